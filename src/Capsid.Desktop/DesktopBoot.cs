@@ -1,0 +1,24 @@
+using Capsid.Engine;
+using Capsid.Game;
+
+namespace Capsid.Desktop;
+
+/// <summary>Start-up and shut-down of the game inside the window: store, log, scenes.</summary>
+public static class DesktopBoot
+{
+    public static void Start(Options options)
+    {
+        Log.WriteToConsole = true;
+        if (DataFolder.Ensure()) Log.OpenFile(Path.Combine(DataFolder.Path, "capsid.log"));
+        PlayerPrefs.Open();
+        Log.Info("Capsid starting; data folder " + DataFolder.Path + (Log.IsDevelopmentBuild ? " (development build)" : ""));
+        CapsidGame.Initialize();
+        Loop.Boot(options.Scene ?? CapsidGame.BootScene);
+    }
+
+    public static void Stop()
+    {
+        Log.Info("Capsid closing");
+        Log.CloseFile();
+    }
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text;
+using Capsid.Engine;
+using Raylib_cs;
+using Color = Capsid.Engine.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Capsid.Desktop;
+
+/// <summary>Draws the engine's command list with Raylib into the game view (a 9:16 area of the window).
+/// The engine's y axis points up; Raylib's points down, so every y is flipped here.</summary>
+public sealed unsafe class RaylibRenderer : IDisposable
+{
+    private Font font;
+    private bool hasFont;
+    private readonly Dictionary<string, nint> utf8 = new();
+    private readonly List<Texture2D> textures = new();
+
+    public Rectangle View;
+
+    public void LoadFont(string path)
+    {
+        if (!File.Exists(path)) return;
+        font = Raylib.LoadFontEx(path, 96, null, 0);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        hasFont = font.Texture.Id != 0;
+    }
+
+    private Vector2 P(Vector2 v) => new(View.X + v.X, View.Y + View.Height - v.Y);
+
+    private static RlColor C(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    public void Draw(DrawList list)
+    {
+        Raylib.DrawRectangleRec(View, C(list.Background));
+        Raylib.BeginScissorMode((int)View.X, (int)View.Y, (int)View.Width, (int)View.Height);
+        for (int i = 0; i < list.Count; i++) DrawOne(ref list[i]);
+        Raylib.EndScissorMode();
+    }
+
+    private void DrawOne(ref DrawCommand c)
+    {
+        var col = C(c.Color);
+        switch (c.Kind)
+        {
+            case DrawKind.Circle:
+                Raylib.DrawCircleV(P(c.A), c.Radius, col);
+                break;
+            case DrawKind.Ring:
+            {
+                // Counter-clockwise with y up is clockwise with y down: mirror the angles.
+                int segments = Math.Clamp((int)(MathF.Abs(c.EndAngle - c.StartAngle) / 6f), 8, 96);
+                Raylib.DrawRing(P(c.A), c.Radius, c.Radius2, -c.EndAngle, -c.StartAngle, segments, col);
+                break;
+            }
+            case DrawKind.Rect:
+            {
+                var p = P(c.A);
+                Raylib.DrawRectanglePro(new Rectangle(p.X, p.Y, c.B.X, c.B.Y), c.B / 2, -c.Rotation, col);
+                break;
+            }
+            case DrawKind.RoundedRect:
+            {
+                var p = P(c.A);
+                Raylib.DrawRectangleRounded(new Rectangle(p.X - c.B.X / 2, p.Y - c.B.Y / 2, c.B.X, c.B.Y), c.Radius, 8, col);
+                break;
+            }
+            case DrawKind.Polygon:
+                Raylib.DrawPoly(P(c.A), Math.Max(3, c.Sides), c.Radius, -c.Rotation, col);
+                break;
+            case DrawKind.Triangle:
+            {
+                var a = P(c.A); var b = P(c.B); var d = P(c.C);
+                // Raylib wants counter-clockwise on screen.
+                float cross = (b.X - a.X) * (d.Y - a.Y) - (b.Y - a.Y) * (d.X - a.X);
+                if (cross < 0) Raylib.DrawTriangle(a, b, d, col); else Raylib.DrawTriangle(a, d, b, col);
+                break;
+            }
+            case DrawKind.Line:
+                Raylib.DrawLineEx(P(c.A), P(c.B), c.Thickness, col);
+                break;
+            case DrawKind.Text:
+                DrawText(c.Text!, P(c.A), c.FontSize, c.Align, col);
+                break;
+            case DrawKind.Texture:
+                DrawTexture(ref c, col);
+                break;
+            case DrawKind.ClipBegin:
+            {
+                var min = P(c.A); var max = P(c.B);
+                Raylib.BeginScissorMode((int)min.X, (int)max.Y, (int)(max.X - min.X), (int)(min.Y - max.Y));
+                break;
+            }
+            case DrawKind.ClipEnd:
+                Raylib.BeginScissorMode((int)View.X, (int)View.Y, (int)View.Width, (int)View.Height);
+                break;
+        }
+    }
+
+    private sbyte* Utf8(string s)
+    {
+        if (!utf8.TryGetValue(s, out var ptr))
+        {
+            if (utf8.Count > 4096) FreeText();
+            var bytes = Encoding.UTF8.GetBytes(s);
+            ptr = Marshal.AllocHGlobal(bytes.Length + 1);
+            Marshal.Copy(bytes, 0, ptr, bytes.Length);
+            ((byte*)ptr)[bytes.Length] = 0;
+            utf8[s] = ptr;
+        }
+        return (sbyte*)ptr;
+    }
+
+    private void FreeText()
+    {
+        foreach (var p in utf8.Values) Marshal.FreeHGlobal(p);
+        utf8.Clear();
+    }
+
+    private void DrawText(string text, Vector2 anchor, float size, float align, RlColor col)
+    {
+        if (size < 1) return;
+        var f = hasFont ? font : Raylib.GetFontDefault();
+        float spacing = size * 0.02f;
+        var s = Utf8(text);
+        var m = Raylib.MeasureTextEx(f, s, size, spacing);
+        var pos = new Vector2(MathF.Round(anchor.X - m.X * align), MathF.Round(anchor.Y - m.Y * 0.5f));
+        Raylib.DrawTextEx(f, s, pos, size, spacing, col);
+    }
+
+    private void DrawTexture(ref DrawCommand c, RlColor col)
+    {
+        var t = c.Texture!;
+        if (t.BackendData is not Texture2D tex)
+        {
+            fixed (byte* px = t.Rgba)
+            {
+                var img = new Raylib_cs.Image { Data = px, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                tex = Raylib.LoadTextureFromImage(img);
+            }
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            t.BackendData = tex;
+            textures.Add(tex);
+        }
+        var p = P(c.A);
+        var src = new Rectangle(c.Source.x, c.Source.y, c.Source.width, c.Source.height);
+        Raylib.DrawTexturePro(tex, src, new Rectangle(p.X - c.B.X / 2, p.Y - c.B.Y / 2, c.B.X, c.B.Y), Vector2.Zero, 0, col);
+    }
+
+    public void Dispose()
+    {
+        FreeText();
+        foreach (var t in textures) Raylib.UnloadTexture(t);
+        textures.Clear();
+        if (hasFont) Raylib.UnloadFont(font);
+        hasFont = false;
+    }
+}

@@ -1,0 +1,125 @@
+namespace Capsid.Engine;
+
+/// <summary>The main loop, one call per frame: input edges, physics steps with an accumulator, first-frame
+/// steps, per-frame steps, routines, late steps, destroys and scene loads at the end of the frame.</summary>
+public static class Loop
+{
+    private static readonly List<IEngineSystem> systems = new();
+    private static readonly List<Action> startupHooks = new();
+    private static float accumulator;
+    private static bool firstSceneHooksRan;
+
+    public static IReadOnlyList<IEngineSystem> Systems => systems;
+
+    /// <summary>True while <see cref="Step"/> runs.</summary>
+    public static bool InFrame { get; private set; }
+
+    /// <summary>Raised once, after the first scene has been built and before any first-frame step.</summary>
+    public static void AddStartupHook(Action hook) => startupHooks.Add(hook);
+
+    public static void AddSystem(IEngineSystem system)
+    {
+        if (systems.Contains(system)) return;
+        int i = systems.Count;
+        while (i > 0 && systems[i - 1].Order > system.Order) i--;
+        systems.Insert(i, system);
+    }
+
+    public static T? GetSystem<T>() where T : class, IEngineSystem
+    {
+        foreach (var s in systems) if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>Loads the first scene and runs the start-up hooks.</summary>
+    public static void Boot(string firstScene)
+    {
+        SceneManager.LoadSceneImmediate(firstScene);
+        RunStartupHooks();
+    }
+
+    private static void RunStartupHooks()
+    {
+        if (firstSceneHooksRan) return;
+        firstSceneHooksRan = true;
+        foreach (var h in startupHooks) h();
+    }
+
+    /// <summary>Advances one frame of <paramref name="realDelta"/> seconds.</summary>
+    public static void Step(float realDelta)
+    {
+        RunStartupHooks();
+        InFrame = true;
+        try { StepInside(realDelta); }
+        finally { InFrame = false; }
+    }
+
+    private static void StepInside(float realDelta)
+    {
+        Time.BeginFrame(realDelta);
+        Input.BeginFrame();
+        for (int i = 0; i < systems.Count; i++) systems[i].FrameStart();
+
+        accumulator += Time.deltaTime;
+        int steps = 0;
+        float fixedDt = Time.fixedDeltaTime;
+        while (accumulator >= fixedDt - 1e-6f && steps < Time.maxFixedStepsPerFrame)
+        {
+            accumulator -= fixedDt;
+            steps++;
+            Time.inFixedTimeStep = true;
+            try
+            {
+                World.RunStarts();
+                World.FixedUpdateList.Run();
+                for (int i = 0; i < systems.Count; i++) systems[i].FixedStep();
+                Routines.StepFixed();
+                Time.AdvanceFixed();
+            }
+            finally { Time.inFixedTimeStep = false; }
+        }
+        // Past the cap the game slows down rather than spiralling.
+        if (steps == Time.maxFixedStepsPerFrame && accumulator > fixedDt) accumulator = 0;
+
+        World.RunStarts();
+        World.UpdateList.Run();
+        Routines.StepFrame();
+        World.LateUpdateList.Run();
+        for (int i = 0; i < systems.Count; i++) systems[i].FrameEnd();
+        World.ProcessDestroyQueue();
+        if (SceneManager.HasPending)
+        {
+            SceneManager.ProcessPending();
+            World.ProcessDestroyQueue();
+        }
+        Input.EndFrame();
+        Time.EndFrame();
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each (tests, bots).</summary>
+    public static void RunFrames(int frames, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(dt);
+    }
+
+    /// <summary>Runs frames of <paramref name="dt"/> until <paramref name="seconds"/> of real time passed.</summary>
+    public static void RunSeconds(float seconds, float dt = 1f / 60f) => RunFrames((int)MathF.Round(seconds / dt), dt);
+
+    /// <summary>Clears every object, scene, routine, system state and clock. Scene builders stay registered
+    /// unless <paramref name="keepScenes"/> is false. Systems and start-up hooks are cleared too.</summary>
+    public static void Reset(bool keepScenes = true)
+    {
+        World.Reset();
+        Routines.Reset();
+        foreach (var s in systems) s.Reset();
+        systems.Clear();
+        startupHooks.Clear();
+        firstSceneHooksRan = false;
+        SceneManager.Reset(keepScenes);
+        Time.Reset();
+        Input.Reset();
+        Screen.Reset();
+        Application.Reset();
+        accumulator = 0;
+    }
+}

@@ -1,0 +1,78 @@
+namespace Capsid.Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>The debug log: lines at information, warning or error level, to stderr, to a file in the data
+/// folder once <see cref="OpenFile"/> was called, and to any listener (tests read the lines there).</summary>
+public static class Log
+{
+    private static StreamWriter? file;
+    private static readonly object gate = new();
+
+    /// <summary>Each line as it is written.</summary>
+    public static event Action<LogLevel, string>? MessageLogged;
+
+    /// <summary>Whether lines go to stderr (the desktop turns it on; tests leave it off).</summary>
+    public static bool WriteToConsole { get; set; }
+
+    /// <summary>Development builds: the Debug configuration, or CAPSID_DEV=1 in the environment.</summary>
+    public static bool IsDevelopmentBuild { get; set; } = DefaultDevelopmentFlag();
+
+    private static bool DefaultDevelopmentFlag()
+    {
+#if DEBUG
+        bool dev = true;
+#else
+        bool dev = false;
+#endif
+        var env = Environment.GetEnvironmentVariable("CAPSID_DEV");
+        if (env == "1") dev = true;
+        else if (env == "0") dev = false;
+        return dev;
+    }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        MessageLogged?.Invoke(level, message);
+        if (!WriteToConsole && file == null) return;
+        var line = level switch
+        {
+            LogLevel.Info => "[info] ",
+            LogLevel.Warning => "[warn] ",
+            _ => "[error] ",
+        } + message;
+        lock (gate)
+        {
+            if (WriteToConsole) Console.Error.WriteLine(line);
+            try { file?.WriteLine(DateTime.UtcNow.ToString("HH:mm:ss.fff ") + line); }
+            catch (IOException) { }
+        }
+    }
+
+    /// <summary>Starts writing the log to <paramref name="path"/> (replacing the previous run's file).</summary>
+    public static void OpenFile(string path)
+    {
+        lock (gate)
+        {
+            try
+            {
+                file?.Dispose();
+                file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                file = null;
+                Warning("Log file couldn't be opened: " + e.Message);
+            }
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (gate) { file?.Dispose(); file = null; }
+    }
+}

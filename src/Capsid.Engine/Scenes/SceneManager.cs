@@ -1,0 +1,65 @@
+namespace Capsid.Engine;
+
+/// <summary>Scenes by name. A scene is described by a builder that creates its objects; a load requested
+/// during a frame takes effect at the end of that frame.</summary>
+public static class SceneManager
+{
+    private static readonly Dictionary<string, Action<Scene>> builders = new();
+    private static readonly List<(string name, LoadSceneMode mode)> pending = new();
+
+    /// <summary>Raised after a scene was built, with the scene and how it was loaded.</summary>
+    public static event Action<Scene, LoadSceneMode>? sceneLoaded;
+
+    public static void Register(string name, Action<Scene> builder) => builders[name] = builder;
+
+    public static bool IsRegistered(string name) => builders.ContainsKey(name);
+
+    public static IEnumerable<string> RegisteredNames => builders.Keys;
+
+    /// <summary>The scene new objects go to: the most recently loaded one.</summary>
+    public static Scene? GetActiveScene() => World.ActiveScene;
+
+    public static IReadOnlyList<Scene> LoadedScenes => World.Scenes;
+
+    public static void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        if (!builders.ContainsKey(name))
+        {
+            Log.Warning("Scene '" + name + "' couldn't be loaded because it is not registered.");
+            return;
+        }
+        pending.Add((name, mode));
+    }
+
+    internal static bool HasPending => pending.Count > 0;
+
+    /// <summary>Loads a scene at once (start-up and tests); in a frame prefer <see cref="LoadScene"/>.</summary>
+    public static Scene LoadSceneImmediate(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        if (!builders.TryGetValue(name, out var builder))
+            throw new ArgumentException("No scene registered under the name '" + name + "'.", nameof(name));
+        if (mode == LoadSceneMode.Single) World.UnloadAllScenes();
+        var scene = World.CreateScene(name);
+        World.BuildBatch(() => builder(scene), scene);
+        sceneLoaded?.Invoke(scene, mode);
+        return scene;
+    }
+
+    internal static void ProcessPending()
+    {
+        if (pending.Count == 0) return;
+        // A single load supersedes everything requested before it in the same frame.
+        int start = 0;
+        for (int i = 0; i < pending.Count; i++) if (pending[i].mode == LoadSceneMode.Single) start = i;
+        var requests = pending.GetRange(start, pending.Count - start);
+        pending.Clear();
+        foreach (var (name, mode) in requests) LoadSceneImmediate(name, mode);
+    }
+
+    internal static void Reset(bool keepBuilders)
+    {
+        pending.Clear();
+        sceneLoaded = null;
+        if (!keepBuilders) builders.Clear();
+    }
+}

@@ -1,0 +1,126 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+
+namespace Capsid.Engine;
+
+/// <summary>
+/// Credentials kept encrypted (AES-GCM) in "credentials.bin"; the key is random per install and sits in
+/// ".keys/credentials.key", readable by the user only. Nothing of a credential is ever on disk in clear text.
+/// Writes are atomic like the main store's.
+/// </summary>
+public sealed class ProtectedStorage
+{
+    public const string FileName = "credentials.bin";
+    private const int KeySize = 32, NonceSize = 12, TagSize = 16;
+
+    private readonly string folder;
+    private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
+    private bool loaded;
+
+    public ProtectedStorage(string folder) { this.folder = folder; }
+
+    private string FilePath => Path.Combine(folder, FileName);
+    private string KeyPath => Path.Combine(folder, ".keys", "credentials.key");
+
+    public bool Has(string key) { EnsureLoaded(); return values.ContainsKey(key); }
+    public string? Get(string key) { EnsureLoaded(); return values.GetValueOrDefault(key); }
+
+    public void Set(string key, string value)
+    {
+        EnsureLoaded();
+        if (values.TryGetValue(key, out var old) && old == value) return;
+        values[key] = value;
+        Save();
+    }
+
+    public void Delete(string key)
+    {
+        EnsureLoaded();
+        if (values.Remove(key)) Save();
+    }
+
+    private void EnsureLoaded()
+    {
+        if (loaded) return;
+        loaded = true;
+        if (!File.Exists(FilePath)) return;
+        try
+        {
+            var blob = File.ReadAllBytes(FilePath);
+            var key = File.ReadAllBytes(KeyPath);
+            if (blob.Length < NonceSize + TagSize || key.Length != KeySize) throw new CryptographicException("bad sizes");
+            var nonce = blob.AsSpan(0, NonceSize);
+            var tag = blob.AsSpan(NonceSize, TagSize);
+            var cipher = blob.AsSpan(NonceSize + TagSize);
+            var plain = new byte[cipher.Length];
+            using (var aes = new AesGcm(key, TagSize)) aes.Decrypt(nonce, cipher, tag, plain);
+            var map = JsonSerializer.Deserialize<Dictionary<string, string>>(plain);
+            if (map != null) foreach (var kv in map) values[kv.Key] = kv.Value;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException or JsonException)
+        {
+            values.Clear();
+            Log.Warning("Stored credentials couldn't be read (" + e.GetType().Name + "); signing in again will be needed.");
+        }
+    }
+
+    private byte[] LoadOrCreateKey()
+    {
+        if (File.Exists(KeyPath))
+        {
+            var k = File.ReadAllBytes(KeyPath);
+            if (k.Length == KeySize) return k;
+        }
+        var dir = Path.GetDirectoryName(KeyPath)!;
+        Directory.CreateDirectory(dir);
+        var key = RandomNumberGenerator.GetBytes(KeySize);
+        var tmp = KeyPath + ".tmp";
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            fs.Write(key);
+            fs.Flush(true);
+        }
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        File.Move(tmp, KeyPath, overwrite: true);
+        return key;
+    }
+
+    private void Save()
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            if (values.Count == 0)
+            {
+                if (File.Exists(FilePath)) File.Delete(FilePath);
+                return;
+            }
+            var key = LoadOrCreateKey();
+            var plain = JsonSerializer.SerializeToUtf8Bytes(values);
+            var blob = new byte[NonceSize + TagSize + plain.Length];
+            var nonce = blob.AsSpan(0, NonceSize);
+            RandomNumberGenerator.Fill(nonce);
+            using (var aes = new AesGcm(key, TagSize))
+                aes.Encrypt(nonce, plain, blob.AsSpan(NonceSize + TagSize), blob.AsSpan(NonceSize, TagSize));
+            CryptographicOperations.ZeroMemory(plain);
+            var tmp = FilePath + ".tmp";
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+                fs.Write(blob);
+                fs.Flush(true);
+            }
+            File.Move(tmp, FilePath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Credentials couldn't be written (" + e.GetType().Name + "); they last until the game closes.");
+        }
+    }
+
+    /// <summary>Marker so tests can tell this text never appears in clear.</summary>
+    internal static bool ContainsClearText(byte[] fileBytes, string secret) =>
+        secret.Length > 0 && Encoding.UTF8.GetString(fileBytes).Contains(secret, StringComparison.Ordinal);
+}

@@ -1,0 +1,60 @@
+namespace Capsid.Engine;
+
+/// <summary>Frame and physics time. Scaled values follow <see cref="timeScale"/>; during a physics step
+/// <see cref="deltaTime"/> is the fixed step, as callers of either hook expect.</summary>
+public static class Time
+{
+    private static float frameDelta;
+    private static float timeScaleValue = 1f;
+
+    public static float timeScale
+    {
+        get => timeScaleValue;
+        set => timeScaleValue = value < 0 ? 0 : value;
+    }
+
+    public static float deltaTime => inFixedTimeStep ? fixedDeltaTime : frameDelta;
+    public static float unscaledDeltaTime { get; private set; }
+    /// <summary>The scaled clock: seconds of scaled time since the run started.</summary>
+    public static float time { get; private set; }
+    public static double timeAsDouble { get; private set; }
+    public static float unscaledTime { get; private set; }
+    public static float fixedDeltaTime { get; set; } = 1f / 60f;
+    public static float fixedTime { get; private set; }
+    /// <summary>Longest frame the game advances at once; a hitch beyond it slows the game instead of jumping.</summary>
+    public static float maximumDeltaTime { get; set; } = 0.1f;
+    public static int maxFixedStepsPerFrame { get; set; } = 5;
+    public static int frameCount { get; private set; }
+    public static bool inFixedTimeStep { get; internal set; }
+    public static float realtimeSinceStartup => unscaledTime;
+
+    internal static void BeginFrame(float realDelta)
+    {
+        float dt = realDelta < 0 ? 0 : realDelta > maximumDeltaTime ? maximumDeltaTime : realDelta;
+        unscaledDeltaTime = dt;
+        unscaledTime += dt;
+        frameDelta = dt * timeScaleValue;
+        timeAsDouble += frameDelta;
+        time = (float)timeAsDouble;
+    }
+
+    internal static void AdvanceFixed() => fixedTime += fixedDeltaTime;
+
+    internal static void EndFrame() => frameCount++;
+
+    internal static void Reset()
+    {
+        frameDelta = 0;
+        timeScaleValue = 1;
+        unscaledDeltaTime = 0;
+        time = 0;
+        timeAsDouble = 0;
+        unscaledTime = 0;
+        fixedDeltaTime = 1f / 60f;
+        fixedTime = 0;
+        maximumDeltaTime = 0.1f;
+        maxFixedStepsPerFrame = 5;
+        frameCount = 0;
+        inFixedTimeStep = false;
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+
+namespace Capsid.Engine;
+
+/// <summary>Routes touches to interface elements: a touch that begins goes to the topmost raycast target under
+/// it (highest canvas order first, later siblings above earlier ones); the handlers above that element in the
+/// hierarchy get down, drag, up and click. An element without handlers simply swallows the touch.</summary>
+public sealed class EventSystem : IEngineSystem
+{
+    private readonly Dictionary<int, Press> presses = new();
+    private readonly List<Graphic> scratch = new(128);
+    private readonly List<Canvas> canvasScratch = new(8);
+    private readonly List<int> endedScratch = new(4);
+
+    private struct Press
+    {
+        public GameObject? hit;
+        public Vector2 start;
+    }
+
+    public static EventSystem? current { get; private set; }
+
+    public EventSystem() { current = this; }
+
+    public int Order => -1000;
+
+    /// <summary>The element keyboard or pad navigation acts on; null when none is selected.</summary>
+    public GameObject? currentSelectedGameObject { get; private set; }
+
+    public void SetSelectedGameObject(GameObject? obj) => currentSelectedGameObject = obj;
+
+    /// <summary>Whether the finger's current touch started on an interface element.</summary>
+    public bool IsPointerOverGameObject(int fingerId) =>
+        presses.TryGetValue(fingerId, out var p) && p.hit != null;
+
+    /// <summary>The topmost raycast target at a pixel, or null.</summary>
+    public GameObject? RaycastTop(Vector2 screen)
+    {
+        SortedCanvases(canvasScratch);
+        var cam = Camera.main;
+        for (int ci = canvasScratch.Count - 1; ci >= 0; ci--)
+        {
+            var canvas = canvasScratch[ci];
+            var ctx = new UIDrawContext(canvas, cam);
+            scratch.Clear();
+            UIWalker.Collect(canvas.gameObject, scratch, forRaycast: true);
+            for (int i = scratch.Count - 1; i >= 0; i--)
+                if (scratch[i].HitTest(screen, ctx)) return scratch[i].gameObject;
+        }
+        return null;
+    }
+
+    internal static void SortedCanvases(List<Canvas> into)
+    {
+        into.Clear();
+        into.AddRange(Canvas.Active);
+        for (int i = 1; i < into.Count; i++)
+        {
+            var c = into[i];
+            int j = i - 1;
+            while (j >= 0 && into[j].sortingOrder > c.sortingOrder) { into[j + 1] = into[j]; j--; }
+            into[j + 1] = c;
+        }
+    }
+
+    public void FrameStart()
+    {
+        var touches = Input.touches;
+        for (int i = 0; i < touches.Count; i++)
+        {
+            var t = touches[i];
+            var data = new PointerEventData(t.fingerId, t.position, t.phase == TouchPhase.Began ? t.position : presses.GetValueOrDefault(t.fingerId).start);
+            switch (t.phase)
+            {
+                case TouchPhase.Began:
+                {
+                    var hit = RaycastTop(t.position);
+                    presses[t.fingerId] = new Press { hit = hit, start = t.position };
+                    if (hit != null) hit.GetComponentInParent<IPointerDownHandler>()?.OnPointerDown(data);
+                    break;
+                }
+                case TouchPhase.Moved:
+                    if (presses.TryGetValue(t.fingerId, out var pm) && pm.hit.Exists())
+                        pm.hit!.GetComponentInParent<IDragHandler>()?.OnDrag(data);
+                    break;
+                case TouchPhase.Ended:
+                case TouchPhase.Canceled:
+                    if (presses.TryGetValue(t.fingerId, out var p))
+                    {
+                        if (p.hit.Exists())
+                        {
+                            p.hit!.GetComponentInParent<IPointerUpHandler>()?.OnPointerUp(data);
+                            var clickTarget = p.hit.GetComponentInParent<IPointerClickHandler>();
+                            if (clickTarget != null && t.phase == TouchPhase.Ended && p.hit.activeInHierarchy)
+                            {
+                                var now = RaycastTop(t.position);
+                                if (now != null && now.GetComponentInParent<IPointerClickHandler>() == clickTarget)
+                                    clickTarget.OnPointerClick(data);
+                            }
+                        }
+                        endedScratch.Add(t.fingerId);
+                    }
+                    break;
+            }
+        }
+        foreach (var id in endedScratch) presses.Remove(id);
+        endedScratch.Clear();
+    }
+
+    public void FrameEnd()
+    {
+        // Alpha fades run on the frame clock whether or not anything draws (headless runs).
+        SortedCanvases(canvasScratch);
+        foreach (var canvas in canvasScratch)
+        {
+            scratch.Clear();
+            UIWalker.Collect(canvas.gameObject, scratch, forRaycast: false);
+            foreach (var g in scratch) g.TickFade();
+        }
+    }
+
+    public void Reset()
+    {
+        presses.Clear();
+        currentSelectedGameObject = null;
+        Canvas.ResetAll();
+    }
+}
+
+internal static class UIWalker
+{
+    /// <summary>Active, enabled graphics under <paramref name="root"/> in drawing order.</summary>
+    public static void Collect(GameObject root, List<Graphic> into, bool forRaycast)
+    {
+        if (!root.activeInHierarchy) return;
+        if (forRaycast)
+        {
+            var group = root.GetComponent<CanvasGroup>();
+            if (group != null && (!group.blocksRaycasts || group.alpha <= 0)) return;
+        }
+        var comps = root.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic g && g.enabled && !g.destroyed && (!forRaycast || g.raycastTarget)) into.Add(g);
+        var children = root.transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].gameObject;
+            if (child.GetComponent<Canvas>() != null) continue; // nested canvases draw on their own
+            Collect(child, into, forRaycast);
+        }
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+
+namespace Capsid.Engine;
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>A text label. Lines split on '\n'; drawn vertically centred in its rectangle.</summary>
+public sealed class Text : Graphic
+{
+    private string value = "";
+    private string[] lines = [""];
+
+    public float fontSize = 48;
+    public TextAlign alignment = TextAlign.Center;
+    public float lineSpacing = 1.15f;
+
+    public Text() { raycastTarget = false; }
+
+    public string text
+    {
+        get => value;
+        set
+        {
+            value ??= "";
+            if (value == this.value) return;
+            this.value = value;
+            lines = value.Contains('\n') ? value.Split('\n') : [value];
+        }
+    }
+
+    public override void Draw(DrawList list, in UIDrawContext ctx)
+    {
+        if (value.Length == 0) return;
+        var col = DrawColor;
+        if (col.a <= 0.001f) return;
+        var r = rectTransform.rect;
+        var t = transform;
+        float scale = t.lossyScale.Y * ctx.PixelsPerWorldUnit;
+        float px = fontSize * scale;
+        float ax = alignment switch { TextAlign.Left => r.x, TextAlign.Right => r.xMax, _ => r.center.X };
+        float align = alignment switch { TextAlign.Left => 0f, TextAlign.Right => 1f, _ => 0.5f };
+        float lineH = fontSize * lineSpacing;
+        float top = r.center.Y + lineH * (lines.Length - 1) * 0.5f;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var anchor = ctx.WorldToScreen(t.TransformPoint(new Vector3(ax, top - i * lineH, 0)));
+            list.Text(lines[i], anchor, px, col, align);
+        }
+    }
+}

@@ -1,0 +1,27 @@
+using Capsid.Engine;
+using Capsid.Game.Core;
+using Capsid.Game.Scenes;
+
+namespace Capsid.Game;
+
+/// <summary>Wires the game into the engine: scenes by name, the engine systems it needs and the start-up set-up.
+/// Desktop and tests call <see cref="Initialize"/> once, then boot the first scene.</summary>
+public static class CapsidGame
+{
+    public const string BootScene = SceneNames.Boot;
+
+    /// <summary>Registers scenes and systems and the start-up hook that builds the preference tables.</summary>
+    public static void Initialize()
+    {
+        SceneCatalog.RegisterAll();
+        Loop.AddSystem(new EventSystem());
+        Loop.AddStartupHook(PrefsManager.SetupKeyNames);
+    }
+
+    /// <summary>Initializes and loads the boot scene.</summary>
+    public static void Boot()
+    {
+        Initialize();
+        Loop.Boot(BootScene);
+    }
+}

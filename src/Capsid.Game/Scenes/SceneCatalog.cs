@@ -1,0 +1,15 @@
+using Capsid.Engine;
+
+namespace Capsid.Game.Scenes;
+
+/// <summary>Every scene of the game by name. Each scene description lives in its own file.</summary>
+public static class SceneCatalog
+{
+    public static void RegisterAll()
+    {
+        SceneManager.Register(SceneNames.Boot, BootScene.Build);
+        SceneManager.Register(SceneNames.Menu, MenuScene.Build);
+        SceneManager.Register(SceneNames.Tutorial, TutorialScene.Build);
+        SceneManager.Register(SceneNames.Game, GameScene.Build);
+    }
+}

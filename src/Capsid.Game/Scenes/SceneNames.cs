@@ -1,0 +1,9 @@
+namespace Capsid.Game.Scenes;
+
+public static class SceneNames
+{
+    public const string Boot = "Boot";
+    public const string Menu = "Menu";
+    public const string Tutorial = "Tutorial";
+    public const string Game = "Game";
+}
