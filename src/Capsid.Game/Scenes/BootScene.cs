@@ -1,17 +1,36 @@
 using System.Numerics;
 using Capsid.Engine;
+using Capsid.Game.Art;
+using Capsid.Game.Core;
+using Capsid.Game.UI;
 
 namespace Capsid.Game.Scenes;
 
+/// <summary>The first scene of every run: the title, then the tutorial or the menu.</summary>
 public static class BootScene
 {
+    public const float Wait = 1.5f;
+
     public static void Build(Scene scene)
     {
-        new GameObject("Main Camera").Tagged("MainCamera").With<Camera>(c => c.orthographicSize = 8);
-        new GameObject("Blob").With<ShapeRenderer>(r => r.shape = new Shape(ShapePart.Circle(Vector2.Zero, 2, Color.Hex("#3FA9F5"))));
-        var canvas = new GameObject("Canvas").With<Canvas>();
-        var title = canvas.NewChild("Title");
-        title.Rect(new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(900, 200));
-        title.AddComponent<Text>(t => { t.text = "CAPSID"; t.fontSize = 140; });
+        new GameObject("Main Camera").Tagged("MainCamera").With<Camera>(c =>
+        {
+            c.orthographicSize = 8;
+            c.backgroundColor = Palette.Background;
+        });
+        new GameObject("Boot").With<ApplicationFPSSetter>().With<BootProcedure>(b =>
+        {
+            b.sceneName = SceneNames.Menu;
+            b.tutorialSceneName = SceneNames.Tutorial;
+            b.waitBeforeGoingToNextScene = Wait;
+        });
+        BackdropArt.AddCells(9, 4.5f, 7.5f, seed: 7);
+        new GameObject("Phage").At(0, -0.6f).Scaled(1.2f)
+            .With<ShapeRenderer>(r => r.shape = BootArt.Phage())
+            .With<Drifter>(d => { d.speed = 1.2f; d.amplitude = 0.12f; });
+
+        var canvas = Widgets.Canvas();
+        Widgets.Label(canvas, "Title", "CAPSID", new Vector2(0.5f, 0.82f), Vector2.Zero, 150, Palette.Text);
+        Widgets.Label(canvas, "Subtitle", "a bacteriophage shoot-'em-up", new Vector2(0.5f, 0.82f), new Vector2(0, -130), 48, Palette.TextDim);
     }
 }

@@ -1,11 +1,33 @@
+using System.Numerics;
 using Capsid.Engine;
+using Capsid.Game.Art;
+using Capsid.Game.Core;
+using Capsid.Game.UI;
 
 namespace Capsid.Game.Scenes;
 
+/// <summary>The tutorial's place. The scripted tutorial comes later; until then it explains the controls and
+/// lets the player skip on to the menu.</summary>
 public static class TutorialScene
 {
     public static void Build(Scene scene)
     {
-        new GameObject("Main Camera").Tagged("MainCamera").With<Camera>(c => c.orthographicSize = 8);
+        new GameObject("Main Camera").Tagged("MainCamera").With<Camera>(c =>
+        {
+            c.orthographicSize = 8;
+            c.backgroundColor = Palette.Background;
+        });
+        BackdropArt.AddCells(7, 4.5f, 7.5f, seed: 3);
+        var canvas = Widgets.Canvas();
+        Widgets.Label(canvas, "Title", "Tutorial", new Vector2(0.5f, 0.85f), Vector2.Zero, 110);
+        Widgets.Label(canvas, "Body",
+            "Steer the phage with the arrows or WASD.\nYour guns fire on their own.\nSpace fires the DNA gun:\nit turns a bacterium into an ally.",
+            new Vector2(0.5f, 0.6f), Vector2.Zero, 50, Palette.TextDim);
+        Widgets.Label(canvas, "Placeholder", "(the guided tutorial is on its way)", new Vector2(0.5f, 0.45f), Vector2.Zero, 40, Palette.TextDim);
+        Widgets.Button(canvas, "Skip", "Got it", new Vector2(0.5f, 0.25f), Vector2.Zero, () =>
+        {
+            PrefsManager.SetBool(PrefKey.TutorialCompleted, true);
+            SceneManager.LoadScene(SceneNames.Menu);
+        }, color: Palette.ButtonAccent);
     }
 }
