@@ -9,9 +9,10 @@ public abstract class EngineTest : IDisposable
     {
         Loop.Reset(keepScenes: false);
         PlayerPrefs.Store = new KeyValueStore();
+        Log.ClearListeners();
     }
 
-    public void Dispose() => Loop.Reset(keepScenes: false);
+    public virtual void Dispose() => Loop.Reset(keepScenes: false);
 
     /// <summary>Registers and loads a scene built by <paramref name="build"/>.</summary>
     protected static Scene LoadScene(string name, Action<Scene> build)

@@ -31,6 +31,9 @@ public static class Log
         return dev;
     }
 
+    /// <summary>Drops every listener (between tests).</summary>
+    public static void ClearListeners() => MessageLogged = null;
+
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
