@@ -11,7 +11,6 @@ public sealed class Options
     public bool FixedStep;
     public int? Seed;
     public string? AudioOut;
-    public bool Bot;
     public string? Scene;
     public int Width = 540;
     public int Height = 960;
@@ -24,7 +23,6 @@ public sealed class Options
           --fixed-step        every frame advances exactly 1/60 s of game time
           --seed N            seed the random source (normal runs are unseeded)
           --audio-out FILE    also write everything mixed to a WAV file
-          --bot               let the demo bot play the game scene
           --scene NAME        start in this scene instead of the boot scene (development)
           --size WxH          initial window size (default 540x960)
         """;
@@ -46,7 +44,6 @@ public sealed class Options
                 case "--fixed-step": o.FixedStep = true; break;
                 case "--seed": o.Seed = NextInt(); break;
                 case "--audio-out": o.AudioOut = Next(); break;
-                case "--bot": o.Bot = true; break;
                 case "--scene": o.Scene = Next(); break;
                 case "--size":
                 {
