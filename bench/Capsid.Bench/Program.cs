@@ -1,13 +1,22 @@
 using Capsid.Bench;
 
 // Each benchmark is a case; with no argument every one runs.
+var cases = new (string name, Action run)[]
+{
+    ("frame", FrameLoopBench.Run),
+    ("physics", PhysicsBench.Run),
+};
 var which = args.Length > 0 ? args[0] : "all";
-bool all = which == "all";
 bool ran = false;
-if (all || which == "frame") { FrameLoopBench.Run(); ran = true; }
+foreach (var (name, run) in cases)
+{
+    if (which != "all" && which != name) continue;
+    run();
+    ran = true;
+}
 if (!ran)
 {
-    Console.Error.WriteLine("Unknown benchmark '" + which + "'. Cases: frame, all.");
+    Console.Error.WriteLine("Unknown benchmark '" + which + "'. Cases: " + string.Join(", ", cases.Select(c => c.name)) + ", all.");
     return 2;
 }
 return 0;

@@ -10,7 +10,18 @@ public sealed class GameObject
 
     public string name;
     public string tag = "Untagged";
-    public int layer;
+    private int layerValue;
+
+    /// <summary>The physics layer, 0 to 31 (see <see cref="Physics2D.IgnoreLayerCollision"/>).</summary>
+    public int layer
+    {
+        get => layerValue;
+        set
+        {
+            LayerMask.CheckLayer(value);
+            layerValue = value;
+        }
+    }
     public readonly Transform transform;
 
     /// <summary>Creates an object in the scene being built, or else in the active scene, at the root.</summary>

@@ -2,24 +2,28 @@ using System.Numerics;
 
 namespace Capsid.Engine;
 
-/// <summary>An axis-aligned box in world units.</summary>
-public readonly record struct Bounds2D(Vector2 center, Vector2 size)
-{
-    public Vector2 extents => size * 0.5f;
-    public Vector2 min => center - extents;
-    public Vector2 max => center + extents;
-    public bool Intersects(in Bounds2D o) => min.X <= o.max.X && max.X >= o.min.X && min.Y <= o.max.Y && max.Y >= o.min.Y;
-    public bool Contains(Vector2 p) => p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y;
-}
-
-/// <summary>Base of the 2D trigger colliders. Shapes live in the object's local units, scaled by its world scale.</summary>
+/// <summary>Base of the 2D trigger colliders. Shapes live in the object's local units, scaled by its world scale.
+/// While enabled on an active object the collider takes part in the physics world: trigger contacts
+/// (<see cref="ITriggerEnter2D"/>, <see cref="ITriggerExit2D"/>) and the <see cref="Physics2D"/> queries.
+/// Subclasses that override <see cref="OnEnable"/> or <see cref="OnDisable"/> must call the base.</summary>
 public abstract class Collider2D : Component
 {
     public Vector2 offset;
     public bool isTrigger = true;
 
+    internal int worldIndex = -1;
+    /// <summary>Fresh on every enable, so that a contact made before a disable is never mistaken for a new one.</summary>
+    internal int contactId;
+
     /// <summary>World-space bounding box of the collider's shape.</summary>
-    public abstract Bounds2D bounds { get; }
+    public virtual Bounds2D bounds
+    {
+        get
+        {
+            ComputeShape(out var s);
+            return Bounds2D.FromMinMax(s.min, s.max);
+        }
+    }
 
     protected Vector2 WorldCenter
     {
@@ -29,58 +33,36 @@ public abstract class Collider2D : Component
             return new Vector2(p.X, p.Y);
         }
     }
-}
 
-/// <summary>A circle of <see cref="radius"/> local units (scaled by the larger world scale axis).</summary>
-public class CircleCollider2D : Collider2D
-{
-    public float radius = 0.5f;
-
-    public float WorldRadius
+    /// <summary>The unit direction of the object's local x axis in the world.</summary>
+    protected Vector2 WorldAxisX
     {
         get
         {
-            var s = transform.lossyScale;
-            return radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
+            var x = Vector3.Transform(Vector3.UnitX, transform.rotation);
+            var v = new Vector2(x.X, x.Y);
+            float len = v.Length();
+            return len > 1e-6f ? v / len : Vector2.UnitX;
         }
     }
 
-    public Vector2 WorldCenterPoint => WorldCenter;
+    internal abstract void ComputeShape(out ColliderShape shape);
 
-    public override Bounds2D bounds
+    /// <summary>Whether the two shapes overlap now (touching counts); ignores layers and enable flags.</summary>
+    public bool IsTouching(Collider2D other)
     {
-        get
-        {
-            float r = WorldRadius;
-            return new Bounds2D(WorldCenter, new Vector2(2 * r, 2 * r));
-        }
+        ComputeShape(out var a);
+        other.ComputeShape(out var b);
+        return a.AabbOverlaps(b) && Collisions2D.Overlap(a, b);
     }
-}
 
-/// <summary>A box of <see cref="size"/> local units, turned with the object.</summary>
-public class BoxCollider2D : Collider2D
-{
-    public Vector2 size = Vector2.One;
-
-    public Vector2 WorldSize
+    public bool OverlapPoint(Vector2 point)
     {
-        get
-        {
-            var s = transform.lossyScale;
-            return new Vector2(MathF.Abs(size.X * s.X), MathF.Abs(size.Y * s.Y));
-        }
+        ComputeShape(out var s);
+        return Collisions2D.ContainsPoint(s, point);
     }
 
-    public Vector2 WorldCenterPoint => WorldCenter;
+    protected override void OnEnable() => Physics2D.EnsureWorld().Register(this);
 
-    public override Bounds2D bounds
-    {
-        get
-        {
-            var ws = WorldSize;
-            float a = transform.eulerZ * MathUtil.Deg2Rad;
-            float c = MathF.Abs(MathF.Cos(a)), s = MathF.Abs(MathF.Sin(a));
-            return new Bounds2D(WorldCenter, new Vector2(ws.X * c + ws.Y * s, ws.X * s + ws.Y * c));
-        }
-    }
+    protected override void OnDisable() => Physics2D.World.Unregister(this);
 }

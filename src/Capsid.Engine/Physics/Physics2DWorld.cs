@@ -1,0 +1,188 @@
+namespace Capsid.Engine;
+
+/// <summary>The physics world as an engine system. Once per physics step, after the components' own physics
+/// step, it moves the rigid bodies, finds the overlapping collider pairs through the broadphase and reports
+/// the contacts that started (<see cref="ITriggerEnter2D"/>) and ended (<see cref="ITriggerExit2D"/>).
+/// Only colliders enabled on active objects are in the world. Nothing is allocated per step once warm.</summary>
+public sealed class Physics2DWorld : IEngineSystem
+{
+    private struct Contact
+    {
+        public Collider2D a, b;
+        public int idA, idB;
+        public long key;
+    }
+
+    private Collider2D[] colliders = new Collider2D[256];
+    private ColliderShape[] shapes = new ColliderShape[256];
+    private int colliderCount;
+    private readonly List<Rigidbody2D> bodies = new(64);
+    private readonly BroadphaseGrid grid = new();
+    private List<Contact> previous = new(256);
+    private List<Contact> current = new(256);
+    private HashSet<long> previousKeys = new(256);
+    private HashSet<long> currentKeys = new(256);
+    private int nextContactId;
+
+    public int Order => -100;
+
+    public int ColliderCount => colliderCount;
+    public int BodyCount => bodies.Count;
+    /// <summary>Overlapping pairs found by the last step.</summary>
+    public int ContactCount => current.Count;
+    /// <summary>Pairs the broadphase handed to the exact tests in the last step.</summary>
+    public int CandidatePairCount => grid.pairCount;
+
+    internal int Count => colliderCount;
+    internal Collider2D ColliderAt(int i) => colliders[i];
+
+    internal void Register(Collider2D c)
+    {
+        if (c.worldIndex >= 0) return;
+        if (colliderCount == colliders.Length)
+        {
+            Array.Resize(ref colliders, colliderCount * 2);
+            Array.Resize(ref shapes, colliderCount * 2);
+        }
+        c.contactId = ++nextContactId;
+        c.worldIndex = colliderCount;
+        colliders[colliderCount++] = c;
+    }
+
+    internal void Unregister(Collider2D c)
+    {
+        int i = c.worldIndex;
+        if (i < 0) return;
+        int last = --colliderCount;
+        if (i != last)
+        {
+            colliders[i] = colliders[last];
+            colliders[i].worldIndex = i;
+        }
+        colliders[last] = null!;
+        c.worldIndex = -1;
+    }
+
+    internal void Register(Rigidbody2D b)
+    {
+        if (b.bodyIndex >= 0) return;
+        b.bodyIndex = bodies.Count;
+        bodies.Add(b);
+    }
+
+    internal void Unregister(Rigidbody2D b)
+    {
+        int i = b.bodyIndex;
+        if (i < 0) return;
+        int last = bodies.Count - 1;
+        if (i != last)
+        {
+            bodies[i] = bodies[last];
+            bodies[i].bodyIndex = i;
+        }
+        bodies.RemoveAt(last);
+        b.bodyIndex = -1;
+    }
+
+    public void FixedStep()
+    {
+        float dt = Time.fixedDeltaTime;
+        for (int i = 0; i < bodies.Count; i++) bodies[i].Integrate(dt);
+        FindContacts();
+        ReportContacts();
+    }
+
+    private void FindContacts()
+    {
+        (previous, current) = (current, previous);
+        (previousKeys, currentKeys) = (currentKeys, previousKeys);
+        current.Clear();
+        currentKeys.Clear();
+
+        int n = colliderCount;
+        for (int i = 0; i < n; i++) colliders[i].ComputeShape(out shapes[i]);
+        grid.Build(shapes, n, Physics2D.gridCellSize);
+
+        var pa = grid.pairA;
+        var pb = grid.pairB;
+        for (int p = 0; p < grid.pairCount; p++)
+        {
+            var a = colliders[pa[p]];
+            var b = colliders[pb[p]];
+            if (a.gameObject == b.gameObject) continue;
+            if (!a.isTrigger && !b.isTrigger) continue;
+            if (!Physics2D.LayersCollide(a.gameObject.layer, b.gameObject.layer)) continue;
+            if (!Collisions2D.Overlap(shapes[pa[p]], shapes[pb[p]])) continue;
+            if (a.contactId > b.contactId) (a, b) = (b, a);
+            long key = ((long)a.contactId << 32) | (uint)b.contactId;
+            current.Add(new Contact { a = a, b = b, idA = a.contactId, idB = b.contactId, key = key });
+            currentKeys.Add(key);
+        }
+    }
+
+    private void ReportContacts()
+    {
+        // Handlers may switch colliders on and off; every delivery checks that its receiver is still live.
+        for (int i = 0; i < previous.Count; i++)
+        {
+            var c = previous[i];
+            if (c.key == 0 || currentKeys.Contains(c.key)) continue;
+            DeliverExit(c.a, c.idA, c.b);
+            DeliverExit(c.b, c.idB, c.a);
+        }
+        for (int i = 0; i < current.Count; i++)
+        {
+            var c = current[i];
+            if (previousKeys.Contains(c.key)) continue;
+            // A collider switched off by an earlier handler in this step makes no new contacts.
+            if (!Live(c.a, c.idA) || !Live(c.b, c.idB))
+            {
+                // Never reported, so it must not end with an exit either.
+                currentKeys.Remove(c.key);
+                c.key = 0;
+                current[i] = c;
+                continue;
+            }
+            DeliverEnter(c.a, c.idA, c.b);
+            DeliverEnter(c.b, c.idB, c.a);
+        }
+    }
+
+    private static bool Live(Collider2D c, int id) => c.worldIndex >= 0 && c.contactId == id;
+
+    private static void DeliverEnter(Collider2D self, int id, Collider2D other)
+    {
+        if (!Live(self, id)) return;
+        var go = self.gameObject;
+        for (int i = 0; i < go.ComponentCount; i++)
+        {
+            var comp = go.GetComponentAt(i);
+            if (comp is ITriggerEnter2D handler && comp.isActiveAndEnabled) handler.OnTriggerEnter2D(other);
+        }
+    }
+
+    private static void DeliverExit(Collider2D self, int id, Collider2D other)
+    {
+        if (!Live(self, id)) return;
+        var go = self.gameObject;
+        for (int i = 0; i < go.ComponentCount; i++)
+        {
+            var comp = go.GetComponentAt(i);
+            if (comp is ITriggerExit2D handler && comp.isActiveAndEnabled) handler.OnTriggerExit2D(other);
+        }
+    }
+
+    public void Reset()
+    {
+        for (int i = 0; i < colliderCount; i++) colliders[i].worldIndex = -1;
+        Array.Clear(colliders, 0, colliderCount);
+        colliderCount = 0;
+        foreach (var b in bodies) b.bodyIndex = -1;
+        bodies.Clear();
+        previous.Clear();
+        current.Clear();
+        previousKeys.Clear();
+        currentKeys.Clear();
+        Physics2D.OnWorldReset(this);
+    }
+}
