@@ -15,6 +15,7 @@ public static class CapsidGame
     {
         SceneCatalog.RegisterAll();
         Loop.AddSystem(new EventSystem());
+        PrefsManager.AfterSetup = Capsid.Game.Input.PadInputConfigManager.SetupPadConfig;
         Loop.AddStartupHook(PrefsManager.SetupKeyNames);
     }
 
