@@ -13,9 +13,9 @@ public static class CapsidGame
     /// <summary>Registers scenes and systems and the start-up hook that builds the preference tables.</summary>
     public static void Initialize()
     {
+        PrefsManager.AfterSetup = Capsid.Game.Input.PadInputConfigManager.SetupPadConfig;
         SceneCatalog.RegisterAll();
         Loop.AddSystem(new EventSystem());
-        PrefsManager.AfterSetup = Capsid.Game.Input.PadInputConfigManager.SetupPadConfig;
         Loop.AddStartupHook(PrefsManager.SetupKeyNames);
     }
 
