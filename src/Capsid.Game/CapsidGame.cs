@@ -13,6 +13,7 @@ public static class CapsidGame
     /// <summary>Registers scenes and systems and the start-up hook that builds the preference tables.</summary>
     public static void Initialize()
     {
+        PrefsManager.AfterSetup = Capsid.Game.Input.PadInputConfigManager.SetupPadConfig;
         SceneCatalog.RegisterAll();
         Loop.AddSystem(new EventSystem());
         Loop.AddStartupHook(PrefsManager.SetupKeyNames);

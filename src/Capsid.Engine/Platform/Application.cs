@@ -12,6 +12,9 @@ public static class Application
     public static string version { get; set; } = "4.0";
     public static bool QuitRequested { get; private set; }
 
+    /// <summary>Whether the game runs on a phone or tablet (touch first). The desktop leaves it false.</summary>
+    public static bool isMobilePlatform { get; set; }
+
     /// <summary>Where the game keeps its files: $CAPSID_DATA_DIR, else the platform's user data folder.</summary>
     public static string persistentDataPath => DataFolder.Path;
 
@@ -56,5 +59,6 @@ public static class Application
     {
         targetFrameRate = 60;
         QuitRequested = false;
+        isMobilePlatform = false;
     }
 }

@@ -23,11 +23,31 @@ public class InputHub : Component
 
     protected override void Start() => ChooseInputMethod();
 
-    /// <summary>Which method the game uses; the choice is made once per scene.</summary>
+    /// <summary>Which method the game uses; the choice is made once per scene. Phones take the pad of the stored
+    /// style and drop the other two; the desktop takes <see cref="desktopInput"/> when the scene has one.</summary>
     protected virtual void ChooseInputMethod()
     {
-        // The desktop build steers with the keyboard; the touch pads join the choice with the pad settings.
-        inputMethod = desktopInput ?? keyboardInput;
+        InputMethod? chosen;
+        switch (PadInputConfigManager.Type)
+        {
+            case PadInputConfigManager.PadType.Simple:
+                chosen = touchInputSimple;
+                DestroyMethod(touchInputClock);
+                DestroyMethod(touchInputGamepad);
+                break;
+            case PadInputConfigManager.PadType.Gamepad:
+                chosen = touchInputGamepad;
+                DestroyMethod(touchInputClock);
+                DestroyMethod(touchInputSimple);
+                break;
+            default:
+                chosen = touchInputClock;
+                DestroyMethod(touchInputSimple);
+                DestroyMethod(touchInputGamepad);
+                break;
+        }
+        if (!Application.isMobilePlatform && desktopInput != null) chosen = desktopInput;
+        inputMethod = chosen;
         if (inputMethod is KeyboardInput)
         {
             DestroyMethod(touchInputClock);

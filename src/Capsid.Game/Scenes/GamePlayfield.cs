@@ -1,0 +1,64 @@
+using System.Numerics;
+using Capsid.Engine;
+using Capsid.Game.Art;
+using Capsid.Game.Core;
+using Capsid.Game.Input;
+using Capsid.Game.Templates;
+
+namespace Capsid.Game.Scenes;
+
+/// <summary>The game scene's field: the shaking camera, the play field with its outline and backdrop, the input
+/// hub and the player's virus.</summary>
+public static class GamePlayfield
+{
+    public const float FieldWidth = 8f;
+    public const float CamMargin = 0.5f;
+    /// <summary>World units kept free above the field for the score and buttons.</summary>
+    public const float HudStrip = 1.5f;
+    /// <summary>A little room below the field so its outline shows.</summary>
+    public const float BottomGap = 0.25f;
+    public static readonly Vector2 PlayerStart = new(0, -4.5f);
+
+    public static void Build(Scene scene)
+    {
+        // The camera fits the width; the field takes the visible height left over by the HUD strip and the gap.
+        float visibleHeight = 2 * (CamMargin + FieldWidth * 0.5f) * Screen.height / Screen.width;
+        float fieldHeight = visibleHeight - HudStrip - BottomGap;
+
+        var camera = new GameObject("Main Camera").Tagged("MainCamera").At(0, (HudStrip - BottomGap) * 0.5f, -10)
+            .With<Camera>(c => c.backgroundColor = Palette.Background)
+            .With<CameraShake>()
+            .With<DebugShakeKey>();
+
+        new GameObject("Backdrop Glow").At(0, 1.5f).Scaled(7f)
+            .With<ShapeRenderer>(r => { r.shape = FieldArt.Glow; r.sortingOrder = -110; });
+        FieldArt.AddDriftingCells(8, FieldWidth * 0.45f, fieldHeight * 0.45f, 0.3f, 0.8f, seed: 23);
+
+        var field = new GameObject("Game Field")
+            .With<LineRenderer>(l =>
+            {
+                l.loop = true;
+                l.width = 0.035f;
+                l.color = Palette.Accent.WithAlpha(0.28f);
+                l.sortingOrder = -50;
+            })
+            .AddComponent<GameFieldManager>(f =>
+            {
+                f.moveScreenWidth = FieldWidth;
+                f.moveScreenHeight = fieldHeight;
+                f.camMargin = CamMargin;
+                f.cam = camera.GetComponent<Camera>();
+            });
+        field.fieldLine = field.GetComponent<LineRenderer>();
+        field.AdjustFieldLine();
+
+        var keyboard = new GameObject("Keyboard Input").AddComponent<KeyboardInput>();
+        new GameObject("Input Hub").With<InputHub>(h =>
+        {
+            h.desktopInput = keyboard;
+            h.keyboardInput = keyboard;
+        });
+
+        PlayerTemplate.Template.Instantiate().At(PlayerStart.X, PlayerStart.Y);
+    }
+}

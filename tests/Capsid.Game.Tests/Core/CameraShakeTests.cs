@@ -1,0 +1,79 @@
+using System.Numerics;
+using Capsid.Engine;
+using Capsid.Game.Core;
+
+namespace Capsid.Game.Tests.Core;
+
+public class CameraShakeTests : GameSceneTest
+{
+    private readonly Vector3 origin = new(1, 2, -10);
+    private CameraShake shake = null!;
+
+    public CameraShakeTests()
+    {
+        RandomSource.Seed(7);
+        LoadScene("Shake", _ => shake = new GameObject("Main Camera").At(origin.X, origin.Y, origin.Z).AddComponent<CameraShake>());
+        Loop.Step(1f / 60f);
+    }
+
+    public override void Dispose()
+    {
+        RandomSource.Unseed();
+        base.Dispose();
+    }
+
+    private Vector3 Position => shake.transform.position;
+
+    [Fact]
+    public void OverlappingShakesKeepJitteringUntilTheLongerEnds()
+    {
+        Assert.Equal(origin, shake.origin);
+        shake.Shake(0.5f, 0.3f);
+        shake.Shake(0.1f, 0.3f);
+
+        var positions = new List<Vector3>();
+        for (int i = 0; i < 40; i++)
+        {
+            Loop.Step(1f / 60f);
+            positions.Add(Position);
+        }
+
+        foreach (var p in positions)
+        {
+            Assert.InRange(p.X, origin.X - 0.3f, origin.X + 0.3f);
+            Assert.InRange(p.Y, origin.Y - 0.3f, origin.Y + 0.3f);
+            Assert.Equal(origin.Z, p.Z);
+        }
+        // The shorter one puts the camera back once, around 0.1 s in; the longer one then jitters on.
+        int back = positions.IndexOf(origin);
+        Assert.InRange(back, 4, 7);
+        Assert.NotEqual(origin, positions[back + 1]);
+        Assert.NotEqual(origin, positions[25]);
+        Assert.Equal(origin, positions[^1]);
+    }
+
+    [Fact]
+    public void ZeroTimeScaleHoldsTheShake()
+    {
+        shake.Shake(0.1f, 0.5f);
+        Time.timeScale = 0;
+        Loop.RunFrames(30);
+        var held = Position;
+        Assert.NotEqual(origin, held);
+
+        Time.timeScale = 1;
+        Loop.RunFrames(10);
+        Assert.Equal(origin, Position);
+    }
+
+    [Fact]
+    public void SlowMotionStretchesTheShake()
+    {
+        Time.timeScale = 0.5f;
+        shake.Shake(0.2f, 0.5f);
+        Loop.RunFrames(18);
+        Assert.NotEqual(origin, Position);
+        Loop.RunFrames(8);
+        Assert.Equal(origin, Position);
+    }
+}

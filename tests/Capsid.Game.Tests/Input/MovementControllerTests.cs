@@ -1,0 +1,196 @@
+using System.Numerics;
+using Capsid.Engine;
+using Capsid.Game.Core;
+using Capsid.Game.Input;
+
+namespace Capsid.Game.Tests.Input;
+
+public class MovementControllerTests : GameSceneTest
+{
+    private const float Dt = 1f / 60f;
+
+    /// <summary>An input method whose direction the test sets.</summary>
+    private sealed class ScriptedInput : InputMethod { }
+
+    private ScriptedInput input = null!;
+
+    /// <summary>A move area of 8 × 12 and a hub on a scripted input; the controller carries a collider of size 1.</summary>
+    private T Build<T>(float x = 0, float y = 0, Action<T>? configure = null) where T : InputController, new()
+    {
+        InputController.moveScreenWidth = 8;
+        InputController.moveScreenHeight = 12;
+        T controller = null!;
+        LoadScene("Move", _ =>
+        {
+            input = new GameObject("Input").AddComponent<ScriptedInput>();
+            new GameObject("Hub").AddComponent<InputHub>(h => h.desktopInput = input);
+            var go = new GameObject("Mover").At(x, y).With<CircleCollider2D>(c => c.radius = 0.5f);
+            controller = configure == null ? go.AddComponent<T>() : go.AddComponent(configure);
+        });
+        return controller;
+    }
+
+    private static float X(Component c) => c.transform.position.X;
+
+    [Fact]
+    public void HoldingTowardsAnEdgeStopsExactlyOnItAndKeepsTheVelocity()
+    {
+        var player = Build<InputController>();
+        input.inputDirection = new Vector2(1, 0);
+        Loop.RunFrames(120);
+
+        Assert.Equal(new Vector3(1, 1, 0), player.colliderSize);
+        Assert.Equal(3.5f, X(player));
+        Assert.Equal(8f, player.GetVelocity().X, 3);
+
+        input.inputDirection = new Vector2(-1, -1);
+        Loop.RunFrames(240);
+        Assert.Equal(new Vector2(-3.5f, -5.5f), player.transform.position.XY());
+    }
+
+    [Theory]
+    [InlineData(3.5f, 0f, 3.5f, 0f)]
+    [InlineData(9f, 0f, 3.5f, 0f)]
+    [InlineData(-4f, -20f, -3.5f, -5.5f)]
+    [InlineData(1f, 7f, 1f, 5.5f)]
+    public void AnObjectAtOrBeyondABoundIsPutExactlyOnIt(float x, float y, float boundX, float boundY)
+    {
+        var player = Build<InputController>(x, y);
+        Loop.Step(Dt);
+        Assert.Equal(new Vector2(boundX, boundY), player.transform.position.XY());
+    }
+
+    [Fact]
+    public void ClampComputesTheDisplacementToTheBound()
+    {
+        var player = Build<InputController>(3, 0);
+        Loop.Step(Dt);
+        var move = new Vector2(2, -0.5f);
+        player.MoveClamp(ref move);
+        Assert.Equal(new Vector2(0.5f, -0.5f), move);
+    }
+
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.3f)]
+    [InlineData(0.02f)]
+    public void SmoothingNeverOvershoots(float smoothTime)
+    {
+        var player = Build<InputController>(configure: c => c.speedSmoothTime = smoothTime);
+        input.inputDirection = new Vector2(1, 1);
+        float previous = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            Loop.Step(Dt);
+            float v = player.GetVelocity().X;
+            Assert.InRange(v, previous, 8f);
+            previous = v;
+        }
+
+        input.inputDirection = Vector2.Zero;
+        for (int i = 0; i < 120; i++)
+        {
+            Loop.Step(Dt);
+            float v = player.GetVelocity().Y;
+            Assert.InRange(v, 0f, previous);
+            previous = v;
+        }
+        Assert.True(previous < 0.01f);
+    }
+
+    [Fact]
+    public void SmoothingMatchesTheSpringStepAndGuardsItsTarget()
+    {
+        float rate = 0;
+        float v = InputController.SmoothTowards(0, 8, ref rate, 0.1f, Dt);
+        // ω = 20, x = 1/3: one frame covers a known share of the way.
+        float x = 1f / 3f, e = 1f / (1 + x + 0.48f * x * x + 0.235f * x * x * x);
+        float k = 20 * -8 * Dt;
+        Assert.Equal(8 + (-8 + k) * e, v, 5);
+        Assert.Equal(-20 * k * e, rate, 4);
+
+        rate = 50;
+        Assert.Equal(8f, InputController.SmoothTowards(7.99f, 8, ref rate, 0.1f, Dt));
+        Assert.Equal(0, rate);
+    }
+
+    [Fact]
+    public void ZeroSmoothTimeReachesTheTargetWithinAFrame()
+    {
+        var player = Build<InputController>(configure: c => c.speedSmoothTime = 0);
+        input.inputDirection = new Vector2(-1, 0);
+        Loop.Step(Dt);
+        Assert.Equal(-8f, player.GetVelocity().X, 3);
+    }
+
+    [Fact]
+    public void CanMoveOffFreezesTheObjectAndItsVelocity()
+    {
+        var player = Build<InputController>();
+        input.inputDirection = new Vector2(1, 0);
+        Loop.RunFrames(5);
+        var v = player.GetVelocity();
+        var p = player.transform.position;
+
+        player.CanMove = false;
+        Loop.RunFrames(10);
+        Assert.Equal(v, player.GetVelocity());
+        Assert.Equal(p, player.transform.position);
+    }
+
+    [Fact]
+    public void WithoutDeltaTimeTheVelocityIsTheDisplacement()
+    {
+        var player = Build<InputController>(configure: c => { c.applySmoothing = false; c.applyDeltaTime = false; c.speed = 0.25f; });
+        input.inputDirection = new Vector2(0, 1);
+        Loop.RunFrames(2);
+        Assert.Equal(0.5f, player.transform.position.Y, 5);
+    }
+
+    [Theory]
+    [InlineData(true, 1, 0, 4, 0)]
+    [InlineData(true, -1, 0, -1, 0)]
+    [InlineData(true, 0, 1, 0, 16)]
+    [InlineData(true, 0, -1, 0, 0)]
+    [InlineData(false, 1, 0, 8, 0)]
+    [InlineData(false, 0, -1, 0, -8)]
+    public void AllyMultipliersActOnlyWithSmoothing(bool smoothing, float dx, float dy, float vx, float vy)
+    {
+        var ally = Build<AllyController>(configure: a =>
+        {
+            a.applySmoothing = smoothing;
+            a.speedSmoothTime = 0;
+            a.rightMultiplier = 0.5f;
+            a.leftMultiplier = 0.125f;
+            a.upMultiplier = 2;
+            a.downMultiplier = 0;
+        });
+        input.inputDirection = new Vector2(dx, dy);
+        Loop.Step(Dt);
+        Assert.Equal(vx, ally.GetVelocity().X, 2);
+        Assert.Equal(vy, ally.GetVelocity().Y, 2);
+    }
+
+    [Fact]
+    public void FollowingAllyMovesOnlyWhileThePlayerMovesThatWay()
+    {
+        var ally = Build<AllyFollowPlayerController>(-2, -2, a => a.speedSmoothTime = 0);
+        var player = new GameObject("Player").At(0, 0).Tagged("Player").With<CircleCollider2D>(c => c.radius = 0.5f);
+        var playerController = player.AddComponent<InputController>(c => c.speedSmoothTime = 0);
+        new GameObject("Game").AddComponent<GameManager>();
+        Loop.Step(Dt);
+        Assert.Same(player.transform, ally.playerTr);
+
+        input.inputDirection = new Vector2(1, 0);
+        Loop.RunFrames(30);
+        Assert.True(X(ally) > -1);
+
+        // The player is held against the edge: its displacement is 0, so the ally stays put.
+        Loop.RunFrames(60);
+        Assert.Equal(3.5f, X(playerController));
+        float parked = X(ally);
+        Loop.RunFrames(30);
+        Assert.Equal(parked, X(ally));
+        Assert.InRange(parked, 1f, 2f);
+    }
+}

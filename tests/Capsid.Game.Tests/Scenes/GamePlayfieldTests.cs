@@ -1,0 +1,75 @@
+using Capsid.Engine;
+using Capsid.Game.Core;
+using Capsid.Game.Input;
+using Capsid.Game.Scenes;
+
+namespace Capsid.Game.Tests.Scenes;
+
+/// <summary>The game scene as the desktop boots it, driven like the scripted desktop run.</summary>
+public class GamePlayfieldTests : GameSceneTest
+{
+    private readonly bool wasDevelopment = Log.IsDevelopmentBuild;
+
+    public GamePlayfieldTests()
+    {
+        CapsidGame.Initialize();
+        Loop.Boot(SceneNames.Game);
+    }
+
+    public override void Dispose()
+    {
+        Log.IsDevelopmentBuild = wasDevelopment;
+        base.Dispose();
+    }
+
+    private static GameObject Player => GameObject.FindWithTag("Player")!;
+
+    private static float RightBound =>
+        InputController.moveScreenWidth * 0.5f - Player.GetComponent<Collider2D>()!.bounds.size.X * 0.5f;
+
+    [Fact]
+    public void FieldFitsTheViewBelowTheHudStrip()
+    {
+        var cam = Camera.main!;
+        Assert.Equal(8f, cam.orthographicSize, 4);
+        float top = cam.transform.position.Y + cam.orthographicSize;
+        float bottom = cam.transform.position.Y - cam.orthographicSize;
+        var field = GameFieldManager.Instance!;
+        Assert.Equal(GamePlayfield.FieldWidth, field.moveScreenWidth);
+        Assert.Equal(top - GamePlayfield.HudStrip, field.moveScreenHeight * 0.5f, 4);
+        Assert.Equal(bottom + GamePlayfield.BottomGap, -field.moveScreenHeight * 0.5f, 4);
+        Assert.Equal(new System.Numerics.Vector3(4, field.moveScreenHeight / 2, 0), field.fieldLine!.GetPosition(0));
+        Assert.True(Player.transform.position.Y < -field.moveScreenHeight * 0.25f);
+    }
+
+    [Fact]
+    public void HoldingRightForTwoSecondsEndsOnTheRightBound()
+    {
+        Loop.Step(1f / 60f);
+        Assert.IsType<KeyboardInput>(InputHub.Instance!.inputMethod);
+        Engine.Input.SetKey(Key.Right, true);
+        Loop.RunFrames(120);
+        Engine.Input.SetKey(Key.Right, false);
+        Loop.RunFrames(29);
+
+        Assert.Equal(3.55f, RightBound, 4);
+        Assert.Equal(RightBound, Player.transform.position.X);
+    }
+
+    [Fact]
+    public void DevelopmentKeyShakesTheCamera()
+    {
+        Log.IsDevelopmentBuild = true;
+        SceneManager.LoadSceneImmediate(SceneNames.Game);
+        Loop.Step(1f / 60f);
+        var cam = CameraShake.Instance!;
+        var rest = cam.origin;
+
+        Engine.Input.SetKey(Key.C, true);
+        Loop.Step(1f / 60f);
+        Assert.NotEqual(rest, cam.transform.position);
+        Engine.Input.SetKey(Key.C, false);
+        Loop.RunFrames(60);
+        Assert.Equal(rest, cam.transform.position);
+    }
+}
