@@ -1,1 +1,2 @@
 Console.WriteLine("bench");
+Capsid.Bench.PoolBench.Run();
