@@ -141,6 +141,9 @@ internal static class UIWalker
         var comps = root.ComponentList;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Graphic g && g.enabled && !g.destroyed && (!forRaycast || g.raycastTarget)) into.Add(g);
+        var mask = forRaycast ? null : root.GetComponent<RectMask2D>();
+        if (mask != null && !mask.enabled) mask = null;
+        if (mask != null) into.Add(mask.begin);
         var children = root.transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
@@ -148,5 +151,6 @@ internal static class UIWalker
             if (child.GetComponent<Canvas>() != null) continue; // nested canvases draw on their own
             Collect(child, into, forRaycast);
         }
+        if (mask != null) into.Add(mask.end);
     }
 }

@@ -64,7 +64,14 @@ public abstract class Graphic : Component
         var rt = GetComponent<RectTransform>();
         if (rt == null) return false;
         var world = context.ScreenToWorld(screenPoint);
-        return rt.ContainsWorldPoint(world);
+        if (!rt.ContainsWorldPoint(world)) return false;
+        // Elements scrolled out of a masked viewport are not there to be touched.
+        for (var t = transform.parent; t != null; t = t.parent)
+        {
+            var mask = t.gameObject.GetComponent<RectMask2D>();
+            if (mask != null && mask.enabled && !mask.Contains(world)) return false;
+        }
+        return true;
     }
 }
 

@@ -1,14 +1,39 @@
+using System.Collections;
 using Capsid.Engine;
+using Capsid.Game.Combat;
+using Capsid.Game.Input;
 
 namespace Capsid.Game.Core;
 
-/// <summary>Runs one game in the game scene. Only the player lookup exists so far; the rest of the game flow
-/// (music, pause, game over, best score) joins here.</summary>
+/// <summary>Runs one game in the game scene: game time, pause and resume, the game-over sequence with its slow
+/// motion, the best score of this version and the game-over menu.</summary>
 public class GameManager : Component
 {
+    public const float PlayingTimeScale = 1f;
+    /// <summary>Paused is a near-stop, not 0, so that scaled waits still end some day.</summary>
+    public const float PausedTimeScale = 0.001f;
+    public const float GameOverTimeScale = 0.6f;
+
     public static GameManager? Instance;
 
+    /// <summary>Starts the main music track on the first frame; the audio set-up plugs in here.</summary>
+    public static Action? OnMusicStart;
+
     public GameObject? player;
+    public GameObject? pauseMenu;
+    public Button? pauseBtn;
+    public GameObject? gameOverMenu;
+    public Text? scoreText;
+    public GameObject? newRecordText;
+    public GameObject? highScoreGroup;
+    public Text? highScoreText;
+    public GameObject? doubleTap;
+    public Action? OnGameOver;
+    public Action? OnGameOverMenuActivate;
+    public GameObject? victoryParticles;
+    public AnalyticsEventTracker? analyticsEventTracker;
+    public bool triggeredEventTrack;
+    private float gameTime;
 
     /// <summary>The player object, looked up by the tag "Player" when unset or destroyed.</summary>
     public GameObject? Player
@@ -20,10 +45,107 @@ public class GameManager : Component
         }
     }
 
+    public float GameTime { get => gameTime; set => gameTime = value; }
+
     protected override void Awake()
     {
         Instance = this;
         _ = Player;
-        Time.timeScale = 1;
+        Time.timeScale = PlayingTimeScale;
+    }
+
+    protected override void Start() => OnMusicStart?.Invoke();
+
+    protected override void Update()
+    {
+        if (Engine.Input.GetKeyDown(Key.Escape)) PauseGame();
+        gameTime += Time.deltaTime;
+    }
+
+    private static InputMethod? ActiveInput => InputHub.Instance.Exists() ? InputHub.Instance!.inputMethod : null;
+
+    public void PauseGame()
+    {
+        pauseMenu?.SetActive(true);
+        Time.timeScale = PausedTimeScale;
+        var input = ActiveInput;
+        input?.ResetRead();
+        input?.Deactivate();
+    }
+
+    public void ResumeGame()
+    {
+        pauseMenu?.SetActive(false);
+        Time.timeScale = PlayingTimeScale;
+        ActiveInput?.Activate();
+    }
+
+    public void GameOver()
+    {
+        if (pauseBtn != null) pauseBtn.enabled = false;
+        ActiveInput?.Deactivate();
+        doubleTap?.SetActive(false);
+        Time.timeScale = GameOverTimeScale;
+
+        var livingAllies = new List<Ally>();
+        var holder = HijackManager.Instance.Exists() ? HijackManager.Instance!.alliesHolder : null;
+        if (holder != null)
+        {
+            for (int i = 0; i < holder.childCount; i++)
+            {
+                var child = holder.GetChild(i).gameObject;
+                var ally = child.GetComponent<Ally>();
+                if (ally != null && ally.IsAlive && child.activeInHierarchy) livingAllies.Add(ally);
+            }
+        }
+        foreach (var ally in livingAllies)
+        {
+            var lifetime = ally.GetComponent<ScoreAdderLifeTimeComponent>();
+            if (lifetime == null) continue;
+            lifetime.AddScore(ally);
+            lifetime.RemoveAddScoreFromOnDie();
+        }
+
+        if (ScoreManager.Instance.Exists()) ScoreManager.Instance!.isActive = false;
+        if (!triggeredEventTrack)
+        {
+            analyticsEventTracker?.TriggerEvent();
+            triggeredEventTrack = true;
+        }
+        ShowGameOverMenu();
+        OnGameOver?.Invoke();
+        StartCoroutine(ForceKillAllies(livingAllies));
+    }
+
+    private static IEnumerator ForceKillAllies(List<Ally> livingAllies)
+    {
+        yield return new WaitForSeconds(0.4f);
+        foreach (var ally in livingAllies)
+        {
+            ally.ForceKill();
+            yield return new WaitForSeconds(0.03f);
+        }
+    }
+
+    public virtual void ShowGameOverMenu()
+    {
+        int finalScore = ScoreManager.Instance.Exists() ? ScoreManager.Instance!.Score : 0;
+        var key = BestScorePrefManager.bestScoreKey;
+        int best = PrefsManager.HasKey(key) ? PrefsManager.GetInt(key) : 0;
+        if (finalScore > best)
+        {
+            PrefsManager.SetInt(key, finalScore);
+            highScoreGroup?.SetActive(false);
+            newRecordText?.SetActive(true);
+        }
+        else
+        {
+            newRecordText?.SetActive(false);
+            highScoreGroup?.SetActive(true);
+            if (highScoreText != null) highScoreText.text = best.ToString();
+        }
+        gameOverMenu?.SetActive(true);
+        if (scoreText != null) scoreText.text = finalScore.ToString();
+        OnGameOverMenuActivate?.Invoke();
     }
 }

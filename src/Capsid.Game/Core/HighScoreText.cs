@@ -1,0 +1,13 @@
+using Capsid.Engine;
+
+namespace Capsid.Game.Core;
+
+/// <summary>Shows the stored best score of the current version on its own label.</summary>
+public class HighScoreText : Component
+{
+    protected override void Start()
+    {
+        var label = GetComponent<Text>();
+        if (label != null) label.text = PrefsManager.GetInt(BestScorePrefManager.bestScoreKey).ToString();
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Capsid.Engine;
+
+namespace Capsid.Game.Core;
+
+/// <summary>Makes every pooled object up front and hands them out by tag. Each pool is a ring: the object handed
+/// out goes straight back to the end of its queue, so the least recently spawned one comes next. When that one is
+/// still in use an expandable pool doubles; otherwise it is taken from wherever it is and reused.</summary>
+public class Pooler : Component
+{
+    /// <summary>One pool: copies of <see cref="template"/> under a unique tag.</summary>
+    public class Pool
+    {
+        public string tag = "";
+        public Template? template;
+        public int size;
+        public bool expand;
+    }
+
+    public static Pooler? Instance;
+
+    public bool expandable = true;
+    public List<Pool> general = new();
+    public Dictionary<string, Queue<GameObject>> poolDictionary = new();
+    protected List<List<Pool>> allPoolLists = new();
+    protected Dictionary<string, Template> tagTemplateExpansionDictionary = new();
+
+    private readonly List<IPooledObject> spawnScratch = new(4);
+
+    protected virtual void AddLists() => allPoolLists.Add(general);
+
+    protected virtual void SingletonAttribution() => Instance = this;
+
+    protected override void Awake() => CreatePools();
+
+    /// <summary>The creation step: register, then build every pool of every list in order.</summary>
+    protected virtual void CreatePools()
+    {
+        if (!Instance.Exists()) SingletonAttribution();
+        poolDictionary = new Dictionary<string, Queue<GameObject>>();
+        tagTemplateExpansionDictionary = new Dictionary<string, Template>();
+        allPoolLists = new List<List<Pool>>();
+        AddLists();
+        foreach (var list in allPoolLists)
+        {
+            foreach (var pool in list)
+            {
+                if (poolDictionary.ContainsKey(pool.tag))
+                {
+                    Log.Error("Pool tag " + pool.tag + " is used by two pools of '" + gameObject.name + "'; the remaining pools were not built.");
+                    return;
+                }
+                var queue = new Queue<GameObject>(Math.Max(1, pool.size));
+                if (pool.template != null) EnqueueTemplate(queue, pool.template, pool.size);
+                poolDictionary.Add(pool.tag, queue);
+                if (pool.expand && pool.template != null) tagTemplateExpansionDictionary.Add(pool.tag, pool.template);
+            }
+        }
+    }
+
+    public virtual void EnqueueTemplate(Queue<GameObject> queue, Template template, int quantity)
+    {
+        for (int i = 0; i < quantity; i++)
+        {
+            var obj = template.Instantiate(transform);
+            obj.SetActive(false);
+            queue.Enqueue(obj);
+        }
+    }
+
+    public virtual GameObject? SpawnFromPool(string tag, Vector3 position, Quaternion rotation, Transform? newParentTransform)
+    {
+        if (!poolDictionary.TryGetValue(tag, out var queue))
+        {
+            Log.Warning("Pool with tag " + tag + " doesn't exist.");
+            return null;
+        }
+        if (queue.Count == 0)
+        {
+            Log.Warning("Pool with tag " + tag + " is empty.");
+            return null;
+        }
+        if (expandable && queue.Peek().activeSelf && tagTemplateExpansionDictionary.TryGetValue(tag, out var template))
+        {
+            int n = queue.Count;
+            var grown = new Queue<GameObject>(n * 2);
+            EnqueueTemplate(grown, template, n);
+            while (queue.Count > 0) grown.Enqueue(queue.Dequeue());
+            poolDictionary[tag] = queue = grown;
+            Log.Info("Pooler expansion. tag :" + tag + " by " + n + ". have " + 2 * n);
+        }
+        var obj = queue.Dequeue();
+        obj.SetActive(false);
+        obj.SetActive(true);
+        obj.transform.position = position;
+        obj.transform.rotation = rotation;
+        obj.transform.SetParent(newParentTransform, true);
+        spawnScratch.Clear();
+        obj.GetComponents(spawnScratch);
+        for (int i = 0; i < spawnScratch.Count; i++) spawnScratch[i].OnObjectSpawn();
+        spawnScratch.Clear();
+        queue.Enqueue(obj);
+        return obj;
+    }
+}

@@ -1,0 +1,23 @@
+using Capsid.Engine;
+using Capsid.Game.Combat;
+
+namespace Capsid.Game.Core;
+
+/// <summary>Gives a fixed number of points when its entity dies.</summary>
+public class ScoreAdderOnDieComponent : Component
+{
+    public int score;
+
+    protected override void Start()
+    {
+        var entity = GetComponent<Entity>();
+        if (entity != null) entity.OnDie += AddScore;
+    }
+
+    public void AddScore(Entity entity)
+    {
+        var manager = ScoreManager.Instance!;
+        manager.AddScore(score);
+        manager.ShowScoreAddition(score, transform.position);
+    }
+}
