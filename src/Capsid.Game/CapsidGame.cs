@@ -15,6 +15,7 @@ public static class CapsidGame
     {
         SceneCatalog.RegisterAll();
         Loop.AddSystem(new EventSystem());
+        Loop.AddSystem(new AudioSystem());
         Loop.AddStartupHook(PrefsManager.SetupKeyNames);
     }
 
