@@ -59,31 +59,40 @@ public sealed class AudioMixerEngine
     }
 
     /// <summary>Mixes the next block, passes it to the sinks and returns it (valid until the next call).</summary>
-    public ReadOnlySpan<float> MixBlock()
+    public ReadOnlySpan<float> MixBlock() => MixBlock(blockFrames);
+
+    /// <summary>Mixes a block of <paramref name="frames"/> (at most <see cref="blockFrames"/>).</summary>
+    public ReadOnlySpan<float> MixBlock(int frames)
     {
-        var output = block.AsSpan();
+        if (frames < 1 || frames > blockFrames) throw new ArgumentOutOfRangeException(nameof(frames));
+        var output = block.AsSpan(0, frames * Channels);
         output.Clear();
         // Backwards, so that a finished voice can be swapped out with one already mixed.
         for (int i = voices.Count - 1; i >= 0; i--)
         {
             var v = voices[i];
-            if (!v.MixInto(output, mixedFrames, blockFrames, sampleRate)) Remove(v);
+            if (!v.MixInto(output, mixedFrames, frames, sampleRate)) Remove(v);
         }
         for (int i = 0; i < output.Length; i++)
         {
             float s = output[i];
             output[i] = s > 1f ? 1f : s < -1f ? -1f : s;
         }
-        mixedFrames += blockFrames;
-        for (int i = 0; i < sinks.Count; i++) sinks[i].Write(block, Channels, sampleRate);
-        return block;
+        mixedFrames += frames;
+        for (int i = 0; i < sinks.Count; i++) sinks[i].Write(output, Channels, sampleRate);
+        return output;
     }
 
-    /// <summary>Mixes whole blocks until at least <paramref name="targetFrames"/> frames are mixed; returns how many.</summary>
+    /// <summary>Mixes blocks until exactly <paramref name="targetFrames"/> frames are mixed (the last one shorter
+    /// when needed); returns how many blocks.</summary>
     public int MixUntil(long targetFrames)
     {
         int n = 0;
-        while (mixedFrames < targetFrames) { MixBlock(); n++; }
+        while (mixedFrames < targetFrames)
+        {
+            MixBlock((int)Math.Min(blockFrames, targetFrames - mixedFrames));
+            n++;
+        }
         return n;
     }
 
