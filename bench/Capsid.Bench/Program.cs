@@ -1,1 +1,5 @@
-Console.WriteLine("bench");
+switch (args.Length > 0 ? args[0] : "")
+{
+    case "audio": Capsid.Bench.AudioMixBench.Run(); break;
+    default: Console.WriteLine("bench"); break;
+}

@@ -125,49 +125,78 @@ public sealed class AudioSource : Component
         double pos = position;
         bool looping = loop;
 
-        if (c.channels == 1)
-        {
-            for (int i = offset; i < frames; i++)
-            {
-                int idx = (int)pos;
-                float frac = (float)(pos - idx);
-                float s0 = d[idx];
-                float s1 = idx + 1 < n ? d[idx + 1] : looping ? d[0] : 0f;
-                float s = (s0 + (s1 - s0) * frac) * g;
-                output[2 * i] += s;
-                output[2 * i + 1] += s;
-                g += dg;
-                pos += step;
-                if (pos >= n)
-                {
-                    if (!looping) return Finish();
-                    pos %= n;
-                }
-            }
-        }
-        else
-        {
-            for (int i = offset; i < frames; i++)
-            {
-                int idx = (int)pos;
-                float frac = (float)(pos - idx);
-                int a = idx * 2;
-                int b = idx + 1 < n ? a + 2 : looping ? 0 : -1;
-                float l0 = d[a], r0 = d[a + 1];
-                float l1 = b >= 0 ? d[b] : 0f, r1 = b >= 0 ? d[b + 1] : 0f;
-                output[2 * i] += (l0 + (l1 - l0) * frac) * g;
-                output[2 * i + 1] += (r0 + (r1 - r0) * frac) * g;
-                g += dg;
-                pos += step;
-                if (pos >= n)
-                {
-                    if (!looping) return Finish();
-                    pos %= n;
-                }
-            }
-        }
+        bool finished = c.channels == 1
+            ? MixMono(output, d, n, offset, frames, step, looping, ref pos, ref g, dg)
+            : MixStereo(output, d, n, offset, frames, step, looping, ref pos, ref g, dg);
+        if (finished) return Finish();
         position = pos;
         return true;
+    }
+
+    // The inner loops run once per sample of every voice: pointers, no bounds checks. Returns true when a
+    // clip that doesn't loop has played to its end.
+    private static unsafe bool MixMono(Span<float> output, float[] data, int n, int from, int frames, double step,
+        bool looping, ref double pos, ref float g, float dg)
+    {
+        fixed (float* src = data)
+        fixed (float* dst = output)
+        {
+            double p = pos;
+            float gain = g;
+            for (int i = from; i < frames; i++)
+            {
+                int idx = (int)p;
+                float frac = (float)(p - idx);
+                float s0 = src[idx];
+                float s1 = idx + 1 < n ? src[idx + 1] : looping ? src[0] : 0f;
+                float v = (s0 + (s1 - s0) * frac) * gain;
+                dst[2 * i] += v;
+                dst[2 * i + 1] += v;
+                gain += dg;
+                p += step;
+                if (p >= n)
+                {
+                    if (!looping) return true;
+                    p %= n;
+                }
+            }
+            pos = p;
+            g = gain;
+        }
+        return false;
+    }
+
+    private static unsafe bool MixStereo(Span<float> output, float[] data, int n, int from, int frames, double step,
+        bool looping, ref double pos, ref float g, float dg)
+    {
+        fixed (float* src = data)
+        fixed (float* dst = output)
+        {
+            double p = pos;
+            float gain = g;
+            for (int i = from; i < frames; i++)
+            {
+                int idx = (int)p;
+                float frac = (float)(p - idx);
+                float* a = src + 2 * idx;
+                float l1, r1;
+                if (idx + 1 < n) { l1 = a[2]; r1 = a[3]; }
+                else if (looping) { l1 = src[0]; r1 = src[1]; }
+                else { l1 = 0; r1 = 0; }
+                dst[2 * i] += (a[0] + (l1 - a[0]) * frac) * gain;
+                dst[2 * i + 1] += (a[1] + (r1 - a[1]) * frac) * gain;
+                gain += dg;
+                p += step;
+                if (p >= n)
+                {
+                    if (!looping) return true;
+                    p %= n;
+                }
+            }
+            pos = p;
+            g = gain;
+        }
+        return false;
     }
 
     private bool Finish()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Capsid.Engine;
+using Capsid.Game.Audio;
 
 namespace Capsid.Game.Scenes;
 
@@ -7,6 +8,7 @@ public static class BootScene
 {
     public static void Build(Scene scene)
     {
+        AudioSetup.CreateAudioManager();
         new GameObject("Main Camera").Tagged("MainCamera").With<Camera>(c => c.orthographicSize = 8);
         new GameObject("Blob").With<ShapeRenderer>(r => r.shape = new Shape(ShapePart.Circle(Vector2.Zero, 2, Color.Hex("#3FA9F5"))));
         var canvas = new GameObject("Canvas").With<Canvas>();
