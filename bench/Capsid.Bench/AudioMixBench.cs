@@ -13,8 +13,9 @@ public static class AudioMixBench
     {
         var synth = Stopwatch.StartNew();
         var intro = GameSounds.MainTrackIntro;
-        synth.Stop();
-        Console.WriteLine($"synthesis of every sound and the music: {synth.Elapsed.TotalMilliseconds:0} ms (goal: start-up under 1 s)");
+        double effects = synth.Elapsed.TotalMilliseconds;
+        intro.GetData(new float[2], 0);
+        Console.WriteLine($"synthesis: effects {effects:0} ms on the start-up path (goal: start-up under 1 s), music ready after {synth.Elapsed.TotalMilliseconds:0} ms in the background");
 
         Loop.Reset(keepScenes: false);
         var engine = AudioSettings.mixerEngine;

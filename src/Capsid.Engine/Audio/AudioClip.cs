@@ -3,7 +3,8 @@ namespace Capsid.Engine;
 /// <summary>A sound held in memory as PCM float samples, interleaved by channel.</summary>
 public sealed class AudioClip
 {
-    private readonly float[] data;
+    private float[]? data;
+    private Task<float[]>? pending;
 
     public string name { get; }
     public int channels { get; }
@@ -13,7 +14,7 @@ public sealed class AudioClip
     /// <summary>Length in seconds.</summary>
     public float length => samples / (float)frequency;
 
-    private AudioClip(string name, float[] data, int samples, int channels, int frequency)
+    private AudioClip(string name, float[]? data, int samples, int channels, int frequency)
     {
         this.name = name;
         this.data = data;
@@ -21,6 +22,17 @@ public sealed class AudioClip
         this.channels = channels;
         this.frequency = frequency;
     }
+
+    /// <summary>A clip of known size whose samples are still being made (decoded, synthesized) on another thread.
+    /// It can be configured and scheduled at once; the first mix that needs its samples waits for them.</summary>
+    public static AudioClip CreateLoading(string name, int lengthSamples, int channels, int frequency, Task<float[]> interleaved)
+    {
+        Validate(lengthSamples, channels, frequency);
+        return new AudioClip(name, null, lengthSamples, channels, frequency) { pending = interleaved };
+    }
+
+    /// <summary>Whether the samples are in memory (always, except for a clip still loading).</summary>
+    public bool isReady => data != null || pending!.IsCompleted;
 
     /// <summary>A silent clip of <paramref name="lengthSamples"/> frames, to be filled with <see cref="SetData"/>.</summary>
     public static AudioClip Create(string name, int lengthSamples, int channels, int frequency)
@@ -49,19 +61,28 @@ public sealed class AudioClip
     public void SetData(ReadOnlySpan<float> interleaved, int offsetSamples)
     {
         int start = offsetSamples * channels;
-        if (offsetSamples < 0 || start + interleaved.Length > data.Length) throw new ArgumentOutOfRangeException(nameof(offsetSamples));
-        interleaved.CopyTo(data.AsSpan(start));
+        if (offsetSamples < 0 || start + interleaved.Length > samples * channels) throw new ArgumentOutOfRangeException(nameof(offsetSamples));
+        interleaved.CopyTo(Data.AsSpan(start));
     }
 
     /// <summary>Copies interleaved samples out of the clip from frame <paramref name="offsetSamples"/> on.</summary>
     public void GetData(Span<float> interleaved, int offsetSamples)
     {
         int start = offsetSamples * channels;
-        if (offsetSamples < 0 || start + interleaved.Length > data.Length) throw new ArgumentOutOfRangeException(nameof(offsetSamples));
-        data.AsSpan(start, interleaved.Length).CopyTo(interleaved);
+        if (offsetSamples < 0 || start + interleaved.Length > samples * channels) throw new ArgumentOutOfRangeException(nameof(offsetSamples));
+        Data.AsSpan(start, interleaved.Length).CopyTo(interleaved);
     }
 
-    internal float[] Data => data;
+    internal float[] Data => data ?? Await();
+
+    private float[] Await()
+    {
+        var d = pending!.GetAwaiter().GetResult();
+        if (d.Length != samples * channels) throw new InvalidDataException("Clip " + name + " was made with " + d.Length + " samples instead of " + samples * channels + ".");
+        data = d;
+        pending = null;
+        return d;
+    }
 
     public override string ToString() => name;
 }

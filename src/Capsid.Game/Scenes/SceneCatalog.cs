@@ -11,5 +11,6 @@ public static class SceneCatalog
         SceneManager.Register(SceneNames.Menu, MenuScene.Build);
         SceneManager.Register(SceneNames.Tutorial, TutorialScene.Build);
         SceneManager.Register(SceneNames.Game, GameScene.Build);
+        SceneManager.Register(SceneNames.Sound, SoundScene.Build);
     }
 }

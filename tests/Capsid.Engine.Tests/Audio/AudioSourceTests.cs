@@ -163,3 +163,30 @@ public class AudioSourceTests : EngineTest
         for (int f = n; f < 2 * n; f++) Assert.True(sink.Left(f - 1) - sink.Left(f) < 2.5f / n);
     }
 }
+
+public class LoadingClipTests : EngineTest
+{
+    [Fact]
+    public void A_clip_still_loading_can_be_scheduled_and_plays_its_samples_once_made()
+    {
+        var made = new TaskCompletionSource<float[]>();
+        var clip = AudioClip.CreateLoading("later", 4, 1, 44100, made.Task);
+        Assert.False(clip.isReady);
+        Assert.Equal(4, clip.samples);
+        var source = new GameObject("s").AddComponent<AudioSource>(s => s.clip = clip);
+        source.PlayScheduled(0.01);
+        made.SetResult([0.1f, 0.2f, 0.3f, 0.4f]);
+        var sink = CaptureSink.Attach();
+        AudioSettings.mixerEngine.MixUntil(1000);
+        Assert.True(clip.isReady);
+        Assert.Equal(0.1f, sink.Left(441), 6);
+        Assert.Equal(0.4f, sink.Left(444), 6);
+    }
+
+    [Fact]
+    public void A_loading_clip_that_comes_out_the_wrong_size_is_an_error()
+    {
+        var clip = AudioClip.CreateLoading("short", 10, 1, 44100, Task.FromResult(new float[3]));
+        Assert.Throws<InvalidDataException>(() => clip.GetData(new float[1], 0));
+    }
+}

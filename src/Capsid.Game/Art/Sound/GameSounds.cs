@@ -3,8 +3,8 @@ using Capsid.Engine;
 
 namespace Capsid.Game.Art.Sound;
 
-/// <summary>Every sound of the game, synthesized once per run on first use (the effects and the music's
-/// layers in parallel) and then shared.</summary>
+/// <summary>Every sound of the game, synthesized once per run on first use and then shared: the effects at
+/// once, in parallel; the music in the background, since the first scenes don't play it.</summary>
 public static class GameSounds
 {
     public const string MainTrack = "MainTrack";
@@ -17,7 +17,7 @@ public static class GameSounds
     private static Dictionary<string, AudioClip>? clips;
     private static AudioClip? introClip, loopClip;
 
-    /// <summary>How long the synthesis took (zero before it ran).</summary>
+    /// <summary>How long the effects took, on the caller's thread (zero before they ran).</summary>
     public static TimeSpan SynthesisTime { get; private set; }
 
     public static AudioClip MainTrackIntro { get { Ensure(); return introClip!; } }
@@ -77,12 +77,13 @@ public static class GameSounds
             var result = new Dictionary<string, AudioClip>();
             for (int i = 0; i < makers.Count; i++)
                 result[makers[i].name] = AudioClip.FromSamples(makers[i].name, made[i], 1, Synth.Rate);
-            var (intro, loop) = music.Result;
-            introClip = AudioClip.FromSamples(MainTrack + " intro", intro, 2, Synth.Rate);
-            loopClip = AudioClip.FromSamples(MainTrack, loop, 2, Synth.Rate);
+            introClip = AudioClip.CreateLoading(MainTrack + " intro", MainTrackComposer.IntroBars * MainTrackComposer.BarFrames, 2, Synth.Rate,
+                music.ContinueWith(t => t.Result.intro, TaskContinuationOptions.ExecuteSynchronously));
+            loopClip = AudioClip.CreateLoading(MainTrack, MainTrackComposer.LoopBars * MainTrackComposer.BarFrames, 2, Synth.Rate,
+                music.ContinueWith(t => t.Result.loop, TaskContinuationOptions.ExecuteSynchronously));
             SynthesisTime = watch.Elapsed;
             clips = result;
-            Log.Info("Audio: " + (result.Count + 1) + " sounds and the music synthesized in " + (int)SynthesisTime.TotalMilliseconds + " ms");
+            Log.Info("Audio: " + result.Count + " effects synthesized in " + (int)SynthesisTime.TotalMilliseconds + " ms; the music follows in the background");
         }
     }
 }
