@@ -205,7 +205,11 @@ public static class GameHud
 
     private static void BuildDevelopmentAids()
     {
-        new GameObject("StandInPlayer").Tagged("Player").AddComponent<StandInPlayer>(p => p.totalHp = 1);
+        // Until the player can be hit for real, the debug damage key ends the game through a stand-in entity on
+        // the player's object (or on its own object in scenes without a player).
+        var player = GameObject.FindWithTag("Player");
+        if (player == null) new GameObject("StandInPlayer").Tagged("Player").AddComponent<StandInPlayer>(p => p.totalHp = 1);
+        else if (player.GetComponent<Entity>() == null) player.AddComponent<StandInPlayer>(p => p.totalHp = 1);
         new GameObject("DebugCodesManager").AddComponent<DebugCodesManager>();
         new GameObject("DevScoreKey").AddComponent<DevScoreKey>();
     }
