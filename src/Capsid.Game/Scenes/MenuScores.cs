@@ -29,7 +29,7 @@ public static class MenuScores
     public static void Build(GameObject canvas)
     {
         var best = canvas.NewChild("BestScore");
-        best.Rect(new Vector2(0.5f, 0.74f), Vector2.Zero, new Vector2(700, 220));
+        best.Rect(new Vector2(0.5f, 0.70f), Vector2.Zero, new Vector2(700, 220));
         UiKit.Label(best, "Caption", "BEST SCORE", C, new Vector2(0, 55), 42, HudStyle.TextDim);
         var value = UiKit.Label(best, "Value", "0", C, new Vector2(0, -30), 100, HudStyle.Accent);
         value.gameObject.AddComponent<HighScoreText>();
