@@ -1,5 +1,6 @@
 using System.Numerics;
 using Capsid.Engine;
+using Capsid.Game.Audio;
 using Capsid.Game.Core;
 
 namespace Capsid.Game.Combat;
@@ -32,7 +33,16 @@ internal static class CombatFeedback
         return pooler.Exists() ? pooler!.SpawnFromPool(tag, position, Quaternion.Identity, holder) : null;
     }
 
-    public static void PlaySound(string name) { }
+    public static void PlaySound(string name)
+    {
+        var audio = AudioManager.Instance;
+        if (audio.Exists()) audio!.Play(name);
+    }
 
-    public static void PlayDieNote() { }
+    /// <summary>A note of the death scale, so that a chain of kills plays a tune.</summary>
+    public static void PlayDieNote()
+    {
+        var notes = MusicScaleSoundManager.Instance;
+        if (notes.Exists()) PlaySound(notes!.GetEnemyDieSound());
+    }
 }

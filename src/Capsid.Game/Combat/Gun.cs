@@ -13,6 +13,7 @@ public abstract class Gun : Component
     private bool canShoot;
     private bool canAutoGun = true;
     public Animator? coolDownAnimator;
+    public Audio.ObjectSoundManager? soundManager;
 
     public bool CanShoot { get => canShoot; set => canShoot = value; }
 
@@ -54,7 +55,7 @@ public abstract class Gun : Component
         else CantShootEffect();
     }
 
-    public virtual void ShootEffect() { }
+    public virtual void ShootEffect() => soundManager?.Play("Shoot");
 
     public abstract void CantShootEffect();
 

@@ -9,6 +9,7 @@ public class ShieldFixCollectible : Collectible
 {
     protected override void Effect()
     {
+        CombatFeedback.PlaySound("ShieldFix");
         var player = GameManager.Instance.Exists() ? GameManager.Instance!.Player : null;
         player?.GetComponent<Player>()?.shield?.FixShield(true);
         var allies = HijackManager.Instance.Exists() ? HijackManager.Instance!.alliesHolder : null;

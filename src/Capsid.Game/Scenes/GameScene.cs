@@ -9,5 +9,6 @@ public static class GameScene
     {
         GamePlayfield.Build(scene);
         GameHud.Build(scene);
+        GameCombat.Build(scene);
     }
 }
