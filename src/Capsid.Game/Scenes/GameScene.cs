@@ -12,5 +12,6 @@ public static class GameScene
         AudioSetup.CreateAudioManager();
         GamePlayfield.Build(scene);
         GameHud.Build(scene);
+        GameCombat.Build(scene);
     }
 }
