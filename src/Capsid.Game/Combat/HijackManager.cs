@@ -1,14 +1,77 @@
+using System.Collections;
+using System.Numerics;
 using Capsid.Engine;
 
 namespace Capsid.Game.Combat;
 
-/// <summary>The game scene's hijack manager; so far it holds the allies' parent.</summary>
+/// <summary>Places every ally made by a hijack: it pauses the ally, counts the hijack and glides the ally
+/// vertically to the height of its row, where the ally resumes moving and shooting.</summary>
 public class HijackManager : Component
 {
     public static HijackManager? Instance;
 
+    /// <summary>Speed of the glide to the row, in units per second.</summary>
+    public float moveSpeed = 6;
+
     /// <summary>The transform whose children are the allies.</summary>
     public Transform? alliesHolder;
 
+    public float frontRowY;
+    public float frontMidRowY;
+    public float midRowY;
+    public float backMidRowY;
+    public float backRowY;
+
+    private int hijackCounter;
+
+    /// <summary>Hijacks since this manager was created.</summary>
+    public int HijackCounter => hijackCounter;
+
     protected override void Awake() => Instance = this;
+
+    /// <summary>Starts the glide of a freshly spawned ally; <paramref name="pos"/> is where the enemy was taken.</summary>
+    public void Hijack(Vector3 pos, Transform allyTransform)
+    {
+        var ally = allyTransform.gameObject.GetComponent<Ally>()!;
+        ally.Pause();
+        hijackCounter++;
+        float targetY = YCalculation(pos.Y, ally.allyRow);
+        StartCoroutine(MoveHijacked(allyTransform, targetY, ally));
+    }
+
+    /// <summary>The world height of <paramref name="row"/>; 0 for a value that names no row.</summary>
+    public float YCalculation(float hijackY, AllyRow row) => row switch
+    {
+        AllyRow.Front => frontRowY,
+        AllyRow.FrontMid => frontMidRowY,
+        AllyRow.Mid => midRowY,
+        AllyRow.BackMid => backMidRowY,
+        AllyRow.Back => backRowY,
+        _ => 0,
+    };
+
+    /// <summary>Glides straight to <paramref name="targetY"/> and stops just past it (by less than one frame's
+    /// move), so an ally that starts exactly on its row still moves up a little. x is left alone.</summary>
+    private IEnumerator MoveHijacked(Transform allyTransform, float targetY, Ally ally)
+    {
+        var step = new Vector3(0, -moveSpeed, 0);
+        if (targetY < allyTransform.position.Y)
+        {
+            while (allyTransform.position.Y >= targetY)
+            {
+                allyTransform.Translate(step * Time.deltaTime);
+                yield return null;
+            }
+        }
+        else
+        {
+            step = -step;
+            while (allyTransform.position.Y <= targetY)
+            {
+                allyTransform.Translate(step * Time.deltaTime);
+                yield return null;
+            }
+        }
+        ally.Resume();
+    }
 }

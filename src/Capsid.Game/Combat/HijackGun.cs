@@ -1,0 +1,56 @@
+using Capsid.Engine;
+using Capsid.Game.Input;
+
+namespace Capsid.Game.Combat;
+
+/// <summary>The DNA gun: charges like any gun and fires a hijack shot on the player's fire trigger. While its
+/// owner lives it shows the charge on its bar and the ready indicator once charged.</summary>
+public class HijackGun : BulletBaseGun
+{
+    public Player? player;
+    public HijackGunBar? hijackGunBar;
+    public GameObject? hijackGunCanShoot;
+    private bool activated = true;
+
+    public HijackGun()
+    {
+        bulletSpeed = 10;
+        isAutoGun = true;
+        CanAutoGun = true;
+    }
+
+    /// <summary>Whether the bar and indicator are still kept up to date (false from the owner's death on).</summary>
+    public bool Activated => activated;
+
+    /// <summary>Replaces the gun's own first frame: no charge animation, just the two subscriptions. The input
+    /// hub has chosen its method by now (it runs its first frame earlier).</summary>
+    protected override void Start()
+    {
+        if (player != null) player.OnDie += OnPlayerDie;
+        if (InputHub.Instance.Exists()) InputHub.Instance!.SubscribeToFireTrigger(Shoot);
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (!activated) return;
+        hijackGunBar?.UpdateBar(coolDownCounter / coolDown, transform.position);
+        if (hijackGunCanShoot != null && hijackGunCanShoot.activeSelf != CanShoot) hijackGunCanShoot.SetActive(CanShoot);
+    }
+
+    /// <summary>A dead virus takes nothing over: the keyboard keeps its trigger alive after the game ends.</summary>
+    public override void Shoot()
+    {
+        if (player != null && !player.IsAlive) return;
+        base.Shoot();
+    }
+
+    public override void CantShootEffect() { }
+
+    private void OnPlayerDie(Entity _)
+    {
+        hijackGunCanShoot?.SetActive(false);
+        hijackGunBar?.Activate(false);
+        activated = false;
+    }
+}
