@@ -52,7 +52,9 @@ internal sealed class ComponentRunList
         items[slot] = null;
         slot = -1;
         holes++;
-        if (passDepth == 0) Compact();
+        // Compacting on every removal made mass removals (bullets spent in a physics step) quadratic; holes are
+        // skipped by runs and squeezed out after each pass or once they are half the list.
+        if (passDepth == 0 && holes * 2 > count) Compact();
     }
 
     public void Run()
@@ -97,14 +99,14 @@ internal sealed class ComponentRunList
 
     private void Insert(Component c)
     {
-        if (holes > 0) Compact();
+        if (count == items.Length) Compact();
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);
         int pos = count;
-        while (pos > 0 && Before(c, items[pos - 1]!)) pos--;
+        while (pos > 0 && (items[pos - 1] == null || Before(c, items[pos - 1]!))) pos--;
         for (int i = count; i > pos; i--)
         {
             items[i] = items[i - 1];
-            Slot(items[i]!) = i;
+            if (items[i] != null) Slot(items[i]!) = i;
         }
         items[pos] = c;
         Slot(c) = pos;

@@ -26,7 +26,6 @@ public static class GameCombat
     public static void Build(Scene scene)
     {
         CombatLayers.Setup();
-        AudioSetup.CreateAudioManager();
         FindOrMake<MusicScaleSoundManager>("MusicScaleSoundManager", AudioSetup.NoteSets);
         FindOrMake<BulletManager>("BulletManager");
         FindOrMake<CollectiblesManager>("CollectiblesManager");

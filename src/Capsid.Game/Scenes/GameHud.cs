@@ -37,6 +37,14 @@ public static class GameHud
     private static AnimatorController PanelOpen(float seconds) => new AnimatorController()
         .AddState("Open", s => s.Scale("Panel", (0f, 0.86f), (seconds * 0.6f, 1.04f), (seconds, 1f)));
 
+    /// <summary>The game-over panel waits (in slowed game time) so the player sees the explosion first;
+    /// the dim layer comes with it.</summary>
+    private static AnimatorController GameOverOpen(float delay, float seconds) => new AnimatorController()
+        .AddState("Open", s => s
+            .Active("Panel", (0f, false), (delay, true))
+            .Alpha("Dim", (0f, 0f), (delay, 0f), (delay + seconds, Palette.Dim.a))
+            .Scale("Panel", (0f, 0.86f), (delay, 0.86f), (delay + seconds * 0.6f, 1.04f), (delay + seconds, 1f)));
+
     private static readonly Template ScoreAddTemplate = new("ScoreAdd", parent =>
     {
         var root = new GameObject("ScoreAdd", parent);
@@ -153,7 +161,7 @@ public static class GameHud
         highText = UiKit.Label(highGroup, "HighScore", "0", C, new Vector2(0, -30), 76, Palette.Accent);
         UiKit.Button(panel, "Restart", "Play again", C, new Vector2(0, -200), new Vector2(600, 150), Palette.Teal);
         UiKit.Button(panel, "Menu", "Menu", C, new Vector2(0, -390), new Vector2(600, 150), Palette.Button);
-        root.AddComponent<Animator>(a => a.controller = PanelOpen(0.3f));
+        root.AddComponent<Animator>(a => a.controller = GameOverOpen(0.9f, 0.3f));
         return root.transform;
     }
 

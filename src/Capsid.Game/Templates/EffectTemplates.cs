@@ -6,8 +6,8 @@ namespace Capsid.Game.Templates;
 /// particle has faded, which sends it back to its pool.</summary>
 public static class EffectTemplates
 {
-    public static readonly Template EnemyDie = Burst("EnemyDieParticle", 26, 1.5f, 4.5f, 0.35f, 0.7f, 0.22f,
-        Color.Hex("#E8FF9E"), Color.Hex("#F2A541").WithAlpha(0));
+    public static readonly Template EnemyDie = Burst("EnemyDieParticle", 30, 1.5f, 5f, 0.35f, 0.75f, 0.3f,
+        Color.Hex("#FFF6C8"), Color.Hex("#FF8A3D").WithAlpha(0));
     public static readonly Template AllyDie = Burst("AllyDieParticle", 22, 1.5f, 4f, 0.35f, 0.7f, 0.2f,
         Color.Hex("#EAF6FF"), Color.Hex("#37E2D5").WithAlpha(0));
     public static readonly Template ShieldBreak = Burst("ShieldBreakParticle", 12, 1f, 3f, 0.2f, 0.4f, 0.12f,

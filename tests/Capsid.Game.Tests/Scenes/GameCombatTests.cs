@@ -1,0 +1,82 @@
+using System.Numerics;
+using Capsid.Engine;
+using Capsid.Game.Combat;
+using Capsid.Game.Core;
+using Capsid.Game.Scenes;
+
+namespace Capsid.Game.Tests.Scenes;
+
+/// <summary>The fight in the game scene as the desktop boots it.</summary>
+public class GameCombatTests : GameSceneTest
+{
+    public GameCombatTests()
+    {
+        CapsidGame.Initialize();
+        Loop.Boot(SceneNames.Game);
+        Loop.Step(1 / 60f);
+    }
+
+    private static List<Enemy> Placed() =>
+        GameObject.Find("PlacedEnemies")!.transform.Children.Select(t => t.gameObject.GetComponent<Enemy>()!).ToList();
+
+    [Fact]
+    public void Placed_enemies_come_from_their_pools_and_shielders_wear_three_plates_below_them()
+    {
+        var enemies = Placed();
+        Assert.Equal(GameCombat.Placements.Length, enemies.Count);
+        var shielder = enemies.First(e => e.name == "Shielder");
+        Assert.Equal(3, shielder.shield!.Parts.Count);
+        Assert.All(shielder.shield.Parts, p =>
+        {
+            Assert.True(p.IsAlive);
+            Assert.True(p.transform.position.Y < shielder.transform.position.Y - 0.3f);
+            Assert.Equal(CombatLayers.Enemy, p.gameObject.layer);
+        });
+    }
+
+    [Fact]
+    public void An_enemy_sinking_out_through_the_bottom_gives_no_score()
+    {
+        var enemy = Placed()[0];
+        foreach (var gun in enemy.Guns!.guns) gun.CanAutoGun = false;
+        // Out of the player's line of fire, straight down and out.
+        enemy.transform.position = new Vector3(3.5f, -5, 0);
+        GameObject.FindWithTag("Player")!.transform.position = new Vector3(-3.5f, -5, 0);
+        for (int i = 0; i < 300 && enemy.gameObject.activeSelf; i++)
+        {
+            enemy.transform.position += new Vector3(0, -0.05f, 0);
+            Loop.Step(1 / 60f);
+        }
+        Assert.False(enemy.gameObject.activeSelf);
+        Assert.True(enemy.IsAlive);
+        Assert.Equal(0, ScoreManager.Instance!.Score);
+    }
+
+    [Fact]
+    public void Enemy_shots_break_the_middle_plate_first_then_kill_the_player_who_explodes_into_a_game_over()
+    {
+        var player = GameObject.FindWithTag("Player")!.GetComponent<Player>()!;
+        foreach (var e in Placed()) e.gameObject.SetActive(false);
+        var middle = player.shield!.Parts[1];
+        int shots = 0;
+        for (int i = 0; i < 600 && player.IsAlive; i++)
+        {
+            if (i % 30 == 0)
+            {
+                var p = player.transform.position;
+                var bullet = ObjectPooler.Instance!.SpawnFromPool("EnemyBullet", p + new Vector3(0, 2.5f, 0), Quaternion.Identity, null)!;
+                bullet.GetComponent<Bullet>()!.SetVelocity(new Vector2(0, -6));
+                shots++;
+            }
+            Loop.Step(1 / 60f);
+        }
+        Assert.False(player.IsAlive);
+        Assert.False(middle.IsAlive);
+        Assert.Equal(2, shots);
+        Assert.True(player.shield.Parts[0].IsAlive && player.shield.Parts[2].IsAlive);
+        Assert.Equal(GameManager.GameOverTimeScale, Time.timeScale);
+        Loop.RunSeconds(2);
+        Assert.False(player.visual!.activeSelf);
+        Assert.True(player.playerExplosion!.gameObject.activeSelf);
+    }
+}
