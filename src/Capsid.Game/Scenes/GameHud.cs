@@ -107,7 +107,7 @@ public static class GameHud
         new GameObject("BulletManager").AddComponent<BulletManager>();
         new GameObject("CollectiblesManager").AddComponent<CollectiblesManager>();
         new GameObject("EffectsManager").AddComponent<EffectsManager>();
-        var allies = new GameObject("Allies");
+        var allies = new GameObject("AlliesHolder");
         new GameObject("HijackManager").AddComponent<HijackManager>(h => h.alliesHolder = allies.transform);
     }
 

@@ -13,5 +13,6 @@ public static class GameScene
         GamePlayfield.Build(scene);
         GameHud.Build(scene);
         GameCombat.Build(scene);
+        GameHijack.Build(scene);
     }
 }

@@ -12,8 +12,7 @@ public static class EffectTemplates
         Color.Hex("#EAF6FF"), Color.Hex("#37E2D5").WithAlpha(0));
     public static readonly Template ShieldBreak = Burst("ShieldBreakParticle", 12, 1f, 3f, 0.2f, 0.4f, 0.12f,
         Color.White, Color.Hex("#7FE8F0").WithAlpha(0), ParticleShape.Square);
-    public static readonly Template Hijack = Burst("HijackParticle", 30, 0.8f, 3.5f, 0.4f, 0.8f, 0.18f,
-        Color.Hex("#D6C8FF"), Color.Hex("#9B7BFF").WithAlpha(0));
+    public static Template Hijack => HijackTemplates.HijackBurst;
 
     /// <summary>An effect object that bursts on every enable and deactivates when done.</summary>
     public static GameObject Burst(GameObject go, int count, float speedMin, float speedMax, float lifeMin, float lifeMax,

@@ -72,6 +72,7 @@ public static class PlayerTemplate
             p.explosionParticles = boom;
             p.hitParticles = hit;
         });
+        HijackTemplates.AddHijackGun(root);
         return root;
     });
 }
