@@ -71,4 +71,25 @@ public class GameHijackTests : GameSceneTest
         var enemy = ObjectPooler.Instance!.SpawnFromPool("Shielder", new Vector3(0, 3, 0), Quaternion.Identity, null)!;
         Assert.Equal("Shielder" + AllyTemplates.TagSuffix, enemy.GetComponent<HijackableComponent>()!.hijackedPoolName);
     }
+
+    [Fact]
+    public void At_game_over_a_living_ally_earns_its_lifetime_score_once_and_is_then_killed()
+    {
+        foreach (var e in Placed()) e.SetActive(false);
+        var enemy = ObjectPooler.Instance!.SpawnFromPool("Gunner", new Vector3(3, 2, 0), Quaternion.Identity, null)!;
+        foreach (var gun in enemy.GetComponent<Enemy>()!.Guns!.guns) gun.CanAutoGun = false;
+        enemy.GetComponent<HijackableComponent>()!.Hijack();
+        var ally = GameObject.Find("AlliesHolder")!.transform.Children.Single(t => t.gameObject.activeSelf).gameObject;
+        foreach (var gun in ally.transform.Find("GunsHolder")!.gameObject.GetComponent<GunHolder>()!.guns) gun.isAutoGun = false;
+        Loop.RunSeconds(4.5f);
+        int before = ScoreManager.Instance!.Score;
+        Assert.Equal(2, before);
+
+        GameObject.FindWithTag("Player")!.GetComponent<Player>()!.Damage(100, false);
+        Assert.Equal(before + 5, ScoreManager.Instance.Score); // five started seconds
+        Assert.True(ally.activeSelf);
+        Loop.RunSeconds(1.5f);
+        Assert.False(ally.activeSelf);
+        Assert.Equal(before + 5, ScoreManager.Instance.Score);
+    }
 }
