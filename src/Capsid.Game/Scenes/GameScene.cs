@@ -7,5 +7,6 @@ public static class GameScene
     public static void Build(Scene scene)
     {
         GamePlayfield.Build(scene);
+        GameWaves.Build(scene);
     }
 }
