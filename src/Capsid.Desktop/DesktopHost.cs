@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Capsid.Desktop.Audio;
 using Capsid.Engine;
 using Capsid.Game;
 using Raylib_cs;
@@ -42,9 +43,12 @@ public sealed class DesktopHost
         Raylib.SetWindowMinSize(180, 320);
         renderer.LoadFont(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans-Bold.ttf"));
         UpdateView();
+        DesktopAudio? audio = null;
         try
         {
             DesktopBoot.Start(options);
+            audio = DesktopAudio.Open(options.AudioOut);
+            AfterFrame += audio.Pump;
             int frame = 0;
             int appliedRate = -1;
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
@@ -75,6 +79,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            audio?.Dispose();
             DesktopBoot.Stop();
             renderer.Dispose();
             Raylib.CloseWindow();

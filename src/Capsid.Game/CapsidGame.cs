@@ -16,6 +16,7 @@ public static class CapsidGame
         PrefsManager.AfterSetup = Capsid.Game.Input.PadInputConfigManager.SetupPadConfig;
         SceneCatalog.RegisterAll();
         Loop.AddSystem(new EventSystem());
+        Loop.AddSystem(new AudioSystem());
         Loop.AddStartupHook(PrefsManager.SetupKeyNames);
     }
 

@@ -120,6 +120,7 @@ public static class Loop
         Input.Reset();
         Screen.Reset();
         Application.Reset();
+        AudioSettings.Reset();
         accumulator = 0;
     }
 }

@@ -32,19 +32,25 @@ public sealed class VerticalLayoutGroup : Component
             var rt = child.GetComponent<RectTransform>();
             if (rt == null) continue;
             float h = rt.rect.height;
+            float w;
+            var pivot = rt.pivotRaw;
+            float x;
             if (childControlWidth)
             {
                 rt.anchorMinRaw = new Vector2(0, 1);
                 rt.anchorMaxRaw = new Vector2(1, 1);
                 rt.sizeDeltaRaw = new Vector2(-(paddingLeft + paddingRight), h);
+                x = paddingLeft - pivot.X * (paddingLeft + paddingRight);
             }
             else
             {
                 rt.anchorMinRaw = rt.anchorMaxRaw = new Vector2(0.5f, 1);
+                w = rt.rect.width;
+                x = (paddingLeft - paddingRight) * 0.5f + (pivot.X - 0.5f) * w;
             }
-            rt.pivotRaw = new Vector2(0.5f, 1);
             if (placed > 0) y -= spacing;
-            rt.anchoredPosition = new Vector2((paddingLeft - paddingRight) * 0.5f, y);
+            // The child keeps its pivot (its own children are placed around it); only its top edge is set.
+            rt.anchoredPosition = new Vector2(x, y - h * (1 - pivot.Y));
             y -= h;
             placed++;
         }

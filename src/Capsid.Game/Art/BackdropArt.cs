@@ -7,9 +7,9 @@ namespace Capsid.Game.Art;
 public static class BackdropArt
 {
     public static Shape Cell(Color tint) => new(
-        ShapePart.Circle(Vector2.Zero, 1f, tint.WithAlpha(0.10f)),
-        ShapePart.Ring(Vector2.Zero, 1f, 0.06f, tint.WithAlpha(0.25f)),
-        ShapePart.Circle(new Vector2(0.25f, 0.2f), 0.3f, tint.WithAlpha(0.16f)));
+        ShapePart.Circle(Vector2.Zero, 1f, tint.WithAlpha(0.07f)),
+        ShapePart.Ring(Vector2.Zero, 1f, 0.06f, tint.WithAlpha(0.17f)),
+        ShapePart.Circle(new Vector2(0.25f, 0.2f), 0.3f, tint.WithAlpha(0.11f)));
 
     /// <summary>A few cells at fixed places; each drifts slowly.</summary>
     public static void AddCells(int count, float spreadX, float spreadY, int seed)

@@ -1,5 +1,6 @@
 using System.Collections;
 using Capsid.Engine;
+using Capsid.Game.Audio;
 using Capsid.Game.Combat;
 using Capsid.Game.Input;
 
@@ -15,9 +16,6 @@ public class GameManager : Component
     public const float GameOverTimeScale = 0.6f;
 
     public static GameManager? Instance;
-
-    /// <summary>Starts the main music track on the first frame; the audio set-up plugs in here.</summary>
-    public static Action? OnMusicStart;
 
     public GameObject? player;
     public GameObject? pauseMenu;
@@ -54,7 +52,7 @@ public class GameManager : Component
         Time.timeScale = PlayingTimeScale;
     }
 
-    protected override void Start() => OnMusicStart?.Invoke();
+    protected override void Start() => AudioManager.Instance?.PlayTrack("MainTrack", true, false, null);
 
     protected override void Update()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Art;
+using Capsid.Game.Audio;
 using Capsid.Game.Core;
 using Capsid.Game.UI;
 
@@ -13,6 +14,7 @@ public static class BootScene
 
     public static void Build(Scene scene)
     {
+        AudioSetup.CreateAudioManager();
         new GameObject("Main Camera").Tagged("MainCamera").With<Camera>(c =>
         {
             c.orthographicSize = 8;

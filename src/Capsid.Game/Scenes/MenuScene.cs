@@ -1,6 +1,7 @@
 using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Art;
+using Capsid.Game.Audio;
 using Capsid.Game.Core;
 using Capsid.Game.UI;
 
@@ -17,25 +18,34 @@ public static class MenuScene
             c.backgroundColor = Palette.Background;
         });
         BackdropArt.AddCells(9, 4.5f, 7.5f, seed: 11);
-        new GameObject("Phage").At(0, 3.2f).Scaled(0.75f)
+        new GameObject("MenuAudio").With<MenuAudio>();
+        new GameObject("Phage").At(0, 5.4f).Scaled(0.34f)
             .With<ShapeRenderer>(r => r.shape = BootArt.Phage())
             .With<Drifter>(d => { d.speed = 1.2f; d.amplitude = 0.1f; });
 
         var canvas = Widgets.Canvas();
         var changer = canvas.AddComponent<SimpleSceneChanger>();
         var reset = canvas.AddComponent<ResetSave>(r => r.bootScene = SceneNames.Boot);
-        Widgets.Label(canvas, "Title", "CAPSID", new Vector2(0.5f, 0.9f), Vector2.Zero, 120);
+        Widgets.Label(canvas, "Title", "CAPSID", new Vector2(0.5f, 0.93f), Vector2.Zero, 110);
+        MenuScores.Build(canvas);
 
-        var center = new Vector2(0.5f, 0.42f);
-        Widgets.Button(canvas, "Play", "Play", center, new Vector2(0, 200), () => changer.ChangeToScene(SceneNames.Game),
-            color: Palette.ButtonAccent, fontSize: 64);
-        Widgets.Button(canvas, "Tutorial", "Tutorial", center, new Vector2(0, 20), () => changer.ChangeToScene(SceneNames.Tutorial));
-        var resetButton = Widgets.Button(canvas, "ResetSave", "Reset save", center, new Vector2(0, -160), color: Palette.Button);
+        var size = new Vector2(600, 120);
+        var top = new Vector2(0.5f, 0.58f);
+        const float step = 145;
+        Widgets.Button(canvas, "Play", "Play", top, Vector2.Zero, () => changer.ChangeToScene(SceneNames.Game),
+            size: size, color: Palette.ButtonAccent, fontSize: 60);
+        Widgets.Button(canvas, "Sound", "Sound", top, new Vector2(0, -step), () => changer.ChangeToScene(SceneNames.Sound),
+            size: size, fontSize: 50, sound: ButtonSoundEnum.Ok);
+        Widgets.Button(canvas, "Tutorial", "Tutorial", top, new Vector2(0, -2 * step), () => changer.ChangeToScene(SceneNames.Tutorial),
+            size: size, fontSize: 50, sound: ButtonSoundEnum.Ok);
+        var resetButton = Widgets.Button(canvas, "ResetSave", "Reset save", top, new Vector2(0, -3 * step),
+            size: size, fontSize: 50, sound: ButtonSoundEnum.Back);
         resetButton.gameObject.AddComponent<ConfirmTwice>(c =>
         {
             c.armedLabel = "Tap again to erase all";
             c.onConfirmed = reset.ResetSaveAndReboot;
         });
-        Widgets.Button(canvas, "Quit", "Quit", center, new Vector2(0, -340), Application.Quit);
+        Widgets.Button(canvas, "Quit", "Quit", top, new Vector2(0, -4 * step), Application.Quit, size: size, fontSize: 50,
+            sound: ButtonSoundEnum.Back);
     }
 }

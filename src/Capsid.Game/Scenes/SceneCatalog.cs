@@ -12,5 +12,6 @@ public static class SceneCatalog
         SceneManager.Register(SceneNames.Tutorial, TutorialScene.Build);
         SceneManager.Register(SceneNames.Game, GameScene.Build);
         SceneManager.Register("Gallery", GalleryScene.Build);
+        SceneManager.Register(SceneNames.Sound, SoundScene.Build);
     }
 }

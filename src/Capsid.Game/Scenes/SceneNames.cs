@@ -6,4 +6,5 @@ public static class SceneNames
     public const string Menu = "Menu";
     public const string Tutorial = "Tutorial";
     public const string Game = "Game";
+    public const string Sound = "Sound";
 }

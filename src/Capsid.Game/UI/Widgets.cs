@@ -1,6 +1,7 @@
 using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Art;
+using Capsid.Game.Audio;
 
 namespace Capsid.Game.UI;
 
@@ -25,7 +26,8 @@ public static class Widgets
     }
 
     public static Button Button(GameObject parent, string name, string label, Vector2 anchor, Vector2 position,
-        Action? onClick = null, Vector2? size = null, Color? color = null, float fontSize = 56)
+        Action? onClick = null, Vector2? size = null, Color? color = null, float fontSize = 56,
+        ButtonSoundEnum sound = ButtonSoundEnum.Go)
     {
         var go = parent.NewChild(name);
         go.Rect(anchor, position, size ?? new Vector2(640, 150));
@@ -36,6 +38,7 @@ public static class Widgets
             i.color = color ?? Palette.Button;
         });
         var button = go.AddComponent<Button>();
+        go.AddComponent<ButtonSounds>(b => b.sound = sound);
         if (onClick != null) button.onClick.AddListener(onClick);
         var text = go.NewChild("Label");
         text.Rect(new Vector2(0.5f, 0.5f), Vector2.Zero, size ?? new Vector2(640, 150));

@@ -58,7 +58,12 @@ public class ScrollListTests : EngineTest
         Build(3);
         Assert.Equal(5 + 3 * 100 + 2 * 10 + 5, content.rect.height, 3);
         var r1 = rows[1].GetComponent<RectTransform>()!;
-        Assert.Equal(-115f, r1.anchoredPosition.Y, 3);
+        Span<Vector3> corners = stackalloc Vector3[4];
+        r1.GetWorldCorners(corners);
+        // The viewport's top is at 555 px; row 1 starts 115 units (57.5 px) below it, 100 units tall.
+        Assert.Equal(555 - 57.5f, corners[1].Y, 2);
+        Assert.Equal(555 - 107.5f, corners[0].Y, 2);
+        Assert.Equal(170f, corners[0].X, 2);
         Assert.Equal(400f, r1.rect.width, 3);
     }
 

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using Capsid.Engine;
+
+namespace Capsid.Game.Art.Sound;
+
+/// <summary>Every sound of the game, synthesized once per run on first use and then shared: the effects at
+/// once, in parallel; the music in the background, since the first scenes don't play it.</summary>
+public static class GameSounds
+{
+    public const string MainTrack = "MainTrack";
+    public const string Shoot = "Shoot";
+
+    public static readonly string[] EnemyDieSoundNames = Names("EnemyDie", SoundEffects.DieNotes.Length);
+    public static readonly string[] HijackSoundNames = Names("Hijack", SoundEffects.HijackNotes.Length);
+
+    private static readonly object gate = new();
+    private static Dictionary<string, AudioClip>? clips;
+    private static AudioClip? introClip, loopClip;
+
+    /// <summary>How long the effects took, on the caller's thread (zero before they ran).</summary>
+    public static TimeSpan SynthesisTime { get; private set; }
+
+    public static AudioClip MainTrackIntro { get { Ensure(); return introClip!; } }
+    public static AudioClip MainTrackLoop { get { Ensure(); return loopClip!; } }
+
+    /// <summary>The one-shot effect of that name ("Explosion", "Tick", "Shoot", "EnemyDie3", ...).</summary>
+    public static AudioClip Effect(string name)
+    {
+        Ensure();
+        return clips!.TryGetValue(name, out var c) ? c : throw new KeyNotFoundException("No synthesized sound named " + name + ".");
+    }
+
+    public static IReadOnlyCollection<string> EffectNames { get { Ensure(); return clips!.Keys; } }
+
+    private static string[] Names(string prefix, int count)
+    {
+        var names = new string[count];
+        for (int i = 0; i < count; i++) names[i] = prefix + (i + 1);
+        return names;
+    }
+
+    private static void Ensure()
+    {
+        if (clips != null) return;
+        lock (gate)
+        {
+            if (clips != null) return;
+            var watch = Stopwatch.StartNew();
+            var music = Task.Run(MainTrackComposer.Compose);
+
+            var makers = new List<(string name, Func<float[]> make)>
+            {
+                ("Explosion", SoundEffects.Explosion),
+                ("Tick", SoundEffects.Tick),
+                ("ShieldFix", SoundEffects.ShieldFix),
+                ("UIGo", SoundEffects.UIGo),
+                ("UIOk", SoundEffects.UIOk),
+                ("UIBack", SoundEffects.UIBack),
+                ("Kill", SoundEffects.Kill),
+                ("Heal", SoundEffects.Heal),
+                ("BulletEmpty", SoundEffects.BulletEmpty),
+                (Shoot, SoundEffects.Shoot),
+            };
+            for (int i = 0; i < EnemyDieSoundNames.Length; i++)
+            {
+                int midi = SoundEffects.DieNotes[i];
+                makers.Add((EnemyDieSoundNames[i], () => SoundEffects.DieNote(midi)));
+            }
+            for (int i = 0; i < HijackSoundNames.Length; i++)
+            {
+                int midi = SoundEffects.HijackNotes[i];
+                makers.Add((HijackSoundNames[i], () => SoundEffects.HijackNote(midi)));
+            }
+            var made = new float[makers.Count][];
+            Parallel.For(0, makers.Count, i => made[i] = makers[i].make());
+
+            var result = new Dictionary<string, AudioClip>();
+            for (int i = 0; i < makers.Count; i++)
+                result[makers[i].name] = AudioClip.FromSamples(makers[i].name, made[i], 1, Synth.Rate);
+            introClip = AudioClip.CreateLoading(MainTrack + " intro", MainTrackComposer.IntroBars * MainTrackComposer.BarFrames, 2, Synth.Rate,
+                music.ContinueWith(t => t.Result.intro, TaskContinuationOptions.ExecuteSynchronously));
+            loopClip = AudioClip.CreateLoading(MainTrack, MainTrackComposer.LoopBars * MainTrackComposer.BarFrames, 2, Synth.Rate,
+                music.ContinueWith(t => t.Result.loop, TaskContinuationOptions.ExecuteSynchronously));
+            SynthesisTime = watch.Elapsed;
+            clips = result;
+            Log.Info("Audio: " + result.Count + " effects synthesized in " + (int)SynthesisTime.TotalMilliseconds + " ms; the music follows in the background");
+        }
+    }
+}

@@ -1,0 +1,175 @@
+using static Capsid.Game.Art.Sound.Synth;
+
+namespace Capsid.Game.Art.Sound;
+
+/// <summary>The game's one-shot effects, mono at 44.1 kHz: small, bright and short, like the blips of a cell
+/// seen under a microscope.</summary>
+public static class SoundEffects
+{
+    /// <summary>The A minor pentatonic the music is written in; the death and hijack notes come from it.</summary>
+    public static readonly int[] DieNotes = [69, 72, 74, 76, 79, 81, 84, 86];
+    public static readonly int[] HijackNotes = [76, 79, 81, 84, 88];
+
+    /// <summary>The gun: a quick downward pulse chirp with a breath of noise.</summary>
+    public static float[] Shoot()
+    {
+        var d = new float[Frames(0.11)];
+        var noise = new Noise(11);
+        double phase = 0;
+        for (int i = 0; i < d.Length; i++)
+        {
+            double t = i / (double)Rate;
+            double f = 300 + 1100 * Math.Exp(-t / 0.025);
+            phase += f / Rate;
+            float env = Pluck(t, 0.002, 0.03);
+            d[i] = (Square(phase, 0.3) * 0.6f + noise.Next() * 0.15f * (float)Math.Exp(-t / 0.01)) * env;
+        }
+        return Finish(d, 0.7f);
+    }
+
+    /// <summary>The player bursting: a low thump under noise that closes down.</summary>
+    public static float[] Explosion()
+    {
+        var d = new float[Frames(1.4)];
+        var noise = new Noise(23);
+        var svf = new Svf();
+        double phase = 0;
+        for (int i = 0; i < d.Length; i++)
+        {
+            double t = i / (double)Rate;
+            svf.Process(noise.Next(), 200 + 4500 * Math.Exp(-t / 0.18), 0.9);
+            double f = 30 + 90 * Math.Exp(-t / 0.08);
+            phase += f / Rate;
+            float rumble = Sine(phase) * Pluck(t, 0.003, 0.35);
+            d[i] = svf.Low * Pluck(t, 0.004, 0.4) * 1.2f + rumble * 0.9f;
+        }
+        return Finish(d, 0.95f);
+    }
+
+    /// <summary>A shield part cracking: a glassy tick.</summary>
+    public static float[] Tick()
+    {
+        var d = new float[Frames(0.09)];
+        var noise = new Noise(37);
+        var svf = new Svf();
+        for (int i = 0; i < d.Length; i++)
+        {
+            double t = i / (double)Rate;
+            svf.Process(noise.Next(), 6000, 4);
+            d[i] = (Sine(2600 * t) * 0.6f + Sine(3900 * t) * 0.3f) * Pluck(t, 0.001, 0.018) + svf.Band * Pluck(t, 0.0005, 0.006) * 0.6f;
+        }
+        return Finish(d, 0.7f);
+    }
+
+    /// <summary>The shield restored: a rising sparkle of three notes.</summary>
+    public static float[] ShieldFix()
+    {
+        var d = new float[Frames(0.6)];
+        int[] notes = [81, 85, 88, 93];
+        for (int n = 0; n < notes.Length; n++) Bell(d, Frames(0.06 * n), Hz(notes[n]), 0.18, 0.35f);
+        return Finish(d, 0.75f);
+    }
+
+    public static float[] UIGo() => Blips(0.75f, (76, 0.0), (81, 0.07));
+    public static float[] UIOk() => Blips(0.65f, (81, 0.0));
+    public static float[] UIBack() => Blips(0.65f, (81, 0.0), (76, 0.07));
+
+    /// <summary>A confirmation thud: a square that drops in pitch.</summary>
+    public static float[] Kill()
+    {
+        var d = new float[Frames(0.32)];
+        var noise = new Noise(41);
+        double phase = 0;
+        for (int i = 0; i < d.Length; i++)
+        {
+            double t = i / (double)Rate;
+            phase += (90 + 420 * Math.Exp(-t / 0.06)) / Rate;
+            d[i] = (Square(phase) * 0.5f + noise.Next() * 0.25f * (float)Math.Exp(-t / 0.03)) * Pluck(t, 0.002, 0.09);
+        }
+        return Finish(d, 0.75f);
+    }
+
+    /// <summary>A warm rising sweep with vibrato.</summary>
+    public static float[] Heal()
+    {
+        var d = new float[Frames(0.55)];
+        double phase = 0;
+        for (int i = 0; i < d.Length; i++)
+        {
+            double t = i / (double)Rate;
+            double f = 420 + 520 * (t / 0.55) + 12 * Math.Sin(2 * Math.PI * 9 * t);
+            phase += f / Rate;
+            d[i] = (Sine(phase) * 0.7f + Triangle(phase * 2) * 0.2f) * Gate(t, 0.03, 0.35, 0.2);
+        }
+        return Finish(d, 0.7f);
+    }
+
+    /// <summary>A gun with nothing to fire: a dull click.</summary>
+    public static float[] BulletEmpty()
+    {
+        var d = new float[Frames(0.08)];
+        var noise = new Noise(53);
+        double phase = 0;
+        for (int i = 0; i < d.Length; i++)
+        {
+            double t = i / (double)Rate;
+            phase += 140.0 / Rate;
+            d[i] = (Square(phase) * 0.5f * Pluck(t, 0.001, 0.02)) + noise.Next() * 0.4f * Pluck(t, 0.0003, 0.003);
+        }
+        return Finish(d, 0.6f);
+    }
+
+    /// <summary>An enemy popping: a plucked note, pulse and triangle, with a tiny click of noise on top.</summary>
+    public static float[] DieNote(int midi)
+    {
+        var d = new float[Frames(0.32)];
+        var noise = new Noise((uint)midi * 97);
+        double f = Hz(midi);
+        var svf = new Svf();
+        for (int i = 0; i < d.Length; i++)
+        {
+            double t = i / (double)Rate;
+            float tone = Square(f * t, 0.25) * 0.35f + Triangle(f * t) * 0.6f;
+            svf.Process(tone, 900 + 5000 * Math.Exp(-t / 0.05), 1.2);
+            d[i] = svf.Low * Pluck(t, 0.002, 0.08) + noise.Next() * 0.2f * Pluck(t, 0.0005, 0.004);
+        }
+        return Finish(d, 0.7f);
+    }
+
+    /// <summary>A hijack: a bell note and its octave right after, brighter than a death.</summary>
+    public static float[] HijackNote(int midi)
+    {
+        var d = new float[Frames(0.6)];
+        Bell(d, 0, Hz(midi), 0.25, 0.55f);
+        Bell(d, Frames(0.07), Hz(midi + 12), 0.2, 0.35f);
+        return Finish(d, 0.75f);
+    }
+
+    /// <summary>A two-operator FM bell whose brightness fades with its volume.</summary>
+    private static void Bell(float[] into, int at, double f, double decay, float gain)
+    {
+        for (int i = at; i < into.Length; i++)
+        {
+            double t = (i - at) / (double)Rate;
+            float env = Pluck(t, 0.002, decay);
+            double index = 2.5 * env;
+            into[i] += gain * env * (float)Math.Sin(2 * Math.PI * f * t + index * Math.Sin(2 * Math.PI * 2 * f * t));
+        }
+    }
+
+    private static float[] Blips(float peak, params (int midi, double at)[] notes)
+    {
+        var d = new float[Frames(0.2)];
+        foreach (var (midi, at) in notes)
+        {
+            double f = Hz(midi);
+            int start = Frames(at);
+            for (int i = start; i < d.Length; i++)
+            {
+                double t = (i - start) / (double)Rate;
+                d[i] += (Square(f * t) * 0.3f + Sine(f * t) * 0.7f) * Pluck(t, 0.002, 0.035);
+            }
+        }
+        return Finish(d, peak);
+    }
+}

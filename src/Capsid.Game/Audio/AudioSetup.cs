@@ -1,0 +1,91 @@
+using Capsid.Engine;
+using Capsid.Game.Art.Sound;
+
+namespace Capsid.Game.Audio;
+
+/// <summary>The audio content of the game: the mixer with its music and effect groups, and the audio manager
+/// object with every sound and track. Built in the first scene and kept for the whole run.</summary>
+public static class AudioSetup
+{
+    private static AudioMixer? mixer;
+
+    /// <summary>Master with two groups, "Music" and "Sound", whose volumes are exposed as "MusicVolume" and
+    /// "SoundVolume" (decibels).</summary>
+    public static AudioMixer Mixer => mixer ??= CreateMixer();
+
+    public static AudioMixerGroup MusicGroup => Mixer.FindGroup("Music")!;
+    public static AudioMixerGroup SoundGroup => Mixer.FindGroup("Sound")!;
+
+    private static AudioMixer CreateMixer()
+    {
+        var m = new AudioMixer("Capsid");
+        m.ExposeVolume(SoundConfiguration.MusicVolumeParameter, m.AddGroup("Music"));
+        m.ExposeVolume(SoundConfiguration.SoundVolumeParameter, m.AddGroup("Sound"));
+        return m;
+    }
+
+    /// <summary>Creates the audio manager object (a later call's copy destroys itself), which also applies the
+    /// stored volumes at start.</summary>
+    public static GameObject CreateAudioManager()
+    {
+        var go = new GameObject("AudioManager");
+        go.AddComponent<AudioManager>(m =>
+        {
+            m.soundMixer = SoundGroup;
+            m.trackMixer = MusicGroup;
+            m.randomizePitchWindow = 0.1f;
+            m.fadeTime = 3;
+            m.sounds = Sounds();
+            m.tracks =
+            [
+                new Sound { name = GameSounds.MainTrack, introClip = GameSounds.MainTrackIntro, clip = GameSounds.MainTrackLoop, volume = 0.7f },
+            ];
+        });
+        go.AddComponent<SoundConfiguration>(c => c.audioMixer = Mixer);
+        return go;
+    }
+
+    private static Sound[] Sounds()
+    {
+        var list = new List<Sound>
+        {
+            Effect("Explosion", 1f),
+            Effect("Tick", 0.6f, randomize: true),
+            Effect("ShieldFix", 0.7f),
+            Effect("UIGo", 0.6f),
+            Effect("UIOk", 0.55f),
+            Effect("UIBack", 0.55f),
+            Effect("Kill", 0.7f),
+            Effect("Heal", 0.7f),
+            Effect("BulletEmpty", 0.6f),
+        };
+        // Notes keep their exact pitch: a chain of kills should stay in tune.
+        foreach (var n in GameSounds.EnemyDieSoundNames) list.Add(Effect(n, 0.55f));
+        foreach (var n in GameSounds.HijackSoundNames) list.Add(Effect(n, 0.65f));
+        return list.ToArray();
+    }
+
+    private static Sound Effect(string name, float volume, bool randomize = false) =>
+        new() { name = name, clip = GameSounds.Effect(name), volume = volume, pitch = 1, randomizePitch = randomize };
+
+    /// <summary>Configures a note-set manager with every death and hijack note.</summary>
+    public static void NoteSets(MusicScaleSoundManager m)
+    {
+        m.enemyDieSoundNames = new List<string>(GameSounds.EnemyDieSoundNames);
+        m.hijackSoundNames = new List<string>(GameSounds.HijackSoundNames);
+    }
+
+    /// <summary>Gives a gun its shot: its own audio source with the synthesized "Shoot" and an object sound
+    /// manager that plays it with a slight pitch variation.</summary>
+    public static void GunSound(GameObject gun, float volume = 0.35f)
+    {
+        var source = gun.AddComponent<AudioSource>(s =>
+        {
+            s.clip = GameSounds.Effect(GameSounds.Shoot);
+            s.volume = volume;
+            s.outputAudioMixerGroup = SoundGroup;
+        });
+        gun.AddComponent<ObjectSoundManager>(m => m.audioSourceNames.Add(
+            new ObjectSoundManager.AudioSourceName { name = GameSounds.Shoot, source = source, randomizePitch = true }));
+    }
+}

@@ -1,0 +1,216 @@
+using System.Numerics;
+using Capsid.Engine;
+using Capsid.Game.Combat;
+using Capsid.Game.Core;
+using Capsid.Game.UI;
+
+namespace Capsid.Game.Scenes;
+
+/// <summary>The game scene's managers and interface: score with its pop-ups, pause button and menu, game-over
+/// panel, the popups, and (in development builds) keys to end the game and add score.</summary>
+public static class GameHud
+{
+    private static readonly Vector2 C = UiKit.Center;
+    private static readonly Vector2 Top = new(0.5f, 1);
+
+    private const int ScorePopups = 12;
+    private const string AnalyticsEvent = "game_over";
+
+    /// <summary>The score label's bounce on each addition.</summary>
+    private static readonly AnimatorController ScoreBounce = new AnimatorController()
+        .AddState("Idle", s => s.Looping().Scale("", (0f, 1f)))
+        .AddState("Bounce", s => s.Scale("", (0f, 1f), (0.07f, 1.35f), (0.24f, 1f)).Color("", (0f, HudStyle.Accent), (0.3f, HudStyle.Text)).ExitTo("Idle"))
+        .FromAnyState("Bounce", trigger: "add");
+
+    /// <summary>"+N": pops, floats up and fades, then switches itself off.</summary>
+    private static readonly AnimatorController ScorePopupFloat = new AnimatorController()
+        .AddState("Float", s => s
+            .Scale("Label", (0f, 0.5f), (0.12f, 1.2f), (0.25f, 1f))
+            .Position("Label", (0f, Vector3.Zero), (0.9f, new Vector3(0, 170, 0)))
+            .Alpha("Label", (0f, 1f), (0.45f, 1f), (0.9f, 0f))
+            .ExitTo("Done")
+            .Behaviour(new InactivateAfterEndBehaviour()))
+        .AddState("Done");
+
+    /// <summary>Panels open with a small overshoot; the pause panel on real time, since the game is nearly stopped.</summary>
+    private static AnimatorController PanelOpen(float seconds) => new AnimatorController()
+        .AddState("Open", s => s.Scale("Panel", (0f, 0.86f), (seconds * 0.6f, 1.04f), (seconds, 1f)));
+
+    private static readonly Template ScoreAddTemplate = new("ScoreAdd", parent =>
+    {
+        var root = new GameObject("ScoreAdd", parent);
+        root.AddComponent<RectTransform>().sizeDelta = new Vector2(320, 110);
+        var label = root.NewChild("Label");
+        label.Rect(C, Vector2.Zero, new Vector2(320, 110));
+        var text = label.AddComponent<Text>(t => { t.fontSize = 72; t.color = HudStyle.Accent; });
+        root.AddComponent<ScoreAddFeedback>(f => f.text = text);
+        root.AddComponent<Animator>(a => a.controller = ScorePopupFloat);
+        return root;
+    });
+
+    public static void Build(Scene scene)
+    {
+        // The camera wakes only after the scene is built, so it is found by name here.
+        var camera = GameObject.Find("Main Camera")?.GetComponent<Camera>();
+        if (camera != null) camera.backgroundColor = HudStyle.Background;
+
+        BuildHolders();
+        var tracker = new GameObject("AnalyticsEventTracker").AddComponent<AnalyticsEventTracker>(t => t.eventName = AnalyticsEvent);
+
+        var hud = new GameObject("HudCanvas").With<Canvas>(c => c.sortingOrder = 0);
+        var scoreLabel = BuildScoreLabel(hud);
+        var pauseBtn = UiKit.Button(hud, "PauseButton", "II", new Vector2(1, 1), new Vector2(-110, -110), new Vector2(140, 140), HudStyle.Button, null, fontSize: 64);
+        var scoreAdds = UiKit.Stretched(hud, "ScoreAdds");
+        hud.NewChild("CanvasObjectPooler").AddComponent<CanvasObjectPooler>(p =>
+            p.effects.Add(new Pooler.Pool { tag = "ScoreAdd", template = ScoreAddTemplate, size = ScorePopups, expand = true }));
+
+        var gameOver = BuildGameOverMenu(hud, out var finalScore, out var newRecord, out var highGroup, out var highText);
+        var pause = BuildPauseMenu(hud, out var pauseMenu);
+        BuildPopups();
+
+        new GameObject("ScoreManager").AddComponent<ScoreManager>(m =>
+        {
+            m.scoreText = scoreLabel;
+            m.scoreAddHolder = scoreAdds.transform;
+        });
+
+        var gm = new GameObject("GameManager").AddComponent<GameManager>(g =>
+        {
+            g.pauseMenu = pause;
+            g.pauseBtn = pauseBtn;
+            g.gameOverMenu = gameOver.gameObject;
+            g.scoreText = finalScore;
+            g.newRecordText = newRecord;
+            g.highScoreGroup = highGroup;
+            g.highScoreText = highText;
+            g.analyticsEventTracker = tracker;
+        });
+        pauseBtn.onClick.AddListener(gm.PauseGame);
+        WirePauseMenu(pause, pauseMenu, gm);
+        WireGameOver(gameOver);
+
+        BuildDevelopmentAids();
+    }
+
+    private static void BuildHolders()
+    {
+        new GameObject("ObjectPooler").AddComponent<ObjectPooler>();
+        new GameObject("BulletManager").AddComponent<BulletManager>();
+        new GameObject("CollectiblesManager").AddComponent<CollectiblesManager>();
+        new GameObject("EffectsManager").AddComponent<EffectsManager>();
+        var allies = new GameObject("Allies");
+        new GameObject("HijackManager").AddComponent<HijackManager>(h => h.alliesHolder = allies.transform);
+    }
+
+    private static Text BuildScoreLabel(GameObject hud)
+    {
+        UiKit.Label(hud, "ScoreCaption", "SCORE", Top, new Vector2(0, -70), 40, HudStyle.TextDim);
+        var label = UiKit.Label(hud, "Score", "0", Top, new Vector2(0, -150), 110, HudStyle.Text);
+        label.gameObject.AddComponent<Animator>(a => a.controller = ScoreBounce);
+        return label;
+    }
+
+    private static GameObject BuildPauseMenu(GameObject hud, out PauseMenu menu)
+    {
+        var root = UiKit.Stretched(hud, "PauseMenu").Inactive();
+        UiKit.Blocker(root, "Dim", HudStyle.Dim);
+        var panel = UiKit.Panel(root, "Panel", C, Vector2.Zero, new Vector2(800, 1000));
+        UiKit.Label(panel, "Title", "PAUSED", C, new Vector2(0, 350), 110, HudStyle.Accent);
+        UiKit.Label(panel, "Hint", "The colony waits for you", C, new Vector2(0, 240), 44, HudStyle.TextDim);
+        UiKit.Button(panel, "Resume", "Resume", C, new Vector2(0, 70), new Vector2(580, 150), HudStyle.Teal);
+        UiKit.Button(panel, "Restart", "Restart", C, new Vector2(0, -120), new Vector2(580, 150), HudStyle.Button);
+        UiKit.Button(panel, "Menu", "Menu", C, new Vector2(0, -310), new Vector2(580, 150), HudStyle.Button);
+        menu = root.AddComponent<PauseMenu>(p =>
+        {
+            p.menuSceneName = SceneNames.Menu;
+            p.restartSceneName = SceneNames.Game;
+        });
+        root.AddComponent<Animator>(a => { a.controller = PanelOpen(0.22f); a.updateMode = AnimatorUpdateMode.UnscaledTime; });
+        return root;
+    }
+
+    private static void WirePauseMenu(GameObject root, PauseMenu menu, GameManager gm)
+    {
+        var panel = root.transform.Find("Panel")!;
+        panel.Find("Resume")!.gameObject.GetComponent<Button>()!.onClick.AddListener(gm.ResumeGame);
+        panel.Find("Restart")!.gameObject.GetComponent<Button>()!.onClick.AddListener(menu.RestartGame);
+        panel.Find("Menu")!.gameObject.GetComponent<Button>()!.onClick.AddListener(menu.GoToMenu);
+    }
+
+    private static Transform BuildGameOverMenu(GameObject hud, out Text finalScore, out GameObject newRecord, out GameObject highGroup, out Text highText)
+    {
+        var root = UiKit.Stretched(hud, "GameOverMenu").Inactive();
+        UiKit.Blocker(root, "Dim", HudStyle.Dim);
+        var panel = UiKit.Panel(root, "Panel", C, new Vector2(0, 40), new Vector2(840, 1180));
+        UiKit.Label(panel, "Title", "GAME OVER", C, new Vector2(0, 460), 104, HudStyle.Danger);
+        UiKit.Label(panel, "ScoreCaption", "YOUR SCORE", C, new Vector2(0, 320), 44, HudStyle.TextDim);
+        finalScore = UiKit.Label(panel, "FinalScore", "0", C, new Vector2(0, 200), 170, HudStyle.Text);
+        newRecord = UiKit.Label(panel, "NewRecord", "NEW RECORD!", C, new Vector2(0, 40), 76, HudStyle.Gold).gameObject.Inactive();
+        highGroup = panel.NewChild("HighScoreGroup").Inactive();
+        highGroup.Rect(C, new Vector2(0, 40), new Vector2(700, 160));
+        UiKit.Label(highGroup, "BestCaption", "BEST", C, new Vector2(0, 40), 40, HudStyle.TextDim);
+        highText = UiKit.Label(highGroup, "HighScore", "0", C, new Vector2(0, -30), 76, HudStyle.Accent);
+        UiKit.Button(panel, "Restart", "Play again", C, new Vector2(0, -200), new Vector2(600, 150), HudStyle.Teal);
+        UiKit.Button(panel, "Menu", "Menu", C, new Vector2(0, -390), new Vector2(600, 150), HudStyle.Button);
+        root.AddComponent<Animator>(a => a.controller = PanelOpen(0.3f));
+        return root.transform;
+    }
+
+    private static void WireGameOver(Transform root)
+    {
+        var panel = root.Find("Panel")!;
+        panel.Find("Restart")!.gameObject.GetComponent<Button>()!.onClick.AddListener(() => SceneManager.LoadScene(SceneNames.Game));
+        panel.Find("Menu")!.gameObject.GetComponent<Button>()!.onClick.AddListener(() => SceneManager.LoadScene(SceneNames.Menu));
+    }
+
+    private static void BuildPopups()
+    {
+        var canvas = new GameObject("PopupCanvas").With<Canvas>(c => c.sortingOrder = 10);
+        var blocker = UiKit.Blocker(canvas, "PopupScreenBlocker", HudStyle.Dim).Inactive();
+
+        var yesNoRoot = UiKit.Stretched(canvas, "YesOrNoPopup").Inactive();
+        var yesNoPanel = PopupPanel(yesNoRoot, out var yesNoTitle, out var yesNoMessage);
+        var yes = UiKit.Button(yesNoPanel, "Yes", "Yes", C, new Vector2(-200, -170), new Vector2(340, 140), HudStyle.Danger, null, out var yesText);
+        var no = UiKit.Button(yesNoPanel, "No", "No", C, new Vector2(200, -170), new Vector2(340, 140), HudStyle.Teal, null, out var noText);
+        var yesNo = yesNoRoot.AddComponent<YesOrNoPopup>(p =>
+        {
+            p.titleText = yesNoTitle; p.messageText = yesNoMessage;
+            p.yesBtn = yes; p.noBtn = no; p.yesBtnText = yesText; p.noBtnText = noText;
+        });
+
+        var confirmRoot = UiKit.Stretched(canvas, "ConfirmPopup").Inactive();
+        var confirmPanel = PopupPanel(confirmRoot, out var confirmTitle, out var confirmMessage);
+        var ok = UiKit.Button(confirmPanel, "Confirm", "OK", C, new Vector2(0, -170), new Vector2(420, 140), HudStyle.Teal, null, out var okText);
+        var confirm = confirmRoot.AddComponent<ConfirmPopup>(p =>
+        {
+            p.titleText = confirmTitle; p.messageText = confirmMessage; p.confirmBtn = ok; p.confirmBtnText = okText;
+        });
+
+        canvas.AddComponent<PopupManager>(m =>
+        {
+            m.yesOrNoPopupScr = yesNo;
+            m.confirmPopupScr = confirm;
+            m.popupScreenBlocker = blocker;
+        });
+    }
+
+    private static GameObject PopupPanel(GameObject root, out Text title, out Text message)
+    {
+        var panel = UiKit.Panel(root, "Panel", C, Vector2.Zero, new Vector2(980, 620), rim: HudStyle.Accent.WithAlpha(0.55f));
+        title = UiKit.Label(panel, "Title", "", C, new Vector2(0, 190), 84, HudStyle.Accent);
+        message = UiKit.Label(panel, "Message", "", C, new Vector2(0, 40), 40, HudStyle.Text, 920);
+        root.AddComponent<Animator>(a => { a.controller = PanelOpen(0.18f); a.updateMode = AnimatorUpdateMode.UnscaledTime; });
+        return panel;
+    }
+
+    private static void BuildDevelopmentAids()
+    {
+        // Until the player can be hit for real, the debug damage key ends the game through a stand-in entity on
+        // the player's object (or on its own object in scenes without a player).
+        var player = GameObject.FindWithTag("Player");
+        if (player == null) new GameObject("StandInPlayer").Tagged("Player").AddComponent<StandInPlayer>(p => p.totalHp = 1);
+        else if (player.GetComponent<Entity>() == null) player.AddComponent<StandInPlayer>(p => p.totalHp = 1);
+        new GameObject("DebugCodesManager").AddComponent<DebugCodesManager>();
+        new GameObject("DevScoreKey").AddComponent<DevScoreKey>();
+    }
+}

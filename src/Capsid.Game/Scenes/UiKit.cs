@@ -1,0 +1,72 @@
+using System.Numerics;
+using Capsid.Engine;
+
+namespace Capsid.Game.Scenes;
+
+/// <summary>Builders for the interface's recurring pieces (labels, rounded panels, buttons), in canvas units of the
+/// 1080x1920 reference screen.</summary>
+public static class UiKit
+{
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+
+    public static GameObject Stretched(GameObject parent, string name)
+    {
+        var go = parent.NewChild(name);
+        go.AddComponent<RectTransform>().Stretch();
+        return go;
+    }
+
+    public static Text Label(GameObject parent, string name, string text, Vector2 anchor, Vector2 position, float fontSize,
+        Color color, float width = 900)
+    {
+        var go = parent.NewChild(name);
+        go.Rect(anchor, position, new Vector2(width, fontSize * 1.4f));
+        return go.AddComponent<Text>(t =>
+        {
+            t.text = text;
+            t.fontSize = fontSize;
+            t.color = color;
+        });
+    }
+
+    /// <summary>A soft rounded panel with a faint accent rim.</summary>
+    public static GameObject Panel(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size,
+        Color? fill = null, Color? rim = null)
+    {
+        var go = parent.NewChild(name);
+        go.Rect(anchor, position, size);
+        var edge = go.NewChild("Rim");
+        edge.Rect(Center, Vector2.Zero, size + new Vector2(8, 8));
+        edge.AddComponent<Image>(i => { i.shape = ImageShape.RoundedRect; i.roundness = 0.14f; i.color = rim ?? HudStyle.PanelEdge; i.raycastTarget = false; });
+        var body = go.NewChild("Body");
+        body.Rect(Center, Vector2.Zero, size);
+        body.AddComponent<Image>(i => { i.shape = ImageShape.RoundedRect; i.roundness = 0.13f; i.color = fill ?? HudStyle.Panel; });
+        return go;
+    }
+
+    public static Button Button(GameObject parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size,
+        Color fill, Action? onClick, out Text labelText, float fontSize = 60)
+    {
+        var go = parent.NewChild(name);
+        go.Rect(anchor, position, size);
+        var image = go.AddComponent<Image>(i => { i.shape = ImageShape.RoundedRect; i.roundness = 0.5f; i.color = fill; });
+        var button = go.AddComponent<Button>(b => b.targetGraphic = image);
+        if (onClick != null) button.onClick.AddListener(onClick);
+        var text = go.NewChild("Label");
+        text.Rect(Center, Vector2.Zero, size);
+        labelText = text.AddComponent<Text>(t => { t.text = label; t.fontSize = fontSize; t.color = HudStyle.Text; });
+        return button;
+    }
+
+    public static Button Button(GameObject parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size,
+        Color fill, Action? onClick = null, float fontSize = 60) =>
+        Button(parent, name, label, anchor, position, size, fill, onClick, out _, fontSize);
+
+    /// <summary>A full-screen dim layer that catches every touch under it.</summary>
+    public static GameObject Blocker(GameObject parent, string name, Color color)
+    {
+        var go = Stretched(parent, name);
+        go.AddComponent<Image>(i => i.color = color);
+        return go;
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Capsid.Engine;
+using Capsid.Game.Core;
+using Capsid.Game.Scenes;
+using Capsid.Game.UI;
+
+namespace Capsid.Game.Tests.Scenes;
+
+public class GameHudTests : PlayTest
+{
+    private static void Tap(float x, float y)
+    {
+        Engine.Input.SetFinger(0, new Vector2(x, y));
+        Loop.Step(1 / 60f);
+        Engine.Input.ReleaseFinger(0);
+        Loop.Step(1 / 60f);
+    }
+
+    private static void Press(Key key)
+    {
+        Engine.Input.SetKey(key, true);
+        Loop.Step(1 / 60f);
+        Engine.Input.SetKey(key, false);
+        Loop.Step(1 / 60f);
+    }
+
+    [Fact]
+    public void Pause_button_then_restart_asks_and_no_returns_to_the_paused_menu()
+    {
+        Log.IsDevelopmentBuild = true;
+        SceneCatalog.RegisterAll();
+        Loop.AddSystem(new EventSystem());
+        SceneManager.LoadSceneImmediate(SceneNames.Game);
+        Loop.RunFrames(2);
+        Tap(490, 910); // the pause button, top right
+        Assert.True(GameManager.Instance!.pauseMenu!.activeSelf);
+        Assert.Equal(GameManager.PausedTimeScale, Time.timeScale);
+        Tap(270, 420); // Restart
+        var popup = PopupManager.Instance!.yesOrNoPopupScr!;
+        Assert.True(popup.gameObject.activeSelf);
+        Assert.Equal("Restart", popup.titleText!.text);
+        Tap(270 + 100, 480 - 85); // "No!"
+        Assert.False(popup.gameObject.activeSelf);
+        Assert.False(PopupManager.Instance.popupScreenBlocker!.activeSelf);
+        Assert.True(GameManager.Instance.pauseMenu.activeSelf);
+    }
+
+    [Fact]
+    public void Development_keys_add_score_and_end_the_game_into_the_game_over_panel()
+    {
+        Log.IsDevelopmentBuild = true;
+        SceneCatalog.RegisterAll();
+        Loop.AddSystem(new EventSystem());
+        SceneManager.LoadSceneImmediate(SceneNames.Game);
+        Loop.RunFrames(2);
+        Press(Key.K);
+        Press(Key.K);
+        Assert.Equal(3, ScoreManager.Instance!.Score);
+        Press(Key.P);
+        var gm = GameManager.Instance!;
+        Assert.Equal(GameManager.GameOverTimeScale, Time.timeScale);
+        Assert.True(gm.gameOverMenu!.activeSelf);
+        Assert.Equal("3", gm.scoreText!.text);
+        Assert.True(gm.newRecordText!.activeSelf);
+        Assert.Equal(3, PrefsManager.GetInt(PrefKey.BestScore4));
+    }
+}
