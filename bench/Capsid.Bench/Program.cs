@@ -6,6 +6,7 @@ var cases = new (string name, Action run)[]
     ("frame", FrameLoopBench.Run),
     ("physics", PhysicsBench.Run),
     ("pool", PoolBench.Run),
+    ("botgame", BotGameBench.Run),
     ("audio", AudioMixBench.Run),
 };
 var which = args.Length > 0 ? args[0] : "all";
