@@ -1,11 +1,13 @@
 using Capsid.Engine;
 using Capsid.Game.Core;
+using Capsid.Game.Input;
 
 namespace Capsid.Game.Tests;
 
-/// <summary>Engine and game state are process-wide (singletons, the preference tables): every test starts from a
-/// clean engine with an in-memory store and the tables built, and tests never run in parallel. Log lines written
-/// during the test are collected in <see cref="Logged"/>.</summary>
+/// <summary>Engine and game state are process-wide (singletons, the preference tables, the pad settings): every
+/// test starts from a clean engine with an in-memory store, the tables built without the pad set-up and the pad
+/// settings as before set-up; tests never run in parallel. Log lines written during the test are in
+/// <see cref="Logged"/>.</summary>
 public abstract class GameTest : IDisposable
 {
     protected readonly List<(LogLevel level, string text)> Logged = new();
@@ -16,13 +18,16 @@ public abstract class GameTest : IDisposable
         PlayerPrefs.Store = new KeyValueStore();
         Log.ClearListeners();
         Log.MessageLogged += (level, text) => Logged.Add((level, text));
+        PrefsManager.AfterSetup = null;
         PrefsManager.SetupKeyNames();
+        PadInputConfigManager.ResetValues();
     }
 
     public virtual void Dispose()
     {
         Log.ClearListeners();
         Loop.Reset(keepScenes: false);
+        PadInputConfigManager.ResetValues();
         RandomSource.Unseed();
     }
 

@@ -8,7 +8,11 @@ public static class Palette
 {
     public static readonly Color Background = Color.Hex("#070B1A");
     public static readonly Color BackgroundGlow = Color.Hex("#101A3A");
-    public static readonly Color Panel = Color.Hex("#121C3ACC");
+    public static readonly Color Panel = Color.Hex("#111B38F2");
+    public static readonly Color PanelEdge = Color.Hex("#37E2D566");
+    /// <summary>The dim layer behind popups and panels.</summary>
+    public static readonly Color Dim = Color.Hex("#02040CB8");
+    public static readonly Color Teal = Color.Hex("#1FA39B");
     public static readonly Color PanelSolid = Color.Hex("#16223F");
     public static readonly Color Accent = Color.Hex("#37E2D5");
     public static readonly Color AccentDark = Color.Hex("#1B8F98");

@@ -1,4 +1,5 @@
 using Capsid.Engine;
+using Capsid.Game.Core;
 
 namespace Capsid.Game.Audio;
 
@@ -13,7 +14,7 @@ public class MusicScaleSoundManager : Component
 
     protected override void Awake() => Instance = this;
 
-    public string GetEnemyDieSound() => enemyDieSoundNames[RandomSource.Range(0, enemyDieSoundNames.Count)];
+    public string GetEnemyDieSound() => Rng.ChooseInList(enemyDieSoundNames);
 
-    public string GetHijackSound() => hijackSoundNames[RandomSource.Range(0, hijackSoundNames.Count)];
+    public string GetHijackSound() => Rng.ChooseInList(hijackSoundNames);
 }

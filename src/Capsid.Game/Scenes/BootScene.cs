@@ -3,7 +3,6 @@ using Capsid.Engine;
 using Capsid.Game.Art;
 using Capsid.Game.Audio;
 using Capsid.Game.Core;
-using Capsid.Game.UI;
 
 namespace Capsid.Game.Scenes;
 
@@ -31,8 +30,8 @@ public static class BootScene
             .With<ShapeRenderer>(r => r.shape = BootArt.Phage())
             .With<Drifter>(d => { d.speed = 1.2f; d.amplitude = 0.12f; });
 
-        var canvas = Widgets.Canvas();
-        Widgets.Label(canvas, "Title", "CAPSID", new Vector2(0.5f, 0.82f), Vector2.Zero, 150, Palette.Text);
-        Widgets.Label(canvas, "Subtitle", "a bacteriophage shoot-'em-up", new Vector2(0.5f, 0.82f), new Vector2(0, -130), 48, Palette.TextDim);
+        var canvas = UiKit.Canvas();
+        UiKit.Label(canvas, "Title", "CAPSID", new Vector2(0.5f, 0.82f), Vector2.Zero, 150, Palette.Text);
+        UiKit.Label(canvas, "Subtitle", "a bacteriophage shoot-'em-up", new Vector2(0.5f, 0.82f), new Vector2(0, -130), 48, Palette.TextDim);
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Art;
-using Capsid.Game.UI;
 
 namespace Capsid.Game.Scenes;
 
@@ -34,7 +33,7 @@ public static class GalleryScene
         }
         new GameObject("Boss").At(0, -1.2f).Rotated(180)
             .With<ShapeRenderer>(r => r.shape = BacteriaArt.Build(BacteriumBody.Boss, BacteriumTrait.None, BacteriumColors.Boss));
-        var canvas = Widgets.Canvas();
-        Widgets.Label(canvas, "Title", "Bacteria", new Vector2(0.5f, 0.97f), Vector2.Zero, 50, Palette.TextDim);
+        var canvas = UiKit.Canvas();
+        UiKit.Label(canvas, "Title", "Bacteria", new Vector2(0.5f, 0.97f), Vector2.Zero, 50, Palette.TextDim);
     }
 }

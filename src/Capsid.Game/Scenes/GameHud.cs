@@ -1,5 +1,6 @@
 using System.Numerics;
 using Capsid.Engine;
+using Capsid.Game.Art;
 using Capsid.Game.Combat;
 using Capsid.Game.Core;
 using Capsid.Game.UI;
@@ -19,7 +20,7 @@ public static class GameHud
     /// <summary>The score label's bounce on each addition.</summary>
     private static readonly AnimatorController ScoreBounce = new AnimatorController()
         .AddState("Idle", s => s.Looping().Scale("", (0f, 1f)))
-        .AddState("Bounce", s => s.Scale("", (0f, 1f), (0.07f, 1.35f), (0.24f, 1f)).Color("", (0f, HudStyle.Accent), (0.3f, HudStyle.Text)).ExitTo("Idle"))
+        .AddState("Bounce", s => s.Scale("", (0f, 1f), (0.07f, 1.35f), (0.24f, 1f)).Color("", (0f, Palette.Accent), (0.3f, Palette.Text)).ExitTo("Idle"))
         .FromAnyState("Bounce", trigger: "add");
 
     /// <summary>"+N": pops, floats up and fades, then switches itself off.</summary>
@@ -42,7 +43,7 @@ public static class GameHud
         root.AddComponent<RectTransform>().sizeDelta = new Vector2(320, 110);
         var label = root.NewChild("Label");
         label.Rect(C, Vector2.Zero, new Vector2(320, 110));
-        var text = label.AddComponent<Text>(t => { t.fontSize = 72; t.color = HudStyle.Accent; });
+        var text = label.AddComponent<Text>(t => { t.fontSize = 72; t.color = Palette.Accent; });
         root.AddComponent<ScoreAddFeedback>(f => f.text = text);
         root.AddComponent<Animator>(a => a.controller = ScorePopupFloat);
         return root;
@@ -52,14 +53,14 @@ public static class GameHud
     {
         // The camera wakes only after the scene is built, so it is found by name here.
         var camera = GameObject.Find("Main Camera")?.GetComponent<Camera>();
-        if (camera != null) camera.backgroundColor = HudStyle.Background;
+        if (camera != null) camera.backgroundColor = Palette.Background;
 
         BuildHolders();
         var tracker = new GameObject("AnalyticsEventTracker").AddComponent<AnalyticsEventTracker>(t => t.eventName = AnalyticsEvent);
 
         var hud = new GameObject("HudCanvas").With<Canvas>(c => c.sortingOrder = 0);
         var scoreLabel = BuildScoreLabel(hud);
-        var pauseBtn = UiKit.Button(hud, "PauseButton", "II", new Vector2(1, 1), new Vector2(-110, -110), new Vector2(140, 140), HudStyle.Button, null, fontSize: 64);
+        var pauseBtn = UiKit.Button(hud, "PauseButton", "II", new Vector2(1, 1), new Vector2(-110, -110), new Vector2(140, 140), Palette.Button, null, fontSize: 64);
         var scoreAdds = UiKit.Stretched(hud, "ScoreAdds");
         hud.NewChild("CanvasObjectPooler").AddComponent<CanvasObjectPooler>(p =>
             p.effects.Add(new Pooler.Pool { tag = "ScoreAdd", template = ScoreAddTemplate, size = ScorePopups, expand = true }));
@@ -104,8 +105,8 @@ public static class GameHud
 
     private static Text BuildScoreLabel(GameObject hud)
     {
-        UiKit.Label(hud, "ScoreCaption", "SCORE", Top, new Vector2(0, -70), 40, HudStyle.TextDim);
-        var label = UiKit.Label(hud, "Score", "0", Top, new Vector2(0, -150), 110, HudStyle.Text);
+        UiKit.Label(hud, "ScoreCaption", "SCORE", Top, new Vector2(0, -70), 40, Palette.TextDim);
+        var label = UiKit.Label(hud, "Score", "0", Top, new Vector2(0, -150), 110, Palette.Text);
         label.gameObject.AddComponent<Animator>(a => a.controller = ScoreBounce);
         return label;
     }
@@ -113,13 +114,13 @@ public static class GameHud
     private static GameObject BuildPauseMenu(GameObject hud, out PauseMenu menu)
     {
         var root = UiKit.Stretched(hud, "PauseMenu").Inactive();
-        UiKit.Blocker(root, "Dim", HudStyle.Dim);
+        UiKit.Blocker(root, "Dim", Palette.Dim);
         var panel = UiKit.Panel(root, "Panel", C, Vector2.Zero, new Vector2(800, 1000));
-        UiKit.Label(panel, "Title", "PAUSED", C, new Vector2(0, 350), 110, HudStyle.Accent);
-        UiKit.Label(panel, "Hint", "The colony waits for you", C, new Vector2(0, 240), 44, HudStyle.TextDim);
-        UiKit.Button(panel, "Resume", "Resume", C, new Vector2(0, 70), new Vector2(580, 150), HudStyle.Teal);
-        UiKit.Button(panel, "Restart", "Restart", C, new Vector2(0, -120), new Vector2(580, 150), HudStyle.Button);
-        UiKit.Button(panel, "Menu", "Menu", C, new Vector2(0, -310), new Vector2(580, 150), HudStyle.Button);
+        UiKit.Label(panel, "Title", "PAUSED", C, new Vector2(0, 350), 110, Palette.Accent);
+        UiKit.Label(panel, "Hint", "The colony waits for you", C, new Vector2(0, 240), 44, Palette.TextDim);
+        UiKit.Button(panel, "Resume", "Resume", C, new Vector2(0, 70), new Vector2(580, 150), Palette.Teal);
+        UiKit.Button(panel, "Restart", "Restart", C, new Vector2(0, -120), new Vector2(580, 150), Palette.Button);
+        UiKit.Button(panel, "Menu", "Menu", C, new Vector2(0, -310), new Vector2(580, 150), Palette.Button);
         menu = root.AddComponent<PauseMenu>(p =>
         {
             p.menuSceneName = SceneNames.Menu;
@@ -140,18 +141,18 @@ public static class GameHud
     private static Transform BuildGameOverMenu(GameObject hud, out Text finalScore, out GameObject newRecord, out GameObject highGroup, out Text highText)
     {
         var root = UiKit.Stretched(hud, "GameOverMenu").Inactive();
-        UiKit.Blocker(root, "Dim", HudStyle.Dim);
+        UiKit.Blocker(root, "Dim", Palette.Dim);
         var panel = UiKit.Panel(root, "Panel", C, new Vector2(0, 40), new Vector2(840, 1180));
-        UiKit.Label(panel, "Title", "GAME OVER", C, new Vector2(0, 460), 104, HudStyle.Danger);
-        UiKit.Label(panel, "ScoreCaption", "YOUR SCORE", C, new Vector2(0, 320), 44, HudStyle.TextDim);
-        finalScore = UiKit.Label(panel, "FinalScore", "0", C, new Vector2(0, 200), 170, HudStyle.Text);
-        newRecord = UiKit.Label(panel, "NewRecord", "NEW RECORD!", C, new Vector2(0, 40), 76, HudStyle.Gold).gameObject.Inactive();
+        UiKit.Label(panel, "Title", "GAME OVER", C, new Vector2(0, 460), 104, Palette.Danger);
+        UiKit.Label(panel, "ScoreCaption", "YOUR SCORE", C, new Vector2(0, 320), 44, Palette.TextDim);
+        finalScore = UiKit.Label(panel, "FinalScore", "0", C, new Vector2(0, 200), 170, Palette.Text);
+        newRecord = UiKit.Label(panel, "NewRecord", "NEW RECORD!", C, new Vector2(0, 40), 76, Palette.Gold).gameObject.Inactive();
         highGroup = panel.NewChild("HighScoreGroup").Inactive();
         highGroup.Rect(C, new Vector2(0, 40), new Vector2(700, 160));
-        UiKit.Label(highGroup, "BestCaption", "BEST", C, new Vector2(0, 40), 40, HudStyle.TextDim);
-        highText = UiKit.Label(highGroup, "HighScore", "0", C, new Vector2(0, -30), 76, HudStyle.Accent);
-        UiKit.Button(panel, "Restart", "Play again", C, new Vector2(0, -200), new Vector2(600, 150), HudStyle.Teal);
-        UiKit.Button(panel, "Menu", "Menu", C, new Vector2(0, -390), new Vector2(600, 150), HudStyle.Button);
+        UiKit.Label(highGroup, "BestCaption", "BEST", C, new Vector2(0, 40), 40, Palette.TextDim);
+        highText = UiKit.Label(highGroup, "HighScore", "0", C, new Vector2(0, -30), 76, Palette.Accent);
+        UiKit.Button(panel, "Restart", "Play again", C, new Vector2(0, -200), new Vector2(600, 150), Palette.Teal);
+        UiKit.Button(panel, "Menu", "Menu", C, new Vector2(0, -390), new Vector2(600, 150), Palette.Button);
         root.AddComponent<Animator>(a => a.controller = PanelOpen(0.3f));
         return root.transform;
     }
@@ -166,12 +167,12 @@ public static class GameHud
     private static void BuildPopups()
     {
         var canvas = new GameObject("PopupCanvas").With<Canvas>(c => c.sortingOrder = 10);
-        var blocker = UiKit.Blocker(canvas, "PopupScreenBlocker", HudStyle.Dim).Inactive();
+        var blocker = UiKit.Blocker(canvas, "PopupScreenBlocker", Palette.Dim).Inactive();
 
         var yesNoRoot = UiKit.Stretched(canvas, "YesOrNoPopup").Inactive();
         var yesNoPanel = PopupPanel(yesNoRoot, out var yesNoTitle, out var yesNoMessage);
-        var yes = UiKit.Button(yesNoPanel, "Yes", "Yes", C, new Vector2(-200, -170), new Vector2(340, 140), HudStyle.Danger, null, out var yesText);
-        var no = UiKit.Button(yesNoPanel, "No", "No", C, new Vector2(200, -170), new Vector2(340, 140), HudStyle.Teal, null, out var noText);
+        var yes = UiKit.Button(yesNoPanel, "Yes", "Yes", C, new Vector2(-200, -170), new Vector2(340, 140), Palette.Danger, null, out var yesText);
+        var no = UiKit.Button(yesNoPanel, "No", "No", C, new Vector2(200, -170), new Vector2(340, 140), Palette.Teal, null, out var noText);
         var yesNo = yesNoRoot.AddComponent<YesOrNoPopup>(p =>
         {
             p.titleText = yesNoTitle; p.messageText = yesNoMessage;
@@ -180,7 +181,7 @@ public static class GameHud
 
         var confirmRoot = UiKit.Stretched(canvas, "ConfirmPopup").Inactive();
         var confirmPanel = PopupPanel(confirmRoot, out var confirmTitle, out var confirmMessage);
-        var ok = UiKit.Button(confirmPanel, "Confirm", "OK", C, new Vector2(0, -170), new Vector2(420, 140), HudStyle.Teal, null, out var okText);
+        var ok = UiKit.Button(confirmPanel, "Confirm", "OK", C, new Vector2(0, -170), new Vector2(420, 140), Palette.Teal, null, out var okText);
         var confirm = confirmRoot.AddComponent<ConfirmPopup>(p =>
         {
             p.titleText = confirmTitle; p.messageText = confirmMessage; p.confirmBtn = ok; p.confirmBtnText = okText;
@@ -196,9 +197,9 @@ public static class GameHud
 
     private static GameObject PopupPanel(GameObject root, out Text title, out Text message)
     {
-        var panel = UiKit.Panel(root, "Panel", C, Vector2.Zero, new Vector2(980, 620), rim: HudStyle.Accent.WithAlpha(0.55f));
-        title = UiKit.Label(panel, "Title", "", C, new Vector2(0, 190), 84, HudStyle.Accent);
-        message = UiKit.Label(panel, "Message", "", C, new Vector2(0, 40), 40, HudStyle.Text, 920);
+        var panel = UiKit.Panel(root, "Panel", C, Vector2.Zero, new Vector2(980, 620), rim: Palette.Accent.WithAlpha(0.55f));
+        title = UiKit.Label(panel, "Title", "", C, new Vector2(0, 190), 84, Palette.Accent);
+        message = UiKit.Label(panel, "Message", "", C, new Vector2(0, 40), 40, Palette.Text, 920);
         root.AddComponent<Animator>(a => { a.controller = PanelOpen(0.18f); a.updateMode = AnimatorUpdateMode.UnscaledTime; });
         return panel;
     }

@@ -1,4 +1,5 @@
 using Capsid.Engine;
+using Capsid.Game.Audio;
 
 namespace Capsid.Game.Scenes;
 
@@ -7,8 +8,11 @@ public static class GameScene
 {
     public static void Build(Scene scene)
     {
+        // Started on its own (development, tests), the game still has its sounds; otherwise this copy goes away.
+        AudioSetup.CreateAudioManager();
         GamePlayfield.Build(scene);
         GameHud.Build(scene);
+        GameCombat.Build(scene);
         GameWaves.Build(scene);
     }
 }

@@ -23,29 +23,28 @@ public static class MenuScene
             .With<ShapeRenderer>(r => r.shape = BootArt.Phage())
             .With<Drifter>(d => { d.speed = 1.2f; d.amplitude = 0.1f; });
 
-        var canvas = Widgets.Canvas();
+        var canvas = UiKit.Canvas();
         var changer = canvas.AddComponent<SimpleSceneChanger>();
         var reset = canvas.AddComponent<ResetSave>(r => r.bootScene = SceneNames.Boot);
-        Widgets.Label(canvas, "Title", "CAPSID", new Vector2(0.5f, 0.93f), Vector2.Zero, 110);
+        UiKit.Label(canvas, "Title", "CAPSID", new Vector2(0.5f, 0.93f), Vector2.Zero, 110, Palette.Text);
         MenuScores.Build(canvas);
 
         var size = new Vector2(600, 120);
         var top = new Vector2(0.5f, 0.58f);
         const float step = 145;
-        Widgets.Button(canvas, "Play", "Play", top, Vector2.Zero, () => changer.ChangeToScene(SceneNames.Game),
-            size: size, color: Palette.ButtonAccent, fontSize: 60);
-        Widgets.Button(canvas, "Sound", "Sound", top, new Vector2(0, -step), () => changer.ChangeToScene(SceneNames.Sound),
-            size: size, fontSize: 50, sound: ButtonSoundEnum.Ok);
-        Widgets.Button(canvas, "Tutorial", "Tutorial", top, new Vector2(0, -2 * step), () => changer.ChangeToScene(SceneNames.Tutorial),
-            size: size, fontSize: 50, sound: ButtonSoundEnum.Ok);
-        var resetButton = Widgets.Button(canvas, "ResetSave", "Reset save", top, new Vector2(0, -3 * step),
-            size: size, fontSize: 50, sound: ButtonSoundEnum.Back);
+        UiKit.Button(canvas, "Play", "Play", top, Vector2.Zero, size, Palette.ButtonAccent, () => changer.ChangeToScene(SceneNames.Game));
+        UiKit.Button(canvas, "Sound", "Sound", top, new Vector2(0, -step), size, Palette.Button,
+            () => changer.ChangeToScene(SceneNames.Sound), 50, ButtonSoundEnum.Ok);
+        UiKit.Button(canvas, "Tutorial", "Tutorial", top, new Vector2(0, -2 * step), size, Palette.Button,
+            () => changer.ChangeToScene(SceneNames.Tutorial), 50, ButtonSoundEnum.Ok);
+        var resetButton = UiKit.Button(canvas, "ResetSave", "Reset save", top, new Vector2(0, -3 * step), size, Palette.Button,
+            null, 50, ButtonSoundEnum.Back);
         resetButton.gameObject.AddComponent<ConfirmTwice>(c =>
         {
             c.armedLabel = "Tap again to erase all";
             c.onConfirmed = reset.ResetSaveAndReboot;
         });
-        Widgets.Button(canvas, "Quit", "Quit", top, new Vector2(0, -4 * step), Application.Quit, size: size, fontSize: 50,
-            sound: ButtonSoundEnum.Back);
+        UiKit.Button(canvas, "Quit", "Quit", top, new Vector2(0, -4 * step), size, Palette.Button, Application.Quit, 50,
+            ButtonSoundEnum.Back);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Capsid.Engine;
+using Capsid.Game.Art;
 using Capsid.Game.Core;
 using Capsid.Game.UI;
 
@@ -17,10 +18,10 @@ public static class MenuScores
     {
         var row = new GameObject("ScoreVersionRow", parent);
         row.Rect(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(600, RowHeight));
-        row.AddComponent<Image>(i => { i.shape = ImageShape.RoundedRect; i.roundness = 0.5f; i.color = HudStyle.Button.WithAlpha(0.7f); });
-        var version = UiKit.Label(row, "Version", "", new Vector2(0, 0.5f), new Vector2(170, 0), 44, HudStyle.TextDim, 260);
+        row.AddComponent<Image>(i => { i.shape = ImageShape.RoundedRect; i.roundness = 0.5f; i.color = Palette.Button.WithAlpha(0.7f); });
+        var version = UiKit.Label(row, "Version", "", new Vector2(0, 0.5f), new Vector2(170, 0), 44, Palette.TextDim, 260);
         version.alignment = TextAlign.Left;
-        var score = UiKit.Label(row, "Score", "", new Vector2(1, 0.5f), new Vector2(-170, 0), 48, HudStyle.Accent, 260);
+        var score = UiKit.Label(row, "Score", "", new Vector2(1, 0.5f), new Vector2(-170, 0), 48, Palette.Accent, 260);
         score.alignment = TextAlign.Right;
         row.AddComponent<ScoreVersionScrollable>(s => { s.versionTxt = version; s.scoreTxt = score; });
         return row;
@@ -30,11 +31,11 @@ public static class MenuScores
     {
         var best = canvas.NewChild("BestScore");
         best.Rect(new Vector2(0.5f, 0.70f), Vector2.Zero, new Vector2(700, 220));
-        UiKit.Label(best, "Caption", "BEST SCORE", C, new Vector2(0, 55), 42, HudStyle.TextDim);
-        var value = UiKit.Label(best, "Value", "0", C, new Vector2(0, -30), 100, HudStyle.Accent);
+        UiKit.Label(best, "Caption", "BEST SCORE", C, new Vector2(0, 55), 42, Palette.TextDim);
+        var value = UiKit.Label(best, "Value", "0", C, new Vector2(0, -30), 100, Palette.Accent);
         value.gameObject.AddComponent<HighScoreText>();
 
-        var version = UiKit.Label(canvas, "Version", "", Bottom, new Vector2(0, 60), 36, HudStyle.TextDim);
+        var version = UiKit.Label(canvas, "Version", "", Bottom, new Vector2(0, 60), 36, Palette.TextDim);
         version.gameObject.AddComponent<HighScoreVersionText>();
 
         BuildEarlierVersions(canvas);
@@ -44,7 +45,7 @@ public static class MenuScores
     {
         var panel = canvas.NewChild("EarlierVersions");
         panel.Rect(Bottom, new Vector2(0, 255), new Vector2(680, 260));
-        UiKit.Label(panel, "Caption", "EARLIER VERSIONS", new Vector2(0.5f, 1), new Vector2(0, -20), 34, HudStyle.TextDim);
+        UiKit.Label(panel, "Caption", "EARLIER VERSIONS", new Vector2(0.5f, 1), new Vector2(0, -20), 34, Palette.TextDim);
 
         var view = panel.NewChild("Viewport");
         view.Rect(Bottom, new Vector2(0, 105), new Vector2(640, 200));

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Capsid.Engine;
+using Capsid.Game.Art;
 using Capsid.Game.Audio;
+using Capsid.Game.Core;
 
 namespace Capsid.Game.Scenes;
 
@@ -10,38 +12,28 @@ public static class SoundScene
     // The sliders stop just above 0, which has no logarithm: 0.0001 is -184 dB, below the mixer's silence.
     public const float SliderMinimum = 0.0001f;
 
-    private static readonly Color Backdrop = Color.Hex("#0B1C2C");
-    private static readonly Color Track = Color.Hex("#23415A");
-    private static readonly Color Fill = Color.Hex("#3FA9F5");
-    private static readonly Color Knob = Color.Hex("#E8F6FF");
-    private static readonly Color ButtonColor = Color.Hex("#2F7FB8");
-
     public static void Build(Scene scene)
     {
         // Started on its own (development), the screen still has its sounds; otherwise this copy goes away.
         AudioSetup.CreateAudioManager();
-        new GameObject("Main Camera").Tagged("MainCamera").With<Camera>(c => c.orthographicSize = 8);
-        var canvas = new GameObject("Canvas").With<Canvas>();
+        new GameObject("Main Camera").Tagged("MainCamera").With<Camera>(c =>
+        {
+            c.orthographicSize = 8;
+            c.backgroundColor = Palette.Background;
+        });
+        BackdropArt.AddCells(7, 4.5f, 7.5f, seed: 5);
+        var canvas = UiKit.Canvas();
+        var changer = canvas.AddComponent<SimpleSceneChanger>();
 
-        var back = canvas.NewChild("Backdrop");
-        back.AddComponent<RectTransform>().Stretch();
-        back.AddComponent<Image>(i => { i.color = Backdrop; i.raycastTarget = false; });
+        UiKit.Label(canvas, "Title", "Sound", new Vector2(0.5f, 0.85f), Vector2.Zero, 110, Palette.Text);
+        UiKit.Panel(canvas, "Panel", new Vector2(0.5f, 0.52f), Vector2.Zero, new Vector2(940, 620));
+        UiKit.Label(canvas, "Music Label", "Music", new Vector2(0.5f, 0.64f), Vector2.Zero, 56, Palette.TextDim);
+        var music = SliderAt(canvas, "Music Slider", 0.585f);
+        UiKit.Label(canvas, "Effects Label", "Effects", new Vector2(0.5f, 0.47f), Vector2.Zero, 56, Palette.TextDim);
+        var effects = SliderAt(canvas, "Effects Slider", 0.415f);
 
-        Label(canvas, "Title", "SOUND", 0.82f, 130);
-        Label(canvas, "Music Label", "Music", 0.63f, 64);
-        var music = SliderAt(canvas, "Music Slider", 0.57f);
-        Label(canvas, "Effects Label", "Effects", 0.45f, 64);
-        var effects = SliderAt(canvas, "Effects Slider", 0.39f);
-
-        var backButton = canvas.NewChild("Back Button");
-        backButton.Rect(new Vector2(0.5f, 0.16f), Vector2.Zero, new Vector2(520, 150));
-        backButton.AddComponent<Image>(i => { i.shape = ImageShape.RoundedRect; i.roundness = 0.5f; i.color = ButtonColor; });
-        var button = backButton.AddComponent<Button>();
-        backButton.AddComponent<ButtonSounds>(b => b.sound = ButtonSoundEnum.Back);
-        button.onClick.AddListener(() => SceneManager.LoadScene(SceneNames.Menu));
-        var caption = backButton.NewChild("Text");
-        caption.AddComponent<RectTransform>().Stretch();
-        caption.AddComponent<Text>(t => { t.text = "BACK"; t.fontSize = 64; });
+        UiKit.Button(canvas, "Back Button", "Back", new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(600, 130), Palette.Button,
+            () => changer.ChangeToScene(SceneNames.Menu), 56, ButtonSoundEnum.Back);
 
         new GameObject("Sound Configuration").AddComponent<SoundConfiguration>(c =>
         {
@@ -51,17 +43,10 @@ public static class SoundScene
         });
     }
 
-    private static void Label(GameObject canvas, string name, string text, float y, float size)
-    {
-        var go = canvas.NewChild(name);
-        go.Rect(new Vector2(0.5f, y), Vector2.Zero, new Vector2(900, size * 1.6f));
-        go.AddComponent<Text>(t => { t.text = text; t.fontSize = size; });
-    }
-
     private static Slider SliderAt(GameObject canvas, string name, float y)
     {
         var go = canvas.NewChild(name);
-        go.Rect(new Vector2(0.5f, y), Vector2.Zero, new Vector2(820, 120));
-        return Slider.Build(go, SliderMinimum, 1, 1, Track, Fill, Knob, trackHeight: 22, knobSize: 76);
+        go.Rect(new Vector2(0.5f, y), Vector2.Zero, new Vector2(760, 110));
+        return Slider.Build(go, SliderMinimum, 1, 1, Palette.Button, Palette.Accent, Palette.Text, trackHeight: 22, knobSize: 72);
     }
 }

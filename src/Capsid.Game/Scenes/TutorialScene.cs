@@ -2,7 +2,6 @@ using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Art;
 using Capsid.Game.Core;
-using Capsid.Game.UI;
 
 namespace Capsid.Game.Scenes;
 
@@ -18,16 +17,16 @@ public static class TutorialScene
             c.backgroundColor = Palette.Background;
         });
         BackdropArt.AddCells(7, 4.5f, 7.5f, seed: 3);
-        var canvas = Widgets.Canvas();
-        Widgets.Label(canvas, "Title", "Tutorial", new Vector2(0.5f, 0.85f), Vector2.Zero, 110);
-        Widgets.Label(canvas, "Body",
+        var canvas = UiKit.Canvas();
+        UiKit.Label(canvas, "Title", "Tutorial", new Vector2(0.5f, 0.85f), Vector2.Zero, 110, Palette.Text);
+        UiKit.Label(canvas, "Body",
             "Steer the phage with the arrows or WASD.\nYour guns fire on their own.\nSpace fires the DNA gun:\nit turns a bacterium into an ally.",
-            new Vector2(0.5f, 0.6f), Vector2.Zero, 50, Palette.TextDim);
-        Widgets.Label(canvas, "Placeholder", "(the guided tutorial is on its way)", new Vector2(0.5f, 0.45f), Vector2.Zero, 40, Palette.TextDim);
-        Widgets.Button(canvas, "Skip", "Got it", new Vector2(0.5f, 0.25f), Vector2.Zero, () =>
+            new Vector2(0.5f, 0.6f), Vector2.Zero, 50, Palette.TextDim, 1000);
+        UiKit.Label(canvas, "Placeholder", "(the guided tutorial is on its way)", new Vector2(0.5f, 0.45f), Vector2.Zero, 40, Palette.TextDim);
+        UiKit.Button(canvas, "Skip", "Got it", new Vector2(0.5f, 0.25f), Vector2.Zero, new Vector2(640, 150), Palette.ButtonAccent, () =>
         {
             PrefsManager.SetBool(PrefKey.TutorialCompleted, true);
             SceneManager.LoadScene(SceneNames.Menu);
-        }, color: Palette.ButtonAccent);
+        });
     }
 }

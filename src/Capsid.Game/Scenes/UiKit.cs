@@ -1,5 +1,7 @@
 using System.Numerics;
 using Capsid.Engine;
+using Capsid.Game.Art;
+using Capsid.Game.Audio;
 
 namespace Capsid.Game.Scenes;
 
@@ -8,6 +10,9 @@ namespace Capsid.Game.Scenes;
 public static class UiKit
 {
     public static readonly Vector2 Center = new(0.5f, 0.5f);
+
+    public static GameObject Canvas(string name = "Canvas", int sortingOrder = 0) =>
+        new GameObject(name).With<Canvas>(c => c.sortingOrder = sortingOrder);
 
     public static GameObject Stretched(GameObject parent, string name)
     {
@@ -37,30 +42,31 @@ public static class UiKit
         go.Rect(anchor, position, size);
         var edge = go.NewChild("Rim");
         edge.Rect(Center, Vector2.Zero, size + new Vector2(8, 8));
-        edge.AddComponent<Image>(i => { i.shape = ImageShape.RoundedRect; i.roundness = 0.14f; i.color = rim ?? HudStyle.PanelEdge; i.raycastTarget = false; });
+        edge.AddComponent<Image>(i => { i.shape = ImageShape.RoundedRect; i.roundness = 0.14f; i.color = rim ?? Palette.PanelEdge; i.raycastTarget = false; });
         var body = go.NewChild("Body");
         body.Rect(Center, Vector2.Zero, size);
-        body.AddComponent<Image>(i => { i.shape = ImageShape.RoundedRect; i.roundness = 0.13f; i.color = fill ?? HudStyle.Panel; });
+        body.AddComponent<Image>(i => { i.shape = ImageShape.RoundedRect; i.roundness = 0.13f; i.color = fill ?? Palette.Panel; });
         return go;
     }
 
     public static Button Button(GameObject parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size,
-        Color fill, Action? onClick, out Text labelText, float fontSize = 60)
+        Color fill, Action? onClick, out Text labelText, float fontSize = 60, ButtonSoundEnum sound = ButtonSoundEnum.Go)
     {
         var go = parent.NewChild(name);
         go.Rect(anchor, position, size);
         var image = go.AddComponent<Image>(i => { i.shape = ImageShape.RoundedRect; i.roundness = 0.5f; i.color = fill; });
         var button = go.AddComponent<Button>(b => b.targetGraphic = image);
+        go.AddComponent<ButtonSounds>(b => b.sound = sound);
         if (onClick != null) button.onClick.AddListener(onClick);
         var text = go.NewChild("Label");
         text.Rect(Center, Vector2.Zero, size);
-        labelText = text.AddComponent<Text>(t => { t.text = label; t.fontSize = fontSize; t.color = HudStyle.Text; });
+        labelText = text.AddComponent<Text>(t => { t.text = label; t.fontSize = fontSize; t.color = Palette.Text; });
         return button;
     }
 
     public static Button Button(GameObject parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size,
-        Color fill, Action? onClick = null, float fontSize = 60) =>
-        Button(parent, name, label, anchor, position, size, fill, onClick, out _, fontSize);
+        Color fill, Action? onClick = null, float fontSize = 60, ButtonSoundEnum sound = ButtonSoundEnum.Go) =>
+        Button(parent, name, label, anchor, position, size, fill, onClick, out _, fontSize, sound);
 
     /// <summary>A full-screen dim layer that catches every touch under it.</summary>
     public static GameObject Blocker(GameObject parent, string name, Color color)

@@ -1,23 +1,77 @@
+using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Art;
+using Capsid.Game.Combat;
 using Capsid.Game.Input;
 
 namespace Capsid.Game.Templates;
 
-/// <summary>The player's virus: drawn as a phage, a circle collider for hits and the field's edges, and the
-/// keyboard- or pad-driven movement.</summary>
+/// <summary>The player's virus: the phage on its own animated child, a shield of plates in front, twin automatic
+/// guns with a slower pair of side shots, the debris it breaks into and its death bursts; a circle collider for
+/// hits and the field's edges; keyboard- or pad-driven movement.</summary>
 public static class PlayerTemplate
 {
     public const float ColliderRadius = 0.45f;
+    public const int ShieldParts = 3;
+
+    public static readonly GunSpec[] Guns =
+    [
+        new BulletGunSpec(new Vector2(0, 0.55f), 0.16f, BulletTemplates.PlayerBulletTag, 14,
+            (new Vector2(-0.14f, 0), 0), (new Vector2(0.14f, 0), 0)),
+        new BulletGunSpec(new Vector2(0, 0.3f), 0.5f, BulletTemplates.PlayerBulletTag, 12,
+            (new Vector2(-0.2f, 0), 12), (new Vector2(0.2f, 0), -12)),
+    ];
+
+    /// <summary>Idle and moving sway; "die" spins and shrinks the virus, and leaving that state blows it up.</summary>
+    private static readonly AnimatorController Visual = new AnimatorController()
+        .AddState("Idle", s => s.Looping().Scale("", (0, 1), (0.8f, 1.04f), (1.6f, 1)).WhenBool("isMoving", true, "Moving"))
+        .AddState("Moving", s => s.Looping().Scale("", (0, 1.02f), (0.3f, 0.97f), (0.6f, 1.02f)).WhenBool("isMoving", false, "Idle"))
+        .AddState("Die", s => s
+            .Scale("", (0, 1), (0.15f, 1.25f), (0.6f, 0.55f))
+            .Rotation("", (0, 0), (0.6f, 200))
+            .RendererColor("", (0, Color.White), (0.1f, new Color(3, 3, 3)), (0.3f, Color.White), (0.45f, new Color(3, 3, 3)), (0.6f, Color.White))
+            .Behaviour(new PlayerDieBehaviour()).ExitTo("Dead"))
+        .AddState("Dead")
+        .FromAnyState("Die", trigger: "die");
 
     public static readonly Template Template = new("Player", parent =>
-        new GameObject("Player", parent)
-            .Tagged("Player")
+    {
+        var root = new GameObject("Player", parent).Tagged("Player").OnLayer(CombatLayers.Player);
+        var visual = root.NewChild("Visual")
             .With<ShapeRenderer>(r => { r.shape = VirusArt.Phage; r.sortingOrder = 10; })
-            .With<CircleCollider2D>(c => c.radius = ColliderRadius)
-            .With<InputController>(c =>
-            {
-                c.speed = 8;
-                c.speedSmoothTime = 0.1f;
-            }));
+            .With<Animator>(a => a.controller = Visual);
+        var shield = ShieldTemplates.Add(root, ShieldParts, 0.85f, 110, 0, CombatLayers.Player, CombatArt.ShieldGlow);
+        var gunsGo = root.NewChild("Guns");
+        var guns = new List<Gun>();
+        for (int i = 0; i < Guns.Length; i++) guns.Add(GunTemplates.Add(gunsGo, "Gun" + i, Guns[i]));
+
+        var explosion = root.NewChild("Explosion");
+        foreach (var (at, shape) in CombatArt.Debris)
+            explosion.NewChild("Piece").At(at.X, at.Y)
+                .With<ShapeRenderer>(r => { r.shape = shape; r.sortingOrder = 10; })
+                .With<Rigidbody2D>(b => { b.drag = 1.2f; b.angularDrag = 0.4f; b.mass = 1; });
+        var playerExplosion = explosion.AddComponent<PlayerExplosion>();
+        explosion.SetActive(false);
+        var hit = EffectTemplates.Burst(root.NewChild("HitParticles"), 24, 2, 5, 0.2f, 0.5f, 0.16f,
+            Color.White, Color.Hex("#5FF5E6").WithAlpha(0), sortingOrder: 45).Inactive();
+        var boom = EffectTemplates.Burst(root.NewChild("ExplosionParticles"), 60, 1.5f, 7, 0.5f, 1.3f, 0.3f,
+            Color.Hex("#EAF6FF"), Color.Hex("#9B7BFF").WithAlpha(0), sortingOrder: 45).Inactive();
+
+        root.AddComponent<CircleCollider2D>(c => c.radius = ColliderRadius);
+        root.AddComponent<InputController>(c =>
+        {
+            c.speed = 8;
+            c.speedSmoothTime = 0.1f;
+        });
+        root.AddComponent<Player>(p =>
+        {
+            p.shield = shield;
+            p.visual = visual;
+            p.guns = guns;
+            p.playerExplosion = playerExplosion;
+            p.explosionParticles = boom;
+            p.hitParticles = hit;
+        });
+        return root;
+    });
 }

@@ -1,0 +1,65 @@
+using Capsid.Engine;
+using Capsid.Game.Core;
+
+namespace Capsid.Game.Combat;
+
+/// <summary>A pooled bacterium. Each spawn brings it back with full hit points, its idle animation and its guns
+/// recharging from zero; its death may drop a pick-up and sends it back to the pool with its shield whole.</summary>
+public class Enemy : Entity, IPooledObject
+{
+    /// <summary>One entry of the drop table: a collectible's pool tag and its chance in percent.</summary>
+    public class NameChanceTupple
+    {
+        public string name = "";
+        public int chance;
+
+        public NameChanceTupple() { }
+        public NameChanceTupple(string name, int chance) { this.name = name; this.chance = chance; }
+    }
+
+    public Shield? shield;
+    internal List<NameChanceTupple> spawns = new();
+    protected bool canSpawn = true;
+    private GunHolder? gunHolder;
+    private int[] chances = [];
+
+    public IReadOnlyList<NameChanceTupple> Spawns => spawns;
+    public GunHolder? Guns => gunHolder;
+
+    public override void Setup()
+    {
+        base.Setup();
+        gunHolder ??= transform.Find("GunsHolder")?.gameObject.GetComponent<GunHolder>();
+    }
+
+    public virtual void OnObjectSpawn()
+    {
+        Setup();
+        GetComponent<Animator>()?.SetTrigger("resetIdle");
+        gunHolder?.ResetGuns();
+    }
+
+    public override void Die()
+    {
+        base.Die();
+        SpawnCollectibles();
+        CombatFeedback.SpawnEffect("EnemyDieParticle", transform.position);
+        CombatFeedback.Shake(0.2f, 0.25f);
+        CombatFeedback.PlayDieNote();
+        gameObject.SetActive(false);
+        shield?.FixShield(false);
+    }
+
+    public void SpawnCollectibles()
+    {
+        if (!canSpawn) return;
+        // The table is fixed per template, so its chances are copied out once per size.
+        if (chances.Length != spawns.Count) chances = new int[spawns.Count];
+        for (int i = 0; i < spawns.Count; i++) chances[i] = spawns[i].chance;
+        int choice = Rng.ChancesInHundred(chances);
+        if (choice < 0) return;
+        CombatFeedback.SpawnCollectible(spawns[choice].name, transform.position);
+    }
+
+    public void CanSpawn(bool can) => canSpawn = can;
+}

@@ -1,0 +1,57 @@
+using Capsid.Engine;
+using Capsid.Game.Core;
+using Capsid.Game.Input;
+
+namespace Capsid.Game.Combat;
+
+/// <summary>The player's virus. One hit kills unless a shield part takes it. Death stops input and the guns, plays
+/// the death animation and ends the game; leaving that animation blows the virus into debris.</summary>
+public class Player : Entity, ITriggerEnter2D
+{
+    public Shield? shield;
+    public GameObject? visual;
+    public List<Gun> guns = new();
+    public PlayerExplosion? playerExplosion;
+    public GameObject? explosionParticles;
+    public GameObject? hitParticles;
+    public long vibrateDiePeriod = 10;
+    public long vibrateExplosionPeriod = 30;
+    private Animator? visualAnimator;
+    private InputController? inputController;
+
+    protected override void Start()
+    {
+        Setup();
+        visualAnimator = visual?.GetComponent<Animator>();
+        inputController = GetComponent<InputController>();
+    }
+
+    protected override void Update()
+    {
+        if (visualAnimator == null || inputController == null) return;
+        visualAnimator.SetBool("isMoving", inputController.GetVelocity().Length() >= 1.0f);
+    }
+
+    public void OnTriggerEnter2D(Collider2D other) => other.gameObject.GetComponent<ICollectible>()?.Collect();
+
+    public override void Die()
+    {
+        base.Die();
+        if (InputHub.Instance.Exists()) InputHub.Instance!.Vibrate();
+        hitParticles?.SetActive(true);
+        if (inputController != null) inputController.CanMove = false;
+        for (int i = 0; i < guns.Count; i++) guns[i].CanAutoGun = false;
+        visualAnimator?.SetTrigger("die");
+        CombatFeedback.Shake(0.2f, 0.12f);
+        if (GameManager.Instance.Exists()) GameManager.Instance!.GameOver();
+    }
+
+    /// <summary>Called when the death animation is left: the virus gives way to its debris.</summary>
+    public void DieExplode()
+    {
+        visualAnimator?.gameObject.SetActive(false);
+        playerExplosion?.gameObject.SetActive(true);
+        playerExplosion?.Explode();
+        explosionParticles?.SetActive(true);
+    }
+}

@@ -1,0 +1,31 @@
+using Capsid.Engine;
+
+namespace Capsid.Game.Combat;
+
+/// <summary>A shield of separately breakable parts: the direct children of <see cref="shieldPartsHolder"/>, read
+/// once when the shield is created.</summary>
+public class Shield : Component
+{
+    public Transform? shieldPartsHolder;
+    private List<ShieldPart> shieldParts = new();
+
+    public IReadOnlyList<ShieldPart> Parts => shieldParts;
+
+    protected override void Awake()
+    {
+        shieldParts = new List<ShieldPart>();
+        if (shieldPartsHolder == null) return;
+        for (int i = 0; i < shieldPartsHolder.childCount; i++)
+        {
+            var part = shieldPartsHolder.GetChild(i).gameObject.GetComponent<ShieldPart>();
+            if (part != null) shieldParts.Add(part);
+        }
+    }
+
+    /// <summary>Brings back every broken part, in child order; intact parts are left alone.</summary>
+    public void FixShield(bool showVisual)
+    {
+        for (int i = 0; i < shieldParts.Count; i++)
+            if (!shieldParts[i].IsAlive) shieldParts[i].Fix(showVisual);
+    }
+}

@@ -1,0 +1,23 @@
+using Capsid.Engine;
+using Capsid.Game.Core;
+
+namespace Capsid.Game.Combat;
+
+/// <summary>The protein kit: repairs the player's shield and every living ally's, with the repair effects and
+/// their score.</summary>
+public class ShieldFixCollectible : Collectible
+{
+    protected override void Effect()
+    {
+        CombatFeedback.PlaySound("ShieldFix");
+        var player = GameManager.Instance.Exists() ? GameManager.Instance!.Player : null;
+        player?.GetComponent<Player>()?.shield?.FixShield(true);
+        var allies = HijackManager.Instance.Exists() ? HijackManager.Instance!.alliesHolder : null;
+        if (allies == null) return;
+        for (int i = 0; i < allies.childCount; i++)
+        {
+            var ally = allies.GetChild(i).gameObject.GetComponent<Ally>();
+            ally?.shield?.FixShield(true);
+        }
+    }
+}

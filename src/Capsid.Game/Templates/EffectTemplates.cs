@@ -1,0 +1,42 @@
+using Capsid.Engine;
+
+namespace Capsid.Game.Templates;
+
+/// <summary>The pooled particle effects. Each bursts when spawned and switches itself off when its last
+/// particle has faded, which sends it back to its pool.</summary>
+public static class EffectTemplates
+{
+    public static readonly Template EnemyDie = Burst("EnemyDieParticle", 26, 1.5f, 4.5f, 0.35f, 0.7f, 0.22f,
+        Color.Hex("#E8FF9E"), Color.Hex("#F2A541").WithAlpha(0));
+    public static readonly Template AllyDie = Burst("AllyDieParticle", 22, 1.5f, 4f, 0.35f, 0.7f, 0.2f,
+        Color.Hex("#EAF6FF"), Color.Hex("#37E2D5").WithAlpha(0));
+    public static readonly Template ShieldBreak = Burst("ShieldBreakParticle", 12, 1f, 3f, 0.2f, 0.4f, 0.12f,
+        Color.White, Color.Hex("#7FE8F0").WithAlpha(0), ParticleShape.Square);
+    public static readonly Template Hijack = Burst("HijackParticle", 30, 0.8f, 3.5f, 0.4f, 0.8f, 0.18f,
+        Color.Hex("#D6C8FF"), Color.Hex("#9B7BFF").WithAlpha(0));
+
+    /// <summary>An effect object that bursts on every enable and deactivates when done.</summary>
+    public static GameObject Burst(GameObject go, int count, float speedMin, float speedMax, float lifeMin, float lifeMax,
+        float size, Color start, Color end, ParticleShape shape = ParticleShape.Circle, int sortingOrder = 40) =>
+        go.With<ParticleEmitter>(e =>
+        {
+            e.burstCount = count;
+            e.maxParticles = count;
+            e.speedMin = speedMin;
+            e.speedMax = speedMax;
+            e.lifetimeMin = lifeMin;
+            e.lifetimeMax = lifeMax;
+            e.startSize = size;
+            e.endSize = size * 0.2f;
+            e.startColor = start;
+            e.endColor = end;
+            e.shape = shape;
+            e.playOnEnable = true;
+            e.stopAction = ParticleStopAction.Deactivate;
+            e.sortingOrder = sortingOrder;
+        });
+
+    private static Template Burst(string tag, int count, float speedMin, float speedMax, float lifeMin, float lifeMax,
+        float size, Color start, Color end, ParticleShape shape = ParticleShape.Circle) =>
+        new(tag, parent => Burst(new GameObject(tag, parent), count, speedMin, speedMax, lifeMin, lifeMax, size, start, end, shape));
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Capsid.Engine;
+using Capsid.Game.Art;
+using Capsid.Game.Combat;
+using Capsid.Game.Core;
+
+namespace Capsid.Game.Templates;
+
+/// <summary>Builds the pool template of an enemy kind. The root stays unrotated (pools place it with the rotation
+/// they are given); its body, guns and shield are turned to face down the field.</summary>
+public static class EnemyTemplates
+{
+    public static readonly EnemyKind Gunner = new("Gunner", BacteriumBody.Gunner)
+    {
+        Hp = 3,
+        Score = 10,
+        Guns = [new BulletGunSpec(new Vector2(0, 0.5f), 1.6f, BulletTemplates.EnemyBulletTag, 4.5f, (new Vector2(-0.16f, 0.12f), 0), (new Vector2(0.16f, 0.12f), 0))],
+        Drops = [(CollectibleTemplates.ShieldFixTag, 8)],
+    };
+
+    public static readonly EnemyKind Shielder = new("Shielder", BacteriumBody.Shielder)
+    {
+        Hp = 4,
+        Score = 15,
+        Guns = [new BulletGunSpec(new Vector2(0, 0.5f), 2.4f, BulletTemplates.EnemyBulletTag, 4, (Vector2.Zero, 0))],
+        ShieldParts = 3,
+        Drops = [(CollectibleTemplates.ShieldFixTag, 20)],
+    };
+
+    /// <summary>A gentle breathing of the body; "resetIdle" restarts it on every spawn.</summary>
+    private static readonly AnimatorController Idle = new AnimatorController()
+        .AddState("Idle", s => s.Looping().Scale("Body", (0, 1), (0.6f, 1.06f), (1.2f, 1)))
+        .FromAnyState("Idle", trigger: "resetIdle");
+
+    public static Template Build(EnemyKind kind) => new(kind.Tag, parent =>
+    {
+        var root = new GameObject(kind.Tag, parent).OnLayer(CombatLayers.Enemy);
+        var look = BacteriaArt.Build(kind.Body, kind.Trait, BacteriumColors.For(kind.Body));
+        root.NewChild("Body").Rotated(180).Scaled(kind.Scale).With<ShapeRenderer>(r => { r.shape = look; r.sortingOrder = 12; });
+        var guns = root.NewChild("GunsHolder").Rotated(180);
+        for (int i = 0; i < kind.Guns.Length; i++) GunTemplates.Add(guns, "Gun" + i, kind.Guns[i]);
+        guns.AddComponent<GunHolder>();
+        Shield? shield = null;
+        if (kind.ShieldParts > 0)
+            shield = ShieldTemplates.Add(root, kind.ShieldParts, kind.ShieldRadius * kind.Scale, kind.ShieldArc, 180,
+                CombatLayers.Enemy, CombatArt.EnemyShieldGlow);
+        root.AddComponent<CircleCollider2D>(c => c.radius = kind.ColliderRadius * kind.Scale);
+        root.AddComponent<Animator>(a => a.controller = Idle);
+        root.AddComponent<Enemy>(e =>
+        {
+            e.totalHp = kind.Hp;
+            e.shield = shield;
+            foreach (var (name, chance) in kind.Drops) e.spawns.Add(new Enemy.NameChanceTupple(name, chance));
+        });
+        root.AddComponent<ScoreAdderOnDieComponent>(s => s.score = kind.Score);
+        kind.Movement?.Invoke(root);
+        return root;
+    });
+
+    /// <summary>A pool of <paramref name="size"/> copies of the kind under its tag, growing when all are in use.</summary>
+    public static Pooler.Pool Pool(EnemyKind kind, int size) =>
+        new() { tag = kind.Tag, template = Build(kind), size = size, expand = true };
+}

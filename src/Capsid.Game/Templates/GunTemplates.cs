@@ -1,0 +1,96 @@
+using System.Numerics;
+using Capsid.Engine;
+using Capsid.Game.Art;
+using Capsid.Game.Audio;
+using Capsid.Game.Combat;
+
+namespace Capsid.Game.Templates;
+
+/// <summary>How a gun is laid out on its shooter: where it sits (local to the gun holder) and how long it charges.</summary>
+public abstract record GunSpec(Vector2 At, float CoolDown)
+{
+    public bool IsAutoGun { get; init; } = true;
+}
+
+/// <summary>A bullet gun: fire points as offsets from the gun with their angles (degrees, counter-clockwise from
+/// the gun's forward).</summary>
+public sealed record BulletGunSpec(Vector2 At, float CoolDown, string BulletPool, float BulletSpeed, params (Vector2 at, float angle)[] FirePoints)
+    : GunSpec(At, CoolDown);
+
+/// <summary>A laser: what it burns, its width (radius of the damaging circle), reach, linger time and colour.</summary>
+public sealed record LaserGunSpec(Vector2 At, float CoolDown, int Mask) : GunSpec(At, CoolDown)
+{
+    public float Width { get; init; } = 0.3f;
+    public float Reach { get; init; } = 20;
+    public float Linger { get; init; } = 0.8f;
+    public int Damage { get; init; } = 1;
+    public Color Color { get; init; } = Color.Hex("#FF6F91");
+}
+
+public static class GunTemplates
+{
+    /// <summary>The beam shows at full strength, then fades over the linger time and switches itself off.</summary>
+    private static AnimatorController BeamFade(float seconds) => new AnimatorController()
+        .AddState("Fire", s => s.RendererAlpha("Visual", (0, 1), (seconds * 0.6f, 0.85f), (seconds, 0))
+            .Behaviour(new InactivateAfterEndBehaviour()).ExitTo("Off"))
+        .AddState("Off");
+
+    /// <summary>Adds a gun described by <paramref name="spec"/> as a child of <paramref name="holder"/>.</summary>
+    public static Gun Add(GameObject holder, string name, GunSpec spec) => spec switch
+    {
+        BulletGunSpec b => AddBulletGun(holder, name, b),
+        LaserGunSpec l => AddLaserGun(holder, name, l),
+        _ => throw new ArgumentException("Unknown gun kind " + spec.GetType().Name, nameof(spec)),
+    };
+
+    private static Gun AddBulletGun(GameObject holder, string name, BulletGunSpec spec)
+    {
+        var go = holder.NewChild(name).At(spec.At.X, spec.At.Y);
+        var points = new Transform[spec.FirePoints.Length];
+        for (int i = 0; i < points.Length; i++)
+        {
+            var (at, angle) = spec.FirePoints[i];
+            points[i] = go.NewChild("FirePoint" + i).At(at.X, at.Y).Rotated(angle).transform;
+        }
+        AudioSetup.GunSound(go, 0.2f);
+        var sound = go.GetComponent<ObjectSoundManager>();
+        return go.AddComponent<BulletBaseGun>(g =>
+        {
+            g.firePoints = points;
+            g.coolDown = spec.CoolDown;
+            g.isAutoGun = spec.IsAutoGun;
+            g.bulletPoolName = spec.BulletPool;
+            g.bulletSpeed = spec.BulletSpeed;
+            g.soundManager = sound;
+        });
+    }
+
+    private static Gun AddLaserGun(GameObject holder, string name, LaserGunSpec spec)
+    {
+        var go = holder.NewChild(name).At(spec.At.X, spec.At.Y);
+        var point = go.NewChild("FirePoint0").transform;
+        var effect = go.NewChild("LaserEffect");
+        var visual = effect.NewChild("Visual")
+            .With<ShapeRenderer>(r => { r.shape = CombatArt.LaserBeam(spec.Color, spec.Width * 2); r.sortingOrder = 25; });
+        effect.AddComponent<Animator>(a => a.controller = BeamFade(spec.Linger));
+        effect.SetActive(false);
+        AudioSetup.GunSound(go, 0.3f);
+        var sound = go.GetComponent<ObjectSoundManager>();
+        var laser = go.AddComponent<LaserGun>(g =>
+        {
+            g.firePoints = [point];
+            g.coolDown = spec.CoolDown;
+            g.isAutoGun = spec.IsAutoGun;
+            g.damage = spec.Damage;
+            g.laserWidth = spec.Width;
+            g.laserReach = spec.Reach;
+            g.DamageLingerTime = spec.Linger;
+            g.laserEffect = effect;
+            g.laserEffectVisual = visual;
+            g.layer = spec.Mask;
+            g.soundManager = sound;
+        });
+        laser.UpdateLaserEffectScale();
+        return laser;
+    }
+}

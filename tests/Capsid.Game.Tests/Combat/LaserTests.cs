@@ -1,0 +1,74 @@
+using Capsid.Engine;
+using Capsid.Game.Combat;
+
+namespace Capsid.Game.Tests.Combat;
+
+public class LaserTests : CombatTest
+{
+    private LaserGun laser = null!;
+    private GameObject effect = null!;
+
+    private Dummy BuildLaser(float targetEdgeOffset, int hp = 100)
+    {
+        Dummy target = null!;
+        Build(more: () =>
+        {
+            var go = new GameObject("Laser");
+            var point = go.NewChild("Point").transform;
+            effect = go.NewChild("Beam").Inactive();
+            var visual = effect.NewChild("Visual");
+            laser = go.AddComponent<LaserGun>(l =>
+            {
+                l.coolDown = 10;
+                l.isAutoGun = false;
+                l.firePoints = new[] { point };
+                l.laserEffect = effect;
+                l.laserEffectVisual = visual;
+                l.layer = LayerMask.Everything;
+            });
+            // A box's nearest point to the beam's centre line (x = 0) lies at its left edge.
+            target = new GameObject("Target").At(targetEdgeOffset + 0.5f, 5)
+                .With<BoxCollider2D>(c => c.size = new System.Numerics.Vector2(1, 1)).With<Dummy>(d => d.totalHp = hp).GetComponent<Dummy>()!;
+        });
+        return target;
+    }
+
+    [Theory]
+    [InlineData(0.25f, true)]
+    [InlineData(0.35f, false)]
+    public void The_beam_hits_within_its_width_of_the_centre_line(float offset, bool hit)
+    {
+        var target = BuildLaser(offset);
+        laser.CanShoot = true;
+        laser.Shoot();
+        Loop.Step(1 / 60f);
+        Assert.Equal(hit, target.hits > 0);
+    }
+
+    [Fact]
+    public void One_shot_damages_every_frame_of_its_linger_time_then_stops()
+    {
+        var target = BuildLaser(0);
+        laser.CanShoot = true;
+        laser.Shoot();
+        Assert.True(effect.activeSelf);
+        Loop.RunSeconds(1.2f);
+        // 0.8 s of linger at 60 frames a second, plus the frame where the timer crosses zero.
+        Assert.InRange(target.hits, 48, 50);
+        Assert.Equal(100 - target.hits, target.Hp);
+        Assert.False(laser.IsLingering);
+    }
+
+    [Fact]
+    public void A_shot_that_hits_nothing_still_shows_the_beam_and_the_beam_sprite_spans_the_reach()
+    {
+        BuildLaser(5);
+        laser.CanShoot = true;
+        laser.Shoot();
+        Assert.True(effect.activeSelf);
+        laser.UpdateLaserEffectScale();
+        var v = laser.laserEffectVisual!.transform;
+        Assert.Equal(21, v.localScale.Y);
+        Assert.Equal(10.5f, v.position.Y, 4);
+    }
+}
