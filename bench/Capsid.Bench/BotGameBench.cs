@@ -42,7 +42,7 @@ public static class BotGameBench
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before - bytesBetweenSamples;
         Array.Sort(times);
         int score = ScoreManager.Instance?.Score ?? 0;
-        bool bossUp = GameObject.Find("Boss")?.activeSelf ?? false;
+        bool bossUp = BossManager.Instance?.BossPhase ?? false;
         Console.WriteLine($"bot game, 5 min at 60 fps: update median {times[times.Length / 2]:F3} ms, worst {times[^1]:F3} ms, " +
             $"{bytes / (double)times.Length:F1} B/frame after {WarmFrames / 60} s, peak live objects {peakLive}, peak enemies {peakEnemies}, " +
             $"score {score}, boss {(bossUp ? "reached" : "not reached")}, game over {Time.timeScale < 1}");

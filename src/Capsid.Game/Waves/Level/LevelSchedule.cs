@@ -8,7 +8,7 @@ namespace Capsid.Game.Waves.Level;
 public static class LevelSchedule
 {
     public static readonly SpawnerSpec Scouts = new("Scouts", F.Scouts, 2.2f, 3.0f, spawnOnStart: true);
-    public static readonly SpawnerSpec Lines = new("Lines", F.Lines, 3.5f, 5.0f);
+    public static readonly SpawnerSpec Lines = new("Lines", F.Lines, 4.5f, 6.0f);
     public static readonly SpawnerSpec Squads = new("Squads", F.Squads, 3.5f, 5.0f);
     public static readonly SpawnerSpec Swarms = new("Swarms", F.Swarms, 3.0f, 4.5f);
     public static readonly SpawnerSpec Strikes = new("Strikes", F.Strikes, 4.0f, 5.5f);
