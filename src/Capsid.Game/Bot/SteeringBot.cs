@@ -17,8 +17,8 @@ public class SteeringBot : IEngineSystem
     public float homeY = -4.5f;
     /// <summary>The virus's top speed, for the look-ahead.</summary>
     public float playerSpeed = 8;
-    /// <summary>Closer than this to a bullet's path counts as a hit.</summary>
-    public float dangerRadius = 0.85f;
+    /// <summary>Closer than this to a bullet counts as a hit: the shield plates stand out in front.</summary>
+    public float dangerRadius = 1.05f;
     /// <summary>A laser shooter this close in x, charged within this many seconds, is to be avoided.</summary>
     public float laserHalfWidth = 0.75f;
     public float laserWarning = 0.8f;
