@@ -23,7 +23,7 @@ public static class LevelSchedule
         (45, new[] { Scouts, Lines }),
         (70, new[] { Lines, Squads }),
         (95, new[] { Squads, Swarms, Scouts }),
-        (135, new[] { Lines, Squads, Swarms, Strikes, Ambush }),
+        (135, new[] { Squads, Swarms, Strikes, Ambush }),
         (float.MaxValue, new[] { Escort }),
     };
 
