@@ -102,7 +102,7 @@ public static class WaveEnemies
     /// <summary>The boss: a colony with a crown of five barrels fanning out, two quick side guns and a wide shield.</summary>
     public static readonly EnemyKind BossGunner = new("BossGunner", BacteriumBody.Boss)
     {
-        Hp = 150, Score = 1000,
+        Hp = 300, Score = 1000,
         Guns =
         [
             new BulletGunSpec(new Vector2(0, 1.2f), 1.4f, Shot, 4,
