@@ -7,6 +7,7 @@ var cases = new (string name, Action run)[]
     ("physics", PhysicsBench.Run),
     ("pool", PoolBench.Run),
     ("combat", CombatBench.Run),
+    ("botgame", BotGameBench.Run),
     ("audio", AudioMixBench.Run),
 };
 var which = args.Length > 0 ? args[0] : "all";

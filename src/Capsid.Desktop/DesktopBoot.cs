@@ -13,7 +13,8 @@ public static class DesktopBoot
         PlayerPrefs.Open();
         Log.Info("Capsid starting; data folder " + DataFolder.Path + (Log.IsDevelopmentBuild ? " (development build)" : ""));
         CapsidGame.Initialize();
-        Loop.Boot(options.Scene ?? CapsidGame.BootScene);
+        if (options.Bot) Loop.AddSystem(new Capsid.Game.Bot.SteeringBot());
+        Loop.Boot(options.Scene ?? (options.Bot ? Capsid.Game.Scenes.SceneNames.Game : CapsidGame.BootScene));
     }
 
     public static void Stop()

@@ -12,6 +12,7 @@ public sealed class Options
     public int? Seed;
     public string? AudioOut;
     public string? Scene;
+    public bool Bot;
     public int Width = 540;
     public int Height = 960;
 
@@ -24,6 +25,7 @@ public sealed class Options
           --seed N            seed the random source (normal runs are unseeded)
           --audio-out FILE    also write everything mixed to a WAV file
           --scene NAME        start in this scene instead of the boot scene (development)
+          --bot               a steering bot plays the game scene (demos, screenshots)
           --size WxH          initial window size (default 540x960)
         """;
 
@@ -45,6 +47,7 @@ public sealed class Options
                 case "--seed": o.Seed = NextInt(); break;
                 case "--audio-out": o.AudioOut = Next(); break;
                 case "--scene": o.Scene = Next(); break;
+                case "--bot": o.Bot = true; break;
                 case "--size":
                 {
                     var parts = Next().Split('x');

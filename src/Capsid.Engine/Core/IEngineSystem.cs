@@ -5,6 +5,9 @@ namespace Capsid.Engine;
 public interface IEngineSystem
 {
     int Order => 0;
+    /// <summary>Before the frame's input is read: a scripted player sets keys and fingers here, and the frame
+    /// sees them as if the backend had reported them.</summary>
+    void BeforeFrame() { }
     /// <summary>After input was read, before any physics step or per-frame step.</summary>
     void FrameStart() { }
     /// <summary>After the components' physics step, once per fixed step.</summary>

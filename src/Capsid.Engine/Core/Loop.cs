@@ -56,6 +56,7 @@ public static class Loop
 
     private static void StepInside(float realDelta)
     {
+        for (int i = 0; i < systems.Count; i++) systems[i].BeforeFrame();
         Time.BeginFrame(realDelta);
         Input.BeginFrame();
         for (int i = 0; i < systems.Count; i++) systems[i].FrameStart();

@@ -7,8 +7,8 @@ using Capsid.Game.Templates;
 
 namespace Capsid.Game.Scenes;
 
-/// <summary>The game scene's fight: physics layers, the pools of shots, pick-ups, effects and enemies, the death
-/// note set, the borders that remove what leaves the field, and (for now) a few placed enemies. Holders and the
+/// <summary>The game scene's fight: physics layers, the pools of shots, pick-ups and effects, the death note set
+/// and the borders that remove what leaves the field (the waves bring the enemy pools). Holders and the
 /// pooler are shared with the HUD's managers: found when already built, made otherwise.</summary>
 public static class GameCombat
 {
@@ -16,12 +16,6 @@ public static class GameCombat
     /// <summary>Bullets are removed this far outside the field; enemies once fully below it.</summary>
     public const float BulletBorderMargin = 0.6f;
     public const float EnemyBorderMargin = 1.5f;
-
-    public static readonly (string tag, Vector2 at)[] Placements =
-    [
-        ("Gunner", new Vector2(-2.5f, 5.5f)), ("Shielder", new Vector2(0, 6.2f)), ("Gunner", new Vector2(2.5f, 5.5f)),
-        ("Shielder", new Vector2(-1.4f, 3.8f)), ("Gunner", new Vector2(1.4f, 3.6f)),
-    ];
 
     public static void Build(Scene scene)
     {
@@ -35,21 +29,17 @@ public static class GameCombat
 
         var field = GameObject.FindObjectOfType<GameFieldManager>();
         if (field != null) AddBorders(field.transform.position, field.moveScreenWidth, field.moveScreenHeight);
-
-        new GameObject("PlacedEnemies").AddComponent<PlacedEnemies>(p => p.placements.AddRange(Placements));
     }
 
     public static void AddPools(ObjectPooler p)
     {
         p.projectiles.Add(new Pooler.Pool { tag = BulletTemplates.PlayerBulletTag, template = BulletTemplates.PlayerBullet, size = 60, expand = true });
-        p.projectiles.Add(new Pooler.Pool { tag = BulletTemplates.EnemyBulletTag, template = BulletTemplates.EnemyBullet, size = 40, expand = true });
-        p.collectibles.Add(new Pooler.Pool { tag = CollectibleTemplates.ShieldFixTag, template = CollectibleTemplates.ShieldFix, size = 4, expand = true });
+        p.projectiles.Add(new Pooler.Pool { tag = BulletTemplates.EnemyBulletTag, template = BulletTemplates.EnemyBullet, size = 160, expand = true });
+        p.collectibles.Add(new Pooler.Pool { tag = CollectibleTemplates.ShieldFixTag, template = CollectibleTemplates.ShieldFix, size = 8, expand = true });
         p.effects.Add(new Pooler.Pool { tag = "EnemyDieParticle", template = EffectTemplates.EnemyDie, size = 8, expand = true });
         p.effects.Add(new Pooler.Pool { tag = "AllyDieParticle", template = EffectTemplates.AllyDie, size = 6, expand = true });
         p.effects.Add(new Pooler.Pool { tag = "ShieldBreakParticle", template = EffectTemplates.ShieldBreak, size = 8, expand = true });
         p.effects.Add(new Pooler.Pool { tag = "HijackParticle", template = EffectTemplates.Hijack, size = 4, expand = true });
-        p.enemies.Add(EnemyTemplates.Pool(EnemyTemplates.Gunner, 6));
-        p.enemies.Add(EnemyTemplates.Pool(EnemyTemplates.Shielder, 6));
     }
 
     /// <summary>Bullet borders on all four sides; an enemy border under the bottom only, since enemies come in
@@ -60,7 +50,11 @@ public static class GameCombat
         var wide = new Vector2(width + 2 * (BulletBorderMargin + BorderThickness), BorderThickness);
         var tall = new Vector2(BorderThickness, height + 2 * (BulletBorderMargin + BorderThickness));
         Border("BulletBorderTop", centre.X, centre.Y + by, wide, CombatLayers.BulletBorder).AddComponent<BulletKiller>();
-        Border("BulletBorderBottom", centre.X, centre.Y - by, wide, CombatLayers.BulletBorder).AddComponent<BulletKiller>();
+        // Enemies keep shooting until their own border takes them, below this one: the bottom border reaches far
+        // enough down that their last shots start inside it and are removed too.
+        float deep = BorderThickness + EnemyBorderMargin + 2;
+        Border("BulletBorderBottom", centre.X, centre.Y - height / 2 - BulletBorderMargin - deep / 2, new Vector2(wide.X, deep), CombatLayers.BulletBorder)
+            .AddComponent<BulletKiller>();
         Border("BulletBorderLeft", centre.X - bx, centre.Y, tall, CombatLayers.BulletBorder).AddComponent<BulletKiller>();
         Border("BulletBorderRight", centre.X + bx, centre.Y, tall, CombatLayers.BulletBorder).AddComponent<BulletKiller>();
         Border("EnemyBorderBottom", centre.X, centre.Y - height / 2 - EnemyBorderMargin - BorderThickness / 2, wide, CombatLayers.EnemyBorder)

@@ -14,5 +14,6 @@ public static class GameScene
         GameHud.Build(scene);
         GameCombat.Build(scene);
         GameHijack.Build(scene);
+        GameWaves.Build(scene);
     }
 }

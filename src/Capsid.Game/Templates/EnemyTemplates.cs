@@ -6,8 +6,8 @@ using Capsid.Game.Core;
 
 namespace Capsid.Game.Templates;
 
-/// <summary>Builds the pool template of an enemy kind. The root stays unrotated (pools place it with the rotation
-/// they are given); its body, guns and shield are turned to face down the field.</summary>
+/// <summary>Builds the pool template of an enemy kind. Body, guns and shield face the root's +y; formations spawn
+/// the root turned by 180 degrees, so that they face down the field and movers go along the root's up.</summary>
 public static class EnemyTemplates
 {
     public static readonly EnemyKind Gunner = new("Gunner", BacteriumBody.Gunner)
@@ -36,13 +36,13 @@ public static class EnemyTemplates
     {
         var root = new GameObject(kind.Tag, parent).OnLayer(CombatLayers.Enemy);
         var look = BacteriaArt.Build(kind.Body, kind.Trait, BacteriumColors.For(kind.Body));
-        root.NewChild("Body").Rotated(180).Scaled(kind.Scale).With<ShapeRenderer>(r => { r.shape = look; r.sortingOrder = 12; });
-        var guns = root.NewChild("GunsHolder").Rotated(180);
+        root.NewChild("Body").Scaled(kind.Scale).With<ShapeRenderer>(r => { r.shape = look; r.sortingOrder = 12; });
+        var guns = root.NewChild("GunsHolder");
         for (int i = 0; i < kind.Guns.Length; i++) GunTemplates.Add(guns, "Gun" + i, kind.Guns[i]);
         guns.AddComponent<GunHolder>();
         Shield? shield = null;
         if (kind.ShieldParts > 0)
-            shield = ShieldTemplates.Add(root, kind.ShieldParts, kind.ShieldRadius * kind.Scale, kind.ShieldArc, 180,
+            shield = ShieldTemplates.Add(root, kind.ShieldParts, kind.ShieldRadius * kind.Scale, kind.ShieldArc, 0,
                 CombatLayers.Enemy, CombatArt.EnemyShieldGlow);
         root.AddComponent<CircleCollider2D>(c => c.radius = kind.ColliderRadius * kind.Scale);
         root.AddComponent<Animator>(a => a.controller = Idle);

@@ -1,0 +1,190 @@
+using System.Numerics;
+using Capsid.Engine;
+using Capsid.Game.Combat;
+using Capsid.Game.Core;
+using Capsid.Game.Input;
+using Capsid.Game.Waves;
+
+namespace Capsid.Game.Bot;
+
+/// <summary>A simple player for tests and demos. Before every frame it tries the nine arrow-key choices (each way
+/// or none, on both axes), looks a few tenths of a second ahead for each, and holds the keys of the cheapest:
+/// enemy bullets and laser lines cost a lot, straying from under the nearest enemy and from its home height a
+/// little, and a protein kit within reach pulls it in.</summary>
+public class SteeringBot : IEngineSystem
+{
+    /// <summary>The height the bot keeps when nothing threatens it.</summary>
+    public float homeY = -4.5f;
+    /// <summary>The virus's top speed, for the look-ahead.</summary>
+    public float playerSpeed = 8;
+    /// <summary>Closer than this to a bullet counts as a hit: the shield plates stand out in front.</summary>
+    public float dangerRadius = 1.05f;
+    /// <summary>A laser shooter this close in x, charged within this many seconds, is to be avoided.</summary>
+    public float laserHalfWidth = 0.75f;
+    public float laserWarning = 0.8f;
+    /// <summary>Seconds looked ahead for each choice.</summary>
+    public float[] lookAhead = { 0.08f, 0.2f, 0.35f };
+
+    public int Frames { get; private set; }
+
+    private float halfW, halfH;
+    private Vector2 velocity;
+
+    public void BeforeFrame()
+    {
+        Frames++;
+        var player = GameManager.Instance.Exists() ? GameManager.Instance!.Player : null;
+        if (player == null || !player.activeInHierarchy)
+        {
+            Hold(0, 0);
+            return;
+        }
+        var at = player.transform.position.XY();
+        var controller = player.GetComponent<InputController>();
+        // The virus stops where its collider touches the field's edge.
+        var size = controller != null ? controller.colliderSize : Vector3.Zero;
+        halfW = InputController.moveScreenWidth * 0.5f - size.X * 0.5f;
+        halfH = InputController.moveScreenHeight * 0.5f - size.Y * 0.5f;
+        velocity = controller != null ? controller.GetVelocity() : Vector2.Zero;
+        var target = new Vector2(AimX(at), homeY);
+        var kit = NearestKit(at);
+        if (kit is Vector2 k) target = k;
+
+        int bestX = 0, bestY = 0;
+        float bestCost = float.MaxValue;
+        for (int dx = -1; dx <= 1; dx++)
+        {
+            for (int dy = -1; dy <= 1; dy++)
+            {
+                var dir = new Vector2(dx, dy);
+                if (dx != 0 && dy != 0) dir *= 0.7071f;
+                float cost = Cost(at, dir, target);
+                // Standing still wins ties, so the bot does not jitter.
+                if (dx == 0 && dy == 0) cost -= 0.01f;
+                if (cost < bestCost) { bestCost = cost; bestX = dx; bestY = dy; }
+            }
+        }
+        Hold(bestX, bestY);
+    }
+
+    private float Cost(Vector2 at, Vector2 dir, Vector2 target)
+    {
+        float cost = 0;
+        Vector2 c = at;
+        for (int i = 0; i < lookAhead.Length; i++)
+        {
+            float t = lookAhead[i];
+            // The movement is smoothed: the current velocity carries on for a moment before the new one takes over.
+            c = at + velocity * MathF.Min(t, Lag) + dir * playerSpeed * MathF.Max(0, t - Lag);
+            c.X = Math.Clamp(c.X, -halfW, halfW);
+            c.Y = Math.Clamp(c.Y, -halfH, halfH);
+            cost += 40 * BulletDanger(c, t) / (1 + i);
+            cost += 25 * LaserDanger(c, t) / (1 + i);
+        }
+        cost += 0.4f * MathF.Abs(c.X - target.X) + 0.3f * MathF.Abs(c.Y - target.Y);
+        // A virus pressed against a wall has only one way out.
+        cost += 0.6f * MathF.Max(0, MathF.Abs(c.X) - (halfW - 1));
+        return cost;
+    }
+
+    private const float Lag = 0.06f;
+
+    private float BulletDanger(Vector2 c, float t)
+    {
+        var holder = BulletManager.Instance.Exists() ? BulletManager.Instance!.transform : null;
+        if (holder == null) return 0;
+        float danger = 0;
+        for (int i = 0; i < holder.childCount; i++)
+        {
+            var go = holder.GetChild(i).gameObject;
+            if (!go.activeSelf || go.layer != CombatLayers.EnemyBullet) continue;
+            var bullet = go.GetComponent<Bullet>();
+            if (bullet == null || !bullet.IsAlive) continue;
+            var b = go.transform.position.XY() + bullet.Velocity * t;
+            float d = Vector2.Distance(b, c);
+            if (d < dangerRadius) danger += 1 - d / dangerRadius;
+        }
+        return danger;
+    }
+
+    private float LaserDanger(Vector2 c, float t)
+    {
+        var holder = EnemiesHolder();
+        if (holder == null) return 0;
+        float danger = 0;
+        for (int i = 0; i < holder.childCount; i++)
+        {
+            var enemy = holder.GetChild(i);
+            if (!enemy.gameObject.activeSelf || enemy.position.Y < c.Y) continue;
+            var laser = enemy.gameObject.GetComponentInChildren<LaserGun>();
+            if (laser == null) continue;
+            bool soon = laser.IsLingering || laser.CanShoot || laser.CoolDownCounter + t > laser.coolDown - laserWarning;
+            if (!soon) continue;
+            float d = MathF.Abs(enemy.position.X - c.X);
+            if (d < laserHalfWidth) danger += 1 - d / laserHalfWidth;
+        }
+        return danger;
+    }
+
+    private static Transform? EnemiesHolder() => EnemyManager.Instance.Exists() ? EnemyManager.Instance!.enemiesHolder : null;
+
+    /// <summary>The x of the enemy nearest above the player, or the field's middle.</summary>
+    private static float AimX(Vector2 at)
+    {
+        var holder = EnemiesHolder();
+        float best = float.MaxValue, x = 0;
+        if (holder != null)
+        {
+            for (int i = 0; i < holder.childCount; i++)
+            {
+                var enemy = holder.GetChild(i);
+                if (!enemy.gameObject.activeSelf) continue;
+                var p = enemy.position;
+                if (p.Y < at.Y + 1 || p.Y > 7.5f) continue;
+                float d = MathF.Abs(p.X - at.X) + 0.3f * (p.Y - at.Y);
+                if (d < best) { best = d; x = p.X; }
+            }
+        }
+        // The boss is not under the enemy holder.
+        var bosses = BossManager.Instance.Exists() ? BossManager.Instance!.bossHolder : null;
+        if (bosses != null && bosses.gameObject.activeInHierarchy)
+        {
+            for (int i = 0; i < bosses.childCount; i++)
+            {
+                var boss = bosses.GetChild(i);
+                if (!boss.gameObject.activeSelf) continue;
+                float d = MathF.Abs(boss.position.X - at.X) + 0.3f * (boss.position.Y - at.Y);
+                if (d < best) { best = d; x = boss.position.X; }
+            }
+        }
+        return x;
+    }
+
+    /// <summary>A protein kit low enough to fetch.</summary>
+    private static Vector2? NearestKit(Vector2 at)
+    {
+        var holder = CollectiblesManager.Instance.Exists() ? CollectiblesManager.Instance!.transform : null;
+        if (holder == null) return null;
+        Vector2? best = null;
+        float bestD = 4;
+        for (int i = 0; i < holder.childCount; i++)
+        {
+            var kit = holder.GetChild(i);
+            if (!kit.gameObject.activeSelf) continue;
+            var p = kit.position.XY();
+            float d = Vector2.Distance(p, at);
+            if (p.Y < at.Y + 5 && d < bestD) { bestD = d; best = p; }
+        }
+        return best;
+    }
+
+    private static void Hold(int x, int y)
+    {
+        Engine.Input.SetKey(Key.Left, x < 0);
+        Engine.Input.SetKey(Key.Right, x > 0);
+        Engine.Input.SetKey(Key.Down, y < 0);
+        Engine.Input.SetKey(Key.Up, y > 0);
+    }
+
+    public void Reset() => Frames = 0;
+}

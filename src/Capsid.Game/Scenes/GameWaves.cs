@@ -1,0 +1,61 @@
+using Capsid.Engine;
+using Capsid.Game.Core;
+using Capsid.Game.Templates;
+using Capsid.Game.Waves;
+using Capsid.Game.Waves.Level;
+
+namespace Capsid.Game.Scenes;
+
+/// <summary>The game scene's waves: the enemy pools, holder and kind table, the spawners with their formations,
+/// the timed schedule that switches them, and the boss waiting under its hidden holder.</summary>
+public static class GameWaves
+{
+    /// <summary>Just above the visible top (the camera's centre plus its half height), so that formations slide
+    /// into view.</summary>
+    public static float SpawnY =>
+        (GamePlayfield.HudStrip - GamePlayfield.BottomGap) * 0.5f
+        + (GamePlayfield.CamMargin + GamePlayfield.FieldWidth * 0.5f) * Screen.height / Screen.width
+        + 0.9f;
+
+    /// <summary>Where the boss appears: near the top of the field, below the score.</summary>
+    public const float BossY = 5.2f;
+
+    public static void Build(Scene scene)
+    {
+        // The pooler is made with the HUD's holders and wakes only once the scene is built.
+        var pooler = GameObject.FindObjectOfType<ObjectPooler>() ?? new GameObject("ObjectPooler").AddComponent<ObjectPooler>();
+        foreach (var (kind, size) in WaveEnemies.Pools) pooler.enemies.Add(EnemyTemplates.Pool(kind, size));
+
+        var root = new GameObject("Waves");
+        var enemies = new GameObject("Enemies");
+        root.AddComponent<EnemyManager>(m => m.enemiesHolder = enemies.transform);
+
+        var built = new Dictionary<SpawnerSpec, EnemySpawner>();
+        EnemySpawner SpawnerOf(SpawnerSpec spec)
+        {
+            if (!built.TryGetValue(spec, out var s))
+                built[spec] = s = spec.Build(root.transform, SpawnY, GamePlayfield.FieldWidth * 0.5f);
+            return s;
+        }
+
+        root.AddComponent<EnemySpawnerManager>(m =>
+        {
+            foreach (var (until, spawners) in LevelSchedule.Phases)
+            {
+                var phase = new EnemySpawnerManager.EnemySpawnersTime { workUntilTime = until };
+                foreach (var spec in spawners) phase.spawners.Add(SpawnerOf(spec));
+                m.spawnersTimes.Add(phase);
+            }
+        });
+
+        var bosses = new GameObject("Bosses");
+        EnemyTemplates.Build(WaveEnemies.BossGunner).Instantiate(bosses.transform).At(0, BossY).Rotated(180);
+        bosses.SetActive(false);
+        root.AddComponent<BossManager>(b =>
+        {
+            b.bossHolder = bosses.transform;
+            b.timeToBoss = LevelSchedule.TimeToBoss;
+            foreach (var spec in LevelSchedule.SilencedByBoss) b.spawnersToDeactivate.Add(SpawnerOf(spec));
+        });
+    }
+}

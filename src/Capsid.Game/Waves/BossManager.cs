@@ -1,0 +1,55 @@
+using Capsid.Engine;
+using Capsid.Game.Combat;
+
+namespace Capsid.Game.Waves;
+
+/// <summary>After a fixed time of play, silences the listed spawners and reveals the bosses waiting under a hidden
+/// holder. Counts the bosses and their kills; nothing in the game reads the counts yet.</summary>
+public class BossManager : Component
+{
+    public static BossManager? Instance;
+
+    public Transform? bossHolder;
+    public float timeToBoss;
+    protected float counterToBoss;
+    protected List<Enemy> bossScripts = new();
+    public List<EnemySpawner> spawnersToDeactivate = new();
+    protected int bossQuantity;
+    protected int killedQuantity;
+    private bool bossPhase;
+
+    public bool BossPhase => bossPhase;
+    public int BossQuantity => bossQuantity;
+    public int KilledQuantity => killedQuantity;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void Start() => counterToBoss = timeToBoss;
+
+    protected override void Update()
+    {
+        if (bossPhase) return;
+        if (counterToBoss <= 0) ActivateBoss();
+        else counterToBoss -= Time.deltaTime;
+    }
+
+    public void ActivateBoss()
+    {
+        bossPhase = true;
+        for (int i = 0; i < spawnersToDeactivate.Count; i++) spawnersToDeactivate[i].Activate(false);
+        if (bossHolder == null) return;
+        bossHolder.gameObject.SetActive(true);
+        bossScripts = new List<Enemy>();
+        for (int i = 0; i < bossHolder.childCount; i++)
+        {
+            var boss = bossHolder.GetChild(i).gameObject.GetComponent<Enemy>();
+            if (boss == null) continue;
+            bossScripts.Add(boss);
+            boss.OnDie += BossKilled;
+        }
+        bossQuantity = bossScripts.Count;
+        killedQuantity = 0;
+    }
+
+    public void BossKilled(Entity entity) => killedQuantity++;
+}

@@ -1,0 +1,27 @@
+using System.Numerics;
+using Capsid.Engine;
+using Capsid.Game.Core;
+
+namespace Capsid.Game.Waves;
+
+/// <summary>A group of position markers (its direct children) laid out around the world origin; a spawn puts one
+/// enemy at each marker, offset by the formation centre.</summary>
+public class EnemyFormation : Component
+{
+    /// <summary>Enemies face down the field.</summary>
+    private static readonly Quaternion FacingDown = MathUtil.FromZDegrees(180);
+
+    public void SpawnFormationEnemies(Vector3 formationCenter)
+    {
+        var holder = EnemyManager.Instance.Exists() ? EnemyManager.Instance!.enemiesHolder : null;
+        var pooler = ObjectPooler.Instance;
+        for (int i = 0; i < transform.childCount; i++)
+        {
+            var marker = transform.GetChild(i);
+            var position = marker.gameObject.GetComponent<EnemyPosition>();
+            if (position == null) continue;
+            var tag = EnemyManager.EnemyTypePoolName[position.GetEnemyType()];
+            pooler?.SpawnFromPool(tag, marker.position + formationCenter, FacingDown, holder);
+        }
+    }
+}

@@ -1,0 +1,51 @@
+using Capsid.Engine;
+
+namespace Capsid.Game.Waves;
+
+/// <summary>The wave schedule: phases that each switch on a set of spawners until an absolute game time. The last
+/// phase never ends.</summary>
+public class EnemySpawnerManager : Component
+{
+    /// <summary>One phase: its spawners run until <see cref="workUntilTime"/> seconds after the schedule began.</summary>
+    public class EnemySpawnersTime
+    {
+        public float workUntilTime;
+        public List<EnemySpawner> spawners = new();
+    }
+
+    public static EnemySpawnerManager? Instance;
+
+    internal List<EnemySpawnersTime> spawnersTimes = new();
+    private int currentSpawnerIndex;
+    private float lifeTime;
+
+    public int CurrentSpawnerIndex => currentSpawnerIndex;
+    public float LifeTime => lifeTime;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void Start()
+    {
+        lifeTime = 0;
+        SwitchPhase(currentSpawnerIndex, true);
+    }
+
+    protected override void Update()
+    {
+        lifeTime += Time.deltaTime;
+        if (spawnersTimes.Count == 0) return;
+        if (lifeTime > spawnersTimes[currentSpawnerIndex].workUntilTime && currentSpawnerIndex <= spawnersTimes.Count - 2)
+        {
+            SwitchPhase(currentSpawnerIndex, false);
+            currentSpawnerIndex++;
+            SwitchPhase(currentSpawnerIndex, true);
+        }
+    }
+
+    private void SwitchPhase(int index, bool on)
+    {
+        if (index >= spawnersTimes.Count) return;
+        var spawners = spawnersTimes[index].spawners;
+        for (int i = 0; i < spawners.Count; i++) spawners[i].Activate(on);
+    }
+}

@@ -1,0 +1,39 @@
+using System.Numerics;
+using Capsid.Engine;
+using Capsid.Game.Core;
+
+namespace Capsid.Game.Waves;
+
+/// <summary>Sweeps left and right across the play field at a random speed, turning once past an edge.</summary>
+public class GunnerBossMovementController : EnemyMovementController
+{
+    public float minHSpeed = 2;
+    public float maxHSpeed = 3;
+    protected float chosenSpeed;
+    private bool movingRight;
+
+    public bool MovingRight => movingRight;
+
+    protected override void Start()
+    {
+        movingRight = Rng.Coin();
+        chosenSpeed = RandomSource.Range(minHSpeed, maxHSpeed);
+        velocity = movingRight ? new Vector2(1, 0) * chosenSpeed : new Vector2(-1, 0) * chosenSpeed;
+    }
+
+    protected override void UpdateVelocity()
+    {
+        float halfWidth = (GameFieldManager.Instance.Exists() ? GameFieldManager.Instance!.moveScreenWidth : 0) * 0.5f;
+        float x = transform.position.X;
+        if (movingRight && x > halfWidth)
+        {
+            movingRight = false;
+            velocity = new Vector2(-chosenSpeed, 0);
+        }
+        else if (!movingRight && x < -halfWidth)
+        {
+            movingRight = true;
+            velocity = new Vector2(chosenSpeed, 0);
+        }
+    }
+}

@@ -1,0 +1,36 @@
+using Capsid.Engine;
+
+namespace Capsid.Game.Waves.Level;
+
+/// <summary>A spawner as data: its formations, its interval and, for a one-off wave, its spawn limit. The spawn
+/// line's half width keeps the widest formation inside the field.</summary>
+public sealed record SpawnerSpec(string name, FormationSpec[] formations, float minInterval, float maxInterval,
+    bool spawnOnStart = false, int maxSpawnTimes = 0)
+{
+    public float SpawnXWidth(float fieldHalfWidth)
+    {
+        float widest = 0;
+        foreach (var f in formations) widest = MathF.Max(widest, f.HalfWidth);
+        return MathF.Max(0, fieldHalfWidth - widest);
+    }
+
+    /// <summary>Builds the spawner, switched off, with its formations under a holder of their own at the origin.</summary>
+    public EnemySpawner Build(Transform parent, float spawnY, float fieldHalfWidth)
+    {
+        var holder = new GameObject(name + " Formations", parent);
+        foreach (var f in formations) f.Build(holder.transform);
+        var spec = this;
+        return new GameObject(name + " Spawner", parent).AddComponent<EnemySpawner>(s =>
+        {
+            s.formationsHolder = holder.transform;
+            s.spawnY = spawnY;
+            s.spawnXWidth = spec.SpawnXWidth(fieldHalfWidth);
+            s.minInterval = spec.minInterval;
+            s.maxInterval = spec.maxInterval;
+            s.spawnOnStart = spec.spawnOnStart;
+            s.haveMaxSpawnTimes = spec.maxSpawnTimes > 0;
+            s.maxSpawnTimes = spec.maxSpawnTimes > 0 ? spec.maxSpawnTimes : 1;
+            s.activated = false;
+        });
+    }
+}
