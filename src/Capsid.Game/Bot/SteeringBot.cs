@@ -65,6 +65,39 @@ public class SteeringBot : IEngineSystem
             }
         }
         Hold(bestX, bestY);
+        FireDnaGun(player, at);
+    }
+
+    private bool spaceHeld;
+
+    /// <summary>Taps Space when the DNA gun is charged and a bacterium that can be taken over is right above.</summary>
+    private void FireDnaGun(GameObject player, Vector2 at)
+    {
+        if (spaceHeld)
+        {
+            spaceHeld = false;
+            Engine.Input.SetKey(Key.Space, false);
+            return;
+        }
+        var gun = player.GetComponentInChildren<HijackGun>();
+        if (gun == null || !gun.CanShoot || !HijackableAbove(at)) return;
+        spaceHeld = true;
+        Engine.Input.SetKey(Key.Space, true);
+    }
+
+    private static bool HijackableAbove(Vector2 at)
+    {
+        var holder = EnemiesHolder();
+        if (holder == null) return false;
+        for (int i = 0; i < holder.childCount; i++)
+        {
+            var enemy = holder.GetChild(i);
+            if (!enemy.gameObject.activeSelf) continue;
+            var p = enemy.position;
+            if (p.Y < at.Y + 1.5f || p.Y > 7f || MathF.Abs(p.X - at.X) > 0.35f) continue;
+            if (enemy.gameObject.GetComponent<HijackableComponent>() != null) return true;
+        }
+        return false;
     }
 
     private float Cost(Vector2 at, Vector2 dir, Vector2 target)
@@ -186,5 +219,9 @@ public class SteeringBot : IEngineSystem
         Engine.Input.SetKey(Key.Up, y > 0);
     }
 
-    public void Reset() => Frames = 0;
+    public void Reset()
+    {
+        Frames = 0;
+        spaceHeld = false;
+    }
 }

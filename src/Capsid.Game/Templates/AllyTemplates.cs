@@ -14,11 +14,20 @@ public static class AllyTemplates
     public const string TagSuffix = "Ally";
     public const int PoolSize = 6;
 
-    /// <summary>Shielders hold the front, gunners the middle rows.</summary>
+    /// <summary>Every kind but the boss can be taken over. Shielders hold the front, gunners the middle rows and
+    /// the laser shooters, whose beams reach over everyone, the back.</summary>
     public static readonly AllyKind[] Kinds =
     [
-        new(EnemyTemplates.Shielder, AllyRow.Front) { FollowsPlayer = true, SideSpeed = 0.6f },
-        new(EnemyTemplates.Gunner, AllyRow.Mid) { SideSpeed = 0.85f },
+        new(WaveEnemies.Shielder, AllyRow.Front) { FollowsPlayer = true, SideSpeed = 0.6f },
+        new(WaveEnemies.ShielderFastMover, AllyRow.FrontMid) { FollowsPlayer = true, SideSpeed = 0.9f },
+        new(WaveEnemies.ShielderSinMover, AllyRow.Front) { FollowsPlayer = true, SideSpeed = 0.7f },
+        new(WaveEnemies.Gunner, AllyRow.Mid) { SideSpeed = 0.85f },
+        new(WaveEnemies.GunnerFastMover, AllyRow.FrontMid) { SideSpeed = 1.1f },
+        new(WaveEnemies.GunnerFastShooter, AllyRow.Mid) { SideSpeed = 0.8f },
+        new(WaveEnemies.GunnerSinMover, AllyRow.BackMid) { SideSpeed = 0.9f },
+        new(WaveEnemies.LaserShooter, AllyRow.BackMid) { SideSpeed = 0.6f },
+        new(WaveEnemies.LaserShooterFastMover, AllyRow.Back) { SideSpeed = 0.9f },
+        new(WaveEnemies.LaserShooterFastShooter, AllyRow.Back) { SideSpeed = 0.6f },
     ];
 
     private static readonly Dictionary<string, AllyKind> ByEnemyTag = Kinds.ToDictionary(k => k.Enemy.Tag);

@@ -27,6 +27,19 @@ public class BotGameTests : PlayTest
     }
 
     [Fact]
+    public void The_bot_fires_the_dna_gun_and_makes_allies()
+    {
+        BotGame.Start(1);
+        int most = 0;
+        for (int i = 0; i < 90 * 60 && Time.timeScale != GameManager.GameOverTimeScale; i++)
+        {
+            Loop.Step(BotGame.FrameTime);
+            most = Math.Max(most, HijackManager.Instance!.HijackCounter);
+        }
+        Assert.True(most >= 2, "hijacks: " + most);
+    }
+
+    [Fact]
     public void The_bot_steps_aside_from_a_shot_coming_straight_at_it()
     {
         BotGame.Start(7);

@@ -11,15 +11,18 @@ namespace Capsid.Game.Tests.Scenes;
 /// <summary>The DNA gun in the game scene as the desktop boots it.</summary>
 public class GameHijackTests : GameSceneTest
 {
+    private readonly List<GameObject> placed = new();
+
     public GameHijackTests()
     {
         CapsidGame.Initialize();
         Loop.Boot(SceneNames.Game);
+        QuietWaves.Silence();
+        foreach (var e in QuietWaves.Place(("Gunner", -2, 3), ("Shielder", 2, 3))) placed.Add(e.gameObject);
         Loop.Step(1 / 60f);
     }
 
-    private static List<GameObject> Placed() =>
-        GameObject.Find("PlacedEnemies")!.transform.Children.Select(t => t.gameObject).ToList();
+    private List<GameObject> Placed() => placed;
 
     [Fact]
     public void A_helix_fired_under_a_gunner_turns_it_into_an_ally_that_settles_in_its_row()
