@@ -12,9 +12,13 @@ public abstract class GameTest : IDisposable
 {
     protected readonly List<(LogLevel level, string text)> Logged = new();
 
+    /// <summary>A data folder of the test's own, so nothing a test writes reaches the user's saves.</summary>
+    protected readonly string DataDir = Path.Combine(Path.GetTempPath(), "capsid-test-" + Guid.NewGuid().ToString("N"));
+
     protected GameTest()
     {
         Loop.Reset(keepScenes: false);
+        DataFolder.Override(DataDir);
         PlayerPrefs.Store = new KeyValueStore();
         Log.ClearListeners();
         Log.MessageLogged += (level, text) => Logged.Add((level, text));
@@ -29,6 +33,9 @@ public abstract class GameTest : IDisposable
         Loop.Reset(keepScenes: false);
         PadInputConfigManager.ResetValues();
         RandomSource.Unseed();
+        DataFolder.Override(null);
+        try { if (Directory.Exists(DataDir)) Directory.Delete(DataDir, recursive: true); }
+        catch (IOException) { }
     }
 
     /// <summary>Registers and loads a scene built by <paramref name="build"/>.</summary>

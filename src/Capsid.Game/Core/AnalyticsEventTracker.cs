@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Capsid.Engine;
 
@@ -18,20 +19,30 @@ public class AnalyticsEventTracker : Component
     {
         try
         {
-            var record = new Dictionary<string, object>
-            {
-                ["event"] = eventName,
-                ["time"] = DateTime.UtcNow.ToString("O"),
-                ["version"] = Application.version,
-                ["parameters"] = parameters,
-            };
-            var line = JsonSerializer.Serialize(record);
             Directory.CreateDirectory(Application.persistentDataPath);
-            File.AppendAllText(FilePath, line + "\n");
+            File.AppendAllText(FilePath, Line() + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.Warning("Analytics event " + eventName + " couldn't be recorded: " + e.Message);
         }
+    }
+
+    // Written by hand rather than through the reflection serializer, whose first use stalls a frame at game over.
+    private string Line()
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("event", eventName);
+            w.WriteString("time", DateTime.UtcNow.ToString("O"));
+            w.WriteString("version", Application.version);
+            w.WriteStartObject("parameters");
+            foreach (var (key, value) in parameters) w.WriteString(key, value);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
     }
 }
