@@ -42,18 +42,6 @@ public static class CombatBench
         }
     }
 
-    private sealed class StepTimer(int order) : IEngineSystem
-    {
-        private static long started;
-        public long total;
-        public int Order => order;
-        public void FixedStep()
-        {
-            if (order < -100) started = Stopwatch.GetTimestamp();
-            else total += Stopwatch.GetTimestamp() - started;
-        }
-    }
-
     private readonly record struct Result(int bullets, int colliders, double stepMs, double updateMs, double frameMs, double bytesPerFrame);
 
     public static void Run()

@@ -24,19 +24,6 @@ public static class PhysicsBench
         public void OnTriggerEnter2D(Collider2D other) => Hits++;
     }
 
-    /// <summary>Two of these bracket the physics world's step: the first notes the time, the second adds it up.</summary>
-    private sealed class StepTimer(int order) : IEngineSystem
-    {
-        private static long started;
-        public long total;
-        public int Order => order;
-        public void FixedStep()
-        {
-            if (order < -100) started = Stopwatch.GetTimestamp();
-            else total += Stopwatch.GetTimestamp() - started;
-        }
-    }
-
     private readonly record struct Result(int colliders, double frameMs, double stepMs, double bytesPerFrame, int contacts, int pairs);
 
     public static void Run()

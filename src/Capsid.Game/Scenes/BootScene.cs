@@ -14,11 +14,7 @@ public static class BootScene
     public static void Build(Scene scene)
     {
         AudioSetup.CreateAudioManager();
-        new GameObject("Main Camera").Tagged("MainCamera").With<Camera>(c =>
-        {
-            c.orthographicSize = 8;
-            c.backgroundColor = Palette.Background;
-        });
+        UiKit.MenuCamera();
         new GameObject("Boot").With<ApplicationFPSSetter>().With<BootProcedure>(b =>
         {
             b.sceneName = SceneNames.Menu;

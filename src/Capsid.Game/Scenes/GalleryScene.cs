@@ -9,11 +9,7 @@ public static class GalleryScene
 {
     public static void Build(Scene scene)
     {
-        new GameObject("Main Camera").Tagged("MainCamera").With<Camera>(c =>
-        {
-            c.orthographicSize = 8;
-            c.backgroundColor = Palette.Background;
-        });
+        UiKit.MenuCamera();
         var looks = new (BacteriumBody body, BacteriumTrait trait)[]
         {
             (BacteriumBody.Gunner, BacteriumTrait.None), (BacteriumBody.Gunner, BacteriumTrait.FastMover),

@@ -12,11 +12,7 @@ public static class MenuScene
 {
     public static void Build(Scene scene)
     {
-        new GameObject("Main Camera").Tagged("MainCamera").With<Camera>(c =>
-        {
-            c.orthographicSize = 8;
-            c.backgroundColor = Palette.Background;
-        });
+        UiKit.MenuCamera();
         BackdropArt.AddCells(9, 4.5f, 7.5f, seed: 11);
         new GameObject("MenuAudio").With<MenuAudio>();
         new GameObject("Phage").At(0, 5.4f).Scaled(0.34f)

@@ -16,11 +16,7 @@ public static class SoundScene
     {
         // Started on its own (development), the screen still has its sounds; otherwise this copy goes away.
         AudioSetup.CreateAudioManager();
-        new GameObject("Main Camera").Tagged("MainCamera").With<Camera>(c =>
-        {
-            c.orthographicSize = 8;
-            c.backgroundColor = Palette.Background;
-        });
+        UiKit.MenuCamera();
         BackdropArt.AddCells(7, 4.5f, 7.5f, seed: 5);
         var canvas = UiKit.Canvas();
         var changer = canvas.AddComponent<SimpleSceneChanger>();

@@ -11,11 +11,7 @@ public static class TutorialScene
 {
     public static void Build(Scene scene)
     {
-        new GameObject("Main Camera").Tagged("MainCamera").With<Camera>(c =>
-        {
-            c.orthographicSize = 8;
-            c.backgroundColor = Palette.Background;
-        });
+        UiKit.MenuCamera();
         BackdropArt.AddCells(7, 4.5f, 7.5f, seed: 3);
         var canvas = UiKit.Canvas();
         UiKit.Label(canvas, "Title", "Tutorial", new Vector2(0.5f, 0.85f), Vector2.Zero, 110, Palette.Text);

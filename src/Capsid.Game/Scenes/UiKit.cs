@@ -11,6 +11,14 @@ public static class UiKit
 {
     public static readonly Vector2 Center = new(0.5f, 0.5f);
 
+    /// <summary>The camera of the menu screens: 16 world units tall on the game's navy.</summary>
+    public static Camera MenuCamera() =>
+        new GameObject("Main Camera").Tagged("MainCamera").AddComponent<Camera>(c =>
+        {
+            c.orthographicSize = 8;
+            c.backgroundColor = Palette.Background;
+        });
+
     public static GameObject Canvas(string name = "Canvas", int sortingOrder = 0) =>
         new GameObject(name).With<Canvas>(c => c.sortingOrder = sortingOrder);
 
