@@ -31,10 +31,10 @@ public static class GameWaves
         root.AddComponent<EnemyManager>(m => m.enemiesHolder = enemies.transform);
 
         var built = new Dictionary<SpawnerSpec, EnemySpawner>();
-        EnemySpawner SpawnerOf(SpawnerSpec spec)
+        EnemySpawner SpawnerOf(SpawnerSpec desc)
         {
-            if (!built.TryGetValue(spec, out var s))
-                built[spec] = s = spec.Build(root.transform, SpawnY, GamePlayfield.FieldWidth * 0.5f);
+            if (!built.TryGetValue(desc, out var s))
+                built[desc] = s = desc.Build(root.transform, SpawnY, GamePlayfield.FieldWidth * 0.5f);
             return s;
         }
 
@@ -43,7 +43,7 @@ public static class GameWaves
             foreach (var (until, spawners) in LevelSchedule.Phases)
             {
                 var phase = new EnemySpawnerManager.EnemySpawnersTime { workUntilTime = until };
-                foreach (var spec in spawners) phase.spawners.Add(SpawnerOf(spec));
+                foreach (var desc in spawners) phase.spawners.Add(SpawnerOf(desc));
                 m.spawnersTimes.Add(phase);
             }
         });
@@ -55,7 +55,7 @@ public static class GameWaves
         {
             b.bossHolder = bosses.transform;
             b.timeToBoss = LevelSchedule.TimeToBoss;
-            foreach (var spec in LevelSchedule.SilencedByBoss) b.spawnersToDeactivate.Add(SpawnerOf(spec));
+            foreach (var desc in LevelSchedule.SilencedByBoss) b.spawnersToDeactivate.Add(SpawnerOf(desc));
         });
     }
 }

@@ -35,21 +35,21 @@ public static class GunTemplates
             .Behaviour(new InactivateAfterEndBehaviour()).ExitTo("Off"))
         .AddState("Off");
 
-    /// <summary>Adds a gun described by <paramref name="spec"/> as a child of <paramref name="holder"/>.</summary>
-    public static Gun Add(GameObject holder, string name, GunSpec spec) => spec switch
+    /// <summary>Adds a gun described by <paramref name="desc"/> as a child of <paramref name="holder"/>.</summary>
+    public static Gun Add(GameObject holder, string name, GunSpec desc) => desc switch
     {
         BulletGunSpec b => AddBulletGun(holder, name, b),
         LaserGunSpec l => AddLaserGun(holder, name, l),
-        _ => throw new ArgumentException("Unknown gun kind " + spec.GetType().Name, nameof(spec)),
+        _ => throw new ArgumentException("Unknown gun kind " + desc.GetType().Name, nameof(desc)),
     };
 
-    private static Gun AddBulletGun(GameObject holder, string name, BulletGunSpec spec)
+    private static Gun AddBulletGun(GameObject holder, string name, BulletGunSpec desc)
     {
-        var go = holder.NewChild(name).At(spec.At.X, spec.At.Y);
-        var points = new Transform[spec.FirePoints.Length];
+        var go = holder.NewChild(name).At(desc.At.X, desc.At.Y);
+        var points = new Transform[desc.FirePoints.Length];
         for (int i = 0; i < points.Length; i++)
         {
-            var (at, angle) = spec.FirePoints[i];
+            var (at, angle) = desc.FirePoints[i];
             points[i] = go.NewChild("FirePoint" + i).At(at.X, at.Y).Rotated(angle).transform;
         }
         AudioSetup.GunSound(go, 0.2f);
@@ -57,37 +57,37 @@ public static class GunTemplates
         return go.AddComponent<BulletBaseGun>(g =>
         {
             g.firePoints = points;
-            g.coolDown = spec.CoolDown;
-            g.isAutoGun = spec.IsAutoGun;
-            g.bulletPoolName = spec.BulletPool;
-            g.bulletSpeed = spec.BulletSpeed;
+            g.coolDown = desc.CoolDown;
+            g.isAutoGun = desc.IsAutoGun;
+            g.bulletPoolName = desc.BulletPool;
+            g.bulletSpeed = desc.BulletSpeed;
             g.soundManager = sound;
         });
     }
 
-    private static Gun AddLaserGun(GameObject holder, string name, LaserGunSpec spec)
+    private static Gun AddLaserGun(GameObject holder, string name, LaserGunSpec desc)
     {
-        var go = holder.NewChild(name).At(spec.At.X, spec.At.Y);
+        var go = holder.NewChild(name).At(desc.At.X, desc.At.Y);
         var point = go.NewChild("FirePoint0").transform;
         var effect = go.NewChild("LaserEffect");
         var visual = effect.NewChild("Visual")
-            .With<ShapeRenderer>(r => { r.shape = CombatArt.LaserBeam(spec.Color, spec.Width * 2); r.sortingOrder = 25; });
-        effect.AddComponent<Animator>(a => a.controller = BeamFade(spec.Linger));
+            .With<ShapeRenderer>(r => { r.shape = CombatArt.LaserBeam(desc.Color, desc.Width * 2); r.sortingOrder = 25; });
+        effect.AddComponent<Animator>(a => a.controller = BeamFade(desc.Linger));
         effect.SetActive(false);
         AudioSetup.GunSound(go, 0.3f);
         var sound = go.GetComponent<ObjectSoundManager>();
         var laser = go.AddComponent<LaserGun>(g =>
         {
             g.firePoints = [point];
-            g.coolDown = spec.CoolDown;
-            g.isAutoGun = spec.IsAutoGun;
-            g.damage = spec.Damage;
-            g.laserWidth = spec.Width;
-            g.laserReach = spec.Reach;
-            g.DamageLingerTime = spec.Linger;
+            g.coolDown = desc.CoolDown;
+            g.isAutoGun = desc.IsAutoGun;
+            g.damage = desc.Damage;
+            g.laserWidth = desc.Width;
+            g.laserReach = desc.Reach;
+            g.DamageLingerTime = desc.Linger;
             g.laserEffect = effect;
             g.laserEffectVisual = visual;
-            g.layer = spec.Mask;
+            g.layer = desc.Mask;
             g.soundManager = sound;
         });
         laser.UpdateLaserEffectScale();

@@ -19,17 +19,17 @@ public sealed record SpawnerSpec(string name, FormationSpec[] formations, float 
     {
         var holder = new GameObject(name + " Formations", parent);
         foreach (var f in formations) f.Build(holder.transform);
-        var spec = this;
+        var desc = this;
         return new GameObject(name + " Spawner", parent).AddComponent<EnemySpawner>(s =>
         {
             s.formationsHolder = holder.transform;
             s.spawnY = spawnY;
-            s.spawnXWidth = spec.SpawnXWidth(fieldHalfWidth);
-            s.minInterval = spec.minInterval;
-            s.maxInterval = spec.maxInterval;
-            s.spawnOnStart = spec.spawnOnStart;
-            s.haveMaxSpawnTimes = spec.maxSpawnTimes > 0;
-            s.maxSpawnTimes = spec.maxSpawnTimes > 0 ? spec.maxSpawnTimes : 1;
+            s.spawnXWidth = desc.SpawnXWidth(fieldHalfWidth);
+            s.minInterval = desc.minInterval;
+            s.maxInterval = desc.maxInterval;
+            s.spawnOnStart = desc.spawnOnStart;
+            s.haveMaxSpawnTimes = desc.maxSpawnTimes > 0;
+            s.maxSpawnTimes = desc.maxSpawnTimes > 0 ? desc.maxSpawnTimes : 1;
             s.activated = false;
         });
     }
