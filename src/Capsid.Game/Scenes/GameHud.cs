@@ -113,6 +113,15 @@ public static class GameHud
 
     private static Text BuildScoreLabel(GameObject hud)
     {
+        // Bacteria enter through the strip above the field: a dark band keeps the score readable over them.
+        var band = hud.NewChild("ScoreBand");
+        var rt = band.AddComponent<RectTransform>();
+        rt.anchorMin = new Vector2(0, 1);
+        rt.anchorMax = new Vector2(1, 1);
+        rt.pivot = new Vector2(0.5f, 1);
+        rt.sizeDelta = new Vector2(0, 180);
+        rt.anchoredPosition = Vector2.Zero;
+        band.AddComponent<Image>(i => { i.color = Palette.Background.WithAlpha(0.72f); i.raycastTarget = false; });
         UiKit.Label(hud, "ScoreCaption", "SCORE", Top, new Vector2(0, -70), 40, Palette.TextDim);
         var label = UiKit.Label(hud, "Score", "0", Top, new Vector2(0, -150), 110, Palette.Text);
         label.gameObject.AddComponent<Animator>(a => a.controller = ScoreBounce);
