@@ -13,5 +13,6 @@ public static class SceneCatalog
         SceneManager.Register(SceneNames.Game, GameScene.Build);
         SceneManager.Register("Gallery", GalleryScene.Build);
         SceneManager.Register(SceneNames.Sound, SoundScene.Build);
+        SceneManager.Register(SceneNames.Credits, CreditsScene.Build);
     }
 }

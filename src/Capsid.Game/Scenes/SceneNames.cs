@@ -6,5 +6,6 @@ public static class SceneNames
     public const string Menu = "Menu";
     public const string Tutorial = "Tutorial";
     public const string Game = "Game";
+    public const string Credits = "Credits";
     public const string Sound = "Sound";
 }

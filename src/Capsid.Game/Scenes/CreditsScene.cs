@@ -1,0 +1,65 @@
+using System.Numerics;
+using Capsid.Engine;
+using Capsid.Game.Art;
+using Capsid.Game.Audio;
+using Capsid.Game.Core;
+using Capsid.Game.UI;
+
+namespace Capsid.Game.Scenes;
+
+/// <summary>The credits: who and what made the game, in a scrolling list, and a way back to the menu.</summary>
+public static class CreditsScene
+{
+    public static readonly string[] Names =
+    [
+        "The Capsid developers",
+        "raylib, by Ramon Santamaria",
+        "Raylib-cs bindings",
+        "DejaVu Sans font",
+        "StbImageSharp",
+        ".NET",
+        "xUnit.net",
+    ];
+
+    private static readonly Template Line = new("CreditLine", parent =>
+    {
+        var go = new GameObject("CreditLine", parent);
+        go.Rect(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(800, 96));
+        go.AddComponent<Text>(t => { t.fontSize = 50; t.color = Palette.Text; });
+        return go;
+    });
+
+    public static void Build(Scene scene)
+    {
+        UiKit.MenuCamera();
+        BackdropArt.AddCells(7, 4.5f, 7.5f, seed: 13);
+        var canvas = UiKit.Canvas();
+        var changer = canvas.AddComponent<SimpleSceneChanger>();
+        UiKit.Label(canvas, "Title", "Credits", new Vector2(0.5f, 0.85f), Vector2.Zero, 110, Palette.Text);
+        UiKit.Label(canvas, "Subtitle", "made with", new Vector2(0.5f, 0.78f), Vector2.Zero, 44, Palette.TextDim);
+
+        UiKit.Panel(canvas, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 860));
+        var view = canvas.NewChild("Viewport");
+        view.Rect(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 820));
+        view.AddComponent<Image>(i => i.color = Color.Clear);
+        view.AddComponent<RectMask2D>();
+        var content = view.NewChild("Content");
+        var rt = content.AddComponent<RectTransform>();
+        rt.anchorMin = new Vector2(0, 1);
+        rt.anchorMax = new Vector2(1, 1);
+        rt.pivot = new Vector2(0.5f, 1);
+        rt.sizeDelta = Vector2.Zero;
+        rt.anchoredPosition = Vector2.Zero;
+        content.AddComponent<VerticalLayoutGroup>(l => { l.spacing = 16; l.paddingTop = 24; });
+        view.AddComponent<ScrollRect>(s => s.content = rt);
+        canvas.AddComponent<CreditNamesLoader>(c =>
+        {
+            c.creditNameTemplate = Line;
+            c.contentHolder = content.transform;
+            c.creditNames = [.. Names];
+        });
+
+        UiKit.Button(canvas, "Back Button", "Back", new Vector2(0.5f, 0.16f), Vector2.Zero, new Vector2(600, 130), Palette.Button,
+            () => changer.ChangeToScene(SceneNames.Menu), 56, ButtonSoundEnum.Back);
+    }
+}
