@@ -34,12 +34,12 @@ public static class GameHud
         .AddState("Done");
 
     /// <summary>Panels open with a small overshoot; the pause panel on real time, since the game is nearly stopped.</summary>
-    private static AnimatorController PanelOpen(float seconds) => new AnimatorController()
+    internal static AnimatorController PanelOpen(float seconds) => new AnimatorController()
         .AddState("Open", s => s.Scale("Panel", (0f, 0.86f), (seconds * 0.6f, 1.04f), (seconds, 1f)));
 
     /// <summary>The game-over panel waits (in slowed game time) so the player sees the explosion first;
     /// the dim layer comes with it.</summary>
-    private static AnimatorController GameOverOpen(float delay, float seconds) => new AnimatorController()
+    internal static AnimatorController GameOverOpen(float delay, float seconds) => new AnimatorController()
         .AddState("Open", s => s
             .Active("Panel", (0f, false), (delay, true))
             .Alpha("Dim", (0f, 0f), (delay, 0f), (delay + seconds, Palette.Dim.a))
@@ -74,7 +74,7 @@ public static class GameHud
             p.effects.Add(new Pooler.Pool { tag = "ScoreAdd", template = ScoreAddTemplate, size = ScorePopups, expand = true }));
 
         var gameOver = BuildGameOverMenu(hud, out var finalScore, out var newRecord, out var highGroup, out var highText);
-        var pause = BuildPauseMenu(hud, out var pauseMenu);
+        var pause = BuildPauseMenu(hud, SceneNames.Game, out var pauseMenu);
         BuildPopups();
 
         new GameObject("ScoreManager").AddComponent<ScoreManager>(m =>
@@ -101,7 +101,7 @@ public static class GameHud
         BuildDevelopmentAids();
     }
 
-    private static void BuildHolders()
+    internal static void BuildHolders()
     {
         new GameObject("ObjectPooler").AddComponent<ObjectPooler>();
         new GameObject("BulletManager").AddComponent<BulletManager>();
@@ -128,7 +128,7 @@ public static class GameHud
         return label;
     }
 
-    private static GameObject BuildPauseMenu(GameObject hud, out PauseMenu menu)
+    internal static GameObject BuildPauseMenu(GameObject hud, string restartSceneName, out PauseMenu menu)
     {
         var root = UiKit.Stretched(hud, "PauseMenu").Inactive();
         UiKit.Blocker(root, "Dim", Palette.Dim);
@@ -141,13 +141,13 @@ public static class GameHud
         menu = root.AddComponent<PauseMenu>(p =>
         {
             p.menuSceneName = SceneNames.Menu;
-            p.restartSceneName = SceneNames.Game;
+            p.restartSceneName = restartSceneName;
         });
         root.AddComponent<Animator>(a => { a.controller = PanelOpen(0.22f); a.updateMode = AnimatorUpdateMode.UnscaledTime; });
         return root;
     }
 
-    private static void WirePauseMenu(GameObject root, PauseMenu menu, GameManager gm)
+    internal static void WirePauseMenu(GameObject root, PauseMenu menu, GameManager gm)
     {
         var panel = root.transform.Find("Panel")!;
         panel.Find("Resume")!.gameObject.GetComponent<Button>()!.onClick.AddListener(gm.ResumeGame);
@@ -181,7 +181,7 @@ public static class GameHud
         panel.Find("Menu")!.gameObject.GetComponent<Button>()!.onClick.AddListener(() => SceneManager.LoadScene(SceneNames.Menu));
     }
 
-    private static void BuildPopups()
+    internal static void BuildPopups()
     {
         var canvas = new GameObject("PopupCanvas").With<Canvas>(c => c.sortingOrder = 10);
         var blocker = UiKit.Blocker(canvas, "PopupScreenBlocker", Palette.Dim).Inactive();
@@ -221,7 +221,7 @@ public static class GameHud
         return panel;
     }
 
-    private static void BuildDevelopmentAids()
+    internal static void BuildDevelopmentAids()
     {
         // Until the player can be hit for real, the debug damage key ends the game through a stand-in entity on
         // the player's object (or on its own object in scenes without a player).

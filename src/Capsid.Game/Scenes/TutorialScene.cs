@@ -1,28 +1,125 @@
 using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Art;
+using Capsid.Game.Audio;
 using Capsid.Game.Core;
+using Capsid.Game.Templates;
+using Capsid.Game.Waves;
 
 namespace Capsid.Game.Scenes;
 
-/// <summary>The tutorial's place. The scripted tutorial comes later; until then it explains the controls and
-/// lets the player skip on to the menu.</summary>
+/// <summary>The tutorial: the game's play field, fight and DNA gun without the waves or the score, with the
+/// scripted teacher, its text box, a formation waiting for the last step, the victory panel and a skip button.</summary>
 public static class TutorialScene
 {
+    private static readonly Vector2 C = UiKit.Center;
+
+    public const int EnemyPoolSize = 8;
+    public const float TextSize = 44;
+    /// <summary>Where the sentences show: above the tutorial enemies, below the buttons.</summary>
+    public static readonly Vector2 TextBoxAnchor = new(0.5f, 0.77f);
+
+    /// <summary>The last step's group: shield bacteria in front of two shooters, placed, not moving, dropping nothing.</summary>
+    public static readonly (EnemyKind kind, float x, float y)[] Formation =
+    [
+        (Still(WaveEnemies.Shielder), -3, 3.2f), (Still(WaveEnemies.Shielder), 0, 2.6f), (Still(WaveEnemies.Shielder), 3, 3.2f),
+        (Still(WaveEnemies.Gunner), -1.5f, 4.6f), (Still(WaveEnemies.Gunner), 1.5f, 4.6f),
+    ];
+
+    private static EnemyKind Still(EnemyKind kind) => kind with { Movement = null, Drops = [] };
+
+    private static AnimatorController VictoryOpen => GameHud.GameOverOpen(0.3f, 0.3f);
+
     public static void Build(Scene scene)
     {
-        UiKit.MenuCamera();
-        BackdropArt.AddCells(7, 4.5f, 7.5f, seed: 3);
-        var canvas = UiKit.Canvas();
-        UiKit.Label(canvas, "Title", "Tutorial", new Vector2(0.5f, 0.85f), Vector2.Zero, 110, Palette.Text);
-        UiKit.Label(canvas, "Body",
-            "Steer the phage with the arrows or WASD.\nYour guns fire on their own.\nSpace fires the DNA gun:\nit turns a bacterium into an ally.",
-            new Vector2(0.5f, 0.6f), Vector2.Zero, 50, Palette.TextDim, 1000);
-        UiKit.Label(canvas, "Placeholder", "(the guided tutorial is on its way)", new Vector2(0.5f, 0.45f), Vector2.Zero, 40, Palette.TextDim);
-        UiKit.Button(canvas, "Skip", "Got it", new Vector2(0.5f, 0.25f), Vector2.Zero, new Vector2(640, 150), Palette.ButtonAccent, () =>
+        AudioSetup.CreateAudioManager();
+        GamePlayfield.Build(scene);
+        var gm = BuildHud(out var text);
+        GameCombat.Build(scene);
+        GameHijack.Build(scene);
+        var formation = BuildEnemies();
+        HideWeapons();
+
+        new GameObject("TutorialController").AddComponent<TutorialController>(t =>
         {
-            PrefsManager.SetBool(PrefKey.TutorialCompleted, true);
-            SceneManager.LoadScene(SceneNames.Menu);
+            t.textBox = text;
+            t.formation = formation;
+            t.tutorialGameManager = gm;
         });
+    }
+
+    /// <summary>The HUD's pause, popups and holders; a score manager that counts nothing; the text box, the skip
+    /// button, and the game-over and victory panels.</summary>
+    private static TutorialGameManager BuildHud(out Text textBox)
+    {
+        GameHud.BuildHolders();
+        var hud = new GameObject("HudCanvas").With<Canvas>(c => c.sortingOrder = 0);
+        var pauseBtn = UiKit.Button(hud, "PauseButton", "II", new Vector2(1, 1), new Vector2(-110, -110), new Vector2(140, 140), Palette.Button, null, fontSize: 64);
+        var skipBtn = UiKit.Button(hud, "SkipButton", "Skip", new Vector2(0, 1), new Vector2(150, -110), new Vector2(220, 140), Palette.Button, null, fontSize: 52);
+        UiKit.Label(hud, "Title", "TUTORIAL", new Vector2(0.5f, 1), new Vector2(0, -110), 56, Palette.TextDim);
+        // Labels do not wrap: the size lets the longest sentence fit the width.
+        textBox = UiKit.Label(hud, "TextBox", "", TextBoxAnchor, Vector2.Zero, TextSize, Palette.Text, 1040);
+        textBox.raycastTarget = false;
+
+        var gameOver = BuildEndPanel(hud, "GameOverMenu", "GAME OVER", Palette.Danger, "The colony got you. Try again?", "Retry", SceneNames.Tutorial);
+        var victory = BuildEndPanel(hud, "VictoryMenu", "WELL DONE!", Palette.Gold, "You are ready for the colony.", "Play", SceneNames.Game);
+        var pause = GameHud.BuildPauseMenu(hud, SceneNames.Tutorial, out var pauseMenu);
+        GameHud.BuildPopups();
+        var particles = EffectTemplates.Burst(new GameObject("VictoryParticles").At(0, 2), 90, 2, 8, 0.8f, 1.8f, 0.28f,
+            Palette.Gold, Palette.Accent.WithAlpha(0), sortingOrder: 60).Inactive();
+
+        new GameObject("ScoreManager").AddComponent<ScoreManager>();
+        var gm = new GameObject("GameManager").AddComponent<TutorialGameManager>(g =>
+        {
+            g.pauseMenu = pause;
+            g.pauseBtn = pauseBtn;
+            g.gameOverMenu = gameOver;
+            g.victoryMenu = victory;
+            g.victoryParticles = particles;
+            g.skipSceneName = SceneNames.Menu;
+        });
+        pauseBtn.onClick.AddListener(gm.PauseGame);
+        skipBtn.onClick.AddListener(gm.SkipTutorial);
+        GameHud.WirePauseMenu(pause, pauseMenu, gm);
+        GameHud.BuildDevelopmentAids();
+        return gm;
+    }
+
+    private static GameObject BuildEndPanel(GameObject hud, string name, string title, Color titleColor, string message, string again, string againScene)
+    {
+        var root = UiKit.Stretched(hud, name).Inactive();
+        UiKit.Blocker(root, "Dim", Palette.Dim);
+        var panel = UiKit.Panel(root, "Panel", C, new Vector2(0, 40), new Vector2(840, 900));
+        UiKit.Label(panel, "Title", title, C, new Vector2(0, 320), 104, titleColor);
+        UiKit.Label(panel, "Message", message, C, new Vector2(0, 160), 48, Palette.TextDim, 760);
+        UiKit.Button(panel, "Again", again, C, new Vector2(0, -60), new Vector2(600, 150), Palette.Teal, () => SceneManager.LoadScene(againScene));
+        UiKit.Button(panel, "Menu", "Menu", C, new Vector2(0, -250), new Vector2(600, 150), Palette.Button, () => SceneManager.LoadScene(SceneNames.Menu));
+        root.AddComponent<Animator>(a => a.controller = name == "VictoryMenu" ? VictoryOpen : GameHud.GameOverOpen(0.9f, 0.3f));
+        return root;
+    }
+
+    /// <summary>The two enemy pools the script spawns from, their holder, and the formation, hidden until its step.</summary>
+    private static GameObject BuildEnemies()
+    {
+        var pooler = GameObject.FindObjectOfType<ObjectPooler>()!;
+        pooler.enemies.Add(EnemyTemplates.Pool(WaveEnemies.Shielder, EnemyPoolSize));
+        pooler.enemies.Add(EnemyTemplates.Pool(WaveEnemies.Gunner, EnemyPoolSize));
+        var enemies = new GameObject("Enemies");
+        new GameObject("EnemyManager").AddComponent<EnemyManager>(m => m.enemiesHolder = enemies.transform);
+
+        var formation = new GameObject("Formation");
+        foreach (var (kind, x, y) in Formation) EnemyTemplates.Build(kind).Instantiate(formation.transform).At(x, y).Rotated(180);
+        formation.SetActive(false);
+        return formation;
+    }
+
+    /// <summary>The script hands out the weapons: the guns after the first sentences, the DNA gun and its charge
+    /// ring in the last stage.</summary>
+    private static void HideWeapons()
+    {
+        var player = GameObject.FindWithTag("Player")?.transform;
+        player?.Find(TutorialController.GunName)?.gameObject.SetActive(false);
+        player?.Find(TutorialController.HijackGunName)?.gameObject.SetActive(false);
+        GameObject.Find(TutorialController.WorldCanvasName)?.transform.Find(TutorialController.HijackGunBarName)?.gameObject.SetActive(false);
     }
 }

@@ -13,6 +13,7 @@ public static class PlayerTemplate
 {
     public const float ColliderRadius = 0.45f;
     public const int ShieldParts = 3;
+    public const string GunName = "Gun";
 
     public static readonly GunSpec[] Guns =
     [
@@ -41,7 +42,8 @@ public static class PlayerTemplate
             .With<ShapeRenderer>(r => { r.shape = VirusArt.Phage; r.sortingOrder = 10; })
             .With<Animator>(a => a.controller = Visual);
         var shield = ShieldTemplates.Add(root, ShieldParts, 0.85f, 110, 0, CombatLayers.Player, CombatArt.ShieldGlow);
-        var gunsGo = root.NewChild("Guns");
+        // One direct child "Gun" holds every automatic gun, so that switching it off silences them all.
+        var gunsGo = root.NewChild(GunName);
         var guns = new List<Gun>();
         for (int i = 0; i < Guns.Length; i++) guns.Add(GunTemplates.Add(gunsGo, "Gun" + i, Guns[i]));
 

@@ -1,0 +1,205 @@
+using System.Collections;
+using System.Numerics;
+using Capsid.Engine;
+using Capsid.Game.Combat;
+using Capsid.Game.Input;
+using Capsid.Game.Waves;
+
+namespace Capsid.Game.Core;
+
+/// <summary>The tutorial's script in three stages: shooting, enemy fire and the DNA gun. Sentences fade in and out
+/// in the text box between the steps; the stage reached is stored after each of the first two, so that a
+/// player who dies or leaves comes back to it.</summary>
+public class TutorialController : Component
+{
+    public const string GunName = "Gun";
+    public const string HijackGunName = "HijackGun";
+    public const string AlliesHolderName = "AlliesHolder";
+    public const string WorldCanvasName = "WorldCanvas";
+    public const string HijackGunBarName = "HijackGunBar";
+    public const string ShielderTag = "Shielder";
+    public const string GunnerTag = "Gunner";
+    public const string ShieldFixTag = "ShieldFixCollectible";
+
+    public Text? textBox;
+    public float textOnlyTime = 5;
+    public float checkInterval = 0.5f;
+    public float defaultY = 4;
+    public GameObject? formation;
+    public TutorialGameManager? tutorialGameManager;
+    private GameObject? player;
+    private List<GameObject> objs = new();
+    public bool startFromBeggining;
+
+    private WaitForSeconds? checkWait;
+
+    /// <summary>The enemies the current step waits for.</summary>
+    public IReadOnlyList<GameObject> Watched => objs;
+
+    protected override void Start()
+    {
+        player = GameManager.Instance.Exists() ? GameManager.Instance!.Player : null;
+        objs = new List<GameObject>();
+        int stored = PrefsManager.HasKey(PrefKey.TutorialProgression) ? PrefsManager.GetInt(PrefKey.TutorialProgression) : 0;
+        StartCoroutine(Tutorial(startFromBeggining ? 0 : stored));
+    }
+
+    public IEnumerator Tutorial(int progression)
+    {
+        checkWait = new WaitForSeconds(checkInterval);
+        if (progression <= 0)
+        {
+            yield return new WaitForSeconds(0.1f);
+            ActiveInput?.Deactivate();
+            yield return Say("The Bacteriophage is a deadly Virus.");
+            yield return Say("You are the first born with the power to shoot.");
+            yield return Say("Kill the bacterias to survive.");
+            ClearText();
+            ActiveInput?.Activate();
+            PlayerGun(true);
+            SpawnWatched(ShielderTag, 0, -4, 4);
+            yield return WatchUntilCleared();
+            progression = 1;
+            PrefsManager.SetInt(PrefKey.TutorialProgression, 1);
+        }
+
+        if (progression <= 1)
+        {
+            PlayerGun(false);
+            yield return Say("Some bacterias can shoot too.");
+            ClearText();
+            PlayerGun(true);
+            SpawnWatched(GunnerTag, -3, 3);
+            yield return WatchUntilCleared();
+            progression = 2;
+            PrefsManager.SetInt(PrefKey.TutorialProgression, 2);
+        }
+
+        if (progression > 2) yield break;
+
+        PlayerGun(false);
+        yield return Say("But you have the ultimate weapon.");
+        yield return Say("A DNA gun capable of controlling bacterias.");
+        var allies = GameObject.Find(AlliesHolderName);
+        yield return Say("Control five Shield Bacterias.");
+        SpawnWatched(ShielderTag, -4, 0, 4);
+        yield return Say("The Yellow bar is the energy for the gun.");
+        ClearText();
+        PlayerGun(true);
+        PlayerChild(HijackGunName)?.SetActive(true);
+        GameObject.Find(WorldCanvasName)?.transform.Find(HijackGunBarName)?.gameObject.SetActive(true);
+        while (AllyCount(allies) < 5)
+        {
+            RemoveFirstInactive();
+            if (objs.Count == 0) SpawnWatched(ShielderTag, -4, 0, 4);
+            yield return checkWait;
+        }
+        DeactivateWatched();
+
+        yield return Say("Control three Shooter Bacterias.");
+        ClearText();
+        SpawnWatched(GunnerTag, -3, 3);
+        while (AllyCount(allies) < 8)
+        {
+            RemoveFirstInactive();
+            if (objs.Count == 0) SpawnWatched(GunnerTag, -3, 3);
+            yield return checkWait;
+        }
+        DeactivateWatched();
+
+        yield return Say("Collect the protein kit to recover shields.");
+        ClearText();
+        if (ObjectPooler.Instance.Exists())
+            ObjectPooler.Instance!.SpawnFromPool(ShieldFixTag, new Vector3(0, defaultY, 0), Quaternion.Identity,
+                CollectiblesManager.Instance.Exists() ? CollectiblesManager.Instance!.transform : null);
+        yield return new WaitForSeconds(4);
+
+        yield return Say("Kill the bacteria formation.");
+        ClearText();
+        if (formation != null)
+        {
+            formation.SetActive(true);
+            for (int i = 0; i < formation.transform.childCount; i++) objs.Add(formation.transform.GetChild(i).gameObject);
+        }
+        yield return WatchUntilCleared();
+        tutorialGameManager?.Succeed();
+    }
+
+    private static InputMethod? ActiveInput => InputHub.Instance.Exists() ? InputHub.Instance!.inputMethod : null;
+
+    /// <summary>Starts the sentence's fade and waits while it shows; the script goes on while the text fades.</summary>
+    private WaitForSeconds Say(string sentence)
+    {
+        ChangeText(sentence);
+        return new WaitForSeconds(textOnlyTime);
+    }
+
+    private void ClearText() => ChangeText("");
+
+    private void ChangeText(string sentence) => StartCoroutine(TransitionText(sentence));
+
+    private IEnumerator TransitionText(string sentence)
+    {
+        if (textBox == null) yield break;
+        textBox.CrossFadeAlpha(0.01f, 1, false);
+        yield return new WaitForSeconds(1);
+        textBox.text = sentence;
+        textBox.CrossFadeAlpha(1, 1, false);
+    }
+
+    private GameObject? Spawn(string tag, float x, float y)
+    {
+        if (!ObjectPooler.Instance.Exists()) return null;
+        var holder = EnemyManager.Instance.Exists() ? EnemyManager.Instance!.transform : null;
+        var go = ObjectPooler.Instance!.SpawnFromPool(tag, new Vector3(x, y, 0), MathUtil.FromZDegrees(180), holder);
+        if (go == null) return null;
+        // Tutorial enemies stay where they are put; the pooled copy keeps that for good.
+        var movement = go.GetComponent<StraightMovementController>();
+        if (movement != null) GameObject.Destroy(movement);
+        go.GetComponent<Enemy>()?.CanSpawn(false);
+        return go;
+    }
+
+    private void SpawnWatched(string tag, params float[] xs)
+    {
+        foreach (var x in xs)
+        {
+            var go = Spawn(tag, x, defaultY);
+            if (go != null) objs.Add(go);
+        }
+    }
+
+    /// <summary>At most one object leaves the list per check, so a step ends some checks after its last enemy.</summary>
+    private IEnumerator WatchUntilCleared()
+    {
+        while (objs.Count > 0)
+        {
+            RemoveFirstInactive();
+            yield return checkWait;
+        }
+    }
+
+    private bool RemoveFirstInactive()
+    {
+        for (int i = 0; i < objs.Count; i++)
+        {
+            if (objs[i].Exists() && objs[i].activeInHierarchy) continue;
+            objs.RemoveAt(i);
+            return true;
+        }
+        return false;
+    }
+
+    private void DeactivateWatched()
+    {
+        foreach (var go in objs) if (go.Exists()) go.SetActive(false);
+        objs.Clear();
+    }
+
+    /// <summary>Dead allies are only switched off, so every ally ever placed under the holder counts.</summary>
+    private static int AllyCount(GameObject? holder) => holder == null ? 0 : holder.transform.childCount;
+
+    private GameObject? PlayerChild(string name) => player.Exists() ? player!.transform.Find(name)?.gameObject : null;
+
+    private void PlayerGun(bool on) => PlayerChild(GunName)?.SetActive(on);
+}
