@@ -19,7 +19,8 @@ public class TutorialGameManager : GameManager
     /// <summary>Only the panel: nothing was scored, so there is no best score to keep.</summary>
     public override void ShowGameOverMenu()
     {
-        gameOverMenu?.SetActive(true);
+        // A tutorial already won stays won: a later death must not cover the victory panel.
+        if (victoryMenu == null || !victoryMenu.activeSelf) gameOverMenu?.SetActive(true);
         OnGameOver?.Invoke();
     }
 

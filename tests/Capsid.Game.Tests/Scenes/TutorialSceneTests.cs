@@ -107,5 +107,9 @@ public class TutorialSceneTests : GameSceneTest
         Assert.Equal(0, PrefsManager.GetInt(PrefKey.TutorialProgression));
         Assert.True(gm.victoryMenu!.activeSelf);
         Assert.True(gm.victoryParticles!.activeSelf);
+
+        gm.GameOver();
+        Assert.False(gm.gameOverMenu!.activeSelf);
+        Assert.True(gm.victoryMenu.activeSelf);
     }
 }
