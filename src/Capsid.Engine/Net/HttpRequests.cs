@@ -7,7 +7,7 @@ namespace Capsid.Engine;
 /// thread at the start of the next frame. Joins the loop by itself when the first request is sent.</summary>
 public sealed class HttpRequests : IEngineSystem
 {
-    public static readonly HttpRequests System = new();
+    public static readonly HttpRequests Instance = new();
 
     private static readonly HttpClient client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
     {
@@ -23,14 +23,14 @@ public sealed class HttpRequests : IEngineSystem
     public int Order => -900;
 
     /// <summary>Requests sent and not yet completed on the main thread.</summary>
-    public static int Pending => Volatile.Read(ref System.inFlight);
+    public static int Pending => Volatile.Read(ref Instance.inFlight);
 
     internal static void Start(HttpRequest request)
     {
-        Loop.AddSystem(System);
-        Interlocked.Increment(ref System.inFlight);
-        int gen = System.generation;
-        _ = Task.Run(() => System.SendAsync(request, gen));
+        Loop.AddSystem(Instance);
+        Interlocked.Increment(ref Instance.inFlight);
+        int gen = Instance.generation;
+        _ = Task.Run(() => Instance.SendAsync(request, gen));
     }
 
     private async Task SendAsync(HttpRequest request, int gen)
@@ -38,7 +38,8 @@ public sealed class HttpRequests : IEngineSystem
         int code = 0;
         byte[] reply = [];
         string? failure = null;
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(request.timeoutSeconds));
+        // A timeout of zero or less waits for as long as the reply takes.
+        using var timeout = request.timeoutSeconds > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(request.timeoutSeconds)) : new CancellationTokenSource();
         try
         {
             using var message = BuildMessage(request);
@@ -51,8 +52,9 @@ public sealed class HttpRequests : IEngineSystem
         {
             failure = "Request timeout";
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or UriFormatException)
+        catch (Exception e)
         {
+            // Whatever went wrong (a refused connection, a bad address or header), the waiting routine must hear of it.
             failure = e.Message;
         }
         finished.Enqueue((request, gen, code, reply, failure));

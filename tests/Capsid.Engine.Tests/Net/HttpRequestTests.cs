@@ -94,6 +94,16 @@ public sealed class HttpRequestTests : EngineTest
         Assert.Equal("", request.text);
     }
 
+    [Theory]
+    [InlineData("ftp://127.0.0.1/x", "text/plain")]
+    [InlineData("http://127.0.0.1:1/x", "not a media type")]
+    public void A_request_that_cannot_be_sent_still_completes_with_an_error(string url, string contentType)
+    {
+        var request = HttpRequest.Post(url, [1], contentType);
+        RunUntilDone(request);
+        Assert.False(string.IsNullOrEmpty(request.error));
+    }
+
     [Fact]
     public void A_reply_slower_than_the_timeout_fails()
     {
@@ -110,7 +120,7 @@ public sealed class HttpRequestTests : EngineTest
         var old = HttpRequest.Post(server.BaseUrl + "/", [1], "text/plain");
         Loop.Reset(keepScenes: false);
         Thread.Sleep(300);
-        Loop.AddSystem(HttpRequests.System);
+        Loop.AddSystem(HttpRequests.Instance);
         Loop.RunFrames(3);
         Assert.False(old.isDone);
         Assert.Equal(0, HttpRequests.Pending);
