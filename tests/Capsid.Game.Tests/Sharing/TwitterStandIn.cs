@@ -1,0 +1,173 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.RegularExpressions;
+
+namespace Capsid.Game.Tests.Sharing;
+
+/// <summary>A local stand-in for the service on 127.0.0.1: it answers the four endpoints the client uses the
+/// way the service would, refuses (401) a request whose Authorization header is missing, malformed for
+/// its endpoint or wrongly signed, and records every request it received.</summary>
+public sealed class TwitterStandIn : IDisposable
+{
+    public sealed record Received(string Path, string Method, string? ContentType, string? Authorization,
+        string? TransferEncoding, byte[] Body, string? HeaderProblem)
+    {
+        public string BodyText => Encoding.UTF8.GetString(Body);
+
+        /// <summary>The form fields of the body, decoded.</summary>
+        public Dictionary<string, string> Form()
+        {
+            var fields = new Dictionary<string, string>();
+            foreach (var part in BodyText.Split('&', StringSplitOptions.RemoveEmptyEntries))
+            {
+                int eq = part.IndexOf('=');
+                fields[Uri.UnescapeDataString(part[..eq])] = Uri.UnescapeDataString(part[(eq + 1)..]);
+            }
+            return fields;
+        }
+
+        /// <summary>The header's name="value" parts in the order they were written.</summary>
+        public List<string> HeaderNames() =>
+            Regex.Matches(Authorization ?? "", "([a-z_]+)=\"[^\"]*\"").Select(m => m.Groups[1].Value).ToList();
+    }
+
+    public const string RequestTokenPath = "/oauth/request_token";
+    public const string AccessTokenPath = "/oauth/access_token";
+    public const string UploadPath = "/1.1/media/upload.json";
+    public const string StatusPath = "/1.1/statuses/update.json";
+
+    private static readonly Regex Value = new("^[A-Za-z0-9%._~-]*$");
+    private readonly HttpListener listener = new();
+    private readonly ConcurrentQueue<Received> received = new();
+
+    public Dictionary<string, (int status, string body)> Replies { get; } = new()
+    {
+        [RequestTokenPath] = (200, "oauth_token=req-tok&oauth_token_secret=req-secret&oauth_callback_confirmed=true"),
+        [AccessTokenPath] = (200, "oauth_token=6253282-acc-tok&oauth_token_secret=acc-secret-xyz&user_id=6253282&screen_name=capsid_fan"),
+        [UploadPath] = (200, "{\"media_id\":710511363345354753,\"media_id_string\":\"710511363345354753\",\"size\":11065," +
+                             "\"expires_after_secs\":86400,\"image\":{\"image_type\":\"image/png\",\"w\":540,\"h\":960}}"),
+        [StatusPath] = (200, "{\"created_at\":\"Wed Dec 23 19:30:00 +0000 2026\",\"id\":1,\"text\":\"posted\"}"),
+    };
+
+    private readonly string consumerSecret;
+
+    /// <summary>The token secret the service handed out for each access token it issued.</summary>
+    public Dictionary<string, string> IssuedSecrets { get; } = new() { ["6253282-acc-tok"] = "acc-secret-xyz" };
+
+    public TwitterStandIn(string consumerSecret)
+    {
+        this.consumerSecret = consumerSecret;
+        for (int attempt = 0; ; attempt++)
+        {
+            Port = FreePort();
+            listener.Prefixes.Clear();
+            listener.Prefixes.Add("http://127.0.0.1:" + Port + "/");
+            try { listener.Start(); break; }
+            catch (HttpListenerException) when (attempt < 5) { }
+        }
+        _ = Task.Run(Serve);
+    }
+
+    public int Port { get; private set; }
+    public string BaseUrl => "http://127.0.0.1:" + Port;
+    public IReadOnlyList<Received> Requests => received.ToArray();
+
+    public static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    private async Task Serve()
+    {
+        while (listener.IsListening)
+        {
+            HttpListenerContext context;
+            try { context = await listener.GetContextAsync(); }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
+            _ = Task.Run(() => Answer(context));
+        }
+    }
+
+    private async Task Answer(HttpListenerContext context)
+    {
+        try
+        {
+            var request = context.Request;
+            using var body = new MemoryStream();
+            await request.InputStream.CopyToAsync(body);
+            string path = request.Url!.AbsolutePath;
+            string? auth = request.Headers["Authorization"];
+            string? problem = CheckHeader(path, auth) ?? CheckSignature(request, path, auth!, body.ToArray());
+            received.Enqueue(new Received(path, request.HttpMethod, request.ContentType, auth,
+                request.Headers["Content-Transfer-Encoding"], body.ToArray(), problem));
+
+            var (status, text) = problem != null ? (401, "<error>" + problem + "</error>")
+                : Replies.TryGetValue(path, out var reply) ? reply : (404, "{\"errors\":[{\"code\":34}]}");
+            var bytes = Encoding.UTF8.GetBytes(text);
+            context.Response.StatusCode = status;
+            context.Response.ContentLength64 = bytes.Length;
+            await context.Response.OutputStream.WriteAsync(bytes);
+            context.Response.Close();
+        }
+        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException) { }
+    }
+
+    /// <summary>What is wrong with the header for this endpoint, or null when it is well formed.</summary>
+    private static string? CheckHeader(string path, string? auth)
+    {
+        if (auth == null) return "no Authorization header";
+        const string realm = "OAuth realm=\"Twitter API\"";
+        if (!auth.StartsWith(realm, StringComparison.Ordinal)) return "no realm";
+        var parts = auth[realm.Length..].Split(',', StringSplitOptions.None);
+        var names = new List<string>();
+        for (int i = 1; i < parts.Length; i++)
+        {
+            var m = Regex.Match(parts[i], "^([a-z_]+)=\"(.*)\"$");
+            if (!m.Success || !Value.IsMatch(m.Groups[2].Value) || m.Groups[2].Value.Length == 0) return "malformed part " + parts[i];
+            names.Add(m.Groups[1].Value);
+        }
+        if (parts[0].Length != 0) return "text after the realm";
+        var expected = new List<string> { "oauth_consumer_key", "oauth_nonce", "oauth_signature_method", "oauth_timestamp" };
+        if (path != RequestTokenPath) expected.Add("oauth_token");
+        if (path == AccessTokenPath) expected.Add("oauth_verifier");
+        expected.Add("oauth_version");
+        expected.Add("oauth_signature");
+        if (!names.SequenceEqual(expected)) return "unexpected parts " + string.Join(" ", names);
+        return null;
+    }
+
+    /// <summary>Checks the signature as the service would: from the header's protocol values and the decoded
+    /// form fields, with the consumer secret and the secret of the token (none for the login steps).</summary>
+    private string? CheckSignature(HttpListenerRequest request, string path, string auth, byte[] body)
+    {
+        var header = Regex.Matches(auth, "([a-z_]+)=\"([^\"]*)\"").ToDictionary(m => m.Groups[1].Value, m => Uri.UnescapeDataString(m.Groups[2].Value));
+        var signed = header.Where(p => p.Key != "oauth_signature" && p.Key != "realm").ToList();
+        foreach (var part in Encoding.UTF8.GetString(body).Split('&', StringSplitOptions.RemoveEmptyEntries))
+        {
+            int eq = part.IndexOf('=');
+            if (eq > 0) signed.Add(new(Uri.UnescapeDataString(part[..eq]), Uri.UnescapeDataString(part[(eq + 1)..])));
+        }
+        string Enc(string v) => Uri.EscapeDataString(v);
+        var pairs = signed.Select(p => (name: Enc(p.Key), value: Enc(p.Value)))
+            .OrderBy(p => p.name, StringComparer.Ordinal).ThenBy(p => p.value, StringComparer.Ordinal)
+            .Select(p => p.name + "=" + p.value);
+        string baseString = "POST&" + Enc("http://127.0.0.1:" + request.Url!.Port + path) + "&" + Enc(string.Join("&", pairs));
+        string tokenSecret = "";
+        if (path != RequestTokenPath && path != AccessTokenPath && !IssuedSecrets.TryGetValue(header["oauth_token"], out tokenSecret!))
+            return "unknown token";
+        byte[] key = Encoding.ASCII.GetBytes(Enc(consumerSecret) + "&" + Enc(tokenSecret));
+        string expected = Convert.ToBase64String(System.Security.Cryptography.HMACSHA1.HashData(key, Encoding.ASCII.GetBytes(baseString)));
+        return expected == header["oauth_signature"] ? null : "bad signature";
+    }
+
+    public void Dispose()
+    {
+        try { listener.Stop(); listener.Close(); } catch (ObjectDisposedException) { }
+    }
+}
