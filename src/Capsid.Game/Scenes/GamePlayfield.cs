@@ -8,7 +8,7 @@ using Capsid.Game.Templates;
 namespace Capsid.Game.Scenes;
 
 /// <summary>The game scene's field: the shaking camera, the play field with its outline and backdrop, the input
-/// hub and the player's virus.</summary>
+/// hub with the keyboard and the three touch pads, and the player's virus.</summary>
 public static class GamePlayfield
 {
     public const float FieldWidth = 8f;
@@ -53,10 +53,18 @@ public static class GamePlayfield
         field.AdjustFieldLine();
 
         var keyboard = new GameObject("Keyboard Input").AddComponent<KeyboardInput>();
+        TouchPads.BuildTriggerHolder();
+        var padCanvas = TouchPads.BuildCanvas();
+        var clock = TouchPads.Build(padCanvas, TouchPads.Clock);
+        var simple = TouchPads.Build(padCanvas, TouchPads.Simple);
+        var gamepad = TouchPads.Build(padCanvas, TouchPads.Gamepad);
         new GameObject("Input Hub").With<InputHub>(h =>
         {
             h.desktopInput = keyboard;
             h.keyboardInput = keyboard;
+            h.touchInputClock = clock;
+            h.touchInputSimple = simple;
+            h.touchInputGamepad = gamepad;
         });
 
         PlayerTemplate.Template.Instantiate().At(PlayerStart.X, PlayerStart.Y);
