@@ -14,5 +14,6 @@ public static class SceneCatalog
         SceneManager.Register("Gallery", GalleryScene.Build);
         SceneManager.Register(SceneNames.Sound, SoundScene.Build);
         SceneManager.Register(SceneNames.Credits, CreditsScene.Build);
+        SceneManager.Register(PadTestScene.Name, PadTestScene.Build);
     }
 }
