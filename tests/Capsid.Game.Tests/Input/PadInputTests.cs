@@ -187,6 +187,25 @@ public class PadInputTests : GameTest
         Assert.Equal(2, fired);
     }
 
+    [Fact]
+    public void ResetSoonAfterAStartEndsATapThatCanCompleteAPairThenClosesTheWindow()
+    {
+        Build(Style(false, 0));
+        for (int i = 0; i < 40; i++) Frame();
+        Finger(new Vector2(300, 300));
+        Lift();
+        Finger(new Vector2(300, 300));
+        // As a pause does: reset, then stop reading while the finger lifts.
+        pad.ResetRead();
+        pad.Deactivate();
+        Assert.Equal(1, fired);
+        Lift();
+        pad.Activate();
+        Finger(new Vector2(300, 300));
+        Lift();
+        Assert.Equal(1, fired);
+    }
+
     [Theory]
     [InlineData(true, new[] { 100 })]
     [InlineData(false, new int[0])]
