@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Capsid.Engine;
 
 public enum InputContentType { Standard, IntegerNumber }
@@ -143,5 +145,28 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (textComponent != null) textComponent.text = caretVisible ? shownWithCaret : shown;
         if (placeholder != null && placeholder.gameObject.activeSelf != (value.Length == 0 && !isFocused))
             placeholder.gameObject.SetActive(value.Length == 0 && !isFocused);
+    }
+}
+
+public static class InputFieldBuilding
+{
+    /// <summary>Gives <paramref name="go"/> (an interface rectangle) the parts of an input field: a rounded box,
+    /// the text label and a dimmed placeholder.</summary>
+    public static InputField BuildInputField(this GameObject go, Vector2 size, float fontSize, Color boxColor,
+        Color textColor, string placeholderText, Color placeholderColor)
+    {
+        var box = go.AddComponent<Image>(i => { i.shape = ImageShape.RoundedRect; i.roundness = 0.3f; i.color = boxColor; });
+        var hint = go.NewChild("Placeholder");
+        hint.Rect(new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(40, 0));
+        var hintText = hint.AddComponent<Text>(t => { t.text = placeholderText; t.fontSize = fontSize; t.color = placeholderColor; });
+        var label = go.NewChild("Text");
+        label.Rect(new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(40, 0));
+        var text = label.AddComponent<Text>(t => { t.fontSize = fontSize; t.color = textColor; });
+        return go.AddComponent<InputField>(f =>
+        {
+            f.targetGraphic = box;
+            f.textComponent = text;
+            f.placeholder = hintText;
+        });
     }
 }
