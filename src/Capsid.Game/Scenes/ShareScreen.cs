@@ -46,7 +46,7 @@ public static class ShareScreen
         UiKit.Label(pin, "Message", "Type the PIN Twitter showed you.", C, new Vector2(0, 250), 42, Palette.TextDim, 880);
         var pinBox = pin.NewChild("PinField");
         pinBox.Rect(C, new Vector2(0, 60), new Vector2(640, 150));
-        var pinField = pinBox.BuildInputField(new Vector2(640, 150), 80, Palette.PanelSolid, Palette.Text, "PIN", Palette.TextDim);
+        var pinField = pinBox.BuildInputField(new Vector2(640, 150), 80, Palette.Button, Palette.Text, "PIN", Palette.TextDim);
         pinField.characterLimit = PinLength;
         pinField.contentType = InputContentType.IntegerNumber;
         var confirmPin = UiKit.Button(pin, "Confirm", "Confirm", C, new Vector2(0, -260), new Vector2(600, 150), Palette.Teal);
@@ -59,7 +59,7 @@ public static class ShareScreen
         var picture = Picture(compose, "Screenshot", new Vector2(0, 290), 540);
         var statusBox = compose.NewChild("StatusField");
         statusBox.Rect(C, new Vector2(0, -70), new Vector2(880, 130));
-        var status = statusBox.BuildInputField(new Vector2(880, 130), 38, Palette.PanelSolid, Palette.Text, "Say something", Palette.TextDim);
+        var status = statusBox.BuildInputField(new Vector2(880, 130), 38, Palette.Button, Palette.Text, "Say something", Palette.TextDim);
         // The appended line and two line breaks must still fit the post.
         status.characterLimit = 100;
         var append = UiKit.Label(compose, "Append", "", C, new Vector2(0, -180), 38, Palette.Accent);

@@ -99,12 +99,15 @@ public class TwitterSharer : Component
     {
         var texture = Png.Load(ScrShotPath);
         if (texture == null) return null;
+        texture.trilinear = true;
         // Texture rows run top first, so the top square starts at row 0.
         return new ScreenshotSprite(texture, new RectF(0, 0, texture.Width, Math.Min(texture.Width, texture.Height)));
     }
 
     private static void ShowSprite(Image image, ScreenshotSprite? sprite)
     {
+        // Each image holds its own decode: the one it showed before is done with.
+        if (image.texture != null && image.texture != sprite?.texture) image.texture.Release();
         image.texture = sprite?.texture;
         image.textureRegion = sprite?.region ?? default;
     }

@@ -84,3 +84,23 @@ public class ScreenCaptureTests : EngineTest
         Assert.Null(Png.Decode([1, 2, 3, 4, 5]));
     }
 }
+
+public class TextureReleaseTests : EngineTest
+{
+    [Fact]
+    public void Only_released_textures_the_backend_uploaded_are_handed_back_and_only_once()
+    {
+        var uploaded = new TextureHandle(1, 1, new byte[4]) { BackendData = "gpu" };
+        var never = new TextureHandle(1, 1, new byte[4]);
+        uploaded.Release();
+        uploaded.Release();
+        never.Release();
+        var got = new List<TextureHandle>();
+        TextureHandle.TakeReleased(got);
+        Assert.Equal([uploaded], got);
+        Assert.True(never.IsReleased);
+        got.Clear();
+        TextureHandle.TakeReleased(got);
+        Assert.Empty(got);
+    }
+}
