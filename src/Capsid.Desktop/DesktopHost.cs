@@ -43,6 +43,8 @@ public sealed class DesktopHost
         Raylib.SetWindowMinSize(180, 320);
         renderer.LoadFont(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans-Bold.ttf"));
         UpdateView();
+        ScreenCapture.Backend = new RaylibScreenCapture(() => renderer.View);
+        ScreenCapture.hostDriven = true;
         DesktopAudio? audio = null;
         try
         {
@@ -70,6 +72,7 @@ public sealed class DesktopHost
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
                 renderer.Draw(drawList);
+                ScreenCapture.CompletePending();
                 frame++;
                 bool last = options.Frames is int n && frame >= n;
                 if (last && options.ScreenshotPath != null) Screenshot(options.ScreenshotPath);

@@ -33,6 +33,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     public void Draw(DrawList list)
     {
+        FreeReleasedTextures();
         Raylib.DrawRectangleRec(View, C(list.Background));
         Raylib.BeginScissorMode((int)View.X, (int)View.Y, (int)View.Width, (int)View.Height);
         for (int i = 0; i < list.Count; i++) DrawOne(ref list[i]);
@@ -129,9 +130,25 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Raylib.DrawTextEx(f, s, pos, size, spacing, col);
     }
 
+    private readonly List<TextureHandle> releasedScratch = new();
+
+    private void FreeReleasedTextures()
+    {
+        TextureHandle.TakeReleased(releasedScratch);
+        foreach (var t in releasedScratch)
+        {
+            if (t.BackendData is not Texture2D tex) continue;
+            Raylib.UnloadTexture(tex);
+            textures.RemoveAll(x => x.Id == tex.Id);
+            t.BackendData = null;
+        }
+        releasedScratch.Clear();
+    }
+
     private void DrawTexture(ref DrawCommand c, RlColor col)
     {
         var t = c.Texture!;
+        if (t.IsReleased) return;
         if (t.BackendData is not Texture2D tex)
         {
             fixed (byte* px = t.Rgba)
@@ -139,7 +156,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 var img = new Raylib_cs.Image { Data = px, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 tex = Raylib.LoadTextureFromImage(img);
             }
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            if (t.trilinear) Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, t.trilinear ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             t.BackendData = tex;
             textures.Add(tex);
         }

@@ -64,4 +64,24 @@ public sealed class TextureHandle(int width, int height, byte[] rgba)
     public byte[] Rgba { get; } = rgba;
     /// <summary>The backend's own object for this texture, set when first drawn.</summary>
     public object? BackendData { get; set; }
+    /// <summary>Sampled through mipmaps when drawn much smaller than it is (pictures shown as previews).</summary>
+    public bool trilinear { get; set; }
+    public bool IsReleased { get; private set; }
+
+    private static readonly List<TextureHandle> released = new();
+
+    /// <summary>The handle won't be drawn again: the backend frees its copy the next time it draws.</summary>
+    public void Release()
+    {
+        if (IsReleased) return;
+        IsReleased = true;
+        if (BackendData != null) released.Add(this);
+    }
+
+    /// <summary>For the backend: hands over the released handles that still hold a backend copy.</summary>
+    public static void TakeReleased(List<TextureHandle> into)
+    {
+        into.AddRange(released);
+        released.Clear();
+    }
 }

@@ -97,6 +97,7 @@ public static class GameHud
         pauseBtn.onClick.AddListener(gm.PauseGame);
         WirePauseMenu(pause, pauseMenu, gm);
         WireGameOver(gameOver);
+        ShareScreen.Build(hud, gameOver.gameObject, pauseBtn.gameObject);
 
         BuildDevelopmentAids();
     }

@@ -1,0 +1,261 @@
+using System.Collections;
+using System.Globalization;
+using Capsid.Engine;
+using Capsid.Game.Core;
+using Twitter;
+
+namespace Capsid.Game.Sharing;
+
+/// <summary>After a game: a screenshot of the game-over screen, the share entry with its preview, and the
+/// share screen that signs in by PIN once (the account is stored), composes and posts the picture.</summary>
+public class TwitterSharer : Component
+{
+    internal string CONSUMER_KEY = "";
+    internal string CONSUMER_SECRET = "";
+    public string appendToStatus = "";
+    public string suggestedTweet = "";
+    public float gameOverScreenshotDelay = 0.2f;
+    public Image? screenshotOnSocialPanel;
+    internal GameObject? shareOnSocialMenu;
+    public GameObject? basePanel, registerPanel, pinPanel, loadingPanel;
+    public InputField? pinField;
+    public GameObject? composePanel;
+    public Text? userText;
+    public InputField? statusField;
+    public Text? appendText;
+    public Button? tweetBtn;
+    public GameObject? endPanel, successText, failText;
+    public Image? screenshotImg;
+    public readonly List<GameObject> objectsToHide = new();
+    public readonly List<GameObject> objectsToShow = new();
+
+    private RequestTokenResponse? m_RequestTokenResponse;
+    private AccessTokenResponse m_AccessTokenResponse = new();
+    public static readonly string screenshotName = "TwitterScreenshot.png";
+    private bool tweetPosted;
+
+    private static readonly WaitForSeconds FileRetry = new(0.05f);
+
+    public string ScrShotPath => Application.persistentDataPath + "/" + screenshotName;
+
+    protected override void Start()
+    {
+        if (GameManager.Instance.Exists()) GameManager.Instance!.OnGameOverMenuActivate += TakeScreenshotOnGameOverMenu;
+    }
+
+    private void TakeScreenshotOnGameOverMenu() => Invoke(TakeScreenShot, gameOverScreenshotDelay);
+
+    public void TakeScreenShot() => StartCoroutine(HideObjectsAndScreenShot());
+
+    private void ShowObjToShowHideObjToHide(bool show)
+    {
+        foreach (var o in objectsToHide) o.SetActive(!show);
+        foreach (var o in objectsToShow) o.SetActive(show);
+    }
+
+    private IEnumerator HideObjectsAndScreenShot()
+    {
+        ShowObjToShowHideObjToHide(true);
+        string path = ScrShotPath;
+        if (File.Exists(path)) File.Delete(path);
+        yield return null;
+        ScreenCapture.CaptureScreenshot(path);
+        yield return null;
+        ShowObjToShowHideObjToHide(false);
+        // The capture may land a few frames later; until the file is there and closed, keep looking.
+        while (IsFileUnavailable(path)) yield return FileRetry;
+        SetupScreenshotInSocialPanel();
+    }
+
+    protected virtual bool IsFileUnavailable(string path)
+    {
+        if (!File.Exists(path)) return true;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
+            return false;
+        }
+        catch (IOException) { return true; }
+    }
+
+    private void SetupScreenshotInSocialPanel()
+    {
+        string path = ScrShotPath;
+        if (File.Exists(path) && screenshotOnSocialPanel != null)
+        {
+            ShowSprite(screenshotOnSocialPanel, GetScreenshotSprite());
+            screenshotOnSocialPanel.gameObject.SetActive(true);
+        }
+        else
+        {
+            if (!File.Exists(path)) Log.Warning("Can't find image in path: " + path);
+            screenshotOnSocialPanel?.gameObject.SetActive(false);
+        }
+        shareOnSocialMenu?.SetActive(true);
+    }
+
+    /// <summary>The top square of the screenshot (the picture is portrait), decoded anew on each call.</summary>
+    protected ScreenshotSprite? GetScreenshotSprite()
+    {
+        var texture = Png.Load(ScrShotPath);
+        if (texture == null) return null;
+        texture.trilinear = true;
+        // Texture rows run top first, so the top square starts at row 0.
+        return new ScreenshotSprite(texture, new RectF(0, 0, texture.Width, Math.Min(texture.Width, texture.Height)));
+    }
+
+    private static void ShowSprite(Image image, ScreenshotSprite? sprite)
+    {
+        // Each image holds its own decode: the one it showed before is done with.
+        if (image.texture != null && image.texture != sprite?.texture) image.texture.Release();
+        image.texture = sprite?.texture;
+        image.textureRegion = sprite?.region ?? default;
+    }
+
+    public void StartTweetCreation() => ShowInitialPanel();
+
+    private void ShowInitialPanel()
+    {
+        LoadTwitterUserInfo();
+        shareOnSocialMenu?.SetActive(false);
+        basePanel?.SetActive(true);
+        if (m_AccessTokenResponse.ScreenName.Length == 0) registerPanel?.SetActive(true);
+        else SetupComposePanel();
+    }
+
+    private void LoadTwitterUserInfo()
+    {
+        m_AccessTokenResponse = new AccessTokenResponse
+        {
+            UserId = PrefsManager.GetString(PrefKey.TWITTER_USER_ID),
+            ScreenName = PrefsManager.GetString(PrefKey.TWITTER_USER_SCREEN_NAME),
+            Token = PrefsManager.GetString(PrefKey.TWITTER_USER_TOKEN),
+            TokenSecret = PrefsManager.GetString(PrefKey.TWITTER_USER_TOKEN_SECRET),
+        };
+        var a = m_AccessTokenResponse;
+        if (a.UserId.Length > 0 && a.ScreenName.Length > 0 && a.Token.Length > 0 && a.TokenSecret.Length > 0)
+            Log.Info("LoadTwitterUserInfo - succeeded" + "\n    UserId : " + a.UserId + "\n    ScreenName : " + a.ScreenName);
+    }
+
+    public void RegisterAction()
+    {
+        registerPanel?.SetActive(false);
+        loadingPanel?.SetActive(true);
+        StartCoroutine(API.GetRequestToken(CONSUMER_KEY, CONSUMER_SECRET, OnRequestTokenCallback));
+    }
+
+    private void OnRequestTokenCallback(bool success, RequestTokenResponse? response)
+    {
+        if (success && response != null)
+        {
+            Log.Info("OnRequestTokenCallback - succeeded");
+            m_RequestTokenResponse = response;
+            API.OpenAuthorizationPage(response.Token);
+            loadingPanel?.SetActive(false);
+            pinPanel?.SetActive(true);
+        }
+        else
+        {
+            Log.Info("OnRequestTokenCallback - failed.");
+            HideLoadingShowEnd(false);
+        }
+    }
+
+    public void PinAction()
+    {
+        pinPanel?.SetActive(false);
+        loadingPanel?.SetActive(true);
+        StartCoroutine(API.GetAccessToken(CONSUMER_KEY, CONSUMER_SECRET, m_RequestTokenResponse?.Token ?? "",
+            pinField?.text ?? "", OnAccessTokenCallback));
+    }
+
+    private void OnAccessTokenCallback(bool success, AccessTokenResponse? response)
+    {
+        if (success && response != null)
+        {
+            Log.Info("OnAccessTokenCallback - succeeded" + "\n    UserId : " + response.UserId + "\n    ScreenName : " + response.ScreenName);
+            m_AccessTokenResponse = response;
+            PrefsManager.SetString(PrefKey.TWITTER_USER_ID, response.UserId);
+            PrefsManager.SetString(PrefKey.TWITTER_USER_SCREEN_NAME, response.ScreenName);
+            PrefsManager.SetString(PrefKey.TWITTER_USER_TOKEN, response.Token);
+            PrefsManager.SetString(PrefKey.TWITTER_USER_TOKEN_SECRET, response.TokenSecret);
+            if (pinField != null) pinField.text = "";
+            loadingPanel?.SetActive(false);
+            SetupComposePanel();
+        }
+        else
+        {
+            Log.Info("OnAccessTokenCallback - failed.");
+            HideLoadingShowEnd(false);
+        }
+    }
+
+    private void SetupComposePanel()
+    {
+        string path = ScrShotPath;
+        if (File.Exists(path))
+        {
+            if (screenshotImg != null) ShowSprite(screenshotImg, GetScreenshotSprite());
+        }
+        else Log.Warning("Can't find image in Path: " + path);
+        if (userText != null) userText.text = "Tweet as: " + m_AccessTokenResponse.ScreenName;
+        int score = ScoreManager.Instance.Exists() ? ScoreManager.Instance!.Score : 0;
+        if (statusField != null) statusField.text = suggestedTweet.Replace("$score$", score.ToString(CultureInfo.InvariantCulture));
+        if (appendText != null) appendText.text = appendToStatus.Replace("$ver$", BestScorePrefManager.bestScoreVersion);
+        composePanel?.SetActive(true);
+    }
+
+    public void TweetAction()
+    {
+        composePanel?.SetActive(false);
+        loadingPanel?.SetActive(true);
+        string text = (statusField?.text ?? "") + "\n\n" + (appendText?.text ?? "");
+        if (tweetBtn != null) tweetBtn.interactable = false;
+        StartCoroutine(API.PostTweet(text, ScrShotPath, CONSUMER_KEY, CONSUMER_SECRET, m_AccessTokenResponse, OnPostTweet));
+    }
+
+    private void OnPostTweet(bool success)
+    {
+        Log.Info("OnPostTweet - " + (success ? "succedded." : "failed."));
+        HideLoadingShowEnd(success);
+        if (success) tweetPosted = true;
+    }
+
+    private void HideLoadingShowEnd(bool success)
+    {
+        loadingPanel?.SetActive(false);
+        endPanel?.SetActive(true);
+        successText?.SetActive(success);
+        failText?.SetActive(!success);
+    }
+
+    public void ChangeUserAction()
+    {
+        EraseTwitterUserInfo();
+        composePanel?.SetActive(false);
+        registerPanel?.SetActive(true);
+    }
+
+    public void EndBackAction()
+    {
+        registerPanel?.SetActive(false);
+        pinPanel?.SetActive(false);
+        composePanel?.SetActive(false);
+        loadingPanel?.SetActive(false);
+        endPanel?.SetActive(false);
+        basePanel?.SetActive(false);
+        if (tweetBtn != null) tweetBtn.interactable = true;
+        shareOnSocialMenu?.SetActive(!tweetPosted);
+    }
+
+    public void EraseTwitterUserInfo()
+    {
+        PrefsManager.DeleteKey(PrefKey.TWITTER_USER_ID);
+        PrefsManager.DeleteKey(PrefKey.TWITTER_USER_SCREEN_NAME);
+        PrefsManager.DeleteKey(PrefKey.TWITTER_USER_TOKEN);
+        PrefsManager.DeleteKey(PrefKey.TWITTER_USER_TOKEN_SECRET);
+    }
+}
+
+/// <summary>A region of a decoded picture, as an image shows it.</summary>
+public sealed record ScreenshotSprite(TextureHandle texture, RectF region);

@@ -1,0 +1,242 @@
+using System.Diagnostics;
+using Capsid.Engine;
+using Capsid.Game.Core;
+using Capsid.Game.Scenes;
+using Capsid.Game.Sharing;
+using Twitter;
+
+namespace Capsid.Game.Tests.Sharing;
+
+/// <summary>The share flow in the game scene, against local stand-ins for the API and upload hosts, with a
+/// capture backend that paints a portrait picture (top square red, the rest blue).</summary>
+public sealed class TwitterSharerTests : GameTest
+{
+    private const string ConsumerKey = "ck-app";
+    private const string ConsumerSecret = "cs-secret-app";
+    private const int PictureWidth = 54, PictureHeight = 96;
+
+    private readonly TwitterStandIn service = new(ConsumerSecret);
+    private readonly TwitterStandIn upload = new(ConsumerSecret);
+    private readonly CaptureBackend capture = new();
+    private readonly List<string> opened = new();
+
+    private sealed class CaptureBackend : IScreenCaptureBackend
+    {
+        public readonly List<(bool pauseShown, bool titleShown)> Seen = new();
+        public GameObject? pause, title;
+
+        public void Capture(ScreenCaptureRequest request)
+        {
+            Seen.Add((pause!.activeSelf, title!.activeSelf));
+            var rgba = new byte[PictureWidth * PictureHeight * 4];
+            for (int y = 0; y < PictureHeight; y++)
+                for (int x = 0; x < PictureWidth; x++)
+                {
+                    int i = (y * PictureWidth + x) * 4;
+                    rgba[i + (y < PictureWidth ? 0 : 2)] = 255;
+                    rgba[i + 3] = 255;
+                }
+            Png.Save(request.path, PictureWidth, PictureHeight, rgba);
+            request.Complete(null);
+        }
+    }
+
+    public TwitterSharerTests()
+    {
+        PlayerPrefs.Store = new KeyValueStore(DataDir);
+        PrefsManager.SetupKeyNames();
+        API.Settings = new TwitterSettings { ApiBaseUrl = service.BaseUrl, UploadBaseUrl = upload.BaseUrl, ConsumerKey = ConsumerKey, ConsumerSecret = ConsumerSecret };
+        Application.UrlOpener = url => { opened.Add(url); return true; };
+        ScreenCapture.Backend = capture;
+        Log.IsDevelopmentBuild = true;
+        SceneCatalog.RegisterAll();
+    }
+
+    public override void Dispose()
+    {
+        service.Dispose();
+        upload.Dispose();
+        API.Settings = new TwitterSettings();
+        Application.UrlOpener = null;
+        ScreenCapture.Backend = null;
+        base.Dispose();
+    }
+
+    private static TwitterSharer Sharer => GameObject.Find("TwitterSharer")!.GetComponent<TwitterSharer>()!;
+
+    private static void RunUntil(Func<bool> done, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Loop.Step(1f / 60f);
+            Thread.Sleep(1);
+        }
+        Assert.True(done(), what);
+    }
+
+    /// <summary>Starts a game, scores twice and dies by the development keys, and waits for the share entry.</summary>
+    private TwitterSharer GameOver()
+    {
+        SceneManager.LoadSceneImmediate(SceneNames.Game);
+        Loop.RunFrames(2);
+        capture.pause = GameObject.Find("PauseButton");
+        capture.title = Sharer.objectsToShow.Single(o => o.name == "ScreenshotTitle");
+        foreach (var key in new[] { Key.K, Key.K, Key.P })
+        {
+            Engine.Input.SetKey(key, true);
+            Loop.Step(1f / 60f);
+            Engine.Input.SetKey(key, false);
+            Loop.Step(1f / 60f);
+        }
+        Assert.True(GameManager.Instance!.gameOverMenu!.activeSelf);
+        var sharer = Sharer;
+        RunUntil(() => sharer.shareOnSocialMenu!.activeSelf, "the share entry never showed");
+        return sharer;
+    }
+
+    private void SignIn(TwitterSharer sharer, string pin = "0123456")
+    {
+        sharer.StartTweetCreation();
+        Assert.True(sharer.registerPanel!.activeSelf);
+        sharer.RegisterAction();
+        Assert.True(sharer.loadingPanel!.activeSelf);
+        RunUntil(() => sharer.pinPanel!.activeSelf || sharer.endPanel!.activeSelf, "no reply to the request token");
+        if (!sharer.pinPanel!.activeSelf) return;
+        sharer.pinField!.text = pin;
+        sharer.PinAction();
+        RunUntil(() => sharer.composePanel!.activeSelf || sharer.endPanel!.activeSelf, "no reply to the PIN");
+    }
+
+    private static void Post(TwitterSharer sharer)
+    {
+        sharer.TweetAction();
+        Assert.False(sharer.tweetBtn!.interactable);
+        RunUntil(() => sharer.endPanel!.activeSelf, "the post never ended");
+    }
+
+    private void AssertNoSecretLogged()
+    {
+        foreach (var (_, line) in Logged)
+            foreach (var secret in new[] { ConsumerSecret, "req-secret", "acc-secret-xyz", "acc-tok" })
+                Assert.DoesNotContain(secret, line);
+    }
+
+    [Fact]
+    public void The_game_over_screen_is_captured_with_the_listed_objects_swapped_and_previewed_as_its_top_square()
+    {
+        var sharer = GameOver();
+
+        Assert.Equal([(false, true)], capture.Seen);
+        Assert.True(capture.pause!.activeSelf);
+        Assert.False(capture.title!.activeSelf);
+        Assert.Equal(Application.persistentDataPath + "/TwitterScreenshot.png", sharer.ScrShotPath);
+        Assert.True(File.Exists(sharer.ScrShotPath));
+        var preview = sharer.screenshotOnSocialPanel!;
+        Assert.True(preview.gameObject.activeSelf);
+        Assert.Equal(new RectF(0, 0, PictureWidth, PictureWidth), preview.textureRegion);
+        // Rows run top first: the region's last row is still red, the row below it blue.
+        var rgba = preview.texture!.Rgba;
+        Assert.Equal(255, rgba[((PictureWidth - 1) * PictureWidth) * 4]);
+        Assert.Equal(255, rgba[(PictureWidth * PictureWidth) * 4 + 2]);
+    }
+
+    [Fact]
+    public void Signing_in_by_pin_stores_the_account_with_the_tokens_protected_then_posting_sends_the_picture_and_status()
+    {
+        var sharer = GameOver();
+        int score = ScoreManager.Instance!.Score;
+        SignIn(sharer);
+
+        Assert.Equal([service.BaseUrl + "/oauth/authenticate?oauth_token=req-tok"], opened);
+        Assert.True(sharer.composePanel!.activeSelf);
+        Assert.Equal(("6253282", "capsid_fan", "6253282-acc-tok", "acc-secret-xyz"),
+            (PrefsManager.GetString(PrefKey.TWITTER_USER_ID), PrefsManager.GetString(PrefKey.TWITTER_USER_SCREEN_NAME),
+             PrefsManager.GetString(PrefKey.TWITTER_USER_TOKEN), PrefsManager.GetString(PrefKey.TWITTER_USER_TOKEN_SECRET)));
+        string saved = File.ReadAllText(PlayerPrefs.Store.FilePath!);
+        Assert.Contains("capsid_fan", saved);
+        Assert.DoesNotContain("acc-tok", saved);
+        Assert.DoesNotContain("acc-secret-xyz", saved);
+        Assert.Equal("", sharer.pinField!.text);
+        Assert.Contains("\"0123456\"", service.Requests[1].Authorization);
+        Assert.Equal("Tweet as: capsid_fan", sharer.userText!.text);
+        Assert.Equal("I scored " + score + " in Capsid! Can you beat it?", sharer.statusField!.text);
+        Assert.Equal("#Capsid v4", sharer.appendText!.text);
+        Assert.NotNull(sharer.screenshotImg!.texture);
+
+        sharer.statusField.text = "Beat me";
+        Post(sharer);
+
+        Assert.True(sharer.successText!.activeSelf);
+        Assert.False(sharer.failText!.activeSelf);
+        var media = Assert.Single(upload.Requests);
+        Assert.Equal(Convert.ToBase64String(File.ReadAllBytes(sharer.ScrShotPath)), media.Form()["media_data"]);
+        Assert.Equal("Beat me\n\n#Capsid v4", service.Requests[^1].Form()["status"]);
+        Assert.Contains(Logged, l => l.text == "OnPostTweet - succedded.");
+        Assert.Contains(Logged, l => l.text == "OnAccessTokenCallback - succeeded\n    UserId : 6253282\n    ScreenName : capsid_fan");
+
+        sharer.EndBackAction();
+        Assert.False(sharer.basePanel!.activeSelf);
+        Assert.False(sharer.shareOnSocialMenu!.activeSelf);
+        Assert.True(sharer.tweetBtn!.interactable);
+        AssertNoSecretLogged();
+    }
+
+    [Fact]
+    public void A_later_game_goes_straight_to_compose_with_the_stored_account_until_the_account_is_changed()
+    {
+        PrefsManager.SetString(PrefKey.TWITTER_USER_SCREEN_NAME, "capsid_fan");
+        PrefsManager.SetString(PrefKey.TWITTER_USER_ID, "6253282");
+        PrefsManager.SetString(PrefKey.TWITTER_USER_TOKEN, "6253282-acc-tok");
+        PrefsManager.SetString(PrefKey.TWITTER_USER_TOKEN_SECRET, "acc-secret-xyz");
+        var sharer = GameOver();
+
+        sharer.StartTweetCreation();
+        Assert.True(sharer.composePanel!.activeSelf);
+        Assert.False(sharer.registerPanel!.activeSelf);
+        Assert.False(sharer.shareOnSocialMenu!.activeSelf);
+        Assert.Equal("Tweet as: capsid_fan", sharer.userText!.text);
+        Assert.Contains(Logged, l => l.text == "LoadTwitterUserInfo - succeeded\n    UserId : 6253282\n    ScreenName : capsid_fan");
+        Post(sharer);
+        Assert.True(sharer.successText!.activeSelf);
+        Assert.DoesNotContain(service.Requests, r => r.Path == TwitterStandIn.RequestTokenPath || r.Path == TwitterStandIn.AccessTokenPath);
+        sharer.EndBackAction();
+
+        // The screen name alone decides; a change of account forgets everything at once.
+        PrefsManager.DeleteKey(PrefKey.TWITTER_USER_TOKEN);
+        sharer.StartTweetCreation();
+        Assert.True(sharer.composePanel.activeSelf);
+        sharer.ChangeUserAction();
+        Assert.True(sharer.registerPanel.activeSelf);
+        Assert.False(sharer.composePanel.activeSelf);
+        Assert.All(new[] { PrefKey.TWITTER_USER_ID, PrefKey.TWITTER_USER_SCREEN_NAME, PrefKey.TWITTER_USER_TOKEN_SECRET },
+            k => Assert.False(PrefsManager.HasKey(k)));
+        AssertNoSecretLogged();
+    }
+
+    [Theory]
+    [InlineData(TwitterStandIn.RequestTokenPath, "OnRequestTokenCallback - failed.")]
+    [InlineData(TwitterStandIn.AccessTokenPath, "OnAccessTokenCallback - failed.")]
+    [InlineData(TwitterStandIn.StatusPath, "OnPostTweet - failed.")]
+    public void A_failure_anywhere_ends_on_the_fail_message_and_leaving_offers_the_share_entry_again(string failingPath, string line)
+    {
+        service.Replies[failingPath] = (403, "<error>Refused</error>");
+        var sharer = GameOver();
+        SignIn(sharer);
+        bool loginFailed = failingPath != TwitterStandIn.StatusPath;
+        if (!loginFailed) Post(sharer);
+
+        Assert.True(sharer.endPanel!.activeSelf);
+        Assert.True(sharer.failText!.activeSelf);
+        Assert.False(sharer.successText!.activeSelf);
+        Assert.False(sharer.loadingPanel!.activeSelf);
+        Assert.Contains(Logged, l => l.text == line);
+        if (loginFailed) Assert.False(PrefsManager.HasKey(PrefKey.TWITTER_USER_SCREEN_NAME));
+
+        sharer.EndBackAction();
+        Assert.True(sharer.shareOnSocialMenu!.activeSelf);
+        Assert.False(sharer.basePanel!.activeSelf);
+        Assert.True(sharer.tweetBtn!.interactable);
+        AssertNoSecretLogged();
+    }
+}
