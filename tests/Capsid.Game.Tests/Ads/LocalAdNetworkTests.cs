@@ -69,6 +69,42 @@ public class LocalAdNetworkTests : AdsTest
         Assert.Equal(1, input.resets);
     }
 
+    private static void Tap(float x, float y)
+    {
+        Engine.Input.SetFinger(0, new System.Numerics.Vector2(x, y));
+        Loop.Step(1 / 60f);
+        Engine.Input.ReleaseFinger(0);
+        Loop.Step(1 / 60f);
+    }
+
+    [Fact]
+    public void TheCardSwallowsTapsUntilItsCloseButtonIsTapped()
+    {
+        PrefsManager.SetInt(PrefKey.InterstitialOnGameStart, 0);
+        int behind = 0;
+        LoadScene("Game", s =>
+        {
+            input = BuildInputHub();
+            var canvas = UiKit.Canvas();
+            UiKit.Button(canvas, "Behind", "Behind", UiKit.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(1080, 1920),
+                Art.Palette.Button, () => behind++);
+            GameAds.Build(s);
+        });
+        Loop.AddSystem(new EventSystem());
+        StepUntil(() => network.InterstitialShowing);
+
+        // Where the close button will be: 310 canvas units (half a pixel each) below the centre.
+        Tap(270, 480 - 155);
+        Assert.True(network.InterstitialShowing);
+        StepUntil(() => network.CanClose);
+        Tap(270, 480 - 155);
+        Assert.False(network.InterstitialShowing);
+        Assert.Equal(0, behind);
+
+        Tap(270, 480 - 155);
+        Assert.Equal(1, behind);
+    }
+
     [Fact]
     public void ClosingLeavesATimeScaleThatSomethingElseSetMeanwhile()
     {
