@@ -15,5 +15,6 @@ public static class GameScene
         GameCombat.Build(scene);
         GameHijack.Build(scene);
         GameWaves.Build(scene);
+        GameAds.Build(scene);
     }
 }

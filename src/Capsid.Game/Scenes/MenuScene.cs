@@ -15,6 +15,7 @@ public static class MenuScene
         UiKit.MenuCamera();
         BackdropArt.AddCells(9, 4.5f, 7.5f, seed: 11);
         new GameObject("MenuAudio").With<MenuAudio>();
+        MenuAds.Build(scene);
         new GameObject("Phage").At(0, 5.4f).Scaled(0.34f)
             .With<ShapeRenderer>(r => r.shape = BootArt.Phage())
             .With<Drifter>(d => { d.speed = 1.2f; d.amplitude = 0.1f; });

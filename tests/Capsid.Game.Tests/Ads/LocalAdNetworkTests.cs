@@ -1,0 +1,163 @@
+using Capsid.Engine;
+using Capsid.Game.Ads.MediationIntegration;
+using Capsid.Game.Core;
+using Capsid.Game.Scenes;
+
+namespace Capsid.Game.Tests.Ads;
+
+/// <summary>The ads as the game ships them: the house-ad network behind the game's and the menu's ad objects.</summary>
+public class LocalAdNetworkTests : AdsTest
+{
+    private readonly LocalAdNetwork network = new();
+    private CountingInput input = null!;
+
+    public LocalAdNetworkTests() => AdNetwork.Sdk = network;
+
+    private void StartGame()
+    {
+        LoadScene("Game", s =>
+        {
+            input = BuildInputHub();
+            GameAds.Build(s);
+        });
+    }
+
+    private int StepUntil(Func<bool> condition, int maxFrames = 600)
+    {
+        for (int frame = 0; frame < maxFrames; frame++)
+        {
+            Loop.Step(1f / 60f);
+            if (condition()) return frame;
+        }
+        throw new Xunit.Sdk.XunitException("condition not met");
+    }
+
+    private List<string> AdEvents() => Lines().Where(l => l.Contains(" event: ") || l.EndsWith(" been shown") || l.EndsWith(" been closed")).ToList();
+
+    [Fact]
+    public void ARunOutCountdownShowsTheTipCardResetsInputAndClosesAfterItsButtonAppears()
+    {
+        PrefsManager.SetInt(PrefKey.InterstitialOnGameStart, 0);
+        StartGame();
+
+        StepUntil(() => network.InterstitialShowing);
+        var views = network.Views!;
+        Assert.True(views.card.activeInHierarchy);
+        Assert.Equal(1, input.resets);
+        Assert.Equal(0, Time.timeScale);
+        Assert.False(network.CanClose);
+        Assert.Equal("Close in 2", views.closeHint.text);
+
+        int frames = StepUntil(() => network.CanClose);
+        Assert.InRange(frames / 60f, 1.9f, 2.1f);
+        Assert.Equal(new[] { "Interstitial event: Opened\nno error", "Interstitial has been shown" }, AdEvents());
+
+        views.closeButton.Press();
+        Assert.False(views.card.activeInHierarchy);
+        Assert.Equal(1, Time.timeScale);
+        Loop.Step(1f / 60f);
+        Assert.Equal(new[]
+        {
+            "Interstitial event: Opened\nno error", "Interstitial has been shown",
+            "Interstitial event: Closed\nno error", "Interstitial has been closed",
+        }, AdEvents());
+
+        // The next card loads in the background for the next run-out countdown.
+        Assert.False(network.IsInterstitialReady());
+        Loop.RunSeconds(0.6f);
+        Assert.True(network.IsInterstitialReady());
+        Assert.Equal(1, input.resets);
+    }
+
+    private static void Tap(float x, float y)
+    {
+        Engine.Input.SetFinger(0, new System.Numerics.Vector2(x, y));
+        Loop.Step(1 / 60f);
+        Engine.Input.ReleaseFinger(0);
+        Loop.Step(1 / 60f);
+    }
+
+    [Fact]
+    public void TheCardSwallowsTapsUntilItsCloseButtonIsTapped()
+    {
+        PrefsManager.SetInt(PrefKey.InterstitialOnGameStart, 0);
+        int behind = 0;
+        LoadScene("Game", s =>
+        {
+            input = BuildInputHub();
+            var canvas = UiKit.Canvas();
+            UiKit.Button(canvas, "Behind", "Behind", UiKit.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(1080, 1920),
+                Art.Palette.Button, () => behind++);
+            GameAds.Build(s);
+        });
+        Loop.AddSystem(new EventSystem());
+        StepUntil(() => network.InterstitialShowing);
+
+        // Where the close button will be: 310 canvas units (half a pixel each) below the centre.
+        Tap(270, 480 - 155);
+        Assert.True(network.InterstitialShowing);
+        StepUntil(() => network.CanClose);
+        Tap(270, 480 - 155);
+        Assert.False(network.InterstitialShowing);
+        Assert.Equal(0, behind);
+
+        Tap(270, 480 - 155);
+        Assert.Equal(1, behind);
+    }
+
+    [Fact]
+    public void ClosingLeavesATimeScaleThatSomethingElseSetMeanwhile()
+    {
+        PrefsManager.SetInt(PrefKey.InterstitialOnGameStart, 0);
+        StartGame();
+        StepUntil(() => network.InterstitialShowing);
+        Time.timeScale = 0.001f;
+        network.CloseInterstitial();
+        Assert.Equal(0.001f, Time.timeScale);
+    }
+
+    [Fact]
+    public void WithCountdownLeftNoCardComes()
+    {
+        StartGame();
+        Loop.RunSeconds(3);
+        Assert.False(network.InterstitialShowing);
+        Assert.True(network.IsInterstitialReady());
+        Assert.Equal(3, PrefsManager.GetInt(PrefKey.InterstitialOnGameStart));
+    }
+
+    [Fact]
+    public void TheMenuShowsTheBannerAtTheTopAndTheGameTakesItAway()
+    {
+        LoadScene("Menu", MenuAds.Build);
+        Loop.RunSeconds(0.5f);
+        Assert.False(network.BannerShowing);
+        Loop.RunSeconds(1.5f);
+        Assert.True(network.BannerShowing);
+        Assert.Equal(BannerAlignment.Top | BannerAlignment.HorizontalCenter, network.BannerAlignmentShown);
+        var banner = network.Views!.banner;
+        Assert.True(banner.activeInHierarchy);
+        var corners = new System.Numerics.Vector3[4];
+        banner.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+        Assert.Equal(Screen.height, corners[1].Y, 0.5f);
+        Assert.Equal(0, corners[0].X, 0.5f);
+        Assert.Equal(Screen.width, corners[2].X, 0.5f);
+
+        StartGame();
+        Loop.Step(1f / 60f);
+        Assert.False(network.BannerShowing);
+        Assert.False(banner.activeInHierarchy);
+        Assert.Equal(new[]
+        {
+            "Banner event: Opened\nno error", "Banner has been shown",
+            "Banner event: Closed\nno error", "Banner has been closed",
+        }, AdEvents());
+        Assert.Equal(1, network.InitCount);
+        Assert.False(network.Consent);
+
+        // Back in the menu the banner, still loaded, comes back at once.
+        LoadScene("Menu", MenuAds.Build);
+        Loop.Step(1f / 60f);
+        Assert.True(network.BannerShowing);
+    }
+}
