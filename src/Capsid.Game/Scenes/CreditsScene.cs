@@ -39,19 +39,8 @@ public static class CreditsScene
         UiKit.Label(canvas, "Subtitle", "made with", new Vector2(0.5f, 0.78f), Vector2.Zero, 44, Palette.TextDim);
 
         UiKit.Panel(canvas, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 860));
-        var view = canvas.NewChild("Viewport");
-        view.Rect(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 820));
-        view.AddComponent<Image>(i => i.color = Color.Clear);
-        view.AddComponent<RectMask2D>();
-        var content = view.NewChild("Content");
-        var rt = content.AddComponent<RectTransform>();
-        rt.anchorMin = new Vector2(0, 1);
-        rt.anchorMax = new Vector2(1, 1);
-        rt.pivot = new Vector2(0.5f, 1);
-        rt.sizeDelta = Vector2.Zero;
-        rt.anchoredPosition = Vector2.Zero;
-        content.AddComponent<VerticalLayoutGroup>(l => { l.spacing = 16; l.paddingTop = 24; });
-        view.AddComponent<ScrollRect>(s => s.content = rt);
+        var content = UiKit.ScrollList(canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 820),
+            l => { l.spacing = 16; l.paddingTop = 24; });
         canvas.AddComponent<CreditNamesLoader>(c =>
         {
             c.creditNameTemplate = Line;

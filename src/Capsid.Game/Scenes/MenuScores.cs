@@ -47,20 +47,8 @@ public static class MenuScores
         panel.Rect(Bottom, new Vector2(0, 255), new Vector2(680, 260));
         UiKit.Label(panel, "Caption", "EARLIER VERSIONS", new Vector2(0.5f, 1), new Vector2(0, -20), 34, Palette.TextDim);
 
-        var view = panel.NewChild("Viewport");
-        view.Rect(Bottom, new Vector2(0, 105), new Vector2(640, 200));
-        view.AddComponent<Image>(i => i.color = Color.Clear);
-        view.AddComponent<RectMask2D>();
-
-        var content = view.NewChild("Content");
-        var rt = content.AddComponent<RectTransform>();
-        rt.anchorMin = new Vector2(0, 1);
-        rt.anchorMax = new Vector2(1, 1);
-        rt.pivot = new Vector2(0.5f, 1);
-        rt.sizeDelta = Vector2.Zero;
-        rt.anchoredPosition = Vector2.Zero;
-        content.AddComponent<VerticalLayoutGroup>(l => { l.spacing = 12; l.paddingTop = 6; l.paddingLeft = 20; l.paddingRight = 20; });
-        view.AddComponent<ScrollRect>(s => s.content = rt);
+        var content = UiKit.ScrollList(panel, Bottom, new Vector2(0, 105), new Vector2(640, 200),
+            l => { l.spacing = 12; l.paddingTop = 6; l.paddingLeft = 20; l.paddingRight = 20; });
 
         panel.AddComponent<ScoreVersionFiller>(f => { f.contentTr = content.transform; f.scoreVersionTemplate = VersionRow; });
         panel.AddComponent<ShowWhenFilled>(s => s.content = content.transform);

@@ -76,6 +76,27 @@ public static class UiKit
         Color fill, Action? onClick = null, float fontSize = 60, ButtonSoundEnum sound = ButtonSoundEnum.Go) =>
         Button(parent, name, label, anchor, position, size, fill, onClick, out _, fontSize, sound);
 
+    /// <summary>A clipped, draggable vertical list: the viewport rectangle and the content its rows go under
+    /// (stacked from the top by a vertical layout).</summary>
+    public static GameObject ScrollList(GameObject parent, Vector2 anchor, Vector2 position, Vector2 size,
+        Action<VerticalLayoutGroup> layout)
+    {
+        var view = parent.NewChild("Viewport");
+        view.Rect(anchor, position, size);
+        view.AddComponent<Image>(i => i.color = Color.Clear);
+        view.AddComponent<RectMask2D>();
+        var content = view.NewChild("Content");
+        var rt = content.AddComponent<RectTransform>();
+        rt.anchorMin = new Vector2(0, 1);
+        rt.anchorMax = new Vector2(1, 1);
+        rt.pivot = new Vector2(0.5f, 1);
+        rt.sizeDelta = Vector2.Zero;
+        rt.anchoredPosition = Vector2.Zero;
+        content.AddComponent(layout);
+        view.AddComponent<ScrollRect>(s => s.content = rt);
+        return content;
+    }
+
     /// <summary>A full-screen dim layer that catches every touch under it.</summary>
     public static GameObject Blocker(GameObject parent, string name, Color color)
     {
