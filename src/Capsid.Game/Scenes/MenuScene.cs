@@ -16,14 +16,14 @@ public static class MenuScene
         BackdropArt.AddCells(9, 4.5f, 7.5f, seed: 11);
         new GameObject("MenuAudio").With<MenuAudio>();
         MenuAds.Build(scene);
-        new GameObject("Phage").At(0, 5.4f).Scaled(0.34f)
+        new GameObject("Phage").At(0, 5.2f).Scaled(0.3f)
             .With<ShapeRenderer>(r => r.shape = BootArt.Phage())
             .With<Drifter>(d => { d.speed = 1.2f; d.amplitude = 0.1f; });
 
         var canvas = UiKit.Canvas();
         var changer = canvas.AddComponent<SimpleSceneChanger>();
         var reset = canvas.AddComponent<ResetSave>(r => r.bootScene = SceneNames.Boot);
-        UiKit.Label(canvas, "Title", "CAPSID", new Vector2(0.5f, 0.93f), Vector2.Zero, 110, Palette.Text);
+        UiKit.Label(canvas, "Title", "CAPSID", new Vector2(0.5f, 0.91f), Vector2.Zero, 110, Palette.Text);
         MenuScores.Build(canvas);
 
         var size = new Vector2(600, 110);
