@@ -31,7 +31,8 @@ public static class ControlsScene
         UiKit.MenuCamera();
         BackdropArt.AddCells(7, 4.5f, 7.5f, seed: 8);
         TouchPads.BuildTriggerHolder();
-        var padCanvas = TouchPads.BuildCanvas();
+        // The test pads draw above the test area; they take no touches from the controls.
+        var padCanvas = TouchPads.BuildCanvas(sortingOrder: 5);
         var canvas = UiKit.Canvas();
         // The opened choice lists draw and take touches above every other control.
         var lists = UiKit.Canvas("ListCanvas", sortingOrder: 10);
@@ -82,7 +83,7 @@ public static class ControlsScene
         UiKit.Label(canvas, name + " Label", label, anchor, new Vector2(-200, 0), 52, Palette.TextDim, width: 420).alignment = TextAlign.Left;
         var go = canvas.NewChild(name + " Dropdown");
         go.Rect(anchor, new Vector2(210, 0), ChoiceSize);
-        return Dropdown.Build(go, options, 0, Palette.Button, Palette.PanelSolid, Palette.Text, 48, lists);
+        return Dropdown.Build(go, options, 0, Palette.Button, Palette.AccentDark, Palette.Text, 48, lists);
     }
 
     private static Toggle Switch(GameObject canvas, string name, string label, int row)
