@@ -17,6 +17,9 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     public GameObject? list;
     public readonly UIEvent<int> onValueChanged = new();
 
+    /// <summary>Wide enough to cover any canvas from wherever the list opens.</summary>
+    private const float BlockerSize = 20000;
+
     public int value
     {
         get => valueField;
@@ -93,6 +96,11 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
         var list = (listParent ?? go).NewChild(go.name + " List");
         list.Rect(new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        // While open, a tap anywhere off the items closes the list and reaches nothing under it.
+        var blocker = list.NewChild("Blocker");
+        blocker.Rect(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(BlockerSize, BlockerSize));
+        blocker.AddComponent<Image>(i => i.color = Color.Clear);
+        var blockerButton = blocker.AddComponent<Button>();
         var dropdown = go.AddComponent<Dropdown>(d =>
         {
             d.options.AddRange(options);
@@ -101,6 +109,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             d.targetGraphic = body;
             d.list = list;
         });
+        blockerButton.onClick.AddListener(dropdown.Hide);
         for (int k = 0; k < options.Count; k++)
         {
             int index = k;

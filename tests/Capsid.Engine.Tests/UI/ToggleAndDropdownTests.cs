@@ -57,7 +57,7 @@ public class ToggleAndDropdownTests : EngineTest
         var dropdown = Dropdown.Build(go, ["A", "B", "C"], 0, Color.Gray, Color.Black, Color.White, listParent: overlay);
         // A control under the list must not take the click on an item.
         var under = canvas.NewChild("Under");
-        under.Rect(new Vector2(0.5f, 0.75f), new Vector2(0, -200), new Vector2(600, 100));
+        under.Rect(new Vector2(0.5f, 0.75f), new Vector2(0, -200), new Vector2(1000, 100)); // x 20..520 px, y 595..645 px
         var underButton = under.With<Image>().AddComponent<Button>();
         int underClicks = 0;
         underButton.onClick.AddListener(() => underClicks++);
@@ -74,6 +74,16 @@ public class ToggleAndDropdownTests : EngineTest
         Assert.Equal(1, dropdown.value);
         Assert.Equal("B", dropdown.captionText.text);
         Assert.Equal(0, underClicks);
+
+        Tap(270, 720);
+        Tap(50, 150); // far off the list: closes it
+        Assert.False(dropdown.IsExpanded);
+        Tap(270, 720);
+        Tap(60, 620); // on the other control beside the items: closes the list and reaches nothing
+        Assert.False(dropdown.IsExpanded);
+        Assert.Equal(0, underClicks);
+        Tap(60, 620);
+        Assert.Equal(1, underClicks);
 
         dropdown.value = 7; // clamped to the last option
         dropdown.SetValueWithoutNotify(0);

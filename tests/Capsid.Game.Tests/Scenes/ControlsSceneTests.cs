@@ -110,4 +110,23 @@ public class ControlsSceneTests : GameTest
             _ => pad.hasDeadArea,
         });
     }
+
+    private static void Tap(float x, float y)
+    {
+        Engine.Input.SetFinger(0, new Vector2(x, y));
+        Loop.Step(1f / 60f);
+        Engine.Input.ReleaseFinger(0);
+        Loop.Step(1f / 60f);
+    }
+
+    [Fact]
+    public void A_tap_off_an_opened_list_closes_it_without_choosing()
+    {
+        Open();
+        Tap(375, 797);
+        Assert.True(config.visualDropdown!.IsExpanded);
+        Tap(100, 300);
+        Assert.False(config.visualDropdown.IsExpanded);
+        Assert.Equal(PadType.Clock, PadInputConfigManager.Type);
+    }
 }
