@@ -13,6 +13,7 @@ public static class SceneCatalog
         SceneManager.Register(SceneNames.Game, GameScene.Build);
         SceneManager.Register("Gallery", GalleryScene.Build);
         SceneManager.Register(SceneNames.Sound, SoundScene.Build);
+        SceneManager.Register(SceneNames.Controls, ControlsScene.Build);
         SceneManager.Register(SceneNames.Credits, CreditsScene.Build);
         SceneManager.Register(PadTestScene.Name, PadTestScene.Build);
     }

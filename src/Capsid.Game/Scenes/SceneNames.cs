@@ -8,4 +8,5 @@ public static class SceneNames
     public const string Game = "Game";
     public const string Credits = "Credits";
     public const string Sound = "Sound";
+    public const string Controls = "Controls";
 }

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Capsid.Engine;
+using Capsid.Game.Art;
+using Capsid.Game.Audio;
+using Capsid.Game.Core;
+using Capsid.Game.Input;
+
+namespace Capsid.Game.Scenes;
+
+/// <summary>The controls screen: pad style, pad size and DNA-gun gesture as choices, vibration, fixed pad and
+/// dead centre as switches, and a test area at the bottom where the chosen pad follows the finger.</summary>
+public static class ControlsScene
+{
+    private static readonly string[] StyleOptions = ["Clock", "Simple", "Gamepad"];
+    private static readonly string[] SizeOptions = ["Small", "Regular", "Big"];
+    private static readonly string[] GestureOptions = ["Double tap", "Swipe", "Release"];
+
+    private const float RowStep = 0.052f;
+    private const float FirstRow = 0.83f;
+    private static readonly Vector2 ChoiceSize = new(440, 90);
+
+    // The test pads live in the lower part of the screen, between the test label and the back button.
+    private const float PadRingY = 560;
+    private const float PadUpRatio = -0.1f;
+    private const float PadDownRatio = 0.82f;
+
+    public static void Build(Scene scene)
+    {
+        // Started on its own (development), the screen still has its sounds; otherwise this copy goes away.
+        AudioSetup.CreateAudioManager();
+        UiKit.MenuCamera();
+        BackdropArt.AddCells(7, 4.5f, 7.5f, seed: 8);
+        TouchPads.BuildTriggerHolder();
+        // The test pads draw above the test area; they take no touches from the controls.
+        var padCanvas = TouchPads.BuildCanvas(sortingOrder: 5);
+        var canvas = UiKit.Canvas();
+        // The opened choice lists draw and take touches above every other control.
+        var lists = UiKit.Canvas("ListCanvas", sortingOrder: 10);
+        var changer = canvas.AddComponent<SimpleSceneChanger>();
+
+        UiKit.Label(canvas, "Title", "Controls", new Vector2(0.5f, 0.925f), Vector2.Zero, 110, Palette.Text);
+        UiKit.Panel(canvas, "Panel", new Vector2(0.5f, FirstRow - 2.5f * RowStep), Vector2.Zero, new Vector2(960, 640));
+        var style = Choice(canvas, lists, "Pad Style", "Pad style", StyleOptions, 0);
+        var size = Choice(canvas, lists, "Pad Size", "Pad size", SizeOptions, 1);
+        var gesture = Choice(canvas, lists, "Gesture", "DNA gun", GestureOptions, 2);
+        var vibration = Switch(canvas, "Vibration", "Vibration", 3);
+        var fixedPad = Switch(canvas, "Fixed", "Fixed pad", 4);
+        var deadCentre = Switch(canvas, "Dead Centre", "Dead centre", 5);
+
+        UiKit.Label(canvas, "Try Label", "Try the pad here", new Vector2(0.5f, 0.47f), Vector2.Zero, 48, Palette.TextDim);
+        var area = canvas.NewChild("Test Area");
+        area.Rect(new Vector2(0.5f, 0.28f), Vector2.Zero, new Vector2(1000, 700));
+        area.AddComponent<Image>(i => { i.shape = ImageShape.RoundedRect; i.roundness = 0.08f; i.color = Palette.Panel.WithAlpha(0.75f); i.raycastTarget = false; });
+
+        PadInput TestPad(TouchPads.Style s) =>
+            TouchPads.Build(padCanvas, s with { ringY = PadRingY, upRatio = PadUpRatio, downRatio = PadDownRatio });
+        var clock = TestPad(TouchPads.Clock);
+        var simple = TestPad(TouchPads.Simple);
+        var gamepad = TestPad(TouchPads.Gamepad);
+
+        UiKit.Button(canvas, "Back Button", "Back", new Vector2(0.5f, 0.055f), Vector2.Zero, new Vector2(600, 120), Palette.Button,
+            () => changer.ChangeToScene(SceneNames.Menu), 56, ButtonSoundEnum.Back);
+
+        new GameObject("Controls Configurations").AddComponent<ControlsConfigurations>(c =>
+        {
+            c.visualDropdown = style;
+            c.sizeDropdown = size;
+            c.hijackDropdown = gesture;
+            c.vibrationToggle = vibration;
+            c.fixedToggle = fixedPad;
+            c.centerDeadToggle = deadCentre;
+            c.clockInput = clock;
+            c.simpleInput = simple;
+            c.gamePadInput = gamepad;
+        });
+    }
+
+    private static float RowY(int row) => FirstRow - row * RowStep;
+
+    private static Dropdown Choice(GameObject canvas, GameObject lists, string name, string label, string[] options, int row)
+    {
+        var anchor = new Vector2(0.5f, RowY(row));
+        UiKit.Label(canvas, name + " Label", label, anchor, new Vector2(-200, 0), 52, Palette.TextDim, width: 420).alignment = TextAlign.Left;
+        var go = canvas.NewChild(name + " Dropdown");
+        go.Rect(anchor, new Vector2(210, 0), ChoiceSize);
+        return Dropdown.Build(go, options, 0, Palette.Button, Palette.AccentDark, Palette.Text, 48, lists);
+    }
+
+    private static Toggle Switch(GameObject canvas, string name, string label, int row)
+    {
+        var go = canvas.NewChild(name + " Toggle");
+        go.Rect(new Vector2(0.5f, RowY(row)), new Vector2(0, 0), new Vector2(860, 90));
+        var toggle = Toggle.Build(go, false, Palette.Button, Palette.Accent, 80);
+        var text = go.NewChild("Label");
+        text.Rect(new Vector2(0, 0.5f), new Vector2(490, 0), new Vector2(740, 90));
+        text.AddComponent<Text>(t => { t.text = label; t.fontSize = 52; t.color = Palette.TextDim; t.alignment = TextAlign.Left; });
+        return toggle;
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Capsid.Engine;
+using Capsid.Game.Input;
+using Capsid.Game.Scenes;
+using static Capsid.Game.Input.PadInputConfigManager;
+
+namespace Capsid.Game.Tests.Scenes;
+
+public class ControlsSceneTests : GameTest
+{
+    private ControlsConfigurations config = null!;
+
+    /// <summary>The settings as stored by an earlier run, then the real controls screen opened on a store that
+    /// starts empty, so anything the screen writes shows up as a key.</summary>
+    private KeyValueStore Open(PadType type = PadType.Clock, PadSize size = PadSize.Regular,
+        HijackTriggerType hijack = HijackTriggerType.DoubleTap, bool vibrate = true, bool fixedPad = false, bool dead = false)
+    {
+        SetupPadConfig();
+        PadInputConfigManager.Type = type;
+        Size = size;
+        Hijack = hijack;
+        CanVibrate = vibrate;
+        IsFixed = fixedPad;
+        HasDeadArea = dead;
+        var fresh = new KeyValueStore();
+        PlayerPrefs.Store = fresh;
+        Loop.AddSystem(new EventSystem());
+        LoadScene(SceneNames.Controls, ControlsScene.Build);
+        Loop.Step(1f / 60f);
+        config = GameObject.FindObjectOfType<ControlsConfigurations>()!;
+        return fresh;
+    }
+
+    private (bool clock, bool simple, bool gamepad) Shown() =>
+        (config.clockInput!.padGroup!.activeSelf, config.simpleInput!.padGroup!.activeSelf, config.gamePadInput!.padGroup!.activeSelf);
+
+    [Fact]
+    public void Opening_shows_the_stored_values_and_stores_nothing()
+    {
+        var store = Open(PadType.Gamepad, PadSize.Big, HijackTriggerType.Release, vibrate: false, fixedPad: true, dead: true);
+        Assert.DoesNotContain(store.Keys, k => k.StartsWith("Config_Pad")); // the sound levels may take their defaults
+        Assert.False(config.vibrationToggle!.isOn);
+        Assert.True(config.fixedToggle!.isOn);
+        Assert.True(config.centerDeadToggle!.isOn);
+        Assert.Equal(2, config.visualDropdown!.value);
+        Assert.Equal("Gamepad", config.visualDropdown.captionText!.text);
+        Assert.Equal(2, config.sizeDropdown!.value);
+        Assert.Equal(2, config.hijackDropdown!.value);
+        Assert.Equal((false, false, true), Shown());
+        Assert.True(config.gamePadInput!.isFixed);
+        Assert.True(config.gamePadInput.hasDeadArea);
+        Assert.False(config.gamePadInput.canVibrate);
+        Assert.IsType<ReleaseReader>(config.gamePadInput.hijackReader);
+    }
+
+    [Fact]
+    public void Choosing_the_simple_style_shows_only_its_pad_and_stores_it_at_once()
+    {
+        var store = Open();
+        Assert.Equal((true, false, false), Shown());
+        config.visualDropdown!.Choose(1);
+        Assert.Equal((false, true, false), Shown());
+        Assert.Equal(PadType.Simple, PadInputConfigManager.Type);
+        Assert.Equal("Simple", store.GetString("Config_Pad_Type"));
+    }
+
+    [Fact]
+    public void Choosing_the_big_size_scales_every_test_pad_at_once()
+    {
+        var store = Open();
+        config.sizeDropdown!.Choose(2);
+        Assert.Equal(PadSize.Big, Size);
+        Assert.Equal((int)PadSize.Big, store.GetInt("Config_Pad_Size"));
+        foreach (var pad in new[] { config.clockInput!, config.simpleInput!, config.gamePadInput! })
+            Assert.Equal(1.2f, pad.transform.localScale.X, 4);
+    }
+
+    [Fact]
+    public void The_gesture_reaches_the_pad_at_its_next_activation()
+    {
+        var store = Open();
+        config.hijackDropdown!.Choose(1);
+        Assert.Equal("Swipe", store.GetString("Config_Pad_Hijack"));
+        Assert.IsType<DoubleTapReader>(config.clockInput!.hijackReader);
+        config.visualDropdown!.Choose(2);
+        Assert.IsType<SwipeReader>(config.gamePadInput!.hijackReader);
+    }
+
+    [Theory]
+    [InlineData("Vibration Toggle", "Config_Pad_CanVibrate", true, 647)]
+    [InlineData("Fixed Toggle", "Config_Pad_IsFixed", false, 597)]
+    [InlineData("Dead Centre Toggle", "Config_Pad_HasDeadArea", false, 547)]
+    public void A_tap_on_a_switch_flips_its_setting_stores_it_and_reaches_the_pads(string name, string key, bool before, float y)
+    {
+        var store = Open();
+        var toggle = GameObject.Find(name)!.GetComponent<Toggle>()!;
+        Assert.Equal(before, toggle.isOn);
+        Engine.Input.SetFinger(0, new Vector2(270, y));
+        Loop.Step(1f / 60f);
+        Engine.Input.ReleaseFinger(0);
+        Loop.Step(1f / 60f);
+
+        Assert.Equal(!before, toggle.isOn);
+        Assert.Equal(!before ? 1 : 0, store.GetInt(key));
+        var pad = config.clockInput!;
+        Assert.Equal(!before, key switch
+        {
+            "Config_Pad_CanVibrate" => pad.canVibrate,
+            "Config_Pad_IsFixed" => pad.isFixed,
+            _ => pad.hasDeadArea,
+        });
+    }
+
+    private static void Tap(float x, float y)
+    {
+        Engine.Input.SetFinger(0, new Vector2(x, y));
+        Loop.Step(1f / 60f);
+        Engine.Input.ReleaseFinger(0);
+        Loop.Step(1f / 60f);
+    }
+
+    [Fact]
+    public void A_tap_off_an_opened_list_closes_it_without_choosing()
+    {
+        Open();
+        Tap(375, 797);
+        Assert.True(config.visualDropdown!.IsExpanded);
+        Tap(100, 300);
+        Assert.False(config.visualDropdown.IsExpanded);
+        Assert.Equal(PadType.Clock, PadInputConfigManager.Type);
+    }
+}
