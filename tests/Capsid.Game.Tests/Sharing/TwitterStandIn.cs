@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using System.Text.RegularExpressions;
+using Capsid.Engine.Tests.Net;
 
 namespace Capsid.Game.Tests.Sharing;
 
@@ -39,7 +39,7 @@ public sealed class TwitterStandIn : IDisposable
     public const string StatusPath = "/1.1/statuses/update.json";
 
     private static readonly Regex Value = new("^[A-Za-z0-9%._~-]*$");
-    private readonly HttpListener listener = new();
+    private readonly LocalHttpServer server;
     private readonly ConcurrentQueue<Received> received = new();
 
     public Dictionary<string, (int status, string body)> Replies { get; } = new()
@@ -59,40 +59,14 @@ public sealed class TwitterStandIn : IDisposable
     public TwitterStandIn(string consumerSecret)
     {
         this.consumerSecret = consumerSecret;
-        for (int attempt = 0; ; attempt++)
-        {
-            Port = FreePort();
-            listener.Prefixes.Clear();
-            listener.Prefixes.Add("http://127.0.0.1:" + Port + "/");
-            try { listener.Start(); break; }
-            catch (HttpListenerException) when (attempt < 5) { }
-        }
-        _ = Task.Run(Serve);
+        server = new LocalHttpServer(Answer);
     }
 
-    public int Port { get; private set; }
-    public string BaseUrl => "http://127.0.0.1:" + Port;
+    public int Port => server.Port;
+    public string BaseUrl => server.BaseUrl;
     public IReadOnlyList<Received> Requests => received.ToArray();
 
-    public static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
-
-    private async Task Serve()
-    {
-        while (listener.IsListening)
-        {
-            HttpListenerContext context;
-            try { context = await listener.GetContextAsync(); }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
-            _ = Task.Run(() => Answer(context));
-        }
-    }
+    public static int FreePort() => LocalHttpServer.FreePort();
 
     private async Task Answer(HttpListenerContext context)
     {
@@ -113,7 +87,6 @@ public sealed class TwitterStandIn : IDisposable
             context.Response.StatusCode = status;
             context.Response.ContentLength64 = bytes.Length;
             await context.Response.OutputStream.WriteAsync(bytes);
-            context.Response.Close();
         }
         catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException) { }
     }
@@ -166,8 +139,5 @@ public sealed class TwitterStandIn : IDisposable
         return expected == header["oauth_signature"] ? null : "bad signature";
     }
 
-    public void Dispose()
-    {
-        try { listener.Stop(); listener.Close(); } catch (ObjectDisposedException) { }
-    }
+    public void Dispose() => server.Dispose();
 }
