@@ -17,6 +17,7 @@ public static class CapsidGame
         SceneCatalog.RegisterAll();
         Loop.AddSystem(new EventSystem());
         Loop.AddSystem(new AudioSystem());
+        Loop.AddSystem(new Replays.ReplayRecorder(Replays.ReplayLibrary.InDataFolder()));
         Loop.AddStartupHook(PrefsManager.SetupKeyNames);
     }
 

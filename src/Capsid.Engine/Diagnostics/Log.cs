@@ -51,7 +51,7 @@ public static class Log
         lock (gate)
         {
             if (WriteToConsole) Console.Error.WriteLine(line);
-            try { file?.WriteLine(DateTime.UtcNow.ToString("HH:mm:ss.fff ") + line); }
+            try { file?.WriteLine(Clock.UtcNow.ToString("HH:mm:ss.fff ") + line); }
             catch (IOException) { }
         }
     }

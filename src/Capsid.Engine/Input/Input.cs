@@ -85,6 +85,44 @@ public static class Input
 
     internal static void EndFrame() { }
 
+    /// <summary>Whether the backend (or a script) reports the key held for the coming frame: controls that must
+    /// work while a recorded frame replaces what the player does read this.</summary>
+    public static bool IsReportedHeld(Key key) => reported[(int)key];
+
+    /// <summary>The frame of input now in effect: after <see cref="BeginFrame"/>, the one this frame runs on.</summary>
+    public static void CaptureFrame(InputFrame into)
+    {
+        Array.Clear(into.keys);
+        for (int k = 0; k < held.Length; k++) if (held[k]) into.SetHeld((Key)k, true);
+        into.fingers.Clear();
+        foreach (var kv in fingersBefore)
+        {
+            // In finger order, without a comparer (this runs every frame of a recorded game).
+            int at = into.fingers.Count;
+            while (at > 0 && into.fingers[at - 1].id > kv.Key) at--;
+            into.fingers.Insert(at, (kv.Key, kv.Value));
+        }
+    }
+
+    /// <summary>Replaces what the backend reported for the coming frame with a recorded frame; typed text is
+    /// dropped.</summary>
+    public static void ApplyFrame(InputFrame frame)
+    {
+        for (int k = 0; k < reported.Length; k++) reported[k] = frame.IsHeld((Key)k);
+        fingersNow.Clear();
+        foreach (var (id, pos) in frame.fingers) fingersNow[id] = pos;
+        typed.Clear();
+    }
+
+    /// <summary>Makes <paramref name="frame"/> the frame just gone by, so the next frame's edges and touch
+    /// phases are taken against it (a replay starts from the state its recording started from).</summary>
+    public static void RestorePreviousFrame(InputFrame frame)
+    {
+        for (int k = 0; k < held.Length; k++) held[k] = frame.IsHeld((Key)k);
+        fingersBefore.Clear();
+        foreach (var (id, pos) in frame.fingers) fingersBefore[id] = pos;
+    }
+
     internal static void Reset()
     {
         Array.Clear(held);

@@ -9,6 +9,13 @@ public static class RenderPass
 
     public static void Collect(DrawList list)
     {
+        Screen.BeginDraw();
+        try { CollectInside(list); }
+        finally { Screen.EndDraw(); }
+    }
+
+    private static void CollectInside(DrawList list)
+    {
         list.Clear();
         var cam = Camera.main;
         if (cam != null)

@@ -48,6 +48,7 @@ public class GameManager : Component
     protected override void Awake()
     {
         Instance = this;
+        GameStats.Begin();
         _ = Player;
         Time.timeScale = PlayingTimeScale;
     }

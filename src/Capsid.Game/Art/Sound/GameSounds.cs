@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Capsid.Engine;
 
 namespace Capsid.Game.Art.Sound;
@@ -45,7 +44,7 @@ public static class GameSounds
         lock (gate)
         {
             if (clips != null) return;
-            var watch = Stopwatch.StartNew();
+            double started = Clock.Seconds;
             var music = Task.Run(MainTrackComposer.Compose);
 
             var makers = new List<(string name, Func<float[]> make)>
@@ -81,7 +80,7 @@ public static class GameSounds
                 music.ContinueWith(t => t.Result.intro, TaskContinuationOptions.ExecuteSynchronously));
             loopClip = AudioClip.CreateLoading(MainTrack, MainTrackComposer.LoopBars * MainTrackComposer.BarFrames, 2, Synth.Rate,
                 music.ContinueWith(t => t.Result.loop, TaskContinuationOptions.ExecuteSynchronously));
-            SynthesisTime = watch.Elapsed;
+            SynthesisTime = TimeSpan.FromSeconds(Clock.Seconds - started);
             clips = result;
             Log.Info("Audio: " + result.Count + " effects synthesized in " + (int)SynthesisTime.TotalMilliseconds + " ms; the music follows in the background");
         }

@@ -1,0 +1,92 @@
+using System.Globalization;
+using Capsid.Engine;
+
+namespace Capsid.Game.Replays;
+
+/// <summary>The replays folder in the data folder. A saved game joins it and the folder is trimmed to the
+/// last <see cref="KeepLatest"/> games plus the <see cref="KeepBest"/> best scores. Files it cannot read are
+/// listed with the reason and never removed.</summary>
+public sealed class ReplayLibrary
+{
+    public const string FolderName = "replays";
+    public const int KeepLatest = 50;
+    public const int KeepBest = 10;
+
+    public string Folder { get; }
+
+    public ReplayLibrary(string folder) { Folder = folder; }
+
+    public static ReplayLibrary InDataFolder() => new(Path.Combine(DataFolder.Path, FolderName));
+
+    /// <summary>One file of the folder: its header, or why it cannot be read.</summary>
+    public sealed record Entry(string path, Replay? header, string? error);
+
+    /// <summary>Saves <paramref name="r"/> and trims the folder; a failure is logged and loses only this replay.</summary>
+    public bool Add(Replay r)
+    {
+        var name = r.date.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + r.scene.ToLowerInvariant() + "-" +
+                   r.finalScore.ToString(CultureInfo.InvariantCulture);
+        var path = Path.Combine(Folder, name + ReplayFile.Extension);
+        for (int n = 2; File.Exists(path); n++) path = Path.Combine(Folder, name + "-" + n.ToString(CultureInfo.InvariantCulture) + ReplayFile.Extension);
+        try
+        {
+            ReplayFile.Save(r, path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The replay couldn't be saved to '" + path + "': " + e.Message);
+            return false;
+        }
+        Trim();
+        return true;
+    }
+
+    /// <summary>Every replay file, newest first.</summary>
+    public List<Entry> List()
+    {
+        var list = new List<Entry>();
+        string[] files;
+        try { files = Directory.Exists(Folder) ? Directory.GetFiles(Folder, "*" + ReplayFile.Extension) : Array.Empty<string>(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return list; }
+        foreach (var f in files)
+        {
+            try { list.Add(new Entry(f, ReplayFile.Load(f), null)); }
+            catch (ReplayFileException e) { list.Add(new Entry(f, null, e.Message)); }
+        }
+        list.Sort((a, b) =>
+        {
+            var da = a.header?.date ?? DateTime.MinValue;
+            var db = b.header?.date ?? DateTime.MinValue;
+            int c = db.CompareTo(da);
+            return c != 0 ? c : string.CompareOrdinal(b.path, a.path);
+        });
+        return list;
+    }
+
+    /// <summary>Removes what is neither among the latest nor among the best.</summary>
+    public void Trim()
+    {
+        var readable = List().FindAll(e => e.header != null);
+        var keep = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < readable.Count && i < KeepLatest; i++) keep.Add(readable[i].path);
+        var byScore = new List<Entry>(readable);
+        byScore.Sort((a, b) =>
+        {
+            int c = b.header!.finalScore.CompareTo(a.header!.finalScore);
+            return c != 0 ? c : b.header.date.CompareTo(a.header.date);
+        });
+        for (int i = 0; i < byScore.Count && i < KeepBest; i++) keep.Add(byScore[i].path);
+        foreach (var e in readable)
+        {
+            if (keep.Contains(e.path)) continue;
+            try { File.Delete(e.path); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("An old replay couldn't be removed: " + ex.Message);
+            }
+        }
+    }
+
+    public bool Has(string? fileName) =>
+        !string.IsNullOrEmpty(fileName) && File.Exists(Path.Combine(Folder, Path.GetFileName(fileName)));
+}
