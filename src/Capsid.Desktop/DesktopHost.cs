@@ -15,6 +15,9 @@ public sealed class DesktopHost
     private readonly DrawList drawList = new();
     private InputScript? script;
 
+    /// <summary>A recorded game to play instead of the boot scene.</summary>
+    public Capsid.Game.Replays.Replay? Replay { get; init; }
+
     /// <summary>Per-frame hooks the game layers add (audio output, bot).</summary>
     public event Action? BeforeFrame;
     public event Action? AfterFrame;
@@ -48,7 +51,7 @@ public sealed class DesktopHost
         DesktopAudio? audio = null;
         try
         {
-            DesktopBoot.Start(options);
+            DesktopBoot.Start(options, Replay);
             audio = DesktopAudio.Open(options.AudioOut);
             AfterFrame += audio.Pump;
             int frame = 0;
@@ -65,7 +68,9 @@ public sealed class DesktopHost
                 BeforeFrame?.Invoke();
                 float dt = options.FixedStep ? 1f / 60f : Raylib.GetFrameTime();
                 if (frame == 0 && !options.FixedStep) dt = 1f / 60f;
-                Loop.Step(dt);
+                // A replay may run several recorded frames in one window frame, or none while paused.
+                int steps = Capsid.Game.Replays.ReplayPlayer.HostFrame();
+                for (int s = 0; s < steps; s++) Loop.Step(dt);
                 AfterFrame?.Invoke();
                 RenderPass.Collect(drawList);
 

@@ -13,6 +13,7 @@ public sealed class Options
     public string? AudioOut;
     public string? Scene;
     public bool Bot;
+    public string? ReplayPath;
     public int Width = 540;
     public int Height = 960;
 
@@ -27,6 +28,7 @@ public sealed class Options
           --scene NAME        start in this scene instead of the boot scene (development)
           --bot               a steering bot plays the game scene (demos, screenshots)
           --size WxH          initial window size (default 540x960)
+          --replay FILE       watch a recorded game (with --frames, --screenshot, --audio-out, --size)
         """;
 
     public static Options Parse(string[] args)
@@ -48,6 +50,7 @@ public sealed class Options
                 case "--audio-out": o.AudioOut = Next(); break;
                 case "--scene": o.Scene = Next(); break;
                 case "--bot": o.Bot = true; break;
+                case "--replay": o.ReplayPath = Next(); break;
                 case "--size":
                 {
                     var parts = Next().Split('x');
@@ -60,6 +63,12 @@ public sealed class Options
                     throw new HelpRequested();
                 default: throw new ArgumentException("Unknown option " + a + ".");
             }
+        }
+        if (o.ReplayPath != null)
+        {
+            // A replay brings its own seed, input and first scene.
+            string? clash = o.Bot ? "--bot" : o.InputPath != null ? "--input" : o.Seed != null ? "--seed" : o.Scene != null ? "--scene" : null;
+            if (clash != null) throw new ArgumentException("--replay plays a recorded game and cannot be combined with " + clash + ".");
         }
         return o;
     }

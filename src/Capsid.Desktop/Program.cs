@@ -17,6 +17,22 @@ catch (ArgumentException e)
     return 2;
 }
 
+Capsid.Game.Replays.Replay? replay = null;
+if (options.ReplayPath != null)
+{
+    try
+    {
+        replay = Capsid.Game.Replays.ReplayFile.Load(options.ReplayPath);
+        var refusal = Capsid.Game.Replays.ReplayPlayer.Refusal(replay);
+        if (refusal != null) throw new Capsid.Game.Replays.ReplayFileException(refusal);
+    }
+    catch (Capsid.Game.Replays.ReplayFileException e)
+    {
+        Console.Error.WriteLine("Capsid: the replay " + options.ReplayPath + " can't be played: " + e.Message + ".");
+        return 2;
+    }
+}
+
 if (!DesktopHost.HasDisplay())
 {
     Console.Error.WriteLine("Capsid: no display found (DISPLAY is not set); run it on a desktop or under xvfb-run.");
@@ -25,7 +41,7 @@ if (!DesktopHost.HasDisplay())
 
 try
 {
-    return new DesktopHost(options).Run();
+    return new DesktopHost(options) { Replay = replay }.Run();
 }
 catch (FormatException e) when (options.InputPath != null)
 {

@@ -11,7 +11,12 @@ public static class RenderPass
     {
         Screen.BeginDraw();
         try { CollectInside(list); }
-        finally { Screen.EndDraw(); }
+        finally
+        {
+            Screen.EndDraw();
+            // Drawing laid the canvases out for the real view; the simulation goes on with the pinned one.
+            if (Screen.IsPinned) foreach (var c in Canvas.Active) c.Refresh();
+        }
     }
 
     private static void CollectInside(DrawList list)

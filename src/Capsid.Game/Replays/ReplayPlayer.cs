@@ -53,7 +53,7 @@ public sealed class ReplayPlayer : IEngineSystem
     public static string? Refusal(Replay r)
     {
         if (r.gameVersion != Application.version) return "recorded with v" + r.gameVersion + "; this is v" + Application.version;
-        if (!SceneManager.IsRegistered(r.scene)) return "it plays a scene this game does not have (" + r.scene + ")";
+        if (Array.IndexOf(ReplayRecorder.RecordedScenes, r.scene) < 0) return "it plays a scene this game does not have (" + r.scene + ")";
         return null;
     }
 
@@ -79,9 +79,9 @@ public sealed class ReplayPlayer : IEngineSystem
 
     private void Arm(bool immediate)
     {
-        // A copy of the live store with the recorded settings over it; the player's own volumes stay.
+        // The recorded settings, and of the live store only what a recording leaves out (the volumes).
         var store = new KeyValueStore();
-        foreach (var v in liveStore!.Snapshot()) store.Restore(v);
+        foreach (var v in liveStore!.Snapshot()) if (!ReplayRecorder.Recorded(v.key)) store.Restore(v);
         foreach (var v in Replay.settings) store.Restore(v);
         PlayerPrefs.Store = store;
         PadInputConfigManager.SetupPadConfig();

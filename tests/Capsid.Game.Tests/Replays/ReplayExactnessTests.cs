@@ -77,10 +77,16 @@ public class ReplayExactnessTests : PlayTest
         return done;
     }
 
+    /// <summary>Plays back as the window does: a frame, then the draw pass at the window's own size.</summary>
     private static ReplayPlayer Replayed(Replay replay)
     {
         var player = ReplayPlayer.Play(replay, backScene: null, immediate: true);
-        for (int i = 0; i < replay.frameCount + 5 && !player.Ended; i++) Loop.Step(1f / 60f);
+        var drawn = new DrawList();
+        for (int i = 0; i < replay.frameCount + 5 && !player.Ended; i++)
+        {
+            Loop.Step(1f / 60f);
+            RenderPass.Collect(drawn);
+        }
         return player;
     }
 
