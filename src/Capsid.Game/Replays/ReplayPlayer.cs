@@ -39,6 +39,7 @@ public sealed class ReplayPlayer : IEngineSystem
     public event Action? Changed;
 
     private FrameReader? reader;
+    private ReplayOverlay? overlay;
     private KeyValueStore? liveStore;
     private bool liveDevelopment;
     private bool armed;
@@ -71,6 +72,7 @@ public sealed class ReplayPlayer : IEngineSystem
         p.liveDevelopment = Log.IsDevelopmentBuild;
         SceneManager.sceneLoading += p.OnSceneLoading;
         Loop.AddSystem(p);
+        p.overlay = ReplayOverlay.Build(p);
         p.Arm(immediate);
         Log.Info("Replay of " + r.scene + " from " + r.date.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) +
                  " (score " + r.finalScore + ", " + r.frameCount + " frames)");

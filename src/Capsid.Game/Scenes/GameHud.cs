@@ -169,8 +169,9 @@ public static class GameHud
         highGroup.Rect(C, new Vector2(0, 40), new Vector2(700, 160));
         UiKit.Label(highGroup, "BestCaption", "BEST", C, new Vector2(0, 40), 40, Palette.TextDim);
         highText = UiKit.Label(highGroup, "HighScore", "0", C, new Vector2(0, -30), 76, Palette.Accent);
-        UiKit.Button(panel, "Restart", "Play again", C, new Vector2(0, -200), new Vector2(600, 150), Palette.Teal);
-        UiKit.Button(panel, "Menu", "Menu", C, new Vector2(0, -390), new Vector2(600, 150), Palette.Button);
+        UiKit.Button(panel, "Restart", "Play again", C, new Vector2(0, -160), new Vector2(600, 130), Palette.Teal);
+        UiKit.Button(panel, "WatchReplay", "Watch replay", C, new Vector2(0, -310), new Vector2(600, 130), Palette.Violet, null, 54);
+        UiKit.Button(panel, "Menu", "Menu", C, new Vector2(0, -460), new Vector2(600, 130), Palette.Button);
         root.AddComponent<Animator>(a => a.controller = GameOverOpen(0.9f, 0.3f));
         return root.transform;
     }
@@ -180,6 +181,7 @@ public static class GameHud
         var panel = root.Find("Panel")!;
         panel.Find("Restart")!.gameObject.GetComponent<Button>()!.onClick.AddListener(() => SceneManager.LoadScene(SceneNames.Game));
         panel.Find("Menu")!.gameObject.GetComponent<Button>()!.onClick.AddListener(() => SceneManager.LoadScene(SceneNames.Menu));
+        Replays.WatchReplayButton.Wire(panel.Find("WatchReplay")!.gameObject.GetComponent<Button>()!);
     }
 
     internal static void BuildPopups()

@@ -15,6 +15,8 @@ public static class SceneCatalog
         SceneManager.Register(SceneNames.Sound, SoundScene.Build);
         SceneManager.Register(SceneNames.Controls, ControlsScene.Build);
         SceneManager.Register(SceneNames.Credits, CreditsScene.Build);
+        SceneManager.Register(SceneNames.Replays, ReplaysScene.Build);
+        SceneManager.Register(SceneNames.Records, RecordsScene.Build);
         SceneManager.Register(PadTestScene.Name, PadTestScene.Build);
     }
 }

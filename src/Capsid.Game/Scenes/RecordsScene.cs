@@ -1,0 +1,87 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Capsid.Engine;
+using Capsid.Game.Art;
+using Capsid.Game.Audio;
+using Capsid.Game.Core;
+using Capsid.Game.Replays;
+
+namespace Capsid.Game.Scenes;
+
+/// <summary>The player's records: the ten best games of this version with their story, "Watch" where the replay
+/// is still kept, the totals, and the best score of each earlier version.</summary>
+public static class RecordsScene
+{
+    public const float RowHeight = 150;
+
+    public static void Build(Scene scene)
+    {
+        UiKit.MenuCamera();
+        BackdropArt.AddCells(7, 4.5f, 7.5f, seed: 19);
+        var canvas = UiKit.Canvas();
+        var changer = canvas.AddComponent<SimpleSceneChanger>();
+        var book = RecordsBook.Shared;
+        var version = Application.version;
+        UiKit.Label(canvas, "Title", "Records", new Vector2(0.5f, 0.9f), Vector2.Zero, 110, Palette.Text);
+        UiKit.Label(canvas, "Subtitle", "best games of v" + version, new Vector2(0.5f, 0.845f), Vector2.Zero, 40, Palette.TextDim);
+        var message = UiKit.Label(canvas, "Message", "", new Vector2(0.5f, 0.225f), Vector2.Zero, 36, Palette.Danger, 1000);
+
+        UiKit.Panel(canvas, "Panel", new Vector2(0.5f, 0.56f), Vector2.Zero, new Vector2(980, 960));
+        var content = UiKit.ScrollList(canvas, new Vector2(0.5f, 0.56f), Vector2.Zero, new Vector2(940, 920),
+            l => { l.spacing = 12; l.paddingTop = 16; });
+        var library = ReplayLibrary.InDataFolder();
+        var best = book.Versions.TryGetValue(version, out var mine) ? mine.best : new List<GameRecord>();
+        if (best.Count == 0) message.text = "No games yet: your ten best are kept here.";
+        for (int i = 0; i < best.Count; i++) Row(content, i + 1, best[i], library, message);
+
+        UiKit.Label(canvas, "Totals", Totals(book), new Vector2(0.5f, 0.29f), Vector2.Zero, 38, Palette.Text, 1000);
+        UiKit.Label(canvas, "Earlier", EarlierVersions(), new Vector2(0.5f, 0.26f), Vector2.Zero, 34, Palette.TextDim, 1000);
+
+        UiKit.Button(canvas, "Back Button", "Back", new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(600, 130), Palette.Button,
+            () => changer.ChangeToScene(SceneNames.Menu), 56, ButtonSoundEnum.Back);
+    }
+
+    public static string Totals(RecordsBook book)
+    {
+        double s = book.SecondsPlayed;
+        int h = (int)(s / 3600);
+        string played = h > 0 ? h.ToString(CultureInfo.InvariantCulture) + " h " + ((int)(s / 60) % 60).ToString("00", CultureInfo.InvariantCulture) + " min"
+            : GameStory.Duration((float)s);
+        return "Games played " + book.GamesPlayed.ToString(CultureInfo.InvariantCulture) + "   time played " + played;
+    }
+
+    /// <summary>"Earlier versions: v1 120   v3 2400", from the best scores stored per version.</summary>
+    public static string EarlierVersions()
+    {
+        var sb = new StringBuilder();
+        foreach (var (key, label) in BestScorePrefManager.keyVersionDict)
+        {
+            if (!PrefsManager.HasKey(key)) continue;
+            sb.Append(sb.Length == 0 ? "Earlier versions: " : "   ");
+            sb.Append(label).Append(' ').Append(PrefsManager.GetInt(key).ToString(CultureInfo.InvariantCulture));
+        }
+        return sb.ToString();
+    }
+
+    private static void Row(GameObject content, int rank, GameRecord g, ReplayLibrary library, Text message)
+    {
+        var row = content.NewChild("Record");
+        row.Rect(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(900, RowHeight));
+        row.AddComponent<Image>(i => { i.shape = ImageShape.RoundedRect; i.roundness = 0.3f; i.color = Palette.Button.WithAlpha(0.7f); i.raycastTarget = false; });
+        var s = g.story;
+        var first = rank.ToString(CultureInfo.InvariantCulture) + ".  " + g.score.ToString(CultureInfo.InvariantCulture) + "   " +
+                    GameStory.Duration(s.timeSurvived) + "   " + s.PhaseText;
+        var second = g.date.ToLocalTime().ToString("MMM d HH:mm", CultureInfo.InvariantCulture) + "   killed " +
+                     s.killed.ToString(CultureInfo.InvariantCulture) + "   converted " + s.converted.ToString(CultureInfo.InvariantCulture);
+        UiKit.Label(row, "Line1", first, new Vector2(0, 0.5f), new Vector2(330, 30), 46, Palette.Text, 620).alignment = TextAlign.Left;
+        UiKit.Label(row, "Line2", second, new Vector2(0, 0.5f), new Vector2(330, -34), 32, Palette.TextDim, 620).alignment = TextAlign.Left;
+        if (!library.Has(g.replayFile)) return;
+        var path = Path.Combine(library.Folder, Path.GetFileName(g.replayFile));
+        UiKit.Button(row, "Watch", "Watch", new Vector2(1, 0.5f), new Vector2(-130, 0), new Vector2(220, 100), Palette.Violet, () =>
+        {
+            try { ReplayPlayer.Play(ReplayFile.Load(path), SceneNames.Records); }
+            catch (ReplayFileException e) { message.text = "This replay can't be played: " + e.Message + "."; }
+        }, 44);
+    }
+}

@@ -1,0 +1,67 @@
+using System.Globalization;
+using System.Numerics;
+using Capsid.Engine;
+using Capsid.Game.Art;
+using Capsid.Game.Audio;
+using Capsid.Game.Core;
+using Capsid.Game.Replays;
+
+namespace Capsid.Game.Scenes;
+
+/// <summary>The replays kept in the data folder, newest first: date, score, time and phase reached. A row plays
+/// its game; one that cannot be played says why, and the file stays as it is.</summary>
+public static class ReplaysScene
+{
+    public const float RowHeight = 112;
+
+    public static void Build(Scene scene)
+    {
+        UiKit.MenuCamera();
+        BackdropArt.AddCells(7, 4.5f, 7.5f, seed: 17);
+        var canvas = UiKit.Canvas();
+        var changer = canvas.AddComponent<SimpleSceneChanger>();
+        UiKit.Label(canvas, "Title", "Replays", new Vector2(0.5f, 0.88f), Vector2.Zero, 110, Palette.Text);
+        UiKit.Label(canvas, "Subtitle", "date   score   time   reached", new Vector2(0.5f, 0.82f), Vector2.Zero, 40, Palette.TextDim);
+        var message = UiKit.Label(canvas, "Message", "", new Vector2(0.5f, 0.235f), Vector2.Zero, 38, Palette.Danger, 1000);
+
+        UiKit.Panel(canvas, "Panel", new Vector2(0.5f, 0.52f), Vector2.Zero, new Vector2(960, 1000));
+        var content = UiKit.ScrollList(canvas, new Vector2(0.5f, 0.52f), Vector2.Zero, new Vector2(920, 960),
+            l => { l.spacing = 14; l.paddingTop = 20; });
+
+        var entries = ReplayLibrary.InDataFolder().List();
+        if (entries.Count == 0)
+            message.text = "No replays yet: every game you play is kept here.";
+        foreach (var entry in entries) Row(content, entry, message);
+
+        UiKit.Button(canvas, "Back Button", "Back", new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(600, 130), Palette.Button,
+            () => changer.ChangeToScene(SceneNames.Menu), 56, ButtonSoundEnum.Back);
+    }
+
+    /// <summary>"Dec 24 18:05   1520   4:07   Phase 3".</summary>
+    public static string Describe(Replay r)
+    {
+        var date = r.date.ToLocalTime().ToString("MMM d HH:mm", CultureInfo.InvariantCulture);
+        var reached = r.scene == SceneNames.Tutorial ? "Tutorial" : r.story.PhaseText;
+        return date + "   " + r.finalScore.ToString(CultureInfo.InvariantCulture) + "   " + GameStory.Duration(r.story.timeSurvived) + "   " + reached;
+    }
+
+    private static void Row(GameObject content, ReplayLibrary.Entry entry, Text message)
+    {
+        var size = new Vector2(860, RowHeight);
+        if (entry.header is not Replay r)
+        {
+            var bad = UiKit.Button(content, "Unreadable", Path.GetFileName(entry.path) + ": " + entry.error, new Vector2(0.5f, 1), Vector2.Zero, size,
+                Palette.Button.WithAlpha(0.5f), null, 30, ButtonSoundEnum.Back);
+            bad.onClick.AddListener(() => message.text = "This replay can't be played: " + entry.error + ".");
+            return;
+        }
+        var refusal = ReplayPlayer.Refusal(r);
+        var row = UiKit.Button(content, "Replay", Describe(r), new Vector2(0.5f, 1), Vector2.Zero, size,
+            refusal == null ? Palette.Button : Palette.Button.WithAlpha(0.5f), null, 44);
+        row.onClick.AddListener(() =>
+        {
+            try { ReplayPlayer.Play(r, SceneNames.Replays); }
+            catch (ReplayFileException e) { message.text = "This replay can't be played: " + e.Message + "."; }
+        });
+    }
+}
