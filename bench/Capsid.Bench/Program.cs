@@ -1,8 +1,8 @@
 using Capsid.Bench;
 using Capsid.Engine;
 
-// Benchmarks never touch the user's saves.
-DataFolder.Override(Path.Combine(Path.GetTempPath(), "capsid-bench-" + Environment.ProcessId));
+// Benchmarks never touch the user's saves (through the environment, which outlives each bench's engine reset).
+Environment.SetEnvironmentVariable("CAPSID_DATA_DIR", Path.Combine(Path.GetTempPath(), "capsid-bench-" + Environment.ProcessId));
 
 // Each benchmark is a case; with no argument every one runs.
 var cases = new (string name, Action run)[]
