@@ -119,6 +119,7 @@ public static class Loop
         SceneManager.Reset(keepScenes);
         Time.Reset();
         Input.Reset();
+        InputBindings.Reset();
         Screen.Reset();
         Application.Reset();
         AudioSettings.Reset();
