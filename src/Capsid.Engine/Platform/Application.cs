@@ -60,5 +60,6 @@ public static class Application
         targetFrameRate = 60;
         QuitRequested = false;
         isMobilePlatform = false;
+        WindowState.Reset();
     }
 }
