@@ -36,7 +36,7 @@ public static class TutorialScene
         AudioSetup.CreateAudioManager();
         var play = GamePlayfield.Build(scene);
         var holders = GameHud.BuildHolders();
-        var gm = BuildHud(play, out var text);
+        var gm = BuildHud(play, out var text, out var hint);
         GameCombat.Build(scene, play, holders);
         var dnaGun = GameHijack.Build(scene, play, holders, gm);
         var formation = BuildEnemies(holders.Pooler);
@@ -44,15 +44,16 @@ public static class TutorialScene
 
         new GameObject("TutorialController").AddComponent<TutorialController>(t =>
         {
+            t.advanceHint = hint.gameObject;
             t.textBox = text;
             t.formation = formation;
             t.tutorialGameManager = gm;
         });
     }
 
-    /// <summary>The HUD's pause, popups and holders; a score manager that counts nothing; the text box, the skip
-    /// button, and the game-over and victory panels.</summary>
-    private static TutorialGameManager BuildHud(PlayField play, out Text textBox)
+    /// <summary>The HUD's pause and popups; a score manager that counts nothing; the text box with its advance
+    /// hint, the skip button, and the game-over and victory panels.</summary>
+    private static TutorialGameManager BuildHud(PlayField play, out Text textBox, out Text advanceHint)
     {
         var hud = new GameObject("HudCanvas").With<Canvas>(c => c.sortingOrder = 0);
         var pauseBtn = UiKit.Button(hud, "PauseButton", "II", new Vector2(1, 1), new Vector2(-110, -110), new Vector2(140, 140), Palette.Button, null, fontSize: 64);
@@ -84,6 +85,9 @@ public static class TutorialScene
         skipBtn.onClick.AddListener(gm.SkipTutorial);
         GameHud.WirePauseMenu(pause, gm);
         GameHud.BuildDevelopmentAids();
+        advanceHint = UiKit.Label(hud, "AdvanceHint", "Enter or click: next", TextBoxAnchor, new Vector2(0, -70), 30, Palette.TextDim);
+        advanceHint.raycastTarget = false;
+        advanceHint.gameObject.SetActive(false);
         return gm;
     }
 
