@@ -79,6 +79,7 @@ public static class GameHud
         return new Hud(hud, gm);
     }
 
+    /// <summary>The world pooler and the holder managers that the fight, the DNA gun and the waves fill.</summary>
     internal static Holders BuildHolders()
     {
         var pooler = new GameObject("ObjectPooler").AddComponent<ObjectPooler>();
