@@ -17,6 +17,7 @@ public static class CapsidGame
         SceneCatalog.RegisterAll();
         Loop.AddSystem(new EventSystem());
         Loop.AddSystem(new AudioSystem());
+        AudioSettings.mixerEngine.limiter = Capsid.Game.Audio.AudioSetup.MasterBus();
         var recorder = new Replays.ReplayRecorder(Replays.ReplayLibrary.InDataFolder());
         recorder.Finished += KeepRecord;
         Loop.AddSystem(recorder);
@@ -28,12 +29,5 @@ public static class CapsidGame
     {
         if (r.scene != SceneNames.Game) return;
         RecordsBook.Shared.Add(r.gameVersion, new GameRecord(r.date, r.finalScore, r.story, r.path == null ? "" : Path.GetFileName(r.path)));
-    }
-
-    /// <summary>Initializes and loads the boot scene.</summary>
-    public static void Boot()
-    {
-        Initialize();
-        Loop.Boot(BootScene);
     }
 }

@@ -17,6 +17,15 @@ public sealed class ByteBuffer
         Length = bytes.Length;
     }
 
+    private ByteBuffer(byte[] bytes, int length)
+    {
+        data = bytes;
+        Length = length;
+    }
+
+    /// <summary>Another reader of the same bytes, with a read position of its own.</summary>
+    public ByteBuffer View() => new(data, Length);
+
     public ReadOnlySpan<byte> Span => data.AsSpan(0, Length);
     public byte[] ToArray() => Span.ToArray();
 

@@ -22,7 +22,8 @@ public sealed class Replay
     public bool developmentBuild;
     public Loop.ClockState clock;
     public int screenWidth = Screen.DefaultWidth, screenHeight = Screen.DefaultHeight;
-    public readonly InputFrame previousInput = new();
+    /// <summary>What the first frame's input edges are taken against.</summary>
+    public readonly InputHistory inputBefore = new();
     /// <summary>The encoded frames (see <see cref="FrameWriter"/>).</summary>
     public ByteBuffer frames = new(64 * 1024);
     public List<uint> secondHashes = new();

@@ -154,15 +154,7 @@ public static class ReplayFile
         b.WriteFloat(c.timeScale);
         b.WriteVarint((ulong)r.screenWidth);
         b.WriteVarint((ulong)r.screenHeight);
-        b.WriteVarint((ulong)r.previousInput.keys.Length);
-        foreach (var k in r.previousInput.keys) b.WriteVarint(k);
-        b.WriteVarint((ulong)r.previousInput.fingers.Count);
-        foreach (var (id, pos) in r.previousInput.fingers)
-        {
-            b.WriteVarint((ulong)id);
-            b.WriteFloat(pos.X);
-            b.WriteFloat(pos.Y);
-        }
+        WriteHistory(b, r.inputBefore);
         b.WriteVarint((ulong)r.frames.Length);
         for (int i = 0; i < r.frames.Length; i++) b.WriteByte(r.frames.Span[i]);
         b.WriteVarint((ulong)r.secondHashes.Count);
@@ -190,15 +182,7 @@ public static class ReplayFile
         r.screenWidth = Count(b, 100_000);
         r.screenHeight = Count(b, 100_000);
         if (r.screenWidth < 1 || r.screenHeight < 1) throw new InvalidDataException("an empty view");
-        int words = Count(b, 64);
-        for (int i = 0; i < words; i++)
-        {
-            ulong w = b.ReadVarint();
-            if (i < r.previousInput.keys.Length) r.previousInput.keys[i] = w;
-        }
-        int fingers = Count(b, 20);
-        for (int i = 0; i < fingers; i++)
-            r.previousInput.fingers.Add((Count(b, 1000), new System.Numerics.Vector2(b.ReadFloat(), b.ReadFloat())));
+        ReadHistory(b, r.inputBefore);
         int frameBytes = Count(b, MaxBody);
         if (frameBytes > b.Length - b.Position) throw new EndOfStreamException();
         r.frames = new ByteBuffer(b.Span.Slice(b.Position, frameBytes).ToArray());
@@ -206,6 +190,50 @@ public static class ReplayFile
         int hashes = Count(b, 10_000_000);
         for (int i = 0; i < hashes; i++) r.secondHashes.Add(checked((uint)b.ReadVarint()));
         if (!b.AtEnd) throw new InvalidDataException("data after the hashes");
+    }
+
+    private static void WriteHistory(ByteBuffer b, InputHistory h)
+    {
+        b.WriteVarint((ulong)h.keysEffective.Length);
+        foreach (var k in h.keysEffective) b.WriteByte(k ? (byte)1 : (byte)0);
+        b.WriteVarint((ulong)h.padsEffective.Length);
+        foreach (var p in h.padsEffective) b.WriteVarint(p);
+        b.WriteVarint((ulong)h.fingers.Count);
+        foreach (var (id, pos) in h.fingers)
+        {
+            b.WriteVarint((ulong)id);
+            b.WriteFloat(pos.X);
+            b.WriteFloat(pos.Y);
+        }
+        b.WriteByte(h.stickPushed ? (byte)1 : (byte)0);
+        b.WriteZigzag(h.playerPad);
+        b.WriteByte((byte)h.lastDevice);
+    }
+
+    private static void ReadHistory(ByteBuffer b, InputHistory h)
+    {
+        // Keys a later build added are simply not held at the start.
+        int keys = Count(b, 4096);
+        for (int i = 0; i < keys; i++)
+        {
+            bool on = b.ReadByte() != 0;
+            if (i < h.keysEffective.Length) h.keysEffective[i] = on;
+        }
+        int pads = Count(b, 64);
+        for (int i = 0; i < pads; i++)
+        {
+            uint p = checked((uint)b.ReadVarint());
+            if (i < h.padsEffective.Length) h.padsEffective[i] = p;
+        }
+        int fingers = Count(b, 20);
+        for (int i = 0; i < fingers; i++)
+            h.fingers.Add((Count(b, 1000), new System.Numerics.Vector2(b.ReadFloat(), b.ReadFloat())));
+        h.stickPushed = b.ReadByte() != 0;
+        h.playerPad = checked((int)b.ReadZigzag());
+        if (h.playerPad < -1 || h.playerPad >= InputFrame.MaxPads) throw new InvalidDataException("a pad out of range");
+        byte device = b.ReadByte();
+        if (device > (byte)InputDevice.Gamepad) throw new InvalidDataException("an unknown device");
+        h.lastDevice = (InputDevice)device;
     }
 
     private static int Count(ByteBuffer b, int max)

@@ -60,16 +60,30 @@ public sealed class ReplayOverlay : Component
     {
         if (player == null || IsDestroyed) return;
         var input = player.CurrentInput;
-        Light(up, input.IsHeld(Engine.Key.Up) || input.IsHeld(Engine.Key.W));
-        Light(down, input.IsHeld(Engine.Key.Down) || input.IsHeld(Engine.Key.S));
-        Light(left, input.IsHeld(Engine.Key.Left) || input.IsHeld(Engine.Key.A));
-        Light(right, input.IsHeld(Engine.Key.Right) || input.IsHeld(Engine.Key.D));
-        Light(dna, input.IsHeld(Engine.Key.Space));
+        // Keys, the pad's d-pad and stick, and fingers, as the recorded player used them.
+        float x = 0, y = 0;
+        bool fire = false;
+        foreach (var pad in input.pads)
+        {
+            if (!pad.connected) continue;
+            x += pad.leftX + (pad.IsHeld(GamepadButton.LeftFaceRight) ? 1 : 0) - (pad.IsHeld(GamepadButton.LeftFaceLeft) ? 1 : 0);
+            y += pad.leftY + (pad.IsHeld(GamepadButton.LeftFaceDown) ? 1 : 0) - (pad.IsHeld(GamepadButton.LeftFaceUp) ? 1 : 0);
+            fire |= pad.held != 0 && !pad.IsHeld(GamepadButton.LeftFaceUp) && !pad.IsHeld(GamepadButton.LeftFaceDown)
+                    && !pad.IsHeld(GamepadButton.LeftFaceLeft) && !pad.IsHeld(GamepadButton.LeftFaceRight);
+        }
+        Light(up, Held(input, Engine.Key.Up, Engine.Key.W) || y < -0.5f);
+        Light(down, Held(input, Engine.Key.Down, Engine.Key.S) || y > 0.5f);
+        Light(left, Held(input, Engine.Key.Left, Engine.Key.A) || x < -0.5f);
+        Light(right, Held(input, Engine.Key.Right, Engine.Key.D) || x > 0.5f);
+        Light(dna, Held(input, Engine.Key.Space, Engine.Key.Space) || fire);
         Light(finger, input.fingers.Count > 0);
         if (status != null)
             status.text = player.Ended ? (player.Matches ? "ENDED" : "ENDED (differs)") : player.Paused ? "PAUSED"
                 : player.Speed == 4 ? "4x" : player.Speed == 2 ? "2x" : "1x";
     }
+
+    private static bool Held(InputFrame f, Engine.Key a, Engine.Key b) =>
+        f.keysHeld[(int)a] || f.keysHeld[(int)b] || f.keysPressed[(int)a] || f.keysPressed[(int)b];
 
     private static void Light(Image? image, bool on)
     {

@@ -34,7 +34,7 @@ public sealed class ReplayPlayer : IEngineSystem
     public int FirstDifferentSecond { get; private set; } = -1;
     public bool Matches => Ended && FirstDifferentSecond < 0 && endMatches;
     /// <summary>The frame of input being played, for the overlay.</summary>
-    public InputFrame CurrentInput => reader?.Current ?? Replay.previousInput;
+    public InputFrame CurrentInput => reader?.Current ?? idle;
 
     public event Action? Changed;
 
@@ -108,9 +108,9 @@ public sealed class ReplayPlayer : IEngineSystem
         armed = false;
         RandomSource.Seed(Replay.seed);
         Loop.RestoreClock(Replay.clock);
-        Engine.Input.RestorePreviousFrame(Replay.previousInput);
+        Engine.Input.RestoreHistory(Replay.inputBefore);
         Screen.Pin(Replay.screenWidth, Replay.screenHeight);
-        reader = new FrameReader(Replay.frames, Replay.previousInput, Replay.screenWidth, Replay.screenHeight);
+        reader = new FrameReader(Replay.frames, Replay.screenWidth, Replay.screenHeight);
         Frame = 0;
         elapsedUnits = 0;
         seconds = 0;
@@ -118,11 +118,12 @@ public sealed class ReplayPlayer : IEngineSystem
 
     public void BeforeFrame()
     {
-        if (reader == null || armed) return;
+        // A stopped player stays among the loop's systems and does nothing.
+        if (Active != this || reader == null || armed) return;
         if (Ended)
         {
             // Stepped past the end (a test, a frame limit): the game goes on with nobody at the keys.
-            Engine.Input.ApplyFrame(idle);
+            Engine.Input.Feed(idle);
             return;
         }
         try { reader.Next(); }
@@ -130,11 +131,11 @@ public sealed class ReplayPlayer : IEngineSystem
         {
             Log.Warning("Replay stopped at frame " + Frame + ": its frames are damaged (" + e.Message + ")");
             End(false);
-            Engine.Input.ApplyFrame(idle);
+            Engine.Input.Feed(idle);
             return;
         }
         Loop.FrameDelta = FrameTime.ToSeconds(reader.Units);
-        Engine.Input.ApplyFrame(reader.Current);
+        Engine.Input.Feed(reader.Current);
         Screen.Pin(reader.Width, reader.Height);
     }
 
@@ -142,7 +143,7 @@ public sealed class ReplayPlayer : IEngineSystem
 
     public void FrameEnd()
     {
-        if (reader == null || armed || Ended) return;
+        if (Active != this || reader == null || armed || Ended) return;
         Frame++;
         elapsedUnits += reader.Units;
         if (elapsedUnits / FrameTime.UnitsPerSecond > seconds)
@@ -195,7 +196,7 @@ public sealed class ReplayPlayer : IEngineSystem
         Log.IsDevelopmentBuild = liveDevelopment;
         PadInputConfigManager.SetupPadConfig();
         Screen.Unpin();
-        Engine.Input.ApplyFrame(idle);
+        Engine.Input.Feed(idle);
         Changed?.Invoke();
         if (nextScene == null) return;
         if (Loop.InFrame) SceneManager.LoadScene(nextScene);
@@ -208,7 +209,9 @@ public sealed class ReplayPlayer : IEngineSystem
     {
         var p = Active;
         if (p == null) return 1;
-        bool Pressed(Key k) => Engine.Input.IsReportedHeld(k) && !p.liveBefore[(int)k];
+        // The devices' own report, before a recorded frame replaces it.
+        var live = Engine.Input.pending;
+        bool Pressed(Key k) => live.keysPressed[(int)k] || (live.keysHeld[(int)k] && !p.liveBefore[(int)k]);
         if (Pressed(Key.Escape))
         {
             p.Remember();
@@ -228,7 +231,7 @@ public sealed class ReplayPlayer : IEngineSystem
 
     private void Remember()
     {
-        for (int k = 0; k < liveBefore.Length; k++) liveBefore[k] = Engine.Input.IsReportedHeld((Key)k);
+        Array.Copy(Engine.Input.pending.keysHeld, liveBefore, liveBefore.Length);
     }
 
     public void Reset()

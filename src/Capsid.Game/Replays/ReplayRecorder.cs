@@ -8,8 +8,8 @@ namespace Capsid.Game.Replays;
 /// Records every game and the tutorial as it is played. When the scene starts, the random source gets a seed
 /// of its own (drawn from the current source, so a seeded run stays seeded) and the recording notes what the
 /// game starts from: settings that change play, clocks, view size, the input of the frame before. Then every
-/// frame adds its delta and its frame of input as the engine took it in, whoever produced it (player, script,
-/// bot), and every second of play a state hash. At game over (or when the tutorial is left) the replay is saved.
+/// frame adds its delta and its frame of input as the engine took it in (keys, fingers, mouse, pads), whoever produced
+/// it (player, script, bot), and every second of play a state hash. At game over (or when the tutorial is left) the replay is saved.
 /// </summary>
 public sealed class ReplayRecorder : IEngineSystem
 {
@@ -29,7 +29,6 @@ public sealed class ReplayRecorder : IEngineSystem
 
     private Replay? current;
     private FrameWriter? writer;
-    private readonly InputFrame frame = new();
     private int units;
     private long elapsedUnits;
     private bool ending;
@@ -70,8 +69,8 @@ public sealed class ReplayRecorder : IEngineSystem
             screenHeight = Screen.height,
         };
         foreach (var v in PlayerPrefs.Store.Snapshot()) if (Recorded(v.key)) r.settings.Add(v);
-        Engine.Input.CaptureFrame(r.previousInput);
-        writer = new FrameWriter(r.frames, r.previousInput, r.screenWidth, r.screenHeight);
+        Engine.Input.CaptureHistory(r.inputBefore);
+        writer = new FrameWriter(r.frames, r.screenWidth, r.screenHeight);
         current = r;
         elapsedUnits = 0;
         ending = false;
@@ -92,13 +91,13 @@ public sealed class ReplayRecorder : IEngineSystem
         if (current == null) return;
         units = FrameTime.ToUnits(Loop.FrameDelta);
         Loop.FrameDelta = FrameTime.ToSeconds(units);
+        FrameTime.RoundAxes(Engine.Input.pending);
     }
 
     public void FrameStart()
     {
         if (current == null || writer == null) return;
-        Engine.Input.CaptureFrame(frame);
-        writer.Write(units, frame, Screen.width, Screen.height);
+        writer.Write(units, Engine.Input.frame, Screen.width, Screen.height);
         current.frameCount++;
         elapsedUnits += units;
     }

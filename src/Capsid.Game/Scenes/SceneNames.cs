@@ -9,6 +9,8 @@ public static class SceneNames
     public const string Credits = "Credits";
     public const string Sound = "Sound";
     public const string Controls = "Controls";
+    public const string Settings = "Settings";
+    public const string Display = "Display";
     public const string Replays = "Replays";
     public const string Records = "Records";
 }

@@ -9,10 +9,12 @@ namespace Capsid.Game.Tests.Replays;
 /// turned down with a plain reason.</summary>
 public class ReplayFileTests : GameTest
 {
-    /// <summary>Ten minutes at a jittery 60 frames a second, keys changing every few frames and, when
-    /// <paramref name="dragging"/>, a finger down the whole time, steering: it speeds up, slows and turns
-    /// a little each frame, as a thumb does.</summary>
-    private static Replay TenMinutes(bool dragging)
+    public enum Hands { Keys, Finger, Pad }
+
+    /// <summary>Ten minutes at a jittery 60 frames a second (up to 1.5 ms either way), with the keys changing
+    /// every few frames, or a finger down the whole time, or a pad's stick pushed about. The finger and the
+    /// stick steer as a thumb does: they speed up, slow down and turn a little each frame.</summary>
+    private static Replay TenMinutes(Hands hands)
     {
         var r = new Replay
         {
@@ -21,29 +23,43 @@ public class ReplayFileTests : GameTest
         };
         r.settings.Add(new KeyValueStore.StoredValue("Config_Pad_Type", KeyValueStore.StoredKind.Text, 0, 0, "Clock"));
         r.settings.Add(new KeyValueStore.StoredValue("Config_Pad_Size", KeyValueStore.StoredKind.Int, 1, 0, ""));
-        var writer = new FrameWriter(r.frames, r.previousInput, r.screenWidth, r.screenHeight);
+        r.inputBefore.fingers.Add((0, new Vector2(10, 10)));
+        r.inputBefore.keysEffective[(int)Key.Enter] = true;
+        var writer = new FrameWriter(r.frames, r.screenWidth, r.screenHeight);
         var rnd = new Random(5);
         var frame = new InputFrame();
         var finger = new Vector2(270, 200);
         var speed = Vector2.Zero;
+        var stick = Vector2.Zero;
+        var push = Vector2.Zero;
         for (int i = 0; i < 10 * 60 * 60; i++)
         {
             int units = 100 + rnd.Next(-9, 10);
-            if (i % 7 == 0)
+            Array.Clear(frame.keysPressed);
+            if (hands == Hands.Keys && i % 7 == 0)
             {
-                frame.SetHeld(Key.Left, rnd.Next(3) == 0);
-                frame.SetHeld(Key.Right, rnd.Next(3) == 0);
-                frame.SetHeld(Key.Up, rnd.Next(4) == 0);
+                frame.keysHeld[(int)Key.Left] = rnd.Next(3) == 0;
+                frame.keysHeld[(int)Key.Right] = rnd.Next(3) == 0;
+                frame.keysHeld[(int)Key.Up] = rnd.Next(4) == 0;
             }
-            frame.SetHeld(Key.Space, i % 240 == 0);
+            frame.keysPressed[(int)Key.Space] = hands == Hands.Keys && i % 240 == 0;
             frame.fingers.Clear();
-            if (dragging)
+            if (hands == Hands.Finger)
             {
                 speed = Vector2.Clamp(speed + new Vector2(rnd.Next(-1, 2), rnd.Next(-1, 2)), new Vector2(-12), new Vector2(12));
                 finger = Vector2.Clamp(finger + speed, Vector2.Zero, new Vector2(540, 960));
                 if (finger.X is 0 or 540) speed.X = -speed.X;
                 if (finger.Y is 0 or 960) speed.Y = -speed.Y;
-                frame.fingers.Add((0, finger));
+                frame.fingers.Add(new FingerInput(0, finger, held: true, pressed: i == 0));
+            }
+            if (hands == Hands.Pad)
+            {
+                push = Vector2.Clamp(push + new Vector2(rnd.Next(-1, 2), rnd.Next(-1, 2)) / 1024f, new Vector2(-0.03f), new Vector2(0.03f));
+                stick = Vector2.Clamp(stick + push, new Vector2(-1), new Vector2(1));
+                if (MathF.Abs(stick.X) == 1) push.X = -push.X;
+                if (MathF.Abs(stick.Y) == 1) push.Y = -push.Y;
+                frame.pads[0] = new GamepadState { connected = true, leftX = stick.X, leftY = stick.Y, pressed = i % 240 == 0 ? 1u << 7 : 0 };
+                FrameTime.RoundAxes(frame);
             }
             writer.Write(units, frame, 540, 960);
             r.frameCount++;
@@ -52,12 +68,18 @@ public class ReplayFileTests : GameTest
         return r;
     }
 
+    private static bool Same(InputFrame a, InputFrame b) =>
+        a.keysHeld.AsSpan().SequenceEqual(b.keysHeld) && a.keysPressed.AsSpan().SequenceEqual(b.keysPressed) && a.text == b.text &&
+        a.fingers.SequenceEqual(b.fingers) && a.mousePosition == b.mousePosition && a.mouseMoved == b.mouseMoved &&
+        a.mouseWheel == b.mouseWheel && a.pads.AsSpan().SequenceEqual(b.pads);
+
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_ten_minute_game_fits_in_64_KB_and_reads_back_frame_for_frame(bool dragging)
+    [InlineData(Hands.Keys)]
+    [InlineData(Hands.Finger)]
+    [InlineData(Hands.Pad)]
+    public void A_ten_minute_game_fits_in_64_KB_and_reads_back_frame_for_frame(Hands hands)
     {
-        var r = TenMinutes(dragging);
+        var r = TenMinutes(hands);
         var bytes = ReplayFile.ToBytes(r);
         Assert.True(bytes.Length <= 64 * 1024, bytes.Length + " bytes");
 
@@ -66,46 +88,53 @@ public class ReplayFileTests : GameTest
         Assert.Equal(r.clock, back.clock);
         Assert.Equal(r.settings, back.settings);
         Assert.Equal(r.secondHashes, back.secondHashes);
-        var a = new FrameReader(r.frames, r.previousInput, 540, 960);
-        var b = new FrameReader(back.frames, back.previousInput, 540, 960);
+        Assert.Equal(r.inputBefore.fingers, back.inputBefore.fingers);
+        Assert.Equal(r.inputBefore.keysEffective, back.inputBefore.keysEffective);
+        var a = new FrameReader(r.frames, 540, 960);
+        var b = new FrameReader(back.frames, 540, 960);
         for (int i = 0; i < r.frameCount; i++)
         {
             a.Next();
             b.Next();
-            Assert.True(a.Units == b.Units && a.Current.SameAs(b.Current), "frame " + i);
+            Assert.True(a.Units == b.Units && Same(a.Current, b.Current), "frame " + i);
         }
         Assert.True(b.AtEnd);
     }
 
     [Fact]
-    public void Fingers_keep_their_exact_positions_whole_or_not_and_the_view_size_follows_the_window()
+    public void Every_part_of_a_frame_reads_back_exactly_as_it_changes()
     {
-        var r = new Replay { scene = "Game", gameVersion = "4.0" };
-        var w = new FrameWriter(r.frames, r.previousInput, 540, 960);
-        var frames = new (Vector2? f0, Vector2? f1, int width)[]
+        var frames = new List<InputFrame>();
+        InputFrame Next(Action<InputFrame> change)
         {
-            (new Vector2(10, 20), null, 540),
-            (new Vector2(12.25f, 20), new Vector2(-3, 1e7f), 540),
-            (new Vector2(12, 18), new Vector2(-4, 2), 720),
-            (null, new Vector2(-4, 2), 720),
-            (null, null, 720),
-        };
-        var f = new InputFrame();
-        foreach (var (f0, f1, width) in frames)
-        {
-            f.fingers.Clear();
-            if (f0 is Vector2 p0) f.fingers.Add((0, p0));
-            if (f1 is Vector2 p1) f.fingers.Add((1, p1));
-            w.Write(100, f, width, width * 16 / 9);
+            var f = new InputFrame();
+            if (frames.Count > 0) frames[^1].CopyTo(f);
+            f.ClearEvents();
+            change(f);
+            frames.Add(f);
+            return f;
         }
-        var rd = new FrameReader(r.frames, r.previousInput, 540, 960);
-        foreach (var (f0, f1, width) in frames)
+        Next(f => f.fingers.Add(new FingerInput(0, new Vector2(10, 20), true, true)));
+        Next(f => { f.fingers[0] = f.fingers[0] with { position = new Vector2(12.25f, 20) }; f.fingers.Add(new FingerInput(1, new Vector2(-3, 1e7f), true, true)); });
+        Next(f => { f.fingers[0] = f.fingers[0] with { position = new Vector2(12, 18) }; f.keysHeld[(int)Key.Space] = true; f.keysPressed[(int)Key.Space] = true; });
+        Next(f => { f.fingers.RemoveAt(0); f.fingers.Add(new FingerInput(2, new Vector2(5, 5), false, true)); f.text = "é!"; });
+        Next(f => { f.mousePosition = new Vector2(100, 200); f.mouseMoved = true; f.mouseWheel = -2; f.keysHeld[(int)Key.MouseExtra] = true; });
+        Next(f => { f.pads[2] = new GamepadState { connected = true, held = 1u << 7, pressed = 1u << 7, leftX = 0.5f, rightTrigger = -1 }; });
+        Next(f => { f.pads[2].leftX = -0.25f; f.mousePosition = new Vector2(100.5f, 200); });
+        Next(f => { f.pads[2] = default; f.fingers.Clear(); });
+        Next(_ => { });
+
+        var buffer = new ByteBuffer();
+        var w = new FrameWriter(buffer, 540, 960);
+        for (int i = 0; i < frames.Count; i++) w.Write(100 + i, frames[i], 540 + i, 960);
+        var rd = new FrameReader(buffer, 540, 960);
+        for (int i = 0; i < frames.Count; i++)
         {
             rd.Next();
-            Assert.Equal(f0, FrameWriter.Find(rd.Current, 0));
-            Assert.Equal(f1, FrameWriter.Find(rd.Current, 1));
-            Assert.Equal((width, width * 16 / 9), (rd.Width, rd.Height));
+            Assert.True(Same(frames[i], rd.Current), "frame " + i);
+            Assert.Equal((100 + i, 540 + i, 960), (rd.Units, rd.Width, rd.Height));
         }
+        Assert.True(rd.AtEnd);
     }
 
     public static TheoryData<string, Func<byte[], byte[]>, string> BadFiles => new()
@@ -122,7 +151,7 @@ public class ReplayFileTests : GameTest
     [MemberData(nameof(BadFiles))]
     public void A_bad_file_is_refused_with_one_plain_reason_and_left_as_it_is(string what, Func<byte[], byte[]> spoil, string reason)
     {
-        var good = ReplayFile.ToBytes(TenMinutes(false));
+        var good = ReplayFile.ToBytes(TenMinutes(Hands.Keys));
         var path = Path.Combine(DataDir, what + ReplayFile.Extension);
         Directory.CreateDirectory(DataDir);
         var bad = spoil(good);
@@ -139,7 +168,7 @@ public class ReplayFileTests : GameTest
     public void A_replay_of_another_version_says_which_and_is_not_played()
     {
         CapsidGame.Initialize();
-        var r = TenMinutes(false);
+        var r = TenMinutes(Hands.Keys);
         r.gameVersion = "3";
         Application.version = "4";
         try
