@@ -197,6 +197,13 @@ public sealed class ReplayPlayer : IEngineSystem
         PadInputConfigManager.SetupPadConfig();
         Screen.Unpin();
         Engine.Input.Feed(idle);
+        if (overlay != null)
+        {
+            // Gone from the screen at once; destroyed at the end of the next frame.
+            overlay.gameObject.SetActive(false);
+            GameObject.Destroy(overlay.gameObject);
+        }
+        overlay = null;
         Changed?.Invoke();
         if (nextScene == null) return;
         if (Loop.InFrame) SceneManager.LoadScene(nextScene);
@@ -209,24 +216,28 @@ public sealed class ReplayPlayer : IEngineSystem
     {
         var p = Active;
         if (p == null) return 1;
-        // The devices' own report, before a recorded frame replaces it.
-        var live = Engine.Input.pending;
-        bool Pressed(Key k) => live.keysPressed[(int)k] || (live.keysHeld[(int)k] && !p.liveBefore[(int)k]);
-        if (Pressed(Key.Escape))
+        if (p.Pressed(Key.Escape))
         {
             p.Remember();
             if (p.backScene == null) { p.Stop(null); Application.Quit(); }
             else p.Stop(p.backScene);
             return 0;
         }
-        if (Pressed(Key.R)) p.Restart();
-        if (Pressed(Key.Space) || Pressed(Key.P)) { p.Paused = !p.Paused; p.Changed?.Invoke(); }
-        if (Pressed(Key.Alpha1)) { p.Speed = 1; p.Changed?.Invoke(); }
-        if (Pressed(Key.Alpha2)) { p.Speed = 2; p.Changed?.Invoke(); }
-        if (Pressed(Key.Alpha4)) { p.Speed = 4; p.Changed?.Invoke(); }
+        if (p.Pressed(Key.R)) p.Restart();
+        if (p.Pressed(Key.Space) || p.Pressed(Key.P)) { p.Paused = !p.Paused; p.Changed?.Invoke(); }
+        if (p.Pressed(Key.Alpha1)) { p.Speed = 1; p.Changed?.Invoke(); }
+        if (p.Pressed(Key.Alpha2)) { p.Speed = 2; p.Changed?.Invoke(); }
+        if (p.Pressed(Key.Alpha4)) { p.Speed = 4; p.Changed?.Invoke(); }
         p.Remember();
         if (p.armed) return 1;
         return p.Paused || p.Ended ? 0 : p.Speed;
+    }
+
+    /// <summary>Went down on the device itself: its own report, before a recorded frame replaces it.</summary>
+    private bool Pressed(Key k)
+    {
+        var live = Engine.Input.pending;
+        return live.keysPressed[(int)k] || (live.keysHeld[(int)k] && !liveBefore[(int)k]);
     }
 
     private void Remember()

@@ -89,16 +89,4 @@ public class ReplayExactnessTests : PlayTest
         }
         return player;
     }
-
-    /// <summary>Taps the debug damage key twice a second once the game has run five seconds.</summary>
-    private sealed class DamageTapper : IEngineSystem
-    {
-        private int frames;
-
-        public void BeforeFrame()
-        {
-            frames++;
-            Engine.Input.SetKey(Key.P, frames > 300 && frames % 30 == 0);
-        }
-    }
 }
