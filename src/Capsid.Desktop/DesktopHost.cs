@@ -13,22 +13,23 @@ public sealed class DesktopHost
     private readonly Options options;
     private readonly RaylibRenderer renderer = new();
     private readonly DrawList drawList = new();
-    private InputScript? script;
+    private readonly InputScript? script;
 
     /// <summary>Per-frame hooks the game layers add (audio output, bot).</summary>
     public event Action? BeforeFrame;
     public event Action? AfterFrame;
 
-    public DesktopHost(Options options) { this.options = options; }
+    public DesktopHost(Options options, InputScript? script)
+    {
+        this.options = options;
+        this.script = script;
+    }
 
-    public static bool HasDisplay() =>
-        !OperatingSystem.IsLinux() ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
+    /// <summary>Runs until the window closes or the frame count is reached: 0, or 1 when the screenshot asked
+    /// for could not be written.</summary>
     public int Run()
     {
-        if (options.InputPath != null) script = InputScript.Load(options.InputPath);
+        int exitCode = 0;
         if (options.Seed is int seed) RandomSource.Seed(seed);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -40,7 +41,7 @@ public sealed class DesktopHost
             return 3;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
         renderer.LoadFont(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans-Bold.ttf"));
         UpdateView();
         ScreenCapture.Backend = new RaylibScreenCapture(() => renderer.View);
@@ -75,7 +76,7 @@ public sealed class DesktopHost
                 ScreenCapture.CompletePending();
                 frame++;
                 bool last = options.Frames is int n && frame >= n;
-                if (last && options.ScreenshotPath != null) Screenshot(options.ScreenshotPath);
+                if (last && options.ScreenshotPath != null && !Screenshot(options.ScreenshotPath)) exitCode = 1;
                 Raylib.EndDrawing();
                 if (last) break;
             }
@@ -87,7 +88,7 @@ public sealed class DesktopHost
             renderer.Dispose();
             Raylib.CloseWindow();
         }
-        return 0;
+        return exitCode;
     }
 
     /// <summary>The largest 9:16 area centred in the window; the rest is letterbox.</summary>
@@ -122,16 +123,10 @@ public sealed class DesktopHost
         while ((ch = Raylib.GetCharPressed()) != 0) Input.AddTypedText(char.ConvertFromUtf32(ch));
     }
 
-    private static void Screenshot(string path)
+    private static bool Screenshot(string path)
     {
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (dir != null) Directory.CreateDirectory(dir);
-            if (!Raylib.ExportImage(image, Path.GetFullPath(path)))
-                Console.Error.WriteLine("Capsid: the screenshot couldn't be written to " + path);
-        }
-        finally { Raylib.UnloadImage(image); }
+        var failure = RaylibScreenCapture.Save(path, crop: null);
+        if (failure != null) Console.Error.WriteLine("Capsid: the screenshot couldn't be written to " + path + ": " + failure);
+        return failure == null;
     }
 }
