@@ -6,7 +6,8 @@ namespace Capsid.Desktop;
 /// A bad command line throws <see cref="ArgumentException"/> with one line fit for the player.</summary>
 public sealed class Options
 {
-    public const int MinWidth = 180, MinHeight = 320, MaxSide = 16384;
+    public const int MinWidth = Capsid.Game.Display.WindowPlacement.MinWidth, MinHeight = Capsid.Game.Display.WindowPlacement.MinHeight;
+    public const int MaxSide = 16384;
 
     public int? Frames;
     public string? ScreenshotPath;
@@ -18,6 +19,8 @@ public sealed class Options
     public bool Bot;
     public int Width = 540;
     public int Height = 960;
+    /// <summary>Whether --size was given: it then wins over the window stored at the last exit.</summary>
+    public bool SizeGiven;
 
     public const string Usage = """
         Usage: Capsid [options]
@@ -29,7 +32,7 @@ public sealed class Options
           --audio-out FILE    also write everything mixed to a WAV file
           --scene NAME        start in this scene instead of the boot scene (any case)
           --bot               a steering bot plays the game scene (demos, screenshots)
-          --size WxH          initial window size (default 540x960)
+          --size WxH          initial window size (default: as the last run left it, else 540x960)
         """;
 
     /// <summary>Reads <paramref name="args"/>; a scene name is matched in any case against
@@ -65,7 +68,7 @@ public sealed class Options
                 case "--audio-out": o.AudioOut = Next(); break;
                 case "--scene": o.Scene = SceneNamed(Next(), scenes); break;
                 case "--bot": o.Bot = true; break;
-                case "--size": (o.Width, o.Height) = ParseSize(Next()); break;
+                case "--size": (o.Width, o.Height) = ParseSize(Next()); o.SizeGiven = true; break;
                 case "-h":
                 case "--help":
                     throw new HelpRequested();

@@ -122,6 +122,7 @@ public static class Loop
         EventSystem.ResetCurrent();
         Time.Reset();
         Input.Reset();
+        InputBindings.Reset();
         Screen.Reset();
         Application.Reset();
         AudioSettings.Reset();

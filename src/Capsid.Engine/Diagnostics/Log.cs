@@ -44,6 +44,7 @@ public static class Log
         CloseFile();
         MessageLogged = null;
         WriteToConsole = false;
+        ConsoleLevel = LogLevel.Info;
         IsDevelopmentBuild = DefaultDevelopmentFlag();
     }
 
@@ -51,10 +52,18 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Write(LogLevel level, string message)
+    /// <summary>The least level that reaches stderr; lines below it go to the file and the listeners only.</summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
+    public static void Write(LogLevel level, string message) => Write(level, message, WriteToConsole && level >= ConsoleLevel);
+
+    /// <summary>A line for the log file and the listeners, never the console (native libraries' chatter).</summary>
+    public static void ToFileOnly(LogLevel level, string message) => Write(level, message, toConsole: false);
+
+    private static void Write(LogLevel level, string message, bool toConsole)
     {
         MessageLogged?.Invoke(level, message);
-        if (!WriteToConsole && file == null) return;
+        if (!toConsole && file == null) return;
         var line = level switch
         {
             LogLevel.Info => "[info] ",
@@ -63,7 +72,7 @@ public static class Log
         } + message;
         lock (gate)
         {
-            if (WriteToConsole) Console.Error.WriteLine(line);
+            if (toConsole) Console.Error.WriteLine(line);
             try { file?.WriteLine(DateTime.UtcNow.ToString("HH:mm:ss.fff ") + line); }
             catch (IOException) { }
         }

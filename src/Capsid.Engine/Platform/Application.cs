@@ -65,5 +65,6 @@ public static class Application
         isMobilePlatform = false;
         UrlOpener = null;
         Vibrator = null;
+        WindowState.Reset();
     }
 }
