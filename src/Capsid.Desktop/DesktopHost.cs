@@ -19,8 +19,7 @@ public sealed class DesktopHost
     private readonly InputScript? script;
     private readonly DesktopInput input = new();
 
-    /// <summary>Per-frame hooks the game layers add (audio output, bot).</summary>
-    public event Action? BeforeFrame;
+    /// <summary>Per-frame hook the game layers add (audio output).</summary>
     public event Action? AfterFrame;
 
     public DesktopHost(Options options, InputScript? script)
@@ -83,7 +82,6 @@ public sealed class DesktopHost
                 display.Apply();
                 UpdateView();
                 ReadInput(frame);
-                BeforeFrame?.Invoke();
                 float dt = options.FixedStep ? 1f / 60f : Raylib.GetFrameTime();
                 if ((frame == 0 || woke) && !options.FixedStep) dt = 1f / 60f;
                 woke = false;

@@ -93,7 +93,6 @@ public static class Loop
             SceneManager.ProcessPending();
             World.ProcessDestroyQueue();
         }
-        Input.EndFrame();
         Time.EndFrame();
     }
 
