@@ -69,7 +69,7 @@ public sealed class ScreenCapture : IEngineSystem
         {
             if (Backend == null) { request.Complete("no screen capture backend"); continue; }
             try { Backend.Capture(request); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { request.Complete(e.Message); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { request.Complete(DiskWrites.Reason(e)); }
         }
         self.handing.Clear();
     }
