@@ -19,7 +19,7 @@ public sealed class ScreenCaptureRequest
         if (isDone) return;
         error = failure;
         isDone = true;
-        if (failure != null) Log.Warning("Screen capture to " + path + " failed: " + failure);
+        if (failure != null && !DiskWrites.InReportedFolder(path)) Log.Warning("Screen capture to " + path + " failed: " + failure);
     }
 }
 
