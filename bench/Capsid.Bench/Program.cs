@@ -12,6 +12,7 @@ var cases = new (string name, Action run)[]
     ("pool", PoolBench.Run),
     ("combat", CombatBench.Run),
     ("botgame", BotGameBench.Run),
+    ("gameover", GameOverPanelBench.Run),
     ("audio", AudioMixBench.Run),
 };
 var which = args.Length > 0 ? args[0] : "all";
