@@ -64,6 +64,8 @@ public class GameManager : Component
     protected override void Update()
     {
         if (Engine.Input.GetKeyDown(Key.Escape)) PauseGame();
+        // Switching to another window must not cost a life: a game in play pauses and shows its pause menu.
+        else if (WindowState.LostFocus && Time.timeScale == PlayingTimeScale) PauseGame();
         gameTime += Time.deltaTime;
     }
 
