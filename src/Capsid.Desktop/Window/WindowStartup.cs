@@ -34,7 +34,9 @@ public static class WindowStartup
 
     private static bool Init((int, int)? size, (PixelRect, int)? stored, bool antialiasing)
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.HighDpiWindow;
+        // Always-run: raylib would otherwise block inside its event polling while minimised, before the game could
+        // pause; the host does its own sleeping.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
         if (DisplaySettings.VSync) flags |= ConfigFlags.VSyncHint;
         if (antialiasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
