@@ -17,9 +17,9 @@ public sealed class DesktopHost
     private readonly RaylibRenderer renderer = new();
     private readonly DrawList drawList = new();
     private InputScript? script;
+    private readonly DesktopInput input = new();
 
-    /// <summary>Per-frame hooks the game layers add (audio output, bot).</summary>
-    public event Action? BeforeFrame;
+    /// <summary>Per-frame hook the game layers add (audio output).</summary>
     public event Action? AfterFrame;
 
     public DesktopHost(Options options) { this.options = options; }
@@ -82,7 +82,6 @@ public sealed class DesktopHost
                 display.Apply();
                 UpdateView();
                 ReadInput(frame);
-                BeforeFrame?.Invoke();
                 float dt = options.FixedStep ? 1f / 60f : Raylib.GetFrameTime();
                 if ((frame == 0 || woke) && !options.FixedStep) dt = 1f / 60f;
                 woke = false;
@@ -132,23 +131,7 @@ public sealed class DesktopHost
     private void ReadInput(int frame)
     {
         script?.Advance(frame);
-        foreach (var (key, rl) in KeyMap.All)
-            Input.SetKey(key, Raylib.IsKeyDown(rl) || (script != null && script.HeldKeys.Contains(key)));
-
-        var m = Raylib.GetMousePosition();
-        var view = renderer.View;
-        var local = new Vector2(m.X - view.X, view.Y + view.Height - m.Y);
-        Input.SetMousePosition(local);
-        bool scriptFinger0 = script != null && script.Fingers.ContainsKey(0);
-        if (Raylib.IsMouseButtonDown(MouseButton.Left) && !scriptFinger0) Input.SetFinger(0, local);
-        else if (!scriptFinger0) Input.ReleaseFinger(0);
-        if (script != null)
-        {
-            foreach (var (id, pos) in script.Fingers) Input.SetFinger(id, pos);
-            for (int id = 1; id < 10; id++) if (!script.Fingers.ContainsKey(id)) Input.ReleaseFinger(id);
-        }
-        int ch;
-        while ((ch = Raylib.GetCharPressed()) != 0) Input.AddTypedText(char.ConvertFromUtf32(ch));
+        input.Read(script, renderer.View);
     }
 
     private static void Screenshot(string path)

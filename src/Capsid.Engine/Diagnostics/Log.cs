@@ -18,21 +18,34 @@ public static class Log
     /// <summary>Development builds: the Debug configuration, or CAPSID_DEV=1 in the environment.</summary>
     public static bool IsDevelopmentBuild { get; set; } = DefaultDevelopmentFlag();
 
-    private static bool DefaultDevelopmentFlag()
+    internal static bool DefaultDevelopmentFlag()
     {
 #if DEBUG
-        bool dev = true;
+        const bool debugBuild = true;
 #else
-        bool dev = false;
+        const bool debugBuild = false;
 #endif
-        var env = Environment.GetEnvironmentVariable("CAPSID_DEV");
-        if (env == "1") dev = true;
-        else if (env == "0") dev = false;
-        return dev;
+        return DevelopmentFlagFor(Environment.GetEnvironmentVariable("CAPSID_DEV"), debugBuild);
     }
+
+    /// <summary>CAPSID_DEV=1 or 0 decides; anything else leaves the build configuration's choice.</summary>
+    internal static bool DevelopmentFlagFor(string? env, bool debugBuild) => env switch
+    {
+        "1" => true,
+        "0" => false,
+        _ => debugBuild,
+    };
 
     /// <summary>Drops every listener (between tests).</summary>
     public static void ClearListeners() => MessageLogged = null;
+
+    internal static void Reset()
+    {
+        CloseFile();
+        MessageLogged = null;
+        WriteToConsole = false;
+        IsDevelopmentBuild = DefaultDevelopmentFlag();
+    }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);

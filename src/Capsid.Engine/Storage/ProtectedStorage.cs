@@ -119,8 +119,4 @@ public sealed class ProtectedStorage
             Log.Warning("Credentials couldn't be written (" + e.GetType().Name + "); they last until the game closes.");
         }
     }
-
-    /// <summary>Marker so tests can tell this text never appears in clear.</summary>
-    internal static bool ContainsClearText(byte[] fileBytes, string secret) =>
-        secret.Length > 0 && Encoding.UTF8.GetString(fileBytes).Contains(secret, StringComparison.Ordinal);
 }

@@ -40,7 +40,7 @@ public static class MenuScene
             null, 50, ButtonSoundEnum.Back);
         resetButton.gameObject.AddComponent<ConfirmTwice>(c =>
         {
-            c.armedLabel = "Tap again to erase all";
+            c.armedLabel = "Press again to erase all";
             c.onConfirmed = reset.ResetSaveAndReboot;
         });
         UiKit.Button(canvas, "Quit", "Quit", top, new Vector2(0, -5 * step), size, Palette.Button, Application.Quit, 50,

@@ -15,8 +15,8 @@ public class FrameRateTests : GameTest
 {
     private readonly record struct Outcome(List<Vector2> path, int score, bool alive, float gameTime, List<float> kills);
 
-    /// <summary>Nine seconds of play with the keys held by seconds: right (before the game hands over the controls,
-    /// so nothing moves), then left, then up and right together, against two bacteria placed in the guns' path.</summary>
+    /// <summary>Nine seconds of play: the virus shoots down two bacteria placed straight above it, then moves by
+    /// keys held by seconds: right, then left, then up and right together.</summary>
     private static Outcome Play(int fps)
     {
         RandomSource.Seed(4);
@@ -26,11 +26,11 @@ public class FrameRateTests : GameTest
         float dt = 1f / fps;
         Loop.Step(dt);
         QuietWaves.Silence();
-        var enemies = QuietWaves.Place(("Gunner", 0, 3), ("Gunner", 1.2f, 3));
+        var enemies = QuietWaves.Place(("Gunner", 0, 3), ("Gunner", 0, 5));
         var kills = new List<float>();
         foreach (var e in enemies) e.OnDie += _ => kills.Add(GameManager.Instance!.GameTime);
 
-        (float from, float to, Key key)[] script = [(0.5f, 1.5f, Key.Right), (2f, 4f, Key.Left), (4.5f, 5.5f, Key.Up), (4.5f, 5f, Key.Right)];
+        (float from, float to, Key key)[] script = [(3f, 3.5f, Key.Right), (4f, 5.5f, Key.Left), (6f, 7f, Key.Up), (6f, 6.5f, Key.Right)];
         var player = GameManager.Instance!.Player!;
         // Where the virus is every half second, in the middle of its moves as well as at their ends.
         var path = new List<Vector2>();
