@@ -67,6 +67,7 @@ public sealed class DesktopHost
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
                 WindowState.Poll(windowState);
+                if (WindowState.LostFocus) Log.Info(WindowState.Asleep ? "Window: minimised or hidden; drawing stops" : "Window: focus lost");
                 if (WindowState.Asleep && !WindowState.LostFocus)
                 {
                     // Minimised or hidden: nothing to draw and nothing to hear; look again in a tenth of a second.
