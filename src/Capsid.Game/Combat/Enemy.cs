@@ -1,5 +1,6 @@
 using Capsid.Engine;
 using Capsid.Game.Core;
+using Capsid.Game.Templates;
 
 namespace Capsid.Game.Combat;
 
@@ -60,7 +61,7 @@ public class Enemy : Entity, IPooledObject
     {
         base.Die();
         SpawnCollectibles();
-        CombatFeedback.SpawnEffect("EnemyDieParticle", transform.position);
+        CombatFeedback.SpawnEffect(EffectTemplates.EnemyDieTag, transform.position);
         CombatFeedback.Shake(0.2f, 0.25f);
         CombatFeedback.PlayDieNote();
         gameObject.SetActive(false);
