@@ -1,8 +1,11 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using Capsid.Desktop.Audio;
+using Capsid.Desktop.Window;
 using Capsid.Engine;
 using Capsid.Game;
+using Capsid.Game.Display;
 using Raylib_cs;
 
 namespace Capsid.Desktop;
@@ -32,17 +35,24 @@ public sealed class DesktopHost
         if (options.InputPath != null) script = InputScript.Load(options.InputPath);
         if (options.Seed is int seed) RandomSource.Seed(seed);
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, "Capsid");
-        if (!Raylib.IsWindowReady())
+        NativeOutput.RouteRaylibLog();
+        DesktopBoot.OpenStore();
+        var opened = WindowStartup.Open(options);
+        if (opened is not { } window)
         {
             Console.Error.WriteLine("Capsid: the window couldn't be opened (no usable display or OpenGL).");
+            DesktopBoot.Stop();
             return 3;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         renderer.LoadFont(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans-Bold.ttf"));
+        var fullscreen = new FullscreenToggle();
+        var display = new DisplayApplier(fullscreen, window);
+        var windowState = new RaylibWindow();
+        var overlay = new FrameTimeOverlay();
+        var frameClock = new Stopwatch();
+        display.Apply();
         UpdateView();
         ScreenCapture.Backend = new RaylibScreenCapture(() => renderer.View);
         ScreenCapture.hostDriven = true;
@@ -53,36 +63,54 @@ public sealed class DesktopHost
             audio = DesktopAudio.Open(options.AudioOut);
             AfterFrame += audio.Pump;
             int frame = 0;
-            int appliedRate = -1;
+            bool woke = false;
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
-                if (Application.targetFrameRate != appliedRate)
+                WindowState.Poll(windowState);
+                if (WindowState.Asleep && !WindowState.LostFocus)
                 {
-                    appliedRate = Application.targetFrameRate;
-                    Raylib.SetTargetFPS(appliedRate);
+                    // Minimised or hidden: nothing to draw and nothing to hear; look again in a tenth of a second.
+                    audio.Suspend();
+                    Thread.Sleep(100);
+                    Raylib.PollInputEvents();
+                    woke = true;
+                    continue;
                 }
+                audio.Resume();
+                double frameTime = frameClock.Elapsed.TotalSeconds;
+                frameClock.Restart();
+                display.Apply();
                 UpdateView();
                 ReadInput(frame);
                 BeforeFrame?.Invoke();
                 float dt = options.FixedStep ? 1f / 60f : Raylib.GetFrameTime();
-                if (frame == 0 && !options.FixedStep) dt = 1f / 60f;
+                if ((frame == 0 || woke) && !options.FixedStep) dt = 1f / 60f;
+                woke = false;
                 Loop.Step(dt);
+                if (WindowKeys.ToggleFullscreen) DisplaySettings.Fullscreen = !DisplaySettings.Fullscreen;
+                if (WindowKeys.ToggleFrameTimes) DisplaySettings.FrameTimeOverlay = !DisplaySettings.FrameTimeOverlay;
                 AfterFrame?.Invoke();
                 RenderPass.Collect(drawList);
+                double update = frameClock.Elapsed.TotalSeconds;
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
                 renderer.Draw(drawList);
+                if (DisplaySettings.FrameTimeOverlay) overlay.Draw();
                 ScreenCapture.CompletePending();
                 frame++;
                 bool last = options.Frames is int n && frame >= n;
                 if (last && options.ScreenshotPath != null) Screenshot(options.ScreenshotPath);
+                double draw = frameClock.Elapsed.TotalSeconds - update;
                 Raylib.EndDrawing();
+                overlay.Add(frameTime, update, draw);
                 if (last) break;
             }
         }
         finally
         {
+            var (rect, monitor) = fullscreen.Remembered();
+            WindowPlacement.Save(rect, monitor);
             audio?.Dispose();
             DesktopBoot.Stop();
             renderer.Dispose();

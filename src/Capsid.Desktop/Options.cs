@@ -15,6 +15,8 @@ public sealed class Options
     public bool Bot;
     public int Width = 540;
     public int Height = 960;
+    /// <summary>Whether --size was given: it then wins over the window stored at the last exit.</summary>
+    public bool SizeGiven;
 
     public const string Usage = """
         Usage: Capsid [options]
@@ -26,7 +28,7 @@ public sealed class Options
           --audio-out FILE    also write everything mixed to a WAV file
           --scene NAME        start in this scene instead of the boot scene (development)
           --bot               a steering bot plays the game scene (demos, screenshots)
-          --size WxH          initial window size (default 540x960)
+          --size WxH          initial window size (default: as the last run left it, else 540x960)
         """;
 
     public static Options Parse(string[] args)
@@ -53,6 +55,7 @@ public sealed class Options
                     var parts = Next().Split('x');
                     if (parts.Length != 2 || !int.TryParse(parts[0], out o.Width) || !int.TryParse(parts[1], out o.Height))
                         throw new ArgumentException("--size takes WIDTHxHEIGHT, for example 540x960.");
+                    o.SizeGiven = true;
                     break;
                 }
                 case "-h":

@@ -17,6 +17,7 @@ public static class CapsidGame
         SceneCatalog.RegisterAll();
         Loop.AddSystem(new EventSystem());
         Loop.AddSystem(new AudioSystem());
+        AudioSettings.mixerEngine.limiter = Capsid.Game.Audio.AudioSetup.MasterBus();
         Loop.AddStartupHook(PrefsManager.SetupKeyNames);
     }
 

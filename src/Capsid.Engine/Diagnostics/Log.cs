@@ -18,30 +18,51 @@ public static class Log
     /// <summary>Development builds: the Debug configuration, or CAPSID_DEV=1 in the environment.</summary>
     public static bool IsDevelopmentBuild { get; set; } = DefaultDevelopmentFlag();
 
-    private static bool DefaultDevelopmentFlag()
+    internal static bool DefaultDevelopmentFlag()
     {
 #if DEBUG
-        bool dev = true;
+        const bool debugBuild = true;
 #else
-        bool dev = false;
+        const bool debugBuild = false;
 #endif
-        var env = Environment.GetEnvironmentVariable("CAPSID_DEV");
-        if (env == "1") dev = true;
-        else if (env == "0") dev = false;
-        return dev;
+        return DevelopmentFlagFor(Environment.GetEnvironmentVariable("CAPSID_DEV"), debugBuild);
     }
+
+    /// <summary>CAPSID_DEV=1 or 0 decides; anything else leaves the build configuration's choice.</summary>
+    internal static bool DevelopmentFlagFor(string? env, bool debugBuild) => env switch
+    {
+        "1" => true,
+        "0" => false,
+        _ => debugBuild,
+    };
 
     /// <summary>Drops every listener (between tests).</summary>
     public static void ClearListeners() => MessageLogged = null;
+
+    internal static void Reset()
+    {
+        CloseFile();
+        MessageLogged = null;
+        WriteToConsole = false;
+        IsDevelopmentBuild = DefaultDevelopmentFlag();
+    }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Write(LogLevel level, string message)
+    /// <summary>The least level that reaches stderr; lines below it go to the file and the listeners only.</summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
+    public static void Write(LogLevel level, string message) => Write(level, message, WriteToConsole && level >= ConsoleLevel);
+
+    /// <summary>A line for the log file and the listeners, never the console (native libraries' chatter).</summary>
+    public static void ToFileOnly(LogLevel level, string message) => Write(level, message, toConsole: false);
+
+    private static void Write(LogLevel level, string message, bool toConsole)
     {
         MessageLogged?.Invoke(level, message);
-        if (!WriteToConsole && file == null) return;
+        if (!toConsole && file == null) return;
         var line = level switch
         {
             LogLevel.Info => "[info] ",
@@ -50,7 +71,7 @@ public static class Log
         } + message;
         lock (gate)
         {
-            if (WriteToConsole) Console.Error.WriteLine(line);
+            if (toConsole) Console.Error.WriteLine(line);
             try { file?.WriteLine(DateTime.UtcNow.ToString("HH:mm:ss.fff ") + line); }
             catch (IOException) { }
         }

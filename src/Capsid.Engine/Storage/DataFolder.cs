@@ -27,6 +27,8 @@ public static class DataFolder
     /// <summary>Points the data folder elsewhere for this process (tests); null restores the default.</summary>
     public static void Override(string? path) => overridePath = path;
 
+    internal static void Reset() => overridePath = null;
+
     /// <summary>Creates the folder when missing; false (with a warning) when it cannot be made.</summary>
     public static bool Ensure()
     {

@@ -22,6 +22,8 @@ public sealed class EventSystem : IEngineSystem
 
     public EventSystem() { current = this; }
 
+    internal static void ResetCurrent() => current = null;
+
     public int Order => -1000;
 
     private readonly UINavigator navigator = new();

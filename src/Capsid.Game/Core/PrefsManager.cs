@@ -39,6 +39,19 @@ public static class PrefsManager
         (PrefKey.TWITTER_USER_SCREEN_NAME, "TwitterUserScreenName", PrefValueType.STRING),
         (PrefKey.TWITTER_USER_TOKEN, "TwitterUserToken", PrefValueType.STRING),
         (PrefKey.TWITTER_USER_TOKEN_SECRET, "TwitterUserTokenSecret", PrefValueType.STRING),
+        (PrefKey.Config_Display_Fullscreen, "Config_Display_Fullscreen", PrefValueType.BOOL),
+        (PrefKey.Config_Display_VSync, "Config_Display_VSync", PrefValueType.BOOL),
+        (PrefKey.Config_Display_FrameCap, "Config_Display_FrameCap", PrefValueType.INT),
+        (PrefKey.Config_Display_Antialiasing, "Config_Display_Antialiasing", PrefValueType.BOOL),
+        (PrefKey.Config_Display_ShakeStrength, "Config_Display_ShakeStrength", PrefValueType.FLOAT),
+        (PrefKey.Config_Display_FlashStrength, "Config_Display_FlashStrength", PrefValueType.FLOAT),
+        (PrefKey.Config_Display_FrameTimes, "Config_Display_FrameTimes", PrefValueType.BOOL),
+        (PrefKey.Window_X, "Window_X", PrefValueType.INT),
+        (PrefKey.Window_Y, "Window_Y", PrefValueType.INT),
+        (PrefKey.Window_Width, "Window_Width", PrefValueType.INT),
+        (PrefKey.Window_Height, "Window_Height", PrefValueType.INT),
+        (PrefKey.Window_Monitor, "Window_Monitor", PrefValueType.INT),
+        (PrefKey.Window_Renderer, "Window_Renderer", PrefValueType.STRING),
     };
 
     /// <summary>Account credentials: kept in protected storage, never in the clear-text file.</summary>

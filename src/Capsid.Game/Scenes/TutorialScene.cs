@@ -39,9 +39,13 @@ public static class TutorialScene
         GameHijack.Build(scene);
         var formation = BuildEnemies();
         HideWeapons();
+        var hint = UiKit.Label(GameObject.Find("HudCanvas")!, "AdvanceHint", "Enter or click: next", TextBoxAnchor, new Vector2(0, -70), 30, Palette.TextDim);
+        hint.raycastTarget = false;
+        hint.gameObject.SetActive(false);
 
         new GameObject("TutorialController").AddComponent<TutorialController>(t =>
         {
+            t.advanceHint = hint.gameObject;
             t.textBox = text;
             t.formation = formation;
             t.tutorialGameManager = gm;

@@ -8,7 +8,7 @@ public class PrefsManagerTests : GameTest
     [Fact]
     public void Keys_map_to_their_stored_names_and_kinds()
     {
-        Assert.Equal(20, PrefsManager.keyNames.Count);
+        Assert.Equal(Enum.GetValues<PrefKey>().Length, PrefsManager.keyNames.Count);
         Assert.Equal("BestScore", PrefsManager.GetPrefSaveName(PrefKey.BestScore1));
         Assert.Equal("TwitterUserID", PrefsManager.GetPrefSaveName(PrefKey.TWITTER_USER_ID));
         Assert.Equal("TwitterUserTokenSecret", PrefsManager.GetPrefSaveName(PrefKey.TWITTER_USER_TOKEN_SECRET));
