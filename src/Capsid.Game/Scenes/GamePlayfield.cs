@@ -58,9 +58,10 @@ public static class GamePlayfield
         var clock = TouchPads.Build(padCanvas, TouchPads.Clock);
         var simple = TouchPads.Build(padCanvas, TouchPads.Simple);
         var gamepad = TouchPads.Build(padCanvas, TouchPads.Gamepad);
+        var desktop = new GameObject("Desktop Input").AddComponent<CombinedInput>();
         new GameObject("Input Hub").With<InputHub>(h =>
         {
-            h.desktopInput = keyboard;
+            h.desktopInput = desktop;
             h.keyboardInput = keyboard;
             h.touchInputClock = clock;
             h.touchInputSimple = simple;
