@@ -19,6 +19,12 @@ public sealed class Dialog : Component
     public bool navigable = true;
 
     internal Selectable? lastSelected;
+    private static int handledFrame = -1;
+
+    /// <summary>Whether a dialog took an action this frame, so play must not act on the same press.</summary>
+    public static bool ActionTakenThisFrame => handledFrame == Time.frameCount;
+
+    internal static void MarkHandled() => handledFrame = Time.frameCount;
 
     /// <summary>Runs <paramref name="handler"/> when <paramref name="action"/> is pressed while this dialog is on top.</summary>
     public Dialog On(InputAction action, Action handler)
@@ -62,5 +68,6 @@ public sealed class Dialog : Component
     {
         Active.Clear();
         sequence = 0;
+        handledFrame = -1;
     }
 }

@@ -30,6 +30,7 @@ internal sealed class UINavigator
 
         if (editing && InputActions.Pressed(InputAction.Back))
         {
+            Dialog.MarkHandled();
             field!.DeactivateInputField();
             return;
         }
@@ -67,7 +68,12 @@ internal sealed class UINavigator
             es.Select(Move(top, es.selected!, dir) ?? es.selected);
             return;
         }
-        if (!editing && InputActions.SubmitPressed && es.selected is ISubmitHandler s) s.OnSubmit();
+        if (!editing && InputActions.SubmitPressed && es.selected is ISubmitHandler s)
+        {
+            // The press is the menu's: the Space that resumes the game must not also fire in it.
+            Dialog.MarkHandled();
+            s.OnSubmit();
+        }
     }
 
     private static bool RunHandlers(Dialog top)
@@ -76,6 +82,7 @@ internal sealed class UINavigator
         for (int i = 0; i < handlers.Count; i++)
         {
             if (!InputActions.Pressed(handlers[i].action)) continue;
+            Dialog.MarkHandled();
             handlers[i].handler();
             return true;
         }

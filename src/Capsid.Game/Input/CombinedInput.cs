@@ -45,6 +45,6 @@ public class CombinedInput : InputMethod
         }
         var keys = KeyboardInput.Read(precisionScale);
         inputDirection = keys != System.Numerics.Vector2.Zero || !touch.Exists() ? keys : touch!.inputDirection;
-        if (InputActions.Pressed(InputAction.Fire)) RaiseFireTrigger();
+        if (KeyboardInput.FirePressed) RaiseFireTrigger();
     }
 }

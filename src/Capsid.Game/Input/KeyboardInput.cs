@@ -20,8 +20,11 @@ public class KeyboardInput : InputMethod
             return;
         }
         inputDirection = Read(precisionScale);
-        if (InputActions.Pressed(InputAction.Fire) && OnFireTrigger != null) RaiseFireTrigger();
+        if (FirePressed && OnFireTrigger != null) RaiseFireTrigger();
     }
+
+    /// <summary>The fire action this frame, unless a menu took the press (Space on a button).</summary>
+    public static bool FirePressed => InputActions.Pressed(InputAction.Fire) && !Dialog.ActionTakenThisFrame;
 
     /// <summary>The steering of keys and pad this frame, slowed while the precision action is held.</summary>
     public static Vector2 Read(float precisionScale) =>

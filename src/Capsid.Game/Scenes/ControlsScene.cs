@@ -37,6 +37,8 @@ public static class ControlsScene
         // The opened choice lists draw and take touches above every other control.
         var lists = UiKit.Canvas("ListCanvas", sortingOrder: 10);
         var changer = canvas.AddComponent<SimpleSceneChanger>();
+        // Esc or B goes back, as the Back button does.
+        UiKit.Dialog(canvas, () => changer.ChangeToScene(SceneNames.Settings));
 
         UiKit.Label(canvas, "Title", "Controls", new Vector2(0.5f, 0.925f), Vector2.Zero, 110, Palette.Text);
         UiKit.Panel(canvas, "Panel", new Vector2(0.5f, FirstRow - 2.5f * RowStep), Vector2.Zero, new Vector2(960, 640));

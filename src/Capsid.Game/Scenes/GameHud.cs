@@ -129,16 +129,20 @@ public static class GameHud
         return label;
     }
 
-    internal static GameObject BuildPauseMenu(GameObject hud, string restartSceneName, out PauseMenu menu)
+    /// <summary>The pause panel; with <paramref name="skip"/> (the tutorial) a fourth button skips the tutorial.</summary>
+    internal static GameObject BuildPauseMenu(GameObject hud, string restartSceneName, out PauseMenu menu, Action? skip = null)
     {
         var root = UiKit.Stretched(hud, "PauseMenu").Inactive();
         UiKit.Blocker(root, "Dim", Palette.Dim);
         var panel = UiKit.Panel(root, "Panel", C, Vector2.Zero, new Vector2(800, 1000));
         UiKit.Label(panel, "Title", "PAUSED", C, new Vector2(0, 350), 110, Palette.Accent);
         UiKit.Label(panel, "Hint", "The colony waits for you", C, new Vector2(0, 240), 44, Palette.TextDim);
-        UiKit.Button(panel, "Resume", "Resume", C, new Vector2(0, 70), new Vector2(580, 150), Palette.Teal);
-        UiKit.Button(panel, "Restart", "Restart", C, new Vector2(0, -120), new Vector2(580, 150), Palette.Button);
-        UiKit.Button(panel, "Menu", "Menu", C, new Vector2(0, -310), new Vector2(580, 150), Palette.Button);
+        float step = skip == null ? 190 : 150, height = skip == null ? 150 : 124;
+        UiKit.Button(panel, "Resume", "Resume", C, new Vector2(0, 70), new Vector2(580, height), Palette.Teal);
+        UiKit.Button(panel, "Restart", "Restart", C, new Vector2(0, 70 - step), new Vector2(580, height), Palette.Button);
+        if (skip != null)
+            UiKit.Button(panel, "Skip", "Skip tutorial", C, new Vector2(0, 70 - 2 * step), new Vector2(580, height), Palette.Button, skip);
+        UiKit.Button(panel, "Menu", "Menu", C, new Vector2(0, 70 - (skip == null ? 2 : 3) * step), new Vector2(580, height), Palette.Button);
         menu = root.AddComponent<PauseMenu>(p =>
         {
             p.menuSceneName = SceneNames.Menu;
@@ -151,9 +155,14 @@ public static class GameHud
     internal static void WirePauseMenu(GameObject root, PauseMenu menu, GameManager gm)
     {
         var panel = root.transform.Find("Panel")!;
-        panel.Find("Resume")!.gameObject.GetComponent<Button>()!.onClick.AddListener(gm.ResumeGame);
+        var resume = panel.Find("Resume")!.gameObject.GetComponent<Button>()!;
+        resume.onClick.AddListener(gm.ResumeGame);
         panel.Find("Restart")!.gameObject.GetComponent<Button>()!.onClick.AddListener(menu.RestartGame);
         panel.Find("Menu")!.gameObject.GetComponent<Button>()!.onClick.AddListener(menu.GoToMenu);
+        // Esc or B resumes, as does Start; R or Y plays again at once.
+        UiKit.Dialog(root, gm.ResumeGame, resume)
+            .On(InputAction.Pause, gm.ResumeGame)
+            .On(InputAction.Restart, () => SceneManager.LoadScene(menu.restartSceneName, LoadSceneMode.Single));
     }
 
     private static Transform BuildGameOverMenu(GameObject hud, out Text finalScore, out GameObject newRecord, out GameObject highGroup, out Text highText)
@@ -178,8 +187,11 @@ public static class GameHud
     private static void WireGameOver(Transform root)
     {
         var panel = root.Find("Panel")!;
-        panel.Find("Restart")!.gameObject.GetComponent<Button>()!.onClick.AddListener(() => SceneManager.LoadScene(SceneNames.Game));
+        var again = panel.Find("Restart")!.gameObject.GetComponent<Button>()!;
+        again.onClick.AddListener(() => SceneManager.LoadScene(SceneNames.Game));
         panel.Find("Menu")!.gameObject.GetComponent<Button>()!.onClick.AddListener(() => SceneManager.LoadScene(SceneNames.Menu));
+        UiKit.Dialog(root.gameObject, () => SceneManager.LoadScene(SceneNames.Menu), again)
+            .On(InputAction.Restart, () => SceneManager.LoadScene(SceneNames.Game));
     }
 
     internal static void BuildPopups()
@@ -196,6 +208,8 @@ public static class GameHud
             p.titleText = yesNoTitle; p.messageText = yesNoMessage;
             p.yesBtn = yes; p.noBtn = no; p.yesBtnText = yesText; p.noBtnText = noText;
         });
+        // Esc or B gives the "no" answer; the safe answer starts selected.
+        UiKit.Dialog(yesNoRoot, yesNo.NoBtnAction, no);
 
         var confirmRoot = UiKit.Stretched(canvas, "ConfirmPopup").Inactive();
         var confirmPanel = PopupPanel(confirmRoot, out var confirmTitle, out var confirmMessage);
@@ -204,6 +218,7 @@ public static class GameHud
         {
             p.titleText = confirmTitle; p.messageText = confirmMessage; p.confirmBtn = ok; p.confirmBtnText = okText;
         });
+        UiKit.Dialog(confirmRoot, confirm.Confirm, ok);
 
         canvas.AddComponent<PopupManager>(m =>
         {
