@@ -58,7 +58,7 @@ public static class GamePlayfield
         var clock = TouchPads.Build(padCanvas, TouchPads.Clock);
         var simple = TouchPads.Build(padCanvas, TouchPads.Simple);
         var gamepad = TouchPads.Build(padCanvas, TouchPads.Gamepad);
-        var desktop = new GameObject("Desktop Input").AddComponent<CombinedInput>();
+        var desktop = new GameObject("Desktop Input").With<PlayCursor>().AddComponent<CombinedInput>();
         new GameObject("Input Hub").With<InputHub>(h =>
         {
             h.desktopInput = desktop;

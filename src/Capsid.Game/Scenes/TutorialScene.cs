@@ -42,11 +42,15 @@ public static class TutorialScene
         var hint = UiKit.Label(GameObject.Find("HudCanvas")!, "AdvanceHint", "Enter or click: next", TextBoxAnchor, new Vector2(0, -70), 30, Palette.TextDim);
         hint.raycastTarget = false;
         hint.gameObject.SetActive(false);
+        var controlText = UiKit.Label(GameObject.Find("HudCanvas")!, "ControlLine", "", TextBoxAnchor, new Vector2(0, -130), 36, Palette.Gold, 1040);
+        controlText.raycastTarget = false;
+        var controlLine = controlText.gameObject.AddComponent<Capsid.Game.UI.ControlLine>(c => c.label = controlText);
 
         new GameObject("TutorialController").AddComponent<TutorialController>(t =>
         {
             t.advanceHint = hint.gameObject;
             t.textBox = text;
+            t.controlLine = controlLine;
             t.formation = formation;
             t.tutorialGameManager = gm;
         });
