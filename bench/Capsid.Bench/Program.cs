@@ -15,6 +15,7 @@ var cases = new (string name, Action run)[]
     ("pool", PoolBench.Run),
     ("combat", CombatBench.Run),
     ("botgame", BotGameBench.Run),
+    ("gameover", GameOverPanelBench.Run),
     ("audio", AudioMixBench.Run),
     ("difficulty", DifficultyBench.Run),
 };

@@ -24,11 +24,4 @@ public static class CapsidGame
         AudioSettings.mixerEngine.limiter = Capsid.Game.Audio.AudioSetup.MasterBus();
         Loop.AddStartupHook(PrefsManager.SetupKeyNames);
     }
-
-    /// <summary>Initializes and loads the boot scene.</summary>
-    public static void Boot()
-    {
-        Initialize();
-        Loop.Boot(BootScene);
-    }
 }

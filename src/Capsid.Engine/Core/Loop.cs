@@ -93,7 +93,6 @@ public static class Loop
             SceneManager.ProcessPending();
             World.ProcessDestroyQueue();
         }
-        Input.EndFrame();
         Time.EndFrame();
     }
 
@@ -130,6 +129,7 @@ public static class Loop
         Log.Reset();
         PlayerPrefs.Store = new KeyValueStore();
         DataFolder.Reset();
+        DiskWrites.Reset();
         RandomSource.Unseed();
         ScreenCapture.ResetBackend();
         accumulator = 0;

@@ -110,8 +110,6 @@ public static class Input
         }
     }
 
-    public static float GetAxis(string axis) => GetAxisRaw(axis);
-
     // --- fed by the backend or a script, before each frame ---
 
     /// <summary>A key goes down or up. Down and up again before the frame is a press of that frame.</summary>
@@ -290,8 +288,6 @@ public static class Input
         foreach (var kv in fingersNow) if (!stillBefore.Contains(kv.Key)) fingersBefore[kv.Key] = kv.Value;
         return began;
     }
-
-    internal static void EndFrame() { }
 
     internal static void Reset()
     {
