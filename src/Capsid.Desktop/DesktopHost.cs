@@ -16,7 +16,7 @@ public sealed class DesktopHost
     private readonly Options options;
     private readonly RaylibRenderer renderer = new();
     private readonly DrawList drawList = new();
-    private InputScript? script;
+    private readonly InputScript? script;
     private readonly DesktopInput input = new();
 
     /// <summary>A recorded game to play instead of the boot scene.</summary>
@@ -25,16 +25,17 @@ public sealed class DesktopHost
     /// <summary>Per-frame hook the game layers add (audio output).</summary>
     public event Action? AfterFrame;
 
-    public DesktopHost(Options options) { this.options = options; }
+    public DesktopHost(Options options, InputScript? script)
+    {
+        this.options = options;
+        this.script = script;
+    }
 
-    public static bool HasDisplay() =>
-        !OperatingSystem.IsLinux() ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
+    /// <summary>Runs until the window closes or the frame count is reached: 0, or 1 when the screenshot asked
+    /// for could not be written.</summary>
     public int Run()
     {
-        if (options.InputPath != null) script = InputScript.Load(options.InputPath);
+        int exitCode = 0;
         if (options.Seed is int seed) RandomSource.Seed(seed);
 
         NativeOutput.RouteRaylibLog();
@@ -69,6 +70,7 @@ public sealed class DesktopHost
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
                 WindowState.Poll(windowState);
+                if (WindowState.LostFocus) Log.Info(WindowState.Asleep ? "Window: minimised or hidden; drawing stops" : "Window: focus lost");
                 if (WindowState.Asleep && !WindowState.LostFocus)
                 {
                     // Minimised or hidden: nothing to draw and nothing to hear; look again in a tenth of a second.
@@ -103,7 +105,7 @@ public sealed class DesktopHost
                 ScreenCapture.CompletePending();
                 frame++;
                 bool last = options.Frames is int n && frame >= n;
-                if (last && options.ScreenshotPath != null) Screenshot(options.ScreenshotPath);
+                if (last && options.ScreenshotPath != null && !Screenshot(options.ScreenshotPath)) exitCode = 1;
                 double draw = frameClock.Elapsed.TotalSeconds - update;
                 Raylib.EndDrawing();
                 overlay.Add(frameTime, update, draw);
@@ -119,7 +121,7 @@ public sealed class DesktopHost
             renderer.Dispose();
             Raylib.CloseWindow();
         }
-        return 0;
+        return exitCode;
     }
 
     /// <summary>The largest 9:16 area centred in the window; the rest is letterbox.</summary>
@@ -138,16 +140,10 @@ public sealed class DesktopHost
         input.Read(script, renderer.View);
     }
 
-    private static void Screenshot(string path)
+    private static bool Screenshot(string path)
     {
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (dir != null) Directory.CreateDirectory(dir);
-            if (!Raylib.ExportImage(image, Path.GetFullPath(path)))
-                Console.Error.WriteLine("Capsid: the screenshot couldn't be written to " + path);
-        }
-        finally { Raylib.UnloadImage(image); }
+        var failure = RaylibScreenCapture.Save(path, crop: null);
+        if (failure != null) Console.Error.WriteLine("Capsid: the screenshot couldn't be written to " + path + ": " + failure);
+        return failure == null;
     }
 }

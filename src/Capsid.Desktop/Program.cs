@@ -1,9 +1,18 @@
 using Capsid.Desktop;
+using Capsid.Engine;
+using Capsid.Game.Scenes;
 
+// Every bad command line ends here with one line on stderr and exit code 2, before a window opens.
 Options options;
+InputScript? script;
+Capsid.Game.Replays.Replay? replay;
 try
 {
-    options = Options.Parse(args);
+    SceneCatalog.RegisterAll();
+    options = Options.Parse(args, SceneManager.RegisteredNames.ToList());
+    options.CheckFiles();
+    script = options.LoadScript();
+    replay = options.LoadReplay();
 }
 catch (Options.HelpRequested)
 {
@@ -13,43 +22,13 @@ catch (Options.HelpRequested)
 catch (ArgumentException e)
 {
     Console.Error.WriteLine("Capsid: " + e.Message);
-    Console.Error.WriteLine(Options.Usage);
     return 2;
 }
 
-Capsid.Game.Replays.Replay? replay = null;
-if (options.ReplayPath != null)
+if (!DisplayProbe.HasDisplay())
 {
-    try
-    {
-        replay = Capsid.Game.Replays.ReplayFile.Load(options.ReplayPath);
-        var refusal = Capsid.Game.Replays.ReplayPlayer.Refusal(replay);
-        if (refusal != null) throw new Capsid.Game.Replays.ReplayFileException(refusal);
-    }
-    catch (Capsid.Game.Replays.ReplayFileException e)
-    {
-        Console.Error.WriteLine("Capsid: the replay " + options.ReplayPath + " can't be played: " + e.Message + ".");
-        return 2;
-    }
-}
-
-if (!DesktopHost.HasDisplay())
-{
-    Console.Error.WriteLine("Capsid: no display found (DISPLAY is not set); run it on a desktop or under xvfb-run.");
+    Console.Error.WriteLine("Capsid: " + DisplayProbe.NoDisplayMessage);
     return 2;
 }
 
-try
-{
-    return new DesktopHost(options) { Replay = replay }.Run();
-}
-catch (FormatException e) when (options.InputPath != null)
-{
-    Console.Error.WriteLine("Capsid: " + e.Message);
-    return 2;
-}
-catch (FileNotFoundException e)
-{
-    Console.Error.WriteLine("Capsid: " + e.Message);
-    return 2;
-}
+return new DesktopHost(options, script) { Replay = replay }.Run();

@@ -4,12 +4,13 @@ using Capsid.Engine;
 
 namespace Capsid.Game.Replays;
 
-/// <summary>Frame deltas are kept in whole units of 1/6000 s: a recorded game runs on the rounded delta, so
-/// playback is exact, 1/60 s stays exactly 1f/60f, and the jitter of a real frame clock fits in a byte. Pad axes
+/// <summary>Frame deltas are kept in whole units of 1/60000 s: a recorded game runs on the rounded delta, so
+/// playback is exact, 1/60 s stays exactly 1f/60f, a 144 Hz frame is off by less than a thousandth, and the
+/// jitter of a real frame clock fits in a byte or two. Pad axes
 /// are kept in steps of 1/512 the same way (finer than any stick is held).</summary>
 public static class FrameTime
 {
-    public const int UnitsPerSecond = 6000;
+    public const int UnitsPerSecond = 60000;
     public const int AxisSteps = 512;
 
     public static int ToUnits(float seconds) => (int)MathF.Round(Math.Clamp(seconds, 0f, Time.maximumDeltaTime) * UnitsPerSecond);
@@ -49,8 +50,12 @@ public sealed class FrameWriter
     private readonly ByteBuffer output;
     private readonly InputFrame previous = new();
     private readonly InputFrame beforePrevious = new();
-    private int previousUnits = 100;
+    private int reference = 1000;
     private int width, height;
+
+    /// <summary>A frame clock jitters about a steady rate: deltas are written against that rate, which follows
+    /// the recorded deltas slowly, rather than against the frame before.</summary>
+    internal static int Follow(int reference, int units) => reference + (units - reference) / 8;
 
     public FrameWriter(ByteBuffer output, int width, int height)
     {
@@ -62,7 +67,7 @@ public sealed class FrameWriter
     public void Write(int units, InputFrame input, int viewWidth, int viewHeight)
     {
         FramePart parts = 0;
-        if (units != previousUnits) parts |= FramePart.Delta;
+        if (units != reference) parts |= FramePart.Delta;
         if (!SameBits(input.keysHeld, previous.keysHeld)) parts |= FramePart.KeysHeld;
         if (AnySet(input.keysPressed)) parts |= FramePart.KeysPressed;
         if (!SameFingers(input, previous)) parts |= FramePart.Fingers;
@@ -72,7 +77,7 @@ public sealed class FrameWriter
         if (input.text.Length > 0) parts |= FramePart.Text;
 
         output.WriteByte((byte)parts);
-        if ((parts & FramePart.Delta) != 0) output.WriteZigzag(units - previousUnits);
+        if ((parts & FramePart.Delta) != 0) output.WriteZigzag(units - reference);
         if ((parts & FramePart.KeysHeld) != 0) WriteBits(input.keysHeld);
         if ((parts & FramePart.KeysPressed) != 0) WriteBits(input.keysPressed);
         if ((parts & FramePart.Fingers) != 0) WriteFingers(input);
@@ -96,7 +101,7 @@ public sealed class FrameWriter
             output.WriteVarint((ulong)bytes.Length);
             foreach (var b in bytes) output.WriteByte(b);
         }
-        previousUnits = units;
+        reference = Follow(reference, units);
         previous.CopyTo(beforePrevious);
         input.CopyTo(previous);
     }
@@ -222,7 +227,8 @@ public sealed class FrameReader
     private readonly InputFrame previous = new();
     private readonly InputFrame beforePrevious = new();
     public readonly InputFrame Current = new();
-    public int Units { get; private set; } = 100;
+    public int Units { get; private set; } = 1000;
+    private int reference = 1000;
     public int Width { get; private set; }
     public int Height { get; private set; }
 
@@ -240,8 +246,9 @@ public sealed class FrameReader
         previous.CopyTo(beforePrevious);
         Current.CopyTo(previous);
         var parts = (FramePart)input.ReadByte();
-        if ((parts & FramePart.Delta) != 0) Units = checked((int)(Units + input.ReadZigzag()));
+        Units = (parts & FramePart.Delta) != 0 ? checked((int)(reference + input.ReadZigzag())) : reference;
         if (Units < 0 || Units > FrameTime.UnitsPerSecond) throw new InvalidDataException("a frame delta out of range");
+        reference = FrameWriter.Follow(reference, Units);
         if ((parts & FramePart.KeysHeld) != 0) ReadBits(Current.keysHeld);
         if ((parts & FramePart.KeysPressed) != 0) ReadBits(Current.keysPressed);
         else Array.Clear(Current.keysPressed);

@@ -11,7 +11,8 @@ public class ReplayFileTests : GameTest
 {
     public enum Hands { Keys, Finger, Pad }
 
-    /// <summary>Ten minutes at a jittery 60 frames a second (up to 1.5 ms either way), with the keys changing
+    /// <summary>Ten minutes at 60 frames a second on a real frame clock (every frame up to 50 µs off, more than
+    /// this machine's window loop shows, and a hitch of up to 5 ms now and then), with the keys changing
     /// every few frames, or a finger down the whole time, or a pad's stick pushed about. The finger and the
     /// stick steer as a thumb does: they speed up, slow down and turn a little each frame.</summary>
     private static Replay TenMinutes(Hands hands)
@@ -34,7 +35,7 @@ public class ReplayFileTests : GameTest
         var push = Vector2.Zero;
         for (int i = 0; i < 10 * 60 * 60; i++)
         {
-            int units = 100 + rnd.Next(-9, 10);
+            int units = 1000 + rnd.Next(-3, 4) + (i % 97 == 0 ? rnd.Next(0, 300) : 0);
             Array.Clear(frame.keysPressed);
             if (hands == Hands.Keys && i % 7 == 0)
             {
@@ -126,13 +127,13 @@ public class ReplayFileTests : GameTest
 
         var buffer = new ByteBuffer();
         var w = new FrameWriter(buffer, 540, 960);
-        for (int i = 0; i < frames.Count; i++) w.Write(100 + i, frames[i], 540 + i, 960);
+        for (int i = 0; i < frames.Count; i++) w.Write(1000 + 7 * i, frames[i], 540 + i, 960);
         var rd = new FrameReader(buffer, 540, 960);
         for (int i = 0; i < frames.Count; i++)
         {
             rd.Next();
             Assert.True(Same(frames[i], rd.Current), "frame " + i);
-            Assert.Equal((100 + i, 540 + i, 960), (rd.Units, rd.Width, rd.Height));
+            Assert.Equal((1000 + 7 * i, 540 + i, 960), (rd.Units, rd.Width, rd.Height));
         }
         Assert.True(rd.AtEnd);
     }
