@@ -91,8 +91,10 @@ public static class ReplayFile
 
     public static Replay FromBytes(byte[] bytes)
     {
-        if (bytes.Length < Magic.Length + 2 || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic))
+        int head = Math.Min(bytes.Length, Magic.Length);
+        if (head == 0 || !bytes.AsSpan(0, head).SequenceEqual(Magic.AsSpan(0, head)))
             throw new ReplayFileException("it is not a Capsid replay");
+        if (bytes.Length < Magic.Length + 2) throw new ReplayFileException("the file is cut short");
         ushort format = BitConverter.ToUInt16(bytes, Magic.Length);
         if (format != FormatVersion)
             throw new ReplayFileException("it is in replay format " + format + ", this Capsid reads format " + FormatVersion);

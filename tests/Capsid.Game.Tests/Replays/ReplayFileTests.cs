@@ -142,6 +142,7 @@ public class ReplayFileTests : GameTest
     {
         { "empty", _ => Array.Empty<byte>(), "it is not a Capsid replay" },
         { "foreign", _ => "\x89PNG\r\n\x1a\n and more of a picture"u8.ToArray(), "it is not a Capsid replay" },
+        { "cut in the magic", b => b[..4], "the file is cut short" },
         { "cut in the header", b => b[..20], "the file is cut short" },
         { "cut in the body", b => b[..(b.Length / 2)], "the file is cut short" },
         { "a flipped byte", b => { var c = (byte[])b.Clone(); c[c.Length / 2] ^= 0x10; return c; }, "the file is damaged (its checksum does not match)" },
