@@ -15,6 +15,7 @@ public sealed class DesktopInput
     private static readonly GamepadButton[] PadButtons = BuildButtons();
     private readonly XInputClicks? clicks = XInputClicks.TryOpen();
     private bool leftHeld;
+    private bool scriptHadFinger0;
 
     private static GamepadButton[] BuildButtons()
     {
@@ -62,6 +63,9 @@ public sealed class DesktopInput
         }
 
         bool scriptFinger0 = script != null && script.Fingers.ContainsKey(0);
+        // A script that lifts finger 0 lifts it; the mouse takes the finger back from the next frame.
+        if (scriptHadFinger0 && !scriptFinger0) Engine.Input.ReleaseFinger(0);
+        scriptHadFinger0 = scriptFinger0;
         if (!scriptFinger0)
         {
             // Clicks shorter than a frame leave no trace in the sampled button state; the X server's raw

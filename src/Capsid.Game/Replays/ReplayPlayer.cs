@@ -135,11 +135,26 @@ public sealed class ReplayPlayer : IEngineSystem
             return;
         }
         Loop.FrameDelta = FrameTime.ToSeconds(reader.Units);
+        Engine.Input.pending.CopyTo(live);
+        fed = true;
         Engine.Input.Feed(reader.Current);
         Screen.Pin(reader.Width, reader.Height);
     }
 
     private readonly InputFrame idle = new();
+    /// <summary>What the devices had reported when a recorded frame took its place.</summary>
+    private readonly InputFrame live = new();
+    private bool fed;
+
+    /// <summary>The frame has taken the recorded input in: the devices' own report goes back where it was, for
+    /// the playback keys and the frames after the replay.</summary>
+    public void FrameStart()
+    {
+        if (!fed) return;
+        fed = false;
+        live.CopyTo(Engine.Input.pending);
+        Engine.Input.pending.ClearEvents();
+    }
 
     public void FrameEnd()
     {

@@ -9,7 +9,7 @@ namespace Capsid.Game.Replays;
 /// of its own (drawn from the current source, so a seeded run stays seeded) and the recording notes what the
 /// game starts from: settings that change play, clocks, view size, the input of the frame before. Then every
 /// frame adds its delta and its frame of input as the engine took it in (keys, fingers, mouse, pads), whoever produced
-/// it (player, script, bot), and every second of play a state hash. At game over (or when the tutorial is left) the replay is saved.
+/// it (player, script, bot), and every second of play a state hash. A moment after game over (or when the tutorial is left) the replay is saved.
 /// </summary>
 public sealed class ReplayRecorder : IEngineSystem
 {
@@ -32,6 +32,10 @@ public sealed class ReplayRecorder : IEngineSystem
     private int units;
     private long elapsedUnits;
     private bool ending;
+    private long tailUnits;
+
+    /// <summary>Seconds of play kept after the game is over: the explosion in slow motion, up to the panel.</summary>
+    public float tailSeconds = 1.5f;
     private GameManager? watched;
 
     public bool IsRecording => current != null;
@@ -84,7 +88,12 @@ public sealed class ReplayRecorder : IEngineSystem
         if (watched != null) watched.OnGameOver += MarkEnding;
     }
 
-    private void MarkEnding() => ending = true;
+    private void MarkEnding()
+    {
+        if (ending) return;
+        ending = true;
+        tailUnits = (long)(tailSeconds * FrameTime.UnitsPerSecond);
+    }
 
     public void BeforeFrame()
     {
@@ -100,6 +109,7 @@ public sealed class ReplayRecorder : IEngineSystem
         writer.Write(units, Engine.Input.frame, Screen.width, Screen.height);
         current.frameCount++;
         elapsedUnits += units;
+        if (ending) tailUnits -= units;
     }
 
     public void FrameEnd()
@@ -107,7 +117,7 @@ public sealed class ReplayRecorder : IEngineSystem
         if (current == null) return;
         if (elapsedUnits / FrameTime.UnitsPerSecond > current.secondHashes.Count) current.secondHashes.Add(StateHash.Compute());
         bool leaving = SceneManager.SingleLoadPending;
-        if (ending || leaving)
+        if ((ending && tailUnits <= 0) || leaving)
         {
             // A game counts once it is over; the tutorial also when it is left (won, skipped).
             bool keep = ending || current.scene == SceneNames.Tutorial;

@@ -34,6 +34,8 @@ public class ReplayPlaybackTests : PlayTest
         Loop.AddSystem(new DamageTapper());
         for (int i = 0; i < 60 * 60 && Time.timeScale != GameManager.GameOverTimeScale; i++) Loop.Step(1f / 60f);
         Assert.Equal(GameManager.GameOverTimeScale, Time.timeScale);
+        // The hand leaves the keys (P would pause the replay).
+        Loop.GetSystem<DamageTapper>()!.on = false;
         Loop.RunSeconds(2);
         return ReplayRecorder.Instance!.LastFinished!;
     }
@@ -80,7 +82,7 @@ public class ReplayPlaybackTests : PlayTest
         Assert.NotSame(live, PlayerPrefs.Store);
         RunToEnd(player);
 
-        Assert.True(player.Matches, Logged.Last().text);
+        Assert.True(player.Matches, string.Join(" | ", Logged.Where(l => l.text.Contains("Replay")).Select(l => l.text)));
         Assert.Contains(Logged, l => l.text == "Replay ended: score " + replay.finalScore + " after " + replay.frameCount + " frames, matches recording");
         // The game over was played again (best score, analytics, ad countdown) and none of it reached the disk.
         Assert.Equal(GameManager.GameOverTimeScale, Time.timeScale);
@@ -116,6 +118,15 @@ public class ReplayPlaybackTests : PlayTest
         HostFrameWith(Key.R);
         Assert.Equal(0, player.Frame);
         Assert.Same(player, ReplayPlayer.Active);
+        // The player's own hands reach the playback keys only, never the game.
+        Engine.Input.SetKey(Key.H, true);
+        Engine.Input.SetFinger(3, new System.Numerics.Vector2(100, 100));
+        Loop.RunFrames(20);
+        Assert.True(Engine.Input.pending.keysHeld[(int)Key.H]);
+        Assert.False(Engine.Input.GetKey(Key.H));
+        Assert.DoesNotContain(Engine.Input.touches, t => t.fingerId == 3);
+        Engine.Input.SetKey(Key.H, false);
+        Engine.Input.ReleaseFinger(3);
         RunToEnd(player);
         Assert.True(player.Matches);
         Assert.Equal(replay.frameCount, player.Frame);
@@ -150,9 +161,9 @@ public class ReplayPlaybackTests : PlayTest
         CapsidGame.Initialize();
         Loop.Boot(SceneNames.Boot);
         SceneManager.LoadSceneImmediate(SceneNames.Tutorial);
-        Engine.Input.SetKey(Key.Left, true);
+        Engine.Input.SetKey(Key.H, true);
         Loop.RunSeconds(3);
-        Engine.Input.SetKey(Key.Left, false);
+        Engine.Input.SetKey(Key.H, false);
         Loop.RunSeconds(1);
         SceneManager.LoadScene(SceneNames.Menu);
         Loop.Step(1f / 60f);
@@ -174,7 +185,6 @@ public class ReplayPlaybackTests : PlayTest
     public void A_game_left_before_its_end_keeps_no_replay_and_a_replay_itself_is_never_recorded()
     {
         var replay = PlayToGameOver(5);
-        Loop.GetSystem<DamageTapper>()!.on = false;
         SceneManager.LoadScene(SceneNames.Game);
         Loop.RunSeconds(3);
         SceneManager.LoadScene(SceneNames.Menu);
