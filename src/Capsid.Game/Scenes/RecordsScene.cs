@@ -33,13 +33,19 @@ public static class RecordsScene
         var library = ReplayLibrary.InDataFolder();
         var best = book.Versions.TryGetValue(version, out var mine) ? mine.best : new List<GameRecord>();
         if (best.Count == 0) message.text = "No games yet: your ten best are kept here.";
-        for (int i = 0; i < best.Count; i++) Row(content, i + 1, best[i], library, message);
+        Button? first = null;
+        for (int i = 0; i < best.Count; i++)
+        {
+            var watch = Row(content, i + 1, best[i], library, message);
+            first ??= watch;
+        }
 
         UiKit.Label(canvas, "Totals", Totals(book), new Vector2(0.5f, 0.29f), Vector2.Zero, 38, Palette.Text, 1000);
         UiKit.Label(canvas, "Earlier", EarlierVersions(), new Vector2(0.5f, 0.26f), Vector2.Zero, 34, Palette.TextDim, 1000);
 
-        UiKit.Button(canvas, "Back Button", "Back", new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(600, 130), Palette.Button,
+        var back = UiKit.Button(canvas, "Back Button", "Back", new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(600, 130), Palette.Button,
             () => changer.ChangeToScene(SceneNames.Menu), 56, ButtonSoundEnum.Back);
+        UiKit.Dialog(canvas, () => changer.ChangeToScene(SceneNames.Menu), first, back);
     }
 
     public static string Totals(RecordsBook book)
@@ -64,7 +70,8 @@ public static class RecordsScene
         return sb.ToString();
     }
 
-    private static void Row(GameObject content, int rank, GameRecord g, ReplayLibrary library, Text message)
+    /// <summary>A record's row; its "Watch" button, when the replay is kept.</summary>
+    private static Button? Row(GameObject content, int rank, GameRecord g, ReplayLibrary library, Text message)
     {
         var row = content.NewChild("Record");
         row.Rect(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(900, RowHeight));
@@ -76,9 +83,9 @@ public static class RecordsScene
                      s.killed.ToString(CultureInfo.InvariantCulture) + "   converted " + s.converted.ToString(CultureInfo.InvariantCulture);
         UiKit.Label(row, "Line1", first, new Vector2(0, 0.5f), new Vector2(330, 30), 46, Palette.Text, 620).alignment = TextAlign.Left;
         UiKit.Label(row, "Line2", second, new Vector2(0, 0.5f), new Vector2(330, -34), 32, Palette.TextDim, 620).alignment = TextAlign.Left;
-        if (!library.Has(g.replayFile)) return;
+        if (!library.Has(g.replayFile)) return null;
         var path = Path.Combine(library.Folder, Path.GetFileName(g.replayFile));
-        UiKit.Button(row, "Watch", "Watch", new Vector2(1, 0.5f), new Vector2(-130, 0), new Vector2(220, 100), Palette.Violet, () =>
+        return UiKit.Button(row, "Watch", "Watch", new Vector2(1, 0.5f), new Vector2(-130, 0), new Vector2(220, 100), Palette.Violet, () =>
         {
             try { ReplayPlayer.Play(ReplayFile.Load(path), SceneNames.Records); }
             catch (ReplayFileException e) { message.text = "This replay can't be played: " + e.Message + "."; }

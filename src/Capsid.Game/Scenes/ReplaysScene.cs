@@ -31,10 +31,17 @@ public static class ReplaysScene
         var entries = ReplayLibrary.InDataFolder().List();
         if (entries.Count == 0)
             message.text = "No replays yet: every game you play is kept here.";
-        foreach (var entry in entries) Row(content, entry, message);
+        Button? first = null;
+        foreach (var entry in entries)
+        {
+            var row = Row(content, entry, message);
+            first ??= row;
+        }
 
-        UiKit.Button(canvas, "Back Button", "Back", new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(600, 130), Palette.Button,
+        var back = UiKit.Button(canvas, "Back Button", "Back", new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(600, 130), Palette.Button,
             () => changer.ChangeToScene(SceneNames.Menu), 56, ButtonSoundEnum.Back);
+        // Keys and pads move through the rows; Back (Esc, B) goes to the menu.
+        UiKit.Dialog(canvas, () => changer.ChangeToScene(SceneNames.Menu), first, back);
     }
 
     /// <summary>"Dec 24 18:05   1520   4:07   Phase 3".</summary>
@@ -45,7 +52,7 @@ public static class ReplaysScene
         return date + "   " + r.finalScore.ToString(CultureInfo.InvariantCulture) + "   " + GameStory.Duration(r.story.timeSurvived) + "   " + reached;
     }
 
-    private static void Row(GameObject content, ReplayLibrary.Entry entry, Text message)
+    private static Button Row(GameObject content, ReplayLibrary.Entry entry, Text message)
     {
         var size = new Vector2(860, RowHeight);
         if (entry.header is not Replay r)
@@ -53,7 +60,7 @@ public static class ReplaysScene
             var bad = UiKit.Button(content, "Unreadable", Path.GetFileName(entry.path) + ": " + entry.error, new Vector2(0.5f, 1), Vector2.Zero, size,
                 Palette.Button.WithAlpha(0.5f), null, 30, ButtonSoundEnum.Back);
             bad.onClick.AddListener(() => message.text = "This replay can't be played: " + entry.error + ".");
-            return;
+            return bad;
         }
         var refusal = ReplayPlayer.Refusal(r);
         var row = UiKit.Button(content, "Replay", Describe(r), new Vector2(0.5f, 1), Vector2.Zero, size,
@@ -63,5 +70,6 @@ public static class ReplaysScene
             try { ReplayPlayer.Play(r, SceneNames.Replays); }
             catch (ReplayFileException e) { message.text = "This replay can't be played: " + e.Message + "."; }
         });
+        return row;
     }
 }

@@ -7,7 +7,7 @@ using Capsid.Game.Scenes;
 namespace Capsid.Game.Tests.Replays;
 
 /// <summary>Recorded bot games played back: the same score, frames and state hashes, whatever the frame rate
-/// and view size of the recording or of the playback.</summary>
+/// and view size of the recording or of the playback, and whichever devices played (keys, a pad).</summary>
 public class ReplayExactnessTests : PlayTest
 {
     /// <summary>Seconds of play recorded at most per game (a bot game ends earlier when the virus dies).</summary>
@@ -55,11 +55,27 @@ public class ReplayExactnessTests : PlayTest
         Assert.Contains(Logged, l => l.text.StartsWith("Replay ended: score ") && l.text.EndsWith(" frames, matches recording"));
     }
 
+    /// <summary>A thumb on a pad beside the bot's keys: the stick swings left and right and the fire button
+    /// goes now and then, with a stick that never rests exactly on the grid.</summary>
+    private sealed class PadThumb : IEngineSystem
+    {
+        private int frames;
+
+        public void BeforeFrame()
+        {
+            frames++;
+            Engine.Input.SetPadAxis(0, GamepadAxis.LeftX, 0.93f * MathF.Sin(frames * 0.037f));
+            Engine.Input.SetPadAxis(0, GamepadAxis.LeftY, 0.31f * MathF.Cos(frames * 0.011f));
+            Engine.Input.SetPadButton(0, GamepadButton.RightFaceDown, frames % 150 < 2);
+        }
+    }
+
     /// <summary>A bot game at a frame rate of its own: steady 60, 144 or 30 per second, or a jittery 60.</summary>
     private Replay RecordBotGame(int seed, out int score)
     {
         BotGame.Start(seed);
         if (Log.IsDevelopmentBuild) Loop.AddSystem(new DamageTapper());
+        if (seed % 3 == 1) Loop.AddSystem(new PadThumb());
         var recorder = ReplayRecorder.Instance!;
         var clock = new Random(seed);
         float steady = (seed % 4) switch { 0 => 1f / 60f, 1 => 1f / 144f, 2 => 1f / 30f, _ => 0 };

@@ -99,4 +99,34 @@ public class ReplayScreensTests : PlayTest
         Assert.Equal(kept.seed, ReplayPlayer.Active!.Replay.seed);
         Assert.Equal(SceneNames.Records, ReplayPlayer.Active.backScene);
     }
+
+    [Theory]
+    [InlineData("keys")]
+    [InlineData("pad")]
+    public void The_replays_are_reached_and_played_with_keys_or_a_pad_and_back_leaves_for_the_menu(string device)
+    {
+        Recorded(6);
+        var newest = Recorded(7);
+        SceneManager.LoadSceneImmediate(SceneNames.Replays);
+        Loop.RunFrames(3);
+        void Tap(Key key, GamepadButton button)
+        {
+            if (device == "keys") Engine.Input.PressKey(key);
+            else Engine.Input.PressPadButton(0, button);
+            Loop.RunFrames(3);
+        }
+
+        Assert.Same(Rows()[0], EventSystem.current!.selected);
+        Tap(Key.Down, GamepadButton.LeftFaceDown);
+        Assert.Same(Rows()[1], EventSystem.current!.selected);
+        Tap(Key.Up, GamepadButton.LeftFaceUp);
+        Tap(Key.Enter, GamepadButton.RightFaceDown);
+        Assert.True(ReplayPlayer.IsPlaying);
+        Assert.Equal(newest.seed, ReplayPlayer.Active!.Replay.seed);
+        ReplayPlayer.Active.Stop(SceneNames.Replays);
+        Loop.RunFrames(3);
+
+        Tap(Key.Escape, GamepadButton.RightFaceRight);
+        Assert.Equal(SceneNames.Menu, SceneManager.GetActiveScene()!.name);
+    }
 }
