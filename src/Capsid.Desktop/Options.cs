@@ -29,7 +29,7 @@ public sealed class Options
           --screenshot PATH   write a PNG of the last frame to PATH
           --input FILE        play scripted key presses and touches (see README)
           --fixed-step        every frame advances exactly 1/60 s of game time
-          --seed N            seed the random source (normal runs are unseeded)
+          --seed N            seed the random source (normal runs draw a fresh seed)
           --audio-out FILE    also write everything mixed to a WAV file
           --scene NAME        start in this scene instead of the boot scene (any case)
           --bot               a steering bot plays the game scene (demos, screenshots)
