@@ -29,6 +29,8 @@ public static class DesktopBoot
 
     public static void Stop()
     {
+        // A replay still being written is finished before the log closes.
+        Capsid.Game.Replays.ReplayRecorder.Instance?.library?.Flush();
         Log.Info("Capsid closing");
         Log.CloseFile();
     }

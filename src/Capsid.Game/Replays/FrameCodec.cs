@@ -127,9 +127,14 @@ public sealed class FrameWriter
 
     internal static bool SamePads(InputFrame a, InputFrame b)
     {
-        for (int i = 0; i < a.pads.Length; i++) if (!a.pads[i].Equals(b.pads[i])) return false;
+        for (int i = 0; i < a.pads.Length; i++) if (!Same(a.pads[i], b.pads[i])) return false;
         return true;
     }
+
+    // Field by field: the struct's own Equals boxes and reflects, every frame.
+    private static bool Same(in GamepadState p, in GamepadState q) =>
+        p.connected == q.connected && p.held == q.held && p.pressed == q.pressed && p.leftX == q.leftX && p.leftY == q.leftY &&
+        p.rightX == q.rightX && p.rightY == q.rightY && p.leftTrigger == q.leftTrigger && p.rightTrigger == q.rightTrigger;
 
     private void WriteBits(bool[] bits)
     {

@@ -274,11 +274,12 @@ public static class ReplayFile
         return BitConverter.Int64BitsToDouble((long)bits);
     }
 
+    public static int Quality = 10;
     private static byte[] Compress(ByteBuffer body)
     {
-        using var ms = new MemoryStream();
-        using (var z = new BrotliStream(ms, CompressionLevel.SmallestSize, leaveOpen: true)) z.Write(body.Span);
-        return ms.ToArray();
+        var output = new byte[BrotliEncoder.GetMaxCompressedLength(body.Length)];
+        if (!BrotliEncoder.TryCompress(body.Span, output, out int written, Quality, 22)) throw new InvalidOperationException("compression failed");
+        return output.AsSpan(0, written).ToArray();
     }
 
     private static ByteBuffer Decompress(byte[] data)

@@ -21,28 +21,63 @@ public sealed class ReplayLibrary
     /// <summary>One file of the folder: its header, or why it cannot be read.</summary>
     public sealed record Entry(string path, Replay? header, string? error);
 
-    /// <summary>Saves <paramref name="r"/> and trims the folder; a failure is logged and loses only this replay.</summary>
-    public bool Add(Replay r)
+    // Shared by every library of the process: whoever lists the folder waits for every save under way.
+    private static readonly object gate = new();
+    private static readonly HashSet<string> reserved = new(StringComparer.Ordinal);
+    private static Task pending = Task.CompletedTask;
+
+    /// <summary>Saves <paramref name="r"/> and trims the folder. The file's name is chosen (and set as the replay's
+    /// path) at once; compressing and writing happen off the game's thread, one save after the other. A failure is
+    /// logged and loses only this replay.</summary>
+    public void Add(Replay r)
     {
         var name = r.date.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + r.scene.ToLowerInvariant() + "-" +
                    r.finalScore.ToString(CultureInfo.InvariantCulture);
-        var path = Path.Combine(Folder, name + ReplayFile.Extension);
-        for (int n = 2; File.Exists(path); n++) path = Path.Combine(Folder, name + "-" + n.ToString(CultureInfo.InvariantCulture) + ReplayFile.Extension);
+        string path;
+        lock (gate)
+        {
+            path = Path.Combine(Folder, name + ReplayFile.Extension);
+            for (int n = 2; File.Exists(path) || reserved.Contains(path); n++)
+                path = Path.Combine(Folder, name + "-" + n.ToString(CultureInfo.InvariantCulture) + ReplayFile.Extension);
+            reserved.Add(path);
+            r.path = path;
+            pending = pending.ContinueWith(_ => SaveNow(r, path), TaskScheduler.Default);
+        }
+    }
+
+    private void SaveNow(Replay r, string path)
+    {
         try
         {
             ReplayFile.Save(r, path);
+            TrimNow();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning("The replay couldn't be saved to '" + path + "': " + e.Message);
-            return false;
         }
-        Trim();
-        return true;
+        finally
+        {
+            lock (gate) reserved.Remove(path);
+        }
     }
 
-    /// <summary>Every replay file, newest first.</summary>
+    /// <summary>Waits until every save asked for has been written (or has failed).</summary>
+    public void Flush()
+    {
+        Task wait;
+        lock (gate) wait = pending;
+        wait.Wait();
+    }
+
+    /// <summary>Every replay file, newest first (saves still under way are waited for).</summary>
     public List<Entry> List()
+    {
+        Flush();
+        return ListNow();
+    }
+
+    private List<Entry> ListNow()
     {
         var list = new List<Entry>();
         string[] files;
@@ -64,9 +99,9 @@ public sealed class ReplayLibrary
     }
 
     /// <summary>Removes what is neither among the latest nor among the best.</summary>
-    public void Trim()
+    private void TrimNow()
     {
-        var readable = List().FindAll(e => e.header != null);
+        var readable = ListNow().FindAll(e => e.header != null);
         var keep = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < readable.Count && i < KeepLatest; i++) keep.Add(readable[i].path);
         var byScore = new List<Entry>(readable);

@@ -146,6 +146,7 @@ public sealed class ReplayRecorder : IEngineSystem
 
     public void Reset()
     {
+        library?.Flush();
         current = null;
         writer = null;
         watched = null;

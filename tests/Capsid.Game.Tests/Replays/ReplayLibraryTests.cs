@@ -21,7 +21,7 @@ public class ReplayLibraryTests : GameTest
         var foreign = Path.Combine(library.Folder, "notes" + ReplayFile.Extension);
         File.WriteAllText(foreign, "not a replay");
         // The best games are the oldest ones here, so the two rules keep different files.
-        for (int minute = 0; minute < 70; minute++) Assert.True(library.Add(Game(minute, minute < 12 ? 10_000 - minute : minute)));
+        for (int minute = 0; minute < 70; minute++) library.Add(Game(minute, minute < 12 ? 10_000 - minute : minute));
 
         var kept = library.List();
         var readable = kept.Where(e => e.header != null).Select(e => e.header!).ToList();
@@ -50,7 +50,9 @@ public class ReplayLibraryTests : GameTest
         Directory.CreateDirectory(DataDir);
         // A file where the folder should be.
         File.WriteAllText(Path.Combine(DataDir, ReplayLibrary.FolderName), "in the way");
-        Assert.False(ReplayLibrary.InDataFolder().Add(Game(1, 100)));
+        var library = ReplayLibrary.InDataFolder();
+        library.Add(Game(1, 100));
+        library.Flush();
         Assert.Contains(Logged, l => l.level == LogLevel.Warning && l.text.StartsWith("The replay couldn't be saved"));
     }
 }

@@ -49,8 +49,11 @@ public class ReplayPlaybackTests : PlayTest
         }
     }
 
-    private Dictionary<string, byte[]> FilesOnDisk() =>
-        Directory.GetFiles(DataDir, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllBytes);
+    private Dictionary<string, byte[]> FilesOnDisk()
+    {
+        ReplayRecorder.Instance!.library!.Flush();
+        return Directory.GetFiles(DataDir, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllBytes);
+    }
 
     /// <summary>A key the player presses on the device while the replay plays, read by the host between frames.</summary>
     private static int HostFrameWith(Key key)

@@ -23,7 +23,9 @@ public class ReplayScreensTests : PlayTest
         RandomSource.Seed(seed);
         SceneManager.LoadSceneImmediate(SceneNames.Game);
         Loop.RunSeconds(2);
-        return ReplayRecorder.Instance!.Finish()!;
+        var replay = ReplayRecorder.Instance!.Finish()!;
+        library.Flush();
+        return replay;
     }
 
     private static List<Button> Rows() => Buttons(GameObject.Find("Content")!);
