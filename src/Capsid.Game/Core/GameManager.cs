@@ -23,6 +23,8 @@ public class GameManager : Component
     public GameObject? gameOverMenu;
     public Text? scoreText;
     public GameObject? newRecordText;
+    /// <summary>Shown under the new record when it could not be saved (full or read-only disk).</summary>
+    public GameObject? recordNotSavedText;
     public GameObject? highScoreGroup;
     public Text? highScoreText;
     public GameObject? doubleTap;
@@ -156,10 +158,12 @@ public class GameManager : Component
             PrefsManager.SetInt(key, finalScore);
             highScoreGroup?.SetActive(false);
             newRecordText?.SetActive(true);
+            recordNotSavedText?.SetActive(PlayerPrefs.LastWriteFailed);
         }
         else
         {
             newRecordText?.SetActive(false);
+            recordNotSavedText?.SetActive(false);
             highScoreGroup?.SetActive(true);
             if (highScoreText != null) highScoreText.text = best.ToString();
         }

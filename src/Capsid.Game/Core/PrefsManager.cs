@@ -92,7 +92,8 @@ public static class PrefsManager
     public static int GetInt(PrefKey key)
     {
         Require(key, PrefValueType.INT, " Does not store INT value.");
-        return PlayerPrefs.GetInt(keyNames[key]);
+        int v = PlayerPrefs.GetInt(keyNames[key]);
+        return IsBestScore(key) ? Math.Max(0, v) : v;
     }
 
     public static void SetInt(PrefKey key, int value)
@@ -116,8 +117,14 @@ public static class PrefsManager
     public static float GetFloat(PrefKey key)
     {
         Require(key, PrefValueType.FLOAT, " Does not store FLOAT value.");
-        return PlayerPrefs.GetFloat(keyNames[key]);
+        float v = PlayerPrefs.GetFloat(keyNames[key]);
+        // A hand-edited or damaged file never gives a volume beyond full or one that is not a number.
+        if (key is PrefKey.Config_SoundVolume or PrefKey.Config_MusicVolume) return float.IsNaN(v) ? 1f : Math.Clamp(v, 0f, 1f);
+        return v;
     }
+
+    /// <summary>Best scores read back from 0 up (a stored number beyond an int already reads as the largest).</summary>
+    private static bool IsBestScore(PrefKey key) => key is PrefKey.BestScore1 or PrefKey.BestScore2 or PrefKey.BestScore3 or PrefKey.BestScore4;
 
     public static void SetFloat(PrefKey key, float value)
     {

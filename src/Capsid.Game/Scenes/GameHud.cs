@@ -49,7 +49,7 @@ public static class GameHud
         hud.NewChild("CanvasObjectPooler").AddComponent<CanvasObjectPooler>(p =>
             p.effects.Add(Pooler.Pool.Of(ScoreAddTemplate.Template, ScorePopups)));
 
-        var gameOver = BuildGameOverMenu(hud, out var finalScore, out var newRecord, out var highGroup, out var highText);
+        var gameOver = BuildGameOverMenu(hud, out var finalScore, out var newRecord, out var notSaved, out var highGroup, out var highText);
         var pause = BuildPauseMenu(hud, SceneNames.Game);
         BuildPopups();
 
@@ -66,6 +66,7 @@ public static class GameHud
             g.gameOverMenu = gameOver;
             g.scoreText = finalScore;
             g.newRecordText = newRecord;
+            g.recordNotSavedText = notSaved;
             g.highScoreGroup = highGroup;
             g.highScoreText = highText;
             g.analyticsEventTracker = tracker;
@@ -142,7 +143,8 @@ public static class GameHud
             .On(InputAction.Restart, () => SceneManager.LoadScene(pause.Menu.restartSceneName, LoadSceneMode.Single));
     }
 
-    private static GameObject BuildGameOverMenu(GameObject hud, out Text finalScore, out GameObject newRecord, out GameObject highGroup, out Text highText)
+    private static GameObject BuildGameOverMenu(GameObject hud, out Text finalScore, out GameObject newRecord, out GameObject notSaved,
+        out GameObject highGroup, out Text highText)
     {
         var root = UiKit.Stretched(hud, "GameOverMenu").Inactive();
         UiKit.Blocker(root, "Dim", Palette.Dim);
@@ -151,6 +153,8 @@ public static class GameHud
         UiKit.Label(panel, "ScoreCaption", "YOUR SCORE", C, new Vector2(0, 320), 44, Palette.TextDim);
         finalScore = UiKit.Label(panel, "FinalScore", "0", C, new Vector2(0, 200), 170, Palette.Text);
         newRecord = UiKit.Label(panel, "NewRecord", "NEW RECORD!", C, new Vector2(0, 40), 76, Palette.Gold).gameObject.Inactive();
+        notSaved = UiKit.Label(panel, "RecordNotSaved", "Not saved: the disk is full or can't be written", C, new Vector2(0, -45), 34,
+            Palette.Danger).gameObject.Inactive();
         highGroup = panel.NewChild("HighScoreGroup").Inactive();
         highGroup.Rect(C, new Vector2(0, 40), new Vector2(700, 160));
         UiKit.Label(highGroup, "BestCaption", "BEST", C, new Vector2(0, 40), 40, Palette.TextDim);
