@@ -153,6 +153,7 @@ public sealed class DesktopHost
 
     private static void Screenshot(string path)
     {
+        Rlgl.DrawRenderBatchActive(); // what is still batched (the overlay) belongs in the picture
         var image = Raylib.LoadImageFromScreen();
         try
         {
