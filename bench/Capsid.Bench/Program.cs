@@ -15,6 +15,8 @@ var cases = new (string name, Action run)[]
     ("pool", PoolBench.Run),
     ("combat", CombatBench.Run),
     ("botgame", BotGameBench.Run),
+    ("gameover", GameOverPanelBench.Run),
+    ("demo", DemoBench.Run),
     ("audio", AudioMixBench.Run),
     ("difficulty", DifficultyBench.Run),
 };

@@ -19,22 +19,23 @@ public sealed class DesktopHost
     private readonly DrawList sideList = new();
     private readonly SidePanels sides = new();
     private readonly CursorHider cursor = new();
-    private InputScript? script;
+    private readonly InputScript? script;
     private readonly DesktopInput input = new();
 
     /// <summary>Per-frame hook the game layers add (audio output).</summary>
     public event Action? AfterFrame;
 
-    public DesktopHost(Options options) { this.options = options; }
+    public DesktopHost(Options options, InputScript? script)
+    {
+        this.options = options;
+        this.script = script;
+    }
 
-    public static bool HasDisplay() =>
-        !OperatingSystem.IsLinux() ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
+    /// <summary>Runs until the window closes or the frame count is reached: 0, or 1 when the screenshot asked
+    /// for could not be written.</summary>
     public int Run()
     {
-        if (options.InputPath != null) script = InputScript.Load(options.InputPath);
+        int exitCode = 0;
         if (options.Seed is int seed) RandomSource.Seed(seed);
 
         NativeOutput.RouteRaylibLog();
@@ -106,7 +107,7 @@ public sealed class DesktopHost
                 ScreenCapture.CompletePending();
                 frame++;
                 bool last = options.Frames is int n && frame >= n;
-                if (last && options.ScreenshotPath != null) Screenshot(options.ScreenshotPath);
+                if (last && options.ScreenshotPath != null && !Screenshot(options.ScreenshotPath)) exitCode = 1;
                 double draw = frameClock.Elapsed.TotalSeconds - update;
                 Raylib.EndDrawing();
                 overlay.Add(frameTime, update, draw);
@@ -122,7 +123,7 @@ public sealed class DesktopHost
             renderer.Dispose();
             Raylib.CloseWindow();
         }
-        return 0;
+        return exitCode;
     }
 
     /// <summary>A window wider than the game: the designed side areas, drawn over the whole window first.</summary>
@@ -151,17 +152,11 @@ public sealed class DesktopHost
         input.Read(script, renderer.View);
     }
 
-    private static void Screenshot(string path)
+    private static bool Screenshot(string path)
     {
         Rlgl.DrawRenderBatchActive(); // what is still batched (the overlay) belongs in the picture
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (dir != null) Directory.CreateDirectory(dir);
-            if (!Raylib.ExportImage(image, Path.GetFullPath(path)))
-                Console.Error.WriteLine("Capsid: the screenshot couldn't be written to " + path);
-        }
-        finally { Raylib.UnloadImage(image); }
+        var failure = RaylibScreenCapture.Save(path, crop: null);
+        if (failure != null) Console.Error.WriteLine("Capsid: the screenshot couldn't be written to " + path + ": " + failure);
+        return failure == null;
     }
 }
