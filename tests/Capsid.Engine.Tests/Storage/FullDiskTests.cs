@@ -116,6 +116,25 @@ public class FullDiskTests : EngineTest
     }
 
     [Fact]
+    public void A_recording_that_meets_a_full_disk_stops_with_one_warning_and_keeps_what_it_wrote()
+    {
+        var path = Path.Combine(dir, "mix.wav");
+        var wav = new WavWriter(path);
+        var block = new float[2 * 512];
+        Array.Fill(block, 0.25f);
+        wav.Write(block, 2, AudioMixerEngine.DefaultSampleRate);
+        fault = DiskFull(path);
+        for (int i = 0; i < 10; i++) wav.Write(block, 2, AudioMixerEngine.DefaultSampleRate);
+        fault = null;
+        wav.Dispose();
+
+        Assert.Equal("Audio recording stopped: No space left on device", Assert.Single(warnings));
+        var bytes = File.ReadAllBytes(path);
+        Assert.Equal(44 + block.Length * 2, bytes.Length);
+        Assert.Equal(bytes.Length - 44, (int)BitConverter.ToUInt32(bytes, 40));
+    }
+
+    [Fact]
     public void Closing_the_log_on_a_full_disk_does_not_throw()
     {
         Log.OpenFile(Path.Combine(dir, "capsid.log"));
