@@ -65,7 +65,10 @@ public class GameManager : Component
 
     protected override void Update()
     {
-        if (Engine.Input.GetKeyDown(Key.Escape)) PauseGame();
+        // Back (Esc, B) or Pause (Start) pause the game in play; any open dialog (pause menu, popup, ad card)
+        // takes the press instead.
+        if (!paused && Dialog.Top == null && !Dialog.ActionTakenThisFrame
+            && (InputActions.Pressed(InputAction.Back) || InputActions.Pressed(InputAction.Pause))) PauseGame();
         // Switching to another window must not cost a life: a game in play pauses and shows its pause menu.
         else if (WindowState.LostFocus && Time.timeScale == PlayingTimeScale) PauseGame();
         gameTime += Time.deltaTime;

@@ -52,6 +52,17 @@ public static class PrefsManager
         (PrefKey.Window_Height, "Window_Height", PrefValueType.INT),
         (PrefKey.Window_Monitor, "Window_Monitor", PrefValueType.INT),
         (PrefKey.Window_Renderer, "Window_Renderer", PrefValueType.STRING),
+        (PrefKey.Config_Bind_Up, "Config_Bind_Up", PrefValueType.STRING),
+        (PrefKey.Config_Bind_Down, "Config_Bind_Down", PrefValueType.STRING),
+        (PrefKey.Config_Bind_Left, "Config_Bind_Left", PrefValueType.STRING),
+        (PrefKey.Config_Bind_Right, "Config_Bind_Right", PrefValueType.STRING),
+        (PrefKey.Config_Bind_Precision, "Config_Bind_Precision", PrefValueType.STRING),
+        (PrefKey.Config_Bind_Fire, "Config_Bind_Fire", PrefValueType.STRING),
+        (PrefKey.Config_Bind_Back, "Config_Bind_Back", PrefValueType.STRING),
+        (PrefKey.Config_Bind_Pause, "Config_Bind_Pause", PrefValueType.STRING),
+        (PrefKey.Config_Bind_Restart, "Config_Bind_Restart", PrefValueType.STRING),
+        (PrefKey.Config_Bind_ToggleFullscreen, "Config_Bind_ToggleFullscreen", PrefValueType.STRING),
+        (PrefKey.Config_Bind_FrameTimeOverlay, "Config_Bind_FrameTimeOverlay", PrefValueType.STRING),
     };
 
     /// <summary>Account credentials: kept in protected storage, never in the clear-text file.</summary>

@@ -55,6 +55,17 @@ public class PrefsManagerTests : GameTest
         { PrefKey.Window_Height, 50, "Window_Height", PrefsManager.PrefValueType.INT },
         { PrefKey.Window_Monitor, 51, "Window_Monitor", PrefsManager.PrefValueType.INT },
         { PrefKey.Window_Renderer, 52, "Window_Renderer", PrefsManager.PrefValueType.STRING },
+        { PrefKey.Config_Bind_Up, 60, "Config_Bind_Up", PrefsManager.PrefValueType.STRING },
+        { PrefKey.Config_Bind_Down, 61, "Config_Bind_Down", PrefsManager.PrefValueType.STRING },
+        { PrefKey.Config_Bind_Left, 62, "Config_Bind_Left", PrefsManager.PrefValueType.STRING },
+        { PrefKey.Config_Bind_Right, 63, "Config_Bind_Right", PrefsManager.PrefValueType.STRING },
+        { PrefKey.Config_Bind_Precision, 64, "Config_Bind_Precision", PrefsManager.PrefValueType.STRING },
+        { PrefKey.Config_Bind_Fire, 65, "Config_Bind_Fire", PrefsManager.PrefValueType.STRING },
+        { PrefKey.Config_Bind_Back, 66, "Config_Bind_Back", PrefsManager.PrefValueType.STRING },
+        { PrefKey.Config_Bind_Pause, 67, "Config_Bind_Pause", PrefsManager.PrefValueType.STRING },
+        { PrefKey.Config_Bind_Restart, 68, "Config_Bind_Restart", PrefsManager.PrefValueType.STRING },
+        { PrefKey.Config_Bind_ToggleFullscreen, 69, "Config_Bind_ToggleFullscreen", PrefsManager.PrefValueType.STRING },
+        { PrefKey.Config_Bind_FrameTimeOverlay, 70, "Config_Bind_FrameTimeOverlay", PrefsManager.PrefValueType.STRING },
     };
 
     [Theory]
