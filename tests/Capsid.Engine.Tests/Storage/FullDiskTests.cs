@@ -23,6 +23,16 @@ public class FullDiskTests : EngineTest
 
     private static IOException DiskFull(string path) => new("No space left on device : '" + path + "'");
 
+    /// <summary>Writes a one-pixel picture as the desktop's backend writes the screen.</summary>
+    private sealed class PictureBackend : IScreenCaptureBackend
+    {
+        public void Capture(ScreenCaptureRequest request)
+        {
+            Png.Save(request.path, 1, 1, [(byte)Time.frameCount, 0, 0, 255]);
+            request.Complete(null);
+        }
+    }
+
     /// <summary>A writer as the game uses it: the file it writes and one write of a new value.</summary>
     public static TheoryData<string> Writers => new() { "store", "credentials", "log", "picture", "append" };
 
@@ -50,10 +60,11 @@ public class FullDiskTests : EngineTest
             case "picture":
             {
                 var path = Path.Combine(dir, "shot.png");
+                ScreenCapture.Backend = new PictureBackend();
                 return (path, n =>
                 {
-                    try { Png.Save(path, 1, 1, [(byte)n, 0, 0, 255]); }
-                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { DiskWrites.Report("The picture", path, e, "it is not saved."); }
+                    ScreenCapture.CaptureScreenshot(path);
+                    Loop.Step(1f / 60f);
                 });
             }
             default:
