@@ -44,6 +44,8 @@ public class BossManager : Component
         {
             var boss = bossHolder.GetChild(i).gameObject.GetComponent<Enemy>();
             if (boss == null) continue;
+            // Full hit points before the first shot can reach it, not only from its own first frame on.
+            boss.Setup();
             bossScripts.Add(boss);
             boss.OnDie += BossKilled;
         }
