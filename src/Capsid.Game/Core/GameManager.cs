@@ -50,7 +50,11 @@ public class GameManager : Component
         Instance = this;
         _ = Player;
         Time.timeScale = PlayingTimeScale;
+        Time.gameSpeed = AccessibilitySettings.GameSpeedFactor;
     }
+
+    /// <summary>The chosen game speed belongs to play: menus run at full speed.</summary>
+    protected override void OnDestroy() => Time.gameSpeed = 1;
 
     protected override void Start() => AudioManager.Instance?.PlayTrack("MainTrack", true, false, null);
 

@@ -23,4 +23,11 @@ public enum PrefKey
     TWITTER_USER_SCREEN_NAME = 20,
     TWITTER_USER_TOKEN = 21,
     TWITTER_USER_TOKEN_SECRET = 22,
+    Config_Access_Shake = 40,
+    Config_Access_ReducedFlashes = 41,
+    Config_Access_SafePalette = 42,
+    Config_Access_TextScale = 43,
+    Config_Access_GameSpeed = 44,
+    BestScoreSpeed85 = 45,
+    BestScoreSpeed70 = 46,
 }

@@ -39,6 +39,13 @@ public static class PrefsManager
         (PrefKey.TWITTER_USER_SCREEN_NAME, "TwitterUserScreenName", PrefValueType.STRING),
         (PrefKey.TWITTER_USER_TOKEN, "TwitterUserToken", PrefValueType.STRING),
         (PrefKey.TWITTER_USER_TOKEN_SECRET, "TwitterUserTokenSecret", PrefValueType.STRING),
+        (PrefKey.Config_Access_Shake, "Config_Access_Shake", PrefValueType.INT),
+        (PrefKey.Config_Access_ReducedFlashes, "Config_Access_ReducedFlashes", PrefValueType.BOOL),
+        (PrefKey.Config_Access_SafePalette, "Config_Access_SafePalette", PrefValueType.BOOL),
+        (PrefKey.Config_Access_TextScale, "Config_Access_TextScale", PrefValueType.INT),
+        (PrefKey.Config_Access_GameSpeed, "Config_Access_GameSpeed", PrefValueType.INT),
+        (PrefKey.BestScoreSpeed85, "BestScoreSpeed85", PrefValueType.INT),
+        (PrefKey.BestScoreSpeed70, "BestScoreSpeed70", PrefValueType.INT),
     };
 
     /// <summary>Account credentials: kept in protected storage, never in the clear-text file.</summary>

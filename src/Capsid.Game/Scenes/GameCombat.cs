@@ -34,6 +34,7 @@ public static class GameCombat
     public static void AddPools(ObjectPooler p)
     {
         p.projectiles.Add(new Pooler.Pool { tag = BulletTemplates.PlayerBulletTag, template = BulletTemplates.PlayerBullet, size = 60, expand = true });
+        p.projectiles.Add(new Pooler.Pool { tag = BulletTemplates.AllyBulletTag, template = BulletTemplates.AllyBullet, size = 60, expand = true });
         p.projectiles.Add(new Pooler.Pool { tag = BulletTemplates.EnemyBulletTag, template = BulletTemplates.EnemyBullet, size = 160, expand = true });
         p.collectibles.Add(new Pooler.Pool { tag = CollectibleTemplates.ShieldFixTag, template = CollectibleTemplates.ShieldFix, size = 8, expand = true });
         p.effects.Add(new Pooler.Pool { tag = "EnemyDieParticle", template = EffectTemplates.EnemyDie, size = 8, expand = true });

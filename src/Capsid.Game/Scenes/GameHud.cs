@@ -53,6 +53,7 @@ public static class GameHud
         label.Rect(C, Vector2.Zero, new Vector2(320, 110));
         var text = label.AddComponent<Text>(t => { t.fontSize = 72; t.color = Palette.Accent; });
         root.AddComponent<ScoreAddFeedback>(f => f.text = text);
+        root.AddComponent<ScorePopupPlacement>();
         root.AddComponent<Animator>(a => a.controller = ScorePopupFloat);
         return root;
     });

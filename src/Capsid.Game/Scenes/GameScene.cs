@@ -15,6 +15,7 @@ public static class GameScene
         GameCombat.Build(scene);
         GameHijack.Build(scene);
         GameWaves.Build(scene);
+        GameStatus.Build(scene);
         GameAds.Build(scene);
     }
 }

@@ -113,7 +113,8 @@ public static class WaveEnemies
         ShieldParts = 5, ShieldRadius = 1.75f, ShieldArc = 150,
         Drops = [(Kit, 100)],
         ColliderRadius = 1.3f,
-        Movement = go => go.AddComponent<GunnerBossMovementController>(m => { m.minHSpeed = 1.4f; m.maxHSpeed = 2.0f; }),
+        // Turns while its shield's rim is still inside the view (the view shows half a unit past the field's edge).
+        Movement = go => go.AddComponent<GunnerBossMovementController>(m => { m.minHSpeed = 1.4f; m.maxHSpeed = 2.0f; m.turnMargin = 1.75f + 0.3f - 0.5f; }),
     };
 
     /// <summary>Every pooled kind with the copies made up front. A pool grows when the copy whose turn it is still
