@@ -42,6 +42,7 @@ public class Enemy : Entity, IPooledObject
     public override void Die()
     {
         base.Die();
+        if (GameStory.Instance.Exists()) GameStory.Instance!.CountKill();
         SpawnCollectibles();
         CombatFeedback.SpawnEffect("EnemyDieParticle", transform.position);
         CombatFeedback.Shake(0.2f, 0.25f);

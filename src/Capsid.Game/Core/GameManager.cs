@@ -109,6 +109,7 @@ public class GameManager : Component
         }
 
         if (ScoreManager.Instance.Exists()) ScoreManager.Instance!.isActive = false;
+        if (GameStory.Instance.Exists()) GameStory.Instance!.Tell(gameTime, analyticsEventTracker);
         if (!triggeredEventTrack)
         {
             analyticsEventTracker?.TriggerEvent();
@@ -132,7 +133,7 @@ public class GameManager : Component
     public virtual void ShowGameOverMenu()
     {
         int finalScore = ScoreManager.Instance.Exists() ? ScoreManager.Instance!.Score : 0;
-        var key = BestScorePrefManager.bestScoreKey;
+        var key = BestScorePrefManager.KeyForSpeed(AccessibilitySettings.GameSpeed);
         int best = PrefsManager.HasKey(key) ? PrefsManager.GetInt(key) : 0;
         if (finalScore > best)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Art;
+using Capsid.Game.Core;
 using Capsid.Game.UI;
 
 namespace Capsid.Game.Scenes;
@@ -10,6 +11,40 @@ namespace Capsid.Game.Scenes;
 public static class GameStatus
 {
     private static readonly Vector2 C = UiKit.Center;
+
+    /// <summary>The game's story on the game-over panel: four figures side by side, and the speed mark beside the
+    /// final score when the game ran slower.</summary>
+    public static GameStory BuildStory(GameObject panel, Vector2 at)
+    {
+        var row = panel.NewChild("Story");
+        row.Rect(C, at, new Vector2(800, 150));
+        Text Figure(string name, string caption, float x)
+        {
+            UiKit.Label(row, name + "Caption", caption, C, new Vector2(x, 36), 30, Palette.TextDim, 200);
+            return UiKit.Label(row, name, "0", C, new Vector2(x, -22), 50, Palette.Text, 240);
+        }
+        var time = Figure("Time", "TIME", -300);
+        var killed = Figure("Killed", "KILLED", -100);
+        var converted = Figure("Converted", "CONVERTED", 100);
+        var phase = Figure("Phase", "REACHED", 300);
+        phase.fontSize = 36;
+        var mark = SpeedMark(panel, C, new Vector2(300, 300));
+        // On its own object: the panel stays hidden until the end, and the story counts from the start.
+        return new GameObject("GameStory").AddComponent<GameStory>(s =>
+        {
+            s.timeText = time; s.killedText = killed; s.convertedText = converted; s.phaseText = phase;
+            s.speedMark = mark;
+        });
+    }
+
+    /// <summary>"85% SPEED" beside a score, shown only for a game at reduced speed.</summary>
+    public static GameObject SpeedMark(GameObject parent, Vector2 anchor, Vector2 at)
+    {
+        int speed = Core.AccessibilitySettings.GameSpeed;
+        var mark = UiKit.Label(parent, "SpeedMark", speed + "% SPEED", anchor, at, 32, Palette.Gold, 220);
+        mark.gameObject.SetActive(speed < 100);
+        return mark.gameObject;
+    }
 
     public static GameStatusHud Build(Scene scene)
     {
