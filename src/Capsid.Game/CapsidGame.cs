@@ -19,6 +19,7 @@ public static class CapsidGame
         Loop.AddSystem(new AudioSystem());
         AudioSettings.mixerEngine.limiter = Capsid.Game.Audio.AudioSetup.MasterBus();
         Loop.AddStartupHook(PrefsManager.SetupKeyNames);
+        Loop.AddStartupHook(() => Text.globalScale = AccessibilitySettings.TextScaleFactor);
     }
 
     /// <summary>Initializes and loads the boot scene.</summary>

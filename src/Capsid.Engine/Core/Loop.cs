@@ -122,6 +122,7 @@ public static class Loop
         Screen.Reset();
         Application.Reset();
         AudioSettings.Reset();
+        Text.ResetGlobalScale();
         accumulator = 0;
     }
 }

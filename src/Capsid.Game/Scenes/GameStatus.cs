@@ -48,7 +48,8 @@ public static class GameStatus
 
     public static GameStatusHud Build(Scene scene)
     {
-        var canvas = new GameObject("StatusCanvas").With<Canvas>(c => c.sortingOrder = 1);
+        // Under the HUD's canvas: the score band, the pause and game-over panels and the popups cover it.
+        var canvas = new GameObject("StatusCanvas").With<Canvas>(c => c.sortingOrder = -1);
         var flash = UiKit.Stretched(canvas, "HitFlash").AddComponent<Image>(i => { i.color = Palette.Danger; i.raycastTarget = false; });
 
         var banner = UiKit.Label(canvas, "Banner", "", new Vector2(0.5f, 0.62f), Vector2.Zero, 150, Palette.Danger, 1000);
@@ -56,16 +57,15 @@ public static class GameStatus
 
         // The boss's bar sits right under the score band.
         var bar = canvas.NewChild("BossBar");
-        bar.Rect(new Vector2(0.5f, 1), new Vector2(0, -215), new Vector2(760, 34));
+        bar.Rect(new Vector2(0.5f, 1), new Vector2(0, -212), new Vector2(760, 30));
         bar.AddComponent<Image>(i => { i.shape = ImageShape.RoundedRect; i.roundness = 0.5f; i.color = Palette.Panel; i.raycastTarget = false; });
         var fill = bar.NewChild("Fill");
-        fill.Rect(C, Vector2.Zero, new Vector2(744, 20));
+        fill.Rect(C, Vector2.Zero, new Vector2(746, 16));
         var fillImage = fill.AddComponent<Image>(i =>
         {
             i.shape = ImageShape.RoundedRect; i.roundness = 0.5f; i.color = Palette.Danger; i.raycastTarget = false;
             i.fillMethod = FillMethod.Horizontal;
         });
-        UiKit.Label(bar, "Caption", "BOSS", C, new Vector2(0, 42), 30, Palette.TextDim);
 
         var loop = UiKit.Label(canvas, "Loop", "", new Vector2(0, 1), new Vector2(130, -110), 44, Palette.Gold, 260);
 

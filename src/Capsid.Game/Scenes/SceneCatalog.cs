@@ -15,6 +15,7 @@ public static class SceneCatalog
         SceneManager.Register(SceneNames.Sound, SoundScene.Build);
         SceneManager.Register(SceneNames.Controls, ControlsScene.Build);
         SceneManager.Register(SceneNames.Credits, CreditsScene.Build);
+        SceneManager.Register(AccessibilityScene.Name, AccessibilityScene.Build);
         SceneManager.Register(PadTestScene.Name, PadTestScene.Build);
     }
 }
