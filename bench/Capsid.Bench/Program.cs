@@ -1,8 +1,8 @@
 using Capsid.Bench;
 using Capsid.Engine;
 
-// Benchmarks never touch the user's saves.
-DataFolder.Override(Path.Combine(Path.GetTempPath(), "capsid-bench-" + Environment.ProcessId));
+// Benchmarks never touch the user's saves (through the environment, which outlives each bench's engine reset).
+Environment.SetEnvironmentVariable("CAPSID_DATA_DIR", Path.Combine(Path.GetTempPath(), "capsid-bench-" + Environment.ProcessId));
 
 // One seed of the difficulty case, run in a child process of its own.
 if (args.Length > 0 && args[0] == "difficulty-seed") return DifficultyBench.RunChild(args);
@@ -15,6 +15,7 @@ var cases = new (string name, Action run)[]
     ("pool", PoolBench.Run),
     ("combat", CombatBench.Run),
     ("botgame", BotGameBench.Run),
+    ("gameover", GameOverPanelBench.Run),
     ("audio", AudioMixBench.Run),
     ("difficulty", DifficultyBench.Run),
 };

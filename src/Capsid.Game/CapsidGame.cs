@@ -21,11 +21,4 @@ public static class CapsidGame
         Loop.AddStartupHook(PrefsManager.SetupKeyNames);
         Loop.AddStartupHook(() => Text.globalScale = AccessibilitySettings.TextScaleFactor);
     }
-
-    /// <summary>Initializes and loads the boot scene.</summary>
-    public static void Boot()
-    {
-        Initialize();
-        Loop.Boot(BootScene);
-    }
 }

@@ -80,4 +80,11 @@ public sealed class ScreenCapture : IEngineSystem
     }
 
     public void Reset() => pending.Clear();
+
+    internal static void ResetBackend()
+    {
+        Instance.pending.Clear();
+        Backend = null;
+        hostDriven = false;
+    }
 }

@@ -22,6 +22,8 @@ public sealed class EventSystem : IEngineSystem
 
     public EventSystem() { current = this; }
 
+    internal static void ResetCurrent() => current = null;
+
     public int Order => -1000;
 
     /// <summary>The element keyboard or pad navigation acts on; null when none is selected.</summary>

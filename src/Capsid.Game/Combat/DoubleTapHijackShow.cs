@@ -1,10 +1,12 @@
 using Capsid.Engine;
+using Capsid.Game.Core;
 using Capsid.Game.Input;
 
 namespace Capsid.Game.Combat;
 
 /// <summary>Tells the player how to fire the DNA gun: the hint pops up when the gun becomes charged and goes
-/// away when it fires, for the first few charges of a game only. The text matches the control in use.</summary>
+/// away when it fires, for the first few charges of a game only. The text matches the control in use. It shows
+/// only while playing: never over the pause menu or the game-over panel.</summary>
 public class DoubleTapHijackShow : Component
 {
     public HijackGun? hijackGun;
@@ -16,6 +18,7 @@ public class DoubleTapHijackShow : Component
     public GameObject? releaseText;
     private int shownTimes;
     private bool hijackGunCanLastUpdate;
+    private bool heldBack;
 
     public int ShownTimes => shownTimes;
 
@@ -44,7 +47,22 @@ public class DoubleTapHijackShow : Component
     protected override void Update()
     {
         if (shownTimes >= totalShowTimes || hijackGun == null || doubleTapGroup == null) return;
+        var gm = GameManager.Instance;
+        if (gm.Exists() && !gm!.IsPlaying)
+        {
+            if (doubleTapGroup.activeSelf)
+            {
+                doubleTapGroup.SetActive(false);
+                heldBack = true;
+            }
+            return;
+        }
         bool canShoot = hijackGun.CanShoot;
+        if (heldBack)
+        {
+            heldBack = false;
+            if (canShoot) doubleTapGroup.SetActive(true);
+        }
         if (!doubleTapGroup.activeSelf && canShoot && !hijackGunCanLastUpdate) doubleTapGroup.SetActive(true);
         else if (doubleTapGroup.activeSelf && !canShoot)
         {

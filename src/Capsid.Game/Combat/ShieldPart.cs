@@ -1,6 +1,7 @@
 using System.Collections;
 using Capsid.Engine;
 using Capsid.Game.Core;
+using Capsid.Game.Templates;
 
 namespace Capsid.Game.Combat;
 
@@ -26,7 +27,7 @@ public class ShieldPart : Entity
         CombatFeedback.PlaySound("Tick");
         if (absorbSound != null) CombatFeedback.PlaySound(absorbSound);
         fixVisual?.SetActive(false);
-        CombatFeedback.SpawnEffect("ShieldBreakParticle", transform.position);
+        CombatFeedback.SpawnEffect(EffectTemplates.ShieldBreakTag, transform.position);
         if (PartCollider != null) PartCollider.enabled = false;
         if (visual != null && flashSeconds > 0 && gameObject.activeInHierarchy) StartCoroutine(FlashThenHide());
         else visual?.SetActive(false);

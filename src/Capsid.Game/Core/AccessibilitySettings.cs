@@ -1,8 +1,11 @@
+using Capsid.Game.Display;
+
 namespace Capsid.Game.Core;
 
 public enum ShakeLevel { Off = 0, Reduced = 1, Full = 2 }
 
-/// <summary>The player's comfort settings, stored through the preferences: camera shake, flash strength, a
+/// <summary>The player's comfort settings, stored through the preferences: camera shake, flash strength (both kept
+/// by the display settings), a
 /// colour-blind-safe palette for the shots, the interface text size and the game's speed. A stored value that is
 /// not one of the offered choices reads as the nearest choice.</summary>
 public static class AccessibilitySettings
@@ -10,16 +13,25 @@ public static class AccessibilitySettings
     public static readonly int[] TextScales = [100, 125, 150];
     public static readonly int[] GameSpeeds = [100, 85, 70];
 
+    /// <summary>Shake and flash strength are the display settings' own (a slider there); here they are three and
+    /// two steps of it.</summary>
+    public const float ReducedShake = 0.35f;
+    public const float ReducedFlash = 0.3f;
+
     public static ShakeLevel Shake
     {
-        get => (ShakeLevel)Math.Clamp(ReadInt(PrefKey.Config_Access_Shake, (int)ShakeLevel.Full), 0, 2);
-        set => PrefsManager.SetInt(PrefKey.Config_Access_Shake, (int)value);
+        get
+        {
+            float s = ShakeStrength;
+            return s <= 0.001f ? ShakeLevel.Off : s >= 0.999f ? ShakeLevel.Full : ShakeLevel.Reduced;
+        }
+        set => DisplaySettings.ShakeStrength = value switch { ShakeLevel.Off => 0, ShakeLevel.Reduced => ReducedShake, _ => 1 };
     }
 
     public static bool ReducedFlashes
     {
-        get => ReadBool(PrefKey.Config_Access_ReducedFlashes);
-        set => PrefsManager.SetBool(PrefKey.Config_Access_ReducedFlashes, value);
+        get => FlashStrength < 0.999f;
+        set => DisplaySettings.FlashStrength = value ? ReducedFlash : 1;
     }
 
     public static bool SafePalette
@@ -42,8 +54,8 @@ public static class AccessibilitySettings
         set => PrefsManager.SetInt(PrefKey.Config_Access_GameSpeed, Nearest(GameSpeeds, value));
     }
 
-    public static float ShakeStrength => Shake switch { ShakeLevel.Off => 0f, ShakeLevel.Reduced => 0.35f, _ => 1f };
-    public static float FlashStrength => ReducedFlashes ? 0.3f : 1f;
+    public static float ShakeStrength => PrefsManager.keyNames.Count == 0 ? 1 : DisplaySettings.ShakeStrength;
+    public static float FlashStrength => PrefsManager.keyNames.Count == 0 ? 1 : DisplaySettings.FlashStrength;
     public static float TextScaleFactor => TextScale / 100f;
     public static float GameSpeedFactor => GameSpeed / 100f;
     public static bool ReducedSpeed => GameSpeed < 100;

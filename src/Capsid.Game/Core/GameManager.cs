@@ -32,6 +32,8 @@ public class GameManager : Component
     public AnalyticsEventTracker? analyticsEventTracker;
     public bool triggeredEventTrack;
     private float gameTime;
+    private bool paused;
+    private bool over;
 
     /// <summary>The player object, looked up by the tag "Player" when unset or destroyed.</summary>
     public GameObject? Player
@@ -44,6 +46,11 @@ public class GameManager : Component
     }
 
     public float GameTime { get => gameTime; set => gameTime = value; }
+
+    public bool IsPaused => paused;
+    public bool IsGameOver => over;
+    /// <summary>Neither paused nor over: the only state in which the player's input reaches play.</summary>
+    public bool IsPlaying => !paused && !over;
 
     protected override void Awake()
     {
@@ -61,6 +68,8 @@ public class GameManager : Component
     protected override void Update()
     {
         if (Engine.Input.GetKeyDown(Key.Escape)) PauseGame();
+        // Switching to another window must not cost a life: a game in play pauses and shows its pause menu.
+        else if (WindowState.LostFocus && Time.timeScale == PlayingTimeScale) PauseGame();
         gameTime += Time.deltaTime;
     }
 
@@ -68,6 +77,7 @@ public class GameManager : Component
 
     public void PauseGame()
     {
+        paused = true;
         pauseMenu?.SetActive(true);
         Time.timeScale = PausedTimeScale;
         var input = ActiveInput;
@@ -75,15 +85,23 @@ public class GameManager : Component
         input?.Deactivate();
     }
 
+    /// <summary>Back to play; a game that ended meanwhile goes back to its slow motion, with input still off.</summary>
     public void ResumeGame()
     {
+        paused = false;
         pauseMenu?.SetActive(false);
+        if (over)
+        {
+            Time.timeScale = GameOverTimeScale;
+            return;
+        }
         Time.timeScale = PlayingTimeScale;
         ActiveInput?.Activate();
     }
 
     public void GameOver()
     {
+        over = true;
         if (pauseBtn != null) pauseBtn.enabled = false;
         ActiveInput?.Deactivate();
         doubleTap?.SetActive(false);

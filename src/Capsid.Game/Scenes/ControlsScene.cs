@@ -59,7 +59,7 @@ public static class ControlsScene
         var gamepad = TestPad(TouchPads.Gamepad);
 
         UiKit.Button(canvas, "Back Button", "Back", new Vector2(0.5f, 0.055f), Vector2.Zero, new Vector2(600, 120), Palette.Button,
-            () => changer.ChangeToScene(SceneNames.Menu), 56, ButtonSoundEnum.Back);
+            () => changer.ChangeToScene(SceneNames.Settings), 56, ButtonSoundEnum.Back);
 
         new GameObject("Controls Configurations").AddComponent<ControlsConfigurations>(c =>
         {

@@ -29,7 +29,7 @@ public static class SoundScene
         var effects = SliderAt(canvas, "Effects Slider", 0.415f);
 
         UiKit.Button(canvas, "Back Button", "Back", new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(600, 130), Palette.Button,
-            () => changer.ChangeToScene(SceneNames.Menu), 56, ButtonSoundEnum.Back);
+            () => changer.ChangeToScene(SceneNames.Settings), 56, ButtonSoundEnum.Back);
 
         new GameObject("Sound Configuration").AddComponent<SoundConfiguration>(c =>
         {

@@ -35,7 +35,19 @@ public static class PlayerTemplate
         .AddState("Dead")
         .FromAnyState("Die", trigger: "die");
 
-    public static readonly Template Template = new("Player", parent =>
+    /// <summary>What a scene needs from the virus it placed: the tutorial hands out the guns, the DNA gun gets
+    /// its charge ring.</summary>
+    public sealed record Parts(GameObject Root, Player Player, GameObject Guns, HijackGun HijackGun);
+
+    /// <summary>A virus placed at <paramref name="at"/>, woken once it is whole.</summary>
+    public static Parts Instantiate(Vector2 at)
+    {
+        Parts parts = null!;
+        new Template("Player", parent => (parts = Build(parent)).Root).Instantiate(new Vector3(at, 0), Quaternion.Identity);
+        return parts;
+    }
+
+    private static Parts Build(Transform? parent)
     {
         var root = new GameObject("Player", parent).Tagged("Player").OnLayer(CombatLayers.Player);
         var visual = root.NewChild("Visual")
@@ -68,7 +80,7 @@ public static class PlayerTemplate
             c.speed = 8;
             c.speedSmoothTime = 0.1f;
         });
-        root.AddComponent<Player>(p =>
+        var player = root.AddComponent<Player>(p =>
         {
             p.shield = shield;
             p.visual = visual;
@@ -77,7 +89,7 @@ public static class PlayerTemplate
             p.explosionParticles = boom;
             p.hitParticles = hit;
         });
-        HijackTemplates.AddHijackGun(root);
-        return root;
-    });
+        var hijackGun = HijackTemplates.AddHijackGun(root);
+        return new Parts(root, player, gunsGo, hijackGun);
+    }
 }

@@ -68,11 +68,10 @@ public class GameStatusHud : Component
 
     private IEnumerator HitMoment()
     {
-        float after = Time.timeScale;
-        Time.timeScale = hitMomentScale;
+        float speed = Time.gameSpeed;
+        Time.gameSpeed = speed * hitMomentScale;
         yield return new WaitForSecondsRealtime(hitMomentSeconds);
-        // Paused meanwhile: the pause keeps its own scale.
-        if (Time.timeScale == hitMomentScale) Time.timeScale = after;
+        Time.gameSpeed = speed;
     }
 
     /// <summary>The bosses' hit points left, over their total (0 when none or all dead).</summary>
@@ -111,8 +110,9 @@ public class GameStatusHud : Component
         banner.gameObject.SetActive(false);
     }
 
-    /// <summary>The hit's moment: near-still time for half a second of real time, then the game-over slow motion.</summary>
-    public float hitMomentScale = 0.15f;
+    /// <summary>The hit's moment: near-still time for half a second of real time, then the game-over slow motion.
+    /// It slows the game's speed, not its time scale, which keeps telling that the game is over.</summary>
+    public float hitMomentScale = 0.25f;
     public float hitMomentSeconds = 0.5f;
 
     private void FlashHit()

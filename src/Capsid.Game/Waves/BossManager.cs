@@ -45,7 +45,8 @@ public class BossManager : Component
         {
             var boss = bossHolder.GetChild(i).gameObject.GetComponent<Enemy>();
             if (boss == null) continue;
-            // Full hit points before the first shot can reach it, not only from its own first frame on.
+            // Their own first frame comes only next frame: until then a boss would have no hit points and die
+            // to the first shot that reaches it this frame.
             boss.Setup();
             bossScripts.Add(boss);
             boss.OnDie += BossKilled;

@@ -8,7 +8,7 @@ public class PrefsManagerTests : GameTest
     [Fact]
     public void Keys_map_to_their_stored_names_and_kinds()
     {
-        Assert.Equal(27, PrefsManager.keyNames.Count);
+        Assert.Equal(Enum.GetValues<PrefKey>().Length, PrefsManager.keyNames.Count);
         Assert.Equal("Config_Access_GameSpeed", PrefsManager.GetPrefSaveName(PrefKey.Config_Access_GameSpeed));
         Assert.Equal(PrefsManager.PrefValueType.INT, PrefsManager.keyTypes[PrefKey.BestScoreSpeed70]);
         Assert.Equal("BestScore", PrefsManager.GetPrefSaveName(PrefKey.BestScore1));

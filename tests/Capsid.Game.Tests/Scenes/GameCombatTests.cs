@@ -76,7 +76,6 @@ public class GameCombatTests : GameSceneTest
         Assert.False(middle.IsAlive);
         Assert.Equal(2, shots);
         Assert.True(player.shield.Parts[0].IsAlive && player.shield.Parts[2].IsAlive);
-        Loop.RunSeconds(0.6f);
         Assert.Equal(GameManager.GameOverTimeScale, Time.timeScale);
         Loop.RunSeconds(2);
         Assert.False(player.visual!.activeSelf);

@@ -81,11 +81,12 @@ public class GameStatusTests : PlayTest
 
         // The moment: the screen flashes red, time nearly stands still, then the slow motion of the game over.
         Assert.True(Hud.hitFlash!.gameObject.activeSelf);
-        Assert.Equal(Hud.hitMomentScale, Time.timeScale);
+        Assert.Equal(GameManager.GameOverTimeScale, Time.timeScale);
+        Assert.Equal(Hud.hitMomentScale, Time.gameSpeed);
         var hit = AudioManager.Instance!.sounds.Single(s => s.name == GameSounds.PlayerHit);
         Assert.True(hit.source!.isPlaying);
         Loop.RunSeconds(0.6f);
-        Assert.Equal(GameManager.GameOverTimeScale, Time.timeScale);
+        Assert.Equal(1f, Time.gameSpeed);
         Loop.RunSeconds(2);
 
         var story = GameStory.Instance!;
