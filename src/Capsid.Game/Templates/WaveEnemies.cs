@@ -102,13 +102,13 @@ public static class WaveEnemies
     /// <summary>The boss: a colony with a crown of five barrels fanning out, two quick side guns and a wide shield.</summary>
     public static readonly EnemyKind BossGunner = new("BossGunner", BacteriumBody.Boss)
     {
-        Hp = 300, Score = 1000,
+        Hp = 270, Score = 1000,
         Guns =
         [
             new BulletGunSpec(new Vector2(0, 1.2f), 1.4f, Shot, 4,
                 (new Vector2(-0.84f, 0), 32), (new Vector2(-0.42f, 0.1f), 16), (new Vector2(0, 0.15f), 0),
                 (new Vector2(0.42f, 0.1f), -16), (new Vector2(0.84f, 0), -32)),
-            new BulletGunSpec(new Vector2(0, 0.2f), 0.55f, Shot, 6, (new Vector2(-0.9f, 0), 0), (new Vector2(0.9f, 0), 0)),
+            new BulletGunSpec(new Vector2(0, 0.2f), 0.7f, Shot, 6, (new Vector2(-0.9f, 0), 0), (new Vector2(0.9f, 0), 0)),
         ],
         ShieldParts = 5, ShieldRadius = 1.75f, ShieldArc = 150,
         Drops = [(Kit, 100)],
