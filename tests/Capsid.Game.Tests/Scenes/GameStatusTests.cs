@@ -128,4 +128,20 @@ public class GameStatusTests : PlayTest
         var low = Camera.main!.WorldToScreenPoint(new Vector3(0, 0, 0));
         Assert.Equal(low.Y, popups[2].transform.position.Y, 0.5f);
     }
+
+    [Fact]
+    public void The_second_loop_is_announced_and_its_number_stays_in_the_corner()
+    {
+        BotGame.Start(seed: 1);
+        var gm = GameManager.Instance!;
+        while (gm.GameTime < Capsid.Game.Waves.Level.LevelSchedule.SecondLoopAt - 1) Loop.Step(BotGame.FrameTime);
+        Assert.False(Hud.loopLabel!.gameObject.activeSelf);
+        Loop.RunSeconds(2);
+
+        Assert.Equal(2, GameProgress.Read().Loop);
+        Assert.True(Hud.loopLabel.gameObject.activeSelf);
+        Assert.Equal("LOOP 2", Hud.loopLabel.text);
+        Assert.Equal("LOOP 2", Hud.banner!.text);
+        Assert.True(Hud.banner.gameObject.activeSelf);
+    }
 }
