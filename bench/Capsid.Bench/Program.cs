@@ -16,6 +16,7 @@ var cases = new (string name, Action run)[]
     ("combat", CombatBench.Run),
     ("botgame", BotGameBench.Run),
     ("gameover", GameOverPanelBench.Run),
+    ("demo", DemoBench.Run),
     ("audio", AudioMixBench.Run),
     ("difficulty", DifficultyBench.Run),
 };

@@ -23,8 +23,16 @@ public sealed class DesktopInput
         return list.ToArray();
     }
 
+    private bool cursorShown = true;
+
     public void Read(InputScript? script, Rectangle view)
     {
+        if (Engine.Cursor.visible != cursorShown)
+        {
+            cursorShown = Engine.Cursor.visible;
+            if (cursorShown) Raylib.ShowCursor();
+            else Raylib.HideCursor();
+        }
         foreach (var (key, rl) in KeyMap.All)
             Engine.Input.SetKey(key, Raylib.IsKeyDown(rl) || (script != null && script.HeldKeys.Contains(key)));
         int queued;

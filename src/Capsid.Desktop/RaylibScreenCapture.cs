@@ -25,7 +25,7 @@ public sealed class RaylibScreenCapture(Func<Rectangle> view) : IScreenCaptureBa
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return e is UnauthorizedAccessException ? "permission denied" : e.Message;
+            return DiskWrites.Reason(e);
         }
         finally { Raylib.UnloadImage(image); }
     }

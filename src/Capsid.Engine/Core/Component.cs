@@ -27,7 +27,7 @@ public abstract class Component
     public string name { get => gameObject.name; set => gameObject.name = value; }
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
 
-    internal ComponentTypeInfo TypeInfo => typeInfo ??= ComponentTypeInfo.Of(GetType());
+    internal ComponentTypeInfo TypeInfo => typeInfo ??= ComponentRegistry.Of(GetType());
 
     /// <summary>Whether this component takes part in the per-frame steps. Toggling it calls OnEnable / OnDisable.</summary>
     public bool enabled

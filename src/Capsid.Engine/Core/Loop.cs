@@ -122,6 +122,7 @@ public static class Loop
         Time.Reset();
         Input.Reset();
         InputBindings.Reset();
+        Cursor.Reset();
         Screen.Reset();
         Application.Reset();
         AudioSettings.Reset();

@@ -115,7 +115,7 @@ public static class Log
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 file = null;
-                if (!(DataFolder.ReportedUnwritable && path.StartsWith(DataFolder.Path, StringComparison.Ordinal)))
+                if (!DiskWrites.InReportedFolder(path))
                     Warning("The log file " + path + " couldn't be opened (" + DiskWrites.Reason(e) + "); the log goes to the console only.");
             }
         }

@@ -87,7 +87,7 @@ public static class DiskWrites
         var cause = Reason(e);
         if (reportedCause.TryGetValue(writer, out var last) && last == cause) return false;
         reportedCause[writer] = cause;
-        if (DataFolder.ReportedUnwritable && IsInside(path, DataFolder.Path)) return false;
+        if (InReportedFolder(path)) return false;
         Log.Warning(writer + " couldn't be written to " + path + " (" + cause + "); " + consequence);
         return true;
     }
@@ -104,6 +104,9 @@ public static class DiskWrites
         if (quote > 0) m = m[..quote];
         return m.TrimEnd('.', ' ');
     }
+
+    /// <summary>Whether <paramref name="path"/> lies in the data folder already reported as unwritable.</summary>
+    public static bool InReportedFolder(string path) => DataFolder.ReportedUnwritable && IsInside(path, DataFolder.Path);
 
     private static bool IsInside(string path, string folder)
     {

@@ -126,11 +126,23 @@ public sealed class KeyValueStore
             return;
         }
         if (dropped.Count == 0) return;
-        // The readable entries are kept; the file as it was stays beside them for whoever wants to look.
-        var aside = SetAside(path);
+        // The readable entries are kept; a copy of the file as it was stays beside them for whoever wants to look.
+        // Until both the copy and the cleaned file are written, the original stays where it is.
+        var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        string where;
+        try
+        {
+            DiskWrites.WriteAtomically(aside, File.ReadAllBytes(path));
+            where = "The original file is kept aside as " + aside + ".";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            where = "The file is left as it was (a copy couldn't be made: " + DiskWrites.Reason(e) + ").";
+            aside = "";
+        }
         Log.Warning("Saved preferences that couldn't be read were dropped: " + string.Join(", ", dropped)
-            + "; every other value was kept. The original file is kept aside as " + aside + ".");
-        Save();
+            + "; every other value was kept. " + where);
+        if (aside.Length > 0) Save();
     }
 
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];

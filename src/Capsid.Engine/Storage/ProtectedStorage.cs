@@ -57,7 +57,7 @@ public sealed class ProtectedStorage
             var cipher = blob.AsSpan(NonceSize + TagSize);
             var plain = new byte[cipher.Length];
             using (var aes = new AesGcm(key, TagSize)) aes.Decrypt(nonce, cipher, tag, plain);
-            var map = JsonSerializer.Deserialize<Dictionary<string, string>>(plain);
+            var map = JsonSerializer.Deserialize(plain, StorageJson.Default.DictionaryStringString);
             if (map != null) foreach (var kv in map) values[kv.Key] = kv.Value;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException or JsonException)
@@ -93,7 +93,7 @@ public sealed class ProtectedStorage
                 return;
             }
             var key = LoadOrCreateKey();
-            var plain = JsonSerializer.SerializeToUtf8Bytes(values);
+            var plain = JsonSerializer.SerializeToUtf8Bytes(values, StorageJson.Default.DictionaryStringString);
             var blob = new byte[NonceSize + TagSize + plain.Length];
             var nonce = blob.AsSpan(0, NonceSize);
             RandomNumberGenerator.Fill(nonce);

@@ -23,6 +23,8 @@ public class GameManager : Component
     public GameObject? gameOverMenu;
     public Text? scoreText;
     public GameObject? newRecordText;
+    /// <summary>Shown under the new record when it could not be saved (full or read-only disk).</summary>
+    public GameObject? recordNotSavedText;
     public GameObject? highScoreGroup;
     public Text? highScoreText;
     public GameObject? doubleTap;
@@ -67,7 +69,10 @@ public class GameManager : Component
 
     protected override void Update()
     {
-        if (Engine.Input.GetKeyDown(Key.Escape)) PauseGame();
+        // Back (Esc, B) or Pause (Start) pause the game in play; any open dialog (pause menu, popup, ad card)
+        // takes the press instead.
+        if (!paused && Dialog.Top == null && !Dialog.ActionTakenThisFrame
+            && (InputActions.Pressed(InputAction.Back) || InputActions.Pressed(InputAction.Pause))) PauseGame();
         // Switching to another window must not cost a life: a game in play pauses and shows its pause menu.
         else if (WindowState.LostFocus && Time.timeScale == PlayingTimeScale) PauseGame();
         gameTime += Time.deltaTime;
@@ -158,10 +163,12 @@ public class GameManager : Component
             PrefsManager.SetInt(key, finalScore);
             highScoreGroup?.SetActive(false);
             newRecordText?.SetActive(true);
+            recordNotSavedText?.SetActive(PlayerPrefs.LastWriteFailed);
         }
         else
         {
             newRecordText?.SetActive(false);
+            recordNotSavedText?.SetActive(false);
             highScoreGroup?.SetActive(true);
             if (highScoreText != null) highScoreText.text = best.ToString();
         }

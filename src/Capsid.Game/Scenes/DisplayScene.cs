@@ -27,6 +27,8 @@ public static class DisplayScene
         // The opened choice lists draw and take touches above every other control.
         var lists = UiKit.Canvas("ListCanvas", sortingOrder: 10);
         var changer = canvas.AddComponent<SimpleSceneChanger>();
+        // Esc or B goes back, as the Back button does.
+        UiKit.Dialog(canvas, () => changer.ChangeToScene(SceneNames.Settings));
 
         UiKit.Label(canvas, "Title", "Display", new Vector2(0.5f, 0.9f), Vector2.Zero, 110, Palette.Text);
         UiKit.Panel(canvas, "Panel", new Vector2(0.5f, FirstRow - 3 * RowStep), Vector2.Zero, new Vector2(960, 7 * RowStep * 1920 + 40));

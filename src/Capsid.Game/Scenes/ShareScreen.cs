@@ -109,6 +109,8 @@ public static class ShareScreen
         tweet.onClick.AddListener(sharer.TweetAction);
         change.onClick.AddListener(sharer.ChangeUserAction);
         back.onClick.AddListener(sharer.EndBackAction);
+        // Esc or B closes the screen as X does; each panel starts on its main control.
+        UiKit.Dialog(basePanel, sharer.EndBackAction, pinField, signIn, tweet, back, close);
         return sharer;
     }
 

@@ -75,6 +75,15 @@ public static class PlayerTemplate
             Color.Hex("#EAF6FF"), Color.Hex("#9B7BFF").WithAlpha(0), sortingOrder: 45).Inactive();
 
         root.AddComponent<CircleCollider2D>(c => c.radius = ColliderRadius);
+        // The hit circle, shown while the precision move is held.
+        var core = root.NewChild("HitCore").With<ShapeRenderer>(r =>
+        {
+            r.shape = new Shape(
+                ShapePart.Ring(Vector2.Zero, ColliderRadius, 0.04f, Color.White.WithAlpha(0.7f)),
+                ShapePart.Circle(Vector2.Zero, 0.08f, Color.White));
+            r.sortingOrder = 30;
+        }).Inactive();
+        root.AddComponent<PrecisionCore>(p => p.core = core);
         root.AddComponent<InputController>(c =>
         {
             c.speed = 8;

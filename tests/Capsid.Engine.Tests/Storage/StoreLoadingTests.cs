@@ -66,6 +66,19 @@ public class StoreLoadingTests : EngineTest
     }
 
     [Fact]
+    public void On_a_full_disk_a_file_with_a_bad_entry_stays_as_it_was_and_its_good_values_are_read()
+    {
+        var text = "{\"entries\": {" + Good + ", \"Bad\": {\"t\": \"int\"}}}";
+        File.WriteAllText(PrefsPath, text);
+        DiskWrites.Fault = _ => new IOException("No space left on device");
+        var store = new KeyValueStore(dir);
+        Assert.Equal(1234, store.GetInt("BestScore4"));
+        Assert.Contains("The file is left as it was (a copy couldn't be made: No space left on device)", Assert.Single(warnings));
+        Assert.Equal(text, File.ReadAllText(PrefsPath));
+        Assert.Equal([PrefsPath], Directory.GetFiles(dir));
+    }
+
+    [Fact]
     public void Several_bad_entries_make_one_warning_naming_them_all()
     {
         Open(Good + ", \"A\": {\"t\": \"int\"}, \"B\": {\"t\": \"x\", \"v\": 1}");
