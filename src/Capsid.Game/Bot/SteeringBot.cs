@@ -41,10 +41,13 @@ public class SteeringBot : IEngineSystem
     {
         Frames++;
         if (PressButtons()) return;
-        var player = GameManager.Instance.Exists() ? GameManager.Instance!.Player : null;
-        if (player == null || !player.activeInHierarchy)
+        var gm = GameManager.Instance.Exists() ? GameManager.Instance : null;
+        var player = gm?.Player;
+        // A dead virus lingers a moment on screen; keys held then would walk the game-over panel's buttons.
+        if (player == null || !player.activeInHierarchy || gm!.IsGameOver)
         {
             Hold(0, 0);
+            ReleaseSpace();
             return;
         }
         var at = player.transform.position.XY();

@@ -1,3 +1,4 @@
+using System.Collections;
 using Capsid.Engine;
 using Capsid.Game.Core;
 using Capsid.Game.Templates;
@@ -11,6 +12,10 @@ public class ShieldPart : Entity
     public GameObject? visual;
     public GameObject? fixVisual;
     public int fixScore = 1;
+    /// <summary>Played besides the break's tick when set: the phage's own plates sound apart from the bacteria's.</summary>
+    public string? absorbSound;
+    /// <summary>The plate lights up this long before it goes, so that the player sees which one took the shot.</summary>
+    public float flashSeconds = 0.1f;
     private Collider2D? partCollider;
 
     public Collider2D? PartCollider => partCollider ??= GetComponent<Collider2D>();
@@ -20,10 +25,28 @@ public class ShieldPart : Entity
         base.Die();
         CombatFeedback.Shake(0.08f, 0.08f);
         CombatFeedback.PlaySound("Tick");
+        if (absorbSound != null) CombatFeedback.PlaySound(absorbSound);
         fixVisual?.SetActive(false);
         CombatFeedback.SpawnEffect(EffectTemplates.ShieldBreakTag, transform.position);
-        visual?.SetActive(false);
         if (PartCollider != null) PartCollider.enabled = false;
+        if (visual != null && flashSeconds > 0 && gameObject.activeInHierarchy) StartCoroutine(FlashThenHide());
+        else visual?.SetActive(false);
+    }
+
+    public bool Flashing { get; private set; }
+
+    private IEnumerator FlashThenHide()
+    {
+        var look = visual!.GetComponent<Renderer>();
+        var before = look?.color ?? Color.White;
+        float glow = 1 + 2.5f * AccessibilitySettings.FlashStrength;
+        if (look != null) look.color = new Color(glow, glow, glow, 1);
+        Flashing = true;
+        yield return new WaitForSeconds(flashSeconds);
+        Flashing = false;
+        if (look != null) look.color = before;
+        // Repaired meanwhile: it stays.
+        if (!IsAlive) visual.SetActive(false);
     }
 
     /// <summary>With <paramref name="showVisual"/> the repair shows its effect and scores; without, it is silent
@@ -41,6 +64,7 @@ public class ShieldPart : Entity
             }
         }
         Setup();
+        if (visual != null && visual.GetComponent<Renderer>() is { } r && Flashing) r.color = Color.White;
         visual?.SetActive(true);
         if (PartCollider != null) PartCollider.enabled = true;
     }

@@ -9,6 +9,8 @@ public class PrefsManagerTests : GameTest
     public void Keys_map_to_their_stored_names_and_kinds()
     {
         Assert.Equal(Enum.GetValues<PrefKey>().Length, PrefsManager.keyNames.Count);
+        Assert.Equal("Config_Access_GameSpeed", PrefsManager.GetPrefSaveName(PrefKey.Config_Access_GameSpeed));
+        Assert.Equal(PrefsManager.PrefValueType.INT, PrefsManager.keyTypes[PrefKey.BestScoreSpeed70]);
         Assert.Equal("BestScore", PrefsManager.GetPrefSaveName(PrefKey.BestScore1));
         Assert.Equal("TwitterUserID", PrefsManager.GetPrefSaveName(PrefKey.TWITTER_USER_ID));
         Assert.Equal("TwitterUserTokenSecret", PrefsManager.GetPrefSaveName(PrefKey.TWITTER_USER_TOKEN_SECRET));
@@ -66,6 +68,11 @@ public class PrefsManagerTests : GameTest
         { PrefKey.Config_Bind_Restart, 68, "Config_Bind_Restart", PrefsManager.PrefValueType.STRING },
         { PrefKey.Config_Bind_ToggleFullscreen, 69, "Config_Bind_ToggleFullscreen", PrefsManager.PrefValueType.STRING },
         { PrefKey.Config_Bind_FrameTimeOverlay, 70, "Config_Bind_FrameTimeOverlay", PrefsManager.PrefValueType.STRING },
+        { PrefKey.Config_Access_SafePalette, 80, "Config_Access_SafePalette", PrefsManager.PrefValueType.BOOL },
+        { PrefKey.Config_Access_TextScale, 81, "Config_Access_TextScale", PrefsManager.PrefValueType.INT },
+        { PrefKey.Config_Access_GameSpeed, 82, "Config_Access_GameSpeed", PrefsManager.PrefValueType.INT },
+        { PrefKey.BestScoreSpeed85, 83, "BestScoreSpeed85", PrefsManager.PrefValueType.INT },
+        { PrefKey.BestScoreSpeed70, 84, "BestScoreSpeed70", PrefsManager.PrefValueType.INT },
     };
 
     [Theory]
