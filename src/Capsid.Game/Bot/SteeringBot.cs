@@ -41,10 +41,9 @@ public class SteeringBot : IEngineSystem
     {
         Frames++;
         if (PressButtons()) return;
-        var gm = GameManager.Instance.Exists() ? GameManager.Instance : null;
-        var player = gm?.Player;
-        // A dead virus lingers a moment on screen; keys held then would walk the game-over panel's buttons.
-        if (player == null || !player.activeInHierarchy || gm!.IsGameOver)
+        var player = GameManager.Instance.Exists() ? GameManager.Instance!.Player : null;
+        // Once the game is over the keys would steer the game-over panel's selection instead: let go of them.
+        if (player == null || !player.activeInHierarchy || GameManager.Instance!.IsGameOver)
         {
             Hold(0, 0);
             ReleaseSpace();

@@ -1,4 +1,3 @@
-using System.Collections;
 using Capsid.Engine;
 using Capsid.Game.Core;
 using Capsid.Game.Templates;
@@ -29,24 +28,43 @@ public class ShieldPart : Entity
         fixVisual?.SetActive(false);
         CombatFeedback.SpawnEffect(EffectTemplates.ShieldBreakTag, transform.position);
         if (PartCollider != null) PartCollider.enabled = false;
-        if (visual != null && flashSeconds > 0 && gameObject.activeInHierarchy) StartCoroutine(FlashThenHide());
+        if (visual != null && flashSeconds > 0 && gameObject.activeInHierarchy) StartFlash();
         else visual?.SetActive(false);
     }
 
-    public bool Flashing { get; private set; }
+    private float flashLeft;
+    private Renderer? look;
+    private Color lookColor = Color.White;
 
-    private IEnumerator FlashThenHide()
+    public bool Flashing => flashLeft > 0;
+
+    // A timer rather than a routine: plates break all the time, and a break must not allocate.
+    private void StartFlash()
     {
-        var look = visual!.GetComponent<Renderer>();
-        var before = look?.color ?? Color.White;
-        float glow = 1 + 2.5f * AccessibilitySettings.FlashStrength;
-        if (look != null) look.color = new Color(glow, glow, glow, 1);
-        Flashing = true;
-        yield return new WaitForSeconds(flashSeconds);
-        Flashing = false;
-        if (look != null) look.color = before;
+        look ??= visual!.GetComponent<Renderer>();
+        if (look != null)
+        {
+            if (!Flashing) lookColor = look.color;
+            float glow = 1 + 2.5f * AccessibilitySettings.FlashStrength;
+            look.color = new Color(glow, glow, glow, 1);
+        }
+        flashLeft = flashSeconds;
+    }
+
+    protected override void Update()
+    {
+        if (flashLeft <= 0) return;
+        flashLeft -= Time.deltaTime;
+        if (flashLeft > 0) return;
+        EndFlash();
         // Repaired meanwhile: it stays.
-        if (!IsAlive) visual.SetActive(false);
+        if (!IsAlive) visual?.SetActive(false);
+    }
+
+    private void EndFlash()
+    {
+        flashLeft = 0;
+        if (look != null) look.color = lookColor;
     }
 
     /// <summary>With <paramref name="showVisual"/> the repair shows its effect and scores; without, it is silent
@@ -64,7 +82,7 @@ public class ShieldPart : Entity
             }
         }
         Setup();
-        if (visual != null && visual.GetComponent<Renderer>() is { } r && Flashing) r.color = Color.White;
+        if (Flashing) EndFlash();
         visual?.SetActive(true);
         if (PartCollider != null) PartCollider.enabled = true;
     }

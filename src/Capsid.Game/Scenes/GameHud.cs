@@ -149,21 +149,22 @@ public static class GameHud
     {
         var root = UiKit.Stretched(hud, "GameOverMenu").Inactive();
         UiKit.Blocker(root, "Dim", Palette.Dim);
-        var panel = UiKit.Panel(root, "Panel", C, new Vector2(0, 0), new Vector2(840, 1400));
-        UiKit.Label(panel, "Title", "GAME OVER", C, new Vector2(0, 560), 104, Palette.Danger);
-        UiKit.Label(panel, "ScoreCaption", "YOUR SCORE", C, new Vector2(0, 420), 44, Palette.TextDim);
-        finalScore = UiKit.Label(panel, "FinalScore", "0", C, new Vector2(0, 300), 170, Palette.Text);
-        newRecord = UiKit.Label(panel, "NewRecord", "NEW RECORD!", C, new Vector2(0, 140), 76, Palette.Gold).gameObject.Inactive();
-        notSaved = UiKit.Label(panel, "RecordNotSaved", "Not saved: the disk is full or can't be written", C, new Vector2(0, 55), 34,
+        var panel = UiKit.Panel(root, "Panel", C, new Vector2(0, 40), new Vector2(840, 1180));
+        UiKit.Label(panel, "Title", "GAME OVER", C, new Vector2(0, 460), 104, Palette.Danger);
+        UiKit.Label(panel, "ScoreCaption", "YOUR SCORE", C, new Vector2(0, 320), 44, Palette.TextDim);
+        finalScore = UiKit.Label(panel, "FinalScore", "0", C, new Vector2(0, 200), 170, Palette.Text);
+        newRecord = UiKit.Label(panel, "NewRecord", "NEW RECORD!", C, new Vector2(0, 40), 76, Palette.Gold).gameObject.Inactive();
+        // Under the buttons, out of the story's way: it shows only when the record could not be written.
+        notSaved = UiKit.Label(panel, "RecordNotSaved", "Not saved: the disk is full or can't be written", C, new Vector2(0, -530), 34,
             Palette.Danger).gameObject.Inactive();
         highGroup = panel.NewChild("HighScoreGroup").Inactive();
-        highGroup.Rect(C, new Vector2(0, 140), new Vector2(700, 160));
+        highGroup.Rect(C, new Vector2(0, 40), new Vector2(700, 160));
         UiKit.Label(highGroup, "BestCaption", "BEST", C, new Vector2(0, 40), 40, Palette.TextDim);
         highText = UiKit.Label(highGroup, "HighScore", "0", C, new Vector2(0, -30), 76, Palette.Accent);
-        GameStatus.BuildStory(panel, new Vector2(0, -40));
-        var again = UiKit.Button(panel, "Restart", "Play again", C, new Vector2(0, -300), new Vector2(600, 150), Palette.Teal,
+        GameStatus.BuildStory(panel, new Vector2(0, -70));
+        var again = UiKit.Button(panel, "Restart", "Play again", C, new Vector2(0, -220), new Vector2(600, 130), Palette.Teal,
             () => SceneManager.LoadScene(SceneNames.Game));
-        UiKit.Button(panel, "Menu", "Menu", C, new Vector2(0, -490), new Vector2(600, 150), Palette.Button,
+        UiKit.Button(panel, "Menu", "Menu", C, new Vector2(0, -390), new Vector2(600, 150), Palette.Button,
             () => SceneManager.LoadScene(SceneNames.Menu));
         // R or Y plays again at once; Esc or B goes to the menu.
         UiKit.Dialog(root, () => SceneManager.LoadScene(SceneNames.Menu), again)

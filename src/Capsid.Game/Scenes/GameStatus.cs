@@ -20,15 +20,15 @@ public static class GameStatus
         row.Rect(C, at, new Vector2(800, 150));
         Text Figure(string name, string caption, float x)
         {
-            UiKit.Label(row, name + "Caption", caption, C, new Vector2(x, 36), 30, Palette.TextDim, 200);
-            return UiKit.Label(row, name, "0", C, new Vector2(x, -22), 50, Palette.Text, 240);
+            UiKit.Label(row, name + "Caption", caption, C, new Vector2(x, 30), 28, Palette.TextDim, 200);
+            return UiKit.Label(row, name, "0", C, new Vector2(x, -18), 46, Palette.Text, 240);
         }
         var time = Figure("Time", "TIME", -300);
         var killed = Figure("Killed", "KILLED", -100);
         var converted = Figure("Converted", "CONVERTED", 100);
         var phase = Figure("Phase", "REACHED", 300);
         phase.fontSize = 36;
-        var mark = SpeedMark(panel, C, new Vector2(300, 300));
+        var mark = SpeedMark(panel, C, new Vector2(300, 200));
         // On its own object: the panel stays hidden until the end, and the story counts from the start.
         return new GameObject("GameStory").AddComponent<GameStory>(s =>
         {

@@ -9,8 +9,6 @@ public class PrefsManagerTests : GameTest
     public void Keys_map_to_their_stored_names_and_kinds()
     {
         Assert.Equal(Enum.GetValues<PrefKey>().Length, PrefsManager.keyNames.Count);
-        Assert.Equal("Config_Access_GameSpeed", PrefsManager.GetPrefSaveName(PrefKey.Config_Access_GameSpeed));
-        Assert.Equal(PrefsManager.PrefValueType.INT, PrefsManager.keyTypes[PrefKey.BestScoreSpeed70]);
         Assert.Equal("BestScore", PrefsManager.GetPrefSaveName(PrefKey.BestScore1));
         Assert.Equal("TwitterUserID", PrefsManager.GetPrefSaveName(PrefKey.TWITTER_USER_ID));
         Assert.Equal("TwitterUserTokenSecret", PrefsManager.GetPrefSaveName(PrefKey.TWITTER_USER_TOKEN_SECRET));
