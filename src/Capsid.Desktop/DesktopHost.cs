@@ -24,6 +24,9 @@ public sealed class DesktopHost
 
     public DesktopHost(Options options) { this.options = options; }
 
+    /// <summary>Start-up milestones to print (--timing).</summary>
+    public StartupTiming? Timing { get; init; }
+
     public static bool HasDisplay() =>
         !OperatingSystem.IsLinux() ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
@@ -43,6 +46,7 @@ public sealed class DesktopHost
             DesktopBoot.Stop();
             return 3;
         }
+        Timing?.Mark("window");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         renderer.LoadFont(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans-Bold.ttf"));
@@ -59,6 +63,7 @@ public sealed class DesktopHost
         try
         {
             DesktopBoot.Start(options);
+            Timing?.Mark("first scene built");
             audio = DesktopAudio.Open(options.AudioOut);
             AfterFrame += audio.Pump;
             int frame = 0;
@@ -101,6 +106,7 @@ public sealed class DesktopHost
                 if (last && options.ScreenshotPath != null) Screenshot(options.ScreenshotPath);
                 double draw = frameClock.Elapsed.TotalSeconds - update;
                 Raylib.EndDrawing();
+                Timing?.FrameShown();
                 overlay.Add(frameTime, update, draw);
                 if (last) break;
             }
@@ -110,6 +116,7 @@ public sealed class DesktopHost
             var (rect, monitor) = fullscreen.Remembered();
             WindowPlacement.Save(rect, monitor);
             audio?.Dispose();
+            Timing?.Finish();
             DesktopBoot.Stop();
             renderer.Dispose();
             Raylib.CloseWindow();

@@ -13,6 +13,7 @@ public sealed class Options
     public string? AudioOut;
     public string? Scene;
     public bool Bot;
+    public bool Timing;
     public int Width = 540;
     public int Height = 960;
     /// <summary>Whether --size was given: it then wins over the window stored at the last exit.</summary>
@@ -29,6 +30,7 @@ public sealed class Options
           --scene NAME        start in this scene instead of the boot scene (development)
           --bot               a steering bot plays the game scene (demos, screenshots)
           --size WxH          initial window size (default: as the last run left it, else 540x960)
+          --timing            print how long start-up took: to the window, the first frame, the first interactive scene
         """;
 
     public static Options Parse(string[] args)
@@ -50,6 +52,7 @@ public sealed class Options
                 case "--audio-out": o.AudioOut = Next(); break;
                 case "--scene": o.Scene = Next(); break;
                 case "--bot": o.Bot = true; break;
+                case "--timing": o.Timing = true; break;
                 case "--size":
                 {
                     var parts = Next().Split('x');

@@ -25,7 +25,7 @@ if (!DesktopHost.HasDisplay())
 
 try
 {
-    return new DesktopHost(options).Run();
+    return new DesktopHost(options) { Timing = StartupTiming.Begin(options.Timing) }.Run();
 }
 catch (FormatException e) when (options.InputPath != null)
 {
