@@ -16,25 +16,29 @@ public sealed class DesktopHost
     private readonly Options options;
     private readonly RaylibRenderer renderer = new();
     private readonly DrawList drawList = new();
-    private InputScript? script;
+    private readonly DrawList sideList = new();
+    private readonly SidePanels sides = new();
+    private readonly CursorHider cursor = new();
+    private readonly InputScript? script;
     private readonly DesktopInput input = new();
 
     /// <summary>Per-frame hook the game layers add (audio output).</summary>
     public event Action? AfterFrame;
 
-    public DesktopHost(Options options) { this.options = options; }
+    public DesktopHost(Options options, InputScript? script)
+    {
+        this.options = options;
+        this.script = script;
+    }
 
     /// <summary>Start-up milestones to print (--timing).</summary>
     public StartupTiming? Timing { get; init; }
 
-    public static bool HasDisplay() =>
-        !OperatingSystem.IsLinux() ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
+    /// <summary>Runs until the window closes or the frame count is reached: 0, or 1 when the screenshot asked
+    /// for could not be written.</summary>
     public int Run()
     {
-        if (options.InputPath != null) script = InputScript.Load(options.InputPath);
+        int exitCode = 0;
         if (options.Seed is int seed) RandomSource.Seed(seed);
 
         NativeOutput.RouteRaylibLog();
@@ -51,6 +55,7 @@ public sealed class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         renderer.LoadFont(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans-Bold.ttf"));
+        IconArt.Apply(renderer);
         var fullscreen = new FullscreenToggle();
         var display = new DisplayApplier(fullscreen, window);
         var windowState = new RaylibWindow();
@@ -72,6 +77,7 @@ public sealed class DesktopHost
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
                 WindowState.Poll(windowState);
+                if (WindowState.LostFocus) Log.Info(WindowState.Asleep ? "Window: minimised or hidden; drawing stops" : "Window: focus lost");
                 if (WindowState.Asleep && !WindowState.LostFocus)
                 {
                     // Minimised or hidden: nothing to draw and nothing to hear; look again in a tenth of a second.
@@ -93,18 +99,21 @@ public sealed class DesktopHost
                 Loop.Step(dt);
                 if (WindowKeys.ToggleFullscreen) DisplaySettings.Fullscreen = !DisplaySettings.Fullscreen;
                 if (WindowKeys.ToggleFrameTimes) DisplaySettings.FrameTimeOverlay = !DisplaySettings.FrameTimeOverlay;
+                cursor.Update(renderer.View);
                 AfterFrame?.Invoke();
                 RenderPass.Collect(drawList);
+                sides.Build(sideList, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), renderer.View.Width, Time.unscaledTime);
                 double update = frameClock.Elapsed.TotalSeconds;
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+                DrawSides();
                 renderer.Draw(drawList);
                 if (DisplaySettings.FrameTimeOverlay) overlay.Draw();
                 ScreenCapture.CompletePending();
                 frame++;
                 bool last = options.Frames is int n && frame >= n;
-                if (last && options.ScreenshotPath != null) Screenshot(options.ScreenshotPath);
+                if (last && options.ScreenshotPath != null && !Screenshot(options.ScreenshotPath)) exitCode = 1;
                 double draw = frameClock.Elapsed.TotalSeconds - update;
                 Raylib.EndDrawing();
                 Timing?.FrameShown();
@@ -122,7 +131,17 @@ public sealed class DesktopHost
             renderer.Dispose();
             Raylib.CloseWindow();
         }
-        return 0;
+        return exitCode;
+    }
+
+    /// <summary>A window wider than the game: the designed side areas, drawn over the whole window first.</summary>
+    private void DrawSides()
+    {
+        if (sideList.Count == 0) return;
+        var view = renderer.View;
+        renderer.View = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        renderer.Draw(sideList);
+        renderer.View = view;
     }
 
     /// <summary>The largest 9:16 area centred in the window; the rest is letterbox.</summary>
@@ -141,16 +160,11 @@ public sealed class DesktopHost
         input.Read(script, renderer.View);
     }
 
-    private static void Screenshot(string path)
+    private static bool Screenshot(string path)
     {
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (dir != null) Directory.CreateDirectory(dir);
-            if (!Raylib.ExportImage(image, Path.GetFullPath(path)))
-                Console.Error.WriteLine("Capsid: the screenshot couldn't be written to " + path);
-        }
-        finally { Raylib.UnloadImage(image); }
+        Rlgl.DrawRenderBatchActive(); // what is still batched (the overlay) belongs in the picture
+        var failure = RaylibScreenCapture.Save(path, crop: null);
+        if (failure != null) Console.Error.WriteLine("Capsid: the screenshot couldn't be written to " + path + ": " + failure);
+        return failure == null;
     }
 }

@@ -15,6 +15,7 @@ public sealed class DesktopInput
     private static readonly GamepadButton[] PadButtons = BuildButtons();
     private readonly XInputClicks? clicks = XInputClicks.TryOpen();
     private bool leftHeld;
+    private bool scriptHeldFinger0;
 
     private static GamepadButton[] BuildButtons()
     {
@@ -23,8 +24,16 @@ public sealed class DesktopInput
         return list.ToArray();
     }
 
+    private bool cursorShown = true;
+
     public void Read(InputScript? script, Rectangle view)
     {
+        if (Engine.Cursor.visible != cursorShown)
+        {
+            cursorShown = Engine.Cursor.visible;
+            if (cursorShown) Raylib.ShowCursor();
+            else Raylib.HideCursor();
+        }
         foreach (var (key, rl) in KeyMap.All)
             Engine.Input.SetKey(key, Raylib.IsKeyDown(rl) || (script != null && script.HeldKeys.Contains(key)));
         int queued;
@@ -62,10 +71,11 @@ public sealed class DesktopInput
             if (!Raylib.IsWindowFocused() || !Raylib.IsCursorOnScreen()) quickClicks = 0;
             bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
             if (held) Engine.Input.SetFinger(0, local);
-            else if (leftHeld) Engine.Input.ReleaseFinger(0);
+            else if (leftHeld || scriptHeldFinger0) Engine.Input.ReleaseFinger(0);
             else if (quickClicks > 0) Engine.Input.TapFinger(0, local);
             leftHeld = held;
         }
+        scriptHeldFinger0 = scriptFinger0;
         if (script != null)
         {
             foreach (var (id, pos) in script.Fingers) Engine.Input.SetFinger(id, pos);

@@ -2,12 +2,11 @@ using Capsid.Engine;
 
 namespace Capsid.Desktop.Window;
 
-/// <summary>The window's own keys, read after the engine stepped the frame's input: F11 or Alt+Enter for
-/// fullscreen, F3 for the frame-time overlay.</summary>
+/// <summary>The window's own actions, read after the engine stepped the frame's input: fullscreen (F11 or
+/// Alt+Enter unless rebound) and the frame-time overlay (F3).</summary>
 public static class WindowKeys
 {
-    public static bool ToggleFullscreen =>
-        Input.GetKeyDown(Key.F11) || (Input.GetKeyDown(Key.Enter) && (Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt)));
+    public static bool ToggleFullscreen => InputActions.Pressed(InputAction.ToggleFullscreen);
 
-    public static bool ToggleFrameTimes => Input.GetKeyDown(Key.F3);
+    public static bool ToggleFrameTimes => InputActions.Pressed(InputAction.FrameTimeOverlay);
 }

@@ -6,35 +6,34 @@ namespace Capsid.Desktop.Window;
 
 /// <summary>Opens the window where the last run left it (or at the size given), with VSync and antialiasing as
 /// set. Antialiasing needs a multisampled window, chosen before the renderer can be asked whether it is a
-/// software one: the last run's renderer decides, and when this run's turns out different the window is opened
-/// again at once, before anything is loaded into it.</summary>
+/// software one: the last run's renderer decides (a first run assumes a GPU). When this run's renderer wants it
+/// off, multisampling is switched off at once and the next start opens a plain window; a window is never opened
+/// twice, since a virtual X server resets between the two.</summary>
 public static class WindowStartup
 {
-    public readonly record struct Opened(bool Multisampled, string? Renderer, bool Fullscreen);
+    public readonly record struct Opened(bool Multisampled, string? Renderer);
 
     public static Opened? Open(Options options)
     {
         (int, int)? size = options.SizeGiven ? (options.Width, options.Height) : null;
+        // A size asked for is a window of that size, whatever the last run left.
+        if (options.SizeGiven) DisplaySettings.Fullscreen = false;
         var stored = WindowPlacement.Load();
-        bool aa = DisplaySettings.AntialiasingFor(DisplaySettings.LastRenderer);
-        if (!Init(size, stored, aa)) return null;
+        bool multisampled = DisplaySettings.AntialiasingFor(DisplaySettings.LastRenderer);
+        if (!Init(size, stored, multisampled)) return null;
         var renderer = RaylibWindow.Renderer();
-        bool wanted = DisplaySettings.AntialiasingFor(renderer);
-        if (wanted != aa)
-        {
-            Log.Info("Display: " + renderer + "; opening the window again with antialiasing " + (wanted ? "on" : "off"));
-            Raylib.CloseWindow();
-            aa = wanted;
-            if (!Init(size, stored, aa)) return null;
-        }
         DisplaySettings.LastRenderer = renderer;
-        Log.Info("Display: " + renderer + ", antialiasing " + (aa ? "on" : "off") + ", window " + RaylibWindow.Rect);
-        return new Opened(aa, renderer, DisplaySettings.Fullscreen);
+        bool on = DisplaySettings.AntialiasingFor(renderer);
+        Log.Info("Display: " + renderer + ", antialiasing " + (on ? "on" : "off")
+            + (on && !multisampled ? " from the next start" : "") + ", window " + RaylibWindow.Rect);
+        return new Opened(multisampled, renderer);
     }
 
     private static bool Init((int, int)? size, (PixelRect, int)? stored, bool antialiasing)
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.HighDpiWindow;
+        // Always-run: raylib would otherwise block inside its event polling while minimised, before the game could
+        // pause; the host does its own sleeping.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
         if (DisplaySettings.VSync) flags |= ConfigFlags.VSyncHint;
         if (antialiasing) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);

@@ -122,14 +122,17 @@ public static class Loop
         Time.Reset();
         Input.Reset();
         InputBindings.Reset();
+        Cursor.Reset();
         Screen.Reset();
         Application.Reset();
         AudioSettings.Reset();
         Log.Reset();
         PlayerPrefs.Store = new KeyValueStore();
         DataFolder.Reset();
+        DiskWrites.Reset();
         RandomSource.Unseed();
         ScreenCapture.ResetBackend();
+        Text.ResetGlobalScale();
         accumulator = 0;
     }
 }

@@ -153,4 +153,11 @@ public class Transform
         else gameObject.sceneRef?.RemoveRoot(gameObject);
         parentRef = null;
     }
+
+    /// <summary>Whether this is <paramref name="other"/> or lies under it.</summary>
+    public bool IsChildOf(Transform other)
+    {
+        for (var p = this; p != null; p = p.parentRef) if (p == other) return true;
+        return false;
+    }
 }

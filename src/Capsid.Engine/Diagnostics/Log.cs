@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text;
+
 namespace Capsid.Engine;
 
 public enum LogLevel { Info, Warning, Error }
@@ -6,7 +9,7 @@ public enum LogLevel { Info, Warning, Error }
 /// folder once <see cref="OpenFile"/> was called, and to any listener (tests read the lines there).</summary>
 public static class Log
 {
-    private static StreamWriter? file;
+    private static FileStream? file;
     private static readonly object gate = new();
 
     /// <summary>Each line as it is written.</summary>
@@ -44,6 +47,7 @@ public static class Log
         CloseFile();
         MessageLogged = null;
         WriteToConsole = false;
+        ConsoleLevel = LogLevel.Info;
         IsDevelopmentBuild = DefaultDevelopmentFlag();
     }
 
@@ -69,34 +73,64 @@ public static class Log
             LogLevel.Warning => "[warn] ",
             _ => "[error] ",
         } + message;
+        Exception? failure = null;
         lock (gate)
         {
             if (toConsole) Console.Error.WriteLine(line);
-            try { file?.WriteLine(DateTime.UtcNow.ToString("HH:mm:ss.fff ") + line); }
-            catch (IOException) { }
+            if (file != null && !reportingFileFailure)
+            {
+                try
+                {
+                    DiskWrites.ThrowIfFaulted(filePath!);
+                    file.Write(Encoding.UTF8.GetBytes(DateTime.UtcNow.ToString("HH:mm:ss.fff ", CultureInfo.InvariantCulture) + line + "\n"));
+                    DiskWrites.Succeeded(FileWriter);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { failure = e; }
+            }
         }
+        if (failure == null) return;
+        // The warning itself must not try the file again.
+        reportingFileFailure = true;
+        try { DiskWrites.Report(FileWriter, filePath!, failure, "its lines go to the console only until it can be written again."); }
+        finally { reportingFileFailure = false; }
     }
+
+    private const string FileWriter = "The log";
+    private static string? filePath;
+    private static bool reportingFileFailure;
 
     /// <summary>Starts writing the log to <paramref name="path"/> (replacing the previous run's file).</summary>
     public static void OpenFile(string path)
     {
         lock (gate)
         {
+            CloseFileInside();
             try
             {
-                file?.Dispose();
-                file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+                DiskWrites.ThrowIfFaulted(path);
+                // Unbuffered: each line reaches the file at once, and closing never has bytes left to fail on.
+                file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+                filePath = path;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 file = null;
-                Warning("Log file couldn't be opened: " + e.Message);
+                if (!DiskWrites.InReportedFolder(path))
+                    Warning("The log file " + path + " couldn't be opened (" + DiskWrites.Reason(e) + "); the log goes to the console only.");
             }
         }
     }
 
     public static void CloseFile()
     {
-        lock (gate) { file?.Dispose(); file = null; }
+        lock (gate) CloseFileInside();
+    }
+
+    private static void CloseFileInside()
+    {
+        try { file?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        file = null;
+        filePath = null;
     }
 }

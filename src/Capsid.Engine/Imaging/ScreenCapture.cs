@@ -4,6 +4,7 @@ namespace Capsid.Engine;
 /// <see cref="error"/> is null when the file was written.</summary>
 public sealed class ScreenCaptureRequest
 {
+    private const string Writer = "Screen capture";
     private WaitUntil? completion;
 
     internal ScreenCaptureRequest(string path) { this.path = path; }
@@ -19,7 +20,8 @@ public sealed class ScreenCaptureRequest
         if (isDone) return;
         error = failure;
         isDone = true;
-        if (failure != null) Log.Warning("Screen capture to " + path + " failed: " + failure);
+        if (failure == null) DiskWrites.Succeeded(Writer);
+        else DiskWrites.Report(Writer, path, failure, "the picture is not saved.");
     }
 }
 
@@ -69,7 +71,7 @@ public sealed class ScreenCapture : IEngineSystem
         {
             if (Backend == null) { request.Complete("no screen capture backend"); continue; }
             try { Backend.Capture(request); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { request.Complete(e.Message); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { request.Complete(DiskWrites.Reason(e)); }
         }
         self.handing.Clear();
     }

@@ -27,16 +27,10 @@ public static class InputActions
         };
     }
 
-    /// <summary>The steering direction, x to the right and y up, no longer than 1.</summary>
-    public static Vector2 Steer
-    {
-        get
-        {
-            var v = new Vector2(Value(InputAction.Right) - Value(InputAction.Left), Value(InputAction.Up) - Value(InputAction.Down));
-            float len = v.Length();
-            return len > 1 ? v / len : v;
-        }
-    }
+    /// <summary>The steering direction, x to the right and y up, each from -1 to 1 (keys give -1, 0 or 1 per
+    /// axis, so a diagonal is (1, 1) as on the keyboard's raw axes).</summary>
+    public static Vector2 Steer =>
+        new(Value(InputAction.Right) - Value(InputAction.Left), Value(InputAction.Up) - Value(InputAction.Down));
 
     private static float Stick(float v) => v <= DeadZone ? 0 : MathF.Min(1, (v - DeadZone) / (1 - DeadZone));
 

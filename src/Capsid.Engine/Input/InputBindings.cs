@@ -85,6 +85,15 @@ public static class InputBindings
 
     public static event Action<InputAction>? Changed;
 
+    /// <summary>Counts changes, so that prompts know when to rewrite themselves.</summary>
+    public static int Version { get; private set; }
+
+    private static void Raise(InputAction action)
+    {
+        Version++;
+        Changed?.Invoke(action);
+    }
+
     public static ActionBinding Get(InputAction action) => current[(int)action];
 
     public static ActionBinding Default(InputAction action) => defaults[(int)action];
@@ -121,11 +130,11 @@ public static class InputBindings
             {
                 if (keys[s] != chord || (a == (int)action && s == 0)) continue;
                 keys[s] = old;
-                if (a != (int)action) Changed?.Invoke((InputAction)a);
+                if (a != (int)action) Raise((InputAction)a);
             }
         }
         target.keys[0] = chord;
-        Changed?.Invoke(action);
+        Raise(action);
     }
 
     /// <summary>Binds <paramref name="button"/> to the action's first button slot.</summary>
@@ -141,17 +150,17 @@ public static class InputBindings
             {
                 if (buttons[s] != button || (a == (int)action && s == 0)) continue;
                 buttons[s] = old;
-                if (a != (int)action) Changed?.Invoke((InputAction)a);
+                if (a != (int)action) Raise((InputAction)a);
             }
         }
         target.buttons[0] = button;
-        Changed?.Invoke(action);
+        Raise(action);
     }
 
     public static void Set(InputAction action, ActionBinding binding)
     {
         current[(int)action].CopyFrom(binding);
-        Changed?.Invoke(action);
+        Raise(action);
     }
 
     public static void ResetToDefaults()
@@ -159,7 +168,7 @@ public static class InputBindings
         for (int a = 0; a < current.Length; a++)
         {
             current[a].CopyFrom(defaults[a]);
-            Changed?.Invoke((InputAction)a);
+            Raise((InputAction)a);
         }
     }
 
@@ -184,6 +193,7 @@ public static class InputBindings
     internal static void Reset()
     {
         Changed = null;
+        Version = 0;
         for (int a = 0; a < current.Length; a++) current[a].CopyFrom(defaults[a]);
     }
 }

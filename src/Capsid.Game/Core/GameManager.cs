@@ -23,6 +23,8 @@ public class GameManager : Component
     public GameObject? gameOverMenu;
     public Text? scoreText;
     public GameObject? newRecordText;
+    /// <summary>Shown under the new record when it could not be saved (full or read-only disk).</summary>
+    public GameObject? recordNotSavedText;
     public GameObject? highScoreGroup;
     public Text? highScoreText;
     public GameObject? doubleTap;
@@ -57,13 +59,20 @@ public class GameManager : Component
         Instance = this;
         _ = Player;
         Time.timeScale = PlayingTimeScale;
+        Time.gameSpeed = AccessibilitySettings.GameSpeedFactor;
     }
+
+    /// <summary>The chosen game speed belongs to play: menus run at full speed.</summary>
+    protected override void OnDestroy() => Time.gameSpeed = 1;
 
     protected override void Start() => AudioManager.Instance?.PlayTrack("MainTrack", true, false, null);
 
     protected override void Update()
     {
-        if (Engine.Input.GetKeyDown(Key.Escape)) PauseGame();
+        // Back (Esc, B) or Pause (Start) pause the game in play; any open dialog (pause menu, popup, ad card)
+        // takes the press instead.
+        if (!paused && Dialog.Top == null && !Dialog.ActionTakenThisFrame
+            && (InputActions.Pressed(InputAction.Back) || InputActions.Pressed(InputAction.Pause))) PauseGame();
         // Switching to another window must not cost a life: a game in play pauses and shows its pause menu.
         else if (WindowState.LostFocus && Time.timeScale == PlayingTimeScale) PauseGame();
         gameTime += Time.deltaTime;
@@ -123,6 +132,7 @@ public class GameManager : Component
         }
 
         if (ScoreManager.Instance.Exists()) ScoreManager.Instance!.isActive = false;
+        if (GameStory.Instance.Exists()) GameStory.Instance!.Tell(gameTime, analyticsEventTracker);
         if (!triggeredEventTrack)
         {
             analyticsEventTracker?.TriggerEvent();
@@ -146,17 +156,19 @@ public class GameManager : Component
     public virtual void ShowGameOverMenu()
     {
         int finalScore = ScoreManager.Instance.Exists() ? ScoreManager.Instance!.Score : 0;
-        var key = BestScorePrefManager.bestScoreKey;
+        var key = BestScorePrefManager.KeyForSpeed(AccessibilitySettings.GameSpeed);
         int best = PrefsManager.HasKey(key) ? PrefsManager.GetInt(key) : 0;
         if (finalScore > best)
         {
             PrefsManager.SetInt(key, finalScore);
             highScoreGroup?.SetActive(false);
             newRecordText?.SetActive(true);
+            recordNotSavedText?.SetActive(PlayerPrefs.LastWriteFailed);
         }
         else
         {
             newRecordText?.SetActive(false);
+            recordNotSavedText?.SetActive(false);
             highScoreGroup?.SetActive(true);
             if (highScoreText != null) highScoreText.text = best.ToString();
         }

@@ -22,6 +22,8 @@ public class TutorialController : Component
     public const string ShieldFixTag = "ShieldFixCollectible";
 
     public Text? textBox;
+    /// <summary>Names the control to use, for the device in hand, where a sentence teaches one.</summary>
+    public Capsid.Game.UI.ControlLine? controlLine;
     public float textOnlyTime = 5;
     public float checkInterval = 0.5f;
     public float defaultY = 4;
@@ -30,7 +32,7 @@ public class TutorialController : Component
     private GameObject? player;
     private List<GameObject> objs = new();
     public bool startFromBeggining;
-    /// <summary>Shown while a sentence can be moved on from ("Enter or click: next").</summary>
+    /// <summary>Shown while a sentence can be moved on from ("Enter, A or click: next").</summary>
     public GameObject? advanceHint;
     /// <summary>Where the script places its bacteria across the field; inside the visible field with their shields.</summary>
     public float[] shielderXs = [-2.6f, 0, 2.6f];
@@ -59,6 +61,7 @@ public class TutorialController : Component
         if (progression <= 0)
         {
             yield return new WaitForSeconds(0.1f);
+            ShowControl(Capsid.Game.UI.ControlLine.Task.Steer);
             ActiveInput?.Deactivate();
             yield return Say("The Bacteriophage is a deadly Virus.");
             yield return Say("You are the first born with the power to shoot.");
@@ -69,6 +72,7 @@ public class TutorialController : Component
             SpawnWatched(ShielderTag, shielderXs);
             yield return WatchUntilCleared();
             progression = 1;
+            ShowControl(Capsid.Game.UI.ControlLine.Task.None);
             PrefsManager.SetInt(PrefKey.TutorialProgression, 1);
         }
 
@@ -98,6 +102,7 @@ public class TutorialController : Component
         ClearText();
         PlayerGun(true);
         PlayerChild(HijackGunName)?.SetActive(true);
+        ShowControl(Capsid.Game.UI.ControlLine.Task.FireDnaGun);
         GameObject.Find(WorldCanvasName)?.transform.Find(HijackGunBarName)?.gameObject.SetActive(true);
         while (AllyCount(allies) < 5)
         {
@@ -105,6 +110,7 @@ public class TutorialController : Component
             if (objs.Count == 0) SpawnWatched(ShielderTag, shielderXs);
             yield return checkWait;
         }
+        ShowControl(Capsid.Game.UI.ControlLine.Task.None);
         DeactivateWatched();
 
         yield return Say("Control three Shooter Bacteria.");
@@ -134,6 +140,11 @@ public class TutorialController : Component
         }
         yield return WatchUntilCleared();
         tutorialGameManager?.Succeed();
+    }
+
+    private void ShowControl(Capsid.Game.UI.ControlLine.Task task)
+    {
+        if (controlLine != null) controlLine.task = task;
     }
 
     private static InputMethod? ActiveInput => InputHub.Instance.Exists() ? InputHub.Instance!.inputMethod : null;

@@ -18,14 +18,14 @@ public static class DisplaySettings
     public static bool Fullscreen
     {
         get => PrefsManager.HasKey(PrefKey.Config_Display_Fullscreen) && PrefsManager.GetBool(PrefKey.Config_Display_Fullscreen);
-        set => SetBool(PrefKey.Config_Display_Fullscreen, value);
+        set => SetBool(PrefKey.Config_Display_Fullscreen, value, Fullscreen);
     }
 
     /// <summary>On unless turned off; the frame cap still holds when the driver ignores it.</summary>
     public static bool VSync
     {
         get => !PrefsManager.HasKey(PrefKey.Config_Display_VSync) || PrefsManager.GetBool(PrefKey.Config_Display_VSync);
-        set => SetBool(PrefKey.Config_Display_VSync, value);
+        set => SetBool(PrefKey.Config_Display_VSync, value, VSync);
     }
 
     /// <summary>Frames per second at most, one of <see cref="FrameCaps"/>.</summary>
@@ -40,7 +40,7 @@ public static class DisplaySettings
         set
         {
             if (Array.IndexOf(FrameCaps, value) < 0) throw new ArgumentOutOfRangeException(nameof(value), value, "not an offered frame cap");
-            if (PrefsManager.HasKey(PrefKey.Config_Display_FrameCap) && PrefsManager.GetInt(PrefKey.Config_Display_FrameCap) == value) return;
+            if (PrefsManager.HasKey(PrefKey.Config_Display_FrameCap) && FrameCap == value) return;
             PrefsManager.SetInt(PrefKey.Config_Display_FrameCap, value);
             Revision++;
         }
@@ -77,7 +77,7 @@ public static class DisplaySettings
     public static bool FrameTimeOverlay
     {
         get => PrefsManager.HasKey(PrefKey.Config_Display_FrameTimes) && PrefsManager.GetBool(PrefKey.Config_Display_FrameTimes);
-        set => SetBool(PrefKey.Config_Display_FrameTimes, value);
+        set => SetBool(PrefKey.Config_Display_FrameTimes, value, FrameTimeOverlay);
     }
 
     /// <summary>The frame rate the window holds to: the player's cap, else the game's own target; with no cap, the
@@ -114,9 +114,9 @@ public static class DisplaySettings
 
     private static readonly string[] SoftwareRenderers = ["llvmpipe", "softpipe", "swrast", "software rasterizer", "SwiftShader", "GDI Generic", "Microsoft Basic Render"];
 
-    private static void SetBool(PrefKey key, bool value)
+    private static void SetBool(PrefKey key, bool value, bool current)
     {
-        if (PrefsManager.HasKey(key) && PrefsManager.GetBool(key) == value) return;
+        if (current == value) return;
         PrefsManager.SetBool(key, value);
         Revision++;
     }
@@ -131,7 +131,7 @@ public static class DisplaySettings
     private static void SetStrength(PrefKey key, float value)
     {
         value = float.IsNaN(value) ? 1 : Math.Clamp(value, 0, 1);
-        if (PrefsManager.HasKey(key) && PrefsManager.GetFloat(key) == value) return;
+        if (GetStrength(key) == value) return;
         PrefsManager.SetFloat(key, value);
         Revision++;
     }

@@ -27,6 +27,8 @@ public static class DisplayScene
         // The opened choice lists draw and take touches above every other control.
         var lists = UiKit.Canvas("ListCanvas", sortingOrder: 10);
         var changer = canvas.AddComponent<SimpleSceneChanger>();
+        // Esc or B goes back, as the Back button does.
+        UiKit.Dialog(canvas, () => changer.ChangeToScene(SceneNames.Settings));
 
         UiKit.Label(canvas, "Title", "Display", new Vector2(0.5f, 0.9f), Vector2.Zero, 110, Palette.Text);
         UiKit.Panel(canvas, "Panel", new Vector2(0.5f, FirstRow - 3 * RowStep), Vector2.Zero, new Vector2(960, 7 * RowStep * 1920 + 40));
@@ -36,7 +38,7 @@ public static class DisplayScene
         var antialiasing = Choice(canvas, lists, "Antialiasing", "Antialiasing", AntialiasingOptions, 3);
         var shake = Strength(canvas, "Shake", "Screen shake", 4);
         var flash = Strength(canvas, "Flash", "Flashes", 5);
-        var frameTimes = Switch(canvas, "Frame Times", "Frame times (F3)", 6);
+        var frameTimes = Switch(canvas, "Frame Times", "Frame times", 6);
 
         UiKit.Button(canvas, "Back Button", "Back", new Vector2(0.5f, 0.1f), Vector2.Zero, new Vector2(600, 130), Palette.Button,
             () => changer.ChangeToScene(SceneNames.Settings), 56, ButtonSoundEnum.Back);

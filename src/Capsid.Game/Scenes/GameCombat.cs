@@ -15,6 +15,8 @@ public static class GameCombat
     /// <summary>Bullets are removed this far outside the field; enemies once fully below it.</summary>
     public const float BulletBorderMargin = 0.6f;
     public const float EnemyBorderMargin = 1.5f;
+    /// <summary>Enemies that drift out sideways are removed this far out, beyond where the boss turns.</summary>
+    public const float EnemySideMargin = 2.5f;
 
     public static void Build(Scene scene, PlayField play, Holders holders)
     {
@@ -28,6 +30,7 @@ public static class GameCombat
     public static void AddPools(ObjectPooler p)
     {
         p.projectiles.Add(Pooler.Pool.Of(BulletTemplates.PlayerBullet, 60));
+        p.projectiles.Add(Pooler.Pool.Of(BulletTemplates.AllyBullet, 60));
         p.projectiles.Add(Pooler.Pool.Of(BulletTemplates.EnemyBullet, 160));
         p.collectibles.Add(Pooler.Pool.Of(CollectibleTemplates.ShieldFix, 8));
         p.effects.Add(Pooler.Pool.Of(EffectTemplates.EnemyDie, 8));
@@ -36,8 +39,8 @@ public static class GameCombat
         p.effects.Add(Pooler.Pool.Of(EffectTemplates.Hijack, 4));
     }
 
-    /// <summary>Bullet borders on all four sides; an enemy border under the bottom only, since enemies come in
-    /// from the top.</summary>
+    /// <summary>Bullet borders on all four sides; enemy borders under the bottom and at both sides (a slanted
+    /// mover can leave sideways), reaching high enough for where formations come in at the top.</summary>
     public static void AddBorders(Vector3 centre, float width, float height)
     {
         float bx = width / 2 + BulletBorderMargin + BorderThickness / 2, by = height / 2 + BulletBorderMargin + BorderThickness / 2;
@@ -53,6 +56,10 @@ public static class GameCombat
         Border("BulletBorderRight", centre.X + bx, centre.Y, tall, CombatLayers.BulletBorder).AddComponent<BulletKiller>();
         Border("EnemyBorderBottom", centre.X, centre.Y - height / 2 - EnemyBorderMargin - BorderThickness / 2, wide, CombatLayers.EnemyBorder)
             .AddComponent<EnemyKiller>();
+        float ex = width / 2 + EnemySideMargin + BorderThickness / 2;
+        var side = new Vector2(BorderThickness, 3 * height);
+        Border("EnemyBorderLeft", centre.X - ex, centre.Y, side, CombatLayers.EnemyBorder).AddComponent<EnemyKiller>();
+        Border("EnemyBorderRight", centre.X + ex, centre.Y, side, CombatLayers.EnemyBorder).AddComponent<EnemyKiller>();
     }
 
     private static GameObject Border(string name, float x, float y, Vector2 size, int layer) =>

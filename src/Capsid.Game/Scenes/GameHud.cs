@@ -49,7 +49,7 @@ public static class GameHud
         hud.NewChild("CanvasObjectPooler").AddComponent<CanvasObjectPooler>(p =>
             p.effects.Add(Pooler.Pool.Of(ScoreAddTemplate.Template, ScorePopups)));
 
-        var gameOver = BuildGameOverMenu(hud, out var finalScore, out var newRecord, out var highGroup, out var highText);
+        var gameOver = BuildGameOverMenu(hud, out var finalScore, out var newRecord, out var notSaved, out var highGroup, out var highText);
         var pause = BuildPauseMenu(hud, SceneNames.Game);
         BuildPopups();
 
@@ -66,6 +66,7 @@ public static class GameHud
             g.gameOverMenu = gameOver;
             g.scoreText = finalScore;
             g.newRecordText = newRecord;
+            g.recordNotSavedText = notSaved;
             g.highScoreGroup = highGroup;
             g.highScoreText = highText;
             g.analyticsEventTracker = tracker;
@@ -104,20 +105,25 @@ public static class GameHud
         band.AddComponent<Image>(i => { i.color = Palette.Background.WithAlpha(0.72f); i.raycastTarget = false; });
         UiKit.Label(hud, "ScoreCaption", "SCORE", Top, new Vector2(0, -70), 40, Palette.TextDim);
         var label = UiKit.Label(hud, "Score", "0", Top, new Vector2(0, -150), 110, Palette.Text);
+        GameStatus.SpeedMark(hud, Top, new Vector2(250, -150));
         label.gameObject.AddComponent<Animator>(a => a.controller = ScoreBounce);
         return label;
     }
 
-    internal static PausePanel BuildPauseMenu(GameObject hud, string restartSceneName)
+    /// <summary>The pause panel; with <paramref name="skip"/> (the tutorial) a fourth button skips the tutorial.</summary>
+    internal static PausePanel BuildPauseMenu(GameObject hud, string restartSceneName, Action? skip = null)
     {
         var root = UiKit.Stretched(hud, "PauseMenu").Inactive();
         UiKit.Blocker(root, "Dim", Palette.Dim);
         var panel = UiKit.Panel(root, "Panel", C, Vector2.Zero, new Vector2(800, 1000));
         UiKit.Label(panel, "Title", "PAUSED", C, new Vector2(0, 350), 110, Palette.Accent);
         UiKit.Label(panel, "Hint", "The colony waits for you", C, new Vector2(0, 240), 44, Palette.TextDim);
-        var resume = UiKit.Button(panel, "Resume", "Resume", C, new Vector2(0, 70), new Vector2(580, 150), Palette.Teal);
-        var restart = UiKit.Button(panel, "Restart", "Restart", C, new Vector2(0, -120), new Vector2(580, 150), Palette.Button);
-        var toMenu = UiKit.Button(panel, "Menu", "Menu", C, new Vector2(0, -310), new Vector2(580, 150), Palette.Button);
+        float step = skip == null ? 190 : 150, height = skip == null ? 150 : 124;
+        var resume = UiKit.Button(panel, "Resume", "Resume", C, new Vector2(0, 70), new Vector2(580, height), Palette.Teal);
+        var restart = UiKit.Button(panel, "Restart", "Restart", C, new Vector2(0, 70 - step), new Vector2(580, height), Palette.Button);
+        if (skip != null)
+            UiKit.Button(panel, "Skip", "Skip tutorial", C, new Vector2(0, 70 - 2 * step), new Vector2(580, height), Palette.Button, skip);
+        var toMenu = UiKit.Button(panel, "Menu", "Menu", C, new Vector2(0, 70 - (skip == null ? 2 : 3) * step), new Vector2(580, height), Palette.Button);
         var menu = root.AddComponent<PauseMenu>(p =>
         {
             p.menuSceneName = SceneNames.Menu;
@@ -132,9 +138,14 @@ public static class GameHud
         pause.Resume.onClick.AddListener(gm.ResumeGame);
         pause.Restart.onClick.AddListener(pause.Menu.RestartGame);
         pause.ToMenu.onClick.AddListener(pause.Menu.GoToMenu);
+        // Esc or B resumes, as does Start; R or Y plays again at once.
+        UiKit.Dialog(pause.Root, gm.ResumeGame, pause.Resume)
+            .On(InputAction.Pause, gm.ResumeGame)
+            .On(InputAction.Restart, () => SceneManager.LoadScene(pause.Menu.restartSceneName, LoadSceneMode.Single));
     }
 
-    private static GameObject BuildGameOverMenu(GameObject hud, out Text finalScore, out GameObject newRecord, out GameObject highGroup, out Text highText)
+    private static GameObject BuildGameOverMenu(GameObject hud, out Text finalScore, out GameObject newRecord, out GameObject notSaved,
+        out GameObject highGroup, out Text highText)
     {
         var root = UiKit.Stretched(hud, "GameOverMenu").Inactive();
         UiKit.Blocker(root, "Dim", Palette.Dim);
@@ -143,14 +154,21 @@ public static class GameHud
         UiKit.Label(panel, "ScoreCaption", "YOUR SCORE", C, new Vector2(0, 320), 44, Palette.TextDim);
         finalScore = UiKit.Label(panel, "FinalScore", "0", C, new Vector2(0, 200), 170, Palette.Text);
         newRecord = UiKit.Label(panel, "NewRecord", "NEW RECORD!", C, new Vector2(0, 40), 76, Palette.Gold).gameObject.Inactive();
+        // Under the buttons, out of the story's way: it shows only when the record could not be written.
+        notSaved = UiKit.Label(panel, "RecordNotSaved", "Not saved: the disk is full or can't be written", C, new Vector2(0, -530), 34,
+            Palette.Danger).gameObject.Inactive();
         highGroup = panel.NewChild("HighScoreGroup").Inactive();
         highGroup.Rect(C, new Vector2(0, 40), new Vector2(700, 160));
         UiKit.Label(highGroup, "BestCaption", "BEST", C, new Vector2(0, 40), 40, Palette.TextDim);
         highText = UiKit.Label(highGroup, "HighScore", "0", C, new Vector2(0, -30), 76, Palette.Accent);
-        UiKit.Button(panel, "Restart", "Play again", C, new Vector2(0, -200), new Vector2(600, 150), Palette.Teal,
+        GameStatus.BuildStory(panel, new Vector2(0, -70));
+        var again = UiKit.Button(panel, "Restart", "Play again", C, new Vector2(0, -220), new Vector2(600, 130), Palette.Teal,
             () => SceneManager.LoadScene(SceneNames.Game));
         UiKit.Button(panel, "Menu", "Menu", C, new Vector2(0, -390), new Vector2(600, 150), Palette.Button,
             () => SceneManager.LoadScene(SceneNames.Menu));
+        // R or Y plays again at once; Esc or B goes to the menu.
+        UiKit.Dialog(root, () => SceneManager.LoadScene(SceneNames.Menu), again)
+            .On(InputAction.Restart, () => SceneManager.LoadScene(SceneNames.Game));
         root.AddComponent<Animator>(a => a.controller = GameOverOpen(0.9f, 0.3f));
         return root;
     }
@@ -169,6 +187,8 @@ public static class GameHud
             p.titleText = yesNoTitle; p.messageText = yesNoMessage;
             p.yesBtn = yes; p.noBtn = no; p.yesBtnText = yesText; p.noBtnText = noText;
         });
+        // Esc or B gives the "no" answer; the safe answer starts selected.
+        UiKit.Dialog(yesNoRoot, yesNo.NoBtnAction, no);
 
         var confirmRoot = UiKit.Stretched(canvas, "ConfirmPopup").Inactive();
         var confirmPanel = PopupPanel(confirmRoot, out var confirmTitle, out var confirmMessage);
@@ -177,6 +197,7 @@ public static class GameHud
         {
             p.titleText = confirmTitle; p.messageText = confirmMessage; p.confirmBtn = ok; p.confirmBtnText = okText;
         });
+        UiKit.Dialog(confirmRoot, confirm.Confirm, ok);
 
         canvas.AddComponent<PopupManager>(m =>
         {

@@ -68,9 +68,10 @@ public static class GamePlayfield
         var clock = TouchPads.Build(padCanvas, TouchPads.Clock);
         var simple = TouchPads.Build(padCanvas, TouchPads.Simple);
         var gamepad = TouchPads.Build(padCanvas, TouchPads.Gamepad);
+        var desktop = new GameObject("Desktop Input").With<PlayCursor>().AddComponent<CombinedInput>();
         var hub = new GameObject("Input Hub").AddComponent<InputHub>(h =>
         {
-            h.desktopInput = keyboard;
+            h.desktopInput = desktop;
             h.keyboardInput = keyboard;
             h.touchInputClock = clock;
             h.touchInputSimple = simple;

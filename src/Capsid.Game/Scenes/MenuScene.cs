@@ -29,21 +29,27 @@ public static class MenuScene
         var size = new Vector2(600, 100);
         var top = new Vector2(0.5f, 0.61f);
         const float step = 118;
-        UiKit.Button(canvas, "Play", "Play", top, Vector2.Zero, size, Palette.ButtonAccent, () => changer.ChangeToScene(SceneNames.Game));
+        var play = UiKit.Button(canvas, "Play", "Play", top, Vector2.Zero, size, Palette.ButtonAccent, () => changer.ChangeToScene(SceneNames.Game));
+        // Esc or B in the menu asks whether to quit.
+        GameHud.BuildPopups();
+        UiKit.Dialog(canvas, () => PopupManager.Instance?.ShowYesOrNoPopup("Quit", "Are you sure you want to quit Capsid?", "Yes", "No!",
+            Application.Quit, null), play);
         UiKit.Button(canvas, "Settings", "Settings", top, new Vector2(0, -step), size, Palette.Button,
             () => changer.ChangeToScene(SceneNames.Settings), 50, ButtonSoundEnum.Ok);
         UiKit.Button(canvas, "Tutorial", "Tutorial", top, new Vector2(0, -2 * step), size, Palette.Button,
             () => changer.ChangeToScene(SceneNames.Tutorial), 50, ButtonSoundEnum.Ok);
         UiKit.Button(canvas, "Credits", "Credits", top, new Vector2(0, -3 * step), size, Palette.Button,
             () => changer.ChangeToScene(SceneNames.Credits), 50, ButtonSoundEnum.Ok);
-        var resetButton = UiKit.Button(canvas, "ResetSave", "Reset save", top, new Vector2(0, -4 * step), size, Palette.Button,
+        UiKit.Button(canvas, "Accessibility", "Accessibility", top, new Vector2(0, -4 * step), size, Palette.Button,
+            () => changer.ChangeToScene(AccessibilityScene.Name), 50, ButtonSoundEnum.Ok);
+        var resetButton = UiKit.Button(canvas, "ResetSave", "Reset save", top, new Vector2(0, -5 * step), size, Palette.Button,
             null, 50, ButtonSoundEnum.Back);
         resetButton.gameObject.AddComponent<ConfirmTwice>(c =>
         {
             c.armedLabel = "Press again to erase all";
             c.onConfirmed = reset.ResetSaveAndReboot;
         });
-        UiKit.Button(canvas, "Quit", "Quit", top, new Vector2(0, -5 * step), size, Palette.Button, Application.Quit, 50,
+        UiKit.Button(canvas, "Quit", "Quit", top, new Vector2(0, -6 * step), size, Palette.Button, Application.Quit, 50,
             ButtonSoundEnum.Back);
     }
 }

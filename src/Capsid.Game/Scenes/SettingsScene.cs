@@ -17,6 +17,8 @@ public static class SettingsScene
         BackdropArt.AddCells(7, 4.5f, 7.5f, seed: 3);
         var canvas = UiKit.Canvas();
         var changer = canvas.AddComponent<SimpleSceneChanger>();
+        // Esc or B goes back, as the Back button does.
+        UiKit.Dialog(canvas, () => changer.ChangeToScene(SceneNames.Menu));
 
         UiKit.Label(canvas, "Title", "Settings", new Vector2(0.5f, 0.85f), Vector2.Zero, 110, Palette.Text);
         var size = new Vector2(600, 110);

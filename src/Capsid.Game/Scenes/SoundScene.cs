@@ -20,6 +20,8 @@ public static class SoundScene
         BackdropArt.AddCells(7, 4.5f, 7.5f, seed: 5);
         var canvas = UiKit.Canvas();
         var changer = canvas.AddComponent<SimpleSceneChanger>();
+        // Esc or B goes back, as the Back button does.
+        UiKit.Dialog(canvas, () => changer.ChangeToScene(SceneNames.Settings));
 
         UiKit.Label(canvas, "Title", "Sound", new Vector2(0.5f, 0.85f), Vector2.Zero, 110, Palette.Text);
         UiKit.Panel(canvas, "Panel", new Vector2(0.5f, 0.52f), Vector2.Zero, new Vector2(940, 620));

@@ -41,11 +41,15 @@ public static class TutorialScene
         var dnaGun = GameHijack.Build(scene, play, holders, gm);
         var formation = BuildEnemies(holders.Pooler);
         HideWeapons(play.Player, dnaGun.Bar);
+        var controlText = UiKit.Label(hint.transform.parent!.gameObject, "ControlLine", "", TextBoxAnchor, new Vector2(0, -130), 36, Palette.Gold, 1040);
+        controlText.raycastTarget = false;
+        var controlLine = controlText.gameObject.AddComponent<Capsid.Game.UI.ControlLine>(c => c.label = controlText);
 
         new GameObject("TutorialController").AddComponent<TutorialController>(t =>
         {
             t.advanceHint = hint.gameObject;
             t.textBox = text;
+            t.controlLine = controlLine;
             t.formation = formation;
             t.tutorialGameManager = gm;
         });
@@ -65,7 +69,8 @@ public static class TutorialScene
 
         var gameOver = BuildEndPanel(hud, "GameOverMenu", "GAME OVER", Palette.Danger, "The colony got you. Try again?", "Retry", SceneNames.Tutorial);
         var victory = BuildEndPanel(hud, "VictoryMenu", "WELL DONE!", Palette.Gold, "You are ready for the colony.", "Play", SceneNames.Game);
-        var pause = GameHud.BuildPauseMenu(hud, SceneNames.Tutorial);
+        TutorialGameManager? manager = null;
+        var pause = GameHud.BuildPauseMenu(hud, SceneNames.Tutorial, skip: () => manager?.SkipTutorial());
         GameHud.BuildPopups();
         var particles = EffectTemplates.Burst(new GameObject("VictoryParticles").At(0, 2), 90, 2, 8, 0.8f, 1.8f, 0.28f,
             Palette.Gold, Palette.Accent.WithAlpha(0), sortingOrder: 60).Inactive();
@@ -81,11 +86,12 @@ public static class TutorialScene
             g.skipSceneName = SceneNames.Menu;
             g.player = play.Player.Root;
         });
+        manager = gm;
         pauseBtn.onClick.AddListener(gm.PauseGame);
         skipBtn.onClick.AddListener(gm.SkipTutorial);
         GameHud.WirePauseMenu(pause, gm);
         GameHud.BuildDevelopmentAids();
-        advanceHint = UiKit.Label(hud, "AdvanceHint", "Enter or click: next", TextBoxAnchor, new Vector2(0, -70), 30, Palette.TextDim);
+        advanceHint = UiKit.Label(hud, "AdvanceHint", "Enter, A or click: next", TextBoxAnchor, new Vector2(0, -70), 30, Palette.TextDim);
         advanceHint.raycastTarget = false;
         advanceHint.gameObject.SetActive(false);
         return gm;
@@ -98,8 +104,10 @@ public static class TutorialScene
         var panel = UiKit.Panel(root, "Panel", C, new Vector2(0, 40), new Vector2(840, 900));
         UiKit.Label(panel, "Title", title, C, new Vector2(0, 320), 104, titleColor);
         UiKit.Label(panel, "Message", message, C, new Vector2(0, 160), 48, Palette.TextDim, 760);
-        UiKit.Button(panel, "Again", again, C, new Vector2(0, -60), new Vector2(600, 150), Palette.Teal, () => SceneManager.LoadScene(againScene));
+        var againBtn = UiKit.Button(panel, "Again", again, C, new Vector2(0, -60), new Vector2(600, 150), Palette.Teal, () => SceneManager.LoadScene(againScene));
         UiKit.Button(panel, "Menu", "Menu", C, new Vector2(0, -250), new Vector2(600, 150), Palette.Button, () => SceneManager.LoadScene(SceneNames.Menu));
+        UiKit.Dialog(root, () => SceneManager.LoadScene(SceneNames.Menu), againBtn)
+            .On(InputAction.Restart, () => SceneManager.LoadScene(againScene));
         root.AddComponent<Animator>(a => a.controller = name == "VictoryMenu" ? VictoryOpen : GameHud.GameOverOpen(0.9f, 0.3f));
         return root;
     }

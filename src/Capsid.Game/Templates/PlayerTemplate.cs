@@ -54,6 +54,9 @@ public static class PlayerTemplate
             .With<ShapeRenderer>(r => { r.shape = VirusArt.Phage; r.sortingOrder = 10; })
             .With<Animator>(a => a.controller = Visual);
         var shield = ShieldTemplates.Add(root, ShieldParts, 0.85f, 110, 0, CombatLayers.Player, CombatArt.ShieldGlow);
+        var plates = new List<ShieldPart>();
+        shield.gameObject.GetComponentsInChildren(plates, includeInactive: true);
+        foreach (var part in plates) part.absorbSound = Art.Sound.GameSounds.ShieldHit;
         // One direct child "Gun" holds every automatic gun, so that switching it off silences them all.
         var gunsGo = root.NewChild(GunName);
         var guns = new List<Gun>();
@@ -72,6 +75,15 @@ public static class PlayerTemplate
             Color.Hex("#EAF6FF"), Color.Hex("#9B7BFF").WithAlpha(0), sortingOrder: 45).Inactive();
 
         root.AddComponent<CircleCollider2D>(c => c.radius = ColliderRadius);
+        // The hit circle, shown while the precision move is held.
+        var core = root.NewChild("HitCore").With<ShapeRenderer>(r =>
+        {
+            r.shape = new Shape(
+                ShapePart.Ring(Vector2.Zero, ColliderRadius, 0.04f, Color.White.WithAlpha(0.7f)),
+                ShapePart.Circle(Vector2.Zero, 0.08f, Color.White));
+            r.sortingOrder = 30;
+        }).Inactive();
+        root.AddComponent<PrecisionCore>(p => p.core = core);
         root.AddComponent<InputController>(c =>
         {
             c.speed = 8;

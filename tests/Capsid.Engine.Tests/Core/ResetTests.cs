@@ -37,6 +37,7 @@ public class ResetTests : EngineTest
         Application.Quit();
         Log.IsDevelopmentBuild = !Log.DefaultDevelopmentFlag();
         Log.WriteToConsole = true;
+        Log.ConsoleLevel = LogLevel.Error;
         bool heard = false;
         Log.MessageLogged += (_, _) => heard = true;
         PlayerPrefs.SetInt("best", 5);
@@ -63,6 +64,7 @@ public class ResetTests : EngineTest
         Assert.False(Application.QuitRequested);
         Assert.Equal(Log.DefaultDevelopmentFlag(), Log.IsDevelopmentBuild);
         Assert.False(Log.WriteToConsole);
+        Assert.Equal(LogLevel.Info, Log.ConsoleLevel);
         Log.Info("after the reset");
         Assert.False(heard);
         Assert.False(PlayerPrefs.HasKey("best"));

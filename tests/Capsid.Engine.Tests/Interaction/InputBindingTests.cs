@@ -63,8 +63,7 @@ public class InputBindingTests : EngineTest
         Engine.Input.SetKey(Key.A, true);
         Engine.Input.SetKey(Key.W, true);
         Frame();
-        Assert.Equal(1, InputActions.Steer.Length(), 3);
-        Assert.True(InputActions.Steer.X < 0 && InputActions.Steer.Y > 0);
+        Assert.Equal(new Vector2(-1, 1), InputActions.Steer);
     }
 
     [Fact]

@@ -48,6 +48,9 @@ public class OutOfPlayTests : GameSceneTest
         Tap(Key.Escape);
         Assert.Equal(GameManager.PausedTimeScale, Time.timeScale);
         Assert.False(HintShown);
+        // With nothing selected in the pause menu (the mouse was used last), Space is only a key press.
+        Engine.Input.lastDevice = InputDevice.Mouse;
+        EventSystem.current!.Select(null);
         Tap(Key.Space);
         var at = player.transform.position;
         Engine.Input.SetKey(Key.Right, true);
