@@ -16,6 +16,9 @@ public sealed class DesktopHost
     private readonly Options options;
     private readonly RaylibRenderer renderer = new();
     private readonly DrawList drawList = new();
+    private readonly DrawList sideList = new();
+    private readonly SidePanels sides = new();
+    private readonly CursorHider cursor = new();
     private readonly InputScript? script;
     private readonly DesktopInput input = new();
 
@@ -47,6 +50,7 @@ public sealed class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         renderer.LoadFont(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans-Bold.ttf"));
+        IconArt.Apply(renderer);
         var fullscreen = new FullscreenToggle();
         var display = new DisplayApplier(fullscreen, window);
         var windowState = new RaylibWindow();
@@ -90,12 +94,15 @@ public sealed class DesktopHost
                 Loop.Step(dt);
                 if (WindowKeys.ToggleFullscreen) DisplaySettings.Fullscreen = !DisplaySettings.Fullscreen;
                 if (WindowKeys.ToggleFrameTimes) DisplaySettings.FrameTimeOverlay = !DisplaySettings.FrameTimeOverlay;
+                cursor.Update(renderer.View);
                 AfterFrame?.Invoke();
                 RenderPass.Collect(drawList);
+                sides.Build(sideList, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), renderer.View.Width, Time.unscaledTime);
                 double update = frameClock.Elapsed.TotalSeconds;
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+                DrawSides();
                 renderer.Draw(drawList);
                 if (DisplaySettings.FrameTimeOverlay) overlay.Draw();
                 ScreenCapture.CompletePending();
@@ -120,6 +127,16 @@ public sealed class DesktopHost
         return exitCode;
     }
 
+    /// <summary>A window wider than the game: the designed side areas, drawn over the whole window first.</summary>
+    private void DrawSides()
+    {
+        if (sideList.Count == 0) return;
+        var view = renderer.View;
+        renderer.View = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        renderer.Draw(sideList);
+        renderer.View = view;
+    }
+
     /// <summary>The largest 9:16 area centred in the window; the rest is letterbox.</summary>
     private void UpdateView()
     {
@@ -138,6 +155,7 @@ public sealed class DesktopHost
 
     private static bool Screenshot(string path)
     {
+        Rlgl.DrawRenderBatchActive(); // what is still batched (the overlay) belongs in the picture
         var failure = RaylibScreenCapture.Save(path, crop: null);
         if (failure != null) Console.Error.WriteLine("Capsid: the screenshot couldn't be written to " + path + ": " + failure);
         return failure == null;

@@ -39,7 +39,7 @@ public static class DisplayScene
         var antialiasing = rows.Choice("Antialiasing", "Antialiasing", AntialiasingOptions, 3);
         var shake = rows.Choice("Shake", "Screen shake", SettingsRows.LevelOptions, 4);
         var flash = rows.Choice("Flash", "Flashes", SettingsRows.LevelOptions, 5);
-        var frameTimes = rows.Switch("Frame Times", "Frame times (F3)", 6);
+        var frameTimes = rows.Switch("Frame Times", "Frame times", 6);
 
         UiKit.Button(canvas, "Back Button", "Back", new Vector2(0.5f, 0.1f), Vector2.Zero, new Vector2(600, 130), Palette.Button,
             () => changer.ChangeToScene(SceneNames.Settings), 56, ButtonSoundEnum.Back);
