@@ -65,6 +65,7 @@ public sealed class DesktopHost
         UpdateView();
         ScreenCapture.Backend = new RaylibScreenCapture(() => renderer.View);
         ScreenCapture.hostDriven = true;
+        TextMetrics.measure = renderer.MeasureLine;
         DesktopAudio? audio = null;
         try
         {
