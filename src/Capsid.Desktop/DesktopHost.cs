@@ -16,6 +16,9 @@ public sealed class DesktopHost
     private readonly Options options;
     private readonly RaylibRenderer renderer = new();
     private readonly DrawList drawList = new();
+    private readonly DrawList sideList = new();
+    private readonly SidePanels sides = new();
+    private readonly CursorHider cursor = new();
     private readonly InputScript? script;
     private readonly DesktopInput input = new();
 
@@ -31,6 +34,9 @@ public sealed class DesktopHost
         this.script = script;
     }
 
+    /// <summary>Start-up milestones to print (--timing).</summary>
+    public StartupTiming? Timing { get; init; }
+
     /// <summary>Runs until the window closes or the frame count is reached: 0, or 1 when the screenshot asked
     /// for could not be written.</summary>
     public int Run()
@@ -40,6 +46,7 @@ public sealed class DesktopHost
 
         NativeOutput.RouteRaylibLog();
         DesktopBoot.OpenStore();
+        Timing?.Mark("store");
         var opened = WindowStartup.Open(options);
         if (opened is not { } window)
         {
@@ -47,9 +54,11 @@ public sealed class DesktopHost
             DesktopBoot.Stop();
             return 3;
         }
+        Timing?.Mark("window");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         renderer.LoadFont(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans-Bold.ttf"));
+        IconArt.Apply(renderer);
         var fullscreen = new FullscreenToggle();
         var display = new DisplayApplier(fullscreen, window);
         var windowState = new RaylibWindow();
@@ -59,10 +68,12 @@ public sealed class DesktopHost
         UpdateView();
         ScreenCapture.Backend = new RaylibScreenCapture(() => renderer.View);
         ScreenCapture.hostDriven = true;
+        TextMetrics.measure = renderer.MeasureLine;
         DesktopAudio? audio = null;
         try
         {
             DesktopBoot.Start(options, Replay);
+            Timing?.Mark("first scene built");
             audio = DesktopAudio.Open(options.AudioOut);
             AfterFrame += audio.Pump;
             int frame = 0;
@@ -94,12 +105,15 @@ public sealed class DesktopHost
                 for (int s = 0; s < steps; s++) Loop.Step(dt);
                 if (WindowKeys.ToggleFullscreen) DisplaySettings.Fullscreen = !DisplaySettings.Fullscreen;
                 if (WindowKeys.ToggleFrameTimes) DisplaySettings.FrameTimeOverlay = !DisplaySettings.FrameTimeOverlay;
+                cursor.Update(renderer.View);
                 AfterFrame?.Invoke();
                 RenderPass.Collect(drawList);
+                sides.Build(sideList, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), renderer.View.Width, Time.unscaledTime);
                 double update = frameClock.Elapsed.TotalSeconds;
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+                DrawSides();
                 renderer.Draw(drawList);
                 if (DisplaySettings.FrameTimeOverlay) overlay.Draw();
                 ScreenCapture.CompletePending();
@@ -108,6 +122,7 @@ public sealed class DesktopHost
                 if (last && options.ScreenshotPath != null && !Screenshot(options.ScreenshotPath)) exitCode = 1;
                 double draw = frameClock.Elapsed.TotalSeconds - update;
                 Raylib.EndDrawing();
+                Timing?.FrameShown();
                 overlay.Add(frameTime, update, draw);
                 if (last) break;
             }
@@ -117,11 +132,22 @@ public sealed class DesktopHost
             var (rect, monitor) = fullscreen.Remembered();
             WindowPlacement.Save(rect, monitor);
             audio?.Dispose();
+            Timing?.Finish();
             DesktopBoot.Stop();
             renderer.Dispose();
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    /// <summary>A window wider than the game: the designed side areas, drawn over the whole window first.</summary>
+    private void DrawSides()
+    {
+        if (sideList.Count == 0) return;
+        var view = renderer.View;
+        renderer.View = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        renderer.Draw(sideList);
+        renderer.View = view;
     }
 
     /// <summary>The largest 9:16 area centred in the window; the rest is letterbox.</summary>
@@ -142,6 +168,7 @@ public sealed class DesktopHost
 
     private static bool Screenshot(string path)
     {
+        Rlgl.DrawRenderBatchActive(); // what is still batched (the overlay) belongs in the picture
         var failure = RaylibScreenCapture.Save(path, crop: null);
         if (failure != null) Console.Error.WriteLine("Capsid: the screenshot couldn't be written to " + path + ": " + failure);
         return failure == null;

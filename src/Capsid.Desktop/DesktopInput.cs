@@ -15,7 +15,7 @@ public sealed class DesktopInput
     private static readonly GamepadButton[] PadButtons = BuildButtons();
     private readonly XInputClicks? clicks = XInputClicks.TryOpen();
     private bool leftHeld;
-    private bool scriptHadFinger0;
+    private bool scriptHeldFinger0;
 
     private static GamepadButton[] BuildButtons()
     {
@@ -63,9 +63,6 @@ public sealed class DesktopInput
         }
 
         bool scriptFinger0 = script != null && script.Fingers.ContainsKey(0);
-        // A script that lifts finger 0 lifts it; the mouse takes the finger back from the next frame.
-        if (scriptHadFinger0 && !scriptFinger0) Engine.Input.ReleaseFinger(0);
-        scriptHadFinger0 = scriptFinger0;
         if (!scriptFinger0)
         {
             // Clicks shorter than a frame leave no trace in the sampled button state; the X server's raw
@@ -74,10 +71,11 @@ public sealed class DesktopInput
             if (!Raylib.IsWindowFocused() || !Raylib.IsCursorOnScreen()) quickClicks = 0;
             bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
             if (held) Engine.Input.SetFinger(0, local);
-            else if (leftHeld) Engine.Input.ReleaseFinger(0);
+            else if (leftHeld || scriptHeldFinger0) Engine.Input.ReleaseFinger(0);
             else if (quickClicks > 0) Engine.Input.TapFinger(0, local);
             leftHeld = held;
         }
+        scriptHeldFinger0 = scriptFinger0;
         if (script != null)
         {
             foreach (var (id, pos) in script.Fingers) Engine.Input.SetFinger(id, pos);

@@ -18,6 +18,7 @@ public sealed class Options
     public string? Scene;
     public bool Bot;
     public string? ReplayPath;
+    public bool Timing;
     public int Width = 540;
     public int Height = 960;
     /// <summary>Whether --size was given: it then wins over the window stored at the last exit.</summary>
@@ -35,6 +36,7 @@ public sealed class Options
           --bot               a steering bot plays the game scene (demos, screenshots)
           --size WxH          initial window size (default: as the last run left it, else 540x960)
           --replay FILE       watch a recorded game (with --frames, --screenshot, --audio-out, --size)
+          --timing            print how long start-up took: to the window, the first frame, the first interactive scene
         """;
 
     /// <summary>Reads <paramref name="args"/>; a scene name is matched in any case against
@@ -71,6 +73,7 @@ public sealed class Options
                 case "--scene": o.Scene = SceneNamed(Next(), scenes); break;
                 case "--bot": o.Bot = true; break;
                 case "--replay": o.ReplayPath = Next(); break;
+                case "--timing": o.Timing = true; break;
                 case "--size": (o.Width, o.Height) = ParseSize(Next()); o.SizeGiven = true; break;
                 case "-h":
                 case "--help":

@@ -26,6 +26,7 @@ public static class CapsidGame
         recorder.Finished += KeepRecord;
         Loop.AddSystem(recorder);
         Loop.AddStartupHook(PrefsManager.SetupKeyNames);
+        Loop.AddStartupHook(() => Text.globalScale = AccessibilitySettings.TextScaleFactor);
     }
 
     /// <summary>A finished game (not the tutorial) joins the records, with its replay when it was saved.</summary>

@@ -150,6 +150,8 @@ public static class Loop
         DiskWrites.Reset();
         RandomSource.Unseed();
         ScreenCapture.ResetBackend();
+        Text.ResetGlobalScale();
+        TextMetrics.Reset();
         accumulator = 0;
     }
 }

@@ -1,8 +1,8 @@
 namespace Capsid.Engine;
 
 /// <summary>The process-wide uniform random source. It is always seeded: with the seed it was given (tests,
-/// --seed, a replay) or with a fresh one from the clock seam. Its state is the seed and the number of draws
-/// since, which is what a recorded game's state hash holds.</summary>
+/// --seed) or with one drawn once from the clock seam. Its state is the seed and the number of samples taken
+/// since, which is what a recorded game starts from and what its state hash holds.</summary>
 public static class RandomSource
 {
     private static Random random = new(0);
@@ -11,7 +11,7 @@ public static class RandomSource
 
     /// <summary>The seed of the current sequence.</summary>
     public static int CurrentSeed { get; private set; }
-    /// <summary>How many draws were taken since the last seeding.</summary>
+    /// <summary>How many samples were taken since the last seeding (a draw over more than 2^31 values takes two).</summary>
     public static long Draws { get; private set; }
 
     public static void Seed(int seed)
@@ -23,11 +23,13 @@ public static class RandomSource
 
     public static void Unseed() => Seed(Clock.FreshSeed());
 
-    /// <summary>A new seed drawn from this source: a seeded run hands each game a seed of its own.</summary>
-    public static int NextSeed()
+    /// <summary>Puts the source back where it was: seeded with <paramref name="seed"/>, then
+    /// <paramref name="draws"/> samples taken (a replay starting its game).</summary>
+    public static void Restore(int seed, long draws)
     {
-        Draws++;
-        return random.Next(int.MinValue, int.MaxValue);
+        Seed(seed);
+        for (long i = 0; i < draws; i++) random.Next();
+        Draws = draws;
     }
 
     /// <summary>A float from 0 to 1, both included.</summary>
@@ -44,7 +46,7 @@ public static class RandomSource
     public static int Range(int min, int maxExclusive)
     {
         if (maxExclusive <= min) return min;
-        Draws++;
+        Draws += (long)maxExclusive - min > int.MaxValue ? 2 : 1;
         return random.Next(min, maxExclusive);
     }
 

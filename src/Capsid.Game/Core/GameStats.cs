@@ -1,41 +1,28 @@
 using System.Globalization;
 using Capsid.Engine;
 using Capsid.Game.Combat;
-using Capsid.Game.Waves;
 
 namespace Capsid.Game.Core;
 
-/// <summary>The story of one game: how long the virus lasted, what it killed and converted, how far it got.</summary>
-public readonly record struct GameStory(float timeSurvived, int killed, int converted, int phaseReached, bool bossReached)
+/// <summary>How one game went, as a replay's header and the records keep it: time survived, bacteria killed and
+/// converted, and where it got to ("Phase 3", "Loop 2 · 1", "Boss"), all from the game's own story.</summary>
+public readonly record struct GameResult(float timeSurvived, int killed, int converted, string reached)
 {
-    /// <summary>"Phase 3", or "Boss" once the boss came.</summary>
-    public string PhaseText => bossReached ? "Boss" : "Phase " + phaseReached.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The game being played, as it stands now.</summary>
+    public static GameResult Current()
+    {
+        float time = GameManager.Instance.Exists() ? GameManager.Instance!.GameTime : 0;
+        var story = GameStory.Instance.Exists() ? GameStory.Instance : null;
+        int killed = story?.Killed ?? 0;
+        int converted = story?.Converted ?? (HijackManager.Instance.Exists() ? HijackManager.Instance!.HijackCounter : 0);
+        var progress = story is { Told: true } ? story.Reached : GameProgress.Read();
+        return new GameResult(time, killed, converted, GameStory.PhaseForPlayer(progress));
+    }
 
     /// <summary>Minutes and seconds, "4:07".</summary>
     public static string Duration(float seconds)
     {
         int s = Math.Max(0, (int)seconds);
         return (s / 60).ToString(CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
-    }
-}
-
-/// <summary>The running figures of the game being played, read from the game's managers; the kills are
-/// counted here as enemies die.</summary>
-public static class GameStats
-{
-    public static int Killed { get; private set; }
-
-    /// <summary>A new game starts counting from nothing.</summary>
-    public static void Begin() => Killed = 0;
-
-    internal static void EnemyKilled() => Killed++;
-
-    public static GameStory Current()
-    {
-        float time = GameManager.Instance.Exists() ? GameManager.Instance!.GameTime : 0;
-        int converted = HijackManager.Instance.Exists() ? HijackManager.Instance!.HijackCounter : 0;
-        int phase = EnemySpawnerManager.Instance.Exists() ? EnemySpawnerManager.Instance!.CurrentSpawnerIndex + 1 : 1;
-        bool boss = BossManager.Instance.Exists() && BossManager.Instance!.BossPhase;
-        return new GameStory(time, Killed, converted, phase, boss);
     }
 }

@@ -63,6 +63,11 @@ public static class PrefsManager
         (PrefKey.Config_Bind_Restart, "Config_Bind_Restart", PrefValueType.STRING),
         (PrefKey.Config_Bind_ToggleFullscreen, "Config_Bind_ToggleFullscreen", PrefValueType.STRING),
         (PrefKey.Config_Bind_FrameTimeOverlay, "Config_Bind_FrameTimeOverlay", PrefValueType.STRING),
+        (PrefKey.Config_Access_SafePalette, "Config_Access_SafePalette", PrefValueType.BOOL),
+        (PrefKey.Config_Access_TextScale, "Config_Access_TextScale", PrefValueType.INT),
+        (PrefKey.Config_Access_GameSpeed, "Config_Access_GameSpeed", PrefValueType.INT),
+        (PrefKey.BestScoreSpeed85, "BestScoreSpeed85", PrefValueType.INT),
+        (PrefKey.BestScoreSpeed70, "BestScoreSpeed70", PrefValueType.INT),
     };
 
     /// <summary>Account credentials: kept in protected storage, never in the clear-text file.</summary>
@@ -124,7 +129,8 @@ public static class PrefsManager
     }
 
     /// <summary>Best scores read back from 0 up (a stored number beyond an int already reads as the largest).</summary>
-    private static bool IsBestScore(PrefKey key) => key is PrefKey.BestScore1 or PrefKey.BestScore2 or PrefKey.BestScore3 or PrefKey.BestScore4;
+    private static bool IsBestScore(PrefKey key) => key is PrefKey.BestScore1 or PrefKey.BestScore2 or PrefKey.BestScore3 or PrefKey.BestScore4
+        or PrefKey.BestScoreSpeed85 or PrefKey.BestScoreSpeed70;
 
     public static void SetFloat(PrefKey key, float value)
     {

@@ -5,7 +5,7 @@ using Capsid.Engine;
 namespace Capsid.Game.Core;
 
 /// <summary>One finished game as the records keep it.</summary>
-public sealed record GameRecord(DateTime date, int score, GameStory story, string replayFile);
+public sealed record GameRecord(DateTime date, int score, GameResult story, string replayFile);
 
 /// <summary>
 /// The player's history in "records.json" in the data folder: per game version the ten best games (with their
@@ -105,8 +105,8 @@ public sealed class RecordsBook
                 };
                 foreach (var g in ver.Value.GetProperty("best").EnumerateArray())
                 {
-                    var story = new GameStory(g.GetProperty("time").GetSingle(), g.GetProperty("killed").GetInt32(),
-                        g.GetProperty("converted").GetInt32(), g.GetProperty("phase").GetInt32(), g.GetProperty("boss").GetBoolean());
+                    var story = new GameResult(g.GetProperty("time").GetSingle(), g.GetProperty("killed").GetInt32(),
+                        g.GetProperty("converted").GetInt32(), g.GetProperty("reached").GetString() ?? "");
                     v.best.Add(new GameRecord(DateTime.Parse(g.GetProperty("date").GetString()!, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal),
                         g.GetProperty("score").GetInt32(), story, g.GetProperty("replay").GetString() ?? ""));
                 }
@@ -153,8 +153,7 @@ public sealed class RecordsBook
                             w.WriteNumber("time", g.story.timeSurvived);
                             w.WriteNumber("killed", g.story.killed);
                             w.WriteNumber("converted", g.story.converted);
-                            w.WriteNumber("phase", g.story.phaseReached);
-                            w.WriteBoolean("boss", g.story.bossReached);
+                            w.WriteString("reached", g.story.reached);
                             w.WriteString("replay", g.replayFile);
                             w.WriteEndObject();
                         }

@@ -10,12 +10,14 @@ public sealed class Replay
     /// <summary>The scene that was played (the game or the tutorial).</summary>
     public string scene = "";
     public string gameVersion = "";
+    /// <summary>The run's seed, and how many samples the random source had taken when the game began.</summary>
     public int seed;
+    public long randomDraws;
     public DateTime date;
     public int finalScore;
     public int frameCount;
     public uint finalHash;
-    public GameStory story;
+    public GameResult story;
 
     public List<KeyValueStore.StoredValue> settings = new();
     /// <summary>Development builds have debug keys that change play, so a replay plays with the flag it had.</summary>

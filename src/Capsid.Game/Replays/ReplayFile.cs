@@ -42,8 +42,7 @@ public static class ReplayFile
             w.Write(r.story.timeSurvived);
             w.Write(r.story.killed);
             w.Write(r.story.converted);
-            w.Write(r.story.phaseReached);
-            w.Write(r.story.bossReached);
+            w.Write(r.story.reached);
             w.Write(body.Length);
             w.Write(body);
         }
@@ -114,7 +113,7 @@ public static class ReplayFile
             r.finalScore = rd.ReadInt32();
             r.frameCount = rd.ReadInt32();
             r.finalHash = rd.ReadUInt32();
-            r.story = new GameStory(rd.ReadSingle(), rd.ReadInt32(), rd.ReadInt32(), rd.ReadInt32(), rd.ReadBoolean());
+            r.story = new GameResult(rd.ReadSingle(), rd.ReadInt32(), rd.ReadInt32(), rd.ReadString());
             int length = rd.ReadInt32();
             if (length < 0 || length > MaxBody || length > ms.Length - ms.Position)
                 throw new EndOfStreamException();
@@ -148,6 +147,7 @@ public static class ReplayFile
             }
         }
         b.WriteByte(r.developmentBuild ? (byte)1 : (byte)0);
+        b.WriteVarint((ulong)r.randomDraws);
         var c = r.clock;
         WriteDouble(b, c.time);
         b.WriteFloat(c.unscaledTime);
@@ -180,6 +180,7 @@ public static class ReplayFile
             });
         }
         r.developmentBuild = b.ReadByte() switch { 0 => false, 1 => true, _ => throw new InvalidDataException("a bad flag") };
+        r.randomDraws = checked((long)b.ReadVarint());
         r.clock = new Loop.ClockState(ReadDouble(b), b.ReadFloat(), b.ReadFloat(), b.ReadFloat(), b.ReadFloat());
         r.screenWidth = Count(b, 100_000);
         r.screenHeight = Count(b, 100_000);

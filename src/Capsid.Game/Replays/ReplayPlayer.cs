@@ -87,6 +87,7 @@ public sealed class ReplayPlayer : IEngineSystem
         foreach (var v in Replay.settings) store.Restore(v);
         PlayerPrefs.Store = store;
         PadInputConfigManager.SetupPadConfig();
+        InputBindingPrefs.Reload();
         Log.IsDevelopmentBuild = Replay.developmentBuild;
         armed = true;
         Ended = false;
@@ -106,7 +107,7 @@ public sealed class ReplayPlayer : IEngineSystem
             return;
         }
         armed = false;
-        RandomSource.Seed(Replay.seed);
+        RandomSource.Restore(Replay.seed, Replay.randomDraws);
         Loop.RestoreClock(Replay.clock);
         Engine.Input.RestoreHistory(Replay.inputBefore);
         Screen.Pin(Replay.screenWidth, Replay.screenHeight);
@@ -210,6 +211,7 @@ public sealed class ReplayPlayer : IEngineSystem
         if (liveStore != null) PlayerPrefs.Store = liveStore;
         Log.IsDevelopmentBuild = liveDevelopment;
         PadInputConfigManager.SetupPadConfig();
+        InputBindingPrefs.Reload();
         Screen.Unpin();
         Engine.Input.Feed(idle);
         if (overlay != null)

@@ -5,9 +5,9 @@ using Capsid.Game.Scenes;
 namespace Capsid.Game.Replays;
 
 /// <summary>
-/// Records every game and the tutorial as it is played. When the scene starts, the random source gets a seed
-/// of its own (drawn from the current source, so a seeded run stays seeded) and the recording notes what the
-/// game starts from: settings that change play, clocks, view size, the input of the frame before. Then every
+/// Records every game and the tutorial as it is played. When the scene starts, the recording notes what the
+/// game starts from: the random source (the run's seed, drawn once, and the samples taken since), settings that
+/// change play, clocks, view size, the input layer's carried-over state. Then every
 /// frame adds its delta and its frame of input as the engine took it in (keys, fingers, mouse, pads), whoever produced
 /// it (player, script, bot), and every second of play a state hash. A moment after game over (or when the tutorial is left) the replay is saved.
 /// </summary>
@@ -48,9 +48,19 @@ public sealed class ReplayRecorder : IEngineSystem
         SceneManager.sceneLoaded += OnSceneLoaded;
     }
 
-    /// <summary>Settings that change nothing in play or are the player's own business stay out of a replay.</summary>
+    /// <summary>Settings that change nothing in play, or are the watcher's own (volumes, the window, text size,
+    /// palette, flashes, the account), stay out of a replay; the rest (controls, bindings, game speed, shake, the
+    /// ad countdown, progress) is recorded.</summary>
     public static bool Recorded(string key) =>
-        !key.Contains("Volume", StringComparison.Ordinal) && !key.StartsWith("Twitter", StringComparison.Ordinal);
+        !key.Contains("Volume", StringComparison.Ordinal) && !key.StartsWith("Twitter", StringComparison.Ordinal) &&
+        !key.StartsWith("Window_", StringComparison.Ordinal) && Array.IndexOf(WatcherOwn, key) < 0;
+
+    private static readonly string[] WatcherOwn =
+    {
+        "Config_Display_Fullscreen", "Config_Display_VSync", "Config_Display_FrameCap", "Config_Display_Antialiasing",
+        "Config_Display_FlashStrength", "Config_Display_FrameTimes", "Config_Bind_ToggleFullscreen",
+        "Config_Bind_FrameTimeOverlay", "Config_Access_SafePalette", "Config_Access_TextScale",
+    };
 
     private void OnSceneLoading(string name, LoadSceneMode mode)
     {
@@ -60,13 +70,12 @@ public sealed class ReplayRecorder : IEngineSystem
         writer = null;
         if (ReplayPlayer.IsPlaying || Array.IndexOf(RecordedScenes, name) < 0) return;
 
-        int seed = RandomSource.NextSeed();
-        RandomSource.Seed(seed);
         var r = new Replay
         {
             scene = name,
             gameVersion = Application.version,
-            seed = seed,
+            seed = RandomSource.CurrentSeed,
+            randomDraws = RandomSource.Draws,
             developmentBuild = Log.IsDevelopmentBuild,
             clock = Loop.CaptureClock(),
             screenWidth = Screen.width,
@@ -136,7 +145,7 @@ public sealed class ReplayRecorder : IEngineSystem
         if (r == null || !keep) return null;
         r.finalScore = ScoreManager.Instance.Exists() ? ScoreManager.Instance!.Score : 0;
         r.finalHash = StateHash.Compute();
-        r.story = GameStats.Current();
+        r.story = GameResult.Current();
         r.date = Clock.UtcNow;
         library?.Add(r);
         LastFinished = r;

@@ -40,7 +40,7 @@ public static class StateHash
         {
             if (go.GetComponentAt(c) is Entity e)
             {
-                h = Mix(h, (uint)e.HitPoints);
+                h = Mix(h, (uint)e.CurrentHp);
                 h = Mix(h, e.IsAlive ? 1u : 0u);
             }
         }

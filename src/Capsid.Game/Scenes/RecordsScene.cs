@@ -53,7 +53,7 @@ public static class RecordsScene
         double s = book.SecondsPlayed;
         int h = (int)(s / 3600);
         string played = h > 0 ? h.ToString(CultureInfo.InvariantCulture) + " h " + ((int)(s / 60) % 60).ToString("00", CultureInfo.InvariantCulture) + " min"
-            : GameStory.Duration((float)s);
+            : GameResult.Duration((float)s);
         return "Games played " + book.GamesPlayed.ToString(CultureInfo.InvariantCulture) + "   time played " + played;
     }
 
@@ -78,7 +78,7 @@ public static class RecordsScene
         row.AddComponent<Image>(i => { i.shape = ImageShape.RoundedRect; i.roundness = 0.3f; i.color = Palette.Button.WithAlpha(0.7f); i.raycastTarget = false; });
         var s = g.story;
         var first = rank.ToString(CultureInfo.InvariantCulture) + ".  " + g.score.ToString(CultureInfo.InvariantCulture) + "   " +
-                    GameStory.Duration(s.timeSurvived) + "   " + s.PhaseText;
+                    GameResult.Duration(s.timeSurvived) + "   " + s.reached;
         var second = g.date.ToLocalTime().ToString("MMM d HH:mm", CultureInfo.InvariantCulture) + "   killed " +
                      s.killed.ToString(CultureInfo.InvariantCulture) + "   converted " + s.converted.ToString(CultureInfo.InvariantCulture);
         UiKit.Label(row, "Line1", first, new Vector2(0, 0.5f), new Vector2(330, 30), 46, Palette.Text, 620).alignment = TextAlign.Left;

@@ -48,8 +48,8 @@ public static class ReplaysScene
     public static string Describe(Replay r)
     {
         var date = r.date.ToLocalTime().ToString("MMM d HH:mm", CultureInfo.InvariantCulture);
-        var reached = r.scene == SceneNames.Tutorial ? "Tutorial" : r.story.PhaseText;
-        return date + "   " + r.finalScore.ToString(CultureInfo.InvariantCulture) + "   " + GameStory.Duration(r.story.timeSurvived) + "   " + reached;
+        var reached = r.scene == SceneNames.Tutorial ? "Tutorial" : r.story.reached;
+        return date + "   " + r.finalScore.ToString(CultureInfo.InvariantCulture) + "   " + GameResult.Duration(r.story.timeSurvived) + "   " + reached;
     }
 
     private static Button Row(GameObject content, ReplayLibrary.Entry entry, Text message)

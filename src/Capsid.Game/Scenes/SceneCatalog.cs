@@ -19,6 +19,7 @@ public static class SceneCatalog
         SceneManager.Register(SceneNames.Credits, CreditsScene.Build);
         SceneManager.Register(SceneNames.Replays, ReplaysScene.Build);
         SceneManager.Register(SceneNames.Records, RecordsScene.Build);
+        SceneManager.Register(AccessibilityScene.Name, AccessibilityScene.Build);
         SceneManager.Register(PadTestScene.Name, PadTestScene.Build);
     }
 }

@@ -8,7 +8,7 @@ namespace Capsid.Game.Tests.Replays;
 public class RecordsBookTests : GameTest
 {
     private static GameRecord Record(int day, int score, float seconds = 100) =>
-        new(new DateTime(2026, 12, day, 10, 0, 0, DateTimeKind.Utc), score, new GameStory(seconds, score / 10, 2, 3, score > 500), "r" + day + ".capsidreplay");
+        new(new DateTime(2026, 12, day, 10, 0, 0, DateTimeKind.Utc), score, new GameResult(seconds, score / 10, 2, score > 500 ? "Boss" : "Phase 3"), "r" + day + ".capsidreplay");
 
     [Fact]
     public void Twelve_games_keep_the_ten_best_in_order_and_count_all_of_them()

@@ -20,7 +20,7 @@ public class ReplayFileTests : GameTest
         var r = new Replay
         {
             scene = "Game", gameVersion = Application.version, seed = 1234, date = new DateTime(2026, 12, 24, 8, 0, 0, DateTimeKind.Utc),
-            finalScore = 5120, story = new GameStory(600, 310, 42, 7, true), clock = new Loop.ClockState(12.5, 13, 12.5f, 0.004f, 1),
+            finalScore = 5120, story = new GameResult(600, 310, 42, "Loop 2 · 3"), clock = new Loop.ClockState(12.5, 13, 12.5f, 0.004f, 1),
         };
         r.settings.Add(new KeyValueStore.StoredValue("Config_Pad_Type", KeyValueStore.StoredKind.Text, 0, 0, "Clock"));
         r.settings.Add(new KeyValueStore.StoredValue("Config_Pad_Size", KeyValueStore.StoredKind.Int, 1, 0, ""));

@@ -10,7 +10,7 @@ public class ReplayLibraryTests : GameTest
     private static Replay Game(int minute, int score) => new()
     {
         scene = "Game", gameVersion = Application.version, seed = minute, finalScore = score,
-        date = new DateTime(2026, 12, 1, 0, 0, 0, DateTimeKind.Utc).AddMinutes(minute), story = new GameStory(60, 1, 0, 1, false),
+        date = new DateTime(2026, 12, 1, 0, 0, 0, DateTimeKind.Utc).AddMinutes(minute), story = new GameResult(60, 1, 0, "Phase 1"),
     };
 
     [Fact]
