@@ -4,6 +4,7 @@ using Capsid.Game.Combat;
 using Capsid.Game.Core;
 using Capsid.Game.Replays;
 using Capsid.Game.Scenes;
+using Capsid.Game.Input;
 
 namespace Capsid.Game.Tests.Replays;
 
@@ -198,5 +199,44 @@ public class ReplayPlaybackTests : PlayTest
         Assert.Single(ReplayLibrary.InDataFolder().List());
         Assert.Same(replay, ReplayRecorder.Instance!.LastFinished);
         Assert.Equal(1, RecordsBook.Shared.GamesPlayed);
+    }
+
+    [Fact]
+    public void A_game_played_slow_and_rebound_replays_with_its_own_settings_and_the_watchers_come_back_after()
+    {
+        BotGame.Start(8);
+        // The recorded player: game at 70 %, the DNA gun on F as well, shake off, music low.
+        AccessibilitySettings.GameSpeed = 70;
+        InputBindings.Rebind(InputAction.Fire, Key.F);
+        AccessibilitySettings.Shake = Capsid.Game.Display.EffectLevel.Off;
+        PrefsManager.SetFloat(PrefKey.Config_MusicVolume, 0.2f);
+        SceneManager.LoadSceneImmediate(SceneNames.Game);
+        Loop.RunSeconds(6);
+        var replay = ReplayRecorder.Instance!.Finish()!;
+        string recordedFire = InputBindings.Get(InputAction.Fire).Serialize();
+
+        // The watcher plays at full speed with the default keys and loud music.
+        AccessibilitySettings.GameSpeed = 100;
+        InputBindings.ResetToDefaults();
+        AccessibilitySettings.Shake = Capsid.Game.Display.EffectLevel.Full;
+        PrefsManager.SetFloat(PrefKey.Config_MusicVolume, 0.9f);
+        string watcherFire = InputBindings.Get(InputAction.Fire).Serialize();
+        Assert.NotEqual(recordedFire, watcherFire);
+
+        var player = ReplayPlayer.Play(replay, SceneNames.Menu, immediate: true);
+        Assert.Equal(70, AccessibilitySettings.GameSpeed);
+        Assert.Equal(recordedFire, InputBindings.Get(InputAction.Fire).Serialize());
+        Assert.Equal(0.9f, PrefsManager.GetFloat(PrefKey.Config_MusicVolume));
+        RunToEnd(player);
+        Assert.True(player.Matches);
+
+        player.Stop(SceneNames.Menu);
+        Assert.Equal(100, AccessibilitySettings.GameSpeed);
+        Assert.Equal(Capsid.Game.Display.EffectLevel.Full, AccessibilitySettings.Shake);
+        Assert.Equal(watcherFire, InputBindings.Get(InputAction.Fire).Serialize());
+        // The player's bindings on disk are the watcher's, untouched by the replay's.
+        var onDisk = new KeyValueStore(DataDir);
+        Assert.Equal(watcherFire, onDisk.GetString("Config_Bind_Fire", watcherFire));
+        Assert.Equal(100, onDisk.GetInt("Config_Access_GameSpeed"));
     }
 }
