@@ -17,19 +17,10 @@ public static class RecordsScene
 
     public static void Build(Scene scene)
     {
-        UiKit.MenuCamera();
-        BackdropArt.AddCells(7, 4.5f, 7.5f, seed: 19);
-        var canvas = UiKit.Canvas();
-        var changer = canvas.AddComponent<SimpleSceneChanger>();
         var book = RecordsBook.Shared;
         var version = Application.version;
-        UiKit.Label(canvas, "Title", "Records", new Vector2(0.5f, 0.9f), Vector2.Zero, 110, Palette.Text);
-        UiKit.Label(canvas, "Subtitle", "best games of v" + version, new Vector2(0.5f, 0.845f), Vector2.Zero, 40, Palette.TextDim);
-        var message = UiKit.Label(canvas, "Message", "", new Vector2(0.5f, 0.225f), Vector2.Zero, 36, Palette.Danger, 1000);
-
-        UiKit.Panel(canvas, "Panel", new Vector2(0.5f, 0.56f), Vector2.Zero, new Vector2(980, 960));
-        var content = UiKit.ScrollList(canvas, new Vector2(0.5f, 0.56f), Vector2.Zero, new Vector2(940, 920),
-            l => { l.spacing = 12; l.paddingTop = 16; });
+        var screen = ListScreen.Build("Records", "best games of v" + version, 19, 0.56f, new Vector2(940, 920), 12);
+        var (canvas, content, message) = (screen.canvas, screen.content, screen.message);
         var library = ReplayLibrary.InDataFolder();
         var best = book.Versions.TryGetValue(version, out var mine) ? mine.best : new List<GameRecord>();
         if (best.Count == 0) message.text = "No games yet: your ten best are kept here.";
@@ -43,9 +34,7 @@ public static class RecordsScene
         UiKit.Label(canvas, "Totals", Totals(book), new Vector2(0.5f, 0.29f), Vector2.Zero, 38, Palette.Text, 1000);
         UiKit.Label(canvas, "Earlier", EarlierVersions(), new Vector2(0.5f, 0.26f), Vector2.Zero, 34, Palette.TextDim, 1000);
 
-        var back = UiKit.Button(canvas, "Back Button", "Back", new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(600, 130), Palette.Button,
-            () => changer.ChangeToScene(SceneNames.Menu), 56, ButtonSoundEnum.Back);
-        UiKit.Dialog(canvas, () => changer.ChangeToScene(SceneNames.Menu), first, back);
+        screen.Finish(first);
     }
 
     public static string Totals(RecordsBook book)

@@ -16,17 +16,8 @@ public static class ReplaysScene
 
     public static void Build(Scene scene)
     {
-        UiKit.MenuCamera();
-        BackdropArt.AddCells(7, 4.5f, 7.5f, seed: 17);
-        var canvas = UiKit.Canvas();
-        var changer = canvas.AddComponent<SimpleSceneChanger>();
-        UiKit.Label(canvas, "Title", "Replays", new Vector2(0.5f, 0.88f), Vector2.Zero, 110, Palette.Text);
-        UiKit.Label(canvas, "Subtitle", "date   score   time   reached", new Vector2(0.5f, 0.82f), Vector2.Zero, 40, Palette.TextDim);
-        var message = UiKit.Label(canvas, "Message", "", new Vector2(0.5f, 0.235f), Vector2.Zero, 38, Palette.Danger, 1000);
-
-        UiKit.Panel(canvas, "Panel", new Vector2(0.5f, 0.52f), Vector2.Zero, new Vector2(960, 1000));
-        var content = UiKit.ScrollList(canvas, new Vector2(0.5f, 0.52f), Vector2.Zero, new Vector2(920, 960),
-            l => { l.spacing = 14; l.paddingTop = 20; });
+        var screen = ListScreen.Build("Replays", "date   score   time   reached", 17, 0.52f, new Vector2(920, 960), 14);
+        var (content, message) = (screen.content, screen.message);
 
         var entries = ReplayLibrary.InDataFolder().List();
         if (entries.Count == 0)
@@ -38,10 +29,8 @@ public static class ReplaysScene
             first ??= row;
         }
 
-        var back = UiKit.Button(canvas, "Back Button", "Back", new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(600, 130), Palette.Button,
-            () => changer.ChangeToScene(SceneNames.Menu), 56, ButtonSoundEnum.Back);
         // Keys and pads move through the rows; Back (Esc, B) goes to the menu.
-        UiKit.Dialog(canvas, () => changer.ChangeToScene(SceneNames.Menu), first, back);
+        screen.Finish(first);
     }
 
     /// <summary>"Dec 24 18:05   1520   4:07   Phase 3".</summary>
