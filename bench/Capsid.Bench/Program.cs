@@ -13,6 +13,7 @@ var cases = new (string name, Action run)[]
     ("combat", CombatBench.Run),
     ("botgame", BotGameBench.Run),
     ("audio", AudioMixBench.Run),
+    ("draw", DrawBench.Run),
 };
 var which = args.Length > 0 ? args[0] : "all";
 bool ran = false;
