@@ -13,6 +13,7 @@ public sealed class DesktopHost
     private readonly Options options;
     private readonly RaylibRenderer renderer = new();
     private readonly DrawList drawList = new();
+    private readonly StillScreen still = new();
     private InputScript? script;
 
     /// <summary>Per-frame hooks the game layers add (audio output, bot).</summary>
@@ -60,23 +61,33 @@ public sealed class DesktopHost
                     appliedRate = Application.targetFrameRate;
                     Raylib.SetTargetFPS(appliedRate);
                 }
+                var view = renderer.View;
                 UpdateView();
                 ReadInput(frame);
                 BeforeFrame?.Invoke();
-                float dt = options.FixedStep ? 1f / 60f : Raylib.GetFrameTime();
-                if (frame == 0 && !options.FixedStep) dt = 1f / 60f;
+                float dt = still.NextFrameTime();
+                if (options.FixedStep) dt = 1f / 60f;
                 Loop.Step(dt);
                 AfterFrame?.Invoke();
                 RenderPass.Collect(drawList);
+                frame++;
+                bool last = options.Frames is int n && frame >= n;
+                if (!still.NeedsDrawing(drawList, last || ScreenCapture.Pending > 0 || Moved(view, renderer.View)))
+                {
+                    Raylib.PollInputEvents();
+                    still.WaitForNextFrame(appliedRate);
+                    continue;
+                }
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
                 renderer.Draw(drawList);
+                still.Drawn(drawList);
                 ScreenCapture.CompletePending();
-                frame++;
-                bool last = options.Frames is int n && frame >= n;
                 if (last && options.ScreenshotPath != null) Screenshot(options.ScreenshotPath);
                 Raylib.EndDrawing();
+                // Raylib paces only from the last frame it drew: after skipped frames it wouldn't wait.
+                if (appliedRate > 0) still.WaitForNextFrame(appliedRate);
                 if (last) break;
             }
         }
@@ -89,6 +100,8 @@ public sealed class DesktopHost
         }
         return 0;
     }
+
+    private static bool Moved(Rectangle a, Rectangle b) => a.X != b.X || a.Y != b.Y || a.Width != b.Width || a.Height != b.Height;
 
     /// <summary>The largest 9:16 area centred in the window; the rest is letterbox.</summary>
     private void UpdateView()
