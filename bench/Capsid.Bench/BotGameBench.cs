@@ -20,7 +20,8 @@ public static class BotGameBench
         PlayerPrefs.Store = new KeyValueStore();
         var lines = new List<string>();
         Log.MessageLogged += (level, text) => { if (level != LogLevel.Info || text.StartsWith("Pooler expansion")) lines.Add(text); };
-        BotGame.Start(seed: 6);
+        // One game: the rest of the run is spent on the game-over panel.
+        BotGame.Start(seed: 6).playAgain = false;
 
         for (int i = 0; i < WarmFrames; i++) Loop.Step(BotGame.FrameTime);
         int peakLive = 0, peakEnemies = 0;

@@ -23,7 +23,7 @@ public static unsafe class DrawBench
 
     public static void Run()
     {
-        if (!DesktopHost.HasDisplay())
+        if (!DisplayProbe.HasDisplay())
         {
             Console.WriteLine("draw: skipped, no display (run it under xvfb-run -a -s \"-screen 0 1280x1024x24\")");
             return;

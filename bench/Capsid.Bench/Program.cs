@@ -1,10 +1,13 @@
 using Capsid.Bench;
 using Capsid.Engine;
 
-// Benchmarks never touch the user's saves.
-DataFolder.Override(Path.Combine(Path.GetTempPath(), "capsid-bench-" + Environment.ProcessId));
+// Benchmarks never touch the user's saves (through the environment, which outlives each bench's engine reset).
+Environment.SetEnvironmentVariable("CAPSID_DATA_DIR", Path.Combine(Path.GetTempPath(), "capsid-bench-" + Environment.ProcessId));
 
-// Each benchmark is a case; with no argument every one runs.
+// One seed of the difficulty case, run in a child process of its own.
+if (args.Length > 0 && args[0] == "difficulty-seed") return DifficultyBench.RunChild(args);
+
+// Each benchmark is a case; with no argument every one runs ("difficulty" takes minutes and runs only by name).
 var cases = new (string name, Action run)[]
 {
     ("frame", FrameLoopBench.Run),
@@ -12,14 +15,17 @@ var cases = new (string name, Action run)[]
     ("pool", PoolBench.Run),
     ("combat", CombatBench.Run),
     ("botgame", BotGameBench.Run),
+    ("gameover", GameOverPanelBench.Run),
+    ("demo", DemoBench.Run),
     ("audio", AudioMixBench.Run),
     ("draw", DrawBench.Run),
+    ("difficulty", DifficultyBench.Run),
 };
 var which = args.Length > 0 ? args[0] : "all";
 bool ran = false;
 foreach (var (name, run) in cases)
 {
-    if (which != "all" && which != name) continue;
+    if (which != name && (which != "all" || name == "difficulty")) continue;
     run();
     ran = true;
 }

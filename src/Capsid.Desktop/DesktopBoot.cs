@@ -1,17 +1,26 @@
 using Capsid.Engine;
 using Capsid.Game;
+using Capsid.Game.Core;
 
 namespace Capsid.Desktop;
 
 /// <summary>Start-up and shut-down of the game inside the window: store, log, scenes.</summary>
 public static class DesktopBoot
 {
-    public static void Start(Options options)
+    /// <summary>The log and the store, before the window opens (it opens where the store says).</summary>
+    public static void OpenStore()
     {
         Log.WriteToConsole = true;
+        // The console shows warnings; development builds show everything the log file gets.
+        Log.ConsoleLevel = Log.IsDevelopmentBuild ? LogLevel.Info : LogLevel.Warning;
         if (DataFolder.Ensure()) Log.OpenFile(Path.Combine(DataFolder.Path, "capsid.log"));
         PlayerPrefs.Open();
         Log.Info("Capsid starting; data folder " + DataFolder.Path + (Log.IsDevelopmentBuild ? " (development build)" : ""));
+        PrefsManager.SetupKeyNames();
+    }
+
+    public static void Start(Options options)
+    {
         CapsidGame.Initialize();
         if (options.Bot) Loop.AddSystem(new Capsid.Game.Bot.SteeringBot());
         Loop.Boot(options.Scene ?? (options.Bot ? Capsid.Game.Scenes.SceneNames.Game : CapsidGame.BootScene));

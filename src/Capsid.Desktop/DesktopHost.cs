@@ -1,8 +1,11 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using Capsid.Desktop.Audio;
+using Capsid.Desktop.Window;
 using Capsid.Engine;
 using Capsid.Game;
+using Capsid.Game.Display;
 using Raylib_cs;
 
 namespace Capsid.Desktop;
@@ -13,36 +16,44 @@ public sealed class DesktopHost
     private readonly Options options;
     private readonly RaylibRenderer renderer = new();
     private readonly DrawList drawList = new();
+    private readonly InputScript? script;
+    private readonly DesktopInput input = new();
     private readonly StillScreen still = new();
-    private InputScript? script;
 
-    /// <summary>Per-frame hooks the game layers add (audio output, bot).</summary>
-    public event Action? BeforeFrame;
+    /// <summary>Per-frame hook the game layers add (audio output).</summary>
     public event Action? AfterFrame;
 
-    public DesktopHost(Options options) { this.options = options; }
+    public DesktopHost(Options options, InputScript? script)
+    {
+        this.options = options;
+        this.script = script;
+    }
 
-    public static bool HasDisplay() =>
-        !OperatingSystem.IsLinux() ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
+    /// <summary>Runs until the window closes or the frame count is reached: 0, or 1 when the screenshot asked
+    /// for could not be written.</summary>
     public int Run()
     {
-        if (options.InputPath != null) script = InputScript.Load(options.InputPath);
+        int exitCode = 0;
         if (options.Seed is int seed) RandomSource.Seed(seed);
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, "Capsid");
-        if (!Raylib.IsWindowReady())
+        NativeOutput.RouteRaylibLog();
+        DesktopBoot.OpenStore();
+        var opened = WindowStartup.Open(options);
+        if (opened is not { } window)
         {
             Console.Error.WriteLine("Capsid: the window couldn't be opened (no usable display or OpenGL).");
+            DesktopBoot.Stop();
             return 3;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         renderer.LoadFont(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans-Bold.ttf"));
+        var fullscreen = new FullscreenToggle();
+        var display = new DisplayApplier(fullscreen, window);
+        var windowState = new RaylibWindow();
+        var overlay = new FrameTimeOverlay();
+        var frameClock = new Stopwatch();
+        display.Apply();
         UpdateView();
         ScreenCapture.Backend = new RaylibScreenCapture(() => renderer.View);
         ScreenCapture.hostDriven = true;
@@ -53,29 +64,43 @@ public sealed class DesktopHost
             audio = DesktopAudio.Open(options.AudioOut);
             AfterFrame += audio.Pump;
             int frame = 0;
-            int appliedRate = -1;
+            bool woke = false;
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
-                if (Application.targetFrameRate != appliedRate)
+                WindowState.Poll(windowState);
+                if (WindowState.LostFocus) Log.Info(WindowState.Asleep ? "Window: minimised or hidden; drawing stops" : "Window: focus lost");
+                if (WindowState.Asleep && !WindowState.LostFocus)
                 {
-                    appliedRate = Application.targetFrameRate;
-                    Raylib.SetTargetFPS(appliedRate);
+                    // Minimised or hidden: nothing to draw and nothing to hear; look again in a tenth of a second.
+                    audio.Suspend();
+                    Thread.Sleep(100);
+                    Raylib.PollInputEvents();
+                    woke = true;
+                    continue;
                 }
+                audio.Resume();
+                double frameTime = frameClock.Elapsed.TotalSeconds;
+                frameClock.Restart();
+                display.Apply();
                 var view = renderer.View;
                 UpdateView();
                 ReadInput(frame);
-                BeforeFrame?.Invoke();
                 float dt = still.NextFrameTime();
-                if (options.FixedStep) dt = 1f / 60f;
+                if ((frame == 0 || woke) || options.FixedStep) dt = 1f / 60f;
+                woke = false;
                 Loop.Step(dt);
+                if (WindowKeys.ToggleFullscreen) DisplaySettings.Fullscreen = !DisplaySettings.Fullscreen;
+                if (WindowKeys.ToggleFrameTimes) DisplaySettings.FrameTimeOverlay = !DisplaySettings.FrameTimeOverlay;
                 AfterFrame?.Invoke();
                 RenderPass.Collect(drawList);
+                double update = frameClock.Elapsed.TotalSeconds;
                 frame++;
                 bool last = options.Frames is int n && frame >= n;
-                if (!still.NeedsDrawing(drawList, last || ScreenCapture.Pending > 0 || Moved(view, renderer.View)))
+                bool force = last || ScreenCapture.Pending > 0 || Moved(view, renderer.View) || DisplaySettings.FrameTimeOverlay;
+                if (!still.NeedsDrawing(drawList, force))
                 {
                     Raylib.PollInputEvents();
-                    still.WaitForNextFrame(appliedRate);
+                    still.WaitForNextFrame(display.TargetFps);
                     continue;
                 }
 
@@ -83,22 +108,27 @@ public sealed class DesktopHost
                 Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
                 renderer.Draw(drawList);
                 still.Drawn(drawList);
+                if (DisplaySettings.FrameTimeOverlay) overlay.Draw();
                 ScreenCapture.CompletePending();
-                if (last && options.ScreenshotPath != null) Screenshot(options.ScreenshotPath);
+                if (last && options.ScreenshotPath != null && !Screenshot(options.ScreenshotPath)) exitCode = 1;
+                double draw = frameClock.Elapsed.TotalSeconds - update;
                 Raylib.EndDrawing();
                 // Raylib paces only from the last frame it drew: after skipped frames it wouldn't wait.
-                if (appliedRate > 0) still.WaitForNextFrame(appliedRate);
+                if (display.TargetFps > 0) still.WaitForNextFrame(display.TargetFps);
+                overlay.Add(frameTime, update, draw);
                 if (last) break;
             }
         }
         finally
         {
+            var (rect, monitor) = fullscreen.Remembered();
+            WindowPlacement.Save(rect, monitor);
             audio?.Dispose();
             DesktopBoot.Stop();
             renderer.Dispose();
             Raylib.CloseWindow();
         }
-        return 0;
+        return exitCode;
     }
 
     private static bool Moved(Rectangle a, Rectangle b) => a.X != b.X || a.Y != b.Y || a.Width != b.Width || a.Height != b.Height;
@@ -116,35 +146,13 @@ public sealed class DesktopHost
     private void ReadInput(int frame)
     {
         script?.Advance(frame);
-        foreach (var (key, rl) in KeyMap.All)
-            Input.SetKey(key, Raylib.IsKeyDown(rl) || (script != null && script.HeldKeys.Contains(key)));
-
-        var m = Raylib.GetMousePosition();
-        var view = renderer.View;
-        var local = new Vector2(m.X - view.X, view.Y + view.Height - m.Y);
-        Input.SetMousePosition(local);
-        bool scriptFinger0 = script != null && script.Fingers.ContainsKey(0);
-        if (Raylib.IsMouseButtonDown(MouseButton.Left) && !scriptFinger0) Input.SetFinger(0, local);
-        else if (!scriptFinger0) Input.ReleaseFinger(0);
-        if (script != null)
-        {
-            foreach (var (id, pos) in script.Fingers) Input.SetFinger(id, pos);
-            for (int id = 1; id < 10; id++) if (!script.Fingers.ContainsKey(id)) Input.ReleaseFinger(id);
-        }
-        int ch;
-        while ((ch = Raylib.GetCharPressed()) != 0) Input.AddTypedText(char.ConvertFromUtf32(ch));
+        input.Read(script, renderer.View);
     }
 
-    private static void Screenshot(string path)
+    private static bool Screenshot(string path)
     {
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (dir != null) Directory.CreateDirectory(dir);
-            if (!Raylib.ExportImage(image, Path.GetFullPath(path)))
-                Console.Error.WriteLine("Capsid: the screenshot couldn't be written to " + path);
-        }
-        finally { Raylib.UnloadImage(image); }
+        var failure = RaylibScreenCapture.Save(path, crop: null);
+        if (failure != null) Console.Error.WriteLine("Capsid: the screenshot couldn't be written to " + path + ": " + failure);
+        return failure == null;
     }
 }

@@ -8,6 +8,24 @@ public static class KeyMap
 {
     public static readonly (Key key, KeyboardKey raylib)[] All = Build();
 
+    /// <summary>The mouse buttons that act as keys (the left one is finger 0).</summary>
+    public static readonly (Key key, MouseButton raylib)[] MouseKeys =
+    {
+        (Key.MouseRight, MouseButton.Right), (Key.MouseMiddle, MouseButton.Middle),
+        (Key.MouseSide, MouseButton.Side), (Key.MouseExtra, MouseButton.Extra),
+    };
+
+    private static readonly Dictionary<KeyboardKey, Key> ByRaylib = BuildReverse();
+
+    private static Dictionary<KeyboardKey, Key> BuildReverse()
+    {
+        var d = new Dictionary<KeyboardKey, Key>();
+        foreach (var (key, rl) in All) d[rl] = key;
+        return d;
+    }
+
+    public static Key FromRaylib(KeyboardKey rl) => ByRaylib.TryGetValue(rl, out var k) ? k : Key.None;
+
     private static (Key, KeyboardKey)[] Build()
     {
         var list = new List<(Key, KeyboardKey)>();
@@ -21,6 +39,10 @@ public static class KeyMap
             (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
             (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
             (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt), (Key.KeypadEnter, KeyboardKey.KpEnter),
+            (Key.Minus, KeyboardKey.Minus), (Key.Equal, KeyboardKey.Equal), (Key.Comma, KeyboardKey.Comma),
+            (Key.Period, KeyboardKey.Period), (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End),
+            (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown), (Key.Insert, KeyboardKey.Insert),
         });
         return list.ToArray();
     }

@@ -2,9 +2,13 @@ using System.Globalization;
 
 namespace Capsid.Desktop;
 
-/// <summary>Command-line options for automation: quit after N frames, screenshot, scripted input, fixed step, seed.</summary>
+/// <summary>Command-line options for automation: quit after N frames, screenshot, scripted input, fixed step, seed.
+/// A bad command line throws <see cref="ArgumentException"/> with one line fit for the player.</summary>
 public sealed class Options
 {
+    public const int MinWidth = Capsid.Game.Display.WindowPlacement.MinWidth, MinHeight = Capsid.Game.Display.WindowPlacement.MinHeight;
+    public const int MaxSide = 16384;
+
     public int? Frames;
     public string? ScreenshotPath;
     public string? InputPath;
@@ -15,6 +19,8 @@ public sealed class Options
     public bool Bot;
     public int Width = 540;
     public int Height = 960;
+    /// <summary>Whether --size was given: it then wins over the window stored at the last exit.</summary>
+    public bool SizeGiven;
 
     public const string Usage = """
         Usage: Capsid [options]
@@ -24,45 +30,140 @@ public sealed class Options
           --fixed-step        every frame advances exactly 1/60 s of game time
           --seed N            seed the random source (normal runs are unseeded)
           --audio-out FILE    also write everything mixed to a WAV file
-          --scene NAME        start in this scene instead of the boot scene (development)
+          --scene NAME        start in this scene instead of the boot scene (any case)
           --bot               a steering bot plays the game scene (demos, screenshots)
-          --size WxH          initial window size (default 540x960)
+          --size WxH          initial window size (default: as the last run left it, else 540x960)
         """;
 
-    public static Options Parse(string[] args)
+    /// <summary>Reads <paramref name="args"/>; a scene name is matched in any case against
+    /// <paramref name="scenes"/> and kept in its registered spelling.</summary>
+    public static Options Parse(string[] args, IEnumerable<string> scenes)
     {
         var o = new Options();
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException("Option " + a + " needs a value.");
-            int NextInt() => int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)
-                ? v : throw new ArgumentException("Option " + a + " needs a whole number.");
+            string Next()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException(a + " needs a value.");
+                return args[++i];
+            }
+            int NextInt(string what)
+            {
+                var text = Next();
+                return int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)
+                    ? v : throw new ArgumentException(a + " takes " + what + ", not '" + text + "'.");
+            }
             switch (a)
             {
-                case "--frames": o.Frames = Math.Max(1, NextInt()); break;
+                case "--frames":
+                    o.Frames = NextInt("a number of frames");
+                    if (o.Frames < 1) throw new ArgumentException("--frames takes a number of frames from 1 up, not " + o.Frames + ".");
+                    break;
                 case "--screenshot": o.ScreenshotPath = Next(); break;
                 case "--input": o.InputPath = Next(); break;
                 case "--fixed-step": o.FixedStep = true; break;
-                case "--seed": o.Seed = NextInt(); break;
+                case "--seed": o.Seed = NextInt("a whole number"); break;
                 case "--audio-out": o.AudioOut = Next(); break;
-                case "--scene": o.Scene = Next(); break;
+                case "--scene": o.Scene = SceneNamed(Next(), scenes); break;
                 case "--bot": o.Bot = true; break;
-                case "--size":
-                {
-                    var parts = Next().Split('x');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], out o.Width) || !int.TryParse(parts[1], out o.Height))
-                        throw new ArgumentException("--size takes WIDTHxHEIGHT, for example 540x960.");
-                    break;
-                }
+                case "--size": (o.Width, o.Height) = ParseSize(Next()); o.SizeGiven = true; break;
                 case "-h":
                 case "--help":
                     throw new HelpRequested();
-                default: throw new ArgumentException("Unknown option " + a + ".");
+                default: throw new ArgumentException("unknown option '" + a + "' (--help lists them).");
             }
         }
         return o;
     }
+
+    private static string SceneNamed(string name, IEnumerable<string> scenes)
+    {
+        foreach (var s in scenes)
+            if (string.Equals(s, name, StringComparison.OrdinalIgnoreCase)) return s;
+        throw new ArgumentException("unknown scene '" + name + "' (scenes: " + string.Join(", ", scenes) + ").");
+    }
+
+    private static (int, int) ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int h))
+        {
+            if (w >= MinWidth && h >= MinHeight && w <= MaxSide && h <= MaxSide) return (w, h);
+            throw new ArgumentException("--size " + text + " is out of range: from " + MinWidth + "x" + MinHeight
+                + " to " + MaxSide + "x" + MaxSide + ".");
+        }
+        throw new ArgumentException("--size takes WIDTHxHEIGHT, for example 540x960, not '" + text + "'.");
+    }
+
+    /// <summary>Checks the files named on the command line before anything runs: outputs can be created (their
+    /// folders are made), the input script can be read. Throws <see cref="ArgumentException"/>.</summary>
+    public void CheckFiles()
+    {
+        if (ScreenshotPath != null) CheckOutput("--screenshot", ScreenshotPath);
+        if (AudioOut != null) CheckOutput("--audio-out", AudioOut);
+        if (InputPath != null) CheckInput("--input", InputPath);
+    }
+
+    /// <summary>The input script, read and checked line by line; null without --input.</summary>
+    public InputScript? LoadScript()
+    {
+        if (InputPath == null) return null;
+        CheckInput("--input", InputPath);
+        try { return InputScript.Load(InputPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ArgumentException("--input '" + InputPath + "' can't be read: " + Reason(e));
+        }
+        catch (FormatException e)
+        {
+            throw new ArgumentException("input script '" + InputPath + "' " + e.Message + ".");
+        }
+    }
+
+    private static void CheckInput(string option, string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) throw new ArgumentException(option + " needs a file path.");
+        if (Directory.Exists(path)) throw new ArgumentException(option + " '" + path + "' is a folder, not a file.");
+        if (!File.Exists(path)) throw new ArgumentException(option + " '" + path + "' doesn't exist.");
+        try { using var _ = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ArgumentException(option + " '" + path + "' can't be read: " + Reason(e));
+        }
+    }
+
+    private static void CheckOutput(string option, string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) throw new ArgumentException(option + " needs a file path.");
+        if (Directory.Exists(path) || Path.EndsInDirectorySeparator(path))
+            throw new ArgumentException(option + " '" + path + "' is a folder, not a file.");
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (dir != null) Directory.CreateDirectory(dir);
+            bool existed = File.Exists(full);
+            using (new FileStream(full, existed ? FileMode.Open : FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new ArgumentException(option + " '" + path + "' can't be created: " + Reason(e));
+        }
+    }
+
+    /// <summary>The system's reason without the path it repeats.</summary>
+    private static string Reason(Exception e) => e switch
+    {
+        UnauthorizedAccessException => "permission denied.",
+        DirectoryNotFoundException => "its folder doesn't exist.",
+        FileNotFoundException => "the file system doesn't allow a file there.",
+        _ => e.Message.TrimEnd('.') + ".",
+    };
 
     public sealed class HelpRequested : Exception { }
 }

@@ -1,9 +1,16 @@
 using Capsid.Desktop;
+using Capsid.Engine;
+using Capsid.Game.Scenes;
 
+// Every bad command line ends here with one line on stderr and exit code 2, before a window opens.
 Options options;
+InputScript? script;
 try
 {
-    options = Options.Parse(args);
+    SceneCatalog.RegisterAll();
+    options = Options.Parse(args, SceneManager.RegisteredNames.ToList());
+    options.CheckFiles();
+    script = options.LoadScript();
 }
 catch (Options.HelpRequested)
 {
@@ -13,27 +20,13 @@ catch (Options.HelpRequested)
 catch (ArgumentException e)
 {
     Console.Error.WriteLine("Capsid: " + e.Message);
-    Console.Error.WriteLine(Options.Usage);
     return 2;
 }
 
-if (!DesktopHost.HasDisplay())
+if (!DisplayProbe.HasDisplay())
 {
-    Console.Error.WriteLine("Capsid: no display found (DISPLAY is not set); run it on a desktop or under xvfb-run.");
+    Console.Error.WriteLine("Capsid: " + DisplayProbe.NoDisplayMessage);
     return 2;
 }
 
-try
-{
-    return new DesktopHost(options).Run();
-}
-catch (FormatException e) when (options.InputPath != null)
-{
-    Console.Error.WriteLine("Capsid: " + e.Message);
-    return 2;
-}
-catch (FileNotFoundException e)
-{
-    Console.Error.WriteLine("Capsid: " + e.Message);
-    return 2;
-}
+return new DesktopHost(options, script).Run();

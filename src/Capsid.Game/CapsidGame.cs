@@ -13,17 +13,15 @@ public static class CapsidGame
     /// <summary>Registers scenes and systems and the start-up hook that builds the preference tables.</summary>
     public static void Initialize()
     {
-        PrefsManager.AfterSetup = Capsid.Game.Input.PadInputConfigManager.SetupPadConfig;
+        PrefsManager.AfterSetup = () =>
+        {
+            Capsid.Game.Input.PadInputConfigManager.SetupPadConfig();
+            Capsid.Game.Input.InputBindingPrefs.Load();
+        };
         SceneCatalog.RegisterAll();
         Loop.AddSystem(new EventSystem());
         Loop.AddSystem(new AudioSystem());
+        AudioSettings.mixerEngine.limiter = Capsid.Game.Audio.AudioSetup.MasterBus();
         Loop.AddStartupHook(PrefsManager.SetupKeyNames);
-    }
-
-    /// <summary>Initializes and loads the boot scene.</summary>
-    public static void Boot()
-    {
-        Initialize();
-        Loop.Boot(BootScene);
     }
 }

@@ -2,14 +2,13 @@ using Capsid.Engine;
 
 namespace Capsid.Engine.Tests;
 
-/// <summary>Engine state is process-wide: every test starts from a clean engine and tests never run in parallel.</summary>
+/// <summary>Engine state is process-wide: every test starts from the engine's one reset and tests never run in
+/// parallel. A test that needs a flag (the development build...) sets it itself.</summary>
 public abstract class EngineTest : IDisposable
 {
     protected EngineTest()
     {
         Loop.Reset(keepScenes: false);
-        PlayerPrefs.Store = new KeyValueStore();
-        Log.ClearListeners();
     }
 
     public virtual void Dispose() => Loop.Reset(keepScenes: false);

@@ -19,8 +19,6 @@ public abstract class GameTest : IDisposable
     {
         Loop.Reset(keepScenes: false);
         DataFolder.Override(DataDir);
-        PlayerPrefs.Store = new KeyValueStore();
-        Log.ClearListeners();
         Log.MessageLogged += (level, text) => Logged.Add((level, text));
         PrefsManager.AfterSetup = null;
         PrefsManager.SetupKeyNames();
@@ -29,11 +27,8 @@ public abstract class GameTest : IDisposable
 
     public virtual void Dispose()
     {
-        Log.ClearListeners();
         Loop.Reset(keepScenes: false);
         PadInputConfigManager.ResetValues();
-        RandomSource.Unseed();
-        DataFolder.Override(null);
         try { if (Directory.Exists(DataDir)) Directory.Delete(DataDir, recursive: true); }
         catch (IOException) { }
     }

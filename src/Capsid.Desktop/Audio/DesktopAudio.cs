@@ -45,10 +45,9 @@ public sealed unsafe class DesktopAudio : IAudioSink, IDisposable
 
     private void OpenDevice()
     {
-        // raylib reports a missing device itself; one line of our own is enough.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitAudioDevice();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib reports a missing device itself and ALSA prints dozens of lines on stderr: all of it goes to
+        // the log file, and one line of our own is enough on the console.
+        Capsid.Desktop.Window.NativeOutput.Quietly("audio device", Raylib.InitAudioDevice);
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Warning("Audio: no sound device could be opened; the game runs silently.");
@@ -72,6 +71,29 @@ public sealed unsafe class DesktopAudio : IAudioSink, IDisposable
         }
         return pacedFrom + (long)(clock.Elapsed.TotalSeconds * engine.sampleRate) + LeadFrames;
     }
+
+    /// <summary>Stops the device while nothing is mixed (the window is minimised).</summary>
+    public void Suspend()
+    {
+        if (!deviceOpen || suspended) return;
+        suspended = true;
+        Raylib.PauseAudioStream(stream);
+    }
+
+    /// <summary>Goes on from where the mix stopped, without catching up on the time asleep.</summary>
+    public void Resume()
+    {
+        if (!suspended) return;
+        suspended = false;
+        if (clock.IsRunning)
+        {
+            pacedFrom = engine.mixedFrames - LeadFrames;
+            clock.Restart();
+        }
+        Raylib.ResumeAudioStream(stream);
+    }
+
+    private bool suspended;
 
     public void Write(ReadOnlySpan<float> interleaved, int channels, int sampleRate)
     {

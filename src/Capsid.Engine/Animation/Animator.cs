@@ -18,15 +18,9 @@ public sealed class Animator : Component
     public float speed = 1;
     public AnimatorUpdateMode updateMode = AnimatorUpdateMode.Normal;
 
-    public AnimatorState? CurrentState => current;
     public string? CurrentStateName => current?.name;
     /// <summary>Seconds into the current state.</summary>
     public float StateTime => stateTime;
-    /// <summary>Progress through the current state: 1 is its end (looping states keep counting cycles).</summary>
-    public float NormalizedTime => current == null ? 0 : current.length <= 0 ? 1 : stateTime / current.length;
-
-    public bool IsInState(string stateName) => current != null && current.name == stateName;
-
     public void SetTrigger(string name) => triggers.Add(name);
     public void ResetTrigger(string name) => triggers.Remove(name);
     public bool IsTriggerSet(string name) => triggers.Contains(name);
@@ -75,7 +69,7 @@ public sealed class Animator : Component
             Switch(next);
             if (current == null || !isActiveAndEnabled) return;
         }
-        stateTime += dt * speed * current.speed;
+        stateTime += dt * speed;
         float len = current.length;
         if (stateTime >= len)
         {

@@ -69,8 +69,6 @@ public sealed class AnimatorState
     public readonly string name;
     internal readonly int index;
     public bool loop;
-    /// <summary>Multiplies the animator's speed while this state plays.</summary>
-    public float speed = 1;
 
     internal AnimatorState(string name, int index) { this.name = name; this.index = index; }
 
@@ -86,12 +84,8 @@ public sealed class AnimatorState
         }
     }
 
-    public IReadOnlyList<AnimationTrack> Tracks => tracks;
-    public IReadOnlyList<StateMachineBehaviour> Behaviours => behaviours;
-
     public AnimatorState Looping(bool value = true) { loop = value; return this; }
     public AnimatorState Length(float seconds) { lengthOverride = seconds; return this; }
-    public AnimatorState Speed(float value) { speed = value; return this; }
     public AnimatorState Track(AnimationTrack track) { tracks.Add(track); return this; }
 
     /// <summary>Uniform scale in x and y (z stays 1).</summary>
@@ -106,13 +100,6 @@ public sealed class AnimatorState
     public AnimatorState RendererColor(string path, params (float time, Color value)[] keys) => Track(new RendererColorTrack(path, keys));
     public AnimatorState RendererAlpha(string path, params (float time, float value)[] keys) => Track(new RendererAlphaTrack(path, keys));
     public AnimatorState Active(string path, params (float time, bool value)[] keys) => Track(new ActiveTrack(path, keys));
-
-    /// <summary>Leaves for <paramref name="to"/> when the trigger is set (the trigger is used up).</summary>
-    public AnimatorState OnTrigger(string trigger, string to)
-    {
-        transitions.Add(AnimatorTransition.ForCondition(to, trigger, null, true));
-        return this;
-    }
 
     /// <summary>Leaves for <paramref name="to"/> while the boolean has the given value.</summary>
     public AnimatorState WhenBool(string boolName, bool value, string to)

@@ -34,7 +34,7 @@ public sealed class AudioClip
     /// <summary>Whether the samples are in memory (always, except for a clip still loading).</summary>
     public bool isReady => data != null || pending!.IsCompleted;
 
-    /// <summary>A silent clip of <paramref name="lengthSamples"/> frames, to be filled with <see cref="SetData"/>.</summary>
+    /// <summary>A silent clip of <paramref name="lengthSamples"/> frames.</summary>
     public static AudioClip Create(string name, int lengthSamples, int channels, int frequency)
     {
         Validate(lengthSamples, channels, frequency);
@@ -55,14 +55,6 @@ public sealed class AudioClip
         if (lengthSamples < 1) throw new ArgumentOutOfRangeException(nameof(lengthSamples), "A clip holds at least one frame.");
         if (channels < 1 || channels > 2) throw new ArgumentOutOfRangeException(nameof(channels), "Clips have one or two channels.");
         if (frequency < 1000 || frequency > 192000) throw new ArgumentOutOfRangeException(nameof(frequency));
-    }
-
-    /// <summary>Copies interleaved samples into the clip from frame <paramref name="offsetSamples"/> on.</summary>
-    public void SetData(ReadOnlySpan<float> interleaved, int offsetSamples)
-    {
-        int start = offsetSamples * channels;
-        if (offsetSamples < 0 || start + interleaved.Length > samples * channels) throw new ArgumentOutOfRangeException(nameof(offsetSamples));
-        interleaved.CopyTo(Data.AsSpan(start));
     }
 
     /// <summary>Copies interleaved samples out of the clip from frame <paramref name="offsetSamples"/> on.</summary>

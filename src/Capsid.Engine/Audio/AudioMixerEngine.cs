@@ -34,6 +34,9 @@ public sealed class AudioMixerEngine
     /// audio system mixes up to it each frame instead of following the frame's unscaled delta.</summary>
     public Func<long>? pace;
 
+    /// <summary>When set, the master bus runs through it instead of being hard-clipped at full scale.</summary>
+    public MasterLimiter? limiter;
+
     public void AddSink(IAudioSink sink) { if (!sinks.Contains(sink)) sinks.Add(sink); }
     public void RemoveSink(IAudioSink sink) => sinks.Remove(sink);
 
@@ -73,6 +76,7 @@ public sealed class AudioMixerEngine
             var v = voices[i];
             if (!v.MixInto(output, mixedFrames, frames, sampleRate)) Remove(v);
         }
+        limiter?.Process(output, Channels, sampleRate);
         for (int i = 0; i < output.Length; i++)
         {
             float s = output[i];
@@ -103,6 +107,7 @@ public sealed class AudioMixerEngine
         voices.Clear();
         sinks.Clear();
         pace = null;
+        limiter = null;
         mixedFrames = 0;
     }
 }

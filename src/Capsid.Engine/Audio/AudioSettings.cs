@@ -8,7 +8,5 @@ public static class AudioSettings
     /// <summary>Seconds of audio mixed since the start: the clock scheduled starts are measured on.</summary>
     public static double dspTime => mixerEngine.dspTime;
 
-    public static int outputSampleRate => mixerEngine.sampleRate;
-
     internal static void Reset() => mixerEngine.Reset();
 }

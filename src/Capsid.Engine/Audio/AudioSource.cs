@@ -42,9 +42,6 @@ public sealed class AudioSource : Component
     /// <summary>The play position in seconds of the clip.</summary>
     public float time => clipValue == null ? 0 : (float)(position / clipValue.frequency);
 
-    /// <summary>The play position in frames of the clip.</summary>
-    public int timeSamples => (int)position;
-
     /// <summary>Starts the clip now; a paused source continues where it was paused, a playing one restarts.</summary>
     public void Play()
     {

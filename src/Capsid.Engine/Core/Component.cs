@@ -27,7 +27,7 @@ public abstract class Component
     public string name { get => gameObject.name; set => gameObject.name = value; }
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
 
-    internal ComponentTypeInfo TypeInfo => typeInfo ??= ComponentTypeInfo.Of(GetType());
+    internal ComponentTypeInfo TypeInfo => typeInfo ??= ComponentRegistry.Of(GetType());
 
     /// <summary>Whether this component takes part in the per-frame steps. Toggling it calls OnEnable / OnDisable.</summary>
     public bool enabled
@@ -77,7 +77,6 @@ public abstract class Component
     /// <summary>Starts a resumable routine owned by this component. It runs at once up to its first wait.</summary>
     public Routine StartCoroutine(IEnumerator routine) => Routines.Start(this, routine);
     public void StopCoroutine(Routine? routine) { if (routine != null) Routines.Stop(routine); }
-    public void StopAllCoroutines() => Routines.StopAll(this);
 
     /// <summary>Calls <paramref name="action"/> once after <paramref name="seconds"/> of scaled time.</summary>
     public Routine Invoke(Action action, float seconds) => StartCoroutine(InvokeRoutine(action, seconds));

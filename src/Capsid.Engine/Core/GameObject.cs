@@ -49,6 +49,7 @@ public sealed class GameObject
 
     public T AddComponent<T>(T component) where T : Component
     {
+        _ = component.TypeInfo; // an unregistered type fails here, before it is half attached
         component.gameObject = this;
         components.Add(component);
         component.OnAttached();
@@ -60,6 +61,7 @@ public sealed class GameObject
     public T AddComponent<T>(Action<T> configure) where T : Component, new()
     {
         var c = new T { gameObject = this };
+        _ = c.TypeInfo;
         components.Add(c);
         c.OnAttached();
         configure(c);

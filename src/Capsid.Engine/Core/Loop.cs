@@ -93,7 +93,6 @@ public static class Loop
             SceneManager.ProcessPending();
             World.ProcessDestroyQueue();
         }
-        Input.EndFrame();
         Time.EndFrame();
     }
 
@@ -106,8 +105,10 @@ public static class Loop
     /// <summary>Runs frames of <paramref name="dt"/> until <paramref name="seconds"/> of real time passed.</summary>
     public static void RunSeconds(float seconds, float dt = 1f / 60f) => RunFrames((int)MathF.Round(seconds / dt), dt);
 
-    /// <summary>Clears every object, scene, routine, system state and clock. Scene builders stay registered
-    /// unless <paramref name="keepScenes"/> is false. Systems and start-up hooks are cleared too.</summary>
+    /// <summary>The one reset of all engine state: objects, scenes, routines, systems and start-up hooks, clocks,
+    /// input, screen, audio, the log (listeners, file, console, development flag back to the build's default),
+    /// the store (in memory again), the data folder override, application identity and services, the random
+    /// source and screen capture. Scene builders stay registered unless <paramref name="keepScenes"/> is false.</summary>
     public static void Reset(bool keepScenes = true)
     {
         World.Reset();
@@ -117,11 +118,20 @@ public static class Loop
         startupHooks.Clear();
         firstSceneHooksRan = false;
         SceneManager.Reset(keepScenes);
+        EventSystem.ResetCurrent();
         Time.Reset();
         Input.Reset();
+        InputBindings.Reset();
+        Cursor.Reset();
         Screen.Reset();
         Application.Reset();
         AudioSettings.Reset();
+        Log.Reset();
+        PlayerPrefs.Store = new KeyValueStore();
+        DataFolder.Reset();
+        DiskWrites.Reset();
+        RandomSource.Unseed();
+        ScreenCapture.ResetBackend();
         accumulator = 0;
     }
 }

@@ -106,8 +106,6 @@ public class Transform
         return new Vector3(SafeDiv(p.X, localScale.X), SafeDiv(p.Y, localScale.Y), SafeDiv(p.Z, localScale.Z));
     }
 
-    public Vector3 TransformDirection(Vector3 dir) => Vector3.Transform(dir, rotation);
-
     private static float SafeDiv(float a, float b) => b == 0 ? 0 : a / b;
 
     /// <summary>Moves by <paramref name="delta"/>, in world space or along the object's own axes.</summary>
@@ -156,6 +154,7 @@ public class Transform
         parentRef = null;
     }
 
+    /// <summary>Whether this is <paramref name="other"/> or lies under it.</summary>
     public bool IsChildOf(Transform other)
     {
         for (var p = this; p != null; p = p.parentRef) if (p == other) return true;

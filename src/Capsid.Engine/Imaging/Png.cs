@@ -33,11 +33,7 @@ public static class Png
     /// <summary>Writes the picture to <paramref name="path"/> through a temporary file, so a reader never sees half of it.</summary>
     public static void Save(string path, int width, int height, byte[] rgba)
     {
-        var bytes = Encode(width, height, rgba);
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir != null) Directory.CreateDirectory(dir);
-        string temp = path + ".part";
-        File.WriteAllBytes(temp, bytes);
-        File.Move(temp, path, overwrite: true);
+        // Written beside the target and renamed, so a full disk never leaves a torn image under the real name.
+        DiskWrites.WriteAtomically(path, Encode(width, height, rgba));
     }
 }

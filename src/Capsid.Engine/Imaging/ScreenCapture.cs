@@ -19,7 +19,7 @@ public sealed class ScreenCaptureRequest
         if (isDone) return;
         error = failure;
         isDone = true;
-        if (failure != null) Log.Warning("Screen capture to " + path + " failed: " + failure);
+        if (failure != null && !DiskWrites.InReportedFolder(path)) Log.Warning("Screen capture to " + path + " failed: " + failure);
     }
 }
 
@@ -69,7 +69,7 @@ public sealed class ScreenCapture : IEngineSystem
         {
             if (Backend == null) { request.Complete("no screen capture backend"); continue; }
             try { Backend.Capture(request); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { request.Complete(e.Message); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { request.Complete(DiskWrites.Reason(e)); }
         }
         self.handing.Clear();
     }
@@ -80,4 +80,11 @@ public sealed class ScreenCapture : IEngineSystem
     }
 
     public void Reset() => pending.Clear();
+
+    internal static void ResetBackend()
+    {
+        Instance.pending.Clear();
+        Backend = null;
+        hostDriven = false;
+    }
 }

@@ -1,5 +1,7 @@
 namespace Capsid.Engine;
 
+/// <summary>Keyboard keys, and the mouse buttons other than the left one (the left button is finger 0), so that
+/// an action can be bound to a mouse button as to a key.</summary>
 public enum Key
 {
     None = 0,
@@ -9,5 +11,7 @@ public enum Key
     Left, Right, Up, Down,
     LeftShift, RightShift, LeftControl, RightControl,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    LeftAlt, RightAlt, KeypadEnter, Minus, Equal, Comma, Period, Home, End, PageUp, PageDown, Insert,
+    MouseRight, MouseMiddle, MouseSide, MouseExtra,
     Count,
 }

@@ -23,25 +23,6 @@ public readonly record struct LayerMask(int value)
 
     public static string LayerToName(int layer) => (uint)layer < LayerCount ? names[layer] ?? (layer == 0 ? "Default" : "") : "";
 
-    /// <summary>The layer of that name, or -1.</summary>
-    public static int NameToLayer(string name)
-    {
-        for (int i = 0; i < LayerCount; i++) if (LayerToName(i) == name) return i;
-        return -1;
-    }
-
-    /// <summary>The mask of the named layers; unknown names add nothing.</summary>
-    public static int GetMask(params string[] layerNames)
-    {
-        int mask = 0;
-        foreach (var n in layerNames)
-        {
-            int l = NameToLayer(n);
-            if (l >= 0) mask |= 1 << l;
-        }
-        return mask;
-    }
-
     public static int FromLayers(params int[] layers)
     {
         int mask = 0;

@@ -75,13 +75,6 @@ public static class Physics2D
         return !LayersCollide(layer1, layer2);
     }
 
-    /// <summary>The layers that objects on <paramref name="layer"/> meet.</summary>
-    public static int GetLayerCollisionMask(int layer)
-    {
-        LayerMask.CheckLayer(layer);
-        return collisionMasks[layer];
-    }
-
     internal static bool LayersCollide(int a, int b) => (collisionMasks[a] & (1 << b)) != 0;
 
     /// <summary>Sweeps a circle from <paramref name="origin"/> along <paramref name="direction"/> over

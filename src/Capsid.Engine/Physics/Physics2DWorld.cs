@@ -27,7 +27,6 @@ public sealed class Physics2DWorld : IEngineSystem
     public int Order => -100;
 
     public int ColliderCount => colliderCount;
-    public int BodyCount => bodies.Count;
     /// <summary>Overlapping pairs found by the last step.</summary>
     public int ContactCount => current.Count;
     /// <summary>Pairs the broadphase handed to the exact tests in the last step.</summary>

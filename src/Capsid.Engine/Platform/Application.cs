@@ -9,7 +9,8 @@ public static class Application
 
     public static int targetFrameRate { get; set; } = 60;
     public static string identifier { get; set; } = DefaultIdentifier;
-    public static string version { get; set; } = "4.0";
+    public const string DefaultVersion = "4.0";
+    public static string version { get; set; } = DefaultVersion;
     public static bool QuitRequested { get; private set; }
 
     /// <summary>Whether the game runs on a phone or tablet (touch first). The desktop leaves it false.</summary>
@@ -58,7 +59,12 @@ public static class Application
     internal static void Reset()
     {
         targetFrameRate = 60;
+        identifier = DefaultIdentifier;
+        version = DefaultVersion;
         QuitRequested = false;
         isMobilePlatform = false;
+        UrlOpener = null;
+        Vibrator = null;
+        WindowState.Reset();
     }
 }

@@ -131,12 +131,4 @@ public sealed class DrawList
         for (int i = 0; i < count; i++) if (commands[i].Kind == kind) n++;
         return n;
     }
-
-    /// <summary>The texts drawn this frame (tests).</summary>
-    public List<string> Texts()
-    {
-        var list = new List<string>();
-        for (int i = 0; i < count; i++) if (this[i].Kind == DrawKind.Text && this[i].Text != null) list.Add(this[i].Text!);
-        return list;
-    }
 }

@@ -35,6 +35,38 @@ public static class RenderPass
             UIWalker.Collect(canvas.gameObject, graphics, forRaycast: false);
             var ctx = new UIDrawContext(canvas, cam);
             for (int i = 0; i < graphics.Count; i++) graphics[i].Draw(list, ctx);
+            DrawFocus(list, canvas, ctx);
         }
+    }
+
+    /// <summary>A frame around the selected element, above the rest of its canvas.</summary>
+    private static void DrawFocus(DrawList list, Canvas canvas, in UIDrawContext ctx)
+    {
+        var selected = EventSystem.current?.selected;
+        if (selected == null || selected.destroyed || !selected.gameObject.activeInHierarchy) return;
+        if (selected.GetComponentInParent<Canvas>() != canvas) return;
+        var rt = selected.GetComponent<RectTransform>();
+        if (rt == null) return;
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        rt.GetWorldCorners(corners);
+        var a = ctx.WorldToScreen(corners[0]);
+        var b = ctx.WorldToScreen(corners[2]);
+        var min = System.Numerics.Vector2.Min(a, b);
+        var max = System.Numerics.Vector2.Max(a, b);
+        float pad = MathF.Max(3, Screen.height * 0.006f);
+        float thick = MathF.Max(2, Screen.height * 0.004f);
+        min -= new System.Numerics.Vector2(pad, pad);
+        max += new System.Numerics.Vector2(pad, pad);
+        var c = EventSystem.focusColor;
+        var tl = new System.Numerics.Vector2(min.X, max.Y);
+        var br = new System.Numerics.Vector2(max.X, min.Y);
+        list.Line(min, br, thick, c);
+        list.Line(br, max, thick, c);
+        list.Line(max, tl, thick, c);
+        list.Line(tl, min, thick, c);
+        list.Circle(min, thick * 0.5f, c);
+        list.Circle(br, thick * 0.5f, c);
+        list.Circle(max, thick * 0.5f, c);
+        list.Circle(tl, thick * 0.5f, c);
     }
 }

@@ -33,12 +33,17 @@ public static class SceneManager
 
     internal static bool HasPending => pending.Count > 0;
 
-    /// <summary>Loads a scene at once (start-up and tests); in a frame prefer <see cref="LoadScene"/>.</summary>
+    /// <summary>Loads a scene at once (start-up and tests); in a frame prefer <see cref="LoadScene"/>. A scene that
+    /// replaces the others starts at normal speed: a slow-down the old one set (a pause) does not carry over.</summary>
     public static Scene LoadSceneImmediate(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
         if (!builders.TryGetValue(name, out var builder))
             throw new ArgumentException("No scene registered under the name '" + name + "'.", nameof(name));
-        if (mode == LoadSceneMode.Single) World.UnloadAllScenes();
+        if (mode == LoadSceneMode.Single)
+        {
+            World.UnloadAllScenes();
+            Time.timeScale = 1;
+        }
         var scene = World.CreateScene(name);
         World.BuildBatch(() => builder(scene), scene);
         sceneLoaded?.Invoke(scene, mode);

@@ -1,11 +1,17 @@
 namespace Capsid.Engine;
 
 /// <summary>The user's data folder for the game: $CAPSID_DATA_DIR when set, else $XDG_DATA_HOME/Capsid or
-/// ~/.local/share/Capsid on Linux, and the platform's application-data folder elsewhere.</summary>
+/// ~/.local/share/Capsid on Linux, and the platform's application-data folder elsewhere. Always an absolute
+/// path: without a usable home folder it falls back to the temporary folder, with a warning.</summary>
 public static class DataFolder
 {
     public const string AppFolderName = "Capsid";
     private static string? overridePath;
+    private static bool fallbackWarned;
+
+    /// <summary>Whether <see cref="Ensure"/> found the folder unwritable and said so (writers then stay quiet
+    /// about that same folder).</summary>
+    public static bool ReportedUnwritable { get; private set; }
 
     public static string Path
     {
@@ -13,32 +19,85 @@ public static class DataFolder
         {
             if (overridePath != null) return overridePath;
             var env = Environment.GetEnvironmentVariable("CAPSID_DATA_DIR");
-            if (!string.IsNullOrEmpty(env)) return env;
+            if (!string.IsNullOrEmpty(env)) return System.IO.Path.GetFullPath(env);
             if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
             {
                 var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
                 if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)) return System.IO.Path.Combine(xdg, AppFolderName);
-                return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", AppFolderName);
+                var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+                if (IsUsableBase(home)) return System.IO.Path.Combine(home, ".local", "share", AppFolderName);
+                return Fallback("the home folder ($HOME) is missing or doesn't exist");
             }
-            return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), AppFolderName);
+            var appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+            return IsUsableBase(appData) ? System.IO.Path.Combine(appData, AppFolderName) : Fallback("the application-data folder is missing");
         }
+    }
+
+    private static bool IsUsableBase(string folder) => folder.Length > 0 && System.IO.Path.IsPathRooted(folder);
+
+    private static string Fallback(string why)
+    {
+        var user = Environment.UserName;
+        var path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), AppFolderName + (string.IsNullOrEmpty(user) ? "" : "-" + user));
+        if (!fallbackWarned)
+        {
+            fallbackWarned = true;
+            Log.Warning("The data folder falls back to " + path + " because " + why + "; set CAPSID_DATA_DIR to keep saves elsewhere.");
+        }
+        return path;
     }
 
     /// <summary>Points the data folder elsewhere for this process (tests); null restores the default.</summary>
     public static void Override(string? path) => overridePath = path;
 
-    /// <summary>Creates the folder when missing; false (with a warning) when it cannot be made.</summary>
+    internal static void Reset()
+    {
+        overridePath = null;
+        fallbackWarned = false;
+        ReportedUnwritable = false;
+    }
+
+    /// <summary>Creates the folder when missing and checks that files can be written in it. False, with one
+    /// clear warning, when they cannot: settings, scores and the log then last until the game closes.</summary>
     public static bool Ensure()
     {
+        var path = Path;
         try
         {
-            Directory.CreateDirectory(Path);
+            Directory.CreateDirectory(path);
+            var probe = System.IO.Path.Combine(path, ".write-check" + DiskWrites.TemporarySuffix);
+            DiskWrites.ThrowIfFaulted(probe);
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            ReportedUnwritable = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("Data folder '" + Path + "' couldn't be created: " + e.Message);
+            if (!ReportedUnwritable)
+                Log.Warning("The data folder " + path + " can't be written (" + DiskWrites.Reason(e)
+                    + "): settings, best scores and the log last only until the game closes.");
+            ReportedUnwritable = true;
             return false;
+        }
+    }
+
+    /// <summary>Removes temporary files that an interrupted write left in the folder (at start-up, when nothing
+    /// else writes there).</summary>
+    public static void RemoveLeftoverTemporaryFiles()
+    {
+        var path = Path;
+        foreach (var dir in new[] { path, System.IO.Path.Combine(path, ProtectedStorage.KeyFolderName) })
+        {
+            if (!Directory.Exists(dir)) continue;
+            try
+            {
+                foreach (var tmp in Directory.EnumerateFiles(dir, "*" + DiskWrites.TemporarySuffix))
+                {
+                    try { File.Delete(tmp); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 }

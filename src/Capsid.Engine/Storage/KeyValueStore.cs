@@ -21,7 +21,6 @@ public sealed class KeyValueStore
     private readonly HashSet<string> protectedKeys = new(StringComparer.Ordinal);
     private readonly string? folder;
     private readonly ProtectedStorage? secrets;
-    private bool writeFailedWarned;
 
     /// <summary>A store kept only in memory.</summary>
     public KeyValueStore() { }
@@ -58,8 +57,9 @@ public sealed class KeyValueStore
         if (entries.Remove(key)) Save();
     }
 
+    /// <summary>A stored whole number beyond the range of an int reads as the nearest end, never wrapped.</summary>
     public int GetInt(string key, int defaultValue = 0) =>
-        entries.TryGetValue(key, out var e) && e.kind == Kind.Int ? (int)e.i : defaultValue;
+        entries.TryGetValue(key, out var e) && e.kind == Kind.Int ? (int)Math.Clamp(e.i, int.MinValue, int.MaxValue) : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
         entries.TryGetValue(key, out var e) && e.kind == Kind.Float ? e.f : defaultValue;
@@ -94,79 +94,140 @@ public sealed class KeyValueStore
     private void SetProtected(string key, string value) { if (secrets != null) secrets.Set(key, value); else memorySecrets[key] = value; }
     private void DeleteProtected(string key) { if (secrets != null) secrets.Delete(key); else memorySecrets.Remove(key); }
 
+    /// <summary>Whether the last change could not be written to disk (full or read-only disk, unusable
+    /// folder): the value then lasts only until the game closes. A store kept in memory by choice never fails.</summary>
+    public bool LastWriteFailed { get; private set; }
+
     private void Load()
     {
         var path = FilePath!;
         if (!File.Exists(path)) return;
+        var dropped = new List<string>();
         try
         {
-            var bytes = File.ReadAllBytes(path);
+            ReadOnlyMemory<byte> bytes = File.ReadAllBytes(path);
+            // A byte-order mark is what some editors put at the front of a UTF-8 file.
+            if (bytes.Span.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
             using var doc = JsonDocument.Parse(bytes);
-            if (!doc.RootElement.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Object)
+            if (doc.RootElement.ValueKind != JsonValueKind.Object
+                || !doc.RootElement.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Object)
                 throw new JsonException("no entries object");
             foreach (var p in list.EnumerateObject())
             {
-                var t = p.Value.GetProperty("t").GetString();
-                var v = p.Value.GetProperty("v");
-                entries[p.Name] = t switch
-                {
-                    "int" => new Entry(Kind.Int, v.GetInt64(), 0, null),
-                    "float" => new Entry(Kind.Float, 0, v.ValueKind == JsonValueKind.String ? float.Parse(v.GetString()!, CultureInfo.InvariantCulture) : v.GetSingle(), null),
-                    "text" => new Entry(Kind.Text, 0, 0, v.GetString() ?? ""),
-                    _ => throw new JsonException("unknown kind " + t),
-                };
+                if (TryRead(p.Value, out var entry)) entries[p.Name] = entry;
+                else dropped.Add(p.Name);
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException or KeyNotFoundException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             entries.Clear();
-            var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(path, aside, overwrite: true); }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not be moved)"; }
-            Log.Warning("The saved preferences couldn't be read (" + e.Message + "); kept aside as " + aside + " and starting empty.");
+            Log.Warning("The saved preferences couldn't be read (" + (e is JsonException ? e.Message : DiskWrites.Reason(e))
+                + "); kept aside as " + SetAside(path) + " and starting empty.");
+            return;
+        }
+        if (dropped.Count == 0) return;
+        // The readable entries are kept; a copy of the file as it was stays beside them for whoever wants to look.
+        // Until both the copy and the cleaned file are written, the original stays where it is.
+        var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        string where;
+        try
+        {
+            DiskWrites.WriteAtomically(aside, File.ReadAllBytes(path));
+            where = "The original file is kept aside as " + aside + ".";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            where = "The file is left as it was (a copy couldn't be made: " + DiskWrites.Reason(e) + ").";
+            aside = "";
+        }
+        Log.Warning("Saved preferences that couldn't be read were dropped: " + string.Join(", ", dropped)
+            + "; every other value was kept. " + where);
+        if (aside.Length > 0) Save();
+    }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    private static string SetAside(string path)
+    {
+        var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        try { File.Move(path, aside, overwrite: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "(it could not be moved: " + DiskWrites.Reason(e) + ")"; }
+        return aside;
+    }
+
+    /// <summary>One stored entry, when it has a known kind and a value of that kind. Whole numbers beyond the
+    /// range of a long are kept at its ends rather than dropped.</summary>
+    private static bool TryRead(JsonElement e, out Entry entry)
+    {
+        entry = default;
+        if (e.ValueKind != JsonValueKind.Object
+            || !e.TryGetProperty("t", out var t) || t.ValueKind != JsonValueKind.String
+            || !e.TryGetProperty("v", out var v))
+            return false;
+        switch (t.GetString())
+        {
+            case "int":
+                if (v.ValueKind != JsonValueKind.Number) return false;
+                if (v.TryGetInt64(out long i)) { entry = new Entry(Kind.Int, i, 0, null); return true; }
+                if (!v.TryGetDouble(out double d) || !double.IsFinite(d) || d != Math.Floor(d)) return false;
+                entry = new Entry(Kind.Int, d > 0 ? long.MaxValue : long.MinValue, 0, null);
+                return true;
+            case "float":
+                float f;
+                if (v.ValueKind == JsonValueKind.String)
+                {
+                    if (!float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out f)) return false;
+                }
+                else if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double n)) f = (float)Math.Clamp(n, float.MinValue, float.MaxValue);
+                else return false;
+                entry = new Entry(Kind.Float, 0, f, null);
+                return true;
+            case "text":
+                if (v.ValueKind != JsonValueKind.String) return false;
+                entry = new Entry(Kind.Text, 0, 0, v.GetString() ?? "");
+                return true;
+            default:
+                return false;
         }
     }
+
+    private const string Writer = "Preferences";
 
     private void Save()
     {
         if (folder == null) return;
         var path = FilePath!;
-        var tmp = path + ".tmp";
         try
         {
-            Directory.CreateDirectory(folder);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using var buffer = new MemoryStream();
+            using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
             {
-                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
+                w.WriteStartObject();
+                w.WriteNumber("format", 1);
+                w.WriteStartObject("entries");
+                foreach (var (key, e) in entries)
                 {
-                    w.WriteStartObject();
-                    w.WriteNumber("format", 1);
-                    w.WriteStartObject("entries");
-                    foreach (var (key, e) in entries)
+                    w.WriteStartObject(key);
+                    switch (e.kind)
                     {
-                        w.WriteStartObject(key);
-                        switch (e.kind)
-                        {
-                            case Kind.Int: w.WriteString("t", "int"); w.WriteNumber("v", e.i); break;
-                            // Floats as round-trip text: JSON numbers cannot hold NaN or infinities.
-                            case Kind.Float: w.WriteString("t", "float"); w.WriteString("v", e.f.ToString("R", CultureInfo.InvariantCulture)); break;
-                            default: w.WriteString("t", "text"); w.WriteString("v", e.s); break;
-                        }
-                        w.WriteEndObject();
+                        case Kind.Int: w.WriteString("t", "int"); w.WriteNumber("v", e.i); break;
+                        // Floats as round-trip text: JSON numbers cannot hold NaN or infinities.
+                        case Kind.Float: w.WriteString("t", "float"); w.WriteString("v", e.f.ToString("R", CultureInfo.InvariantCulture)); break;
+                        default: w.WriteString("t", "text"); w.WriteString("v", e.s); break;
                     }
                     w.WriteEndObject();
-                    w.WriteEndObject();
                 }
-                fs.Flush(flushToDisk: true);
+                w.WriteEndObject();
+                w.WriteEndObject();
             }
-            File.Move(tmp, path, overwrite: true);
-            writeFailedWarned = false;
+            DiskWrites.WriteAtomically(path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+            LastWriteFailed = false;
+            DiskWrites.Succeeded(Writer);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!writeFailedWarned)
-                Log.Warning("Preferences couldn't be written to '" + path + "' (" + e.Message + "); keeping them in memory.");
-            writeFailedWarned = true;
+            LastWriteFailed = true;
+            DiskWrites.Report(Writer, path, e, "keeping them in memory until the game closes.");
         }
     }
 }

@@ -6,11 +6,17 @@ public static class PlayerPrefs
 {
     public static KeyValueStore Store { get; set; } = new();
 
-    /// <summary>Opens the store in the data folder; an unusable folder leaves it in memory.</summary>
+    /// <summary>Opens the store in the data folder, first removing what interrupted writes left there. A folder
+    /// that cannot be written is reported once; its values are still read and changes last until the game closes.</summary>
     public static void Open()
     {
-        Store = DataFolder.Ensure() ? new KeyValueStore(DataFolder.Path) : new KeyValueStore();
+        DataFolder.Ensure();
+        DataFolder.RemoveLeftoverTemporaryFiles();
+        Store = new KeyValueStore(DataFolder.Path);
     }
+
+    /// <summary>Whether the last change could not be saved to disk.</summary>
+    public static bool LastWriteFailed => Store.LastWriteFailed;
 
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);

@@ -12,6 +12,8 @@ namespace Capsid.Engine;
 public sealed class ProtectedStorage
 {
     public const string FileName = "credentials.bin";
+    public const string KeyFolderName = ".keys";
+    private const string Writer = "Credentials";
     private const int KeySize = 32, NonceSize = 12, TagSize = 16;
 
     private readonly string folder;
@@ -21,7 +23,7 @@ public sealed class ProtectedStorage
     public ProtectedStorage(string folder) { this.folder = folder; }
 
     private string FilePath => Path.Combine(folder, FileName);
-    private string KeyPath => Path.Combine(folder, ".keys", "credentials.key");
+    private string KeyPath => Path.Combine(folder, KeyFolderName, "credentials.key");
 
     public bool Has(string key) { EnsureLoaded(); return values.ContainsKey(key); }
     public string? Get(string key) { EnsureLoaded(); return values.GetValueOrDefault(key); }
@@ -55,7 +57,7 @@ public sealed class ProtectedStorage
             var cipher = blob.AsSpan(NonceSize + TagSize);
             var plain = new byte[cipher.Length];
             using (var aes = new AesGcm(key, TagSize)) aes.Decrypt(nonce, cipher, tag, plain);
-            var map = JsonSerializer.Deserialize<Dictionary<string, string>>(plain);
+            var map = JsonSerializer.Deserialize(plain, StorageJson.Default.DictionaryStringString);
             if (map != null) foreach (var kv in map) values[kv.Key] = kv.Value;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException or JsonException)
@@ -75,15 +77,8 @@ public sealed class ProtectedStorage
         var dir = Path.GetDirectoryName(KeyPath)!;
         Directory.CreateDirectory(dir);
         var key = RandomNumberGenerator.GetBytes(KeySize);
-        var tmp = KeyPath + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-            fs.Write(key);
-            fs.Flush(true);
-        }
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        File.Move(tmp, KeyPath, overwrite: true);
+        DiskWrites.WriteAtomically(KeyPath, key, privateFile: true);
         return key;
     }
 
@@ -98,29 +93,19 @@ public sealed class ProtectedStorage
                 return;
             }
             var key = LoadOrCreateKey();
-            var plain = JsonSerializer.SerializeToUtf8Bytes(values);
+            var plain = JsonSerializer.SerializeToUtf8Bytes(values, StorageJson.Default.DictionaryStringString);
             var blob = new byte[NonceSize + TagSize + plain.Length];
             var nonce = blob.AsSpan(0, NonceSize);
             RandomNumberGenerator.Fill(nonce);
             using (var aes = new AesGcm(key, TagSize))
                 aes.Encrypt(nonce, plain, blob.AsSpan(NonceSize + TagSize), blob.AsSpan(NonceSize, TagSize));
             CryptographicOperations.ZeroMemory(plain);
-            var tmp = FilePath + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-                fs.Write(blob);
-                fs.Flush(true);
-            }
-            File.Move(tmp, FilePath, overwrite: true);
+            DiskWrites.WriteAtomically(FilePath, blob, privateFile: true);
+            DiskWrites.Succeeded(Writer);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("Credentials couldn't be written (" + e.GetType().Name + "); they last until the game closes.");
+            DiskWrites.Report(Writer, FilePath, e, "the sign-in lasts until the game closes.");
         }
     }
-
-    /// <summary>Marker so tests can tell this text never appears in clear.</summary>
-    internal static bool ContainsClearText(byte[] fileBytes, string secret) =>
-        secret.Length > 0 && Encoding.UTF8.GetString(fileBytes).Contains(secret, StringComparison.Ordinal);
 }

@@ -26,7 +26,6 @@ public static class Time
     public static int maxFixedStepsPerFrame { get; set; } = 5;
     public static int frameCount { get; private set; }
     public static bool inFixedTimeStep { get; internal set; }
-    public static float realtimeSinceStartup => unscaledTime;
 
     internal static void BeginFrame(float realDelta)
     {

@@ -5,7 +5,7 @@ namespace Capsid.Engine;
 /// <summary>A choice of one option from a list: a click opens the list of options under the caption, a click on
 /// an option picks it, closes the list and raises <see cref="onValueChanged"/> with its position. The caption
 /// shows the chosen option's text.</summary>
-public sealed class Dropdown : Selectable, IPointerClickHandler
+public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, IMoveHandler
 {
     private int valueField;
     private readonly List<Button> items = new();
@@ -65,11 +65,26 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         else Show();
     }
 
-    /// <summary>Opens the list right under the dropdown.</summary>
+    public void OnSubmit() => OnPointerClick(default);
+
+    /// <summary>Left and Right pick the option before or after, without opening the list.</summary>
+    public bool OnMove(int direction)
+    {
+        if (IsInteractable()) value = Math.Clamp(valueField + direction, 0, Math.Max(0, options.Count - 1));
+        return true;
+    }
+
+    /// <summary>Opens the list right under the dropdown; keys and pads start on the chosen option.</summary>
     public void Show()
     {
         if (list == null) return;
         list.transform.position = transform.position;
+        var dialog = list.GetComponent<Dialog>();
+        if (dialog != null)
+        {
+            dialog.firstSelected.Clear();
+            if (valueField < items.Count) dialog.firstSelected.Add(items[valueField]);
+        }
         list.SetActive(true);
     }
 
@@ -100,7 +115,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         var blocker = list.NewChild("Blocker");
         blocker.Rect(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(BlockerSize, BlockerSize));
         blocker.AddComponent<Image>(i => i.color = Color.Clear);
-        var blockerButton = blocker.AddComponent<Button>();
+        var blockerButton = blocker.AddComponent<Button>(b => b.navigable = false);
+        var listDialog = list.AddComponent<Dialog>();
         var dropdown = go.AddComponent<Dropdown>(d =>
         {
             d.options.AddRange(options);
@@ -110,6 +126,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             d.list = list;
         });
         blockerButton.onClick.AddListener(dropdown.Hide);
+        listDialog.On(InputAction.Back, dropdown.Hide);
         for (int k = 0; k < options.Count; k++)
         {
             int index = k;

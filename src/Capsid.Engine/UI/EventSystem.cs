@@ -22,12 +22,42 @@ public sealed class EventSystem : IEngineSystem
 
     public EventSystem() { current = this; }
 
+    internal static void ResetCurrent() => current = null;
+
     public int Order => -1000;
 
-    /// <summary>The element keyboard or pad navigation acts on; null when none is selected.</summary>
-    public GameObject? currentSelectedGameObject { get; private set; }
+    private readonly UINavigator navigator = new();
 
-    public void SetSelectedGameObject(GameObject? obj) => currentSelectedGameObject = obj;
+    /// <summary>The element keyboard or pad navigation acts on; null when none is selected.</summary>
+    public Selectable? selected { get; private set; }
+
+    /// <summary>The control under the mouse while the mouse is in use.</summary>
+    public Selectable? hovered { get; internal set; }
+
+    /// <summary>While set (a control waits for a key to bind), keys and buttons reach no dialog.</summary>
+    public bool captureInput { get; set; }
+
+    /// <summary>The colour of the frame drawn around the selected element.</summary>
+    public static Color focusColor = new(1f, 0.84f, 0.3f);
+
+    public GameObject? currentSelectedGameObject => selected != null && !selected.destroyed ? selected.gameObject : null;
+
+    public void SetSelectedGameObject(GameObject? obj) => Select(obj?.GetComponent<Selectable>());
+
+    /// <summary>Moves the focus; an input field reached this way takes the typing at once.</summary>
+    public void Select(Selectable? s, bool focusField = true)
+    {
+        if (s == selected) return;
+        if (selected is InputField old && !old.destroyed && old.isFocused) old.DeactivateInputField();
+        selected = s;
+        if (s == null) return;
+        var top = Dialog.Top;
+        if (top != null && s.transform.IsChildOf(top.transform)) top.lastSelected = s;
+        if (focusField && s is InputField field) field.ActivateInputField();
+    }
+
+    /// <summary>The element a dialog would select first (tests, prompts).</summary>
+    public Selectable? FirstSelectable(Dialog dialog) => navigator.FirstSensible(dialog);
 
     /// <summary>Whether the finger's current touch started on an interface element.</summary>
     public bool IsPointerOverGameObject(int fingerId) =>
@@ -105,6 +135,7 @@ public sealed class EventSystem : IEngineSystem
         }
         foreach (var id in endedScratch) presses.Remove(id);
         endedScratch.Clear();
+        navigator.Step(this);
     }
 
     public void FrameEnd()
@@ -122,8 +153,12 @@ public sealed class EventSystem : IEngineSystem
     public void Reset()
     {
         presses.Clear();
-        currentSelectedGameObject = null;
+        selected = null;
+        hovered = null;
+        captureInput = false;
+        navigator.Reset();
         Canvas.ResetAll();
+        Dialog.ResetAll();
     }
 }
 

@@ -7,7 +7,7 @@ public enum InputContentType { Standard, IntegerNumber }
 /// <summary>An editable one-line text box: a click focuses it, typed characters (<see cref="Input.inputString"/>)
 /// are appended and Backspace removes the last one; Enter, or a touch that begins elsewhere, ends the edit.
 /// Shows <see cref="placeholder"/> while empty and a blinking caret while focused.</summary>
-public sealed class InputField : Selectable, IPointerClickHandler
+public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandler
 {
     private string value = "";
     private string shown = "", shownWithCaret = "|";
@@ -87,6 +87,8 @@ public sealed class InputField : Selectable, IPointerClickHandler
     private int skipFrame = -1;
 
     public void OnPointerClick(PointerEventData e) => ActivateInputField();
+
+    public void OnSubmit() => ActivateInputField();
 
     protected override void Awake()
     {

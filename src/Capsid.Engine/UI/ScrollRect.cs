@@ -62,6 +62,17 @@ public sealed class ScrollRect : Component, IPointerDownHandler, IDragHandler
         dragFinger = e.fingerId;
     }
 
+    /// <summary>Interface units one wheel notch scrolls.</summary>
+    public float wheelStep = 120;
+
+    /// <summary>Scrolls by wheel notches: positive towards the top of the content.</summary>
+    public void Scroll(float notches)
+    {
+        if (content == null) return;
+        velocity = Vector2.Zero;
+        MoveBy(new Vector2(0, -notches * wheelStep));
+    }
+
     private Vector2 ToContentUnits(Vector2 pixels)
     {
         var parent = content!.transform.parent;

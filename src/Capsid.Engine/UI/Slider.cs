@@ -5,7 +5,7 @@ namespace Capsid.Engine;
 /// <summary>A horizontal slider: pressing or dragging along its rectangle sets <see cref="value"/> between
 /// <see cref="minValue"/> and <see cref="maxValue"/>; a change raises <see cref="onValueChanged"/>. The fill
 /// image and the knob follow the value.</summary>
-public sealed class Slider : Selectable, IDragHandler
+public sealed class Slider : Selectable, IDragHandler, IMoveHandler
 {
     private float valueField;
 
@@ -16,6 +16,8 @@ public sealed class Slider : Selectable, IDragHandler
     /// <summary>The knob, anchored along the track at the value.</summary>
     public RectTransform? handleRect;
     public readonly UIEvent<float> onValueChanged = new();
+    /// <summary>How much of the range one Left or Right press moves.</summary>
+    public float keyStep = 0.1f;
 
     public float value
     {
@@ -61,6 +63,12 @@ public sealed class Slider : Selectable, IDragHandler
     public void OnDrag(PointerEventData e)
     {
         if (IsInteractable()) MoveTo(e.position);
+    }
+
+    public bool OnMove(int direction)
+    {
+        if (IsInteractable()) normalizedValue = MathF.Round((normalizedValue + direction * keyStep) / keyStep) * keyStep;
+        return true;
     }
 
     private void MoveTo(Vector2 screen)

@@ -4,7 +4,7 @@ namespace Capsid.Engine;
 
 /// <summary>An on/off switch: a click flips <see cref="isOn"/>, shows or hides the checkmark graphic and raises
 /// <see cref="onValueChanged"/>.</summary>
-public sealed class Toggle : Selectable, IPointerClickHandler
+public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler, IMoveHandler
 {
     private bool isOnField;
 
@@ -37,6 +37,15 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     public void OnPointerClick(PointerEventData e)
     {
         if (IsInteractable()) isOn = !isOn;
+    }
+
+    public void OnSubmit() => OnPointerClick(default);
+
+    /// <summary>Left switches off, Right switches on.</summary>
+    public bool OnMove(int direction)
+    {
+        if (IsInteractable()) isOn = direction > 0;
+        return true;
     }
 
     private void UpdateVisuals()

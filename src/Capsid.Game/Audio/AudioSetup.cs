@@ -16,6 +16,12 @@ public static class AudioSetup
     public static AudioMixerGroup MusicGroup => Mixer.FindGroup("Music")!;
     public static AudioMixerGroup SoundGroup => Mixer.FindGroup("Sound")!;
 
+    /// <summary>The master bus: 2 dB of headroom, then a limiter that keeps every peak 1.5 dB under full scale.</summary>
+    public const float MasterGainDecibels = -2f;
+    public const float MasterCeilingDecibels = -1.5f;
+
+    public static MasterLimiter MasterBus() => new(MasterGainDecibels, MasterCeilingDecibels);
+
     private static AudioMixer CreateMixer()
     {
         var m = new AudioMixer("Capsid");

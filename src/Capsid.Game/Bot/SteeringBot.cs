@@ -1,5 +1,6 @@
 using System.Numerics;
 using Capsid.Engine;
+using Capsid.Game.Ads.MediationIntegration;
 using Capsid.Game.Combat;
 using Capsid.Game.Core;
 using Capsid.Game.Input;
@@ -10,9 +11,15 @@ namespace Capsid.Game.Bot;
 /// <summary>A simple player for tests and demos. Before every frame it tries the nine arrow-key choices (each way
 /// or none, on both axes), looks a few tenths of a second ahead for each, and holds the keys of the cheapest:
 /// enemy bullets and laser lines cost a lot, straying from under the nearest enemy and from its home height a
-/// little, and a protein kit within reach pulls it in.</summary>
+/// little, and a protein kit within reach pulls it in. Away from play it uses the mouse as a player would: it closes
+/// an ad card once its close button shows, and after a game over it presses "Play again", so a demo runs on.</summary>
 public class SteeringBot : IEngineSystem
 {
+    /// <summary>Whether the bot starts the next game after a game over.</summary>
+    public bool playAgain = true;
+    /// <summary>Seconds of real time the bot looks at a close button or the game-over panel before pressing.</summary>
+    public float buttonPause = 1.5f;
+
     /// <summary>The height the bot keeps when nothing threatens it.</summary>
     public float homeY = -4.5f;
     /// <summary>The virus's top speed, for the look-ahead.</summary>
@@ -33,6 +40,7 @@ public class SteeringBot : IEngineSystem
     public void BeforeFrame()
     {
         Frames++;
+        if (PressButtons()) return;
         var player = GameManager.Instance.Exists() ? GameManager.Instance!.Player : null;
         if (player == null || !player.activeInHierarchy)
         {
@@ -219,9 +227,79 @@ public class SteeringBot : IEngineSystem
         Engine.Input.SetKey(Key.Up, y > 0);
     }
 
+    private bool fingerDown;
+    private float lookingFor;
+    private Button? lookingAt;
+
+    /// <summary>Ad card first, then the game-over panel. True while the bot is busy with a button (the game's keys
+    /// are let go meanwhile).</summary>
+    private bool PressButtons()
+    {
+        if (fingerDown)
+        {
+            fingerDown = false;
+            Engine.Input.ReleaseFinger(0);
+        }
+        var button = CardCloseButton() ?? (playAgain ? PlayAgainButton() : null);
+        if (button == null)
+        {
+            lookingAt = null;
+            return false;
+        }
+        Hold(0, 0);
+        ReleaseSpace();
+        if (button != lookingAt)
+        {
+            lookingAt = button;
+            lookingFor = 0;
+        }
+        lookingFor += Time.unscaledDeltaTime;
+        if (lookingFor < buttonPause) return true;
+        // A press that did not land (something was in front) is tried again after another look.
+        lookingFor = 0;
+        Engine.Input.SetFinger(0, ScreenCentre(button));
+        fingerDown = true;
+        return true;
+    }
+
+    private static Button? CardCloseButton()
+    {
+        var ads = Loop.GetSystem<LocalAdNetwork>();
+        return ads != null && ads.CanClose ? ads.Views!.closeButton : null;
+    }
+
+    /// <summary>The game-over panel's "Play again" once the panel is fully up.</summary>
+    private static Button? PlayAgainButton()
+    {
+        var gm = GameManager.Instance.Exists() ? GameManager.Instance : null;
+        if (gm == null || !gm.IsGameOver || gm.IsPaused || gm.gameOverMenu == null || !gm.gameOverMenu.activeInHierarchy) return null;
+        var panel = gm.gameOverMenu.transform.Find("Panel");
+        if (panel == null || !panel.gameObject.activeInHierarchy) return null;
+        var button = panel.Find("Restart")?.gameObject.GetComponent<Button>();
+        return button != null && button.interactable && button.gameObject.activeInHierarchy ? button : null;
+    }
+
+    /// <summary>Screen canvases are laid out in pixels, so a button's world centre is where to touch it.</summary>
+    private static Vector2 ScreenCentre(Button button)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        button.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+        return new Vector2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f);
+    }
+
+    private void ReleaseSpace()
+    {
+        if (!spaceHeld) return;
+        spaceHeld = false;
+        Engine.Input.SetKey(Key.Space, false);
+    }
+
     public void Reset()
     {
         Frames = 0;
         spaceHeld = false;
+        fingerDown = false;
+        lookingAt = null;
+        lookingFor = 0;
     }
 }

@@ -1,6 +1,7 @@
 using Capsid.Engine;
 using Capsid.Game.Core;
 using Capsid.Game.Input;
+using Capsid.Game.Templates;
 
 namespace Capsid.Game.Combat;
 
@@ -46,7 +47,7 @@ public class Ally : Entity, IPooledObject
     {
         base.Die();
         gameObject.SetActive(false);
-        CombatFeedback.SpawnEffect("AllyDieParticle", transform.position);
+        CombatFeedback.SpawnEffect(EffectTemplates.AllyDieTag, transform.position);
         CombatFeedback.Shake(0.2f, 0.25f);
         CombatFeedback.PlayDieNote();
         shield?.FixShield(false);

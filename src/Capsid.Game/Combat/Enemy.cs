@@ -1,5 +1,6 @@
 using Capsid.Engine;
 using Capsid.Game.Core;
+using Capsid.Game.Templates;
 
 namespace Capsid.Game.Combat;
 
@@ -37,13 +38,30 @@ public class Enemy : Entity, IPooledObject
         Setup();
         GetComponent<Animator>()?.SetTrigger("resetIdle");
         gunHolder?.ResetGuns();
+        gunHolder?.ChangeAutoGun(!GameIsOver);
+    }
+
+    /// <summary>Once the game is over the bacteria drift on behind the panel but no longer shoot.</summary>
+    protected override void Start()
+    {
+        base.Start();
+        if (GameIsOver) HoldFire();
+        else if (GameManager.Instance.Exists()) GameManager.Instance!.OnGameOver += HoldFire;
+    }
+
+    private static bool GameIsOver => GameManager.Instance.Exists() && GameManager.Instance!.IsGameOver;
+
+    private void HoldFire()
+    {
+        gunHolder ??= transform.Find("GunsHolder")?.gameObject.GetComponent<GunHolder>();
+        gunHolder?.ChangeAutoGun(false);
     }
 
     public override void Die()
     {
         base.Die();
         SpawnCollectibles();
-        CombatFeedback.SpawnEffect("EnemyDieParticle", transform.position);
+        CombatFeedback.SpawnEffect(EffectTemplates.EnemyDieTag, transform.position);
         CombatFeedback.Shake(0.2f, 0.25f);
         CombatFeedback.PlayDieNote();
         gameObject.SetActive(false);

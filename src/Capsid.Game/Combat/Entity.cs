@@ -10,6 +10,7 @@ public abstract class Entity : Component, IDamageable
     protected int hp;
     protected bool isAlive = true;
     protected bool isInvincible;
+    private bool setUp;
 
     /// <summary>Raised with the dying entity, before any death effect of a subclass.</summary>
     public event Action<Entity>? OnDie;
@@ -25,10 +26,16 @@ public abstract class Entity : Component, IDamageable
         return true;
     }
 
-    protected override void Start() => Setup();
+    /// <summary>Sets up unless that already happened (a pool's spawn, a boss's activation), so that damage taken
+    /// between then and this first frame is not healed.</summary>
+    protected override void Start()
+    {
+        if (!setUp) Setup();
+    }
 
     public virtual void Setup()
     {
+        setUp = true;
         hp = totalHp;
         isAlive = true;
     }

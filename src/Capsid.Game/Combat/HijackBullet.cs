@@ -1,4 +1,5 @@
 using Capsid.Engine;
+using Capsid.Game.Templates;
 
 namespace Capsid.Game.Combat;
 
@@ -10,7 +11,7 @@ public class HijackBullet : Bullet
     {
         var hijackable = other.gameObject.GetComponent<HijackableComponent>();
         if (hijackable == null) return;
-        CombatFeedback.SpawnEffect("HijackParticle", transform.position);
+        CombatFeedback.SpawnEffect(HijackTemplates.HijackParticleTag, transform.position);
         hijackable.Hijack();
         gameObject.SetActive(false);
     }

@@ -30,10 +30,11 @@ public class HijackGun : BulletBaseGun
         if (InputHub.Instance.Exists()) InputHub.Instance!.SubscribeToFireTrigger(Shoot);
     }
 
+    /// <summary>From the owner's death on, the gun neither charges nor shows anything.</summary>
     protected override void Update()
     {
-        base.Update();
         if (!activated) return;
+        base.Update();
         hijackGunBar?.UpdateBar(coolDownCounter / coolDown, transform.position);
         if (hijackGunCanShoot != null && hijackGunCanShoot.activeSelf != CanShoot) hijackGunCanShoot.SetActive(CanShoot);
     }

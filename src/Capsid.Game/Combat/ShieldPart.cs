@@ -1,5 +1,6 @@
 using Capsid.Engine;
 using Capsid.Game.Core;
+using Capsid.Game.Templates;
 
 namespace Capsid.Game.Combat;
 
@@ -20,7 +21,7 @@ public class ShieldPart : Entity
         CombatFeedback.Shake(0.08f, 0.08f);
         CombatFeedback.PlaySound("Tick");
         fixVisual?.SetActive(false);
-        CombatFeedback.SpawnEffect("ShieldBreakParticle", transform.position);
+        CombatFeedback.SpawnEffect(EffectTemplates.ShieldBreakTag, transform.position);
         visual?.SetActive(false);
         if (PartCollider != null) PartCollider.enabled = false;
     }

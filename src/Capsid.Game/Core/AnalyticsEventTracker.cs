@@ -9,6 +9,7 @@ namespace Capsid.Game.Core;
 public class AnalyticsEventTracker : Component
 {
     public const string FileName = "analytics.jsonl";
+    private const string Writer = "The analytics event file";
 
     public string eventName = "";
     public Dictionary<string, string> parameters = new();
@@ -17,14 +18,15 @@ public class AnalyticsEventTracker : Component
 
     public void TriggerEvent()
     {
+        var path = FilePath;
         try
         {
-            Directory.CreateDirectory(Application.persistentDataPath);
-            File.AppendAllText(FilePath, Line() + "\n");
+            DiskWrites.Append(path, Encoding.UTF8.GetBytes(Line() + "\n"));
+            DiskWrites.Succeeded(Writer);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.Warning("Analytics event " + eventName + " couldn't be recorded: " + e.Message);
+            DiskWrites.Report(Writer, path, e, "the event " + eventName + " is not recorded.");
         }
     }
 

@@ -9,5 +9,7 @@ public class CanvasObjectPooler : Pooler
 
     protected override void SingletonAttribution() => Instance = this;
 
+    protected override Pooler? RegisteredInstance => Instance;
+
     protected override void AddLists() => allPoolLists.Add(effects);
 }

@@ -29,8 +29,11 @@ public class GameFieldManager : Component
     public void ResizeCamera()
     {
         if (cam == null) return;
-        cam.orthographicSize = (camMargin + moveScreenWidth * 0.5f) * (Screen.height / (float)Screen.width);
+        cam.orthographicSize = HalfVisibleHeight(moveScreenWidth, camMargin);
     }
+
+    /// <summary>Half the height a camera shows when it fits <paramref name="width"/> plus a margin on each side.</summary>
+    public static float HalfVisibleHeight(float width, float margin) => (margin + width * 0.5f) * (Screen.height / (float)Screen.width);
 
     /// <summary>Writes the field's corners into the outline. A design-time command: scene descriptions run it
     /// while building, play never does.</summary>

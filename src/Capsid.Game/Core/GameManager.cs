@@ -23,6 +23,8 @@ public class GameManager : Component
     public GameObject? gameOverMenu;
     public Text? scoreText;
     public GameObject? newRecordText;
+    /// <summary>Shown under the new record when it could not be saved (full or read-only disk).</summary>
+    public GameObject? recordNotSavedText;
     public GameObject? highScoreGroup;
     public Text? highScoreText;
     public GameObject? doubleTap;
@@ -32,6 +34,8 @@ public class GameManager : Component
     public AnalyticsEventTracker? analyticsEventTracker;
     public bool triggeredEventTrack;
     private float gameTime;
+    private bool paused;
+    private bool over;
 
     /// <summary>The player object, looked up by the tag "Player" when unset or destroyed.</summary>
     public GameObject? Player
@@ -45,6 +49,11 @@ public class GameManager : Component
 
     public float GameTime { get => gameTime; set => gameTime = value; }
 
+    public bool IsPaused => paused;
+    public bool IsGameOver => over;
+    /// <summary>Neither paused nor over: the only state in which the player's input reaches play.</summary>
+    public bool IsPlaying => !paused && !over;
+
     protected override void Awake()
     {
         Instance = this;
@@ -56,7 +65,12 @@ public class GameManager : Component
 
     protected override void Update()
     {
-        if (Engine.Input.GetKeyDown(Key.Escape)) PauseGame();
+        // Back (Esc, B) or Pause (Start) pause the game in play; any open dialog (pause menu, popup, ad card)
+        // takes the press instead.
+        if (!paused && Dialog.Top == null && !Dialog.ActionTakenThisFrame
+            && (InputActions.Pressed(InputAction.Back) || InputActions.Pressed(InputAction.Pause))) PauseGame();
+        // Switching to another window must not cost a life: a game in play pauses and shows its pause menu.
+        else if (WindowState.LostFocus && Time.timeScale == PlayingTimeScale) PauseGame();
         gameTime += Time.deltaTime;
     }
 
@@ -64,6 +78,7 @@ public class GameManager : Component
 
     public void PauseGame()
     {
+        paused = true;
         pauseMenu?.SetActive(true);
         Time.timeScale = PausedTimeScale;
         var input = ActiveInput;
@@ -71,15 +86,23 @@ public class GameManager : Component
         input?.Deactivate();
     }
 
+    /// <summary>Back to play; a game that ended meanwhile goes back to its slow motion, with input still off.</summary>
     public void ResumeGame()
     {
+        paused = false;
         pauseMenu?.SetActive(false);
+        if (over)
+        {
+            Time.timeScale = GameOverTimeScale;
+            return;
+        }
         Time.timeScale = PlayingTimeScale;
         ActiveInput?.Activate();
     }
 
     public void GameOver()
     {
+        over = true;
         if (pauseBtn != null) pauseBtn.enabled = false;
         ActiveInput?.Deactivate();
         doubleTap?.SetActive(false);
@@ -135,10 +158,12 @@ public class GameManager : Component
             PrefsManager.SetInt(key, finalScore);
             highScoreGroup?.SetActive(false);
             newRecordText?.SetActive(true);
+            recordNotSavedText?.SetActive(PlayerPrefs.LastWriteFailed);
         }
         else
         {
             newRecordText?.SetActive(false);
+            recordNotSavedText?.SetActive(false);
             highScoreGroup?.SetActive(true);
             if (highScoreText != null) highScoreText.text = best.ToString();
         }

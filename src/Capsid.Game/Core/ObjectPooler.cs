@@ -14,6 +14,8 @@ public class ObjectPooler : Pooler
 
     protected override void SingletonAttribution() => Instance = this;
 
+    protected override Pooler? RegisteredInstance => Instance;
+
     protected override void AddLists()
     {
         allPoolLists.Add(map);

@@ -15,6 +15,11 @@ public class Pooler : Component
         public Template? template;
         public int size;
         public bool expand;
+
+        /// <summary>A growing pool of <paramref name="template"/>, tagged with the template's own name so that the
+        /// tag is spelled once.</summary>
+        public static Pool Of(Template template, int size, bool expand = true) =>
+            new() { tag = template.Name, template = template, size = size, expand = expand };
     }
 
     public static Pooler? Instance;
@@ -31,12 +36,23 @@ public class Pooler : Component
 
     protected virtual void SingletonAttribution() => Instance = this;
 
+    /// <summary>The live pooler of this kind: each subclass answers with its own <c>Instance</c>.</summary>
+    protected virtual Pooler? RegisteredInstance => Instance;
+
     protected override void Awake() => CreatePools();
 
     /// <summary>The creation step: register, then build every pool of every list in order.</summary>
     protected virtual void CreatePools()
     {
-        if (!Instance.Exists()) SingletonAttribution();
+        var live = RegisteredInstance;
+        if (!live.Exists()) SingletonAttribution();
+        else if (live != this)
+        {
+            // Spawners address the registered one only, so a second pooler would just hold dead copies.
+            Log.Error("Two " + GetType().Name + "s in one scene: '" + gameObject.name + "' is not used, '"
+                + live!.gameObject.name + "' keeps serving.");
+            return;
+        }
         poolDictionary = new Dictionary<string, Queue<GameObject>>();
         tagTemplateExpansionDictionary = new Dictionary<string, Template>();
         allPoolLists = new List<List<Pool>>();

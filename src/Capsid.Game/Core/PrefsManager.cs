@@ -39,6 +39,30 @@ public static class PrefsManager
         (PrefKey.TWITTER_USER_SCREEN_NAME, "TwitterUserScreenName", PrefValueType.STRING),
         (PrefKey.TWITTER_USER_TOKEN, "TwitterUserToken", PrefValueType.STRING),
         (PrefKey.TWITTER_USER_TOKEN_SECRET, "TwitterUserTokenSecret", PrefValueType.STRING),
+        (PrefKey.Config_Display_Fullscreen, "Config_Display_Fullscreen", PrefValueType.BOOL),
+        (PrefKey.Config_Display_VSync, "Config_Display_VSync", PrefValueType.BOOL),
+        (PrefKey.Config_Display_FrameCap, "Config_Display_FrameCap", PrefValueType.INT),
+        (PrefKey.Config_Display_Antialiasing, "Config_Display_Antialiasing", PrefValueType.BOOL),
+        (PrefKey.Config_Display_ShakeStrength, "Config_Display_ShakeStrength", PrefValueType.FLOAT),
+        (PrefKey.Config_Display_FlashStrength, "Config_Display_FlashStrength", PrefValueType.FLOAT),
+        (PrefKey.Config_Display_FrameTimes, "Config_Display_FrameTimes", PrefValueType.BOOL),
+        (PrefKey.Window_X, "Window_X", PrefValueType.INT),
+        (PrefKey.Window_Y, "Window_Y", PrefValueType.INT),
+        (PrefKey.Window_Width, "Window_Width", PrefValueType.INT),
+        (PrefKey.Window_Height, "Window_Height", PrefValueType.INT),
+        (PrefKey.Window_Monitor, "Window_Monitor", PrefValueType.INT),
+        (PrefKey.Window_Renderer, "Window_Renderer", PrefValueType.STRING),
+        (PrefKey.Config_Bind_Up, "Config_Bind_Up", PrefValueType.STRING),
+        (PrefKey.Config_Bind_Down, "Config_Bind_Down", PrefValueType.STRING),
+        (PrefKey.Config_Bind_Left, "Config_Bind_Left", PrefValueType.STRING),
+        (PrefKey.Config_Bind_Right, "Config_Bind_Right", PrefValueType.STRING),
+        (PrefKey.Config_Bind_Precision, "Config_Bind_Precision", PrefValueType.STRING),
+        (PrefKey.Config_Bind_Fire, "Config_Bind_Fire", PrefValueType.STRING),
+        (PrefKey.Config_Bind_Back, "Config_Bind_Back", PrefValueType.STRING),
+        (PrefKey.Config_Bind_Pause, "Config_Bind_Pause", PrefValueType.STRING),
+        (PrefKey.Config_Bind_Restart, "Config_Bind_Restart", PrefValueType.STRING),
+        (PrefKey.Config_Bind_ToggleFullscreen, "Config_Bind_ToggleFullscreen", PrefValueType.STRING),
+        (PrefKey.Config_Bind_FrameTimeOverlay, "Config_Bind_FrameTimeOverlay", PrefValueType.STRING),
     };
 
     /// <summary>Account credentials: kept in protected storage, never in the clear-text file.</summary>
@@ -68,7 +92,8 @@ public static class PrefsManager
     public static int GetInt(PrefKey key)
     {
         Require(key, PrefValueType.INT, " Does not store INT value.");
-        return PlayerPrefs.GetInt(keyNames[key]);
+        int v = PlayerPrefs.GetInt(keyNames[key]);
+        return IsBestScore(key) ? Math.Max(0, v) : v;
     }
 
     public static void SetInt(PrefKey key, int value)
@@ -92,8 +117,14 @@ public static class PrefsManager
     public static float GetFloat(PrefKey key)
     {
         Require(key, PrefValueType.FLOAT, " Does not store FLOAT value.");
-        return PlayerPrefs.GetFloat(keyNames[key]);
+        float v = PlayerPrefs.GetFloat(keyNames[key]);
+        // A hand-edited or damaged file never gives a volume beyond full or one that is not a number.
+        if (key is PrefKey.Config_SoundVolume or PrefKey.Config_MusicVolume) return float.IsNaN(v) ? 1f : Math.Clamp(v, 0f, 1f);
+        return v;
     }
+
+    /// <summary>Best scores read back from 0 up (a stored number beyond an int already reads as the largest).</summary>
+    private static bool IsBestScore(PrefKey key) => key is PrefKey.BestScore1 or PrefKey.BestScore2 or PrefKey.BestScore3 or PrefKey.BestScore4;
 
     public static void SetFloat(PrefKey key, float value)
     {

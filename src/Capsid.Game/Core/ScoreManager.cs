@@ -1,5 +1,6 @@
 using System.Numerics;
 using Capsid.Engine;
+using Capsid.Game.Templates;
 
 namespace Capsid.Game.Core;
 
@@ -44,7 +45,7 @@ public class ScoreManager : Component
         cam ??= Camera.main;
         var screen = cam != null ? cam.WorldToScreenPoint(worldPos) : worldPos;
         var pooler = CanvasObjectPooler.Instance;
-        var popup = pooler.Exists() ? pooler!.SpawnFromPool("ScoreAdd", screen, Quaternion.Identity, scoreAddHolder) : null;
+        var popup = pooler.Exists() ? pooler!.SpawnFromPool(ScoreAddTemplate.Tag, screen, Quaternion.Identity, scoreAddHolder) : null;
         if (popup == null) return;
         popup.GetComponent<ScoreAddFeedback>()?.SetScore(score);
         popup.SetActive(true);

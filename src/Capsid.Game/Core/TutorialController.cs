@@ -22,6 +22,8 @@ public class TutorialController : Component
     public const string ShieldFixTag = "ShieldFixCollectible";
 
     public Text? textBox;
+    /// <summary>Names the control to use, for the device in hand, where a sentence teaches one.</summary>
+    public Capsid.Game.UI.ControlLine? controlLine;
     public float textOnlyTime = 5;
     public float checkInterval = 0.5f;
     public float defaultY = 4;
@@ -30,6 +32,15 @@ public class TutorialController : Component
     private GameObject? player;
     private List<GameObject> objs = new();
     public bool startFromBeggining;
+    /// <summary>Shown while a sentence can be moved on from ("Enter or click: next").</summary>
+    public GameObject? advanceHint;
+    /// <summary>Where the script places its bacteria across the field; inside the visible field with their shields.</summary>
+    public float[] shielderXs = [-2.6f, 0, 2.6f];
+    public float[] gunnerXs = [-2.2f, 2.2f];
+    /// <summary>Whether the bacteria placed now may shoot: not before the sentence that says they can.</summary>
+    private bool enemiesShoot;
+    private float sentenceShownAt = -1;
+    private Routine? textRoutine;
 
     private WaitForSeconds? checkWait;
 
@@ -50,26 +61,29 @@ public class TutorialController : Component
         if (progression <= 0)
         {
             yield return new WaitForSeconds(0.1f);
+            ShowControl(Capsid.Game.UI.ControlLine.Task.Steer);
             ActiveInput?.Deactivate();
             yield return Say("The Bacteriophage is a deadly Virus.");
             yield return Say("You are the first born with the power to shoot.");
-            yield return Say("Kill the bacterias to survive.");
+            yield return Say("Kill the bacteria to survive.");
             ClearText();
             ActiveInput?.Activate();
             PlayerGun(true);
-            SpawnWatched(ShielderTag, 0, -4, 4);
+            SpawnWatched(ShielderTag, shielderXs);
             yield return WatchUntilCleared();
             progression = 1;
+            ShowControl(Capsid.Game.UI.ControlLine.Task.None);
             PrefsManager.SetInt(PrefKey.TutorialProgression, 1);
         }
 
         if (progression <= 1)
         {
             PlayerGun(false);
-            yield return Say("Some bacterias can shoot too.");
+            enemiesShoot = true;
+            yield return Say("Some bacteria can shoot too.");
             ClearText();
             PlayerGun(true);
-            SpawnWatched(GunnerTag, -3, 3);
+            SpawnWatched(GunnerTag, gunnerXs);
             yield return WatchUntilCleared();
             progression = 2;
             PrefsManager.SetInt(PrefKey.TutorialProgression, 2);
@@ -78,31 +92,34 @@ public class TutorialController : Component
         if (progression > 2) yield break;
 
         PlayerGun(false);
+        enemiesShoot = true;
         yield return Say("But you have the ultimate weapon.");
-        yield return Say("A DNA gun capable of controlling bacterias.");
+        yield return Say("A DNA gun capable of controlling bacteria.");
         var allies = GameObject.Find(AlliesHolderName);
-        yield return Say("Control five Shield Bacterias.");
-        SpawnWatched(ShielderTag, -4, 0, 4);
+        yield return Say("Control five Shield Bacteria.");
+        SpawnWatched(ShielderTag, shielderXs);
         yield return Say("The Yellow bar is the energy for the gun.");
         ClearText();
         PlayerGun(true);
         PlayerChild(HijackGunName)?.SetActive(true);
+        ShowControl(Capsid.Game.UI.ControlLine.Task.FireDnaGun);
         GameObject.Find(WorldCanvasName)?.transform.Find(HijackGunBarName)?.gameObject.SetActive(true);
         while (AllyCount(allies) < 5)
         {
             RemoveFirstInactive();
-            if (objs.Count == 0) SpawnWatched(ShielderTag, -4, 0, 4);
+            if (objs.Count == 0) SpawnWatched(ShielderTag, shielderXs);
             yield return checkWait;
         }
+        ShowControl(Capsid.Game.UI.ControlLine.Task.None);
         DeactivateWatched();
 
-        yield return Say("Control three Shooter Bacterias.");
+        yield return Say("Control three Shooter Bacteria.");
         ClearText();
-        SpawnWatched(GunnerTag, -3, 3);
+        SpawnWatched(GunnerTag, gunnerXs);
         while (AllyCount(allies) < 8)
         {
             RemoveFirstInactive();
-            if (objs.Count == 0) SpawnWatched(GunnerTag, -3, 3);
+            if (objs.Count == 0) SpawnWatched(GunnerTag, gunnerXs);
             yield return checkWait;
         }
         DeactivateWatched();
@@ -125,18 +142,47 @@ public class TutorialController : Component
         tutorialGameManager?.Succeed();
     }
 
+    private void ShowControl(Capsid.Game.UI.ControlLine.Task task)
+    {
+        if (controlLine != null) controlLine.task = task;
+    }
+
     private static InputMethod? ActiveInput => InputHub.Instance.Exists() ? InputHub.Instance!.inputMethod : null;
 
-    /// <summary>Starts the sentence's fade and waits while it shows; the script goes on while the text fades.</summary>
-    private WaitForSeconds Say(string sentence)
+    /// <summary>Starts the sentence's fade and waits while it shows; the script goes on while the text fades. A
+    /// reader who is done early moves on (Enter, a click or a tap) once the sentence is on screen.</summary>
+    private IEnumerator Say(string sentence)
     {
         ChangeText(sentence);
-        return new WaitForSeconds(textOnlyTime);
+        sentenceShownAt = -1;
+        float waited = 0;
+        try
+        {
+            while (waited < textOnlyTime)
+            {
+                yield return null;
+                waited += Time.deltaTime;
+                advanceHint?.SetActive(sentenceShownAt >= 0);
+                if (sentenceShownAt >= 0 && SentenceAdvance.Pressed()) yield break;
+            }
+        }
+        finally
+        {
+            advanceHint?.SetActive(false);
+        }
     }
+
+    /// <summary>True while a sentence is on screen and can be moved on from.</summary>
+    public bool CanAdvance => sentenceShownAt >= 0;
 
     private void ClearText() => ChangeText("");
 
-    private void ChangeText(string sentence) => StartCoroutine(TransitionText(sentence));
+    /// <summary>A new sentence cuts the previous fade short, so that moving on early never shows an old sentence.</summary>
+    private void ChangeText(string sentence)
+    {
+        StopCoroutine(textRoutine);
+        textRoutine = StartCoroutine(TransitionText(sentence));
+    }
 
     private IEnumerator TransitionText(string sentence)
     {
@@ -145,6 +191,7 @@ public class TutorialController : Component
         yield return new WaitForSeconds(1);
         textBox.text = sentence;
         textBox.CrossFadeAlpha(1, 1, false);
+        if (sentence.Length > 0) sentenceShownAt = Time.time;
     }
 
     private GameObject? Spawn(string tag, float x, float y)
@@ -156,11 +203,13 @@ public class TutorialController : Component
         // Tutorial enemies stay where they are put; the pooled copy keeps that for good.
         var movement = go.GetComponent<StraightMovementController>();
         if (movement != null) GameObject.Destroy(movement);
-        go.GetComponent<Enemy>()?.CanSpawn(false);
+        var enemy = go.GetComponent<Enemy>();
+        enemy?.CanSpawn(false);
+        enemy?.Guns?.ChangeAutoGun(enemiesShoot);
         return go;
     }
 
-    private void SpawnWatched(string tag, params float[] xs)
+    private void SpawnWatched(string tag, float[] xs)
     {
         foreach (var x in xs)
         {

@@ -32,7 +32,7 @@ public class TutorialGameManager : GameManager
     }
 
     public void SkipTutorial() =>
-        PopupManager.Instance?.ShowYesOrNoPopup("Skip", "Are you sure you wanna skip the tutorial?", "Yes", "No!", () =>
+        PopupManager.Instance?.ShowYesOrNoPopup("Skip", "Are you sure you want to skip the tutorial?", "Yes", "No!", () =>
         {
             StoreCompleted();
             SceneManager.LoadScene(skipSceneName, LoadSceneMode.Single);

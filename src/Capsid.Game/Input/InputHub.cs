@@ -46,7 +46,12 @@ public class InputHub : Component
                 DestroyMethod(touchInputGamepad);
                 break;
         }
-        if (!Application.isMobilePlatform && desktopInput != null) chosen = desktopInput;
+        if (!Application.isMobilePlatform && desktopInput != null)
+        {
+            // The desktop keeps the stored pad for the mouse, beside the keyboard and gamepad.
+            if (desktopInput is CombinedInput combined) combined.UseTouch(chosen);
+            chosen = desktopInput;
+        }
         inputMethod = chosen;
         if (inputMethod is KeyboardInput)
         {

@@ -37,6 +37,8 @@ public static class ControlsScene
         // The opened choice lists draw and take touches above every other control.
         var lists = UiKit.Canvas("ListCanvas", sortingOrder: 10);
         var changer = canvas.AddComponent<SimpleSceneChanger>();
+        // Esc or B goes back, as the Back button does.
+        UiKit.Dialog(canvas, () => changer.ChangeToScene(SceneNames.Settings));
 
         UiKit.Label(canvas, "Title", "Controls", new Vector2(0.5f, 0.925f), Vector2.Zero, 110, Palette.Text);
         UiKit.Panel(canvas, "Panel", new Vector2(0.5f, FirstRow - 2.5f * RowStep), Vector2.Zero, new Vector2(960, 640));
@@ -47,7 +49,13 @@ public static class ControlsScene
         var fixedPad = Switch(canvas, "Fixed", "Fixed pad", 4);
         var deadCentre = Switch(canvas, "Dead Centre", "Dead centre", 5);
 
-        UiKit.Label(canvas, "Try Label", "Try the pad here", new Vector2(0.5f, 0.47f), Vector2.Zero, 48, Palette.TextDim);
+        var bindings = BuildBindings();
+        UiKit.Button(canvas, "Bindings Button", "Keyboard & gamepad", new Vector2(0.5f, 0.505f), Vector2.Zero, new Vector2(620, 80),
+            Palette.Button, () => bindings.SetActive(true), 44, ButtonSoundEnum.Ok);
+        UiKit.Label(canvas, "Try Label", "Try the pad here", new Vector2(0.5f, 0.44f), Vector2.Zero, 44, Palette.TextDim);
+        var readout = UiKit.Label(canvas, "Live Input", "", new Vector2(0.5f, 0.125f), Vector2.Zero, 34, Palette.TextDim, 980);
+        readout.raycastTarget = false;
+        readout.gameObject.AddComponent<LiveInputReadout>(r => r.label = readout);
         var area = canvas.NewChild("Test Area");
         area.Rect(new Vector2(0.5f, 0.28f), Vector2.Zero, new Vector2(1000, 700));
         area.AddComponent<Image>(i => { i.shape = ImageShape.RoundedRect; i.roundness = 0.08f; i.color = Palette.Panel.WithAlpha(0.75f); i.raycastTarget = false; });
@@ -59,7 +67,7 @@ public static class ControlsScene
         var gamepad = TestPad(TouchPads.Gamepad);
 
         UiKit.Button(canvas, "Back Button", "Back", new Vector2(0.5f, 0.055f), Vector2.Zero, new Vector2(600, 120), Palette.Button,
-            () => changer.ChangeToScene(SceneNames.Menu), 56, ButtonSoundEnum.Back);
+            () => changer.ChangeToScene(SceneNames.Settings), 56, ButtonSoundEnum.Back);
 
         new GameObject("Controls Configurations").AddComponent<ControlsConfigurations>(c =>
         {
@@ -76,6 +84,52 @@ public static class ControlsScene
     }
 
     private static float RowY(int row) => FirstRow - row * RowStep;
+
+    private static readonly InputAction[] BoundActions =
+    [
+        InputAction.Up, InputAction.Down, InputAction.Left, InputAction.Right, InputAction.Precision, InputAction.Fire,
+        InputAction.Back, InputAction.Pause, InputAction.Restart, InputAction.ToggleFullscreen, InputAction.FrameTimeOverlay,
+    ];
+
+    /// <summary>The keyboard and gamepad panel, above the whole screen: a row per action with its keys and its pad
+    /// buttons, a hint, "Reset to defaults" and Back. Hidden until opened.</summary>
+    private static GameObject BuildBindings()
+    {
+        var overlay = UiKit.Canvas("BindingsCanvas", sortingOrder: 20);
+        var root = UiKit.Stretched(overlay, "Bindings").Inactive();
+        UiKit.Blocker(root, "Dim", Palette.Dim);
+        var panel = UiKit.Panel(root, "Panel", UiKit.Center, Vector2.Zero, new Vector2(1020, 1800), rim: Palette.Accent.WithAlpha(0.55f));
+        UiKit.Label(panel, "Title", "Keyboard & gamepad", UiKit.Center, new Vector2(0, 810), 72, Palette.Accent);
+        var hint = UiKit.Label(panel, "Hint", "", UiKit.Center, new Vector2(0, 730), 34, Palette.TextDim, 980);
+        UiKit.Label(panel, "Keys Caption", "Keys", UiKit.Center, new Vector2(40, 670), 36, Palette.TextDim, 300);
+        UiKit.Label(panel, "Pad Caption", "Gamepad", UiKit.Center, new Vector2(340, 670), 36, Palette.TextDim, 300);
+        UiKit.Label(panel, "Stick Note", "The left stick steers too.", UiKit.Center, new Vector2(0, -660), 34, Palette.TextDim, 980);
+        var component = root.AddComponent<BindingsPanel>();
+        component.hint = hint;
+        hint.text = component.idleHint;
+        const float rowStep = 104;
+        for (int i = 0; i < BoundActions.Length; i++)
+        {
+            var action = BoundActions[i];
+            float y = 590 - i * rowStep;
+            var row = new BindingsPanel.Row { action = action };
+            UiKit.Label(panel, action + " Label", BindingsPanel.ActionName(action), UiKit.Center, new Vector2(-330, y), 38, Palette.Text, 300)
+                .alignment = TextAlign.Left;
+            row.keyCell = UiKit.Button(panel, action + " Keys", "", UiKit.Center, new Vector2(40, y), new Vector2(290, 86), Palette.Button,
+                () => component.Listen(row, pad: false), out var keyText, 34, ButtonSoundEnum.Ok);
+            row.padCell = UiKit.Button(panel, action + " Pad", "", UiKit.Center, new Vector2(340, y), new Vector2(290, 86), Palette.Button,
+                () => component.Listen(row, pad: true), out var padText, 34, ButtonSoundEnum.Ok);
+            row.keyText = keyText;
+            row.padText = padText;
+            component.rows.Add(row);
+        }
+        UiKit.Button(panel, "Reset Bindings", "Reset to defaults", UiKit.Center, new Vector2(-240, -780), new Vector2(440, 110), Palette.Button,
+            component.ResetToDefaults, 42, ButtonSoundEnum.Back);
+        UiKit.Button(panel, "Bindings Back", "Back", UiKit.Center, new Vector2(240, -780), new Vector2(440, 110), Palette.Teal,
+            () => root.SetActive(false), 48, ButtonSoundEnum.Back);
+        UiKit.Dialog(root, () => root.SetActive(false));
+        return root;
+    }
 
     private static Dropdown Choice(GameObject canvas, GameObject lists, string name, string label, string[] options, int row)
     {

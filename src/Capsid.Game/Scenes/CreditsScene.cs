@@ -35,6 +35,8 @@ public static class CreditsScene
         BackdropArt.AddCells(7, 4.5f, 7.5f, seed: 13);
         var canvas = UiKit.Canvas();
         var changer = canvas.AddComponent<SimpleSceneChanger>();
+        // Esc or B goes back, as the Back button does.
+        UiKit.Dialog(canvas, () => changer.ChangeToScene(SceneNames.Menu));
         UiKit.Label(canvas, "Title", "Credits", new Vector2(0.5f, 0.85f), Vector2.Zero, 110, Palette.Text);
         UiKit.Label(canvas, "Subtitle", "made with", new Vector2(0.5f, 0.78f), Vector2.Zero, 44, Palette.TextDim);
 

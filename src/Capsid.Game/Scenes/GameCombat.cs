@@ -8,42 +8,38 @@ using Capsid.Game.Templates;
 namespace Capsid.Game.Scenes;
 
 /// <summary>The game scene's fight: physics layers, the pools of shots, pick-ups and effects, the death note set
-/// and the borders that remove what leaves the field (the waves bring the enemy pools). Holders and the
-/// pooler are shared with the HUD's managers: found when already built, made otherwise.</summary>
+/// and the borders that remove what leaves the field (the waves bring the enemy pools).</summary>
 public static class GameCombat
 {
     public const float BorderThickness = 1;
     /// <summary>Bullets are removed this far outside the field; enemies once fully below it.</summary>
     public const float BulletBorderMargin = 0.6f;
     public const float EnemyBorderMargin = 1.5f;
+    /// <summary>Enemies that drift out sideways are removed this far out, beyond where the boss turns.</summary>
+    public const float EnemySideMargin = 2.5f;
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, PlayField play, Holders holders)
     {
         CombatLayers.Setup();
-        FindOrMake<MusicScaleSoundManager>("MusicScaleSoundManager", AudioSetup.NoteSets);
-        FindOrMake<BulletManager>("BulletManager");
-        FindOrMake<CollectiblesManager>("CollectiblesManager");
-        FindOrMake<EffectsManager>("EffectsManager");
-        var pooler = FindOrMake<ObjectPooler>("ObjectPooler");
-        AddPools(pooler);
-
-        var field = GameObject.FindObjectOfType<GameFieldManager>();
-        if (field != null) AddBorders(field.transform.position, field.moveScreenWidth, field.moveScreenHeight);
+        new GameObject("MusicScaleSoundManager").AddComponent<MusicScaleSoundManager>(AudioSetup.NoteSets);
+        AddPools(holders.Pooler);
+        var field = play.Field;
+        AddBorders(field.transform.position, field.moveScreenWidth, field.moveScreenHeight);
     }
 
     public static void AddPools(ObjectPooler p)
     {
-        p.projectiles.Add(new Pooler.Pool { tag = BulletTemplates.PlayerBulletTag, template = BulletTemplates.PlayerBullet, size = 60, expand = true });
-        p.projectiles.Add(new Pooler.Pool { tag = BulletTemplates.EnemyBulletTag, template = BulletTemplates.EnemyBullet, size = 160, expand = true });
-        p.collectibles.Add(new Pooler.Pool { tag = CollectibleTemplates.ShieldFixTag, template = CollectibleTemplates.ShieldFix, size = 8, expand = true });
-        p.effects.Add(new Pooler.Pool { tag = "EnemyDieParticle", template = EffectTemplates.EnemyDie, size = 8, expand = true });
-        p.effects.Add(new Pooler.Pool { tag = "AllyDieParticle", template = EffectTemplates.AllyDie, size = 6, expand = true });
-        p.effects.Add(new Pooler.Pool { tag = "ShieldBreakParticle", template = EffectTemplates.ShieldBreak, size = 8, expand = true });
-        p.effects.Add(new Pooler.Pool { tag = "HijackParticle", template = EffectTemplates.Hijack, size = 4, expand = true });
+        p.projectiles.Add(Pooler.Pool.Of(BulletTemplates.PlayerBullet, 60));
+        p.projectiles.Add(Pooler.Pool.Of(BulletTemplates.EnemyBullet, 160));
+        p.collectibles.Add(Pooler.Pool.Of(CollectibleTemplates.ShieldFix, 8));
+        p.effects.Add(Pooler.Pool.Of(EffectTemplates.EnemyDie, 8));
+        p.effects.Add(Pooler.Pool.Of(EffectTemplates.AllyDie, 6));
+        p.effects.Add(Pooler.Pool.Of(EffectTemplates.ShieldBreak, 8));
+        p.effects.Add(Pooler.Pool.Of(EffectTemplates.Hijack, 4));
     }
 
-    /// <summary>Bullet borders on all four sides; an enemy border under the bottom only, since enemies come in
-    /// from the top.</summary>
+    /// <summary>Bullet borders on all four sides; enemy borders under the bottom and at both sides (a slanted
+    /// mover can leave sideways), reaching high enough for where formations come in at the top.</summary>
     public static void AddBorders(Vector3 centre, float width, float height)
     {
         float bx = width / 2 + BulletBorderMargin + BorderThickness / 2, by = height / 2 + BulletBorderMargin + BorderThickness / 2;
@@ -59,15 +55,12 @@ public static class GameCombat
         Border("BulletBorderRight", centre.X + bx, centre.Y, tall, CombatLayers.BulletBorder).AddComponent<BulletKiller>();
         Border("EnemyBorderBottom", centre.X, centre.Y - height / 2 - EnemyBorderMargin - BorderThickness / 2, wide, CombatLayers.EnemyBorder)
             .AddComponent<EnemyKiller>();
+        float ex = width / 2 + EnemySideMargin + BorderThickness / 2;
+        var side = new Vector2(BorderThickness, 3 * height);
+        Border("EnemyBorderLeft", centre.X - ex, centre.Y, side, CombatLayers.EnemyBorder).AddComponent<EnemyKiller>();
+        Border("EnemyBorderRight", centre.X + ex, centre.Y, side, CombatLayers.EnemyBorder).AddComponent<EnemyKiller>();
     }
 
     private static GameObject Border(string name, float x, float y, Vector2 size, int layer) =>
         new GameObject(name).At(x, y).OnLayer(layer).With<BoxCollider2D>(c => c.size = size);
-
-    private static T FindOrMake<T>(string name, Action<T>? configure = null) where T : Component, new()
-    {
-        var found = GameObject.FindObjectOfType<T>();
-        if (found != null) return found;
-        return configure == null ? new GameObject(name).AddComponent<T>() : new GameObject(name).AddComponent(configure);
-    }
 }

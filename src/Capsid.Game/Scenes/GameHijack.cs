@@ -30,10 +30,9 @@ public static class GameHijack
         .AddState("Pop", s => s.Scale("Panel", (0, 0.6f), (0.15f, 1.08f), (0.25f, 1)).ExitTo("Breathe"))
         .AddState("Breathe", s => s.Looping().Scale("Panel", (0, 1), (0.6f, 1.04f), (1.2f, 1)));
 
-    public static void Build(Scene scene)
+    public static DnaGunParts Build(Scene scene, PlayField play, Holders holders, GameManager gm)
     {
-        var manager = GameObject.FindObjectOfType<HijackManager>()
-            ?? new GameObject("HijackManager").AddComponent<HijackManager>(h => h.alliesHolder = new GameObject("AlliesHolder").transform);
+        var manager = holders.Hijack;
         manager.moveSpeed = GlideSpeed;
         manager.frontRowY = FrontRowY;
         manager.frontMidRowY = FrontMidRowY;
@@ -41,17 +40,15 @@ public static class GameHijack
         manager.backMidRowY = BackMidRowY;
         manager.backRowY = BackRowY;
 
-        var pooler = GameObject.FindObjectOfType<ObjectPooler>();
-        if (pooler != null)
-        {
-            AllyTemplates.AddPools(pooler);
-            pooler.projectiles.Add(new Pooler.Pool { tag = HijackTemplates.HijackBulletTag, template = HijackTemplates.HijackBullet, size = 4, expand = true });
-        }
+        AllyTemplates.AddPools(holders.Pooler);
+        holders.Pooler.projectiles.Add(Pooler.Pool.Of(HijackTemplates.HijackBullet, 4));
 
         var bar = BuildBar();
-        var gun = GameObject.FindWithTag("Player")?.transform.Find(HijackTemplates.HijackGunName)?.gameObject.GetComponent<HijackGun>();
-        if (gun != null) gun.hijackGunBar = bar;
-        BuildHint(gun);
+        var gun = play.Player.HijackGun;
+        gun.hijackGunBar = bar;
+        var hint = BuildHint(gun);
+        gm.doubleTap = hint;
+        return new DnaGunParts(bar, hint);
     }
 
     /// <summary>A dim track and the gold arc that grows from the bottom as the holder turns.</summary>
@@ -92,7 +89,7 @@ public static class GameHijack
     }
 
     /// <summary>A small panel above the player's start; only the text for the control in use is switched on.</summary>
-    private static void BuildHint(HijackGun? gun)
+    private static GameObject BuildHint(HijackGun gun)
     {
         var canvas = UiKit.Canvas("HintCanvas", 1);
         var group = canvas.NewChild("DoubleTapHijack");
@@ -120,7 +117,6 @@ public static class GameHijack
             h.swipeText = texts["SwipeText"];
             h.releaseText = texts["ReleaseText"];
         });
-        var gm = GameObject.FindObjectOfType<GameManager>();
-        if (gm != null) gm.doubleTap = group;
+        return group;
     }
 }

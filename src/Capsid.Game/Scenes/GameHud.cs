@@ -3,6 +3,7 @@ using Capsid.Engine;
 using Capsid.Game.Art;
 using Capsid.Game.Combat;
 using Capsid.Game.Core;
+using Capsid.Game.Templates;
 using Capsid.Game.UI;
 
 namespace Capsid.Game.Scenes;
@@ -23,15 +24,6 @@ public static class GameHud
         .AddState("Bounce", s => s.Scale("", (0f, 1f), (0.07f, 1.35f), (0.24f, 1f)).Color("", (0f, Palette.Accent), (0.3f, Palette.Text)).ExitTo("Idle"))
         .FromAnyState("Bounce", trigger: "add");
 
-    /// <summary>"+N": pops, floats up and fades, then switches itself off.</summary>
-    private static readonly AnimatorController ScorePopupFloat = new AnimatorController()
-        .AddState("Float", s => s
-            .Scale("Label", (0f, 0.5f), (0.12f, 1.2f), (0.25f, 1f))
-            .Position("Label", (0f, Vector3.Zero), (0.9f, new Vector3(0, 170, 0)))
-            .Alpha("Label", (0f, 1f), (0.45f, 1f), (0.9f, 0f))
-            .ExitTo("Done")
-            .Behaviour(new InactivateAfterEndBehaviour()))
-        .AddState("Done");
 
     /// <summary>Panels open with a small overshoot; the pause panel on real time, since the game is nearly stopped.</summary>
     internal static AnimatorController PanelOpen(float seconds) => new AnimatorController()
@@ -45,25 +37,9 @@ public static class GameHud
             .Alpha("Dim", (0f, 0f), (delay, 0f), (delay + seconds, Palette.Dim.a))
             .Scale("Panel", (0f, 0.86f), (delay, 0.86f), (delay + seconds * 0.6f, 1.04f), (delay + seconds, 1f)));
 
-    private static readonly Template ScoreAddTemplate = new("ScoreAdd", parent =>
-    {
-        var root = new GameObject("ScoreAdd", parent);
-        root.AddComponent<RectTransform>().sizeDelta = new Vector2(320, 110);
-        var label = root.NewChild("Label");
-        label.Rect(C, Vector2.Zero, new Vector2(320, 110));
-        var text = label.AddComponent<Text>(t => { t.fontSize = 72; t.color = Palette.Accent; });
-        root.AddComponent<ScoreAddFeedback>(f => f.text = text);
-        root.AddComponent<Animator>(a => a.controller = ScorePopupFloat);
-        return root;
-    });
 
-    public static void Build(Scene scene)
+    public static Hud Build(Scene scene, PlayField play)
     {
-        // The camera wakes only after the scene is built, so it is found by name here.
-        var camera = GameObject.Find("Main Camera")?.GetComponent<Camera>();
-        if (camera != null) camera.backgroundColor = Palette.Background;
-
-        BuildHolders();
         var tracker = new GameObject("AnalyticsEventTracker").AddComponent<AnalyticsEventTracker>(t => t.eventName = AnalyticsEvent);
 
         var hud = new GameObject("HudCanvas").With<Canvas>(c => c.sortingOrder = 0);
@@ -71,10 +47,10 @@ public static class GameHud
         var pauseBtn = UiKit.Button(hud, "PauseButton", "II", new Vector2(1, 1), new Vector2(-110, -110), new Vector2(140, 140), Palette.Button, null, fontSize: 64);
         var scoreAdds = UiKit.Stretched(hud, "ScoreAdds");
         hud.NewChild("CanvasObjectPooler").AddComponent<CanvasObjectPooler>(p =>
-            p.effects.Add(new Pooler.Pool { tag = "ScoreAdd", template = ScoreAddTemplate, size = ScorePopups, expand = true }));
+            p.effects.Add(Pooler.Pool.Of(ScoreAddTemplate.Template, ScorePopups)));
 
-        var gameOver = BuildGameOverMenu(hud, out var finalScore, out var newRecord, out var highGroup, out var highText);
-        var pause = BuildPauseMenu(hud, SceneNames.Game, out var pauseMenu);
+        var gameOver = BuildGameOverMenu(hud, out var finalScore, out var newRecord, out var notSaved, out var highGroup, out var highText);
+        var pause = BuildPauseMenu(hud, SceneNames.Game);
         BuildPopups();
 
         new GameObject("ScoreManager").AddComponent<ScoreManager>(m =>
@@ -85,31 +61,35 @@ public static class GameHud
 
         var gm = new GameObject("GameManager").AddComponent<GameManager>(g =>
         {
-            g.pauseMenu = pause;
+            g.pauseMenu = pause.Root;
             g.pauseBtn = pauseBtn;
-            g.gameOverMenu = gameOver.gameObject;
+            g.gameOverMenu = gameOver;
             g.scoreText = finalScore;
             g.newRecordText = newRecord;
+            g.recordNotSavedText = notSaved;
             g.highScoreGroup = highGroup;
             g.highScoreText = highText;
             g.analyticsEventTracker = tracker;
+            g.player = play.Player.Root;
         });
         pauseBtn.onClick.AddListener(gm.PauseGame);
-        WirePauseMenu(pause, pauseMenu, gm);
-        WireGameOver(gameOver);
-        ShareScreen.Build(hud, gameOver.gameObject, pauseBtn.gameObject);
+        WirePauseMenu(pause, gm);
+        ShareScreen.Build(hud, gameOver, pauseBtn.gameObject);
 
         BuildDevelopmentAids();
+        return new Hud(hud, gm);
     }
 
-    internal static void BuildHolders()
+    /// <summary>The world pooler and the holder managers that the fight, the DNA gun and the waves fill.</summary>
+    internal static Holders BuildHolders()
     {
-        new GameObject("ObjectPooler").AddComponent<ObjectPooler>();
-        new GameObject("BulletManager").AddComponent<BulletManager>();
-        new GameObject("CollectiblesManager").AddComponent<CollectiblesManager>();
-        new GameObject("EffectsManager").AddComponent<EffectsManager>();
+        var pooler = new GameObject("ObjectPooler").AddComponent<ObjectPooler>();
+        var bullets = new GameObject("BulletManager").AddComponent<BulletManager>();
+        var collectibles = new GameObject("CollectiblesManager").AddComponent<CollectiblesManager>();
+        var effects = new GameObject("EffectsManager").AddComponent<EffectsManager>();
         var allies = new GameObject("AlliesHolder");
-        new GameObject("HijackManager").AddComponent<HijackManager>(h => h.alliesHolder = allies.transform);
+        var hijack = new GameObject("HijackManager").AddComponent<HijackManager>(h => h.alliesHolder = allies.transform);
+        return new Holders(pooler, bullets, collectibles, effects, hijack);
     }
 
     private static Text BuildScoreLabel(GameObject hud)
@@ -129,34 +109,42 @@ public static class GameHud
         return label;
     }
 
-    internal static GameObject BuildPauseMenu(GameObject hud, string restartSceneName, out PauseMenu menu)
+    /// <summary>The pause panel; with <paramref name="skip"/> (the tutorial) a fourth button skips the tutorial.</summary>
+    internal static PausePanel BuildPauseMenu(GameObject hud, string restartSceneName, Action? skip = null)
     {
         var root = UiKit.Stretched(hud, "PauseMenu").Inactive();
         UiKit.Blocker(root, "Dim", Palette.Dim);
         var panel = UiKit.Panel(root, "Panel", C, Vector2.Zero, new Vector2(800, 1000));
         UiKit.Label(panel, "Title", "PAUSED", C, new Vector2(0, 350), 110, Palette.Accent);
         UiKit.Label(panel, "Hint", "The colony waits for you", C, new Vector2(0, 240), 44, Palette.TextDim);
-        UiKit.Button(panel, "Resume", "Resume", C, new Vector2(0, 70), new Vector2(580, 150), Palette.Teal);
-        UiKit.Button(panel, "Restart", "Restart", C, new Vector2(0, -120), new Vector2(580, 150), Palette.Button);
-        UiKit.Button(panel, "Menu", "Menu", C, new Vector2(0, -310), new Vector2(580, 150), Palette.Button);
-        menu = root.AddComponent<PauseMenu>(p =>
+        float step = skip == null ? 190 : 150, height = skip == null ? 150 : 124;
+        var resume = UiKit.Button(panel, "Resume", "Resume", C, new Vector2(0, 70), new Vector2(580, height), Palette.Teal);
+        var restart = UiKit.Button(panel, "Restart", "Restart", C, new Vector2(0, 70 - step), new Vector2(580, height), Palette.Button);
+        if (skip != null)
+            UiKit.Button(panel, "Skip", "Skip tutorial", C, new Vector2(0, 70 - 2 * step), new Vector2(580, height), Palette.Button, skip);
+        var toMenu = UiKit.Button(panel, "Menu", "Menu", C, new Vector2(0, 70 - (skip == null ? 2 : 3) * step), new Vector2(580, height), Palette.Button);
+        var menu = root.AddComponent<PauseMenu>(p =>
         {
             p.menuSceneName = SceneNames.Menu;
             p.restartSceneName = restartSceneName;
         });
         root.AddComponent<Animator>(a => { a.controller = PanelOpen(0.22f); a.updateMode = AnimatorUpdateMode.UnscaledTime; });
-        return root;
+        return new PausePanel(root, menu, resume, restart, toMenu);
     }
 
-    internal static void WirePauseMenu(GameObject root, PauseMenu menu, GameManager gm)
+    internal static void WirePauseMenu(PausePanel pause, GameManager gm)
     {
-        var panel = root.transform.Find("Panel")!;
-        panel.Find("Resume")!.gameObject.GetComponent<Button>()!.onClick.AddListener(gm.ResumeGame);
-        panel.Find("Restart")!.gameObject.GetComponent<Button>()!.onClick.AddListener(menu.RestartGame);
-        panel.Find("Menu")!.gameObject.GetComponent<Button>()!.onClick.AddListener(menu.GoToMenu);
+        pause.Resume.onClick.AddListener(gm.ResumeGame);
+        pause.Restart.onClick.AddListener(pause.Menu.RestartGame);
+        pause.ToMenu.onClick.AddListener(pause.Menu.GoToMenu);
+        // Esc or B resumes, as does Start; R or Y plays again at once.
+        UiKit.Dialog(pause.Root, gm.ResumeGame, pause.Resume)
+            .On(InputAction.Pause, gm.ResumeGame)
+            .On(InputAction.Restart, () => SceneManager.LoadScene(pause.Menu.restartSceneName, LoadSceneMode.Single));
     }
 
-    private static Transform BuildGameOverMenu(GameObject hud, out Text finalScore, out GameObject newRecord, out GameObject highGroup, out Text highText)
+    private static GameObject BuildGameOverMenu(GameObject hud, out Text finalScore, out GameObject newRecord, out GameObject notSaved,
+        out GameObject highGroup, out Text highText)
     {
         var root = UiKit.Stretched(hud, "GameOverMenu").Inactive();
         UiKit.Blocker(root, "Dim", Palette.Dim);
@@ -165,21 +153,21 @@ public static class GameHud
         UiKit.Label(panel, "ScoreCaption", "YOUR SCORE", C, new Vector2(0, 320), 44, Palette.TextDim);
         finalScore = UiKit.Label(panel, "FinalScore", "0", C, new Vector2(0, 200), 170, Palette.Text);
         newRecord = UiKit.Label(panel, "NewRecord", "NEW RECORD!", C, new Vector2(0, 40), 76, Palette.Gold).gameObject.Inactive();
+        notSaved = UiKit.Label(panel, "RecordNotSaved", "Not saved: the disk is full or can't be written", C, new Vector2(0, -45), 34,
+            Palette.Danger).gameObject.Inactive();
         highGroup = panel.NewChild("HighScoreGroup").Inactive();
         highGroup.Rect(C, new Vector2(0, 40), new Vector2(700, 160));
         UiKit.Label(highGroup, "BestCaption", "BEST", C, new Vector2(0, 40), 40, Palette.TextDim);
         highText = UiKit.Label(highGroup, "HighScore", "0", C, new Vector2(0, -30), 76, Palette.Accent);
-        UiKit.Button(panel, "Restart", "Play again", C, new Vector2(0, -200), new Vector2(600, 150), Palette.Teal);
-        UiKit.Button(panel, "Menu", "Menu", C, new Vector2(0, -390), new Vector2(600, 150), Palette.Button);
+        var again = UiKit.Button(panel, "Restart", "Play again", C, new Vector2(0, -200), new Vector2(600, 150), Palette.Teal,
+            () => SceneManager.LoadScene(SceneNames.Game));
+        UiKit.Button(panel, "Menu", "Menu", C, new Vector2(0, -390), new Vector2(600, 150), Palette.Button,
+            () => SceneManager.LoadScene(SceneNames.Menu));
+        // R or Y plays again at once; Esc or B goes to the menu.
+        UiKit.Dialog(root, () => SceneManager.LoadScene(SceneNames.Menu), again)
+            .On(InputAction.Restart, () => SceneManager.LoadScene(SceneNames.Game));
         root.AddComponent<Animator>(a => a.controller = GameOverOpen(0.9f, 0.3f));
-        return root.transform;
-    }
-
-    private static void WireGameOver(Transform root)
-    {
-        var panel = root.Find("Panel")!;
-        panel.Find("Restart")!.gameObject.GetComponent<Button>()!.onClick.AddListener(() => SceneManager.LoadScene(SceneNames.Game));
-        panel.Find("Menu")!.gameObject.GetComponent<Button>()!.onClick.AddListener(() => SceneManager.LoadScene(SceneNames.Menu));
+        return root;
     }
 
     internal static void BuildPopups()
@@ -196,6 +184,8 @@ public static class GameHud
             p.titleText = yesNoTitle; p.messageText = yesNoMessage;
             p.yesBtn = yes; p.noBtn = no; p.yesBtnText = yesText; p.noBtnText = noText;
         });
+        // Esc or B gives the "no" answer; the safe answer starts selected.
+        UiKit.Dialog(yesNoRoot, yesNo.NoBtnAction, no);
 
         var confirmRoot = UiKit.Stretched(canvas, "ConfirmPopup").Inactive();
         var confirmPanel = PopupPanel(confirmRoot, out var confirmTitle, out var confirmMessage);
@@ -204,6 +194,7 @@ public static class GameHud
         {
             p.titleText = confirmTitle; p.messageText = confirmMessage; p.confirmBtn = ok; p.confirmBtnText = okText;
         });
+        UiKit.Dialog(confirmRoot, confirm.Confirm, ok);
 
         canvas.AddComponent<PopupManager>(m =>
         {
@@ -224,11 +215,6 @@ public static class GameHud
 
     internal static void BuildDevelopmentAids()
     {
-        // Until the player can be hit for real, the debug damage key ends the game through a stand-in entity on
-        // the player's object (or on its own object in scenes without a player).
-        var player = GameObject.FindWithTag("Player");
-        if (player == null) new GameObject("StandInPlayer").Tagged("Player").AddComponent<StandInPlayer>(p => p.totalHp = 1);
-        else if (player.GetComponent<Entity>() == null) player.AddComponent<StandInPlayer>(p => p.totalHp = 1);
         new GameObject("DebugCodesManager").AddComponent<DebugCodesManager>();
         new GameObject("DevScoreKey").AddComponent<DevScoreKey>();
     }

@@ -19,14 +19,24 @@ public static class GamePlayfield
     public const float BottomGap = 0.25f;
     public static readonly Vector2 PlayerStart = new(0, -4.5f);
 
-    public static void Build(Scene scene)
-    {
-        // The camera fits the width; the field takes the visible height left over by the HUD strip and the gap.
-        float visibleHeight = 2 * (CamMargin + FieldWidth * 0.5f) * Screen.height / Screen.width;
-        float fieldHeight = visibleHeight - HudStrip - BottomGap;
+    /// <summary>The camera sits above the field's centre by half the difference of the HUD strip and the gap.</summary>
+    public const float CameraY = (HudStrip - BottomGap) * 0.5f;
 
-        var camera = new GameObject("Main Camera").Tagged("MainCamera").At(0, (HudStrip - BottomGap) * 0.5f, -10)
-            .With<Camera>(c => c.backgroundColor = Palette.Background)
+    /// <summary>Half the visible height: the camera fits the field's width plus its margin to the screen's shape.</summary>
+    public static float HalfVisibleHeight => GameFieldManager.HalfVisibleHeight(FieldWidth, CamMargin);
+
+    /// <summary>The top edge of the view, in world units.</summary>
+    public static float VisibleTop => CameraY + HalfVisibleHeight;
+
+    /// <summary>The field takes the visible height left over by the HUD strip and the gap.</summary>
+    public static float FieldHeight => 2 * HalfVisibleHeight - HudStrip - BottomGap;
+
+    public static PlayField Build(Scene scene)
+    {
+        float fieldHeight = FieldHeight;
+        var camera = new GameObject("Main Camera").Tagged("MainCamera").At(0, CameraY, -10)
+            .AddComponent<Camera>(c => c.backgroundColor = Palette.Background);
+        camera.gameObject
             .With<CameraShake>()
             .With<DebugShakeKey>();
 
@@ -47,7 +57,7 @@ public static class GamePlayfield
                 f.moveScreenWidth = FieldWidth;
                 f.moveScreenHeight = fieldHeight;
                 f.camMargin = CamMargin;
-                f.cam = camera.GetComponent<Camera>();
+                f.cam = camera;
             });
         field.fieldLine = field.GetComponent<LineRenderer>();
         field.AdjustFieldLine();
@@ -58,15 +68,17 @@ public static class GamePlayfield
         var clock = TouchPads.Build(padCanvas, TouchPads.Clock);
         var simple = TouchPads.Build(padCanvas, TouchPads.Simple);
         var gamepad = TouchPads.Build(padCanvas, TouchPads.Gamepad);
-        new GameObject("Input Hub").With<InputHub>(h =>
+        var desktop = new GameObject("Desktop Input").With<PlayCursor>().AddComponent<CombinedInput>();
+        var hub = new GameObject("Input Hub").AddComponent<InputHub>(h =>
         {
-            h.desktopInput = keyboard;
+            h.desktopInput = desktop;
             h.keyboardInput = keyboard;
             h.touchInputClock = clock;
             h.touchInputSimple = simple;
             h.touchInputGamepad = gamepad;
         });
 
-        PlayerTemplate.Template.Instantiate().At(PlayerStart.X, PlayerStart.Y);
+        var player = PlayerTemplate.Instantiate(PlayerStart);
+        return new PlayField(camera, field, hub, player);
     }
 }

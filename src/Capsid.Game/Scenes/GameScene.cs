@@ -10,11 +10,12 @@ public static class GameScene
     {
         // Started on its own (development, tests), the game still has its sounds; otherwise this copy goes away.
         AudioSetup.CreateAudioManager();
-        GamePlayfield.Build(scene);
-        GameHud.Build(scene);
-        GameCombat.Build(scene);
-        GameHijack.Build(scene);
-        GameWaves.Build(scene);
+        var play = GamePlayfield.Build(scene);
+        var holders = GameHud.BuildHolders();
+        var hud = GameHud.Build(scene, play);
+        GameCombat.Build(scene, play, holders);
+        GameHijack.Build(scene, play, holders, hud.GameManager);
+        GameWaves.Build(scene, holders.Pooler);
         GameAds.Build(scene);
     }
 }

@@ -12,20 +12,20 @@ public static class GameWaves
 {
     /// <summary>Just above the visible top (the camera's centre plus its half height), so that formations slide
     /// into view.</summary>
-    public static float SpawnY =>
-        (GamePlayfield.HudStrip - GamePlayfield.BottomGap) * 0.5f
-        + (GamePlayfield.CamMargin + GamePlayfield.FieldWidth * 0.5f) * Screen.height / Screen.width
-        + 0.9f;
+    public static float SpawnY => GamePlayfield.VisibleTop + 0.9f;
 
     /// <summary>Where the boss appears: near the top of the field, below the score.</summary>
     public const float BossY = 5.2f;
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, ObjectPooler pooler)
     {
-        // The pooler is made with the HUD's holders and wakes only once the scene is built.
-        var pooler = GameObject.FindObjectOfType<ObjectPooler>() ?? new GameObject("ObjectPooler").AddComponent<ObjectPooler>();
         foreach (var (kind, size) in WaveEnemies.Pools) pooler.enemies.Add(EnemyTemplates.Pool(kind, size));
+        BuildSchedule();
+    }
 
+    /// <summary>Everything but the enemy pools: the holder, the spawners on their schedule and the boss.</summary>
+    public static void BuildSchedule()
+    {
         var root = new GameObject("Waves");
         var enemies = new GameObject("Enemies");
         root.AddComponent<EnemyManager>(m => m.enemiesHolder = enemies.transform);

@@ -7,7 +7,7 @@ using Capsid.Game.UI;
 
 namespace Capsid.Game.Scenes;
 
-/// <summary>The main menu: play, reset the save, quit.</summary>
+/// <summary>The main menu: play, settings, tutorial, credits, reset the save, quit.</summary>
 public static class MenuScene
 {
     public static void Build(Scene scene)
@@ -29,23 +29,25 @@ public static class MenuScene
         var size = new Vector2(600, 100);
         var top = new Vector2(0.5f, 0.61f);
         const float step = 118;
-        UiKit.Button(canvas, "Play", "Play", top, Vector2.Zero, size, Palette.ButtonAccent, () => changer.ChangeToScene(SceneNames.Game));
-        UiKit.Button(canvas, "Sound", "Sound", top, new Vector2(0, -step), size, Palette.Button,
-            () => changer.ChangeToScene(SceneNames.Sound), 50, ButtonSoundEnum.Ok);
-        UiKit.Button(canvas, "Controls", "Controls", top, new Vector2(0, -2 * step), size, Palette.Button,
-            () => changer.ChangeToScene(SceneNames.Controls), 50, ButtonSoundEnum.Ok);
-        UiKit.Button(canvas, "Tutorial", "Tutorial", top, new Vector2(0, -3 * step), size, Palette.Button,
+        var play = UiKit.Button(canvas, "Play", "Play", top, Vector2.Zero, size, Palette.ButtonAccent, () => changer.ChangeToScene(SceneNames.Game));
+        // Esc or B in the menu asks whether to quit.
+        GameHud.BuildPopups();
+        UiKit.Dialog(canvas, () => PopupManager.Instance?.ShowYesOrNoPopup("Quit", "Are you sure you want to quit Capsid?", "Yes", "No!",
+            Application.Quit, null), play);
+        UiKit.Button(canvas, "Settings", "Settings", top, new Vector2(0, -step), size, Palette.Button,
+            () => changer.ChangeToScene(SceneNames.Settings), 50, ButtonSoundEnum.Ok);
+        UiKit.Button(canvas, "Tutorial", "Tutorial", top, new Vector2(0, -2 * step), size, Palette.Button,
             () => changer.ChangeToScene(SceneNames.Tutorial), 50, ButtonSoundEnum.Ok);
-        UiKit.Button(canvas, "Credits", "Credits", top, new Vector2(0, -4 * step), size, Palette.Button,
+        UiKit.Button(canvas, "Credits", "Credits", top, new Vector2(0, -3 * step), size, Palette.Button,
             () => changer.ChangeToScene(SceneNames.Credits), 50, ButtonSoundEnum.Ok);
-        var resetButton = UiKit.Button(canvas, "ResetSave", "Reset save", top, new Vector2(0, -5 * step), size, Palette.Button,
+        var resetButton = UiKit.Button(canvas, "ResetSave", "Reset save", top, new Vector2(0, -4 * step), size, Palette.Button,
             null, 50, ButtonSoundEnum.Back);
         resetButton.gameObject.AddComponent<ConfirmTwice>(c =>
         {
-            c.armedLabel = "Tap again to erase all";
+            c.armedLabel = "Press again to erase all";
             c.onConfirmed = reset.ResetSaveAndReboot;
         });
-        UiKit.Button(canvas, "Quit", "Quit", top, new Vector2(0, -6 * step), size, Palette.Button, Application.Quit, 50,
+        UiKit.Button(canvas, "Quit", "Quit", top, new Vector2(0, -5 * step), size, Palette.Button, Application.Quit, 50,
             ButtonSoundEnum.Back);
     }
 }

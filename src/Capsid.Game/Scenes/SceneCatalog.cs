@@ -14,6 +14,8 @@ public static class SceneCatalog
         SceneManager.Register("Gallery", GalleryScene.Build);
         SceneManager.Register(SceneNames.Sound, SoundScene.Build);
         SceneManager.Register(SceneNames.Controls, ControlsScene.Build);
+        SceneManager.Register(SceneNames.Settings, SettingsScene.Build);
+        SceneManager.Register(SceneNames.Display, DisplayScene.Build);
         SceneManager.Register(SceneNames.Credits, CreditsScene.Build);
         SceneManager.Register(PadTestScene.Name, PadTestScene.Build);
     }

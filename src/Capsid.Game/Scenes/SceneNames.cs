@@ -9,4 +9,6 @@ public static class SceneNames
     public const string Credits = "Credits";
     public const string Sound = "Sound";
     public const string Controls = "Controls";
+    public const string Settings = "Settings";
+    public const string Display = "Display";
 }

@@ -39,6 +39,7 @@ public static class ShareScreen
         var register = Section(frame, "RegisterPanel");
         UiKit.Label(register, "Title", "SHARE ON TWITTER", C, new Vector2(0, 420), 78, Palette.Accent);
         UiKit.Label(register, "Message", "Sign in once: Twitter opens in your browser\nand shows a PIN to type in here.", C, new Vector2(0, 120), 42, Palette.Text, 880);
+        var signedOut = UiKit.Label(register, "SignedOut", "Twitter no longer accepts the last sign-in.", C, new Vector2(0, -80), 38, Palette.Danger, 880).gameObject.Inactive();
         var signIn = UiKit.Button(register, "SignIn", "Sign in", C, new Vector2(0, -260), new Vector2(600, 150), Palette.Teal);
 
         var pin = Section(frame, "PinPanel");
@@ -49,6 +50,7 @@ public static class ShareScreen
         var pinField = pinBox.BuildInputField(new Vector2(640, 150), 80, Palette.Button, Palette.Text, "PIN", Palette.TextDim);
         pinField.characterLimit = PinLength;
         pinField.contentType = InputContentType.IntegerNumber;
+        var pinMissing = UiKit.Label(pin, "PinMissing", "Type the PIN first.", C, new Vector2(0, -80), 40, Palette.Danger).gameObject.Inactive();
         var confirmPin = UiKit.Button(pin, "Confirm", "Confirm", C, new Vector2(0, -260), new Vector2(600, 150), Palette.Teal);
 
         var loading = Section(frame, "LoadingPanel");
@@ -95,6 +97,8 @@ public static class ShareScreen
             s.successText = success;
             s.failText = fail;
             s.screenshotImg = picture;
+            s.pinMissingText = pinMissing;
+            s.signedOutText = signedOut;
             s.objectsToHide.Add(pauseButton);
             s.objectsToShow.Add(watermark);
         });
@@ -105,6 +109,8 @@ public static class ShareScreen
         tweet.onClick.AddListener(sharer.TweetAction);
         change.onClick.AddListener(sharer.ChangeUserAction);
         back.onClick.AddListener(sharer.EndBackAction);
+        // Esc or B closes the screen as X does; each panel starts on its main control.
+        UiKit.Dialog(basePanel, sharer.EndBackAction, pinField, signIn, tweet, back, close);
         return sharer;
     }
 

@@ -20,6 +20,8 @@ public static class SoundScene
         BackdropArt.AddCells(7, 4.5f, 7.5f, seed: 5);
         var canvas = UiKit.Canvas();
         var changer = canvas.AddComponent<SimpleSceneChanger>();
+        // Esc or B goes back, as the Back button does.
+        UiKit.Dialog(canvas, () => changer.ChangeToScene(SceneNames.Settings));
 
         UiKit.Label(canvas, "Title", "Sound", new Vector2(0.5f, 0.85f), Vector2.Zero, 110, Palette.Text);
         UiKit.Panel(canvas, "Panel", new Vector2(0.5f, 0.52f), Vector2.Zero, new Vector2(940, 620));
@@ -29,7 +31,7 @@ public static class SoundScene
         var effects = SliderAt(canvas, "Effects Slider", 0.415f);
 
         UiKit.Button(canvas, "Back Button", "Back", new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(600, 130), Palette.Button,
-            () => changer.ChangeToScene(SceneNames.Menu), 56, ButtonSoundEnum.Back);
+            () => changer.ChangeToScene(SceneNames.Settings), 56, ButtonSoundEnum.Back);
 
         new GameObject("Sound Configuration").AddComponent<SoundConfiguration>(c =>
         {

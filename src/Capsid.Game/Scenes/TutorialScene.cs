@@ -2,6 +2,7 @@ using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Art;
 using Capsid.Game.Audio;
+using Capsid.Game.Combat;
 using Capsid.Game.Core;
 using Capsid.Game.Templates;
 using Capsid.Game.Waves;
@@ -33,26 +34,31 @@ public static class TutorialScene
     public static void Build(Scene scene)
     {
         AudioSetup.CreateAudioManager();
-        GamePlayfield.Build(scene);
-        var gm = BuildHud(out var text);
-        GameCombat.Build(scene);
-        GameHijack.Build(scene);
-        var formation = BuildEnemies();
-        HideWeapons();
+        var play = GamePlayfield.Build(scene);
+        var holders = GameHud.BuildHolders();
+        var gm = BuildHud(play, out var text, out var hint);
+        GameCombat.Build(scene, play, holders);
+        var dnaGun = GameHijack.Build(scene, play, holders, gm);
+        var formation = BuildEnemies(holders.Pooler);
+        HideWeapons(play.Player, dnaGun.Bar);
+        var controlText = UiKit.Label(hint.transform.parent!.gameObject, "ControlLine", "", TextBoxAnchor, new Vector2(0, -130), 36, Palette.Gold, 1040);
+        controlText.raycastTarget = false;
+        var controlLine = controlText.gameObject.AddComponent<Capsid.Game.UI.ControlLine>(c => c.label = controlText);
 
         new GameObject("TutorialController").AddComponent<TutorialController>(t =>
         {
+            t.advanceHint = hint.gameObject;
             t.textBox = text;
+            t.controlLine = controlLine;
             t.formation = formation;
             t.tutorialGameManager = gm;
         });
     }
 
-    /// <summary>The HUD's pause, popups and holders; a score manager that counts nothing; the text box, the skip
-    /// button, and the game-over and victory panels.</summary>
-    private static TutorialGameManager BuildHud(out Text textBox)
+    /// <summary>The HUD's pause and popups; a score manager that counts nothing; the text box with its advance
+    /// hint, the skip button, and the game-over and victory panels.</summary>
+    private static TutorialGameManager BuildHud(PlayField play, out Text textBox, out Text advanceHint)
     {
-        GameHud.BuildHolders();
         var hud = new GameObject("HudCanvas").With<Canvas>(c => c.sortingOrder = 0);
         var pauseBtn = UiKit.Button(hud, "PauseButton", "II", new Vector2(1, 1), new Vector2(-110, -110), new Vector2(140, 140), Palette.Button, null, fontSize: 64);
         var skipBtn = UiKit.Button(hud, "SkipButton", "Skip", new Vector2(0, 1), new Vector2(150, -110), new Vector2(220, 140), Palette.Button, null, fontSize: 52);
@@ -63,7 +69,8 @@ public static class TutorialScene
 
         var gameOver = BuildEndPanel(hud, "GameOverMenu", "GAME OVER", Palette.Danger, "The colony got you. Try again?", "Retry", SceneNames.Tutorial);
         var victory = BuildEndPanel(hud, "VictoryMenu", "WELL DONE!", Palette.Gold, "You are ready for the colony.", "Play", SceneNames.Game);
-        var pause = GameHud.BuildPauseMenu(hud, SceneNames.Tutorial, out var pauseMenu);
+        TutorialGameManager? manager = null;
+        var pause = GameHud.BuildPauseMenu(hud, SceneNames.Tutorial, skip: () => manager?.SkipTutorial());
         GameHud.BuildPopups();
         var particles = EffectTemplates.Burst(new GameObject("VictoryParticles").At(0, 2), 90, 2, 8, 0.8f, 1.8f, 0.28f,
             Palette.Gold, Palette.Accent.WithAlpha(0), sortingOrder: 60).Inactive();
@@ -71,17 +78,22 @@ public static class TutorialScene
         new GameObject("ScoreManager").AddComponent<ScoreManager>();
         var gm = new GameObject("GameManager").AddComponent<TutorialGameManager>(g =>
         {
-            g.pauseMenu = pause;
+            g.pauseMenu = pause.Root;
             g.pauseBtn = pauseBtn;
             g.gameOverMenu = gameOver;
             g.victoryMenu = victory;
             g.victoryParticles = particles;
             g.skipSceneName = SceneNames.Menu;
+            g.player = play.Player.Root;
         });
+        manager = gm;
         pauseBtn.onClick.AddListener(gm.PauseGame);
         skipBtn.onClick.AddListener(gm.SkipTutorial);
-        GameHud.WirePauseMenu(pause, pauseMenu, gm);
+        GameHud.WirePauseMenu(pause, gm);
         GameHud.BuildDevelopmentAids();
+        advanceHint = UiKit.Label(hud, "AdvanceHint", "Enter or click: next", TextBoxAnchor, new Vector2(0, -70), 30, Palette.TextDim);
+        advanceHint.raycastTarget = false;
+        advanceHint.gameObject.SetActive(false);
         return gm;
     }
 
@@ -92,16 +104,17 @@ public static class TutorialScene
         var panel = UiKit.Panel(root, "Panel", C, new Vector2(0, 40), new Vector2(840, 900));
         UiKit.Label(panel, "Title", title, C, new Vector2(0, 320), 104, titleColor);
         UiKit.Label(panel, "Message", message, C, new Vector2(0, 160), 48, Palette.TextDim, 760);
-        UiKit.Button(panel, "Again", again, C, new Vector2(0, -60), new Vector2(600, 150), Palette.Teal, () => SceneManager.LoadScene(againScene));
+        var againBtn = UiKit.Button(panel, "Again", again, C, new Vector2(0, -60), new Vector2(600, 150), Palette.Teal, () => SceneManager.LoadScene(againScene));
         UiKit.Button(panel, "Menu", "Menu", C, new Vector2(0, -250), new Vector2(600, 150), Palette.Button, () => SceneManager.LoadScene(SceneNames.Menu));
+        UiKit.Dialog(root, () => SceneManager.LoadScene(SceneNames.Menu), againBtn)
+            .On(InputAction.Restart, () => SceneManager.LoadScene(againScene));
         root.AddComponent<Animator>(a => a.controller = name == "VictoryMenu" ? VictoryOpen : GameHud.GameOverOpen(0.9f, 0.3f));
         return root;
     }
 
     /// <summary>The two enemy pools the script spawns from, their holder, and the formation, hidden until its step.</summary>
-    private static GameObject BuildEnemies()
+    private static GameObject BuildEnemies(ObjectPooler pooler)
     {
-        var pooler = GameObject.FindObjectOfType<ObjectPooler>()!;
         pooler.enemies.Add(EnemyTemplates.Pool(WaveEnemies.Shielder, EnemyPoolSize));
         pooler.enemies.Add(EnemyTemplates.Pool(WaveEnemies.Gunner, EnemyPoolSize));
         var enemies = new GameObject("Enemies");
@@ -115,11 +128,10 @@ public static class TutorialScene
 
     /// <summary>The script hands out the weapons: the guns after the first sentences, the DNA gun and its charge
     /// ring in the last stage.</summary>
-    private static void HideWeapons()
+    private static void HideWeapons(PlayerTemplate.Parts player, HijackGunBar bar)
     {
-        var player = GameObject.FindWithTag("Player")?.transform;
-        player?.Find(TutorialController.GunName)?.gameObject.SetActive(false);
-        player?.Find(TutorialController.HijackGunName)?.gameObject.SetActive(false);
-        GameObject.Find(TutorialController.WorldCanvasName)?.transform.Find(TutorialController.HijackGunBarName)?.gameObject.SetActive(false);
+        player.Guns.SetActive(false);
+        player.HijackGun.gameObject.SetActive(false);
+        bar.gameObject.SetActive(false);
     }
 }

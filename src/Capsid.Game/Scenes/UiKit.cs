@@ -97,6 +97,16 @@ public static class UiKit
         return content;
     }
 
+    /// <summary>Makes <paramref name="root"/> a dialog for the keyboard and pads: Back (Esc, B) runs
+    /// <paramref name="back"/>, and the first of <paramref name="first"/> that can be selected starts selected.</summary>
+    public static Dialog Dialog(GameObject root, Action? back, params Selectable?[] first)
+    {
+        var dialog = root.AddComponent<Dialog>();
+        foreach (var s in first) if (s != null) dialog.firstSelected.Add(s);
+        if (back != null) dialog.On(InputAction.Back, back);
+        return dialog;
+    }
+
     /// <summary>A full-screen dim layer that catches every touch under it.</summary>
     public static GameObject Blocker(GameObject parent, string name, Color color)
     {

@@ -12,6 +12,7 @@ public static partial class API
 {
     private const string FormContentType = "application/x-www-form-urlencoded";
     private const int MaxStatusLength = 140;
+    private const int Unauthorized = 401;
 
     private static TwitterSettings? settings;
 
@@ -95,9 +96,11 @@ public static partial class API
         callback(true, response);
     }
 
-    /// <summary>Uploads the picture, then posts the status that carries it. There is no post without a picture.</summary>
+    /// <summary>Uploads the picture, then posts the status that carries it. There is no post without a picture.
+    /// When the service refuses the account's credentials (401, a revoked or expired sign-in),
+    /// <paramref name="unauthorized"/> is called just before the failing callback.</summary>
     public static IEnumerator PostTweet(string text, string filePath, string consumerKey, string consumerSecret,
-        AccessTokenResponse response, PostTweetCallback callback)
+        AccessTokenResponse response, PostTweetCallback callback, Action? unauthorized = null)
     {
         if (string.IsNullOrEmpty(text) || text.Length > MaxStatusLength)
         {
@@ -131,6 +134,7 @@ public static partial class API
         if (upload.error != null)
         {
             Log.Info(string.Format(CultureInfo.InvariantCulture, "PostMedia - failed. {0}\n{1}", upload.error, upload.text));
+            if (upload.responseCode == Unauthorized) unauthorized?.Invoke();
             callback(false);
             yield break;
         }
@@ -181,6 +185,7 @@ public static partial class API
             message = status.text;
         }
         Log.Info(message);
+        if (status.responseCode == Unauthorized) unauthorized?.Invoke();
         callback(success);
     }
 

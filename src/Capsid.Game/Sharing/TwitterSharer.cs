@@ -28,11 +28,18 @@ public class TwitterSharer : Component
     public Image? screenshotImg;
     public readonly List<GameObject> objectsToHide = new();
     public readonly List<GameObject> objectsToShow = new();
+    /// <summary>On the PIN panel: asks for the PIN when Confirm was pressed without one.</summary>
+    public GameObject? pinMissingText;
+    /// <summary>On the sign-in panel: says the service no longer accepts the stored sign-in.</summary>
+    public GameObject? signedOutText;
 
     private RequestTokenResponse? m_RequestTokenResponse;
     private AccessTokenResponse m_AccessTokenResponse = new();
     public static readonly string screenshotName = "TwitterScreenshot.png";
     private bool tweetPosted;
+    /// <summary>The request under way; closing the screen stops it, so its reply acts on nothing.</summary>
+    private Routine? pending;
+    private bool postRefused;
 
     private static readonly WaitForSeconds FileRetry = new(0.05f);
 
@@ -114,13 +121,37 @@ public class TwitterSharer : Component
 
     public void StartTweetCreation() => ShowInitialPanel();
 
+    /// <summary>Opens on exactly one panel, whatever an earlier visit left behind.</summary>
     private void ShowInitialPanel()
     {
         LoadTwitterUserInfo();
         shareOnSocialMenu?.SetActive(false);
+        HidePanels();
+        signedOutText?.SetActive(false);
         basePanel?.SetActive(true);
         if (m_AccessTokenResponse.ScreenName.Length == 0) registerPanel?.SetActive(true);
         else SetupComposePanel();
+    }
+
+    private void HidePanels()
+    {
+        registerPanel?.SetActive(false);
+        pinPanel?.SetActive(false);
+        composePanel?.SetActive(false);
+        loadingPanel?.SetActive(false);
+        endPanel?.SetActive(false);
+    }
+
+    private void Send(IEnumerator request)
+    {
+        CancelPending();
+        pending = StartCoroutine(request);
+    }
+
+    private void CancelPending()
+    {
+        StopCoroutine(pending);
+        pending = null;
     }
 
     private void LoadTwitterUserInfo()
@@ -140,18 +171,21 @@ public class TwitterSharer : Component
     public void RegisterAction()
     {
         registerPanel?.SetActive(false);
+        signedOutText?.SetActive(false);
         loadingPanel?.SetActive(true);
-        StartCoroutine(API.GetRequestToken(CONSUMER_KEY, CONSUMER_SECRET, OnRequestTokenCallback));
+        Send(API.GetRequestToken(CONSUMER_KEY, CONSUMER_SECRET, OnRequestTokenCallback));
     }
 
     private void OnRequestTokenCallback(bool success, RequestTokenResponse? response)
     {
+        pending = null;
         if (success && response != null)
         {
             Log.Info("OnRequestTokenCallback - succeeded");
             m_RequestTokenResponse = response;
             API.OpenAuthorizationPage(response.Token);
             loadingPanel?.SetActive(false);
+            pinMissingText?.SetActive(false);
             pinPanel?.SetActive(true);
         }
         else
@@ -161,16 +195,24 @@ public class TwitterSharer : Component
         }
     }
 
+    /// <summary>Sends the PIN as typed; without one nothing is sent and the panel asks for it.</summary>
     public void PinAction()
     {
+        string pin = pinField?.text ?? "";
+        if (pin.Trim().Length == 0)
+        {
+            pinMissingText?.SetActive(true);
+            return;
+        }
+        pinMissingText?.SetActive(false);
         pinPanel?.SetActive(false);
         loadingPanel?.SetActive(true);
-        StartCoroutine(API.GetAccessToken(CONSUMER_KEY, CONSUMER_SECRET, m_RequestTokenResponse?.Token ?? "",
-            pinField?.text ?? "", OnAccessTokenCallback));
+        Send(API.GetAccessToken(CONSUMER_KEY, CONSUMER_SECRET, m_RequestTokenResponse?.Token ?? "", pin, OnAccessTokenCallback));
     }
 
     private void OnAccessTokenCallback(bool success, AccessTokenResponse? response)
     {
+        pending = null;
         if (success && response != null)
         {
             Log.Info("OnAccessTokenCallback - succeeded" + "\n    UserId : " + response.UserId + "\n    ScreenName : " + response.ScreenName);
@@ -211,14 +253,34 @@ public class TwitterSharer : Component
         loadingPanel?.SetActive(true);
         string text = (statusField?.text ?? "") + "\n\n" + (appendText?.text ?? "");
         if (tweetBtn != null) tweetBtn.interactable = false;
-        StartCoroutine(API.PostTweet(text, ScrShotPath, CONSUMER_KEY, CONSUMER_SECRET, m_AccessTokenResponse, OnPostTweet));
+        postRefused = false;
+        Send(API.PostTweet(text, ScrShotPath, CONSUMER_KEY, CONSUMER_SECRET, m_AccessTokenResponse, OnPostTweet, () => postRefused = true));
     }
 
     private void OnPostTweet(bool success)
     {
+        pending = null;
         Log.Info("OnPostTweet - " + (success ? "succedded." : "failed."));
+        if (!success && postRefused)
+        {
+            SignOutAndOfferSignIn();
+            return;
+        }
         HideLoadingShowEnd(success);
         if (success) tweetPosted = true;
+    }
+
+    /// <summary>The service refused the stored sign-in (revoked or expired): forget it and start the sign-in
+    /// again, saying why.</summary>
+    private void SignOutAndOfferSignIn()
+    {
+        Log.Info("The stored sign-in was refused; signed out.");
+        EraseTwitterUserInfo();
+        m_AccessTokenResponse = new AccessTokenResponse();
+        if (tweetBtn != null) tweetBtn.interactable = true;
+        loadingPanel?.SetActive(false);
+        registerPanel?.SetActive(true);
+        signedOutText?.SetActive(true);
     }
 
     private void HideLoadingShowEnd(bool success)
@@ -233,16 +295,15 @@ public class TwitterSharer : Component
     {
         EraseTwitterUserInfo();
         composePanel?.SetActive(false);
+        signedOutText?.SetActive(false);
         registerPanel?.SetActive(true);
     }
 
+    /// <summary>Closes the screen from any state; a request still under way is dropped with it.</summary>
     public void EndBackAction()
     {
-        registerPanel?.SetActive(false);
-        pinPanel?.SetActive(false);
-        composePanel?.SetActive(false);
-        loadingPanel?.SetActive(false);
-        endPanel?.SetActive(false);
+        CancelPending();
+        HidePanels();
         basePanel?.SetActive(false);
         if (tweetBtn != null) tweetBtn.interactable = true;
         shareOnSocialMenu?.SetActive(!tweetPosted);

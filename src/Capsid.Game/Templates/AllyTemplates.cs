@@ -98,6 +98,6 @@ public static class AllyTemplates
     public static void AddPools(ObjectPooler pooler)
     {
         foreach (var ally in Kinds)
-            pooler.allies.Add(new Pooler.Pool { tag = ally.Tag, template = Build(ally), size = PoolSize, expand = true });
+            pooler.allies.Add(Pooler.Pool.Of(Build(ally), PoolSize));
     }
 }

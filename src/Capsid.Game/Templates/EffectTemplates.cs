@@ -6,11 +6,13 @@ namespace Capsid.Game.Templates;
 /// particle has faded, which sends it back to its pool.</summary>
 public static class EffectTemplates
 {
-    public static readonly Template EnemyDie = Burst("EnemyDieParticle", 30, 1.5f, 5f, 0.35f, 0.75f, 0.3f,
+    public const string EnemyDieTag = "EnemyDieParticle", AllyDieTag = "AllyDieParticle", ShieldBreakTag = "ShieldBreakParticle";
+
+    public static readonly Template EnemyDie = Burst(EnemyDieTag, 30, 1.5f, 5f, 0.35f, 0.75f, 0.3f,
         Color.Hex("#FFF6C8"), Color.Hex("#FF8A3D").WithAlpha(0));
-    public static readonly Template AllyDie = Burst("AllyDieParticle", 22, 1.5f, 4f, 0.35f, 0.7f, 0.2f,
+    public static readonly Template AllyDie = Burst(AllyDieTag, 22, 1.5f, 4f, 0.35f, 0.7f, 0.2f,
         Color.Hex("#EAF6FF"), Color.Hex("#37E2D5").WithAlpha(0));
-    public static readonly Template ShieldBreak = Burst("ShieldBreakParticle", 12, 1f, 3f, 0.2f, 0.4f, 0.12f,
+    public static readonly Template ShieldBreak = Burst(ShieldBreakTag, 12, 1f, 3f, 0.2f, 0.4f, 0.12f,
         Color.White, Color.Hex("#7FE8F0").WithAlpha(0), ParticleShape.Square);
     public static Template Hijack => HijackTemplates.HijackBurst;
 

@@ -59,6 +59,5 @@ public static class EnemyTemplates
     });
 
     /// <summary>A pool of <paramref name="size"/> copies of the kind under its tag, growing when all are in use.</summary>
-    public static Pooler.Pool Pool(EnemyKind kind, int size) =>
-        new() { tag = kind.Tag, template = Build(kind), size = size, expand = true };
+    public static Pooler.Pool Pool(EnemyKind kind, int size) => Pooler.Pool.Of(Build(kind), size);
 }

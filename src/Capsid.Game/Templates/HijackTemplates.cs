@@ -11,6 +11,7 @@ namespace Capsid.Game.Templates;
 public static class HijackTemplates
 {
     public const string HijackBulletTag = "HijackBullet";
+    public const string HijackParticleTag = "HijackParticle";
     public const string HijackGunName = "HijackGun";
     public const float CoolDown = 4;
     public const float BulletSpeed = 16;
@@ -34,11 +35,11 @@ public static class HijackTemplates
             .ExitTo("Done"))
         .AddState("Done");
 
-    /// <summary>The pooled "HijackParticle": violet and cyan sparks with a gold shockwave, so that a take-over
+    /// <summary>The pooled take-over burst: violet and cyan sparks with a gold shockwave, so that a take-over
     /// reads at once next to the orange death bursts.</summary>
-    public static readonly Template HijackBurst = new("HijackParticle", parent =>
+    public static readonly Template HijackBurst = new(HijackParticleTag, parent =>
     {
-        var root = EffectTemplates.Burst(new GameObject("HijackParticle", parent), 40, 1f, 4.5f, 0.45f, 0.9f, 0.22f,
+        var root = EffectTemplates.Burst(new GameObject(HijackParticleTag, parent), 40, 1f, 4.5f, 0.45f, 0.9f, 0.22f,
             Color.Hex("#F4EEFF"), HijackArt.StrandB.WithAlpha(0), sortingOrder: 42);
         root.NewChild("Shockwave")
             .With<ShapeRenderer>(r => { r.shape = HijackArt.Shockwave; r.sortingOrder = 41; })

@@ -35,7 +35,19 @@ public static class PlayerTemplate
         .AddState("Dead")
         .FromAnyState("Die", trigger: "die");
 
-    public static readonly Template Template = new("Player", parent =>
+    /// <summary>What a scene needs from the virus it placed: the tutorial hands out the guns, the DNA gun gets
+    /// its charge ring.</summary>
+    public sealed record Parts(GameObject Root, Player Player, GameObject Guns, HijackGun HijackGun);
+
+    /// <summary>A virus placed at <paramref name="at"/>, woken once it is whole.</summary>
+    public static Parts Instantiate(Vector2 at)
+    {
+        Parts parts = null!;
+        new Template("Player", parent => (parts = Build(parent)).Root).Instantiate(new Vector3(at, 0), Quaternion.Identity);
+        return parts;
+    }
+
+    private static Parts Build(Transform? parent)
     {
         var root = new GameObject("Player", parent).Tagged("Player").OnLayer(CombatLayers.Player);
         var visual = root.NewChild("Visual")
@@ -60,12 +72,21 @@ public static class PlayerTemplate
             Color.Hex("#EAF6FF"), Color.Hex("#9B7BFF").WithAlpha(0), sortingOrder: 45).Inactive();
 
         root.AddComponent<CircleCollider2D>(c => c.radius = ColliderRadius);
+        // The hit circle, shown while the precision move is held.
+        var core = root.NewChild("HitCore").With<ShapeRenderer>(r =>
+        {
+            r.shape = new Shape(
+                ShapePart.Ring(Vector2.Zero, ColliderRadius, 0.04f, Color.White.WithAlpha(0.7f)),
+                ShapePart.Circle(Vector2.Zero, 0.08f, Color.White));
+            r.sortingOrder = 30;
+        }).Inactive();
+        root.AddComponent<PrecisionCore>(p => p.core = core);
         root.AddComponent<InputController>(c =>
         {
             c.speed = 8;
             c.speedSmoothTime = 0.1f;
         });
-        root.AddComponent<Player>(p =>
+        var player = root.AddComponent<Player>(p =>
         {
             p.shield = shield;
             p.visual = visual;
@@ -74,7 +95,7 @@ public static class PlayerTemplate
             p.explosionParticles = boom;
             p.hitParticles = hit;
         });
-        HijackTemplates.AddHijackGun(root);
-        return root;
-    });
+        var hijackGun = HijackTemplates.AddHijackGun(root);
+        return new Parts(root, player, gunsGo, hijackGun);
+    }
 }

@@ -6,7 +6,7 @@ namespace Capsid.Game.UI;
 /// within a few seconds confirms. For actions that cannot be undone, such as erasing the save.</summary>
 public sealed class ConfirmTwice : Component
 {
-    public string armedLabel = "Tap again";
+    public string armedLabel = "Press again";
     public float armedSeconds = 3f;
     public Action? onConfirmed;
 

@@ -44,6 +44,9 @@ public class BossManager : Component
         {
             var boss = bossHolder.GetChild(i).gameObject.GetComponent<Enemy>();
             if (boss == null) continue;
+            // Their own first frame comes only next frame: until then a boss would have no hit points and die
+            // to the first shot that reaches it this frame.
+            boss.Setup();
             bossScripts.Add(boss);
             boss.OnDie += BossKilled;
         }

@@ -79,10 +79,10 @@ public class AdAdapterTests : AdsTest
 
         Assert.Equal(new[]
         {
-            "Interstitial event: Opened\nno error", "Interstitial has been shown",
+            "Interstitial event: Opened", "Interstitial has been shown",
             "Interstitial event: Error\nerror 3: no fill", "Interstitial error: error 3: no fill",
-            "Interstitial event: Rewarded\nno error",
-            "Interstitial event: Closed\nno error", "Interstitial has been closed",
+            "Interstitial event: Rewarded",
+            "Interstitial event: Closed", "Interstitial has been closed",
         }, Lines());
 
         // One handler, made once, registered again on the next show.

@@ -99,6 +99,7 @@ public class InterstitialPacingTests : AdsTest
         PrefsManager.SetInt(PrefKey.InterstitialOnGameStart, 0);
         PrefsManager.SetInt(PrefKey.NoSkipInterstitialCounter, 0);
         shower.noSkipReady = false;
+        Log.IsDevelopmentBuild = true; // the "not ready" line is a development line
         StartGame();
         Assert.Contains("Ad not ready, consider waiting a bit more or going online", Lines());
         Assert.Equal(0, input.resets);

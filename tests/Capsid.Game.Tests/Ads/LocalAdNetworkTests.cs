@@ -50,7 +50,7 @@ public class LocalAdNetworkTests : AdsTest
 
         int frames = StepUntil(() => network.CanClose);
         Assert.InRange(frames / 60f, 1.9f, 2.1f);
-        Assert.Equal(new[] { "Interstitial event: Opened\nno error", "Interstitial has been shown" }, AdEvents());
+        Assert.Equal(new[] { "Interstitial event: Opened", "Interstitial has been shown" }, AdEvents());
 
         views.closeButton.Press();
         Assert.False(views.card.activeInHierarchy);
@@ -58,8 +58,8 @@ public class LocalAdNetworkTests : AdsTest
         Loop.Step(1f / 60f);
         Assert.Equal(new[]
         {
-            "Interstitial event: Opened\nno error", "Interstitial has been shown",
-            "Interstitial event: Closed\nno error", "Interstitial has been closed",
+            "Interstitial event: Opened", "Interstitial has been shown",
+            "Interstitial event: Closed", "Interstitial has been closed",
         }, AdEvents());
 
         // The next card loads in the background for the next run-out countdown.
@@ -149,8 +149,8 @@ public class LocalAdNetworkTests : AdsTest
         Assert.False(banner.activeInHierarchy);
         Assert.Equal(new[]
         {
-            "Banner event: Opened\nno error", "Banner has been shown",
-            "Banner event: Closed\nno error", "Banner has been closed",
+            "Banner event: Opened", "Banner has been shown",
+            "Banner event: Closed", "Banner has been closed",
         }, AdEvents());
         Assert.Equal(1, network.InitCount);
         Assert.False(network.Consent);

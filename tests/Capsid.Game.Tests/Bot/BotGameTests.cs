@@ -1,5 +1,7 @@
 using System.Numerics;
 using Capsid.Engine;
+using Capsid.Game.Ads;
+using Capsid.Game.Ads.MediationIntegration;
 using Capsid.Game.Bot;
 using Capsid.Game.Combat;
 using Capsid.Game.Core;
@@ -16,6 +18,7 @@ public class BotGameTests : PlayTest
     public void The_bot_plays_a_real_game_cleanly_to_the_boss_or_to_game_over(int seed)
     {
         var bot = BotGame.Start(seed);
+        bot.playAgain = false;
         Loop.RunFrames(4 * 60 * 60, BotGame.FrameTime);
 
         Assert.Equal(4 * 60 * 60, bot.Frames);
@@ -56,5 +59,40 @@ public class BotGameTests : PlayTest
         Assert.True(combat.IsAlive, "the virus died");
         Assert.All(combat.shield!.Parts, p => Assert.True(p.IsAlive, "a shield plate took the shot"));
         Assert.False(shot.activeSelf);
+    }
+
+    [Fact]
+    public void In_a_demo_the_bot_closes_each_ad_card_and_after_a_game_over_starts_the_next_game()
+    {
+        // A fresh run: the ad network not yet started.
+        AdSdkInitializer.initialized = false;
+        InterstitialWithCounter.Instance = null;
+        AdNetwork.Sdk = new LocalAdNetwork();
+        BotGame.Start(4);
+        static bool CardUp() => Loop.GetSystem<LocalAdNetwork>()?.InterstitialShowing ?? false;
+        var games = new List<GameManager>();
+        int cards = 0;
+        bool showing = false;
+        // Every start is due a card, and each game is ended after 12 s of play: the bot must carry on by itself.
+        for (int i = 0; i < 90 * 60; i++)
+        {
+            var gm = GameManager.Instance!;
+            if (!games.Contains(gm))
+            {
+                games.Add(gm);
+                PrefsManager.SetInt(PrefKey.InterstitialOnGameStart, 0);
+            }
+            if (games.Count == 3 && cards == 3 && !CardUp()) break;
+            Loop.Step(BotGame.FrameTime);
+            if (CardUp() && !showing) cards++;
+            showing = CardUp();
+            if (gm.IsPlaying && gm.GameTime > 12) gm.Player!.GetComponent<Player>()!.Damage(100, false);
+        }
+
+        Assert.Equal(3, games.Count);
+        Assert.Equal(3, cards);
+        Assert.False(CardUp());
+        Assert.True(games[^1].IsPlaying);
+        Assert.Equal(1f, Time.timeScale);
     }
 }

@@ -26,7 +26,7 @@ public class GameManagerTests : PlayTest
     private GameManager gm = null!;
     private ScoreManager score = null!;
     private RecordingInput input = null!;
-    private GameObject pauseMenu = null!, gameOverMenu = null!, newRecord = null!, highGroup = null!, doubleTap = null!;
+    private GameObject pauseMenu = null!, gameOverMenu = null!, newRecord = null!, notSaved = null!, highGroup = null!, doubleTap = null!;
     private Text finalText = null!, highText = null!;
     private Button pauseBtn = null!;
     private Transform allies = null!;
@@ -51,6 +51,7 @@ public class GameManagerTests : PlayTest
             gameOverMenu = canvas.NewChild("GameOver").Inactive();
             finalText = gameOverMenu.NewChild("Score").AddComponent<Text>();
             newRecord = gameOverMenu.NewChild("NewRecord").Inactive();
+            notSaved = gameOverMenu.NewChild("NotSaved").Inactive();
             highGroup = gameOverMenu.NewChild("HighGroup").Inactive();
             highText = highGroup.NewChild("High").AddComponent<Text>();
             doubleTap = canvas.NewChild("DoubleTap");
@@ -65,6 +66,7 @@ public class GameManagerTests : PlayTest
             gm = new GameObject("GameManager").AddComponent<GameManager>(g =>
             {
                 g.pauseMenu = pauseMenu; g.gameOverMenu = gameOverMenu; g.scoreText = finalText; g.newRecordText = newRecord;
+                g.recordNotSavedText = notSaved;
                 g.highScoreGroup = highGroup; g.highScoreText = highText; g.doubleTap = doubleTap; g.pauseBtn = pauseBtn;
                 g.analyticsEventTracker = tracker;
             });
@@ -131,6 +133,27 @@ public class GameManagerTests : PlayTest
         if (!record) Assert.Equal((stored ?? 0).ToString(), highText.text);
         Assert.Equal(storedAfter.HasValue, PrefsManager.HasKey(PrefKey.BestScore4));
         if (storedAfter.HasValue) Assert.Equal(storedAfter.Value, PrefsManager.GetInt(PrefKey.BestScore4));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_new_record_that_could_not_be_saved_says_so_on_the_panel(bool diskFull)
+    {
+        PlayerPrefs.Store = new KeyValueStore(DataDir);
+        PrefsManager.SetupKeyNames();
+        PrefsManager.SetInt(PrefKey.BestScore4, 10);
+        if (diskFull) DiskWrites.Fault = _ => new IOException("No space left on device");
+        Build();
+        score.AddScore(25);
+        gm.GameOver();
+        Assert.True(newRecord.activeSelf);
+        Assert.Equal(diskFull, notSaved.activeSelf);
+        Assert.Equal(25, PrefsManager.GetInt(PrefKey.BestScore4));
+        Assert.Equal(diskFull ? 10 : 25, new KeyValueStore(DataDir).GetInt(PrefsManager.GetPrefSaveName(PrefKey.BestScore4)));
+        // One warning per writer that met the full disk: the store and the game-over event.
+        var warned = Logged.Where(l => l.level == LogLevel.Warning).Select(l => l.text[..l.text.IndexOf(" couldn't", StringComparison.Ordinal)]);
+        Assert.Equal(diskFull ? ["Preferences", "The analytics event file"] : [], warned.Order());
     }
 
     [Fact]

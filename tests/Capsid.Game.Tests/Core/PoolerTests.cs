@@ -136,6 +136,56 @@ public class PoolerTests : PlayTest
         Assert.Equal(2, cp.poolDictionary["ScoreAdd"].Count);
     }
 
+    private static Pooler MakePooler(string kind, string name)
+    {
+        var go = new GameObject(name);
+        var pool = new Pooler.Pool { tag = "Dot", template = Dot, size = 2 };
+        return kind switch
+        {
+            nameof(ObjectPooler) => go.AddComponent<ObjectPooler>(x => x.effects.Add(pool)),
+            nameof(CanvasObjectPooler) => go.AddComponent<CanvasObjectPooler>(x => x.effects.Add(pool)),
+            _ => go.AddComponent<Pooler>(x => x.general.Add(pool)),
+        };
+    }
+
+    private static Pooler? Registered(string kind) => kind switch
+    {
+        nameof(ObjectPooler) => ObjectPooler.Instance,
+        nameof(CanvasObjectPooler) => CanvasObjectPooler.Instance,
+        _ => Pooler.Instance,
+    };
+
+    [Theory]
+    [InlineData(nameof(Pooler))]
+    [InlineData(nameof(ObjectPooler))]
+    [InlineData(nameof(CanvasObjectPooler))]
+    public void A_second_pooler_of_a_kind_in_one_scene_is_an_error_and_the_first_keeps_serving(string kind)
+    {
+        Pooler first = null!, second = null!;
+        LoadScene("s", _ =>
+        {
+            first = MakePooler(kind, "First");
+            second = MakePooler(kind, "Second");
+        });
+        Assert.Same(first, Registered(kind));
+        Assert.Contains(logged, l => l.level == LogLevel.Error && l.text.Contains("'Second' is not used") && l.text.Contains("'First'"));
+        Assert.Equal(2, first.transform.childCount);
+        Assert.Equal(0, second.transform.childCount);
+    }
+
+    [Fact]
+    public void Poolers_of_different_kinds_live_side_by_side_without_complaint()
+    {
+        LoadScene("s", _ =>
+        {
+            MakePooler(nameof(ObjectPooler), "Objects");
+            MakePooler(nameof(CanvasObjectPooler), "Canvas");
+        });
+        Assert.Equal("Objects", ObjectPooler.Instance!.name);
+        Assert.Equal("Canvas", CanvasObjectPooler.Instance!.name);
+        Assert.DoesNotContain(logged, l => l.level == LogLevel.Error);
+    }
+
     [Fact]
     public void Pool_spawn_callback_runs_listeners_in_order()
     {

@@ -8,7 +8,7 @@ public class PrefsManagerTests : GameTest
     [Fact]
     public void Keys_map_to_their_stored_names_and_kinds()
     {
-        Assert.Equal(20, PrefsManager.keyNames.Count);
+        Assert.Equal(Enum.GetValues<PrefKey>().Length, PrefsManager.keyNames.Count);
         Assert.Equal("BestScore", PrefsManager.GetPrefSaveName(PrefKey.BestScore1));
         Assert.Equal("TwitterUserID", PrefsManager.GetPrefSaveName(PrefKey.TWITTER_USER_ID));
         Assert.Equal("TwitterUserTokenSecret", PrefsManager.GetPrefSaveName(PrefKey.TWITTER_USER_TOKEN_SECRET));
@@ -17,6 +17,101 @@ public class PrefsManagerTests : GameTest
 
         PlayerPrefs.SetInt("BestScore", 77);
         Assert.Equal(77, PrefsManager.GetInt(PrefKey.BestScore1));
+    }
+
+    /// <summary>The on-disk format: each key's number, stored name and kind, spelled out once here.</summary>
+    public static TheoryData<PrefKey, int, string, PrefsManager.PrefValueType> StoredKeys => new()
+    {
+        { PrefKey.TutorialCompleted, 3, "TutorialCompleted", PrefsManager.PrefValueType.BOOL },
+        { PrefKey.TutorialProgression, 4, "TutorialProgression", PrefsManager.PrefValueType.INT },
+        { PrefKey.BestScore1, 5, "BestScore", PrefsManager.PrefValueType.INT },
+        { PrefKey.BestScore2, 6, "BestScore2", PrefsManager.PrefValueType.INT },
+        { PrefKey.BestScore3, 7, "BestScore3", PrefsManager.PrefValueType.INT },
+        { PrefKey.BestScore4, 8, "BestScore4", PrefsManager.PrefValueType.INT },
+        { PrefKey.InterstitialOnGameStart, 9, "InterstitialOnGameStart", PrefsManager.PrefValueType.INT },
+        { PrefKey.NoSkipInterstitialCounter, 10, "NoSkipInterstitialCounter", PrefsManager.PrefValueType.INT },
+        { PrefKey.Config_SoundVolume, 11, "Config_SoundVolume", PrefsManager.PrefValueType.FLOAT },
+        { PrefKey.Config_MusicVolume, 12, "Config_MusicVolume", PrefsManager.PrefValueType.FLOAT },
+        { PrefKey.Config_Pad_HasDeadArea, 13, "Config_Pad_HasDeadArea", PrefsManager.PrefValueType.BOOL },
+        { PrefKey.Config_Pad_CanVibrate, 14, "Config_Pad_CanVibrate", PrefsManager.PrefValueType.BOOL },
+        { PrefKey.Config_Pad_IsFixed, 15, "Config_Pad_IsFixed", PrefsManager.PrefValueType.BOOL },
+        { PrefKey.Config_Pad_Type, 16, "Config_Pad_Type", PrefsManager.PrefValueType.STRING },
+        { PrefKey.Config_Pad_Size, 17, "Config_Pad_Size", PrefsManager.PrefValueType.INT },
+        { PrefKey.Config_Pad_Hijack, 18, "Config_Pad_Hijack", PrefsManager.PrefValueType.STRING },
+        { PrefKey.TWITTER_USER_ID, 19, "TwitterUserID", PrefsManager.PrefValueType.STRING },
+        { PrefKey.TWITTER_USER_SCREEN_NAME, 20, "TwitterUserScreenName", PrefsManager.PrefValueType.STRING },
+        { PrefKey.TWITTER_USER_TOKEN, 21, "TwitterUserToken", PrefsManager.PrefValueType.STRING },
+        { PrefKey.TWITTER_USER_TOKEN_SECRET, 22, "TwitterUserTokenSecret", PrefsManager.PrefValueType.STRING },
+        { PrefKey.Config_Display_Fullscreen, 40, "Config_Display_Fullscreen", PrefsManager.PrefValueType.BOOL },
+        { PrefKey.Config_Display_VSync, 41, "Config_Display_VSync", PrefsManager.PrefValueType.BOOL },
+        { PrefKey.Config_Display_FrameCap, 42, "Config_Display_FrameCap", PrefsManager.PrefValueType.INT },
+        { PrefKey.Config_Display_Antialiasing, 43, "Config_Display_Antialiasing", PrefsManager.PrefValueType.BOOL },
+        { PrefKey.Config_Display_ShakeStrength, 44, "Config_Display_ShakeStrength", PrefsManager.PrefValueType.FLOAT },
+        { PrefKey.Config_Display_FlashStrength, 45, "Config_Display_FlashStrength", PrefsManager.PrefValueType.FLOAT },
+        { PrefKey.Config_Display_FrameTimes, 46, "Config_Display_FrameTimes", PrefsManager.PrefValueType.BOOL },
+        { PrefKey.Window_X, 47, "Window_X", PrefsManager.PrefValueType.INT },
+        { PrefKey.Window_Y, 48, "Window_Y", PrefsManager.PrefValueType.INT },
+        { PrefKey.Window_Width, 49, "Window_Width", PrefsManager.PrefValueType.INT },
+        { PrefKey.Window_Height, 50, "Window_Height", PrefsManager.PrefValueType.INT },
+        { PrefKey.Window_Monitor, 51, "Window_Monitor", PrefsManager.PrefValueType.INT },
+        { PrefKey.Window_Renderer, 52, "Window_Renderer", PrefsManager.PrefValueType.STRING },
+        { PrefKey.Config_Bind_Up, 60, "Config_Bind_Up", PrefsManager.PrefValueType.STRING },
+        { PrefKey.Config_Bind_Down, 61, "Config_Bind_Down", PrefsManager.PrefValueType.STRING },
+        { PrefKey.Config_Bind_Left, 62, "Config_Bind_Left", PrefsManager.PrefValueType.STRING },
+        { PrefKey.Config_Bind_Right, 63, "Config_Bind_Right", PrefsManager.PrefValueType.STRING },
+        { PrefKey.Config_Bind_Precision, 64, "Config_Bind_Precision", PrefsManager.PrefValueType.STRING },
+        { PrefKey.Config_Bind_Fire, 65, "Config_Bind_Fire", PrefsManager.PrefValueType.STRING },
+        { PrefKey.Config_Bind_Back, 66, "Config_Bind_Back", PrefsManager.PrefValueType.STRING },
+        { PrefKey.Config_Bind_Pause, 67, "Config_Bind_Pause", PrefsManager.PrefValueType.STRING },
+        { PrefKey.Config_Bind_Restart, 68, "Config_Bind_Restart", PrefsManager.PrefValueType.STRING },
+        { PrefKey.Config_Bind_ToggleFullscreen, 69, "Config_Bind_ToggleFullscreen", PrefsManager.PrefValueType.STRING },
+        { PrefKey.Config_Bind_FrameTimeOverlay, 70, "Config_Bind_FrameTimeOverlay", PrefsManager.PrefValueType.STRING },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredKeys))]
+    public void Every_key_keeps_its_number_stored_name_and_kind(PrefKey key, int number, string stored, PrefsManager.PrefValueType kind)
+    {
+        Assert.Equal(number, (int)key);
+        Assert.Equal(stored, PrefsManager.GetPrefSaveName(key));
+        Assert.Equal(kind, PrefsManager.keyTypes[key]);
+    }
+
+    [Fact]
+    public void The_stored_key_table_above_lists_every_key_once_and_no_two_keys_share_a_stored_name()
+    {
+        var listed = StoredKeys.Select(row => (PrefKey)row[0]).ToList();
+        Assert.Equal(Enum.GetValues<PrefKey>().Order(), listed.Order());
+        Assert.Equal(PrefsManager.keyNames.Count, PrefsManager.keyNames.Values.Distinct().Count());
+    }
+
+    [Theory]
+    // the key, the raw stored value, what the game reads
+    [InlineData(PrefKey.Config_SoundVolume, float.NaN, 1f)]
+    [InlineData(PrefKey.Config_SoundVolume, float.PositiveInfinity, 1f)]
+    [InlineData(PrefKey.Config_MusicVolume, float.NegativeInfinity, 0f)]
+    [InlineData(PrefKey.Config_MusicVolume, 7.5f, 1f)]
+    [InlineData(PrefKey.Config_MusicVolume, -0.5f, 0f)]
+    [InlineData(PrefKey.Config_MusicVolume, 0.3f, 0.3f)]
+    public void Volumes_read_back_finite_and_from_0_to_1(PrefKey key, float stored, float read)
+    {
+        PlayerPrefs.SetFloat(PrefsManager.GetPrefSaveName(key), stored);
+        Assert.Equal(read, PrefsManager.GetFloat(key));
+    }
+
+    [Fact]
+    public void Best_scores_read_back_from_0_to_the_largest_int_without_wrapping()
+    {
+        var dir = Path.Combine(DataDir, "saves");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, KeyValueStore.FileName),
+            "{\"entries\": {\"BestScore4\": {\"t\": \"int\", \"v\": 99999999999}, \"BestScore3\": {\"t\": \"int\", \"v\": -40}, " +
+            "\"InterstitialOnGameStart\": {\"t\": \"int\", \"v\": -3}}}");
+        PlayerPrefs.Store = new KeyValueStore(dir);
+        PrefsManager.SetupKeyNames();
+        Assert.Equal(int.MaxValue, PrefsManager.GetInt(PrefKey.BestScore4));
+        Assert.Equal(0, PrefsManager.GetInt(PrefKey.BestScore3));
+        Assert.Equal(-3, PrefsManager.GetInt(PrefKey.InterstitialOnGameStart));
     }
 
     [Theory]

@@ -17,13 +17,13 @@ public class TutorialControllerTests : PlayTest
     [
         "The Bacteriophage is a deadly Virus.",
         "You are the first born with the power to shoot.",
-        "Kill the bacterias to survive.",
-        "Some bacterias can shoot too.",
+        "Kill the bacteria to survive.",
+        "Some bacteria can shoot too.",
         "But you have the ultimate weapon.",
-        "A DNA gun capable of controlling bacterias.",
-        "Control five Shield Bacterias.",
+        "A DNA gun capable of controlling bacteria.",
+        "Control five Shield Bacteria.",
         "The Yellow bar is the energy for the gun.",
-        "Control three Shooter Bacterias.",
+        "Control three Shooter Bacteria.",
         "Collect the protein kit to recover shields.",
         "Kill the bacteria formation.",
     ];
@@ -158,7 +158,7 @@ public class TutorialControllerTests : PlayTest
     [Theory]
     [InlineData(null, false, "The Bacteriophage is a deadly Virus.", true)]
     [InlineData(0, false, "The Bacteriophage is a deadly Virus.", true)]
-    [InlineData(1, false, "Some bacterias can shoot too.", false)]
+    [InlineData(1, false, "Some bacteria can shoot too.", false)]
     [InlineData(2, false, "But you have the ultimate weapon.", false)]
     [InlineData(2, true, "The Bacteriophage is a deadly Virus.", true)]
     public void The_script_starts_at_the_stored_stage_unless_told_to_start_over(int? stored, bool fromStart, string first, bool inputStopped)
@@ -196,7 +196,7 @@ public class TutorialControllerTests : PlayTest
         var gunners = LiveEnemies();
         Assert.Equal(2, gunners.Count);
         Run(2);
-        Assert.Equal([new Vector3(-3, 4, 0), new Vector3(3, 4, 0)], gunners.Select(g => g.transform.position));
+        Assert.Equal([new Vector3(-2.2f, 4, 0), new Vector3(2.2f, 4, 0)], gunners.Select(g => g.transform.position));
         Assert.All(gunners, g => Assert.Null(g.GetComponent<StraightMovementController>()));
         Assert.All(gunners, g => Assert.InRange(MathF.Abs(g.transform.eulerZ), 179.9f, 180.1f));
     }
@@ -237,10 +237,50 @@ public class TutorialControllerTests : PlayTest
 
         for (int i = 0; i < 4; i++) allies.NewChild("OldAlly");
         Run(6);
-        Assert.DoesNotContain("Control three Shooter Bacterias.", sentences);
+        Assert.DoesNotContain("Control three Shooter Bacteria.", sentences);
         allies.NewChild("Ally");
         Run(2);
         Assert.DoesNotContain(LiveEnemies(), e => e.name == "Shielder");
-        Assert.Equal("Control three Shooter Bacterias.", sentences[^1]);
+        Assert.Equal("Control three Shooter Bacteria.", sentences[^1]);
+    }
+
+    private void Press(Action down, Action up)
+    {
+        down();
+        Loop.Step(Dt);
+        up();
+        Run(Dt);
+    }
+
+    public static TheoryData<string> Advances => new() { "Enter", "Click" };
+
+    [Theory]
+    [MemberData(nameof(Advances))]
+    public void A_reader_moves_on_early_once_the_sentence_is_on_screen_but_not_before(string how)
+    {
+        void Next()
+        {
+            if (how == "Enter") Press(() => Engine.Input.SetKey(Key.Enter, true), () => Engine.Input.SetKey(Key.Enter, false));
+            else Press(() => Engine.Input.SetFinger(0, new Vector2(300, 300)), () => Engine.Input.ReleaseFinger(0));
+        }
+        Build(stored: null);
+        Run(0.6f);
+        Next(); // still fading in: nothing to move on from
+        Run(1);
+        Assert.Equal(AllSentences[..1], sentences);
+        Assert.True(tutorial.CanAdvance);
+
+        Next();
+        Run(2.1f);
+        Assert.Equal(AllSentences[..2], sentences);
+        Next();
+        Run(2.1f);
+        Assert.Equal(AllSentences[..3], sentences);
+
+        // The stage begins as soon as the last sentence is moved on from: far sooner than the 15 s of reading time.
+        Next();
+        Run(0.2f);
+        Assert.True(gun.activeSelf);
+        Assert.Equal(3, LiveEnemies().Count);
     }
 }

@@ -104,21 +104,31 @@ public class InputHubTests : GameSceneTest
     }
 
     [Fact]
-    public void KeyboardKeepsSteeringAndFiringWhileDeactivatedOrPaused()
+    public void KeyboardIsSilencedWhileDeactivatedAndReadsAgainOnceActivated()
     {
         BuildScene(PadType.Clock, mobile: false);
+        Engine.Input.SetKey(Key.A, true);
+        Loop.Step(1f / 60f);
         hub.ActivateInputMethod(false);
         hub.ResetInputMethod();
         hub.Vibrate();
-        Time.timeScale = 0.001f;
 
-        Engine.Input.SetKey(Key.A, true);
         Engine.Input.SetKey(Key.Up, true);
         Engine.Input.SetKey(Key.Space, true);
         Loop.Step(1f / 60f);
+        Assert.Equal(System.Numerics.Vector2.Zero, hub.InputDirection);
+        Assert.Equal(0, counter.fired);
+        Assert.False(keyboard.readingInput);
 
+        // Space held through the pause is no new press; the next one fires.
+        hub.ActivateInputMethod(true);
+        Loop.Step(1f / 60f);
         Assert.Equal(new System.Numerics.Vector2(-1, 1), hub.InputDirection);
+        Assert.Equal(0, counter.fired);
+        Engine.Input.SetKey(Key.Space, false);
+        Loop.Step(1f / 60f);
+        Engine.Input.SetKey(Key.Space, true);
+        Loop.Step(1f / 60f);
         Assert.Equal(1, counter.fired);
-        Assert.True(keyboard.readingInput);
     }
 }

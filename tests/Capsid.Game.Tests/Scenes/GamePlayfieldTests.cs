@@ -46,7 +46,7 @@ public class GamePlayfieldTests : GameSceneTest
     public void HoldingRightForTwoSecondsEndsOnTheRightBound()
     {
         Loop.Step(1f / 60f);
-        Assert.IsType<KeyboardInput>(InputHub.Instance!.inputMethod);
+        Assert.IsType<CombinedInput>(InputHub.Instance!.inputMethod);
         Engine.Input.SetKey(Key.Right, true);
         Loop.RunFrames(120);
         Engine.Input.SetKey(Key.Right, false);

@@ -37,11 +37,14 @@ public class GameTouchPadsTests : GameSceneTest
     }
 
     [Fact]
-    public void DesktopDropsAllThreePads()
+    public void TheDesktopKeepsTheStoredPadForTheMouseBesideKeysAndPadAndDropsTheOtherTwo()
     {
         Boot(PadType.Gamepad, mobile: false);
-        Assert.IsType<KeyboardInput>(InputHub.Instance!.inputMethod);
-        foreach (var name in PadNames) Assert.Null(GameObject.Find(name));
+        var combined = Assert.IsType<CombinedInput>(InputHub.Instance!.inputMethod);
+        Assert.Same(GameObject.Find(PadNames[2])!.GetComponent<PadInput>(), combined.touch);
+        Assert.True(((PadInput)combined.touch!).padGroup!.activeSelf);
+        Assert.Null(GameObject.Find(PadNames[0]));
+        Assert.Null(GameObject.Find(PadNames[1]));
     }
 
     [Fact]

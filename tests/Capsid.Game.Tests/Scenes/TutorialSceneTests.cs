@@ -3,6 +3,7 @@ using Capsid.Game.Combat;
 using Capsid.Game.Core;
 using Capsid.Game.Scenes;
 using Capsid.Game.UI;
+using Capsid.Game.Templates;
 using Capsid.Game.Waves;
 
 namespace Capsid.Game.Tests.Scenes;
@@ -82,7 +83,7 @@ public class TutorialSceneTests : GameSceneTest
         skip.onClick.Invoke();
         Assert.True(popup.gameObject.activeSelf);
         Assert.Equal("Skip", popup.titleText!.text);
-        Assert.Equal("Are you sure you wanna skip the tutorial?", popup.messageText!.text);
+        Assert.Equal("Are you sure you want to skip the tutorial?", popup.messageText!.text);
         Assert.Equal(("Yes", "No!"), (popup.yesBtnText!.text, popup.noBtnText!.text));
         popup.NoBtnAction();
         Loop.Step(1 / 60f);
@@ -111,5 +112,59 @@ public class TutorialSceneTests : GameSceneTest
         gm.GameOver();
         Assert.False(gm.gameOverMenu!.activeSelf);
         Assert.True(gm.victoryMenu.activeSelf);
+    }
+
+    private static int LiveEnemyBullets() =>
+        BulletManager.Instance!.transform.Children.Count(t => t.gameObject.activeSelf && t.name == BulletTemplates.EnemyBulletTag);
+
+    [Fact]
+    public void The_bacteria_hold_their_fire_until_the_sentence_that_says_they_shoot()
+    {
+        Boot();
+        var tutorial = GameObject.FindObjectOfType<TutorialController>()!;
+        var player = Player.GetComponent<Player>()!;
+
+        // The first stage: three shield bacteria sit in front of the virus for a long while, and never shoot.
+        int mostBullets = 0;
+        for (int i = 0; i < 40 * 60; i++)
+        {
+            Loop.Step(1 / 60f);
+            mostBullets = Math.Max(mostBullets, LiveEnemyBullets());
+        }
+        Assert.Equal(0, mostBullets);
+        Assert.True(player.IsAlive);
+        foreach (var s in tutorial.Watched.ToList()) s.GetComponent<Enemy>()!.Die();
+
+        // The next stage's shooters fire once the sentence has told it.
+        Loop.RunSeconds(3.5f);
+        Assert.Equal("Some bacteria can shoot too.", tutorial.textBox!.text);
+        while (tutorial.Watched.Count < 2) Loop.Step(1 / 60f);
+        Player.transform.Find("Gun")!.gameObject.SetActive(false); // let them live long enough to shoot
+        for (int i = 0; i < 4 * 60; i++)
+        {
+            Loop.Step(1 / 60f);
+            mostBullets = Math.Max(mostBullets, LiveEnemyBullets());
+        }
+        Assert.True(mostBullets > 0, "the shooters never fired");
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Every_bacterium_the_script_places_is_whole_inside_the_visible_field(int stage)
+    {
+        PrefsManager.SetInt(PrefKey.TutorialProgression, stage);
+        Boot();
+        var tutorial = GameObject.FindObjectOfType<TutorialController>()!;
+        Loop.RunSeconds(stage == 2 ? 22 : stage == 1 ? 5.5f : 16);
+        Assert.NotEmpty(tutorial.Watched);
+        float halfWidth = Camera.main!.orthographicSize * Screen.width / Screen.height;
+        foreach (var e in tutorial.Watched)
+        {
+            // The widest part of a bacterium is its shield ring.
+            float reach = WaveEnemies.Shielder.ShieldRadius + 0.3f;
+            Assert.InRange(MathF.Abs(e.transform.position.X) + reach, 0, halfWidth);
+        }
     }
 }

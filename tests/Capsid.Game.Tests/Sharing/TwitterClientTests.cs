@@ -258,4 +258,23 @@ public sealed class TwitterClientTests : GameTest
         Run(routine);
         Assert.Single(service.Requests);
     }
+
+    [Theory]
+    [InlineData(TwitterStandIn.UploadPath, 401, true)]
+    [InlineData(TwitterStandIn.StatusPath, 401, true)]
+    [InlineData(TwitterStandIn.StatusPath, 403, false)]
+    [InlineData(TwitterStandIn.UploadPath, 500, false)]
+    [InlineData("", 200, false)]
+    public void Only_a_post_refused_as_unauthorized_reports_the_refusal_once_before_its_failing_callback(string refusing, int status, bool refused)
+    {
+        var target = refusing == TwitterStandIn.UploadPath ? upload : service;
+        if (refusing.Length > 0) target.Replies[refusing] = (status, "<error>Refused</error>");
+        var order = new List<string>();
+
+        Run(API.PostTweet("Beat me", Picture(), ConsumerKey, ConsumerSecret, account, ok => order.Add(ok ? "posted" : "failed"),
+            () => order.Add("unauthorized")));
+
+        string[] expected = refused ? ["unauthorized", "failed"] : [refusing.Length == 0 ? "posted" : "failed"];
+        Assert.Equal(expected, order);
+    }
 }

@@ -54,6 +54,7 @@ public sealed class TwitterSharerTests : GameTest
 
     public override void Dispose()
     {
+        service.Hold?.TrySetResult();
         service.Dispose();
         upload.Dispose();
         API.Settings = new TwitterSettings();
@@ -237,6 +238,123 @@ public sealed class TwitterSharerTests : GameTest
         Assert.True(sharer.shareOnSocialMenu!.activeSelf);
         Assert.False(sharer.basePanel!.activeSelf);
         Assert.True(sharer.tweetBtn!.interactable);
+        AssertNoSecretLogged();
+    }
+
+    /// <summary>The share screen's panels that are showing.</summary>
+    private static List<string> PanelsShown(TwitterSharer sharer) =>
+        new[] { sharer.registerPanel, sharer.pinPanel, sharer.loadingPanel, sharer.composePanel, sharer.endPanel }
+            .Where(p => p!.activeSelf).Select(p => p!.name).ToList();
+
+    private void RunWhile(Func<bool> waiting, string what)
+    {
+        RunUntil(() => !waiting(), what);
+        // A reply that arrives is handled at the start of a frame: give it a few.
+        Loop.RunFrames(10);
+    }
+
+    [Theory]
+    [InlineData(200)]
+    [InlineData(503)]
+    public void A_reply_that_arrives_after_the_screen_was_closed_opens_no_browser_and_shows_nothing(int status)
+    {
+        var answer = service.Replies[TwitterStandIn.RequestTokenPath];
+        if (status != 200) service.Replies[TwitterStandIn.RequestTokenPath] = (status, "Service Unavailable");
+        var sharer = GameOver();
+        service.Hold = new TaskCompletionSource();
+        sharer.StartTweetCreation();
+        sharer.RegisterAction();
+        RunUntil(() => service.Requests.Count == 1, "the request token was never asked for");
+        sharer.EndBackAction();
+
+        // Reopened before the late reply: the sign-in panel alone, and it stays alone.
+        sharer.StartTweetCreation();
+        service.Hold.SetResult();
+        Loop.RunSeconds(1);
+        Thread.Sleep(100);
+        Loop.RunFrames(10);
+        Assert.Empty(opened);
+        Assert.Equal(["RegisterPanel"], PanelsShown(sharer));
+        Assert.DoesNotContain(Logged, l => l.text.StartsWith("OnRequestTokenCallback", StringComparison.Ordinal));
+
+        // And signing in from there works as ever.
+        service.Replies[TwitterStandIn.RequestTokenPath] = answer;
+        sharer.RegisterAction();
+        RunUntil(() => sharer.pinPanel!.activeSelf, "no reply to the second request");
+        Assert.Equal(["PinPanel"], PanelsShown(sharer));
+        Assert.Single(opened);
+    }
+
+    [Fact]
+    public void Opening_the_share_screen_after_a_failure_shows_only_the_first_panel()
+    {
+        service.Replies[TwitterStandIn.RequestTokenPath] = (503, "Service Unavailable");
+        var sharer = GameOver();
+        SignIn(sharer);
+        Assert.Equal(["EndPanel"], PanelsShown(sharer));
+        sharer.shareOnSocialMenu!.SetActive(true);
+
+        sharer.StartTweetCreation();
+        Assert.Equal(["RegisterPanel"], PanelsShown(sharer));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void Confirming_without_a_pin_sends_nothing_and_asks_for_it(string typed)
+    {
+        var sharer = GameOver();
+        sharer.StartTweetCreation();
+        sharer.RegisterAction();
+        RunUntil(() => sharer.pinPanel!.activeSelf, "no reply to the request token");
+        Assert.False(sharer.pinMissingText!.activeSelf);
+
+        sharer.pinField!.text = typed;
+        sharer.PinAction();
+        Loop.RunFrames(10);
+        Assert.Equal(["PinPanel"], PanelsShown(sharer));
+        Assert.True(sharer.pinMissingText.activeSelf);
+        Assert.DoesNotContain(service.Requests, r => r.Path == TwitterStandIn.AccessTokenPath);
+
+        sharer.pinField.text = "0123456";
+        sharer.PinAction();
+        Assert.False(sharer.pinMissingText.activeSelf);
+        RunUntil(() => sharer.composePanel!.activeSelf, "no reply to the PIN");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_post_refused_as_unauthorized_signs_out_and_offers_the_sign_in_again(bool refusedByUpload)
+    {
+        PrefsManager.SetString(PrefKey.TWITTER_USER_SCREEN_NAME, "capsid_fan");
+        PrefsManager.SetString(PrefKey.TWITTER_USER_ID, "6253282");
+        PrefsManager.SetString(PrefKey.TWITTER_USER_TOKEN, "6253282-acc-tok");
+        PrefsManager.SetString(PrefKey.TWITTER_USER_TOKEN_SECRET, "acc-secret-xyz");
+        // The account was revoked at the service: its token is unknown there now.
+        (refusedByUpload ? upload : service).IssuedSecrets.Clear();
+        var sharer = GameOver();
+
+        sharer.StartTweetCreation();
+        sharer.TweetAction();
+        RunWhile(() => sharer.loadingPanel!.activeSelf, "the post never ended");
+
+        Assert.Equal(["RegisterPanel"], PanelsShown(sharer));
+        Assert.True(sharer.signedOutText!.activeSelf);
+        Assert.All(new[] { PrefKey.TWITTER_USER_ID, PrefKey.TWITTER_USER_SCREEN_NAME, PrefKey.TWITTER_USER_TOKEN, PrefKey.TWITTER_USER_TOKEN_SECRET },
+            k => Assert.False(PrefsManager.HasKey(k)));
+        Assert.True(sharer.tweetBtn!.interactable);
+        Assert.Contains(Logged, l => l.text == "OnPostTweet - failed.");
+
+        // Signing in again goes on to compose, and the note is gone.
+        service.IssuedSecrets["6253282-acc-tok"] = "acc-secret-xyz";
+        upload.IssuedSecrets["6253282-acc-tok"] = "acc-secret-xyz";
+        sharer.RegisterAction();
+        Assert.False(sharer.signedOutText.activeSelf);
+        RunUntil(() => sharer.pinPanel!.activeSelf, "no reply to the request token");
+        sharer.pinField!.text = "0123456";
+        sharer.PinAction();
+        RunUntil(() => sharer.composePanel!.activeSelf, "no reply to the PIN");
         AssertNoSecretLogged();
     }
 }

@@ -53,6 +53,9 @@ public sealed class TwitterStandIn : IDisposable
 
     private readonly string consumerSecret;
 
+    /// <summary>While set, requests are recorded at once but answered only when it completes (a slow service).</summary>
+    public TaskCompletionSource? Hold { get; set; }
+
     /// <summary>The token secret the service handed out for each access token it issued.</summary>
     public Dictionary<string, string> IssuedSecrets { get; } = new() { ["6253282-acc-tok"] = "acc-secret-xyz" };
 
@@ -80,6 +83,7 @@ public sealed class TwitterStandIn : IDisposable
             string? problem = CheckHeader(path, auth) ?? CheckSignature(request, path, auth!, body.ToArray());
             received.Enqueue(new Received(path, request.HttpMethod, request.ContentType, auth,
                 request.Headers["Content-Transfer-Encoding"], body.ToArray(), problem));
+            if (Hold is { } hold) await hold.Task;
 
             var (status, text) = problem != null ? (401, "<error>" + problem + "</error>")
                 : Replies.TryGetValue(path, out var reply) ? reply : (404, "{\"errors\":[{\"code\":34}]}");

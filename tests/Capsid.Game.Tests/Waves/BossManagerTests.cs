@@ -12,17 +12,32 @@ public class BossManagerTests : PlayTest
     private GameObject holder = null!;
     private readonly List<Enemy> bosses = new();
 
-    private static GameObject Boss(GameObject parent, string name)
+    private static GameObject Boss(GameObject parent, string name, int hp)
     {
         var b = parent.NewChild(name);
         b.NewChild("GunsHolder").With<GunHolder>();
-        b.AddComponent<Enemy>(e => e.totalHp = 1);
+        b.AddComponent<Enemy>(e => e.totalHp = hp);
         return b;
+    }
+
+    /// <summary>A lingering beam: every frame it hits each boss that is out, starting in the frame they appear.</summary>
+    [ExecutionOrder(100)]
+    private sealed class Beam : Component
+    {
+        public Transform? holder;
+        public readonly List<bool> hits = new();
+
+        protected override void Update()
+        {
+            if (holder == null || !holder.gameObject.activeSelf) return;
+            for (int i = 0; i < holder.childCount; i++)
+                if (holder.GetChild(i).gameObject.GetComponent<Enemy>() is { } e) hits.Add(e.Damage(1, true));
+        }
     }
 
     /// <summary>Spawners: "listed" is silenced by the boss only; "later" is silenced too but belongs to the phase
     /// after the boss; "free" is not on the boss's list. Two bosses and a decoration wait under the holder.</summary>
-    private void Build(float timeToBoss)
+    private void Build(float timeToBoss, int bossHp = 1, Action? more = null)
     {
         Time.maximumDeltaTime = 1;
         LoadScene("Boss", _ =>
@@ -39,9 +54,9 @@ public class BossManagerTests : PlayTest
                 m.spawnersTimes.Add(new EnemySpawnerManager.EnemySpawnersTime { workUntilTime = 200, spawners = { later, free } });
             });
             holder = new GameObject("Bosses");
-            bosses.Add(Boss(holder, "Boss A").GetComponent<Enemy>()!);
+            bosses.Add(Boss(holder, "Boss A", bossHp).GetComponent<Enemy>()!);
             holder.NewChild("Glow");
-            bosses.Add(Boss(holder, "Boss B").GetComponent<Enemy>()!);
+            bosses.Add(Boss(holder, "Boss B", bossHp).GetComponent<Enemy>()!);
             holder.SetActive(false);
             boss = new GameObject("BossManager").AddComponent<BossManager>(b =>
             {
@@ -50,6 +65,7 @@ public class BossManagerTests : PlayTest
                 b.spawnersToDeactivate.Add(listed);
                 b.spawnersToDeactivate.Add(later);
             });
+            more?.Invoke();
         });
     }
 
@@ -96,5 +112,25 @@ public class BossManagerTests : PlayTest
         Loop.RunFrames(10, 0.25f);
         Assert.True(listed.Activated);
         Assert.True(holder.transform.Find("Glow")!.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void A_boss_hit_in_the_frame_it_appears_already_has_its_full_hit_points()
+    {
+        Beam beam = null!;
+        Build(0, bossHp: 3, more: () => beam = new GameObject("Beam").AddComponent<Beam>(b => b.holder = holder.transform));
+
+        Loop.Step(0.25f);
+        Assert.True(holder.activeSelf);
+        Assert.Equal([true, true], beam.hits);
+        Assert.All(bosses, b => Assert.True(b.IsAlive && b.gameObject.activeSelf));
+        Assert.Equal(0, boss.KilledQuantity);
+
+        // Their first frame keeps the damage taken; two more hits each and both are dead, counted once.
+        Loop.Step(0.25f);
+        Assert.All(bosses, b => Assert.True(b.IsAlive));
+        Loop.Step(0.25f);
+        Assert.All(bosses, b => Assert.False(b.IsAlive));
+        Assert.Equal(2, boss.KilledQuantity);
     }
 }

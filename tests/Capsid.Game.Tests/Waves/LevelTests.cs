@@ -17,7 +17,7 @@ public class LevelTests : PlayTest
         LoadScene("Level", s =>
         {
             GamePlayfield.Build(s);
-            GameWaves.Build(s);
+            GameWaves.BuildSchedule();
             new GameObject("Pooler").With<ObjectPooler>(p =>
             {
                 foreach (var kind in Enum.GetValues<EnemyType>())

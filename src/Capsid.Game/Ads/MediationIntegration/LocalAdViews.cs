@@ -40,6 +40,9 @@ internal sealed class LocalAdViews
         UiKit.Label(panel, "Note", "Made in-house. Nothing is tracked.", C, new Vector2(0, -190), 32, Palette.TextDim);
         closeHint = UiKit.Label(panel, "CloseHint", "", C, new Vector2(0, -310), 38, Palette.TextDim);
         closeButton = UiKit.Button(panel, "Close", "Close", C, new Vector2(0, -310), new Vector2(420, 110), Palette.ButtonAccent, onClose);
+        // The card is the topmost dialog while it shows: Esc or B close it once it may be closed, and never
+        // reach the game under it.
+        UiKit.Dialog(card, () => { if (closeButton.gameObject.activeSelf) onClose(); }, closeButton);
         card.SetActive(false);
 
         banner = root.NewChild("HouseBanner");

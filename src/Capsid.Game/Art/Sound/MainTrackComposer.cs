@@ -56,6 +56,8 @@ public static class MainTrackComposer
         var loop = new float[LoopBars * BarFrames * 2];
         MixDown(bass, pad, drums, lead, arp, 0, intro);
         MixDown(bass, pad, drums, lead, arp, LoopStartBar * BarFrames, loop);
+        // The loop's own mean comes off both clips alike, so that the intro still runs into the loop without a step.
+        RemoveLoopDc(loop, intro);
         return (intro, loop);
     }
 
@@ -70,6 +72,18 @@ public static class MainTrackComposer
             float r = centre + arp[2 * t + 1] * 0.3f + lead[t] * 0.22f;
             into[2 * i] = SoftClip(l * 0.9f);
             into[2 * i + 1] = SoftClip(r * 0.9f);
+        }
+    }
+
+    private static void RemoveLoopDc(float[] loop, float[] intro)
+    {
+        for (int c = 0; c < 2; c++)
+        {
+            double sum = 0;
+            for (int i = c; i < loop.Length; i += 2) sum += loop[i];
+            float offset = (float)(sum / (loop.Length / 2));
+            for (int i = c; i < loop.Length; i += 2) loop[i] -= offset;
+            for (int i = c; i < intro.Length; i += 2) intro[i] -= offset;
         }
     }
 

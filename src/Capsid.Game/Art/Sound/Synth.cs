@@ -82,19 +82,50 @@ public static class Synth
         for (int i = 0; i < n; i++) into[at + i] += source[i] * gain;
     }
 
-    /// <summary>Scales so that the loudest sample reaches <paramref name="peak"/>, and ramps the last few
-    /// milliseconds to silence so a one-shot never ends on a click.</summary>
+    /// <summary>Ramps the last few milliseconds to silence so a one-shot never ends on a click, takes out its DC
+    /// offset (lopsided waves and envelopes leave one, and offsets of many voices add up on the master bus) and
+    /// scales so that the loudest sample reaches <paramref name="peak"/>.</summary>
     public static float[] Finish(float[] samples, float peak = 0.9f)
+    {
+        int tail = Math.Min(samples.Length, Frames(0.005));
+        for (int i = samples.Length - tail; i < samples.Length; i++) samples[i] *= (samples.Length - i) / (float)tail;
+        RemoveDc(samples, 1, seamlessLoop: false);
+        Normalize(samples, peak);
+        return samples;
+    }
+
+    /// <summary>Subtracts each channel's mean from an interleaved clip. A one-shot takes the correction in and
+    /// out over a few milliseconds, so that it still starts and ends at silence; a loop takes it as a constant,
+    /// so that its seam stays seamless.</summary>
+    public static void RemoveDc(float[] interleaved, int channels, bool seamlessLoop)
+    {
+        int frames = interleaved.Length / channels;
+        if (frames == 0) return;
+        int ramp = seamlessLoop ? 0 : Math.Min(frames / 2, Frames(0.004));
+        double weightSum = 0;
+        for (int f = 0; f < frames; f++) weightSum += DcWeight(f, frames, ramp);
+        for (int c = 0; c < channels; c++)
+        {
+            double sum = 0;
+            for (int f = 0; f < frames; f++) sum += interleaved[f * channels + c];
+            double offset = sum / weightSum;
+            for (int f = 0; f < frames; f++) interleaved[f * channels + c] -= (float)(offset * DcWeight(f, frames, ramp));
+        }
+    }
+
+    private static double DcWeight(int frame, int frames, int ramp)
+    {
+        if (ramp == 0) return 1;
+        int edge = Math.Min(frame, frames - 1 - frame);
+        return edge >= ramp ? 1 : 0.5 - 0.5 * Math.Cos(Math.PI * edge / ramp);
+    }
+
+    /// <summary>Scales so that the loudest sample reaches <paramref name="peak"/> (silence stays silent).</summary>
+    public static void Normalize(float[] samples, float peak)
     {
         float max = 0;
         foreach (var s in samples) max = MathF.Max(max, MathF.Abs(s));
         float g = max > 0 ? peak / max : 0;
-        int tail = Math.Min(samples.Length, Frames(0.005));
-        for (int i = 0; i < samples.Length; i++)
-        {
-            float fade = i >= samples.Length - tail ? (samples.Length - i) / (float)tail : 1f;
-            samples[i] *= g * fade;
-        }
-        return samples;
+        for (int i = 0; i < samples.Length; i++) samples[i] *= g;
     }
 }

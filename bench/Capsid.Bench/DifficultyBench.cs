@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using System.Globalization;
+using Capsid.Engine;
+using Capsid.Game.Bot;
+using Capsid.Game.Core;
+
+namespace Capsid.Bench;
+
+/// <summary>The shape of the game as the bot plays it: many seeds, each a whole headless game of up to fifteen
+/// minutes at a fixed step, one child process per seed (the engine's state is process-wide), a few at a time.
+/// Prints survival percentiles, the median score, where the deaths fall and how often the boss is reached and
+/// beaten, then one summary line.</summary>
+public static class DifficultyBench
+{
+    public const int Seeds = 50;
+    public const float CapSeconds = 15 * 60;
+    private const string ChildCase = "difficulty-seed";
+
+    /// <summary>What one game came to.</summary>
+    public sealed record Outcome(int Seed, bool Died, float Survived, int Score, string Phase, bool BossReached, bool BossBeaten);
+
+    public static void Run() => Run(Seeds, Math.Clamp(Environment.ProcessorCount / 3, 1, 6));
+
+    public static void Run(int seeds, int jobs)
+    {
+        var watch = Stopwatch.StartNew();
+        var outcomes = new Outcome?[seeds];
+        Parallel.For(0, seeds, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i => outcomes[i] = PlayInChild(i + 1));
+        var done = new List<Outcome>();
+        foreach (var o in outcomes)
+        {
+            if (o != null) done.Add(o);
+        }
+        if (done.Count < seeds) Console.WriteLine($"  {seeds - done.Count} seeds gave no result");
+        Print(done, watch.Elapsed);
+    }
+
+    /// <summary>Runs one seed in a child process of this same program and reads its one result line.</summary>
+    private static Outcome? PlayInChild(int seed)
+    {
+        var self = Environment.ProcessPath!;
+        var info = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Under "dotnet bench.dll" the process is the host: pass the program again.
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(typeof(DifficultyBench).Assembly.Location);
+        info.ArgumentList.Add(ChildCase);
+        info.ArgumentList.Add(seed.ToString(CultureInfo.InvariantCulture));
+        using var child = Process.Start(info)!;
+        var stderr = child.StandardError.ReadToEndAsync();
+        var output = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        foreach (var line in output.Split('\n'))
+        {
+            if (TryParse(line.Trim(), out var o)) return o;
+        }
+        Console.Error.WriteLine($"seed {seed}: no result (exit {child.ExitCode}) {stderr.Result}");
+        return null;
+    }
+
+    /// <summary>The child's side: plays one seed and prints its outcome as one line.</summary>
+    public static int RunChild(string[] args)
+    {
+        if (args.Length < 2 || !int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
+        {
+            Console.Error.WriteLine("usage: difficulty-seed N");
+            return 2;
+        }
+        Console.WriteLine(Format(Play(seed)));
+        return 0;
+    }
+
+    /// <summary>One headless game of the bot at a fixed step, until the player dies or the cap is reached.</summary>
+    public static Outcome Play(int seed)
+    {
+        Loop.Reset(keepScenes: false);
+        PlayerPrefs.Store = new KeyValueStore();
+        BotGame.Start(seed);
+        bool died = false;
+        float survived = 0;
+        int score = 0;
+        string phase = "";
+        bool reached = false, beaten = false;
+        int frames = (int)(CapSeconds / BotGame.FrameTime);
+        for (int f = 0; f < frames && !died; f++)
+        {
+            Loop.Step(BotGame.FrameTime);
+            var game = GameManager.Instance;
+            if (game == null) continue;
+            var progress = GameProgress.Read();
+            reached |= progress.BossReached;
+            beaten |= progress.BossBeaten;
+            if (Time.timeScale < GameManager.PlayingTimeScale && progress.PlayerDead)
+            {
+                died = true;
+                survived = game.GameTime;
+            }
+            score = ScoreManager.Instance?.Score ?? 0;
+            phase = progress.PhaseName;
+            if (!died) survived = game.GameTime;
+        }
+        Loop.Reset(keepScenes: false);
+        RandomSource.Unseed();
+        return new Outcome(seed, died, survived, score, phase, reached, beaten);
+    }
+
+    private static string Format(Outcome o) => string.Create(CultureInfo.InvariantCulture,
+        $"RESULT {o.Seed} {(o.Died ? 1 : 0)} {o.Survived:F2} {o.Score} {o.Phase.Replace(' ', '_')} {(o.BossReached ? 1 : 0)} {(o.BossBeaten ? 1 : 0)}");
+
+    private static bool TryParse(string line, out Outcome o)
+    {
+        o = null!;
+        var p = line.Split(' ');
+        if (p.Length != 8 || p[0] != "RESULT") return false;
+        var inv = CultureInfo.InvariantCulture;
+        o = new Outcome(int.Parse(p[1], inv), p[2] == "1", float.Parse(p[3], inv), int.Parse(p[4], inv),
+            p[5].Replace('_', ' '), p[6] == "1", p[7] == "1");
+        return true;
+    }
+
+    private static void Print(List<Outcome> all, TimeSpan took)
+    {
+        int n = all.Count;
+        if (n == 0) { Console.WriteLine("difficulty: no seed finished"); return; }
+        var survival = all.Select(o => o.Survived).OrderBy(s => s).ToArray();
+        var scores = all.Select(o => o.Score).OrderBy(s => s).ToArray();
+        var deaths = all.Where(o => o.Died).ToList();
+        int reached = all.Count(o => o.BossReached), beaten = all.Count(o => o.BossBeaten);
+        Console.WriteLine($"difficulty: bot, {n} seeds, fixed step, up to {CapSeconds / 60:F0} min each ({took.TotalSeconds:F0} s)");
+        Console.WriteLine($"  survival   p10 {Percentile(survival, 10):F0} s   p50 {Percentile(survival, 50):F0} s   p90 {Percentile(survival, 90):F0} s   shortest {survival[0]:F0} s");
+        Console.WriteLine($"  score      p50 {Percentile(scores, 50):F0}");
+        Console.WriteLine($"  boss       reached {Pct(reached, n)}%   beaten {Pct(beaten, n)}%");
+        Console.WriteLine($"  alive at the cap: {n - deaths.Count}");
+        Console.WriteLine("  deaths by phase:");
+        int worst = 0;
+        foreach (var g in deaths.GroupBy(o => o.Phase).OrderBy(g => g.Min(o => o.Survived)))
+        {
+            int c = g.Count();
+            worst = Math.Max(worst, c);
+            Console.WriteLine($"    {g.Key,-14} {c,3}  {Pct(c, deaths.Count),3}%   ({g.Min(o => o.Survived):F0}-{g.Max(o => o.Survived):F0} s)");
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"difficulty: {n} seeds, boss reached {Pct(reached, n)}%, boss beaten {Pct(beaten, n)}%, survival p10/p50/p90 {Percentile(survival, 10):F0}/{Percentile(survival, 50):F0}/{Percentile(survival, 90):F0} s, worst phase {Pct(worst, deaths.Count)}% of deaths"));
+    }
+
+    private static int Pct(int part, int whole) => whole == 0 ? 0 : (int)Math.Round(100.0 * part / whole);
+
+    /// <summary>Nearest-rank percentile of a sorted array.</summary>
+    private static double Percentile<T>(T[] sorted, int p) where T : IConvertible
+    {
+        int rank = (int)Math.Ceiling(p / 100.0 * sorted.Length);
+        return Convert.ToDouble(sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)], CultureInfo.InvariantCulture);
+    }
+}

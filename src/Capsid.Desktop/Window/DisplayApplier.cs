@@ -1,0 +1,41 @@
+using Capsid.Engine;
+using Capsid.Game.Display;
+using Raylib_cs;
+
+namespace Capsid.Desktop.Window;
+
+/// <summary>Puts the display settings into effect the frame they change: fullscreen, VSync, the frame cap and
+/// antialiasing. A window opened without multisampling gets antialiasing at the next start.</summary>
+public sealed class DisplayApplier(FullscreenToggle fullscreen, WindowStartup.Opened window)
+{
+    private int appliedRevision = -1;
+    private int appliedGameTarget = int.MinValue;
+    private bool? vsync;
+    private int targetFps = -1;
+
+    public int TargetFps => targetFps;
+
+    public void Apply()
+    {
+        if (appliedRevision == DisplaySettings.Revision && appliedGameTarget == Application.targetFrameRate) return;
+        appliedRevision = DisplaySettings.Revision;
+        appliedGameTarget = Application.targetFrameRate;
+
+        if (vsync != DisplaySettings.VSync)
+        {
+            vsync = DisplaySettings.VSync;
+            if (vsync.Value) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        int fps = DisplaySettings.TargetFrameRate(Application.targetFrameRate, Raylib.GetMonitorRefreshRate(RaylibWindow.CurrentMonitor()));
+        if (fps != targetFps)
+        {
+            targetFps = fps;
+            Raylib.SetTargetFPS(fps);
+        }
+        if (window.Multisampled) RaylibWindow.SetMultisample(DisplaySettings.AntialiasingFor(window.Renderer));
+
+        if (DisplaySettings.Fullscreen && !fullscreen.IsFullscreen) fullscreen.Enter();
+        else if (!DisplaySettings.Fullscreen && fullscreen.IsFullscreen) fullscreen.Leave();
+    }
+}

@@ -1,0 +1,49 @@
+using Capsid.Engine;
+using Capsid.Game.Display;
+using Raylib_cs;
+
+namespace Capsid.Desktop.Window;
+
+/// <summary>Opens the window where the last run left it (or at the size given), with VSync and antialiasing as
+/// set. Antialiasing needs a multisampled window, chosen before the renderer can be asked whether it is a
+/// software one: the last run's renderer decides (a first run assumes a GPU). When this run's renderer wants it
+/// off, multisampling is switched off at once and the next start opens a plain window; a window is never opened
+/// twice, since a virtual X server resets between the two.</summary>
+public static class WindowStartup
+{
+    public readonly record struct Opened(bool Multisampled, string? Renderer);
+
+    public static Opened? Open(Options options)
+    {
+        (int, int)? size = options.SizeGiven ? (options.Width, options.Height) : null;
+        var stored = WindowPlacement.Load();
+        bool multisampled = DisplaySettings.AntialiasingFor(DisplaySettings.LastRenderer);
+        if (!Init(size, stored, multisampled)) return null;
+        var renderer = RaylibWindow.Renderer();
+        DisplaySettings.LastRenderer = renderer;
+        bool on = DisplaySettings.AntialiasingFor(renderer);
+        Log.Info("Display: " + renderer + ", antialiasing " + (on ? "on" : "off")
+            + (on && !multisampled ? " from the next start" : "") + ", window " + RaylibWindow.Rect);
+        return new Opened(multisampled, renderer);
+    }
+
+    private static bool Init((int, int)? size, (PixelRect, int)? stored, bool antialiasing)
+    {
+        // Always-run: raylib would otherwise block inside its event polling while minimised, before the game could
+        // pause; the host does its own sleeping.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
+        if (DisplaySettings.VSync) flags |= ConfigFlags.VSyncHint;
+        if (antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        var (w, h) = size ?? (stored is { } s ? (s.Item1.Width, s.Item1.Height) : (WindowPlacement.DefaultWidth, WindowPlacement.DefaultHeight));
+        Raylib.InitWindow(w, h, Title);
+        if (!Raylib.IsWindowReady()) return false;
+        // The monitors are known only now: move the window onto one that exists.
+        var (rect, _, placed) = WindowPlacement.Choose(size, stored, RaylibWindow.Monitors());
+        if (placed) RaylibWindow.Place(rect);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        return true;
+    }
+
+    public static string Title => Log.IsDevelopmentBuild ? "Capsid (development build)" : "Capsid";
+}

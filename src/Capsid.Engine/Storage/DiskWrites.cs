@@ -1,0 +1,123 @@
+namespace Capsid.Engine;
+
+/// <summary>
+/// The one way the engine's writers (store, credentials, log, screenshots, the game's event file) put bytes on
+/// disk. Whole files go through a temporary file that is flushed and renamed, and removed again when the write
+/// fails, so a full or read-only disk never leaves a torn file under the real name. Failures are reported once
+/// per writer and cause: a disk that stays full gives one warning, not one a frame.
+/// </summary>
+public static class DiskWrites
+{
+    public const string TemporarySuffix = ".tmp";
+
+    private static readonly Dictionary<string, string> reportedCause = new(StringComparer.Ordinal);
+
+    /// <summary>Tests: makes writes to the paths it returns an exception for fail as a full or read-only disk
+    /// would. A whole-file write fails after half of its bytes reached the temporary file.</summary>
+    public static Func<string, Exception?>? Fault { get; set; }
+
+    /// <summary>Writes <paramref name="bytes"/> to <paramref name="path"/> atomically; <paramref name="privateFile"/>
+    /// makes the file readable by the user only. Throws <see cref="IOException"/> or
+    /// <see cref="UnauthorizedAccessException"/> with nothing left behind.</summary>
+    public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes, bool privateFile = false)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir != null) Directory.CreateDirectory(dir);
+        var tmp = path + TemporarySuffix;
+        try
+        {
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            {
+                if (privateFile && !OperatingSystem.IsWindows())
+                    File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+                if (Fault?.Invoke(path) is { } fault)
+                {
+                    fs.Write(bytes[..(bytes.Length / 2)]);
+                    throw fault;
+                }
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(tmp); }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
+    /// <summary>Adds <paramref name="bytes"/> at the end of <paramref name="path"/> (created when missing). A
+    /// failed append is cut off again, so the file never ends in half a record.</summary>
+    public static void Append(string path, ReadOnlySpan<byte> bytes)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir != null) Directory.CreateDirectory(dir);
+        // Unbuffered, so that what failed is known here and cut off, not left to a flush on closing.
+        using var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, bufferSize: 0);
+        long before = fs.Seek(0, SeekOrigin.End);
+        try
+        {
+            if (Fault?.Invoke(path) is { } fault)
+            {
+                fs.Write(bytes[..(bytes.Length / 2)]);
+                throw fault;
+            }
+            fs.Write(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { fs.SetLength(before); }
+            catch (Exception cut) when (cut is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
+    /// <summary>Throws the injected fault for <paramref name="path"/>, if any (writers that keep a file open).</summary>
+    public static void ThrowIfFaulted(string path)
+    {
+        if (Fault?.Invoke(path) is { } fault) throw fault;
+    }
+
+    /// <summary>Logs that <paramref name="writer"/> failed, unless it already reported this cause since its last
+    /// success, or the cause is the data folder that was already reported as unwritable. True when logged.</summary>
+    public static bool Report(string writer, string path, Exception e, string consequence)
+    {
+        var cause = Reason(e);
+        if (reportedCause.TryGetValue(writer, out var last) && last == cause) return false;
+        reportedCause[writer] = cause;
+        if (InReportedFolder(path)) return false;
+        Log.Warning(writer + " couldn't be written to " + path + " (" + cause + "); " + consequence);
+        return true;
+    }
+
+    /// <summary>A write of <paramref name="writer"/> worked: its next failure is reported again.</summary>
+    public static void Succeeded(string writer) => reportedCause.Remove(writer);
+
+    /// <summary>The system's reason in a few words, without the path it often repeats.</summary>
+    public static string Reason(Exception e)
+    {
+        if (e is UnauthorizedAccessException) return "permission denied";
+        var m = e.Message;
+        int quote = m.IndexOf(" : '", StringComparison.Ordinal);
+        if (quote > 0) m = m[..quote];
+        return m.TrimEnd('.', ' ');
+    }
+
+    /// <summary>Whether <paramref name="path"/> lies in the data folder already reported as unwritable.</summary>
+    public static bool InReportedFolder(string path) => DataFolder.ReportedUnwritable && IsInside(path, DataFolder.Path);
+
+    private static bool IsInside(string path, string folder)
+    {
+        var full = Path.GetFullPath(path);
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + Path.DirectorySeparatorChar;
+        return full.StartsWith(root, StringComparison.Ordinal);
+    }
+
+    internal static void Reset()
+    {
+        reportedCause.Clear();
+        Fault = null;
+    }
+}

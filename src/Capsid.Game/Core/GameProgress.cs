@@ -1,0 +1,29 @@
+using Capsid.Engine;
+using Capsid.Game.Combat;
+using Capsid.Game.Waves;
+
+namespace Capsid.Game.Core;
+
+/// <summary>How far the current game has come, read from the scene's managers: the wave phase, the boss and
+/// whether the player still lives. The HUD, the game's story at game over and the benches all read it here.</summary>
+public readonly record struct GameProgress(int Phase, bool BossReached, bool BossBeaten, bool PlayerDead)
+{
+    /// <summary>True while the boss is on the field and alive.</summary>
+    public bool BossFight => BossReached && !BossBeaten;
+
+    /// <summary>"phase 3", or "boss" while the boss fight runs.</summary>
+    public string PhaseName => BossFight ? "boss" : "phase " + Phase;
+
+    public static GameProgress Read()
+    {
+        var schedule = EnemySpawnerManager.Instance.Exists() ? EnemySpawnerManager.Instance : null;
+        var boss = BossManager.Instance.Exists() ? BossManager.Instance : null;
+        var game = GameManager.Instance.Exists() ? GameManager.Instance : null;
+        var player = game?.Player?.GetComponent<Player>();
+        return new GameProgress(
+            (schedule?.CurrentSpawnerIndex ?? 0) + 1,
+            boss?.BossPhase ?? false,
+            boss != null && boss.BossQuantity > 0 && boss.KilledQuantity >= boss.BossQuantity,
+            player != null && !player.IsAlive);
+    }
+}

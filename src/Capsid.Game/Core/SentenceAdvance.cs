@@ -1,0 +1,22 @@
+using Capsid.Engine;
+
+namespace Capsid.Game.Core;
+
+/// <summary>The reader's "next": Enter, or a click or tap that lands on no button, while the game runs.</summary>
+public static class SentenceAdvance
+{
+    public static bool Pressed()
+    {
+        if (Time.timeScale != GameManager.PlayingTimeScale) return false;
+        if (Engine.Input.GetKeyDown(Key.Enter)) return true;
+        var touches = Engine.Input.touches;
+        for (int i = 0; i < touches.Count; i++)
+        {
+            var t = touches[i];
+            if (t.phase != TouchPhase.Began) continue;
+            if (EventSystem.current != null && EventSystem.current.IsPointerOverGameObject(t.fingerId)) continue;
+            return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,49 @@
+using Capsid.Engine;
+
+namespace Capsid.Game.Display;
+
+/// <summary>Connects the display screen's controls to <see cref="DisplaySettings"/>: each control shows the stored
+/// value when the screen opens and stores its change at once; a change made elsewhere (F11 while the screen is
+/// open) moves the control without storing anything again.</summary>
+public class DisplayConfiguration : Component
+{
+    public Toggle? fullscreenToggle;
+    public Toggle? vsyncToggle;
+    public Dropdown? frameCapDropdown;
+    public Dropdown? antialiasingDropdown;
+    public Slider? shakeSlider;
+    public Slider? flashSlider;
+    public Toggle? frameTimesToggle;
+
+    private int shownRevision = -1;
+
+    protected override void Awake()
+    {
+        fullscreenToggle?.onValueChanged.AddListener(v => DisplaySettings.Fullscreen = v);
+        vsyncToggle?.onValueChanged.AddListener(v => DisplaySettings.VSync = v);
+        frameCapDropdown?.onValueChanged.AddListener(i => DisplaySettings.FrameCap = DisplaySettings.FrameCaps[i]);
+        antialiasingDropdown?.onValueChanged.AddListener(i => DisplaySettings.Antialiasing = i switch { 1 => true, 2 => false, _ => null });
+        shakeSlider?.onValueChanged.AddListener(v => DisplaySettings.ShakeStrength = v);
+        flashSlider?.onValueChanged.AddListener(v => DisplaySettings.FlashStrength = v);
+        frameTimesToggle?.onValueChanged.AddListener(v => DisplaySettings.FrameTimeOverlay = v);
+        ShowStored();
+    }
+
+    protected override void Update()
+    {
+        if (shownRevision != DisplaySettings.Revision) ShowStored();
+    }
+
+    /// <summary>Moves every control to the stored value.</summary>
+    public void ShowStored()
+    {
+        shownRevision = DisplaySettings.Revision;
+        fullscreenToggle?.SetIsOnWithoutNotify(DisplaySettings.Fullscreen);
+        vsyncToggle?.SetIsOnWithoutNotify(DisplaySettings.VSync);
+        frameCapDropdown?.SetValueWithoutNotify(Math.Max(0, Array.IndexOf(DisplaySettings.FrameCaps, DisplaySettings.FrameCap)));
+        antialiasingDropdown?.SetValueWithoutNotify(DisplaySettings.Antialiasing switch { true => 1, false => 2, null => 0 });
+        shakeSlider?.SetValueWithoutNotify(DisplaySettings.ShakeStrength);
+        flashSlider?.SetValueWithoutNotify(DisplaySettings.FlashStrength);
+        frameTimesToggle?.SetIsOnWithoutNotify(DisplaySettings.FrameTimeOverlay);
+    }
+}

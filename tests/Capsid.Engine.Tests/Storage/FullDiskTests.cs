@@ -1,0 +1,163 @@
+namespace Capsid.Engine.Tests.Storage;
+
+/// <summary>Every writer on a disk that is full or read-only: the game goes on, nothing is torn, and each writer
+/// warns once per cause.</summary>
+public class FullDiskTests : EngineTest
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "capsid-disk-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> warnings = new();
+    private Exception? fault;
+
+    public FullDiskTests()
+    {
+        Directory.CreateDirectory(dir);
+        Log.MessageLogged += (level, m) => { if (level == LogLevel.Warning) warnings.Add(m); };
+        DiskWrites.Fault = path => path.StartsWith(dir, StringComparison.Ordinal) ? fault : null;
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        Directory.Delete(dir, true);
+    }
+
+    private static IOException DiskFull(string path) => new("No space left on device : '" + path + "'");
+
+    /// <summary>A writer as the game uses it: the file it writes and one write of a new value.</summary>
+    public static TheoryData<string> Writers => new() { "store", "credentials", "log", "picture", "append" };
+
+    private (string file, Action<int> write) Writer(string name)
+    {
+        switch (name)
+        {
+            case "store":
+            {
+                var store = new KeyValueStore(dir);
+                return (Path.Combine(dir, KeyValueStore.FileName), n => store.SetInt("best", n));
+            }
+            case "credentials":
+            {
+                var store = new KeyValueStore(dir);
+                store.ProtectKey("token");
+                return (Path.Combine(dir, ProtectedStorage.FileName), n => store.SetString("token", "secret" + n));
+            }
+            case "log":
+            {
+                var path = Path.Combine(dir, "capsid.log");
+                Log.OpenFile(path);
+                return (path, n => Log.Info("line " + n));
+            }
+            case "picture":
+            {
+                var path = Path.Combine(dir, "shot.png");
+                return (path, n =>
+                {
+                    try { Png.Save(path, 1, 1, [(byte)n, 0, 0, 255]); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { DiskWrites.Report("The picture", path, e, "it is not saved."); }
+                });
+            }
+            default:
+            {
+                var path = Path.Combine(dir, "events.jsonl");
+                return (path, n =>
+                {
+                    try { DiskWrites.Append(path, System.Text.Encoding.UTF8.GetBytes("{\"n\": " + n + "}\n")); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { DiskWrites.Report("The events", path, e, "the event is lost."); }
+                });
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Writers))]
+    public void A_full_disk_leaves_the_last_good_file_whole_and_warns_once_until_a_write_works_again(string name)
+    {
+        var (file, write) = Writer(name);
+        write(1);
+        var good = File.ReadAllBytes(file);
+
+        fault = DiskFull(file);
+        for (int n = 2; n <= 5; n++) write(n);
+        var warning = Assert.Single(warnings);
+        Assert.Contains("couldn't be written to " + file + " (No space left on device)", warning);
+        Assert.Equal(good, File.ReadAllBytes(file));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp", SearchOption.AllDirectories));
+
+        fault = new UnauthorizedAccessException("read-only");
+        write(6);
+        Assert.Equal(2, warnings.Count);
+        Assert.Contains("(permission denied)", warnings[1]);
+
+        fault = null;
+        write(7);
+        Assert.NotEqual(good, File.ReadAllBytes(file));
+        fault = DiskFull(file);
+        write(8);
+        Assert.Equal(3, warnings.Count);
+        Log.CloseFile();
+    }
+
+    [Fact]
+    public void The_store_tells_when_its_last_change_was_not_saved_and_keeps_it_in_memory()
+    {
+        var store = new KeyValueStore(dir);
+        store.SetInt("best", 10);
+        Assert.False(store.LastWriteFailed);
+        fault = DiskFull("prefs");
+        store.SetInt("best", 20);
+        Assert.True(store.LastWriteFailed);
+        Assert.Equal(20, store.GetInt("best"));
+        Assert.Equal(10, new KeyValueStore(dir).GetInt("best"));
+        fault = null;
+        store.SetInt("best", 30);
+        Assert.False(store.LastWriteFailed);
+        Assert.Equal(30, new KeyValueStore(dir).GetInt("best"));
+        Assert.False(new KeyValueStore().LastWriteFailed);
+    }
+
+    [Fact]
+    public void Closing_the_log_on_a_full_disk_does_not_throw()
+    {
+        Log.OpenFile(Path.Combine(dir, "capsid.log"));
+        Log.Info("before");
+        fault = DiskFull("log");
+        Log.Info("after");
+        Log.CloseFile();
+        Assert.Single(warnings);
+    }
+
+    [Fact]
+    public void Leftover_temporary_files_are_removed_when_the_store_opens()
+    {
+        DataFolder.Override(dir);
+        var keys = Directory.CreateDirectory(Path.Combine(dir, ProtectedStorage.KeyFolderName)).FullName;
+        File.WriteAllText(Path.Combine(dir, KeyValueStore.FileName + ".tmp"), "{\"entr");
+        File.WriteAllText(Path.Combine(dir, "TwitterScreenshot.png.tmp"), "torn");
+        File.WriteAllText(Path.Combine(keys, "credentials.key.tmp"), "torn");
+        File.WriteAllText(Path.Combine(dir, "notes.txt"), "mine");
+        PlayerPrefs.Open();
+        Assert.Equal(["notes.txt"], Directory.GetFiles(dir, "*", SearchOption.AllDirectories).Select(Path.GetFileName));
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_is_reported_once_and_the_game_goes_on()
+    {
+        DataFolder.Override(dir);
+        File.WriteAllText(Path.Combine(dir, KeyValueStore.FileName), "{\"entries\": {\"best\": {\"t\": \"int\", \"v\": 7}}}");
+        fault = new UnauthorizedAccessException("read-only");
+
+        Assert.False(DataFolder.Ensure());
+        Log.OpenFile(Path.Combine(dir, "capsid.log"));
+        PlayerPrefs.Open();
+        Assert.Equal(7, PlayerPrefs.GetInt("best"));
+        PlayerPrefs.SetInt("best", 8);
+        PlayerPrefs.SetString("name", "x");
+        DataFolder.Ensure();
+
+        Assert.True(PlayerPrefs.LastWriteFailed);
+        Assert.Equal(8, PlayerPrefs.GetInt("best"));
+        Assert.Equal("The data folder " + dir + " can't be written (permission denied): settings, best scores and the log last only until the game closes.",
+            Assert.Single(warnings));
+    }
+}

@@ -1,0 +1,130 @@
+using System.Text;
+
+namespace Capsid.Engine.Tests.Storage;
+
+/// <summary>A damaged or hand-edited preferences file loses only what cannot be read.</summary>
+public class StoreLoadingTests : EngineTest
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "capsid-load-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> warnings = new();
+
+    public StoreLoadingTests()
+    {
+        Directory.CreateDirectory(dir);
+        Log.MessageLogged += (level, m) => { if (level == LogLevel.Warning) warnings.Add(m); };
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        Directory.Delete(dir, true);
+    }
+
+    private string PrefsPath => Path.Combine(dir, KeyValueStore.FileName);
+
+    private KeyValueStore Open(string entries, bool bom = false)
+    {
+        var text = "{\"format\": 1, \"entries\": {" + entries + "}}";
+        var bytes = Encoding.UTF8.GetBytes(text);
+        File.WriteAllBytes(PrefsPath, bom ? [0xEF, 0xBB, 0xBF, .. bytes] : bytes);
+        return new KeyValueStore(dir);
+    }
+
+    private const string Good =
+        "\"BestScore4\": {\"t\": \"int\", \"v\": 1234}, \"Config_MusicVolume\": {\"t\": \"float\", \"v\": \"0.25\"}, " +
+        "\"TutorialCompleted\": {\"t\": \"int\", \"v\": 1}";
+
+    [Theory]
+    // one bad entry beside the good ones
+    [InlineData("\"Bad\": {\"t\": \"int\", \"v\": \"12\"}")]
+    [InlineData("\"Bad\": {\"t\": \"int\", \"v\": 1.5}")]
+    [InlineData("\"Bad\": {\"t\": \"text\", \"v\": 3}")]
+    [InlineData("\"Bad\": {\"t\": \"float\", \"v\": \"loud\"}")]
+    [InlineData("\"Bad\": {\"t\": \"int\"}")]
+    [InlineData("\"Bad\": {\"v\": 1}")]
+    [InlineData("\"Bad\": {\"t\": \"bool\", \"v\": true}")]
+    [InlineData("\"Bad\": {\"t\": 7, \"v\": 1}")]
+    [InlineData("\"Bad\": 5")]
+    public void One_bad_entry_is_dropped_and_named_and_every_other_value_kept(string bad)
+    {
+        var store = Open(Good + ", " + bad);
+
+        Assert.Equal(1234, store.GetInt("BestScore4"));
+        Assert.Equal(0.25f, store.GetFloat("Config_MusicVolume"));
+        Assert.Equal(1, store.GetInt("TutorialCompleted"));
+        Assert.False(store.HasKey("Bad"));
+        var warning = Assert.Single(warnings);
+        Assert.Contains("dropped: Bad;", warning);
+        var aside = Assert.Single(Directory.GetFiles(dir, KeyValueStore.FileName + ".corrupt-*"));
+        Assert.Contains(bad, File.ReadAllText(aside));
+        Assert.Contains(aside, warning);
+
+        // The file left in place holds what was kept, and opens without a word.
+        var again = new KeyValueStore(dir);
+        Assert.Equal(1234, again.GetInt("BestScore4"));
+        Assert.Single(warnings);
+    }
+
+    [Fact]
+    public void On_a_full_disk_a_file_with_a_bad_entry_stays_as_it_was_and_its_good_values_are_read()
+    {
+        var text = "{\"entries\": {" + Good + ", \"Bad\": {\"t\": \"int\"}}}";
+        File.WriteAllText(PrefsPath, text);
+        DiskWrites.Fault = _ => new IOException("No space left on device");
+        var store = new KeyValueStore(dir);
+        Assert.Equal(1234, store.GetInt("BestScore4"));
+        Assert.Contains("The file is left as it was (a copy couldn't be made: No space left on device)", Assert.Single(warnings));
+        Assert.Equal(text, File.ReadAllText(PrefsPath));
+        Assert.Equal([PrefsPath], Directory.GetFiles(dir));
+    }
+
+    [Fact]
+    public void Several_bad_entries_make_one_warning_naming_them_all()
+    {
+        Open(Good + ", \"A\": {\"t\": \"int\"}, \"B\": {\"t\": \"x\", \"v\": 1}");
+        Assert.Contains("dropped: A, B;", Assert.Single(warnings));
+    }
+
+    [Fact]
+    public void A_file_with_a_byte_order_mark_reads_like_any_other()
+    {
+        var store = Open(Good, bom: true);
+        Assert.Equal(1234, store.GetInt("BestScore4"));
+        Assert.Empty(warnings);
+        Assert.Empty(Directory.GetFiles(dir, "*.corrupt-*"));
+    }
+
+    [Theory]
+    // a stored whole number, what it reads back as an int
+    [InlineData("99999999999", int.MaxValue)]
+    [InlineData("-99999999999", int.MinValue)]
+    [InlineData("1e30", int.MaxValue)]
+    [InlineData("-1e30", int.MinValue)]
+    [InlineData("2147483647", int.MaxValue)]
+    [InlineData("-5", -5)]
+    public void Big_whole_numbers_read_as_the_nearest_int_and_never_wrap(string stored, int expected)
+    {
+        var store = Open("\"n\": {\"t\": \"int\", \"v\": " + stored + "}");
+        Assert.Equal(expected, store.GetInt("n"));
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public void A_float_beyond_the_float_range_reads_as_the_largest_float()
+    {
+        var store = Open("\"f\": {\"t\": \"float\", \"v\": 1e300}, \"g\": {\"t\": \"float\", \"v\": \"-Infinity\"}");
+        Assert.Equal(float.MaxValue, store.GetFloat("f"));
+        Assert.Equal(float.NegativeInfinity, store.GetFloat("g"));
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public void A_file_that_is_not_a_store_at_all_is_set_aside_whole()
+    {
+        File.WriteAllText(PrefsPath, "[1, 2, 3]");
+        var store = new KeyValueStore(dir);
+        Assert.Empty(store.Keys);
+        Assert.Contains("couldn't be read", Assert.Single(warnings));
+        Assert.Single(Directory.GetFiles(dir, KeyValueStore.FileName + ".corrupt-*"));
+    }
+}

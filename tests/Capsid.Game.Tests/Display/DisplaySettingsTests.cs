@@ -1,0 +1,85 @@
+using Capsid.Engine;
+using Capsid.Game.Core;
+using Capsid.Game.Display;
+
+namespace Capsid.Game.Tests.Display;
+
+public class DisplaySettingsTests : GameTest
+{
+    [Fact]
+    public void An_empty_store_reads_as_the_defaults_and_stores_nothing()
+    {
+        Assert.False(DisplaySettings.Fullscreen);
+        Assert.True(DisplaySettings.VSync);
+        Assert.Equal(60, DisplaySettings.FrameCap);
+        Assert.Null(DisplaySettings.Antialiasing);
+        Assert.Equal(1f, DisplaySettings.ShakeStrength);
+        Assert.Equal(1f, DisplaySettings.FlashStrength);
+        Assert.False(DisplaySettings.FrameTimeOverlay);
+        Assert.Empty(PlayerPrefs.Store.Keys);
+    }
+
+    [Fact]
+    public void Broken_stored_values_read_as_the_nearest_sound_ones()
+    {
+        PlayerPrefs.SetInt("Config_Display_FrameCap", 75);
+        PlayerPrefs.SetFloat("Config_Display_ShakeStrength", 3.5f);
+        PlayerPrefs.SetFloat("Config_Display_FlashStrength", float.NaN);
+        Assert.Equal(60, DisplaySettings.FrameCap);
+        Assert.Equal(1f, DisplaySettings.ShakeStrength);
+        Assert.Equal(1f, DisplaySettings.FlashStrength);
+
+        DisplaySettings.ShakeStrength = -0.5f;
+        Assert.Equal(0f, PlayerPrefs.GetFloat("Config_Display_ShakeStrength"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => DisplaySettings.FrameCap = 75);
+    }
+
+    [Fact]
+    public void Only_a_real_change_is_stored_and_counted()
+    {
+        int before = DisplaySettings.Revision;
+        DisplaySettings.VSync = true;
+        DisplaySettings.Antialiasing = null;
+        Assert.Equal(before, DisplaySettings.Revision);
+
+        DisplaySettings.VSync = false;
+        DisplaySettings.Antialiasing = true;
+        DisplaySettings.FrameCap = DisplaySettings.Unlimited;
+        Assert.Equal(before + 3, DisplaySettings.Revision);
+        Assert.Equal(0, PlayerPrefs.GetInt("Config_Display_VSync"));
+        Assert.Equal(0, PlayerPrefs.GetInt("Config_Display_FrameCap"));
+
+        // Back to automatic removes the choice instead of storing one.
+        DisplaySettings.Antialiasing = null;
+        Assert.False(PrefsManager.HasKey(PrefKey.Config_Display_Antialiasing));
+    }
+
+    [Theory]
+    [InlineData(null, "llvmpipe (LLVM 15.0.6, 256 bits)", false)]
+    [InlineData(null, "softpipe", false)]
+    [InlineData(null, "Mesa Intel(R) UHD Graphics 620 (KBL GT2)", true)]
+    [InlineData(null, "NVIDIA GeForce RTX 3060/PCIe/SSE2", true)]
+    [InlineData(null, null, true)]
+    [InlineData(true, "llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData(false, "NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    public void Antialiasing_follows_the_renderer_unless_the_player_chose(bool? choice, string? renderer, bool on)
+    {
+        DisplaySettings.Antialiasing = choice;
+        Assert.Equal(on, DisplaySettings.AntialiasingFor(renderer));
+    }
+
+    [Theory]
+    [InlineData(null, true, 60, 144, 60)]      // nothing chosen: the game's own target
+    [InlineData(null, true, 0, 144, 144)]      // the game asks for none: VSync's refresh rate as the fallback
+    [InlineData(120, true, 60, 60, 120)]       // the player's cap wins over the game's target
+    [InlineData(0, true, 60, 144, 144)]        // unlimited with VSync: never faster than the monitor
+    [InlineData(0, true, 60, 0, 60)]           // ... and 60 when the monitor doesn't say
+    [InlineData(0, false, 60, 144, 0)]         // unlimited without VSync: no limit at all
+    [InlineData(144, false, 60, 60, 144)]
+    public void The_frame_rate_target_takes_the_cap_then_the_game_then_the_monitor(int? cap, bool vsync, int game, int refresh, int expected)
+    {
+        if (cap is int c) DisplaySettings.FrameCap = c;
+        DisplaySettings.VSync = vsync;
+        Assert.Equal(expected, DisplaySettings.TargetFrameRate(game, refresh));
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Capsid.Engine;
+using Capsid.Game.Core;
+using Capsid.Game.Scenes;
+using Capsid.Game.UI;
+
+namespace Capsid.Game.Tests.Scenes;
+
+/// <summary>The menu's "Reset save" erases everything only on a second tap soon after the first.</summary>
+public class MenuResetTests : PlayTest
+{
+    private readonly Button reset;
+    private readonly string idle, armed;
+
+    public MenuResetTests()
+    {
+        CapsidGame.Initialize();
+        Loop.Boot(SceneNames.Menu);
+        PrefsManager.SetInt(PrefKey.BestScore4, 420);
+        PrefsManager.SetBool(PrefKey.TutorialCompleted, true);
+        Loop.RunFrames(2);
+        reset = GameObject.Find("ResetSave")!.GetComponent<Button>()!;
+        idle = Label;
+        armed = reset.GetComponent<ConfirmTwice>()!.armedLabel;
+        Assert.NotEqual(idle, armed);
+    }
+
+    private void Tap()
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        reset.GetComponent<RectTransform>()!.GetWorldCorners(c);
+        Engine.Input.SetFinger(0, new Vector2((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2));
+        Loop.Step(1 / 60f);
+        Engine.Input.ReleaseFinger(0);
+        Loop.Step(1 / 60f);
+    }
+
+    private string Label => reset.GetComponentInChildren<Text>()!.text;
+    private static bool SaveKept => PrefsManager.GetInt(PrefKey.BestScore4) == 420 && PrefsManager.GetBool(PrefKey.TutorialCompleted);
+
+    [Fact]
+    public void A_first_tap_only_arms_the_button_and_erases_nothing()
+    {
+        Tap();
+        Loop.RunSeconds(1);
+        Assert.True(SaveKept);
+        Assert.Equal(armed, Label);
+        Assert.Equal(SceneNames.Menu, SceneManager.GetActiveScene()!.name);
+    }
+
+    [Fact]
+    public void A_second_tap_after_the_button_calmed_down_only_arms_it_again()
+    {
+        Tap();
+        Loop.RunSeconds(3.5f);
+        Assert.Equal(idle, Label);
+        Tap();
+        Assert.True(SaveKept);
+        Assert.Equal(armed, Label);
+    }
+
+    [Fact]
+    public void A_second_tap_in_time_erases_the_save_and_starts_again_from_the_boot_scene()
+    {
+        Tap();
+        Loop.RunSeconds(2);
+        Tap();
+        Assert.False(PrefsManager.HasKey(PrefKey.BestScore4));
+        Assert.False(PrefsManager.GetBool(PrefKey.TutorialCompleted));
+        Assert.Equal(SceneNames.Boot, SceneManager.GetActiveScene()!.name);
+    }
+}
