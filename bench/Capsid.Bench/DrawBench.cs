@@ -140,16 +140,11 @@ public static unsafe class DrawBench
     /// its processor time over five seconds once it has settled, in cores.</summary>
     private static double MenuCores()
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Capsid.dll");
         var data = Path.Combine(Path.GetTempPath(), "capsid-bench-menu-" + Environment.ProcessId);
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { dll, "--scene", "Menu", "--frames", "720" }) start.ArgumentList.Add(a);
-        start.Environment["CAPSID_DATA_DIR"] = data;
-        using var p = Process.Start(start)!;
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
+        // A first start can't know the renderer before its window opens: let one short run find it out, as a
+        // player's first start does for every later one.
+        using (var first = Game(data, 10)) first.WaitForExit(30000);
+        using var p = Game(data, 720);
         try
         {
             Thread.Sleep(4000);
@@ -167,6 +162,20 @@ public static unsafe class DrawBench
             if (!p.WaitForExit(15000)) p.Kill();
             try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         }
+    }
+
+    private static Process Game(string data, int frames)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Capsid.dll"), "--scene", "Menu", "--frames", frames.ToString() })
+            start.ArgumentList.Add(a);
+        start.Environment["CAPSID_DATA_DIR"] = data;
+        var p = Process.Start(start)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
     }
 
     /// <summary>The floor: a recorded frame turned once into plain Raylib calls (screen coordinates, colours and
