@@ -55,7 +55,8 @@ public sealed class DesktopHost
         var frameClock = new Stopwatch();
         display.Apply();
         UpdateView();
-        ScreenCapture.Backend = new RaylibScreenCapture(() => renderer.View);
+        var capture = new RaylibScreenCapture(() => renderer.View);
+        ScreenCapture.Backend = capture;
         ScreenCapture.hostDriven = true;
         DesktopAudio? audio = null;
         try
@@ -78,6 +79,7 @@ public sealed class DesktopHost
                     woke = true;
                     continue;
                 }
+                capture.Pump();
                 audio.Resume();
                 double frameTime = frameClock.Elapsed.TotalSeconds;
                 frameClock.Restart();
@@ -123,6 +125,7 @@ public sealed class DesktopHost
         {
             var (rect, monitor) = fullscreen.Remembered();
             WindowPlacement.Save(rect, monitor);
+            capture.Finish();
             audio?.Dispose();
             DesktopBoot.Stop();
             renderer.Dispose();
