@@ -17,7 +17,7 @@ public static class DifficultyBench
     private const string ChildCase = "difficulty-seed";
 
     /// <summary>What one game came to.</summary>
-    public sealed record Outcome(int Seed, bool Died, float Survived, int Score, string Phase, bool BossReached, bool BossBeaten);
+    public sealed record Outcome(int Seed, bool Died, float Survived, int Score, string Phase, bool BossReached, bool BossBeaten, float BossFight);
 
     public static void Run() => Run(Seeds, Math.Clamp(Environment.ProcessorCount / 3, 1, 6));
 
@@ -79,6 +79,7 @@ public static class DifficultyBench
         int score = 0;
         string phase = "";
         bool reached = false, beaten = false;
+        float reachedAt = -1, fight = -1;
         int frames = (int)(CapSeconds / BotGame.FrameTime);
         for (int f = 0; f < frames && !died; f++)
         {
@@ -86,6 +87,8 @@ public static class DifficultyBench
             var game = GameManager.Instance;
             if (game == null) continue;
             var progress = GameProgress.Read();
+            if (progress.BossReached && !reached) reachedAt = game.GameTime;
+            if (progress.BossBeaten && !beaten) fight = game.GameTime - reachedAt;
             reached |= progress.BossReached;
             beaten |= progress.BossBeaten;
             if (Time.timeScale < GameManager.PlayingTimeScale && progress.PlayerDead)
@@ -99,20 +102,20 @@ public static class DifficultyBench
         }
         Loop.Reset(keepScenes: false);
         RandomSource.Unseed();
-        return new Outcome(seed, died, survived, score, phase, reached, beaten);
+        return new Outcome(seed, died, survived, score, phase, reached, beaten, fight);
     }
 
     private static string Format(Outcome o) => string.Create(CultureInfo.InvariantCulture,
-        $"RESULT {o.Seed} {(o.Died ? 1 : 0)} {o.Survived:F2} {o.Score} {o.Phase.Replace(' ', '_')} {(o.BossReached ? 1 : 0)} {(o.BossBeaten ? 1 : 0)}");
+        $"RESULT {o.Seed} {(o.Died ? 1 : 0)} {o.Survived:F2} {o.Score} {o.Phase.Replace(' ', '_')} {(o.BossReached ? 1 : 0)} {(o.BossBeaten ? 1 : 0)} {o.BossFight:F2}");
 
     private static bool TryParse(string line, out Outcome o)
     {
         o = null!;
         var p = line.Split(' ');
-        if (p.Length != 8 || p[0] != "RESULT") return false;
+        if (p.Length != 9 || p[0] != "RESULT") return false;
         var inv = CultureInfo.InvariantCulture;
         o = new Outcome(int.Parse(p[1], inv), p[2] == "1", float.Parse(p[3], inv), int.Parse(p[4], inv),
-            p[5].Replace('_', ' '), p[6] == "1", p[7] == "1");
+            p[5].Replace('_', ' '), p[6] == "1", p[7] == "1", float.Parse(p[8], inv));
         return true;
     }
 
@@ -128,6 +131,8 @@ public static class DifficultyBench
         Console.WriteLine($"  survival   p10 {Percentile(survival, 10):F0} s   p50 {Percentile(survival, 50):F0} s   p90 {Percentile(survival, 90):F0} s   shortest {survival[0]:F0} s");
         Console.WriteLine($"  score      p50 {Percentile(scores, 50):F0}");
         Console.WriteLine($"  boss       reached {Pct(reached, n)}%   beaten {Pct(beaten, n)}%");
+        var fights = all.Where(o => o.BossBeaten).Select(o => o.BossFight).OrderBy(f => f).ToArray();
+        if (fights.Length > 0) Console.WriteLine($"  boss fight shortest {fights[0]:F1} s, p50 {Percentile(fights, 50):F0} s");
         Console.WriteLine($"  alive at the cap: {n - deaths.Count}");
         Console.WriteLine("  deaths by phase:");
         int worst = 0;

@@ -219,7 +219,6 @@ public static unsafe class DrawBench
         public void Draw(RaylibRenderer renderer)
         {
             Raylib.DrawRectangle(0, 0, Width, Height, background);
-            var font = renderer.Font;
             var src = new Rectangle(0, 0, 64, 64);
             for (int i = 0; i < commands.Length; i++)
             {
@@ -251,7 +250,7 @@ public static unsafe class DrawBench
                         Raylib.DrawLineEx(p, new Vector2(c.B.X, Height - c.B.Y), c.Thickness, colors[i]);
                         break;
                     case DrawKind.Text when texts[i] != 0:
-                        Raylib.DrawTextEx(font, (sbyte*)texts[i], p, c.FontSize, c.FontSize * 0.02f, colors[i]);
+                        Raylib.DrawTextEx(renderer.FontFor(c.FontSize), (sbyte*)texts[i], p, c.FontSize, c.FontSize * 0.02f, colors[i]);
                         break;
                 }
             }

@@ -16,6 +16,9 @@ public sealed class DesktopHost
     private readonly Options options;
     private readonly RaylibRenderer renderer = new();
     private readonly DrawList drawList = new();
+    private readonly DrawList sideList = new();
+    private readonly SidePanels sides = new();
+    private readonly CursorHider cursor = new();
     private readonly InputScript? script;
     private readonly DesktopInput input = new();
     private readonly StillScreen still = new();
@@ -48,6 +51,7 @@ public sealed class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         renderer.LoadFont(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans-Bold.ttf"));
+        IconArt.Apply(renderer);
         var fullscreen = new FullscreenToggle();
         var display = new DisplayApplier(fullscreen, window);
         var windowState = new RaylibWindow();
@@ -93,13 +97,15 @@ public sealed class DesktopHost
                 Loop.Step(dt);
                 if (WindowKeys.ToggleFullscreen) DisplaySettings.Fullscreen = !DisplaySettings.Fullscreen;
                 if (WindowKeys.ToggleFrameTimes) DisplaySettings.FrameTimeOverlay = !DisplaySettings.FrameTimeOverlay;
+                cursor.Update(renderer.View);
                 AfterFrame?.Invoke();
                 RenderPass.Collect(drawList);
+                sides.Build(sideList, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), renderer.View.Width, Time.unscaledTime);
                 double update = frameClock.Elapsed.TotalSeconds;
                 frame++;
                 bool last = options.Frames is int n && frame >= n;
                 bool force = last || ScreenCapture.Pending > 0 || Moved(view, renderer.View) || DisplaySettings.FrameTimeOverlay;
-                if (!still.NeedsDrawing(drawList, force))
+                if (!still.NeedsDrawing(drawList, sideList, force))
                 {
                     Raylib.PollInputEvents();
                     still.WaitForNextFrame(display.TargetFps);
@@ -108,8 +114,9 @@ public sealed class DesktopHost
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+                DrawSides();
                 renderer.Draw(drawList);
-                still.Drawn(drawList);
+                still.Drawn(drawList, sideList);
                 if (DisplaySettings.FrameTimeOverlay) overlay.Draw();
                 ScreenCapture.CompletePending();
                 if (last && options.ScreenshotPath != null && !Screenshot(options.ScreenshotPath)) exitCode = 1;
@@ -136,6 +143,16 @@ public sealed class DesktopHost
 
     private static bool Moved(Rectangle a, Rectangle b) => a.X != b.X || a.Y != b.Y || a.Width != b.Width || a.Height != b.Height;
 
+    /// <summary>A window wider than the game: the designed side areas, drawn over the whole window first.</summary>
+    private void DrawSides()
+    {
+        if (sideList.Count == 0) return;
+        var view = renderer.View;
+        renderer.View = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        renderer.Draw(sideList);
+        renderer.View = view;
+    }
+
     /// <summary>The largest 9:16 area centred in the window; the rest is letterbox.</summary>
     private void UpdateView()
     {
@@ -154,6 +171,7 @@ public sealed class DesktopHost
 
     private static bool Screenshot(string path)
     {
+        Rlgl.DrawRenderBatchActive(); // what is still batched (the overlay) belongs in the picture
         var failure = RaylibScreenCapture.Save(path, crop: null);
         if (failure != null) Console.Error.WriteLine("Capsid: the screenshot couldn't be written to " + path + ": " + failure);
         return failure == null;

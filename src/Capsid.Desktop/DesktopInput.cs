@@ -15,6 +15,7 @@ public sealed class DesktopInput
     private static readonly GamepadButton[] PadButtons = BuildButtons();
     private readonly XInputClicks? clicks = XInputClicks.TryOpen();
     private bool leftHeld;
+    private bool scriptHeldFinger0;
 
     private static GamepadButton[] BuildButtons()
     {
@@ -70,10 +71,11 @@ public sealed class DesktopInput
             if (!Raylib.IsWindowFocused() || !Raylib.IsCursorOnScreen()) quickClicks = 0;
             bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
             if (held) Engine.Input.SetFinger(0, local);
-            else if (leftHeld) Engine.Input.ReleaseFinger(0);
+            else if (leftHeld || scriptHeldFinger0) Engine.Input.ReleaseFinger(0);
             else if (quickClicks > 0) Engine.Input.TapFinger(0, local);
             leftHeld = held;
         }
+        scriptHeldFinger0 = scriptFinger0;
         if (script != null)
         {
             foreach (var (id, pos) in script.Fingers) Engine.Input.SetFinger(id, pos);

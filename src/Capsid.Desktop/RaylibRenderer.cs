@@ -12,8 +12,7 @@ namespace Capsid.Desktop;
 /// The engine's y axis points up; Raylib's points down, so every y is flipped here.</summary>
 public sealed unsafe class RaylibRenderer : IDisposable
 {
-    private Font font;
-    private bool hasFont;
+    private readonly FontCache fonts = new();
     private readonly Dictionary<string, nint> utf8 = new();
     private readonly List<Texture2D> textures = new();
     private readonly RoundShapes round = new();
@@ -21,24 +20,27 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     public Rectangle View;
 
-    /// <summary>The font texts are drawn with: the game's own once loaded, Raylib's small one before.</summary>
-    public Font Font => hasFont ? font : Raylib.GetFontDefault();
+    /// <summary>The font text of <paramref name="size"/> pixels is drawn with.</summary>
+    public Font FontFor(float size) => fonts.For(size * dpiScale);
 
     public void LoadFont(string path)
     {
-        if (!File.Exists(path)) return;
-        font = Raylib.LoadFontEx(path, 96, null, 0);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        hasFont = font.Texture.Id != 0;
+        fonts.Load(path);
     }
 
     private Vector2 P(Vector2 v) => new(View.X + v.X, View.Y + View.Height - v.Y);
 
     private static RlColor C(Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
+    private float dpiScale = 1;
+
     public void Draw(DrawList list)
     {
         if (!roundLoaded) { round.Load(); roundLoaded = true; }
+        // Text is rasterised at its size on the framebuffer, which a HiDPI window scales up from ours.
+        var dpi = Raylib.GetWindowScaleDPI();
+        dpiScale = MathF.Max(1, MathF.Max(dpi.X, dpi.Y));
+        fonts.BeginFrame();
         FreeReleasedTextures();
         if (round.Ready) Raylib.BeginShaderMode(round.Shader);
         // Wedges and corners come in either winding.
@@ -142,7 +144,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private void DrawText(string text, Vector2 anchor, float size, float align, RlColor col)
     {
         if (size < 1) return;
-        var f = hasFont ? font : Raylib.GetFontDefault();
+        var f = fonts.For(size * dpiScale);
         float spacing = size * 0.02f;
         var s = Utf8(text);
         var m = Raylib.MeasureTextEx(f, s, size, spacing);
@@ -192,7 +194,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         FreeText();
         foreach (var t in textures) Raylib.UnloadTexture(t);
         textures.Clear();
-        if (hasFont) Raylib.UnloadFont(font);
-        hasFont = false;
+        fonts.Dispose();
     }
 }

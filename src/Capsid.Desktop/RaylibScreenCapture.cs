@@ -52,8 +52,13 @@ public sealed class RaylibScreenCapture(Func<Rectangle> view) : IScreenCaptureBa
         try
         {
             if (image.Width <= 0 || image.Height <= 0) return (0, 0, null, "the screen couldn't be read");
-            if (crop is { } v && v.Width > 0 && v.Height > 0 && (v.Width < image.Width || v.Height < image.Height))
-                Raylib.ImageCrop(ref image, v);
+            if (crop is { } c && c.Width > 0 && c.Height > 0)
+            {
+                // The screen is read at framebuffer size, which a HiDPI window scales up from the view's pixels.
+                float sx = image.Width / (float)Math.Max(1, Raylib.GetScreenWidth()), sy = image.Height / (float)Math.Max(1, Raylib.GetScreenHeight());
+                var v = new Rectangle(c.X * sx, c.Y * sy, c.Width * sx, c.Height * sy);
+                if (v.Width < image.Width || v.Height < image.Height) Raylib.ImageCrop(ref image, v);
+            }
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             var rgba = new byte[image.Width * image.Height * 4];
             new ReadOnlySpan<byte>(image.Data, rgba.Length).CopyTo(rgba);

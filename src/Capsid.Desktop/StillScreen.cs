@@ -14,6 +14,7 @@ public sealed class StillScreen
     public const double RefreshSeconds = 0.5;
 
     private readonly DrawListSnapshot shown = new();
+    private readonly DrawListSnapshot shownSides = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private double lastDrawn = double.NegativeInfinity;
     private double frameStart = double.NaN;
@@ -29,15 +30,17 @@ public sealed class StillScreen
         return dt;
     }
 
-    /// <summary>Whether <paramref name="list"/> differs from what is on screen, or the screen is due a refresh;
-    /// <paramref name="force"/> for frames that must be drawn whatever (a resize, a screenshot).</summary>
-    public bool NeedsDrawing(DrawList list, bool force) =>
-        force || Now - lastDrawn >= RefreshSeconds || !shown.Matches(list);
+    /// <summary>Whether the game view's <paramref name="list"/> or the window's <paramref name="sides"/> differ from
+    /// what is on screen, or the screen is due a refresh; <paramref name="force"/> for frames that must be drawn
+    /// whatever (a resize, a screenshot).</summary>
+    public bool NeedsDrawing(DrawList list, DrawList sides, bool force) =>
+        force || Now - lastDrawn >= RefreshSeconds || !shown.Matches(list) || !shownSides.Matches(sides);
 
     /// <summary>Remembers what was drawn.</summary>
-    public void Drawn(DrawList list)
+    public void Drawn(DrawList list, DrawList sides)
     {
         shown.CopyFrom(list);
+        shownSides.CopyFrom(sides);
         lastDrawn = Now;
     }
 

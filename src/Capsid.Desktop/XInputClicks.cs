@@ -10,7 +10,7 @@ internal sealed class XInputClicks
     private const int GenericEvent = 35;
     private const int XI_RawButtonPress = 15;
     private const int XI_RawButtonRelease = 16;
-    private const int XIAllMasterDevices = 1;
+    private const int XIAllDevices = 0;
 
     [StructLayout(LayoutKind.Sequential)]
     private struct XIEventMask
@@ -50,13 +50,13 @@ internal sealed class XInputClicks
             var display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero) return null;
             if (XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0) return null;
-            int major = 2, minor = 0;
+            int major = 2, minor = 2;
             if (XIQueryVersion(display, ref major, ref minor) != 0) return null;
             var bits = Marshal.AllocHGlobal(4);
             Marshal.WriteInt32(bits, 0);
             Marshal.WriteByte(bits, XI_RawButtonPress >> 3, (byte)(1 << (XI_RawButtonPress & 7)));
             Marshal.WriteByte(bits, XI_RawButtonRelease >> 3, (byte)(1 << (XI_RawButtonRelease & 7)));
-            var mask = new XIEventMask { deviceid = XIAllMasterDevices, mask_len = 4, mask = bits };
+            var mask = new XIEventMask { deviceid = XIAllDevices, mask_len = 4, mask = bits };
             XISelectEvents(display, XDefaultRootWindow(display), ref mask, 1);
             XFlush(display);
             return new XInputClicks(display, opcode);

@@ -23,5 +23,6 @@ public static class CapsidGame
         Loop.AddSystem(new AudioSystem());
         AudioSettings.mixerEngine.limiter = Capsid.Game.Audio.AudioSetup.MasterBus();
         Loop.AddStartupHook(PrefsManager.SetupKeyNames);
+        Loop.AddStartupHook(() => Text.globalScale = AccessibilitySettings.TextScaleFactor);
     }
 }

@@ -12,6 +12,7 @@ public sealed class DisplayApplier(FullscreenToggle fullscreen, WindowStartup.Op
     private int appliedGameTarget = int.MinValue;
     private bool? vsync;
     private int targetFps = -1;
+    private bool noted;
 
     public int TargetFps => targetFps;
 
@@ -33,7 +34,13 @@ public sealed class DisplayApplier(FullscreenToggle fullscreen, WindowStartup.Op
             targetFps = fps;
             Raylib.SetTargetFPS(fps);
         }
-        if (window.Multisampled) RaylibWindow.SetMultisample(DisplaySettings.AntialiasingFor(window.Renderer));
+        bool antialiasing = DisplaySettings.AntialiasingFor(window.Renderer);
+        if (window.Multisampled) RaylibWindow.SetMultisample(antialiasing);
+        else if (antialiasing && !noted)
+        {
+            noted = true;
+            Log.Info("Display: antialiasing is on from the next start (this window was opened without multisampling)");
+        }
 
         if (DisplaySettings.Fullscreen && !fullscreen.IsFullscreen) fullscreen.Enter();
         else if (!DisplaySettings.Fullscreen && fullscreen.IsFullscreen) fullscreen.Leave();

@@ -44,11 +44,12 @@ public static unsafe class NativeOutput
     public static void Quietly(string source, Action open)
     {
         if (OperatingSystem.IsWindows()) { open(); return; }
-        string scratch = Path.Combine(Path.GetTempPath(), "capsid-native-" + Environment.ProcessId + ".txt");
+        // A fresh name, created exclusively: nothing already at that path (a planted link) is written through.
+        string scratch = Path.Combine(Path.GetTempPath(), "capsid-native-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N") + ".txt");
         int saved = -1, fd = -1;
         try
         {
-            fd = Libc.open(scratch, Libc.O_WRONLY | Libc.O_CREAT | Libc.O_TRUNC, 0x180 /* 0600 */);
+            fd = Libc.open(scratch, Libc.O_WRONLY | Libc.O_CREAT | Libc.O_EXCL, 0x180 /* 0600 */);
             if (fd >= 0) saved = Libc.dup(2);
             if (saved >= 0 && Libc.dup2(fd, 2) < 0) { Libc.close(saved); saved = -1; }
         }
@@ -59,23 +60,30 @@ public static unsafe class NativeOutput
         {
             quiet = false;
             if (saved >= 0) { Libc.dup2(saved, 2); Libc.close(saved); }
-            if (fd >= 0) Libc.close(fd);
+            if (fd >= 0)
+            {
+                Libc.close(fd);
+                LogCaught(source, scratch);
+            }
         }
-        if (fd < 0) return;
+    }
+
+    private static void LogCaught(string source, string scratch)
+    {
         try
         {
             foreach (var line in File.ReadAllLines(scratch))
                 if (line.Length > 0) Log.ToFileOnly(LogLevel.Warning, source + ": " + line);
             File.Delete(scratch);
         }
-        catch (IOException) { }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private static class Libc
     {
         public const int O_WRONLY = 1;
         public static int O_CREAT => OperatingSystem.IsMacOS() ? 0x200 : 0x40;
-        public static int O_TRUNC => OperatingSystem.IsMacOS() ? 0x400 : 0x200;
+        public static int O_EXCL => OperatingSystem.IsMacOS() ? 0x800 : 0x80;
 
         [DllImport("libc", SetLastError = true)] public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
         [DllImport("libc")] public static extern int dup(int fd);

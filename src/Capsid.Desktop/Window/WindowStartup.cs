@@ -16,6 +16,8 @@ public static class WindowStartup
     public static Opened? Open(Options options)
     {
         (int, int)? size = options.SizeGiven ? (options.Width, options.Height) : null;
+        // A size asked for is a window of that size, whatever the last run left.
+        if (options.SizeGiven) DisplaySettings.Fullscreen = false;
         var stored = WindowPlacement.Load();
         bool multisampled = DisplaySettings.AntialiasingFor(DisplaySettings.LastRenderer);
         if (!Init(size, stored, multisampled)) return null;

@@ -22,7 +22,8 @@ public sealed class WavWriter : IAudioSink, IDisposable
         this.sampleRate = sampleRate;
         var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (dir != null) Directory.CreateDirectory(dir);
-        stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        // Unbuffered: a block the disk refuses is known at once and cut off, and closing has nothing left to fail on.
+        stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
         WriteHeader();
     }
 
@@ -45,6 +46,7 @@ public sealed class WavWriter : IAudioSink, IDisposable
         }
         try
         {
+            DiskWrites.ThrowIfFaulted(Path);
             stream.Write(scratch, 0, bytes);
             dataBytes += bytes;
             bytesSinceHeader += bytes;
@@ -57,7 +59,9 @@ public sealed class WavWriter : IAudioSink, IDisposable
         catch (IOException e)
         {
             failed = true;
-            Log.Warning("Audio recording stopped: " + e.Message);
+            Log.Warning("Audio recording stopped: " + DiskWrites.Reason(e));
+            try { stream.SetLength(HeaderBytes + dataBytes); }
+            catch (IOException) { }
         }
     }
 
@@ -85,11 +89,11 @@ public sealed class WavWriter : IAudioSink, IDisposable
 
     public void Dispose()
     {
-        if (!failed)
-        {
-            try { WriteHeader(); }
-            catch (IOException e) { Log.Warning("Audio recording couldn't be finished: " + e.Message); }
-        }
-        stream.Dispose();
+        // The header is rewritten in place even after a failure, so the file plays what it holds.
+        try { WriteHeader(); }
+        catch (IOException e) { if (!failed) Log.Warning("Audio recording couldn't be finished: " + DiskWrites.Reason(e)); }
+        // Bytes still buffered meet the same full disk: closing must not throw on the way out.
+        try { stream.Dispose(); }
+        catch (IOException) { }
     }
 }

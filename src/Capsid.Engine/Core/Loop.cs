@@ -132,6 +132,7 @@ public static class Loop
         DiskWrites.Reset();
         RandomSource.Unseed();
         ScreenCapture.ResetBackend();
+        Text.ResetGlobalScale();
         accumulator = 0;
     }
 }

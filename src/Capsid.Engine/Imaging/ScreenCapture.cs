@@ -4,6 +4,7 @@ namespace Capsid.Engine;
 /// <see cref="error"/> is null when the file was written.</summary>
 public sealed class ScreenCaptureRequest
 {
+    private const string Writer = "Screen capture";
     private WaitUntil? completion;
 
     internal ScreenCaptureRequest(string path) { this.path = path; }
@@ -19,7 +20,8 @@ public sealed class ScreenCaptureRequest
         if (isDone) return;
         error = failure;
         isDone = true;
-        if (failure != null && !DiskWrites.InReportedFolder(path)) Log.Warning("Screen capture to " + path + " failed: " + failure);
+        if (failure == null) DiskWrites.Succeeded(Writer);
+        else DiskWrites.Report(Writer, path, failure, "the picture is not saved.");
     }
 }
 

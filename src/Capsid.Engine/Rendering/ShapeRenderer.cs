@@ -11,12 +11,17 @@ public sealed class ShapeRenderer : Renderer
     {
         if (shape == null || color.a <= 0) return;
         var t = transform;
-        var pos = t.position;
-        var scale = t.lossyScale;
-        float rot = t.eulerZ;
-        float ppu = camera.PixelsPerUnit;
         var cam = camera.transform.position;
-        var half = new Vector2(Screen.width * 0.5f, Screen.height * 0.5f);
+        list.CurrentSortingOrder = sortingOrder;
+        Emit(list, shape, color, t.position, t.lossyScale, t.eulerZ, camera.PixelsPerUnit, new Vector2(cam.X, cam.Y),
+            new Vector2(Screen.width * 0.5f, Screen.height * 0.5f));
+    }
+
+    /// <summary>The draw commands of <paramref name="shape"/> placed at <paramref name="pos"/> with its scale and
+    /// rotation, seen from <paramref name="view"/> at <paramref name="ppu"/> pixels per unit with the view's centre
+    /// at <paramref name="half"/> (also used to draw a shape outside any scene, as the window icon).</summary>
+    public static void Emit(DrawList list, Shape shape, Color color, Vector3 pos, Vector3 scale, float rot, float ppu, Vector2 view, Vector2 half)
+    {
         float cos = MathF.Cos(rot * MathUtil.Deg2Rad), sin = MathF.Sin(rot * MathUtil.Deg2Rad);
         var sx = scale.X; var sy = scale.Y;
         float uniform = (MathF.Abs(sx) + MathF.Abs(sy)) * 0.5f;
@@ -25,10 +30,9 @@ public sealed class ShapeRenderer : Renderer
         {
             var v = new Vector2(local.X * sx, local.Y * sy);
             var w = new Vector2(v.X * cos - v.Y * sin + pos.X, v.X * sin + v.Y * cos + pos.Y);
-            return (w - new Vector2(cam.X, cam.Y)) * ppu + half;
+            return (w - view) * ppu + half;
         }
 
-        list.CurrentSortingOrder = sortingOrder;
         foreach (var p in shape.Parts)
         {
             var col = p.Color * color;

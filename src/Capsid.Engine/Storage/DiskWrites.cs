@@ -82,9 +82,12 @@ public static class DiskWrites
 
     /// <summary>Logs that <paramref name="writer"/> failed, unless it already reported this cause since its last
     /// success, or the cause is the data folder that was already reported as unwritable. True when logged.</summary>
-    public static bool Report(string writer, string path, Exception e, string consequence)
+    public static bool Report(string writer, string path, Exception e, string consequence) =>
+        Report(writer, path, Reason(e), consequence);
+
+    /// <summary>As above, for a writer that only has the reason in words.</summary>
+    public static bool Report(string writer, string path, string cause, string consequence)
     {
-        var cause = Reason(e);
         if (reportedCause.TryGetValue(writer, out var last) && last == cause) return false;
         reportedCause[writer] = cause;
         if (InReportedFolder(path)) return false;

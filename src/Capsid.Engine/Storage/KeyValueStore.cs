@@ -108,7 +108,8 @@ public sealed class KeyValueStore
             ReadOnlyMemory<byte> bytes = File.ReadAllBytes(path);
             // A byte-order mark is what some editors put at the front of a UTF-8 file.
             if (bytes.Span.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
-            using var doc = JsonDocument.Parse(bytes);
+            // Hand-edited files may carry comments or a trailing comma; neither costs a value.
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             if (doc.RootElement.ValueKind != JsonValueKind.Object
                 || !doc.RootElement.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Object)
                 throw new JsonException("no entries object");

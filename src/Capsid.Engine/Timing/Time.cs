@@ -13,6 +13,16 @@ public static class Time
         set => timeScaleValue = value < 0 ? 0 : value;
     }
 
+    /// <summary>A speed the player chooses, on top of <see cref="timeScale"/> (which carries the game's state,
+    /// so that comparisons with it keep their meaning): scaled time runs at timeScale × gameSpeed.</summary>
+    public static float gameSpeed
+    {
+        get => gameSpeedValue;
+        set => gameSpeedValue = value <= 0 ? 1 : value;
+    }
+
+    private static float gameSpeedValue = 1f;
+
     public static float deltaTime => inFixedTimeStep ? fixedDeltaTime : frameDelta;
     public static float unscaledDeltaTime { get; private set; }
     /// <summary>The scaled clock: seconds of scaled time since the run started.</summary>
@@ -32,7 +42,7 @@ public static class Time
         float dt = realDelta < 0 ? 0 : realDelta > maximumDeltaTime ? maximumDeltaTime : realDelta;
         unscaledDeltaTime = dt;
         unscaledTime += dt;
-        frameDelta = dt * timeScaleValue;
+        frameDelta = dt * timeScaleValue * gameSpeedValue;
         timeAsDouble += frameDelta;
         time = (float)timeAsDouble;
     }
@@ -45,6 +55,7 @@ public static class Time
     {
         frameDelta = 0;
         timeScaleValue = 1;
+        gameSpeedValue = 1;
         unscaledDeltaTime = 0;
         time = 0;
         timeAsDouble = 0;

@@ -16,6 +16,17 @@ public sealed class Text : Graphic
 
     public Text() { raycastTarget = false; }
 
+    /// <summary>Every label's size is multiplied by this (the player's interface text size); 1 by default.</summary>
+    public static float globalScale { get; set; } = 1;
+
+    /// <summary>Display type at least this big keeps its size: it is readable already and fills its place.</summary>
+    public const float GlobalScaleLimit = 90;
+
+    /// <summary>Labels that must keep their size whatever the text size.</summary>
+    public bool ignoreGlobalScale;
+
+    internal static void ResetGlobalScale() => globalScale = 1;
+
     public string text
     {
         get => value;
@@ -39,10 +50,11 @@ public sealed class Text : Graphic
         var r = rectTransform.rect;
         var t = transform;
         float scale = t.lossyScale.Y * ctx.PixelsPerWorldUnit;
-        float px = fontSize * scale;
+        float size = ignoreGlobalScale || fontSize >= GlobalScaleLimit ? fontSize : fontSize * globalScale;
+        float px = size * scale;
         float ax = alignment switch { TextAlign.Left => r.x, TextAlign.Right => r.xMax, _ => r.center.X };
         float align = alignment switch { TextAlign.Left => 0f, TextAlign.Right => 1f, _ => 0.5f };
-        float lineH = fontSize * lineSpacing;
+        float lineH = size * lineSpacing;
         float top = r.center.Y + lineH * (lines.Length - 1) * 0.5f;
         for (int i = 0; i < lines.Length; i++)
         {

@@ -3,12 +3,23 @@ using Capsid.Engine;
 
 namespace Capsid.Game.Art;
 
-/// <summary>Looks of the fight: glowing shots (the player's side cyan, the bacteria's warm), shield plates, the
-/// laser beam, the protein kit and the pieces the virus breaks into. Shapes face local +y.</summary>
+/// <summary>Looks of the fight: glowing shots (the player's cyan, the allies' lime, the bacteria's warm orbs with a
+/// dark rim that keeps them readable over pale cells), shield plates, the laser beam, the protein kit and the
+/// pieces the virus breaks into. Shapes face local +y. The shot colours follow the colour-blind-safe palette when
+/// it is chosen; they are read when a scene builds its pools.</summary>
 public static class CombatArt
 {
-    public static readonly Color PlayerShot = Color.Hex("#37E2D5");
-    public static readonly Color EnemyShot = Color.Hex("#FF8A3D");
+    public static readonly (Color player, Color ally, Color enemy) DefaultShots =
+        (Color.Hex("#37E2D5"), Color.Hex("#B8F04A"), Color.Hex("#FF8A3D"));
+    /// <summary>Blue, yellow and pink: apart for every common kind of colour blindness, and apart in lightness.</summary>
+    public static readonly (Color player, Color ally, Color enemy) SafeShots =
+        (Color.Hex("#56B4E9"), Color.Hex("#F0E442"), Color.Hex("#FF5FA8"));
+
+    private static (Color player, Color ally, Color enemy) Shots => Core.AccessibilitySettings.SafePalette ? SafeShots : DefaultShots;
+
+    public static Color PlayerShot => Shots.player;
+    public static Color AllyShot => Shots.ally;
+    public static Color EnemyShot => Shots.enemy;
     public static readonly Color ShieldGlow = Color.Hex("#7FE8F0");
     public static readonly Color EnemyShieldGlow = Color.Hex("#FFC86B");
 
@@ -19,12 +30,13 @@ public static class CombatArt
         ShapePart.Capsule(Vector2.Zero, new Vector2(width, length), c),
         ShapePart.Capsule(new Vector2(0, length * 0.1f), new Vector2(width * 0.45f, length * 0.6f), Color.White.WithAlpha(0.9f)));
 
-    public static readonly Shape PlayerBullet = Shot(PlayerShot, 0.32f, 0.1f);
-    public static readonly Shape EnemyBullet = new(
-        ShapePart.Circle(Vector2.Zero, 0.26f, EnemyShot.WithAlpha(0.14f)),
-        ShapePart.Circle(Vector2.Zero, 0.16f, EnemyShot.WithAlpha(0.35f)),
-        ShapePart.Circle(Vector2.Zero, 0.1f, EnemyShot),
-        ShapePart.Circle(new Vector2(0, 0.02f), 0.05f, Color.Hex("#FFF1C2")));
+    public static Shape PlayerBullet => Shot(PlayerShot, 0.32f, 0.1f);
+    public static Shape AllyBullet => Shot(AllyShot, 0.28f, 0.09f);
+    public static Shape EnemyBullet => new(
+        ShapePart.Circle(Vector2.Zero, 0.28f, EnemyShot.WithAlpha(0.16f)),
+        ShapePart.Circle(Vector2.Zero, 0.165f, Color.Hex("#14060C").WithAlpha(0.85f)),
+        ShapePart.Circle(Vector2.Zero, 0.125f, EnemyShot),
+        ShapePart.Circle(new Vector2(0, 0.02f), 0.055f, Color.Hex("#FFF4D6")));
 
     /// <summary>One curved plate of a shield, lying across local +y.</summary>
     public static Shape ShieldPlate(Color c, float width) => new(

@@ -64,6 +64,9 @@ public static class AudioSetup
             Effect("Kill", 0.7f),
             Effect("Heal", 0.7f),
             Effect("BulletEmpty", 0.6f),
+            Effect(GameSounds.BossEntrance, 0.9f),
+            Effect(GameSounds.PlayerHit, 0.9f),
+            Effect(GameSounds.ShieldHit, 0.6f, randomize: true),
         };
         // Notes keep their exact pitch: a chain of kills should stay in tune.
         foreach (var n in GameSounds.EnemyDieSoundNames) list.Add(Effect(n, 0.55f));

@@ -42,9 +42,11 @@ public class SteeringBot : IEngineSystem
         Frames++;
         if (PressButtons()) return;
         var player = GameManager.Instance.Exists() ? GameManager.Instance!.Player : null;
-        if (player == null || !player.activeInHierarchy)
+        // Once the game is over the keys would steer the game-over panel's selection instead: let go of them.
+        if (player == null || !player.activeInHierarchy || GameManager.Instance!.IsGameOver)
         {
             Hold(0, 0);
+            ReleaseSpace();
             return;
         }
         var at = player.transform.position.XY();

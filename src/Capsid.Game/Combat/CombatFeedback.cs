@@ -12,7 +12,8 @@ internal static class CombatFeedback
     public static void Shake(float duration, float magnitude)
     {
         var shake = CameraShake.Instance;
-        if (shake.Exists()) shake!.Shake(duration, magnitude);
+        float strength = AccessibilitySettings.ShakeStrength;
+        if (shake.Exists() && strength > 0) shake!.Shake(duration, magnitude * strength);
     }
 
     public static GameObject? SpawnEffect(string tag, Vector3 position)

@@ -60,6 +60,7 @@ public class Enemy : Entity, IPooledObject
     public override void Die()
     {
         base.Die();
+        if (GameStory.Instance.Exists()) GameStory.Instance!.CountKill();
         SpawnCollectibles();
         CombatFeedback.SpawnEffect(EffectTemplates.EnemyDieTag, transform.position);
         CombatFeedback.Shake(0.2f, 0.25f);

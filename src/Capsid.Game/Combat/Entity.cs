@@ -16,6 +16,7 @@ public abstract class Entity : Component, IDamageable
     public event Action<Entity>? OnDie;
 
     public bool IsAlive => isAlive;
+    public int CurrentHp => hp;
 
     public virtual bool Damage(int damage, bool considerInvincibility)
     {

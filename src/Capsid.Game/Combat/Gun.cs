@@ -3,7 +3,8 @@ using Capsid.Engine;
 namespace Capsid.Game.Combat;
 
 /// <summary>A gun that charges over <see cref="coolDown"/> and then fires, by itself when automatic or when told.
-/// A fresh or just-fired gun is not charged: its next shot comes a whole cooldown later.</summary>
+/// A fresh gun is not charged: its first shot comes a whole cooldown later. An automatic gun keeps the charge
+/// left over past its cooldown, so it fires at the same rate at 30, 60 or 144 frames a second.</summary>
 public abstract class Gun : Component
 {
     public Transform[] firePoints = [];
@@ -36,21 +37,23 @@ public abstract class Gun : Component
         if (isAutoGun && canAutoGun && canShoot) Shoot();
     }
 
-    /// <summary>The counter is not advanced in the frame the gun becomes charged, so the shot falls on the first
-    /// frame that starts with a full charge.</summary>
+    /// <summary>The gun is charged in the frame its counter reaches the cooldown.</summary>
     public void CoolDownUpdate()
     {
         if (canShoot) return;
+        coolDownCounter += Time.deltaTime;
         if (coolDown <= coolDownCounter) canShoot = true;
-        else coolDownCounter += Time.deltaTime;
     }
 
     public virtual void Shoot()
     {
         if (canShoot)
         {
+            // Less than one frame's worth: rounding every shot up to whole frames would tie the rate to the frame rate.
+            float leftover = isAutoGun ? MathF.Min(MathF.Max(coolDownCounter - coolDown, 0), coolDown) : 0;
             ShootEffect();
             ResetGun();
+            coolDownCounter = leftover;
         }
         else CantShootEffect();
     }

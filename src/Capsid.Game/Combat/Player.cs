@@ -39,6 +39,7 @@ public class Player : Entity, ITriggerEnter2D
         base.Die();
         if (InputHub.Instance.Exists()) InputHub.Instance!.Vibrate();
         hitParticles?.SetActive(true);
+        CombatFeedback.PlaySound(Art.Sound.GameSounds.PlayerHit);
         if (inputController != null) inputController.CanMove = false;
         for (int i = 0; i < guns.Count; i++) guns[i].CanAutoGun = false;
         visualAnimator?.SetTrigger("die");

@@ -7,6 +7,10 @@ public class BestScorePrefManager
     public static string bestScoreVersion = "";
     public static Dictionary<PrefKey, string> keyVersionDict = new();
 
+    /// <summary>A game at reduced speed keeps a best score of its own; at full speed it is the version's.</summary>
+    public static PrefKey KeyForSpeed(int percent) =>
+        percent >= 100 ? bestScoreKey : percent >= 85 ? PrefKey.BestScoreSpeed85 : PrefKey.BestScoreSpeed70;
+
     public static void SetupBestScorePrefs()
     {
         bestScoreKey = PrefKey.BestScore4;

@@ -59,7 +59,11 @@ public class GameManager : Component
         Instance = this;
         _ = Player;
         Time.timeScale = PlayingTimeScale;
+        Time.gameSpeed = AccessibilitySettings.GameSpeedFactor;
     }
+
+    /// <summary>The chosen game speed belongs to play: menus run at full speed.</summary>
+    protected override void OnDestroy() => Time.gameSpeed = 1;
 
     protected override void Start() => AudioManager.Instance?.PlayTrack("MainTrack", true, false, null);
 
@@ -128,6 +132,7 @@ public class GameManager : Component
         }
 
         if (ScoreManager.Instance.Exists()) ScoreManager.Instance!.isActive = false;
+        if (GameStory.Instance.Exists()) GameStory.Instance!.Tell(gameTime, analyticsEventTracker);
         if (!triggeredEventTrack)
         {
             analyticsEventTracker?.TriggerEvent();
@@ -151,7 +156,7 @@ public class GameManager : Component
     public virtual void ShowGameOverMenu()
     {
         int finalScore = ScoreManager.Instance.Exists() ? ScoreManager.Instance!.Score : 0;
-        var key = BestScorePrefManager.bestScoreKey;
+        var key = BestScorePrefManager.KeyForSpeed(AccessibilitySettings.GameSpeed);
         int best = PrefsManager.HasKey(key) ? PrefsManager.GetInt(key) : 0;
         if (finalScore > best)
         {

@@ -4,15 +4,19 @@ using Capsid.Game.Waves;
 
 namespace Capsid.Game.Core;
 
-/// <summary>How far the current game has come, read from the scene's managers: the wave phase, the boss and
-/// whether the player still lives. The HUD, the game's story at game over and the benches all read it here.</summary>
-public readonly record struct GameProgress(int Phase, bool BossReached, bool BossBeaten, bool PlayerDead)
+/// <summary>How far the current game has come, read from the scene's managers: the loop of the waves and the phase
+/// in it, the boss and whether the player still lives. The HUD, the game's story at game over and the benches all
+/// read it here.</summary>
+public readonly record struct GameProgress(int Loop, int Phase, bool BossReached, bool BossBeaten, bool PlayerDead)
 {
     /// <summary>True while the boss is on the field and alive.</summary>
     public bool BossFight => BossReached && !BossBeaten;
 
-    /// <summary>"phase 3", or "boss" while the boss fight runs.</summary>
-    public string PhaseName => BossFight ? "boss" : "phase " + Phase;
+    /// <summary>"loop 1 phase 3", or "boss" while the boss fight runs.</summary>
+    public string PhaseName => BossFight ? "boss" : "loop " + Loop + " phase " + Phase;
+
+    /// <summary>For the player: "3", "boss", or "2-3" from the second loop on.</summary>
+    public string ShortName => BossFight ? "boss" : Loop > 1 ? Loop + "-" + Phase : Phase.ToString();
 
     public static GameProgress Read()
     {
@@ -20,8 +24,10 @@ public readonly record struct GameProgress(int Phase, bool BossReached, bool Bos
         var boss = BossManager.Instance.Exists() ? BossManager.Instance : null;
         var game = GameManager.Instance.Exists() ? GameManager.Instance : null;
         var player = game?.Player?.GetComponent<Player>();
+        var phase = schedule?.CurrentPhase;
         return new GameProgress(
-            (schedule?.CurrentSpawnerIndex ?? 0) + 1,
+            phase?.loop ?? 1,
+            phase?.number ?? 1,
             boss?.BossPhase ?? false,
             boss != null && boss.BossQuantity > 0 && boss.KilledQuantity >= boss.BossQuantity,
             player != null && !player.IsAlive);

@@ -47,4 +47,9 @@ public enum PrefKey
     Config_Bind_Restart = 68,
     Config_Bind_ToggleFullscreen = 69,
     Config_Bind_FrameTimeOverlay = 70,
+    Config_Access_SafePalette = 80,
+    Config_Access_TextScale = 81,
+    Config_Access_GameSpeed = 82,
+    BestScoreSpeed85 = 83,
+    BestScoreSpeed70 = 84,
 }

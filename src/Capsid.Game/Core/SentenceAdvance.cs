@@ -2,13 +2,15 @@ using Capsid.Engine;
 
 namespace Capsid.Game.Core;
 
-/// <summary>The reader's "next": Enter, or a click or tap that lands on no button, while the game runs.</summary>
+/// <summary>The reader's "next": Enter, the pad's A, or a click or tap that lands on no button, while the game runs.
+/// Not Space, which fires the DNA gun.</summary>
 public static class SentenceAdvance
 {
     public static bool Pressed()
     {
         if (Time.timeScale != GameManager.PlayingTimeScale) return false;
-        if (Engine.Input.GetKeyDown(Key.Enter)) return true;
+        if (Engine.Input.GetKeyDown(Key.Enter) || Engine.Input.GetKeyDown(Key.KeypadEnter)) return true;
+        if (Engine.Input.GetButtonDown(GamepadButton.RightFaceDown)) return true;
         var touches = Engine.Input.touches;
         for (int i = 0; i < touches.Count; i++)
         {

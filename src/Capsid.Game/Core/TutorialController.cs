@@ -32,7 +32,7 @@ public class TutorialController : Component
     private GameObject? player;
     private List<GameObject> objs = new();
     public bool startFromBeggining;
-    /// <summary>Shown while a sentence can be moved on from ("Enter or click: next").</summary>
+    /// <summary>Shown while a sentence can be moved on from ("Enter, A or click: next").</summary>
     public GameObject? advanceHint;
     /// <summary>Where the script places its bacteria across the field; inside the visible field with their shields.</summary>
     public float[] shielderXs = [-2.6f, 0, 2.6f];

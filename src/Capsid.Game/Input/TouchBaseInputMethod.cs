@@ -4,6 +4,8 @@ namespace Capsid.Game.Input;
 
 /// <summary>Follows the first touch of the device each frame and hands it to start, continue or end. A touch that
 /// starts outside the zone starts on its border, so a pad can never be placed outside it.</summary>
+// Before the desktop's combined input reads the pad, and before anything moves by it.
+[ExecutionOrder(-450)]
 public abstract class TouchBaseInputMethod : InputMethod
 {
     /// <summary>The zone around the screen centre, as fractions of half the screen height (up, down) and width.</summary>

@@ -38,7 +38,7 @@ public static class DisplayScene
         var antialiasing = Choice(canvas, lists, "Antialiasing", "Antialiasing", AntialiasingOptions, 3);
         var shake = Strength(canvas, "Shake", "Screen shake", 4);
         var flash = Strength(canvas, "Flash", "Flashes", 5);
-        var frameTimes = Switch(canvas, "Frame Times", "Frame times (F3)", 6);
+        var frameTimes = Switch(canvas, "Frame Times", "Frame times", 6);
 
         UiKit.Button(canvas, "Back Button", "Back", new Vector2(0.5f, 0.1f), Vector2.Zero, new Vector2(600, 130), Palette.Button,
             () => changer.ChangeToScene(SceneNames.Settings), 56, ButtonSoundEnum.Back);

@@ -30,6 +30,7 @@ public static class GameCombat
     public static void AddPools(ObjectPooler p)
     {
         p.projectiles.Add(Pooler.Pool.Of(BulletTemplates.PlayerBullet, 60));
+        p.projectiles.Add(Pooler.Pool.Of(BulletTemplates.AllyBullet, 60));
         p.projectiles.Add(Pooler.Pool.Of(BulletTemplates.EnemyBullet, 160));
         p.collectibles.Add(Pooler.Pool.Of(CollectibleTemplates.ShieldFix, 8));
         p.effects.Add(Pooler.Pool.Of(EffectTemplates.EnemyDie, 8));

@@ -105,6 +105,7 @@ public static class GameHud
         band.AddComponent<Image>(i => { i.color = Palette.Background.WithAlpha(0.72f); i.raycastTarget = false; });
         UiKit.Label(hud, "ScoreCaption", "SCORE", Top, new Vector2(0, -70), 40, Palette.TextDim);
         var label = UiKit.Label(hud, "Score", "0", Top, new Vector2(0, -150), 110, Palette.Text);
+        GameStatus.SpeedMark(hud, Top, new Vector2(250, -150));
         label.gameObject.AddComponent<Animator>(a => a.controller = ScoreBounce);
         return label;
     }
@@ -153,13 +154,15 @@ public static class GameHud
         UiKit.Label(panel, "ScoreCaption", "YOUR SCORE", C, new Vector2(0, 320), 44, Palette.TextDim);
         finalScore = UiKit.Label(panel, "FinalScore", "0", C, new Vector2(0, 200), 170, Palette.Text);
         newRecord = UiKit.Label(panel, "NewRecord", "NEW RECORD!", C, new Vector2(0, 40), 76, Palette.Gold).gameObject.Inactive();
-        notSaved = UiKit.Label(panel, "RecordNotSaved", "Not saved: the disk is full or can't be written", C, new Vector2(0, -45), 34,
+        // Under the buttons, out of the story's way: it shows only when the record could not be written.
+        notSaved = UiKit.Label(panel, "RecordNotSaved", "Not saved: the disk is full or can't be written", C, new Vector2(0, -530), 34,
             Palette.Danger).gameObject.Inactive();
         highGroup = panel.NewChild("HighScoreGroup").Inactive();
         highGroup.Rect(C, new Vector2(0, 40), new Vector2(700, 160));
         UiKit.Label(highGroup, "BestCaption", "BEST", C, new Vector2(0, 40), 40, Palette.TextDim);
         highText = UiKit.Label(highGroup, "HighScore", "0", C, new Vector2(0, -30), 76, Palette.Accent);
-        var again = UiKit.Button(panel, "Restart", "Play again", C, new Vector2(0, -200), new Vector2(600, 150), Palette.Teal,
+        GameStatus.BuildStory(panel, new Vector2(0, -70));
+        var again = UiKit.Button(panel, "Restart", "Play again", C, new Vector2(0, -220), new Vector2(600, 130), Palette.Teal,
             () => SceneManager.LoadScene(SceneNames.Game));
         UiKit.Button(panel, "Menu", "Menu", C, new Vector2(0, -390), new Vector2(600, 150), Palette.Button,
             () => SceneManager.LoadScene(SceneNames.Menu));

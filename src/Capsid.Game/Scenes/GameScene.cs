@@ -16,6 +16,7 @@ public static class GameScene
         GameCombat.Build(scene, play, holders);
         GameHijack.Build(scene, play, holders, hud.GameManager);
         GameWaves.Build(scene, holders.Pooler);
+        GameStatus.Build(scene);
         GameAds.Build(scene);
     }
 }

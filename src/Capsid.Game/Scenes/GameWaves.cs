@@ -40,9 +40,9 @@ public static class GameWaves
 
         root.AddComponent<EnemySpawnerManager>(m =>
         {
-            foreach (var (until, spawners) in LevelSchedule.Phases)
+            foreach (var (until, spawners, loop, number) in LevelSchedule.Phases)
             {
-                var phase = new EnemySpawnerManager.EnemySpawnersTime { workUntilTime = until };
+                var phase = new EnemySpawnerManager.EnemySpawnersTime { workUntilTime = until, loop = loop, number = number };
                 foreach (var desc in spawners) phase.spawners.Add(SpawnerOf(desc));
                 m.spawnersTimes.Add(phase);
             }

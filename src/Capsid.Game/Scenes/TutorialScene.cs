@@ -91,7 +91,7 @@ public static class TutorialScene
         skipBtn.onClick.AddListener(gm.SkipTutorial);
         GameHud.WirePauseMenu(pause, gm);
         GameHud.BuildDevelopmentAids();
-        advanceHint = UiKit.Label(hud, "AdvanceHint", "Enter or click: next", TextBoxAnchor, new Vector2(0, -70), 30, Palette.TextDim);
+        advanceHint = UiKit.Label(hud, "AdvanceHint", "Enter, A or click: next", TextBoxAnchor, new Vector2(0, -70), 30, Palette.TextDim);
         advanceHint.raycastTarget = false;
         advanceHint.gameObject.SetActive(false);
         return gm;

@@ -90,8 +90,8 @@ public static class AllyTemplates
     /// <summary>The enemy's gun on the player's side: the player's shots, or a cyan beam that burns enemies.</summary>
     private static GunSpec FriendlyGun(GunSpec desc) => desc switch
     {
-        BulletGunSpec b => b with { BulletPool = BulletTemplates.PlayerBulletTag, BulletSpeed = MathF.Max(b.BulletSpeed * 1.8f, 9) },
-        LaserGunSpec l => l with { Mask = CombatLayers.FriendlyLaserMask, Color = CombatArt.PlayerShot },
+        BulletGunSpec b => b with { BulletPool = BulletTemplates.AllyBulletTag, BulletSpeed = MathF.Max(b.BulletSpeed * 1.8f, 9) },
+        LaserGunSpec l => l with { Mask = CombatLayers.FriendlyLaserMask, Color = CombatArt.AllyShot },
         _ => desc,
     };
 

@@ -30,6 +30,7 @@ public static class ScoreAddTemplate
         label.Rect(UiKit.Center, Vector2.Zero, new Vector2(320, 110));
         var text = label.AddComponent<Text>(t => { t.fontSize = 72; t.color = Palette.Accent; });
         root.AddComponent<ScoreAddFeedback>(f => f.text = text);
+        root.AddComponent<UI.ScorePopupPlacement>();
         root.AddComponent<Animator>(a => a.controller = ScorePopupFloat);
         return root;
     });

@@ -102,18 +102,19 @@ public static class WaveEnemies
     /// <summary>The boss: a colony with a crown of five barrels fanning out, two quick side guns and a wide shield.</summary>
     public static readonly EnemyKind BossGunner = new("BossGunner", BacteriumBody.Boss)
     {
-        Hp = 300, Score = 1000,
+        Hp = 270, Score = 1000,
         Guns =
         [
             new BulletGunSpec(new Vector2(0, 1.2f), 1.4f, Shot, 4,
                 (new Vector2(-0.84f, 0), 32), (new Vector2(-0.42f, 0.1f), 16), (new Vector2(0, 0.15f), 0),
                 (new Vector2(0.42f, 0.1f), -16), (new Vector2(0.84f, 0), -32)),
-            new BulletGunSpec(new Vector2(0, 0.2f), 0.55f, Shot, 6, (new Vector2(-0.9f, 0), 0), (new Vector2(0.9f, 0), 0)),
+            new BulletGunSpec(new Vector2(0, 0.2f), 0.7f, Shot, 6, (new Vector2(-0.9f, 0), 0), (new Vector2(0.9f, 0), 0)),
         ],
         ShieldParts = 5, ShieldRadius = 1.75f, ShieldArc = 150,
         Drops = [(Kit, 100)],
         ColliderRadius = 1.3f,
-        Movement = go => go.AddComponent<GunnerBossMovementController>(m => { m.minHSpeed = 1.4f; m.maxHSpeed = 2.0f; }),
+        // Turns while its shield's rim is still inside the view (the view shows half a unit past the field's edge).
+        Movement = go => go.AddComponent<GunnerBossMovementController>(m => { m.minHSpeed = 1.4f; m.maxHSpeed = 2.0f; m.turnMargin = 1.75f + 0.3f - 0.5f; }),
     };
 
     /// <summary>Every pooled kind with the copies made up front. A pool grows when the copy whose turn it is still

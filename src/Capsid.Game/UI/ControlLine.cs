@@ -15,7 +15,10 @@ public class ControlLine : Component
     {
         if (label == null) return;
         var device = Engine.Input.lastDevice;
-        var text = task switch
+        // Only over the play, never over a pause panel or a popup.
+        var gm = Capsid.Game.Core.GameManager.Instance;
+        bool playing = !gm.Exists() || gm!.IsPlaying;
+        var text = !playing ? "" : task switch
         {
             Task.Steer => Prompts.Steer(device),
             Task.FireDnaGun => Prompts.FireDnaGun(device),

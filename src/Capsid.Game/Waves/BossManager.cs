@@ -19,6 +19,7 @@ public class BossManager : Component
     private bool bossPhase;
 
     public bool BossPhase => bossPhase;
+    public IReadOnlyList<Enemy> Bosses => bossScripts;
     public int BossQuantity => bossQuantity;
     public int KilledQuantity => killedQuantity;
 

@@ -11,7 +11,10 @@ public class EnemyFormation : Component
     /// <summary>Enemies face down the field.</summary>
     private static readonly Quaternion FacingDown = MathUtil.FromZDegrees(180);
 
-    public void SpawnFormationEnemies(Vector3 formationCenter)
+    public void SpawnFormationEnemies(Vector3 formationCenter) => SpawnFormationEnemies(formationCenter, 1);
+
+    /// <summary>Spawns the formation with every enemy moving <paramref name="speedScale"/> times its own speed.</summary>
+    public void SpawnFormationEnemies(Vector3 formationCenter, float speedScale)
     {
         var holder = EnemyManager.Instance.Exists() ? EnemyManager.Instance!.enemiesHolder : null;
         var pooler = ObjectPooler.Instance;
@@ -21,7 +24,9 @@ public class EnemyFormation : Component
             var position = marker.gameObject.GetComponent<EnemyPosition>();
             if (position == null) continue;
             var tag = EnemyManager.EnemyTypePoolName[position.GetEnemyType()];
-            pooler?.SpawnFromPool(tag, marker.position + formationCenter, FacingDown, holder);
+            var enemy = pooler?.SpawnFromPool(tag, marker.position + formationCenter, FacingDown, holder);
+            var movement = enemy?.GetComponent<EnemyMovementController>();
+            if (movement != null) movement.speedScale = speedScale;
         }
     }
 }

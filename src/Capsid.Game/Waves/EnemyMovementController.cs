@@ -7,6 +7,8 @@ namespace Capsid.Game.Waves;
 public abstract class EnemyMovementController : Component
 {
     protected Vector2 velocity;
+    /// <summary>Set by the spawner on every spawn: later loops of the waves send the same kinds faster.</summary>
+    public float speedScale = 1;
 
     public Vector2 Velocity => velocity;
 
@@ -15,7 +17,7 @@ public abstract class EnemyMovementController : Component
     protected override void Update()
     {
         UpdateVelocity();
-        float dt = Time.deltaTime;
+        float dt = Time.deltaTime * speedScale;
         transform.Translate(new Vector3(velocity.X * dt, velocity.Y * dt, 0), worldSpace: true);
     }
 }

@@ -17,6 +17,8 @@ public class EnemySpawner : Component
     public float minInterval = 2;
     public float maxInterval = 3;
     public Transform? formationsHolder;
+    /// <summary>How much faster than their own speed this spawner's enemies move (1: as they are).</summary>
+    public float speedScale = 1;
     private float timer;
     private readonly List<EnemyFormation> enemyFormations = new();
     internal bool activated = true;
@@ -69,6 +71,6 @@ public class EnemySpawner : Component
     {
         float x = RandomSource.Range(-spawnXWidth, spawnXWidth);
         var formation = Rng.ChooseInList(enemyFormations);
-        formation.SpawnFormationEnemies(new Vector3(x, spawnY, 0));
+        formation.SpawnFormationEnemies(new Vector3(x, spawnY, 0), speedScale);
     }
 }

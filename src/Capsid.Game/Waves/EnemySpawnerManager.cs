@@ -11,6 +11,9 @@ public class EnemySpawnerManager : Component
     {
         public float workUntilTime;
         public List<EnemySpawner> spawners = new();
+        /// <summary>Which loop of the waves the phase belongs to and its number in that loop, for the HUD.</summary>
+        public int loop = 1;
+        public int number = 1;
     }
 
     public static EnemySpawnerManager? Instance;
@@ -20,6 +23,7 @@ public class EnemySpawnerManager : Component
     private float lifeTime;
 
     public int CurrentSpawnerIndex => currentSpawnerIndex;
+    public EnemySpawnersTime? CurrentPhase => currentSpawnerIndex < spawnersTimes.Count ? spawnersTimes[currentSpawnerIndex] : null;
     public float LifeTime => lifeTime;
 
     protected override void Awake() => Instance = this;

@@ -9,6 +9,8 @@ public class GunnerBossMovementController : EnemyMovementController
 {
     public float minHSpeed = 2;
     public float maxHSpeed = 3;
+    /// <summary>How far inside the field's edges it turns: a wide body turns before it leaves the view.</summary>
+    public float turnMargin;
     protected float chosenSpeed;
     private bool movingRight;
 
@@ -23,7 +25,7 @@ public class GunnerBossMovementController : EnemyMovementController
 
     protected override void UpdateVelocity()
     {
-        float halfWidth = (GameFieldManager.Instance.Exists() ? GameFieldManager.Instance!.moveScreenWidth : 0) * 0.5f;
+        float halfWidth = (GameFieldManager.Instance.Exists() ? GameFieldManager.Instance!.moveScreenWidth : 0) * 0.5f - turnMargin;
         float x = transform.position.X;
         if (movingRight && x > halfWidth)
         {

@@ -23,6 +23,16 @@ public class FullDiskTests : EngineTest
 
     private static IOException DiskFull(string path) => new("No space left on device : '" + path + "'");
 
+    /// <summary>Writes a one-pixel picture as the desktop's backend writes the screen.</summary>
+    private sealed class PictureBackend : IScreenCaptureBackend
+    {
+        public void Capture(ScreenCaptureRequest request)
+        {
+            Png.Save(request.path, 1, 1, [(byte)Time.frameCount, 0, 0, 255]);
+            request.Complete(null);
+        }
+    }
+
     /// <summary>A writer as the game uses it: the file it writes and one write of a new value.</summary>
     public static TheoryData<string> Writers => new() { "store", "credentials", "log", "picture", "append" };
 
@@ -50,10 +60,11 @@ public class FullDiskTests : EngineTest
             case "picture":
             {
                 var path = Path.Combine(dir, "shot.png");
+                ScreenCapture.Backend = new PictureBackend();
                 return (path, n =>
                 {
-                    try { Png.Save(path, 1, 1, [(byte)n, 0, 0, 255]); }
-                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { DiskWrites.Report("The picture", path, e, "it is not saved."); }
+                    ScreenCapture.CaptureScreenshot(path);
+                    Loop.Step(1f / 60f);
                 });
             }
             default:
@@ -113,6 +124,25 @@ public class FullDiskTests : EngineTest
         Assert.False(store.LastWriteFailed);
         Assert.Equal(30, new KeyValueStore(dir).GetInt("best"));
         Assert.False(new KeyValueStore().LastWriteFailed);
+    }
+
+    [Fact]
+    public void A_recording_that_meets_a_full_disk_stops_with_one_warning_and_keeps_what_it_wrote()
+    {
+        var path = Path.Combine(dir, "mix.wav");
+        var wav = new WavWriter(path);
+        var block = new float[2 * 512];
+        Array.Fill(block, 0.25f);
+        wav.Write(block, 2, AudioMixerEngine.DefaultSampleRate);
+        fault = DiskFull(path);
+        for (int i = 0; i < 10; i++) wav.Write(block, 2, AudioMixerEngine.DefaultSampleRate);
+        fault = null;
+        wav.Dispose();
+
+        Assert.Equal("Audio recording stopped: No space left on device", Assert.Single(warnings));
+        var bytes = File.ReadAllBytes(path);
+        Assert.Equal(44 + block.Length * 2, bytes.Length);
+        Assert.Equal(bytes.Length - 44, (int)BitConverter.ToUInt32(bytes, 40));
     }
 
     [Fact]

@@ -85,10 +85,12 @@ public class StoreLoadingTests : EngineTest
         Assert.Contains("dropped: A, B;", Assert.Single(warnings));
     }
 
-    [Fact]
-    public void A_file_with_a_byte_order_mark_reads_like_any_other()
+    [Theory]
+    [InlineData(Good, true)]
+    [InlineData(Good + ", // edited by hand\n", false)]
+    public void A_file_with_a_byte_order_mark_or_hand_edits_reads_like_any_other(string entries, bool bom)
     {
-        var store = Open(Good, bom: true);
+        var store = Open(entries, bom);
         Assert.Equal(1234, store.GetInt("BestScore4"));
         Assert.Empty(warnings);
         Assert.Empty(Directory.GetFiles(dir, "*.corrupt-*"));

@@ -32,7 +32,18 @@ public class GunTests : CombatTest
         Loop.RunSeconds(0.2f);
         Assert.Equal(1, gun.shots);
         Assert.False(gun.CanShoot);
-        Assert.True(gun.CoolDownCounter < 0.1f); // charging again from zero
+        Assert.InRange(gun.CoolDownCounter, 0f, 0.1f + 1 / 60f); // charging again, from at most a frame's leftover
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void An_automatic_gun_fires_at_its_cooldown_rate_whatever_the_frame_rate(int fps)
+    {
+        var gun = MakeGun(0.16f);
+        Loop.RunSeconds(16, 1f / fps);
+        Assert.InRange(gun.shots, 99, 100); // 16 s / 0.16 s, the first shot a cooldown in
     }
 
     [Fact]

@@ -32,6 +32,10 @@ public class ShieldTests : CombatTest
         parts[0].fixVisual!.SetActive(true);
         Assert.True(parts[0].Damage(1, true));
         Assert.False(parts[0].IsAlive);
+        // The plate lights up for a moment, then goes.
+        Assert.True(parts[0].Flashing && parts[0].visual!.activeSelf);
+        Loop.RunSeconds(0.15f);
+        Assert.False(parts[0].Flashing);
         Assert.False(parts[0].visual!.activeSelf);
         Assert.False(parts[0].fixVisual!.activeSelf);
         Assert.False(parts[0].PartCollider!.enabled);

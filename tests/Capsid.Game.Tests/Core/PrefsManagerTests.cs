@@ -66,6 +66,11 @@ public class PrefsManagerTests : GameTest
         { PrefKey.Config_Bind_Restart, 68, "Config_Bind_Restart", PrefsManager.PrefValueType.STRING },
         { PrefKey.Config_Bind_ToggleFullscreen, 69, "Config_Bind_ToggleFullscreen", PrefsManager.PrefValueType.STRING },
         { PrefKey.Config_Bind_FrameTimeOverlay, 70, "Config_Bind_FrameTimeOverlay", PrefsManager.PrefValueType.STRING },
+        { PrefKey.Config_Access_SafePalette, 80, "Config_Access_SafePalette", PrefsManager.PrefValueType.BOOL },
+        { PrefKey.Config_Access_TextScale, 81, "Config_Access_TextScale", PrefsManager.PrefValueType.INT },
+        { PrefKey.Config_Access_GameSpeed, 82, "Config_Access_GameSpeed", PrefsManager.PrefValueType.INT },
+        { PrefKey.BestScoreSpeed85, 83, "BestScoreSpeed85", PrefsManager.PrefValueType.INT },
+        { PrefKey.BestScoreSpeed70, 84, "BestScoreSpeed70", PrefsManager.PrefValueType.INT },
     };
 
     [Theory]

@@ -252,7 +252,7 @@ public class TutorialControllerTests : PlayTest
         Run(Dt);
     }
 
-    public static TheoryData<string> Advances => new() { "Enter", "Click" };
+    public static TheoryData<string> Advances => new() { "Enter", "Click", "PadA" };
 
     [Theory]
     [MemberData(nameof(Advances))]
@@ -261,6 +261,7 @@ public class TutorialControllerTests : PlayTest
         void Next()
         {
             if (how == "Enter") Press(() => Engine.Input.SetKey(Key.Enter, true), () => Engine.Input.SetKey(Key.Enter, false));
+            else if (how == "PadA") Press(() => Engine.Input.SetPadButton(0, GamepadButton.RightFaceDown, true), () => Engine.Input.SetPadButton(0, GamepadButton.RightFaceDown, false));
             else Press(() => Engine.Input.SetFinger(0, new Vector2(300, 300)), () => Engine.Input.ReleaseFinger(0));
         }
         Build(stored: null);

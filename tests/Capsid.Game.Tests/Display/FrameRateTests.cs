@@ -13,7 +13,7 @@ namespace Capsid.Game.Tests.Display;
 /// kills drift apart, which is why the fight here is two kills long.)</summary>
 public class FrameRateTests : GameTest
 {
-    private readonly record struct Outcome(List<Vector2> path, int score, bool alive, float gameTime, List<float> kills);
+    private readonly record struct Outcome(List<Vector2> path, int score, bool alive, float gameTime, List<float> kills, float speed);
 
     /// <summary>Nine seconds of play: the virus shoots down two bacteria placed straight above it, then moves by
     /// keys held by seconds: right, then left, then up and right together.</summary>
@@ -42,7 +42,8 @@ public class FrameRateTests : GameTest
             t += dt;
             if (MathF.Floor(t * 2 + dt / 4) > path.Count) path.Add(new Vector2(player.transform.position.X, player.transform.position.Y));
         }
-        return new Outcome(path, ScoreManager.Instance!.Score, player.GetComponent<Player>()!.IsAlive, GameManager.Instance!.GameTime, kills);
+        return new Outcome(path, ScoreManager.Instance!.Score, player.GetComponent<Player>()!.IsAlive, GameManager.Instance!.GameTime, kills,
+            player.GetComponent<InputController>()!.speed);
     }
 
     [Fact]
@@ -59,7 +60,7 @@ public class FrameRateTests : GameTest
         {
             // A key change lands on the next frame: at 30 FPS up to 1/30 s late, so the virus (at most 8 units
             // a second) may be a frame's travel behind; where it rests, it rests at the same place.
-            float frameTravel = new InputController().speed / 30;
+            float frameTravel = at60.speed / 30;
             Assert.Equal(at60.path.Count, other.path.Count);
             for (int i = 0; i < at60.path.Count; i++)
                 Assert.True(Vector2.Distance(at60.path[i], other.path[i]) <= frameTravel * 1.05f, "at " + (i + 1) / 2f + " s: " + at60.path[i] + " against " + other.path[i]);

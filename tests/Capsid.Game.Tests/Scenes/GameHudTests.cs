@@ -59,6 +59,10 @@ public class GameHudTests : PlayTest
         Press(Key.P);
         var gm = GameManager.Instance!;
         Assert.Equal(GameManager.GameOverTimeScale, Time.timeScale);
+        // The hit's moment of near-still time, then the game-over slow motion alone.
+        Assert.Equal(GameObject.FindObjectOfType<GameStatusHud>()!.hitMomentScale, Time.gameSpeed);
+        Loop.RunSeconds(0.6f);
+        Assert.Equal(1f, Time.gameSpeed);
         Assert.True(gm.gameOverMenu!.activeSelf);
         Assert.Equal("3", gm.scoreText!.text);
         Assert.True(gm.newRecordText!.activeSelf);

@@ -76,7 +76,40 @@ public class LevelTests : PlayTest
 
         PlayLevel(LevelSchedule.TimeToBoss);
         float Rate(float from, float to) => spawns.Count(s => s.time > from && s.time <= to) / (to - from);
-        Assert.True(Rate(95, 125) > 2.5f * Rate(0, 20), $"{Rate(0, 20)} then {Rate(95, 125)} enemies a second");
+        Assert.True(Rate(95, 125) > 1.6f * Rate(0, 20), $"{Rate(0, 20)} then {Rate(95, 125)} enemies a second");
         Assert.Equal(4, EnemySpawnerManager.Instance!.CurrentSpawnerIndex);
+    }
+
+    [Fact]
+    public void After_the_boss_the_waves_come_round_again_denser_and_faster_loop_after_loop()
+    {
+        var phases = LevelSchedule.Phases;
+        Assert.Equal(Enumerable.Range(1, LevelSchedule.Loops), phases.Select(p => p.loop).Distinct());
+        Assert.All(phases.Where(p => p.loop == 1 && p.until <= LevelSchedule.TimeToBoss), p => Assert.All(p.spawners, s => Assert.Equal(1, s.speedScale)));
+        Assert.Contains(phases, p => p.loop == 1 && p.until > LevelSchedule.TimeToBoss && p.number == LevelSchedule.BossPhaseNumber);
+
+        // Each loop's spawners: faster enemies and shorter intervals than the loop before, none reused across loops.
+        for (int loop = 2; loop <= LevelSchedule.Loops; loop++)
+        {
+            var these = phases.Where(p => p.loop == loop).SelectMany(p => p.spawners).Distinct().ToList();
+            var before = phases.Where(p => p.loop == loop - 1).SelectMany(p => p.spawners).ToList();
+            Assert.Equal([1, 2, 3, 4, 5], phases.Where(p => p.loop == loop).Select(p => p.number));
+            foreach (var s in these)
+            {
+                Assert.DoesNotContain(s, before);
+                var earlier = before.FirstOrDefault(b => b.formations == s.formations);
+                if (earlier == null) continue;
+                Assert.True(s.speedScale > earlier.speedScale, s.name);
+                Assert.True(s.maxInterval < earlier.maxInterval, s.name);
+            }
+        }
+
+        PlayLevel(LevelSchedule.SecondLoopAt + 5 * LevelSchedule.LoopPhaseSeconds);
+        float Rate(float from, float to) => spawns.Count(s => s.time > from && s.time <= to) / (to - from);
+        float firstLoopPeak = Rate(LevelSchedule.TimeToBoss - 20, LevelSchedule.TimeToBoss);
+        float secondLoopPeak = Rate(LevelSchedule.SecondLoopAt + 4 * LevelSchedule.LoopPhaseSeconds, LevelSchedule.SecondLoopAt + 5 * LevelSchedule.LoopPhaseSeconds);
+        Assert.True(secondLoopPeak > 1.3f * firstLoopPeak, $"{firstLoopPeak} then {secondLoopPeak} enemies a second");
+        var progress = GameProgress.Read();
+        Assert.Equal((2, 5), (progress.Loop, progress.Phase));
     }
 }

@@ -9,6 +9,9 @@ public static class GameSounds
 {
     public const string MainTrack = "MainTrack";
     public const string Shoot = "Shoot";
+    public const string BossEntrance = "BossEntrance";
+    public const string PlayerHit = "PlayerHit";
+    public const string ShieldHit = "ShieldHit";
 
     public static readonly string[] EnemyDieSoundNames = Names("EnemyDie", SoundEffects.DieNotes.Length);
     public static readonly string[] HijackSoundNames = Names("Hijack", SoundEffects.HijackNotes.Length);
@@ -60,6 +63,9 @@ public static class GameSounds
                 ("Heal", SoundEffects.Heal),
                 ("BulletEmpty", SoundEffects.BulletEmpty),
                 (Shoot, SoundEffects.Shoot),
+                (BossEntrance, SoundEffects.BossEntrance),
+                (PlayerHit, SoundEffects.PlayerHit),
+                (ShieldHit, SoundEffects.ShieldHit),
             };
             for (int i = 0; i < EnemyDieSoundNames.Length; i++)
             {

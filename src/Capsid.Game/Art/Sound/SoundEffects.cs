@@ -145,6 +145,57 @@ public static class SoundEffects
         return Finish(d, 0.75f);
     }
 
+    /// <summary>The boss arriving: two low horn blasts a fifth apart over a rumble, rising at the end.</summary>
+    public static float[] BossEntrance()
+    {
+        var d = new float[Frames(1.6)];
+        var noise = new Noise(61);
+        var svf = new Svf();
+        double phase = 0;
+        for (int i = 0; i < d.Length; i++)
+        {
+            double t = i / (double)Rate;
+            double f = t < 0.7 ? Hz(45) : Hz(52) * (1 + 0.04 * Math.Max(0, t - 1.1));
+            phase += f / Rate;
+            float horn = (Saw(phase) * 0.5f + Square(phase * 2, 0.4) * 0.2f) * (Gate(t, 0.03, 0.55, 0.12) + Gate(t - 0.75, 0.03, 0.7, 0.15));
+            svf.Process(horn, 500 + 1800 * Gate(t - 0.75, 0.3, 0.6, 0.3), 1.4);
+            float rumble = noise.Next() * 0.25f * Gate(t, 0.2, 1.2, 0.3);
+            d[i] = svf.Low + rumble * 0.4f;
+        }
+        return Finish(d, 0.85f);
+    }
+
+    /// <summary>The phage hit: a sharp crack, then a falling wail, unlike anything else in the game.</summary>
+    public static float[] PlayerHit()
+    {
+        var d = new float[Frames(0.75)];
+        var noise = new Noise(71);
+        double phase = 0;
+        for (int i = 0; i < d.Length; i++)
+        {
+            double t = i / (double)Rate;
+            phase += (880 * Math.Exp(-t / 0.35) + 110) / Rate;
+            float wail = (Triangle(phase) * 0.6f + Square(phase * 1.01, 0.5) * 0.25f) * Gate(t, 0.01, 0.5, 0.25);
+            float crack = noise.Next() * Pluck(t, 0.0005, 0.02);
+            d[i] = wail + crack * 0.8f;
+        }
+        return Finish(d, 0.85f);
+    }
+
+    /// <summary>A shot caught by the phage's own shield: a bright metallic clank.</summary>
+    public static float[] ShieldHit()
+    {
+        var d = new float[Frames(0.25)];
+        for (int i = 0; i < d.Length; i++)
+        {
+            double t = i / (double)Rate;
+            float env = Pluck(t, 0.001, 0.05);
+            d[i] = (Sine(1250 * t) * 0.5f + Sine(1870 * t) * 0.35f + Sine(3130 * t) * 0.2f) * env
+                + Square(200 * t) * 0.3f * Pluck(t, 0.001, 0.015);
+        }
+        return Finish(d, 0.75f);
+    }
+
     /// <summary>A two-operator FM bell whose brightness fades with its volume.</summary>
     private static void Bell(float[] into, int at, double f, double decay, float gain)
     {

@@ -5,8 +5,19 @@ namespace Capsid.Game.Waves.Level;
 /// <summary>A spawner as data: its formations, its interval and, for a one-off wave, its spawn limit. The spawn
 /// line's half width keeps the widest formation inside the field.</summary>
 public sealed record SpawnerSpec(string name, FormationSpec[] formations, float minInterval, float maxInterval,
-    bool spawnOnStart = false, int maxSpawnTimes = 0)
+    bool spawnOnStart = false, int maxSpawnTimes = 0, float speedScale = 1)
 {
+    /// <summary>The same spawner for a later loop of the waves: its intervals divided by
+    /// <paramref name="density"/>, its enemies <paramref name="speed"/> times faster.</summary>
+    public SpawnerSpec Intensified(string loopName, float density, float speed) => this with
+    {
+        name = name + " " + loopName,
+        minInterval = minInterval / density,
+        maxInterval = maxInterval / density,
+        speedScale = speedScale * speed,
+        spawnOnStart = false,
+    };
+
     public float SpawnXWidth(float fieldHalfWidth)
     {
         float widest = 0;
@@ -27,6 +38,7 @@ public sealed record SpawnerSpec(string name, FormationSpec[] formations, float 
             s.spawnXWidth = desc.SpawnXWidth(fieldHalfWidth);
             s.minInterval = desc.minInterval;
             s.maxInterval = desc.maxInterval;
+            s.speedScale = desc.speedScale;
             s.spawnOnStart = desc.spawnOnStart;
             s.haveMaxSpawnTimes = desc.maxSpawnTimes > 0;
             s.maxSpawnTimes = desc.maxSpawnTimes > 0 ? desc.maxSpawnTimes : 1;

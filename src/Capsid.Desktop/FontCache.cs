@@ -1,0 +1,100 @@
+using Raylib_cs;
+
+namespace Capsid.Desktop;
+
+/// <summary>The game font rasterised at each size it is drawn at, in framebuffer pixels (the drawn size times the
+/// window's DPI scale), so text is sharp at any window size and on HiDPI screens instead of a scaled-up atlas.
+/// New sizes (a resize, a scale change) are rasterised a few per frame, the nearest one stands in meanwhile; the
+/// least recently used sizes are released past a limit.</summary>
+public sealed unsafe class FontCache : IDisposable
+{
+    private const int MaxSizes = 24;
+    private const int NewPerFrame = 2;
+    private const int Smallest = 8, Largest = 400;
+
+    private readonly Dictionary<int, (Font font, long used)> fonts = new();
+    private byte[]? data;
+    private long frame;
+    private int loadedThisFrame;
+    private Font fallback;
+    private bool hasFallback;
+
+    public bool HasFont => data != null;
+
+    public void Load(string path)
+    {
+        if (!File.Exists(path)) return;
+        data = File.ReadAllBytes(path);
+        fallback = Rasterise(96);
+        hasFallback = fallback.Texture.Id != 0;
+        if (!hasFallback) data = null;
+    }
+
+    public void BeginFrame()
+    {
+        frame++;
+        loadedThisFrame = 0;
+    }
+
+    /// <summary>The font for text drawn <paramref name="pixels"/> tall on the framebuffer.</summary>
+    public Font For(float pixels)
+    {
+        if (data == null) return Raylib.GetFontDefault();
+        int size = Math.Clamp((int)MathF.Ceiling(pixels), Smallest, Largest);
+        if (fonts.TryGetValue(size, out var entry))
+        {
+            fonts[size] = (entry.font, frame);
+            return entry.font;
+        }
+        if (loadedThisFrame >= NewPerFrame) return Nearest(size);
+        loadedThisFrame++;
+        if (fonts.Count >= MaxSizes) ReleaseOldest();
+        var f = Rasterise(size);
+        if (f.Texture.Id == 0) return Nearest(size);
+        fonts[size] = (f, frame);
+        return f;
+    }
+
+    public int Count => fonts.Count;
+
+    private Font Nearest(int size)
+    {
+        Font best = fallback;
+        int bestGap = int.MaxValue;
+        foreach (var (s, e) in fonts)
+        {
+            int gap = Math.Abs(s - size);
+            if (gap < bestGap) { bestGap = gap; best = e.font; }
+        }
+        return best;
+    }
+
+    private void ReleaseOldest()
+    {
+        int oldest = -1;
+        long when = long.MaxValue;
+        foreach (var (s, e) in fonts) if (e.used < when) { when = e.used; oldest = s; }
+        if (oldest < 0) return;
+        Raylib.UnloadFont(fonts[oldest].font);
+        fonts.Remove(oldest);
+    }
+
+    private Font Rasterise(int size)
+    {
+        Font f;
+        fixed (byte* p = data)
+        fixed (byte* ext = ".ttf\0"u8)
+            f = Raylib.LoadFontFromMemory((sbyte*)ext, p, data!.Length, size, null, 0);
+        if (f.Texture.Id != 0) Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        return f;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in fonts.Values) Raylib.UnloadFont(e.font);
+        fonts.Clear();
+        if (hasFallback) Raylib.UnloadFont(fallback);
+        hasFallback = false;
+        data = null;
+    }
+}

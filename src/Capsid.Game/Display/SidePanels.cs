@@ -1,0 +1,145 @@
+using System.Numerics;
+using Capsid.Engine;
+using Capsid.Game.Art;
+using Capsid.Game.Core;
+
+namespace Capsid.Game.Display;
+
+/// <summary>What a window wider than the game shows beside it: the microscope's backdrop going on, dimmed, with
+/// the score and best score on the left and the current controls on the right. Commands are in window pixels,
+/// origin bottom left. Texts are remade only when what they say changes.</summary>
+public sealed class SidePanels
+{
+    /// <summary>Narrower sides get the backdrop only.</summary>
+    public const float MinTextWidth = 150;
+
+    private static readonly Color Dim = new(0.7f, 0.7f, 0.75f, 1);
+    private static readonly Color CellTint = new(0.6f, 0.6f, 0.65f, 0.75f);
+    private static readonly (InputAction action, string label)[] Controls =
+    [
+        (InputAction.Fire, "DNA gun"), (InputAction.Back, "Pause"), (InputAction.Precision, "Slow move"),
+        (InputAction.ToggleFullscreen, "Fullscreen"), (InputAction.FrameTimeOverlay, "Frame times"),
+    ];
+
+    private readonly Shape[] cells = [BackdropArt.Cell(Palette.Accent), BackdropArt.Cell(Palette.Violet), BackdropArt.Cell(Palette.BackgroundGlow)];
+    private readonly Vector3[] spots = new Vector3[10];
+    private int shownScore = int.MinValue, shownBest = int.MinValue;
+    private string scoreText = "", bestText = "";
+    private readonly string[] controlTexts = new string[Controls.Length + 1];
+    private readonly KeyChord[] shownKeys = new KeyChord[(4 + Controls.Length) * ActionBinding.Slots];
+
+    public SidePanels()
+    {
+        // Fixed places in side-relative units (x across one side 0..1, y up the window 0..1, z the size).
+        var rng = new Random(21);
+        for (int i = 0; i < spots.Length; i++)
+            spots[i] = new Vector3((float)rng.NextDouble(), (float)rng.NextDouble(), 0.6f + (float)rng.NextDouble() * 1.6f);
+    }
+
+    /// <summary>The side commands for a window of <paramref name="window"/> pixels around a game view of
+    /// <paramref name="viewWidth"/> by the window's height, centred; nothing when the sides are slivers.</summary>
+    public void Build(DrawList list, Vector2 window, float viewWidth, float time)
+    {
+        list.Clear();
+        list.Background = Palette.Background * Dim;
+        float side = (window.X - viewWidth) / 2;
+        if (side < 2) return;
+        float unit = window.Y / 16f; // one world unit of the game's camera at this window height
+        for (int s = 0; s < 2; s++)
+        {
+            float x0 = s == 0 ? 0 : window.X - side;
+            for (int i = 0; i < spots.Length; i++)
+            {
+                var p = spots[i];
+                float t = time * 0.15f + i;
+                var at = new Vector2(x0 + p.X * side + MathF.Sin(t) * unit * 0.4f, p.Y * window.Y + MathF.Cos(t * 0.7f) * unit * 0.4f);
+                ShapeRenderer.Emit(list, cells[(i + s) % cells.Length], CellTint, new Vector3(at / unit, 0), new Vector3(p.Z, p.Z, 1), 0, unit,
+                    Vector2.Zero, Vector2.Zero);
+            }
+            // A faint rim where the field begins.
+            float edge = s == 0 ? side : window.X - side;
+            list.Line(new Vector2(edge, 0), new Vector2(edge, window.Y), 2, Palette.PanelEdge);
+        }
+        if (side < MinTextWidth) return;
+
+        float size = MathF.Min(window.Y / 28f, side / 7f);
+        float left = side / 2, right = window.X - side / 2;
+        float y = window.Y * 0.78f;
+        if (ScoreManager.Instance.Exists())
+        {
+            Label(list, "SCORE", new Vector2(left, y), size * 0.7f, Palette.TextDim);
+            Label(list, ScoreText(ScoreManager.Instance!.Score), new Vector2(left, y - size * 1.3f), size * 1.5f, Palette.Text);
+            y -= size * 4;
+        }
+        Label(list, "BEST", new Vector2(left, y), size * 0.7f, Palette.TextDim);
+        Label(list, BestText(PrefsManager.GetInt(BestScorePrefManager.bestScoreKey)), new Vector2(left, y - size * 1.3f), size * 1.5f, Palette.Text);
+
+        if (ControlsChanged()) MakeControlTexts();
+        float cy = window.Y * 0.78f;
+        Label(list, "CONTROLS", new Vector2(right, cy), size * 0.7f, Palette.TextDim);
+        for (int i = 0; i < controlTexts.Length; i++)
+            Label(list, controlTexts[i], new Vector2(right, cy - size * (1.4f + i * 1.1f)), size * 0.62f, Palette.Text);
+    }
+
+    private static void Label(DrawList list, string text, Vector2 at, float size, Color color)
+    {
+        if (text.Length > 0) list.Text(text, at, size, color);
+    }
+
+    private string ScoreText(int score)
+    {
+        if (score != shownScore) { shownScore = score; scoreText = score.ToString(System.Globalization.CultureInfo.InvariantCulture); }
+        return scoreText;
+    }
+
+    private string BestText(int best)
+    {
+        if (best != shownBest) { shownBest = best; bestText = best.ToString(System.Globalization.CultureInfo.InvariantCulture); }
+        return bestText;
+    }
+
+    /// <summary>"Move  W A S D / arrows", then one line per action with its first bound key.</summary>
+    private void MakeControlTexts()
+    {
+        controlTexts[0] = "Move  " + Keys(InputAction.Up) + " " + Keys(InputAction.Left) + " " + Keys(InputAction.Down) + " " + Keys(InputAction.Right);
+        for (int i = 0; i < Controls.Length; i++)
+            controlTexts[i + 1] = Controls[i].label + "  " + Keys(Controls[i].action);
+    }
+
+    /// <summary>Whether a key shown (or its neighbour slot) was rebound since the texts were made; remembers the
+    /// keys as it compares, so a rebind is seen once.</summary>
+    private bool ControlsChanged()
+    {
+        bool changed = controlTexts[0] == null;
+        int n = 0;
+        for (int i = 0; i < 4 + Controls.Length; i++)
+        {
+            var action = i < 4 ? InputAction.Up + i : Controls[i - 4].action;
+            var keys = InputBindings.Get(action).keys;
+            for (int slot = 0; slot < ActionBinding.Slots; slot++, n++)
+            {
+                if (shownKeys[n] == keys[slot]) continue;
+                shownKeys[n] = keys[slot];
+                changed = true;
+            }
+        }
+        return changed;
+    }
+
+    private static string Keys(InputAction action)
+    {
+        var b = InputBindings.Get(action);
+        var first = b.keys[0];
+        return first.IsNone ? (b.keys[1].IsNone ? "-" : b.keys[1].Display) : first.Display;
+    }
+
+    /// <summary>The lines shown under "CONTROLS".</summary>
+    public IReadOnlyList<string> ControlLines
+    {
+        get
+        {
+            if (ControlsChanged()) MakeControlTexts();
+            return controlTexts;
+        }
+    }
+}

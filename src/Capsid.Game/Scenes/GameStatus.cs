@@ -1,0 +1,82 @@
+using System.Numerics;
+using Capsid.Engine;
+using Capsid.Game.Art;
+using Capsid.Game.Core;
+using Capsid.Game.UI;
+
+namespace Capsid.Game.Scenes;
+
+/// <summary>The game scene's status layer over the HUD: the banner for the boss and each new loop, the boss's
+/// health bar under the score, the loop number in the corner and the red flash of a hit.</summary>
+public static class GameStatus
+{
+    private static readonly Vector2 C = UiKit.Center;
+
+    /// <summary>The game's story on the game-over panel: four figures side by side, and the speed mark beside the
+    /// final score when the game ran slower.</summary>
+    public static GameStory BuildStory(GameObject panel, Vector2 at)
+    {
+        var row = panel.NewChild("Story");
+        row.Rect(C, at, new Vector2(800, 150));
+        Text Figure(string name, string caption, float x)
+        {
+            UiKit.Label(row, name + "Caption", caption, C, new Vector2(x, 30), 28, Palette.TextDim, 200);
+            return UiKit.Label(row, name, "0", C, new Vector2(x, -18), 46, Palette.Text, 240);
+        }
+        var time = Figure("Time", "TIME", -300);
+        var killed = Figure("Killed", "KILLED", -100);
+        var converted = Figure("Converted", "CONVERTED", 100);
+        var phase = Figure("Phase", "REACHED", 300);
+        phase.fontSize = 36;
+        var mark = SpeedMark(panel, C, new Vector2(300, 200));
+        // On its own object: the panel stays hidden until the end, and the story counts from the start.
+        return new GameObject("GameStory").AddComponent<GameStory>(s =>
+        {
+            s.timeText = time; s.killedText = killed; s.convertedText = converted; s.phaseText = phase;
+            s.speedMark = mark;
+        });
+    }
+
+    /// <summary>"85% SPEED" beside a score, shown only for a game at reduced speed.</summary>
+    public static GameObject SpeedMark(GameObject parent, Vector2 anchor, Vector2 at)
+    {
+        int speed = Core.AccessibilitySettings.GameSpeed;
+        var mark = UiKit.Label(parent, "SpeedMark", speed + "% SPEED", anchor, at, 32, Palette.Gold, 220);
+        mark.gameObject.SetActive(speed < 100);
+        return mark.gameObject;
+    }
+
+    public static GameStatusHud Build(Scene scene)
+    {
+        // Under the HUD's canvas: the score band, the pause and game-over panels and the popups cover it.
+        var canvas = new GameObject("StatusCanvas").With<Canvas>(c => c.sortingOrder = -1);
+        var flash = UiKit.Stretched(canvas, "HitFlash").AddComponent<Image>(i => { i.color = Palette.Danger; i.raycastTarget = false; });
+
+        var banner = UiKit.Label(canvas, "Banner", "", new Vector2(0.5f, 0.62f), Vector2.Zero, 150, Palette.Danger, 1000);
+        var sub = UiKit.Label(banner.gameObject, "Sub", "", C, new Vector2(0, -130), 46, Palette.Text, 1000);
+
+        // The boss's bar sits right under the score band.
+        var bar = canvas.NewChild("BossBar");
+        bar.Rect(new Vector2(0.5f, 1), new Vector2(0, -212), new Vector2(760, 30));
+        bar.AddComponent<Image>(i => { i.shape = ImageShape.RoundedRect; i.roundness = 0.5f; i.color = Palette.Panel; i.raycastTarget = false; });
+        var fill = bar.NewChild("Fill");
+        fill.Rect(C, Vector2.Zero, new Vector2(746, 16));
+        var fillImage = fill.AddComponent<Image>(i =>
+        {
+            i.shape = ImageShape.RoundedRect; i.roundness = 0.5f; i.color = Palette.Danger; i.raycastTarget = false;
+            i.fillMethod = FillMethod.Horizontal;
+        });
+
+        var loop = UiKit.Label(canvas, "Loop", "", new Vector2(0, 1), new Vector2(130, -110), 44, Palette.Gold, 260);
+
+        return new GameObject("GameStatusHud").AddComponent<GameStatusHud>(h =>
+        {
+            h.banner = banner;
+            h.bannerSub = sub;
+            h.bossBar = bar;
+            h.bossFill = fillImage;
+            h.loopLabel = loop;
+            h.hitFlash = flash;
+        });
+    }
+}

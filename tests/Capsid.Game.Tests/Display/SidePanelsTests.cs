@@ -1,0 +1,66 @@
+using System.Numerics;
+using Capsid.Engine;
+using Capsid.Game.Core;
+using Capsid.Game.Display;
+using Capsid.Game.Scenes;
+
+namespace Capsid.Game.Tests.Display;
+
+/// <summary>The areas beside the game in a landscape window.</summary>
+public class SidePanelsTests : GameTest
+{
+    private readonly SidePanels sides = new();
+    private readonly DrawList list = new();
+
+    private List<string> Texts()
+    {
+        var texts = new List<string>();
+        for (int i = 0; i < list.Count; i++) if (list[i].Kind == DrawKind.Text) texts.Add(list[i].Text!);
+        return texts;
+    }
+
+    [Fact]
+    public void A_portrait_window_has_no_sides_and_narrow_sides_get_the_backdrop_without_texts()
+    {
+        sides.Build(list, new Vector2(540, 960), 540, 0);
+        Assert.Equal(0, list.Count);
+
+        sides.Build(list, new Vector2(800, 960), 540, 0);
+        Assert.True(list.Count > 0);
+        Assert.Empty(Texts());
+    }
+
+    [Fact]
+    public void The_menu_shows_the_best_score_and_the_controls_as_bound_now()
+    {
+        PrefsManager.SetInt(BestScorePrefManager.bestScoreKey, 4321);
+        sides.Build(list, new Vector2(1920, 1080), 608, 0);
+        var texts = Texts();
+        Assert.DoesNotContain("SCORE", texts);
+        Assert.Contains("4321", texts);
+        Assert.Contains("Move  W A S D", texts);
+        Assert.Contains("Fullscreen  F11", texts);
+
+        InputBindings.Rebind(InputAction.Fire, Key.F);
+        sides.Build(list, new Vector2(1920, 1080), 608, 0);
+        Assert.Contains("DNA gun  F", Texts());
+    }
+
+    [Fact]
+    public void A_game_adds_its_running_score_and_redrawing_the_same_sides_allocates_nothing()
+    {
+        CapsidGame.Initialize();
+        Loop.Boot(SceneNames.Boot);
+        SceneManager.LoadSceneImmediate(SceneNames.Game);
+        Loop.Step(1f / 60f);
+        ScoreManager.Instance!.AddScore(70);
+        sides.Build(list, new Vector2(1920, 1080), 608, 1);
+        Assert.Contains("SCORE", Texts());
+        Assert.Contains("70", Texts());
+
+        sides.Build(list, new Vector2(1920, 1080), 608, 2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) sides.Build(list, new Vector2(1920, 1080), 608, 2 + i / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

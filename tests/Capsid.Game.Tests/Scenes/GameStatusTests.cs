@@ -1,0 +1,147 @@
+using System.Numerics;
+using System.Text.Json;
+using Capsid.Engine;
+using Capsid.Game.Art.Sound;
+using Capsid.Game.Audio;
+using Capsid.Game.Bot;
+using Capsid.Game.Core;
+using Capsid.Game.Templates;
+using Capsid.Game.UI;
+using Capsid.Game.Waves;
+
+namespace Capsid.Game.Tests.Scenes;
+
+/// <summary>The game's course as the player sees it: the boss's entrance and bar, a death, the story at the end.</summary>
+public class GameStatusTests : PlayTest
+{
+    private static GameStatusHud Hud => GameObject.FindObjectOfType<GameStatusHud>()!;
+
+    [Fact]
+    public void The_boss_comes_in_under_a_banner_with_its_horn_and_its_bar_follows_its_hit_points()
+    {
+        AudioManager.Instance = null;
+        BotGame.Start(seed: 1);
+        Loop.RunFrames(3, BotGame.FrameTime);
+        Assert.False(Hud.bossBar!.activeSelf);
+
+        BossManager.Instance!.ActivateBoss();
+        Loop.RunFrames(2, BotGame.FrameTime);
+
+        Assert.True(Hud.BossAnnounced);
+        Assert.True(Hud.banner!.gameObject.activeSelf);
+        Assert.Equal("BOSS", Hud.banner.text);
+        var horn = AudioManager.Instance!.sounds.Single(s => s.name == GameSounds.BossEntrance);
+        Assert.True(horn.source!.isPlaying);
+        Assert.True(Hud.bossBar.activeSelf);
+        Assert.InRange(Hud.bossFill!.fillAmount, 0.97f, 1f);
+
+        var boss = BossManager.Instance.Bosses.Single();
+        boss.Damage(boss.CurrentHp - boss.totalHp / 2, false);
+        Loop.Step(BotGame.FrameTime);
+        Assert.InRange(Hud.bossFill.fillAmount, 0.45f, 0.5f);
+        boss.ForceKill();
+        Loop.Step(BotGame.FrameTime);
+        Assert.False(Hud.bossBar.activeSelf);
+        Loop.RunSeconds(3.5f);
+        Assert.False(Hud.banner.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_boss_turns_while_its_whole_body_is_still_in_view()
+    {
+        BotGame.Start(seed: 2);
+        Loop.RunFrames(3, BotGame.FrameTime);
+        BossManager.Instance!.ActivateBoss();
+        var boss = BossManager.Instance.Bosses.Single();
+        float halfView = Camera.main!.orthographicSize * Screen.width / Screen.height;
+        float reach = WaveEnemies.BossGunner.ShieldRadius + 0.25f;
+        float widest = 0;
+        int turns = 0;
+        bool right = boss.GetComponent<GunnerBossMovementController>()!.MovingRight;
+        for (int i = 0; i < 25 * 60 && boss.IsAlive; i++)
+        {
+            Loop.Step(BotGame.FrameTime);
+            widest = MathF.Max(widest, MathF.Abs(boss.transform.position.X) + reach);
+            bool now = boss.GetComponent<GunnerBossMovementController>()!.MovingRight;
+            if (now != right) turns++;
+            right = now;
+        }
+        Assert.True(turns >= 2, "turns: " + turns);
+        Assert.InRange(widest, halfView - 0.5f, halfView + 0.05f);
+    }
+
+    [Fact]
+    public void A_death_has_its_moment_and_the_game_over_tells_the_same_story_on_the_panel_in_analytics_and_in_the_log()
+    {
+        BotGame.Start(seed: 3);
+        var gm = GameManager.Instance!;
+        while (Time.timeScale == GameManager.PlayingTimeScale && gm.GameTime < 300) Loop.Step(BotGame.FrameTime);
+        float died = gm.GameTime;
+        Assert.True(died < 300, "the bot never died");
+
+        // The moment: the screen flashes red, time nearly stands still, then the slow motion of the game over.
+        Assert.True(Hud.hitFlash!.gameObject.activeSelf);
+        Assert.Equal(GameManager.GameOverTimeScale, Time.timeScale);
+        Assert.Equal(Hud.hitMomentScale, Time.gameSpeed);
+        var hit = AudioManager.Instance!.sounds.Single(s => s.name == GameSounds.PlayerHit);
+        Assert.True(hit.source!.isPlaying);
+        Loop.RunSeconds(0.6f);
+        Assert.Equal(1f, Time.gameSpeed);
+        Loop.RunSeconds(2);
+
+        var story = GameStory.Instance!;
+        Assert.True(story.Killed > 10, "killed " + story.Killed);
+        Assert.Equal(GameStory.Clock(died), story.timeText!.text);
+        Assert.Equal(story.Killed.ToString(), story.killedText!.text);
+        Assert.Equal(story.Converted.ToString(), story.convertedText!.text);
+        var progress = story.Reached;
+        Assert.Equal(GameStory.PhaseForPlayer(progress), story.phaseText!.text);
+        Assert.False(story.speedMark!.activeSelf);
+
+        var line = File.ReadAllLines(Path.Combine(Application.persistentDataPath, AnalyticsEventTracker.FileName)).Single();
+        var parameters = JsonDocument.Parse(line).RootElement.GetProperty("parameters");
+        Assert.Equal(story.Killed.ToString(), parameters.GetProperty("killed").GetString());
+        Assert.Equal(story.Converted.ToString(), parameters.GetProperty("converted").GetString());
+        Assert.Equal(progress.PhaseName, parameters.GetProperty("phase").GetString());
+        Assert.Equal(died, float.Parse(parameters.GetProperty("time_survived").GetString()!, System.Globalization.CultureInfo.InvariantCulture), 0.06f);
+        Assert.Equal(ScoreManager.Instance!.Score.ToString(), parameters.GetProperty("score").GetString());
+
+        var told = Assert.Single(Logged, l => l.text.StartsWith("Game over: "));
+        Assert.Contains("killed " + story.Killed + ", converted " + story.Converted + ", reached " + progress.PhaseName, told.text);
+    }
+
+    [Fact]
+    public void A_score_earned_at_the_top_pops_up_below_the_score_caption()
+    {
+        BotGame.Start(seed: 4);
+        Loop.RunFrames(3, BotGame.FrameTime);
+        var popups = new List<GameObject>();
+        foreach (var y in new[] { 7f, 5f, 0f })
+        {
+            ScoreManager.Instance!.ShowScoreAddition(10, new Vector3(0, y, 0));
+            popups.Add(ScoreManager.Instance.scoreAddHolder!.Children.Last().gameObject);
+        }
+        var canvas = popups[0].GetComponentInParent<Canvas>()!;
+        float highest = Screen.height - popups[0].GetComponent<ScorePopupPlacement>()!.topClearance * canvas.scaleFactor;
+        Assert.All(popups, p => Assert.True(p.transform.position.Y <= highest + 0.01f));
+        // Lower down a pop-up stays where the points were earned.
+        var low = Camera.main!.WorldToScreenPoint(new Vector3(0, 0, 0));
+        Assert.Equal(low.Y, popups[2].transform.position.Y, 0.5f);
+    }
+
+    [Fact]
+    public void The_second_loop_is_announced_and_its_number_stays_in_the_corner()
+    {
+        BotGame.Start(seed: 1);
+        var gm = GameManager.Instance!;
+        while (gm.GameTime < Capsid.Game.Waves.Level.LevelSchedule.SecondLoopAt - 1) Loop.Step(BotGame.FrameTime);
+        Assert.False(Hud.loopLabel!.gameObject.activeSelf);
+        Loop.RunSeconds(2);
+
+        Assert.Equal(2, GameProgress.Read().Loop);
+        Assert.True(Hud.loopLabel.gameObject.activeSelf);
+        Assert.Equal("LOOP 2", Hud.loopLabel.text);
+        Assert.Equal("LOOP 2", Hud.banner!.text);
+        Assert.True(Hud.banner.gameObject.activeSelf);
+    }
+}
