@@ -24,15 +24,23 @@ public static class BotGameBench
         Log.MessageLogged += (level, text) => { if (level != LogLevel.Info || text.StartsWith("Pooler expansion")) lines.Add(text); };
         int loads = 0;
         SceneManager.sceneLoaded += (_, _) => loads++;
+        // The desktop compiles the game's code while its boot title shows; this run has no title, so it waits.
+        long w0 = Stopwatch.GetTimestamp();
+        int compiled = Capsid.Desktop.JitWarmup.Compile([typeof(Loop).Assembly, typeof(BotGame).Assembly]);
+        double warm = Stopwatch.GetElapsedTime(w0).TotalMilliseconds;
+        long f0 = Stopwatch.GetTimestamp();
         BotGame.Start(seed: 6);
+        Loop.Step(BotGame.FrameTime);
+        double first = Stopwatch.GetElapsedTime(f0).TotalMilliseconds;
 
         int peakLive = 0, peakEnemies = 0, games = 1, hitches = 0;
         var times = new List<double>(Frames);
         var loadTimes = new List<double>();
+        var hitchAt = new List<string>();
         long playingBytes = 0, overBytes = 0;
         int playingFrames = 0, playingAllocFrames = 0, overFrames = 0, overAllocFrames = 0;
         bool wasOver = false;
-        for (int i = 0; i < Frames; i++)
+        for (int i = 1; i < Frames; i++)
         {
             if (i == WarmFrames) { AllocationTrace.Clear(); AllocationTrace.Enabled = true; }
             int loadsBefore = loads;
@@ -48,7 +56,11 @@ public static class BotGameBench
             if (i >= 60)
             {
                 if (loaded) loadTimes.Add(ms);
-                else { times.Add(ms); if (ms > HitchMs) hitches++; }
+                else
+                {
+                    times.Add(ms);
+                    if (ms > HitchMs) { hitches++; hitchAt.Add($"{i / 60f:F1} s ({ms:F1} ms{(over ? ", game over" : "")}{(over != wasOver ? ", first over frame" : "")})"); }
+                }
             }
             if (i >= WarmFrames && !loaded)
             {
@@ -67,6 +79,8 @@ public static class BotGameBench
         loadTimes.Sort();
         int n = times.Count;
         Console.WriteLine($"bot game, 5 min of the demo loop at 60 fps, {games} games: update after 1 s median {times[n / 2]:F3} ms, 99th {times[n * 99 / 100]:F3} ms, worst {times[^1]:F3} ms, {hitches} over {HitchMs} ms");
+        Console.WriteLine($"  {compiled} methods compiled ahead in {warm:F0} ms; game start and its first frame {first:F0} ms");
+        if (hitchAt.Count > 0) Console.WriteLine("  updates over " + HitchMs + " ms at " + string.Join(", ", hitchAt.Take(12)));
         if (loadTimes.Count > 0)
             Console.WriteLine($"  {loadTimes.Count} frames loading the next game: median {loadTimes[loadTimes.Count / 2]:F2} ms, worst {loadTimes[^1]:F2} ms");
         Console.WriteLine($"  after {WarmFrames / 60} s, playing: {Per(playingBytes, playingFrames):F1} B/frame, {playingAllocFrames} of {playingFrames} frames allocated");
