@@ -32,6 +32,9 @@ public sealed class DesktopHost
         this.script = script;
     }
 
+    /// <summary>Start-up milestones to print (--timing).</summary>
+    public StartupTiming? Timing { get; init; }
+
     /// <summary>Runs until the window closes or the frame count is reached: 0, or 1 when the screenshot asked
     /// for could not be written.</summary>
     public int Run()
@@ -41,6 +44,7 @@ public sealed class DesktopHost
 
         NativeOutput.RouteRaylibLog();
         DesktopBoot.OpenStore();
+        Timing?.Mark("store");
         var opened = WindowStartup.Open(options);
         if (opened is not { } window)
         {
@@ -48,6 +52,7 @@ public sealed class DesktopHost
             DesktopBoot.Stop();
             return 3;
         }
+        Timing?.Mark("window");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         renderer.LoadFont(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans-Bold.ttf"));
@@ -62,10 +67,12 @@ public sealed class DesktopHost
         var capture = new RaylibScreenCapture(() => renderer.View);
         ScreenCapture.Backend = capture;
         ScreenCapture.hostDriven = true;
+        TextMetrics.measure = renderer.MeasureLine;
         DesktopAudio? audio = null;
         try
         {
             DesktopBoot.Start(options);
+            Timing?.Mark("first scene built");
             audio = DesktopAudio.Open(options.AudioOut);
             AfterFrame += audio.Pump;
             int frame = 0;
@@ -122,6 +129,7 @@ public sealed class DesktopHost
                 if (last && options.ScreenshotPath != null && !Screenshot(options.ScreenshotPath)) exitCode = 1;
                 double draw = frameClock.Elapsed.TotalSeconds - update;
                 Raylib.EndDrawing();
+                Timing?.FrameShown();
                 // Raylib paces only from the last frame it drew: after skipped frames it wouldn't wait.
                 if (display.TargetFps > 0) still.WaitForNextFrame(display.TargetFps);
                 overlay.Add(frameTime, update, draw);
@@ -134,6 +142,7 @@ public sealed class DesktopHost
             WindowPlacement.Save(rect, monitor);
             capture.Finish();
             audio?.Dispose();
+            Timing?.Finish();
             DesktopBoot.Stop();
             renderer.Dispose();
             Raylib.CloseWindow();

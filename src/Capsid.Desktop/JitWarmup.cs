@@ -21,6 +21,7 @@ public static class JitWarmup
     /// <summary>Methods compiled; generic definitions, abstract and imported methods are skipped.</summary>
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only with a JIT; a native build returns before looking at types.")]
     [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Only with a JIT; a native build returns before looking at types.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only with a JIT; a native build returns before looking at types.")]
     public static int Compile(Assembly[] assemblies)
     {
         int n = 0;

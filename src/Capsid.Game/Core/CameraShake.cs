@@ -27,9 +27,13 @@ public class CameraShake : Component
     private readonly List<Run> runs = new(16);
     private Routine? runner;
 
-    /// <summary>Starts a shake; it moves the camera at once, then once a frame, as <see cref="ShakeRoutine"/> does.</summary>
+    /// <summary>Starts a shake as strong as the player's screen-shake setting allows (none at all when it is off);
+    /// it moves the camera at once, then once a frame, as <see cref="ShakeRoutine"/> does.</summary>
     public void Shake(float duration, float magnitude)
     {
+        float strength = AccessibilitySettings.ShakeStrength;
+        if (strength <= 0) return;
+        magnitude *= strength;
         if (runner is not { IsRunning: true })
         {
             // Deactivation stopped the runner and with it the shakes it held.
