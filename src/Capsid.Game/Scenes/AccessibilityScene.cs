@@ -20,6 +20,8 @@ public static class AccessibilityScene
         BackdropArt.AddCells(7, 4.5f, 7.5f, seed: 9);
         var canvas = UiKit.Canvas();
         var changer = canvas.AddComponent<SimpleSceneChanger>();
+        // Esc or B goes back, as the Back button does.
+        UiKit.Dialog(canvas, () => changer.ChangeToScene(SceneNames.Menu));
         UiKit.Label(canvas, "Title", "Accessibility", new Vector2(0.5f, 0.9f), Vector2.Zero, 100, Palette.Text);
         UiKit.Panel(canvas, "Panel", new Vector2(0.5f, 0.635f), Vector2.Zero, new Vector2(980, 680));
 
