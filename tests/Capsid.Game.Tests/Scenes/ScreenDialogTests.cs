@@ -12,7 +12,7 @@ public class ScreenDialogTests : GameTest
     [InlineData(SceneNames.Controls, SceneNames.Settings)]
     [InlineData(SceneNames.Display, SceneNames.Settings)]
     [InlineData(SceneNames.Credits, SceneNames.Menu)]
-    [InlineData(AccessibilityScene.Name, SceneNames.Menu)]
+    [InlineData(AccessibilityScene.Name, SceneNames.Settings)]
     [InlineData(SceneNames.Menu, SceneNames.Menu)]
     public void A_screen_opens_with_a_control_selected_and_esc_goes_back(string screen, string back)
     {
