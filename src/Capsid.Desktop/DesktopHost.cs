@@ -31,6 +31,9 @@ public sealed class DesktopHost
         this.script = script;
     }
 
+    /// <summary>Start-up milestones to print (--timing).</summary>
+    public StartupTiming? Timing { get; init; }
+
     /// <summary>Runs until the window closes or the frame count is reached: 0, or 1 when the screenshot asked
     /// for could not be written.</summary>
     public int Run()
@@ -40,6 +43,7 @@ public sealed class DesktopHost
 
         NativeOutput.RouteRaylibLog();
         DesktopBoot.OpenStore();
+        Timing?.Mark("store");
         var opened = WindowStartup.Open(options);
         if (opened is not { } window)
         {
@@ -47,6 +51,7 @@ public sealed class DesktopHost
             DesktopBoot.Stop();
             return 3;
         }
+        Timing?.Mark("window");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         renderer.LoadFont(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans-Bold.ttf"));
@@ -60,10 +65,12 @@ public sealed class DesktopHost
         UpdateView();
         ScreenCapture.Backend = new RaylibScreenCapture(() => renderer.View);
         ScreenCapture.hostDriven = true;
+        TextMetrics.measure = renderer.MeasureLine;
         DesktopAudio? audio = null;
         try
         {
             DesktopBoot.Start(options);
+            Timing?.Mark("first scene built");
             audio = DesktopAudio.Open(options.AudioOut);
             AfterFrame += audio.Pump;
             int frame = 0;
@@ -110,6 +117,7 @@ public sealed class DesktopHost
                 if (last && options.ScreenshotPath != null && !Screenshot(options.ScreenshotPath)) exitCode = 1;
                 double draw = frameClock.Elapsed.TotalSeconds - update;
                 Raylib.EndDrawing();
+                Timing?.FrameShown();
                 overlay.Add(frameTime, update, draw);
                 if (last) break;
             }
@@ -119,6 +127,7 @@ public sealed class DesktopHost
             var (rect, monitor) = fullscreen.Remembered();
             WindowPlacement.Save(rect, monitor);
             audio?.Dispose();
+            Timing?.Finish();
             DesktopBoot.Stop();
             renderer.Dispose();
             Raylib.CloseWindow();

@@ -57,6 +57,9 @@ public sealed unsafe class FontCache : IDisposable
 
     public int Count => fonts.Count;
 
+    /// <summary>The font to measure text with at any size: widths scale with the size, so one raster serves.</summary>
+    public Font Measuring => data != null && hasFallback ? fallback : Raylib.GetFontDefault();
+
     private Font Nearest(int size)
     {
         Font best = fallback;

@@ -121,6 +121,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
         utf8.Clear();
     }
 
+    /// <summary>The width of a line as <see cref="DrawText"/> draws it.</summary>
+    public float MeasureLine(string text, float size)
+    {
+        return Raylib.MeasureTextEx(fonts.Measuring, Utf8(text), size, size * 0.02f).X;
+    }
+
     private void DrawText(string text, Vector2 anchor, float size, float align, RlColor col)
     {
         if (size < 1) return;

@@ -133,6 +133,7 @@ public static class Loop
         RandomSource.Unseed();
         ScreenCapture.ResetBackend();
         Text.ResetGlobalScale();
+        TextMetrics.Reset();
         accumulator = 0;
     }
 }

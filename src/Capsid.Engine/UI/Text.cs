@@ -25,6 +25,14 @@ public sealed class Text : Graphic
     /// <summary>Labels that must keep their size whatever the text size.</summary>
     public bool ignoreGlobalScale;
 
+    /// <summary>Share of the rectangle's width that text enlarged by <see cref="globalScale"/> may fill: beyond it
+    /// the text grows only as far as fits, never below its own size.</summary>
+    public const float FitShare = 0.94f;
+
+    // The widest line's width at 100 pixels, measured once per text and measure.
+    private float widestAt100 = -1;
+    private int widestRevision = -1;
+
     internal static void ResetGlobalScale() => globalScale = 1;
 
     public string text
@@ -36,6 +44,7 @@ public sealed class Text : Graphic
             if (value == this.value) return;
             this.value = value;
             lines = value.Contains('\n') ? value.Split('\n') : [value];
+            widestAt100 = -1;
         }
     }
 
@@ -47,7 +56,7 @@ public sealed class Text : Graphic
         var r = rectTransform.rect;
         var t = transform;
         float scale = t.lossyScale.Y * ctx.PixelsPerWorldUnit;
-        float size = ignoreGlobalScale || fontSize >= GlobalScaleLimit ? fontSize : fontSize * globalScale;
+        float size = DrawnSize(r.width * t.lossyScale.X / MathF.Max(1e-6f, t.lossyScale.Y));
         float px = size * scale;
         float ax = alignment switch { TextAlign.Left => r.x, TextAlign.Right => r.xMax, _ => r.center.X };
         float align = alignment switch { TextAlign.Left => 0f, TextAlign.Right => 1f, _ => 0.5f };
@@ -58,5 +67,23 @@ public sealed class Text : Graphic
             var anchor = ctx.WorldToScreen(t.TransformPoint(new Vector3(ax, top - i * lineH, 0)));
             list.Text(lines[i], anchor, px, col, align);
         }
+    }
+
+    /// <summary>The font size drawn, in the label's own units: enlarged by <see cref="globalScale"/> (display type of
+    /// <see cref="GlobalScaleLimit"/> and more keeps its size), but no wider than <see cref="FitShare"/> of
+    /// <paramref name="width"/> unless the text is that wide at its own size already.</summary>
+    public float DrawnSize(float width)
+    {
+        if (ignoreGlobalScale || fontSize >= GlobalScaleLimit || globalScale == 1) return fontSize;
+        float size = fontSize * globalScale;
+        if (width <= 0 || value.Length == 0) return size;
+        if (widestAt100 < 0 || widestRevision != TextMetrics.Revision)
+        {
+            widestRevision = TextMetrics.Revision;
+            widestAt100 = 0;
+            foreach (var line in lines) widestAt100 = MathF.Max(widestAt100, TextMetrics.Width(line, 100));
+        }
+        float fits = widestAt100 > 0 ? width * FitShare * 100 / widestAt100 : size;
+        return MathF.Max(MathF.Min(fontSize, size), MathF.Min(size, fits));
     }
 }

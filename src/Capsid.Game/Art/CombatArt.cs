@@ -11,9 +11,10 @@ public static class CombatArt
 {
     public static readonly (Color player, Color ally, Color enemy) DefaultShots =
         (Color.Hex("#37E2D5"), Color.Hex("#B8F04A"), Color.Hex("#FF8A3D"));
-    /// <summary>Blue, yellow and pink: apart for every common kind of colour blindness, and apart in lightness.</summary>
+    /// <summary>Cyan, violet and amber: the standard lime and orange run together for red-green colour blindness;
+    /// these three stay apart from each other and from the navy field for protanopia, deuteranopia and tritanopia.</summary>
     public static readonly (Color player, Color ally, Color enemy) SafeShots =
-        (Color.Hex("#56B4E9"), Color.Hex("#F0E442"), Color.Hex("#FF5FA8"));
+        (Color.Hex("#37E2D5"), Color.Hex("#9B7BFF"), Color.Hex("#FFB000"));
 
     private static (Color player, Color ally, Color enemy) Shots => Core.AccessibilitySettings.SafePalette ? SafeShots : DefaultShots;
 

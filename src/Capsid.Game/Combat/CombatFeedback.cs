@@ -12,8 +12,7 @@ internal static class CombatFeedback
     public static void Shake(float duration, float magnitude)
     {
         var shake = CameraShake.Instance;
-        float strength = AccessibilitySettings.ShakeStrength;
-        if (shake.Exists() && strength > 0) shake!.Shake(duration, magnitude * strength);
+        if (shake.Exists()) shake!.Shake(duration, magnitude);
     }
 
     public static GameObject? SpawnEffect(string tag, Vector3 position)

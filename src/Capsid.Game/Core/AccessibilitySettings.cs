@@ -2,38 +2,25 @@ using Capsid.Game.Display;
 
 namespace Capsid.Game.Core;
 
-public enum ShakeLevel { Off = 0, Reduced = 1, Full = 2 }
-
-/// <summary>The player's comfort settings, stored through the preferences: camera shake, flash strength (both kept
-/// by the display settings), a
-/// colour-blind-safe palette for the shots, the interface text size and the game's speed. A stored value that is
-/// not one of the offered choices reads as the nearest choice.</summary>
+/// <summary>The player's comfort settings, stored through the preferences: screen shake and flashes (the display
+/// settings' own strengths, in three steps), a colour-blind-safe palette for the shots, the interface text size and
+/// the game's speed. A stored value that is not one of the offered choices reads as the nearest choice.</summary>
 public static class AccessibilitySettings
 {
     public static readonly int[] TextScales = [100, 125, 150];
     public static readonly int[] GameSpeeds = [100, 85, 70];
 
-    /// <summary>Shake and flash strength are the display settings' own (a slider there); here they are three and
-    /// two steps of it.</summary>
-    public const float ReducedShake = 0.35f;
-    public const float ReducedFlash = 0.3f;
-
-    public static ShakeLevel Shake
+    public static EffectLevel Shake
     {
-        get
-        {
-            float s = ShakeStrength;
-            return s <= 0.001f ? ShakeLevel.Off : s >= 0.999f ? ShakeLevel.Full : ShakeLevel.Reduced;
-        }
-        set => DisplaySettings.ShakeStrength = value switch { ShakeLevel.Off => 0, ShakeLevel.Reduced => ReducedShake, _ => 1 };
+        get => DisplaySettings.ShakeLevel;
+        set => DisplaySettings.ShakeLevel = value;
     }
 
-    public static bool ReducedFlashes
+    public static EffectLevel Flashes
     {
-        get => FlashStrength < 0.999f;
-        set => DisplaySettings.FlashStrength = value ? ReducedFlash : 1;
+        get => DisplaySettings.FlashLevel;
+        set => DisplaySettings.FlashLevel = value;
     }
-
     public static bool SafePalette
     {
         get => ReadBool(PrefKey.Config_Access_SafePalette);

@@ -16,7 +16,12 @@ public class CameraShake : Component
 
     protected override void Start() => origin = transform.position;
 
-    public void Shake(float duration, float magnitude) => StartCoroutine(ShakeRoutine(duration, magnitude));
+    /// <summary>A shake as strong as the player's screen-shake setting allows: none at all when it is off.</summary>
+    public void Shake(float duration, float magnitude)
+    {
+        float strength = AccessibilitySettings.ShakeStrength;
+        if (strength > 0) StartCoroutine(ShakeRoutine(duration, magnitude * strength));
+    }
 
     /// <summary>One shake. Elapsed time is scaled, so a shake stretches in slow motion and all but stops in a pause.</summary>
     public IEnumerator ShakeRoutine(float duration, float magnitude)

@@ -129,7 +129,8 @@ public static class PrefsManager
     }
 
     /// <summary>Best scores read back from 0 up (a stored number beyond an int already reads as the largest).</summary>
-    private static bool IsBestScore(PrefKey key) => key is PrefKey.BestScore1 or PrefKey.BestScore2 or PrefKey.BestScore3 or PrefKey.BestScore4;
+    private static bool IsBestScore(PrefKey key) => key is PrefKey.BestScore1 or PrefKey.BestScore2 or PrefKey.BestScore3 or PrefKey.BestScore4
+        or PrefKey.BestScoreSpeed85 or PrefKey.BestScoreSpeed70;
 
     public static void SetFloat(PrefKey key, float value)
     {

@@ -11,8 +11,8 @@ public class DisplayConfiguration : Component
     public Toggle? vsyncToggle;
     public Dropdown? frameCapDropdown;
     public Dropdown? antialiasingDropdown;
-    public Slider? shakeSlider;
-    public Slider? flashSlider;
+    public Dropdown? shakeDropdown;
+    public Dropdown? flashDropdown;
     public Toggle? frameTimesToggle;
 
     private int shownRevision = -1;
@@ -23,8 +23,8 @@ public class DisplayConfiguration : Component
         vsyncToggle?.onValueChanged.AddListener(v => DisplaySettings.VSync = v);
         frameCapDropdown?.onValueChanged.AddListener(i => DisplaySettings.FrameCap = DisplaySettings.FrameCaps[i]);
         antialiasingDropdown?.onValueChanged.AddListener(i => DisplaySettings.Antialiasing = i switch { 1 => true, 2 => false, _ => null });
-        shakeSlider?.onValueChanged.AddListener(v => DisplaySettings.ShakeStrength = v);
-        flashSlider?.onValueChanged.AddListener(v => DisplaySettings.FlashStrength = v);
+        shakeDropdown?.onValueChanged.AddListener(i => DisplaySettings.ShakeLevel = (EffectLevel)i);
+        flashDropdown?.onValueChanged.AddListener(i => DisplaySettings.FlashLevel = (EffectLevel)i);
         frameTimesToggle?.onValueChanged.AddListener(v => DisplaySettings.FrameTimeOverlay = v);
         ShowStored();
     }
@@ -42,8 +42,8 @@ public class DisplayConfiguration : Component
         vsyncToggle?.SetIsOnWithoutNotify(DisplaySettings.VSync);
         frameCapDropdown?.SetValueWithoutNotify(Math.Max(0, Array.IndexOf(DisplaySettings.FrameCaps, DisplaySettings.FrameCap)));
         antialiasingDropdown?.SetValueWithoutNotify(DisplaySettings.Antialiasing switch { true => 1, false => 2, null => 0 });
-        shakeSlider?.SetValueWithoutNotify(DisplaySettings.ShakeStrength);
-        flashSlider?.SetValueWithoutNotify(DisplaySettings.FlashStrength);
+        shakeDropdown?.SetValueWithoutNotify((int)DisplaySettings.ShakeLevel);
+        flashDropdown?.SetValueWithoutNotify((int)DisplaySettings.FlashLevel);
         frameTimesToggle?.SetIsOnWithoutNotify(DisplaySettings.FrameTimeOverlay);
     }
 }

@@ -2,6 +2,9 @@ using Capsid.Game.Core;
 
 namespace Capsid.Game.Display;
 
+/// <summary>How much of an effect (screen shake, flashes) the player wants.</summary>
+public enum EffectLevel { Off = 0, Reduced = 1, Full = 2 }
+
 /// <summary>The display settings, stored through <see cref="PrefsManager"/> and read by the desktop window every
 /// frame: a change made here (by the display screen or a window key) applies at once. Unstored settings read as
 /// their defaults; a stored value out of range reads as the nearest sound one.</summary>
@@ -59,18 +62,44 @@ public static class DisplaySettings
         }
     }
 
-    /// <summary>How strongly the camera shakes, 0 (not at all) to 1 (fully).</summary>
+    /// <summary>The strength of each <see cref="EffectLevel"/>, by its number.</summary>
+    public static readonly float[] EffectStrengths = [0, ReducedStrength, 1];
+    public const float ReducedStrength = 0.35f;
+
+    /// <summary>How strongly the camera shakes: 0 (not at all), <see cref="ReducedStrength"/> or 1 (fully).</summary>
     public static float ShakeStrength
     {
         get => GetStrength(PrefKey.Config_Display_ShakeStrength);
         set => SetStrength(PrefKey.Config_Display_ShakeStrength, value);
     }
 
-    /// <summary>How bright flashes are, 0 (none) to 1 (full).</summary>
+    /// <summary>How bright flashes are: 0 (none), <see cref="ReducedStrength"/> or 1 (full).</summary>
     public static float FlashStrength
     {
         get => GetStrength(PrefKey.Config_Display_FlashStrength);
         set => SetStrength(PrefKey.Config_Display_FlashStrength, value);
+    }
+
+    public static EffectLevel ShakeLevel
+    {
+        get => LevelOf(ShakeStrength);
+        set => ShakeStrength = EffectStrengths[(int)value];
+    }
+
+    public static EffectLevel FlashLevel
+    {
+        get => LevelOf(FlashStrength);
+        set => FlashStrength = EffectStrengths[(int)value];
+    }
+
+    private static EffectLevel LevelOf(float strength) => (EffectLevel)Array.IndexOf(EffectStrengths, Snap(strength));
+
+    /// <summary>The offered strength nearest to <paramref name="value"/> (an older slider stored any value).</summary>
+    public static float Snap(float value)
+    {
+        float best = EffectStrengths[0];
+        foreach (var s in EffectStrengths) if (MathF.Abs(s - value) < MathF.Abs(best - value)) best = s;
+        return best;
     }
 
     /// <summary>The frame-time overlay (frames per second and milliseconds per frame) in a corner.</summary>
@@ -125,12 +154,12 @@ public static class DisplaySettings
     {
         if (!PrefsManager.HasKey(key)) return 1;
         float v = PrefsManager.GetFloat(key);
-        return float.IsNaN(v) ? 1 : Math.Clamp(v, 0, 1);
+        return float.IsNaN(v) ? 1 : Snap(v);
     }
 
     private static void SetStrength(PrefKey key, float value)
     {
-        value = float.IsNaN(value) ? 1 : Math.Clamp(value, 0, 1);
+        value = float.IsNaN(value) ? 1 : Snap(value);
         if (GetStrength(key) == value) return;
         PrefsManager.SetFloat(key, value);
         Revision++;

@@ -7,48 +7,68 @@ using Capsid.Game.UI;
 
 namespace Capsid.Game.Scenes;
 
-/// <summary>The accessibility screen: screen shake, flashes, shot colours (with the three shots shown), text size
-/// and game speed, each one button that steps through its choices, and a way back to the menu.</summary>
+/// <summary>The accessibility screen, reached from the settings: screen shake and flashes (off, reduced, full),
+/// colour-blind-safe shot colours with the three shots shown, the interface text size and the game speed.</summary>
 public static class AccessibilityScene
 {
     public const string Name = "Accessibility";
 
+    private const float FirstRow = 0.80f;
+    private const float RowStep = 0.066f;
+    /// <summary>The sample shots' height on the screen, and their places across it in world units.</summary>
+    private const float ShotsRow = 0.39f;
+    private static readonly float[] ShotX = [-2.6f, 0, 2.6f];
+
     public static void Build(Scene scene)
     {
+        // Started on its own (development), the screen still has its sounds; otherwise this copy goes away.
         AudioSetup.CreateAudioManager();
-        UiKit.MenuCamera();
-        BackdropArt.AddCells(7, 4.5f, 7.5f, seed: 9);
+        var camera = UiKit.MenuCamera();
+        BackdropArt.AddCells(7, 4.5f, 7.5f, seed: 11);
         var canvas = UiKit.Canvas();
+        // The opened choice lists draw and take touches above every other control.
+        var lists = UiKit.Canvas("ListCanvas", sortingOrder: 10);
         var changer = canvas.AddComponent<SimpleSceneChanger>();
-        UiKit.Label(canvas, "Title", "Accessibility", new Vector2(0.5f, 0.9f), Vector2.Zero, 100, Palette.Text);
-        UiKit.Panel(canvas, "Panel", new Vector2(0.5f, 0.635f), Vector2.Zero, new Vector2(980, 680));
+        // Esc or B goes back, as the Back button does.
+        UiKit.Dialog(canvas, () => changer.ChangeToScene(SceneNames.Settings));
 
-        var screen = canvas.AddComponent<AccessibilityScreen>();
-        Text Row(string name, string caption, float y, Action next)
-        {
-            var anchor = new Vector2(0.5f, y);
-            UiKit.Label(canvas, name + " Label", caption, anchor, new Vector2(-250, 0), 46, Palette.TextDim, 440);
-            UiKit.Button(canvas, name + " Button", "", anchor, new Vector2(240, 0), new Vector2(400, 110), Palette.Button, next,
-                out var value, 42, ButtonSoundEnum.Ok);
-            return value;
-        }
-        screen.shakeValue = Row("Shake", "Screen shake", 0.775f, screen.NextShake);
-        screen.flashValue = Row("Flashes", "Flashes", 0.705f, screen.NextFlash);
-        screen.paletteValue = Row("Palette", "Shot colours", 0.635f, screen.NextPalette);
-        screen.textValue = Row("TextSize", "Text size", 0.565f, screen.NextTextScale);
-        screen.speedValue = Row("Speed", "Game speed", 0.495f, screen.NextGameSpeed);
+        UiKit.Label(canvas, "Title", "Accessibility", new Vector2(0.5f, 0.9f), Vector2.Zero, 100, Palette.Text);
+        UiKit.Panel(canvas, "Panel", new Vector2(0.5f, FirstRow - 2 * RowStep), Vector2.Zero, new Vector2(960, 5 * RowStep * 1920 + 40));
+        var rows = new SettingsRows(canvas, lists, FirstRow, RowStep);
+        var shake = rows.Choice("Shake", "Screen shake", SettingsRows.LevelOptions, 0);
+        var flash = rows.Choice("Flash", "Flashes", SettingsRows.LevelOptions, 1);
+        var palette = rows.Switch("Palette", "Colour-blind safe", 2);
+        var text = rows.Choice("Text Size", "Text size", AccessibilityScreen.TextOptions, 3);
+        var speed = rows.Choice("Speed", "Game speed", AccessibilityScreen.SpeedOptions, 4);
 
         // The three kinds of shot in the chosen colours, as they fly in the game.
-        UiKit.Label(canvas, "Shots Caption", "You        Allies        Bacteria", new Vector2(0.5f, 0.41f), Vector2.Zero, 40, Palette.TextDim);
-        ShapeRenderer Shot(float x, float scale) =>
-            new GameObject("Shot").At(x, -2.4f).Scaled(scale).AddComponent<ShapeRenderer>(r => r.sortingOrder = 5);
-        screen.playerShot = Shot(-2.6f, 3.2f);
-        screen.allyShot = Shot(0, 3.2f);
-        screen.enemyShot = Shot(2.6f, 3.2f);
-        UiKit.Label(canvas, "Speed Note", "Slower games are marked\nand keep their own best score.", new Vector2(0.5f, 0.255f),
-            Vector2.Zero, 34, Palette.TextDim, 940);
+        string[] captions = ["You", "Allies", "Bacteria"];
+        var shots = new ShapeRenderer[3];
+        float worldY = (ShotsRow - 0.5f) * 2 * camera.orthographicSize;
+        float unitsPerWorld = 1920 / (2 * camera.orthographicSize);
+        for (int i = 0; i < 3; i++)
+        {
+            UiKit.Label(canvas, captions[i] + " Caption", captions[i], new Vector2(0.5f, ShotsRow + 0.055f),
+                new Vector2(ShotX[i] * unitsPerWorld, 0), 40, Palette.TextDim, 300);
+            shots[i] = new GameObject(captions[i] + " Shot").At(ShotX[i], worldY).Scaled(3.2f)
+                .AddComponent<ShapeRenderer>(r => r.sortingOrder = 5);
+        }
+        UiKit.Label(canvas, "Speed Note", "Slower games are marked\nand keep their own best score.", new Vector2(0.5f, 0.265f),
+            Vector2.Zero, 38, Palette.TextDim, 960);
 
-        UiKit.Button(canvas, "Back Button", "Back", new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(600, 130), Palette.Button,
-            () => changer.ChangeToScene(SceneNames.Menu), 56, ButtonSoundEnum.Back);
+        UiKit.Button(canvas, "Back Button", "Back", new Vector2(0.5f, 0.1f), Vector2.Zero, new Vector2(600, 130), Palette.Button,
+            () => changer.ChangeToScene(SceneNames.Settings), 56, ButtonSoundEnum.Back);
+
+        new GameObject("Accessibility Configuration").AddComponent<AccessibilityScreen>(c =>
+        {
+            c.shakeDropdown = shake;
+            c.flashDropdown = flash;
+            c.paletteToggle = palette;
+            c.textDropdown = text;
+            c.speedDropdown = speed;
+            c.playerShot = shots[0];
+            c.allyShot = shots[1];
+            c.enemyShot = shots[2];
+        });
     }
 }

@@ -32,13 +32,14 @@ public static class DisplayScene
 
         UiKit.Label(canvas, "Title", "Display", new Vector2(0.5f, 0.9f), Vector2.Zero, 110, Palette.Text);
         UiKit.Panel(canvas, "Panel", new Vector2(0.5f, FirstRow - 3 * RowStep), Vector2.Zero, new Vector2(960, 7 * RowStep * 1920 + 40));
-        var fullscreen = Switch(canvas, "Fullscreen", "Fullscreen", 0);
-        var vsync = Switch(canvas, "VSync", "VSync", 1);
-        var frameCap = Choice(canvas, lists, "Frame Cap", "Frame cap", FrameCapOptions, 2);
-        var antialiasing = Choice(canvas, lists, "Antialiasing", "Antialiasing", AntialiasingOptions, 3);
-        var shake = Strength(canvas, "Shake", "Screen shake", 4);
-        var flash = Strength(canvas, "Flash", "Flashes", 5);
-        var frameTimes = Switch(canvas, "Frame Times", "Frame times", 6);
+        var rows = new SettingsRows(canvas, lists, FirstRow, RowStep);
+        var fullscreen = rows.Switch("Fullscreen", "Fullscreen", 0);
+        var vsync = rows.Switch("VSync", "VSync", 1);
+        var frameCap = rows.Choice("Frame Cap", "Frame cap", FrameCapOptions, 2);
+        var antialiasing = rows.Choice("Antialiasing", "Antialiasing", AntialiasingOptions, 3);
+        var shake = rows.Choice("Shake", "Screen shake", SettingsRows.LevelOptions, 4);
+        var flash = rows.Choice("Flash", "Flashes", SettingsRows.LevelOptions, 5);
+        var frameTimes = rows.Switch("Frame Times", "Frame times", 6);
 
         UiKit.Button(canvas, "Back Button", "Back", new Vector2(0.5f, 0.1f), Vector2.Zero, new Vector2(600, 130), Palette.Button,
             () => changer.ChangeToScene(SceneNames.Settings), 56, ButtonSoundEnum.Back);
@@ -49,39 +50,9 @@ public static class DisplayScene
             c.vsyncToggle = vsync;
             c.frameCapDropdown = frameCap;
             c.antialiasingDropdown = antialiasing;
-            c.shakeSlider = shake;
-            c.flashSlider = flash;
+            c.shakeDropdown = shake;
+            c.flashDropdown = flash;
             c.frameTimesToggle = frameTimes;
         });
-    }
-
-    private static float RowY(int row) => FirstRow - row * RowStep;
-
-    private static void RowLabel(GameObject canvas, string name, string label, int row) =>
-        UiKit.Label(canvas, name + " Label", label, new Vector2(0.5f, RowY(row)), new Vector2(-200, 0), 52, Palette.TextDim, width: 420)
-            .alignment = TextAlign.Left;
-
-    private static Toggle Switch(GameObject canvas, string name, string label, int row)
-    {
-        RowLabel(canvas, name, label, row);
-        var go = canvas.NewChild(name + " Toggle");
-        go.Rect(new Vector2(0.5f, RowY(row)), new Vector2(210, 0), new Vector2(440, 100));
-        return Toggle.Build(go, false, Palette.Button, Palette.Accent, 84);
-    }
-
-    private static Dropdown Choice(GameObject canvas, GameObject lists, string name, string label, string[] options, int row)
-    {
-        RowLabel(canvas, name, label, row);
-        var go = canvas.NewChild(name + " Dropdown");
-        go.Rect(new Vector2(0.5f, RowY(row)), new Vector2(210, 0), new Vector2(440, 90));
-        return Dropdown.Build(go, options, 0, Palette.Button, Palette.AccentDark, Palette.Text, 48, lists);
-    }
-
-    private static Slider Strength(GameObject canvas, string name, string label, int row)
-    {
-        RowLabel(canvas, name, label, row);
-        var go = canvas.NewChild(name + " Slider");
-        go.Rect(new Vector2(0.5f, RowY(row)), new Vector2(210, 0), new Vector2(420, 100));
-        return Slider.Build(go, 0, 1, 1, Palette.Button, Palette.Accent, Palette.Text, trackHeight: 20, knobSize: 64);
     }
 }

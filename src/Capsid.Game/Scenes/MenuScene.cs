@@ -40,16 +40,14 @@ public static class MenuScene
             () => changer.ChangeToScene(SceneNames.Tutorial), 50, ButtonSoundEnum.Ok);
         UiKit.Button(canvas, "Credits", "Credits", top, new Vector2(0, -3 * step), size, Palette.Button,
             () => changer.ChangeToScene(SceneNames.Credits), 50, ButtonSoundEnum.Ok);
-        UiKit.Button(canvas, "Accessibility", "Accessibility", top, new Vector2(0, -4 * step), size, Palette.Button,
-            () => changer.ChangeToScene(AccessibilityScene.Name), 50, ButtonSoundEnum.Ok);
-        var resetButton = UiKit.Button(canvas, "ResetSave", "Reset save", top, new Vector2(0, -5 * step), size, Palette.Button,
+        var resetButton = UiKit.Button(canvas, "ResetSave", "Reset save", top, new Vector2(0, -4 * step), size, Palette.Button,
             null, 50, ButtonSoundEnum.Back);
         resetButton.gameObject.AddComponent<ConfirmTwice>(c =>
         {
             c.armedLabel = "Press again to erase all";
             c.onConfirmed = reset.ResetSaveAndReboot;
         });
-        UiKit.Button(canvas, "Quit", "Quit", top, new Vector2(0, -6 * step), size, Palette.Button, Application.Quit, 50,
+        UiKit.Button(canvas, "Quit", "Quit", top, new Vector2(0, -5 * step), size, Palette.Button, Application.Quit, 50,
             ButtonSoundEnum.Back);
     }
 }

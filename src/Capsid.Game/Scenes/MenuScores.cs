@@ -31,7 +31,9 @@ public static class MenuScores
     {
         var best = canvas.NewChild("BestScore");
         best.Rect(new Vector2(0.5f, 0.70f), Vector2.Zero, new Vector2(700, 220));
-        UiKit.Label(best, "Caption", "BEST SCORE", C, new Vector2(0, 55), 42, Palette.TextDim);
+        int speed = AccessibilitySettings.GameSpeed;
+        UiKit.Label(best, "Caption", speed < 100 ? "BEST SCORE AT " + speed + "% SPEED" : "BEST SCORE", C, new Vector2(0, 55), 42,
+            Palette.TextDim);
         var value = UiKit.Label(best, "Value", "0", C, new Vector2(0, -30), 100, Palette.Accent);
         value.gameObject.AddComponent<HighScoreText>();
 

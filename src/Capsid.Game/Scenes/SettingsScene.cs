@@ -6,7 +6,8 @@ using Capsid.Game.Core;
 
 namespace Capsid.Game.Scenes;
 
-/// <summary>The settings screen: the way to the sound, controls and display screens, and back to the menu.</summary>
+/// <summary>The settings screen: the way to the sound, controls, display and accessibility screens, and back to the
+/// menu.</summary>
 public static class SettingsScene
 {
     public static void Build(Scene scene)
@@ -30,6 +31,8 @@ public static class SettingsScene
             () => changer.ChangeToScene(SceneNames.Controls), 52, ButtonSoundEnum.Ok);
         UiKit.Button(canvas, "Display", "Display", top, new Vector2(0, -2 * step), size, Palette.Button,
             () => changer.ChangeToScene(SceneNames.Display), 52, ButtonSoundEnum.Ok);
+        UiKit.Button(canvas, "Accessibility", "Accessibility", top, new Vector2(0, -3 * step), size, Palette.Button,
+            () => changer.ChangeToScene(AccessibilityScene.Name), 52, ButtonSoundEnum.Ok);
         UiKit.Button(canvas, "Back Button", "Back", new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(600, 130), Palette.Button,
             () => changer.ChangeToScene(SceneNames.Menu), 56, ButtonSoundEnum.Back);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Capsid.Engine;
+using Capsid.Game.Core;
 using Capsid.Game.Art;
 using Capsid.Game.Combat;
 using Capsid.Game.Input;
@@ -23,17 +24,22 @@ public static class PlayerTemplate
             (new Vector2(-0.2f, 0), 12), (new Vector2(0.2f, 0), -12)),
     ];
 
-    /// <summary>Idle and moving sway; "die" spins and shrinks the virus, and leaving that state blows it up.</summary>
-    private static readonly AnimatorController Visual = new AnimatorController()
+    /// <summary>Idle and moving sway; "die" spins and shrinks the virus, blinking it bright twice as strongly as the
+    /// player's flash setting allows, and leaving that state blows it up.</summary>
+    private static AnimatorController VisualFor(float flash)
+    {
+        var glow = new Color(1 + 2 * flash, 1 + 2 * flash, 1 + 2 * flash);
+        return new AnimatorController()
         .AddState("Idle", s => s.Looping().Scale("", (0, 1), (0.8f, 1.04f), (1.6f, 1)).WhenBool("isMoving", true, "Moving"))
         .AddState("Moving", s => s.Looping().Scale("", (0, 1.02f), (0.3f, 0.97f), (0.6f, 1.02f)).WhenBool("isMoving", false, "Idle"))
         .AddState("Die", s => s
             .Scale("", (0, 1), (0.15f, 1.25f), (0.6f, 0.55f))
             .Rotation("", (0, 0), (0.6f, 200))
-            .RendererColor("", (0, Color.White), (0.1f, new Color(3, 3, 3)), (0.3f, Color.White), (0.45f, new Color(3, 3, 3)), (0.6f, Color.White))
+            .RendererColor("", (0, Color.White), (0.1f, glow), (0.3f, Color.White), (0.45f, glow), (0.6f, Color.White))
             .Behaviour(new PlayerDieBehaviour()).ExitTo("Dead"))
         .AddState("Dead")
         .FromAnyState("Die", trigger: "die");
+    }
 
     /// <summary>What a scene needs from the virus it placed: the tutorial hands out the guns, the DNA gun gets
     /// its charge ring.</summary>
@@ -52,7 +58,7 @@ public static class PlayerTemplate
         var root = new GameObject("Player", parent).Tagged("Player").OnLayer(CombatLayers.Player);
         var visual = root.NewChild("Visual")
             .With<ShapeRenderer>(r => { r.shape = VirusArt.Phage; r.sortingOrder = 10; })
-            .With<Animator>(a => a.controller = Visual);
+            .With<Animator>(a => a.controller = VisualFor(AccessibilitySettings.FlashStrength));
         var shield = ShieldTemplates.Add(root, ShieldParts, 0.85f, 110, 0, CombatLayers.Player, CombatArt.ShieldGlow);
         var plates = new List<ShieldPart>();
         shield.gameObject.GetComponentsInChildren(plates, includeInactive: true);

@@ -2,17 +2,19 @@ using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Art;
 using Capsid.Game.Combat;
+using Capsid.Game.Core;
 
 namespace Capsid.Game.Templates;
 
 /// <summary>Shields: plates on an arc in front of their owner, each a one-hit entity with its own collider.</summary>
 public static class ShieldTemplates
 {
-    /// <summary>The repair flash grows and fades, then switches itself off.</summary>
-    private static readonly AnimatorController FixFlash = new AnimatorController()
+    /// <summary>The repair flash grows and fades, then switches itself off; it starts as bright as the player's flash
+    /// setting allows.</summary>
+    private static AnimatorController FixFlashFor(float flash) => new AnimatorController()
         .AddState("Flash", s => s
             .Scale("", (0, 0.6f), (0.35f, 1.6f))
-            .RendererAlpha("", (0, 1), (0.35f, 0))
+            .RendererAlpha("", (0, flash), (0.35f, 0))
             .Behaviour(new InactivateAfterEndBehaviour()).ExitTo("Done"))
         .AddState("Done");
 
@@ -23,6 +25,7 @@ public static class ShieldTemplates
     {
         var shieldGo = owner.NewChild("Shield").Rotated(facing);
         var holder = shieldGo.NewChild("Parts");
+        var fixFlash = FixFlashFor(AccessibilitySettings.FlashStrength);
         float plate = 2 * radius * MathF.Sin(arcDegrees / parts * 0.5f * MathUtil.Deg2Rad) * 0.92f;
         for (int i = 0; i < parts; i++)
         {
@@ -33,7 +36,7 @@ public static class ShieldTemplates
             var visual = part.NewChild("Visual").With<ShapeRenderer>(r => { r.shape = CombatArt.ShieldPlate(color, plate); r.sortingOrder = 15; });
             var fix = part.NewChild("FixVisual")
                 .With<ShapeRenderer>(r => { r.shape = CombatArt.FixFlash(color); r.sortingOrder = 16; })
-                .With<Animator>(an => an.controller = FixFlash)
+                .With<Animator>(an => an.controller = fixFlash)
                 .Inactive();
             part.AddComponent<ShieldPart>(p => { p.visual = visual; p.fixVisual = fix; p.fixScore = fixScore; });
         }

@@ -1,63 +1,53 @@
 using Capsid.Engine;
 using Capsid.Game.Art;
 using Capsid.Game.Core;
+using Capsid.Game.Display;
 
 namespace Capsid.Game.UI;
 
-/// <summary>The accessibility screen's logic: each row's button steps through its choices, stores the choice and
-/// shows it at once (text size and shot colours change on this very screen).</summary>
+/// <summary>Connects the accessibility screen's controls to <see cref="AccessibilitySettings"/>: each shows the stored
+/// choice when the screen opens and stores its change at once. The text size applies on this very screen, and the
+/// three sample shots take the chosen colours.</summary>
 public class AccessibilityScreen : Component
 {
-    public Text? shakeValue, flashValue, paletteValue, textValue, speedValue;
+    public static readonly string[] TextOptions = ["100%", "125%", "150%"];
+    public static readonly string[] SpeedOptions = ["100%", "85%", "70%"];
+
+    public Dropdown? shakeDropdown, flashDropdown, textDropdown, speedDropdown;
+    public Toggle? paletteToggle;
     public ShapeRenderer? playerShot, allyShot, enemyShot;
 
-    private static readonly ShakeLevel[] ShakeOrder = [ShakeLevel.Full, ShakeLevel.Reduced, ShakeLevel.Off];
-
-    protected override void Start() => Show();
-
-    public void NextShake()
+    protected override void Awake()
     {
-        int i = Array.IndexOf(ShakeOrder, AccessibilitySettings.Shake);
-        AccessibilitySettings.Shake = ShakeOrder[(i + 1) % ShakeOrder.Length];
-        Show();
+        shakeDropdown?.onValueChanged.AddListener(i => AccessibilitySettings.Shake = (EffectLevel)i);
+        flashDropdown?.onValueChanged.AddListener(i => AccessibilitySettings.Flashes = (EffectLevel)i);
+        paletteToggle?.onValueChanged.AddListener(on =>
+        {
+            AccessibilitySettings.SafePalette = on;
+            ShowShots();
+        });
+        textDropdown?.onValueChanged.AddListener(i =>
+        {
+            AccessibilitySettings.TextScale = AccessibilitySettings.TextScales[i];
+            Text.globalScale = AccessibilitySettings.TextScaleFactor;
+        });
+        speedDropdown?.onValueChanged.AddListener(i => AccessibilitySettings.GameSpeed = AccessibilitySettings.GameSpeeds[i]);
+        ShowStored();
     }
 
-    public void NextFlash()
+    /// <summary>Moves every control to the stored choice.</summary>
+    public void ShowStored()
     {
-        AccessibilitySettings.ReducedFlashes = !AccessibilitySettings.ReducedFlashes;
-        Show();
+        shakeDropdown?.SetValueWithoutNotify((int)AccessibilitySettings.Shake);
+        flashDropdown?.SetValueWithoutNotify((int)AccessibilitySettings.Flashes);
+        paletteToggle?.SetIsOnWithoutNotify(AccessibilitySettings.SafePalette);
+        textDropdown?.SetValueWithoutNotify(Array.IndexOf(AccessibilitySettings.TextScales, AccessibilitySettings.TextScale));
+        speedDropdown?.SetValueWithoutNotify(Array.IndexOf(AccessibilitySettings.GameSpeeds, AccessibilitySettings.GameSpeed));
+        ShowShots();
     }
 
-    public void NextPalette()
+    private void ShowShots()
     {
-        AccessibilitySettings.SafePalette = !AccessibilitySettings.SafePalette;
-        Show();
-    }
-
-    public void NextTextScale()
-    {
-        AccessibilitySettings.TextScale = Next(AccessibilitySettings.TextScales, AccessibilitySettings.TextScale);
-        Text.globalScale = AccessibilitySettings.TextScaleFactor;
-        Show();
-    }
-
-    public void NextGameSpeed()
-    {
-        AccessibilitySettings.GameSpeed = Next(AccessibilitySettings.GameSpeeds, AccessibilitySettings.GameSpeed);
-        Show();
-    }
-
-    private static int Next(int[] choices, int current) => choices[(Array.IndexOf(choices, current) + 1) % choices.Length];
-
-    public static string ShakeName(ShakeLevel level) => level switch { ShakeLevel.Off => "Off", ShakeLevel.Reduced => "Reduced", _ => "Full" };
-
-    private void Show()
-    {
-        if (shakeValue != null) shakeValue.text = ShakeName(AccessibilitySettings.Shake);
-        if (flashValue != null) flashValue.text = AccessibilitySettings.ReducedFlashes ? "Reduced" : "Full";
-        if (paletteValue != null) paletteValue.text = AccessibilitySettings.SafePalette ? "Colour-safe" : "Standard";
-        if (textValue != null) textValue.text = AccessibilitySettings.TextScale + "%";
-        if (speedValue != null) speedValue.text = AccessibilitySettings.GameSpeed + "%";
         if (playerShot != null) playerShot.shape = CombatArt.PlayerBullet;
         if (allyShot != null) allyShot.shape = CombatArt.AllyBullet;
         if (enemyShot != null) enemyShot.shape = CombatArt.EnemyBullet;

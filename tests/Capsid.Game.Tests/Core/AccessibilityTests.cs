@@ -4,6 +4,7 @@ using Capsid.Game.Art;
 using Capsid.Game.Bot;
 using Capsid.Game.Combat;
 using Capsid.Game.Core;
+using Capsid.Game.Display;
 using Capsid.Game.Scenes;
 using Capsid.Game.UI;
 
@@ -27,52 +28,118 @@ public class AccessibilityTests : PlayTest
     [Fact]
     public void Fresh_settings_are_full_shake_full_flashes_standard_colours_full_size_and_speed()
     {
-        Assert.Equal((ShakeLevel.Full, false, false, 100, 100),
-            (AccessibilitySettings.Shake, AccessibilitySettings.ReducedFlashes, AccessibilitySettings.SafePalette,
+        Assert.Equal((EffectLevel.Full, EffectLevel.Full, false, 100, 100),
+            (AccessibilitySettings.Shake, AccessibilitySettings.Flashes, AccessibilitySettings.SafePalette,
              AccessibilitySettings.TextScale, AccessibilitySettings.GameSpeed));
         Assert.Equal(1f, AccessibilitySettings.ShakeStrength);
     }
 
-    [Fact]
-    public void The_screen_steps_through_every_choice_and_stores_it()
+    private static void Step() => Loop.Step(1 / 60f);
+
+    private static void Tap(Key key)
     {
+        Engine.Input.SetKey(key, true);
+        Step();
+        Engine.Input.SetKey(key, false);
+        Step();
+    }
+
+    [Fact]
+    public void The_settings_screen_leads_to_the_accessibility_screen_whose_choices_are_stored_and_esc_goes_back()
+    {
+        AccessibilitySettings.Flashes = EffectLevel.Reduced;
+        AccessibilitySettings.GameSpeed = 85;
         CapsidGame.Initialize();
-        Loop.Boot(AccessibilityScene.Name);
-        Loop.Step(1 / 60f);
+        Loop.Boot(SceneNames.Settings);
+        Step();
+        GameObject.Find("Accessibility")!.GetComponent<Button>()!.onClick.Invoke();
+        Step();
+        Assert.Equal(AccessibilityScene.Name, SceneManager.GetActiveScene()!.name);
+
         var screen = GameObject.FindObjectOfType<AccessibilityScreen>()!;
-        Assert.Equal("Full", screen.shakeValue!.text);
+        Assert.Equal(("Full", "Reduced", false, "100%", "85%"),
+            (screen.shakeDropdown!.captionText!.text, screen.flashDropdown!.captionText!.text, screen.paletteToggle!.isOn,
+             screen.textDropdown!.captionText!.text, screen.speedDropdown!.captionText!.text));
 
-        screen.NextShake();
-        Assert.Equal((ShakeLevel.Reduced, "Reduced"), (AccessibilitySettings.Shake, screen.shakeValue.text));
-        screen.NextShake();
-        screen.NextShake();
-        Assert.Equal(ShakeLevel.Full, AccessibilitySettings.Shake);
-
-        var enemyBefore = screen.enemyShot!.shape!.Parts[2].Color;
-        screen.NextPalette();
+        screen.shakeDropdown.Choose(0);
+        screen.flashDropdown.Choose(2);
+        screen.paletteToggle.isOn = true;
+        screen.textDropdown.Choose(2);
+        screen.speedDropdown.Choose(2);
+        // Read back from the store, as the next start reads them.
+        Assert.Equal(0f, PrefsManager.GetFloat(PrefKey.Config_Display_ShakeStrength));
+        Assert.Equal(1f, PrefsManager.GetFloat(PrefKey.Config_Display_FlashStrength));
         Assert.True(PrefsManager.GetBool(PrefKey.Config_Access_SafePalette));
-        Assert.NotEqual(enemyBefore, screen.enemyShot.shape!.Parts[2].Color);
+        Assert.Equal(150, PrefsManager.GetInt(PrefKey.Config_Access_TextScale));
+        Assert.Equal(70, PrefsManager.GetInt(PrefKey.Config_Access_GameSpeed));
+        // The text size applies on the screen at once; the sample shots take the chosen colours.
+        Assert.Equal(1.5f, Text.globalScale);
+        Assert.Equal(CombatArt.SafeShots.enemy, screen.enemyShot!.shape!.Parts[2].Color);
 
-        screen.NextTextScale();
-        Assert.Equal((125, 1.25f), (PrefsManager.GetInt(PrefKey.Config_Access_TextScale), Text.globalScale));
-        screen.NextGameSpeed();
-        screen.NextGameSpeed();
-        Assert.Equal(("70%", 70), (screen.speedValue!.text, PrefsManager.GetInt(PrefKey.Config_Access_GameSpeed)));
-        screen.NextFlash();
-        Assert.True(AccessibilitySettings.ReducedFlashes);
+        Tap(Key.Escape);
+        Assert.Equal(SceneNames.Settings, SceneManager.GetActiveScene()!.name);
+    }
+
+    [Fact]
+    public void The_stored_text_size_applies_from_the_start_of_the_game()
+    {
+        AccessibilitySettings.TextScale = 125;
+        CapsidGame.Initialize();
+        Loop.Boot(SceneNames.Menu);
+        Step();
+        Assert.Equal(1.25f, Text.globalScale);
+    }
+
+    // Machado, Oliveira and Fernandes (2009), full severity, applied to linear RGB.
+    private static readonly (string name, float[,] m)[] Visions =
+    [
+        ("normal", new float[,] { { 1, 0, 0 }, { 0, 1, 0 }, { 0, 0, 1 } }),
+        ("protanopia", new[,] { { 0.152286f, 1.052583f, -0.204868f }, { 0.114503f, 0.786281f, 0.099216f }, { -0.003882f, -0.048116f, 1.051998f } }),
+        ("deuteranopia", new[,] { { 0.367322f, 0.860646f, -0.227968f }, { 0.280085f, 0.672501f, 0.047413f }, { -0.011820f, 0.042940f, 0.968881f } }),
+        ("tritanopia", new[,] { { 1.255528f, -0.076749f, -0.178779f }, { -0.078411f, 0.930809f, 0.147602f }, { 0.004733f, 0.691367f, 0.303900f } }),
+    ];
+
+    private static Vector3 Lab(Color c, float[,] m)
+    {
+        static float Lin(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        float r0 = Lin(c.r), g0 = Lin(c.g), b0 = Lin(c.b);
+        float r = Math.Clamp(m[0, 0] * r0 + m[0, 1] * g0 + m[0, 2] * b0, 0, 1);
+        float g = Math.Clamp(m[1, 0] * r0 + m[1, 1] * g0 + m[1, 2] * b0, 0, 1);
+        float b = Math.Clamp(m[2, 0] * r0 + m[2, 1] * g0 + m[2, 2] * b0, 0, 1);
+        float x = (0.4124f * r + 0.3576f * g + 0.1805f * b) / 0.9505f, y = 0.2126f * r + 0.7152f * g + 0.0722f * b,
+            z = (0.0193f * r + 0.1192f * g + 0.9505f * b) / 1.089f;
+        static float F(float t) => t > 0.008856f ? MathF.Cbrt(t) : 7.787f * t + 16f / 116f;
+        return new Vector3(116 * F(y) - 16, 500 * (F(x) - F(y)), 200 * (F(y) - F(z)));
+    }
+
+    [Fact]
+    public void The_colour_blind_safe_shots_stay_apart_from_each_other_and_from_the_field_for_every_kind_of_colour_blindness()
+    {
+        var (player, ally, enemy) = CombatArt.SafeShots;
+        (string, Color, Color)[] pairs =
+        [
+            ("player/ally", player, ally), ("player/enemy", player, enemy), ("ally/enemy", ally, enemy),
+            ("player/field", player, Palette.Background), ("ally/field", ally, Palette.Background), ("enemy/field", enemy, Palette.Background),
+        ];
+        foreach (var (vision, m) in Visions)
+        foreach (var (pair, a, b) in pairs)
+        {
+            float difference = Vector3.Distance(Lab(a, m), Lab(b, m));
+            Assert.True(difference > 45, $"{pair} under {vision}: a colour difference of {difference:F0}");
+        }
+        // The standard ally and bacteria shots are the pair that red-green colour blindness runs together.
+        var (_, standardAlly, standardEnemy) = CombatArt.DefaultShots;
+        Assert.True(Vector3.Distance(Lab(standardAlly, Visions[2].m), Lab(standardEnemy, Visions[2].m)) < 25);
     }
 
     public static TheoryData<bool> Palettes => new() { false, true };
 
     [Theory]
     [MemberData(nameof(Palettes))]
-    public void Player_ally_and_enemy_shots_differ_clearly_in_either_palette_and_the_game_uses_the_chosen_one(bool safe)
+    public void The_game_fires_shots_in_the_chosen_palette(bool safe)
     {
         AccessibilitySettings.SafePalette = safe;
         var (player, ally, enemy) = safe ? CombatArt.SafeShots : CombatArt.DefaultShots;
-        static float Distance(Color a, Color b) => MathF.Abs(a.r - b.r) + MathF.Abs(a.g - b.g) + MathF.Abs(a.b - b.b);
-        Assert.True(Distance(player, ally) > 0.5f && Distance(player, enemy) > 0.5f && Distance(ally, enemy) > 0.5f);
-
         BotGame.Start(seed: 5);
         Loop.RunFrames(2, BotGame.FrameTime);
         Color CoreOf(string tag)
@@ -86,10 +153,10 @@ public class AccessibilityTests : PlayTest
     }
 
     [Theory]
-    [InlineData(ShakeLevel.Full, 0.25f)]
-    [InlineData(ShakeLevel.Reduced, 0.0875f)]
-    [InlineData(ShakeLevel.Off, 0f)]
-    public void A_kill_shakes_the_camera_as_much_as_the_player_chose(ShakeLevel level, float magnitude)
+    [InlineData(EffectLevel.Full, 0.25f)]
+    [InlineData(EffectLevel.Reduced, 0.0875f)]
+    [InlineData(EffectLevel.Off, 0f)]
+    public void A_kill_shakes_the_camera_as_much_as_the_player_chose(EffectLevel level, float magnitude)
     {
         AccessibilitySettings.Shake = level;
         BotGame.Start(seed: 5);
@@ -106,6 +173,34 @@ public class AccessibilityTests : PlayTest
         }
         if (magnitude == 0) Assert.Equal(0, widest);
         else Assert.InRange(widest, magnitude * 0.2f, magnitude * 1.5f);
+    }
+
+    [Theory]
+    [InlineData(100, PrefKey.BestScore4)]
+    [InlineData(85, PrefKey.BestScoreSpeed85)]
+    [InlineData(70, PrefKey.BestScoreSpeed70)]
+    public void A_game_keeps_its_best_score_under_its_speed_only_and_the_menu_shows_the_one_of_the_chosen_speed(int speed, PrefKey key)
+    {
+        PrefKey[] bests = [PrefKey.BestScore4, PrefKey.BestScoreSpeed85, PrefKey.BestScoreSpeed70];
+        foreach (var k in bests) PrefsManager.SetInt(k, 5);
+        PrefsManager.SetInt(PrefKey.BestScore3, 44);
+        AccessibilitySettings.GameSpeed = speed;
+        BotGame.Start(seed: 5).playAgain = false;
+        Loop.RunFrames(2, BotGame.FrameTime);
+        ScoreManager.Instance!.AddScore(30);
+        GameManager.Instance!.Player!.GetComponent<Player>()!.Die();
+        Loop.RunSeconds(3);
+        foreach (var k in bests) Assert.Equal(k == key ? ScoreManager.Instance.Score : 5, PrefsManager.GetInt(k));
+
+        SceneManager.LoadScene(SceneNames.Menu);
+        Loop.RunFrames(2);
+        var best = GameObject.Find("BestScore")!.transform;
+        Assert.Equal(PrefsManager.GetInt(key).ToString(), best.Find("Value")!.gameObject.GetComponent<Text>()!.text);
+        Assert.Equal(speed < 100 ? "BEST SCORE AT " + speed + "% SPEED" : "BEST SCORE", best.Find("Caption")!.gameObject.GetComponent<Text>()!.text);
+        // The earlier versions' list still holds the earlier version alone.
+        var earlier = new List<ScoreVersionScrollable>();
+        GameObject.Find("EarlierVersions")!.GetComponentsInChildren(earlier);
+        Assert.Equal("44", Assert.Single(earlier).scoreTxt!.text);
     }
 
     [Fact]
@@ -133,20 +228,61 @@ public class AccessibilityTests : PlayTest
         Assert.Equal(1f, Time.gameSpeed);
     }
 
-    [Theory]
-    [InlineData(false, 1f)]
-    [InlineData(true, 0.3f)]
-    public void Reduced_flashes_dim_the_hit_flash_and_the_shield_glow(bool reduced, float strength)
+    [Fact]
+    public void A_reduced_speed_multiplies_the_pause_and_the_game_over_slow_motion_instead_of_replacing_them()
     {
-        AccessibilitySettings.ReducedFlashes = reduced;
-        BotGame.Start(seed: 5);
+        AccessibilitySettings.GameSpeed = 85;
+        BotGame.Start(seed: 5).playAgain = false;
+        Loop.RunFrames(2, BotGame.FrameTime);
+        var gm = GameManager.Instance!;
+        float ScaledFrame()
+        {
+            Loop.Step(BotGame.FrameTime);
+            return Time.deltaTime / BotGame.FrameTime;
+        }
+        Assert.Equal(0.85f, ScaledFrame(), 4);
+        gm.PauseGame();
+        Assert.Equal(GameManager.PausedTimeScale * 0.85f, ScaledFrame(), 6);
+        gm.ResumeGame();
+        Assert.Equal(0.85f, ScaledFrame(), 4);
+        gm.GameOver();
+        Loop.RunSeconds(2);
+        Assert.Equal(GameManager.GameOverTimeScale * 0.85f, ScaledFrame(), 4);
+        // The states keep their own time scales, which menus and the tutorial compare against.
+        Assert.Equal(GameManager.GameOverTimeScale, Time.timeScale);
+    }
+
+    [Theory]
+    [InlineData(EffectLevel.Full, 1f)]
+    [InlineData(EffectLevel.Reduced, DisplaySettings.ReducedStrength)]
+    [InlineData(EffectLevel.Off, 0f)]
+    public void Every_flash_is_as_strong_as_the_flash_setting_allows(EffectLevel level, float strength)
+    {
+        AccessibilitySettings.Flashes = level;
+        BotGame.Start(seed: 5).playAgain = false;
         Loop.RunFrames(2, BotGame.FrameTime);
         var hud = GameObject.FindObjectOfType<GameStatusHud>()!;
         var player = GameManager.Instance!.Player!.GetComponent<Player>()!;
+
+        // A shield plate lights up as it takes a shot, and its repair ring flashes when it comes back.
         var plate = player.shield!.Parts[0];
         plate.Damage(1, true);
         Assert.Equal(1 + 2.5f * strength, plate.visual!.GetComponent<ShapeRenderer>()!.color.r, 0.001f);
+        Loop.RunFrames(30, BotGame.FrameTime);
+        plate.Fix(true);
+        Loop.Step(BotGame.FrameTime);
+        Assert.InRange(plate.fixVisual!.GetComponent<ShapeRenderer>()!.color.a, strength * 0.9f, strength + 0.001f);
+
+        // A hit flashes the screen red, and the dying phage blinks bright.
+        var look = player.transform.Find("Visual")!.gameObject.GetComponent<ShapeRenderer>()!;
         player.Die();
         Assert.Equal(hud.hitFlashAlpha * strength, hud.hitFlash!.alphaMultiplier, 0.001f);
+        float brightest = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            Loop.Step(BotGame.FrameTime);
+            brightest = MathF.Max(brightest, look.color.r);
+        }
+        Assert.InRange(brightest, 1 + 1.6f * strength, 1 + 2 * strength + 0.001f);
     }
 }

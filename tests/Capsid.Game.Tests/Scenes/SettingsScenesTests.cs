@@ -25,12 +25,12 @@ public class SettingsScenesTests : GameTest
     private static string Active => SceneManager.GetActiveScene()!.name;
 
     [Fact]
-    public void The_menu_reaches_sound_controls_and_display_through_settings_and_each_comes_back_to_it()
+    public void The_menu_reaches_sound_controls_display_and_accessibility_through_settings_and_each_comes_back_to_it()
     {
         Boot(SceneNames.Menu);
         Assert.Null(GameObject.Find("Sound"));
         Assert.Null(GameObject.Find("Controls"));
-        foreach (var screen in new[] { "Sound", "Controls", "Display" })
+        foreach (var screen in new[] { "Sound", "Controls", "Display", "Accessibility" })
         {
             Press("Settings");
             Assert.Equal(SceneNames.Settings, Active);
@@ -49,6 +49,7 @@ public class SettingsScenesTests : GameTest
         DisplaySettings.VSync = false;
         DisplaySettings.FrameCap = 144;
         DisplaySettings.Antialiasing = false;
+        // An older slider stored any strength: it reads as the nearest step.
         DisplaySettings.ShakeStrength = 0.25f;
         Boot(SceneNames.Display);
         var c = GameObject.FindObjectOfType<DisplayConfiguration>()!;
@@ -56,20 +57,20 @@ public class SettingsScenesTests : GameTest
         Assert.False(c.vsyncToggle!.isOn);
         Assert.Equal("144", c.frameCapDropdown!.captionText!.text);
         Assert.Equal("Off", c.antialiasingDropdown!.captionText!.text);
-        Assert.Equal(0.25f, c.shakeSlider!.value);
-        Assert.Equal(1f, c.flashSlider!.value);
+        Assert.Equal("Reduced", c.shakeDropdown!.captionText!.text);
+        Assert.Equal("Full", c.flashDropdown!.captionText!.text);
 
         c.fullscreenToggle.isOn = true;
         c.vsyncToggle.isOn = true;
         c.frameCapDropdown.Choose(3);
         c.antialiasingDropdown.Choose(0);
-        c.flashSlider.value = 0.4f;
+        c.flashDropdown.Choose(0);
         c.frameTimesToggle!.isOn = true;
         Assert.True(DisplaySettings.Fullscreen);
         Assert.True(DisplaySettings.VSync);
         Assert.Equal(DisplaySettings.Unlimited, DisplaySettings.FrameCap);
         Assert.Null(DisplaySettings.Antialiasing);
-        Assert.Equal(0.4f, DisplaySettings.FlashStrength, 4);
+        Assert.Equal(0f, DisplaySettings.FlashStrength);
         Assert.True(DisplaySettings.FrameTimeOverlay);
     }
 

@@ -1,0 +1,74 @@
+using System.Numerics;
+
+namespace Capsid.Engine.Tests.UI;
+
+/// <summary>The interface text size: every label grows by it, display type keeps its size, and grown text stops
+/// where its rectangle ends.</summary>
+public class TextScaleTests : EngineTest
+{
+    /// <summary>Draws one label of <paramref name="fontSize"/> in a rectangle <paramref name="width"/> wide on a
+    /// 1080x1920 screen (one interface unit is one pixel) and gives the drawn size.</summary>
+    private float DrawnSize(string text, float fontSize, float width, bool ignoreScale = false)
+    {
+        Screen.SetSize(1080, 1920);
+        LoadScene("s", _ =>
+        {
+            var canvas = new GameObject("Canvas").With<Canvas>();
+            var label = canvas.NewChild("Label");
+            label.Rect(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 200));
+            label.AddComponent<Text>(t => { t.text = text; t.fontSize = fontSize; t.ignoreGlobalScale = ignoreScale; });
+        });
+        Loop.Step(1 / 60f);
+        var list = new DrawList();
+        RenderPass.Collect(list);
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Kind == DrawKind.Text) return list[i].FontSize;
+        throw new InvalidOperationException("no text drawn");
+    }
+
+    [Theory]
+    [InlineData(1f, 40f, 40f)]
+    [InlineData(1.25f, 40f, 50f)]
+    [InlineData(1.5f, 40f, 60f)]
+    [InlineData(1.5f, 89f, 133.5f)]
+    // Titles and big numbers are readable already and fill their places.
+    [InlineData(1.5f, 110f, 110f)]
+    public void A_label_with_room_grows_by_the_text_size(float scale, float fontSize, float drawn)
+    {
+        Text.globalScale = scale;
+        Assert.Equal(drawn, DrawnSize("OK", fontSize, 900), 3);
+    }
+
+    [Fact]
+    public void Grown_text_stops_at_its_rectangle_but_never_shrinks_below_its_own_size()
+    {
+        const string caption = "Frame times (F3)";
+        float atFull = TextMetrics.Width(caption, 52);
+        Text.globalScale = 1.5f;
+        // Room for 1.2 times its size: it grows that far and no further.
+        float width = atFull * 1.2f / Text.FitShare;
+        Assert.Equal(52 * 1.2f, DrawnSize(caption, 52, width), 2);
+        // Already too wide at its own size: it keeps that size.
+        Assert.Equal(52f, DrawnSize(caption, 52, atFull * 0.5f), 3);
+    }
+
+    [Fact]
+    public void The_backend_measure_decides_what_fits_and_a_new_measure_is_used_at_once()
+    {
+        Text.globalScale = 1.5f;
+        TextMetrics.measure = (line, size) => line.Length * size;
+        Assert.Equal(100 * 0.94f / 4, DrawnSize("abcd", 20, 100), 3);
+        TextMetrics.measure = (line, size) => line.Length * size * 0.1f;
+        Assert.Equal(30f, DrawnSize("abcd", 20, 100), 3);
+    }
+
+    [Fact]
+    public void A_label_marked_to_keep_its_size_ignores_the_text_size_and_the_reset_restores_it()
+    {
+        Text.globalScale = 1.5f;
+        Assert.Equal(40f, DrawnSize("OK", 40, 900, ignoreScale: true));
+        Loop.Reset();
+        Assert.Equal(1f, Text.globalScale);
+        Assert.Null(TextMetrics.measure);
+    }
+}
