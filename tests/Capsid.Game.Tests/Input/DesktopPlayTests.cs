@@ -151,17 +151,14 @@ public class DesktopPlayTests : GameSceneTest
     {
         IsFixed = true;
         StartGame();
+        bool PadShown() => GameObject.FindObjectOfType<PadInput>() is { padGroup.activeInHierarchy: true };
         Engine.Input.SetKey(Key.D, true);
         Loop.RunFrames(30);
-        var hub = InputHub.Instance!;
-        var pad = new[] { hub.touchInputClock, hub.touchInputSimple, hub.touchInputGamepad }.Cast<PadInput>()
-            .First(p => p.padGroup!.activeInHierarchy);
-        var knob = pad.centerRt!.GetComponent<Image>()!;
-        Assert.Equal(0, knob.DrawColor.a);
+        Assert.False(PadShown());
 
         Engine.Input.SetKey(Key.D, false);
         Engine.Input.SetFinger(0, new Vector2(270, 200));
         Loop.RunFrames(30);
-        Assert.True(knob.DrawColor.a > 0.5f, "the pad shows for the mouse");
+        Assert.True(PadShown(), "the pad shows for the mouse");
     }
 }
