@@ -7,8 +7,8 @@ Environment.SetEnvironmentVariable("CAPSID_DATA_DIR", Path.Combine(Path.GetTempP
 // One seed of the difficulty case, run in a child process of its own.
 if (args.Length > 0 && args[0] == "difficulty-seed") return DifficultyBench.RunChild(args);
 
-// Each benchmark is a case; with no argument every one runs ("difficulty" takes minutes and "window-sleep" needs a
-// display: they run only by name).
+// Each benchmark is a case; with no argument every one runs ("difficulty" takes minutes, "window-sleep" and
+// "startup" need a display: they run only by name).
 var cases = new (string name, Action run)[]
 {
     ("frame", FrameLoopBench.Run),
@@ -19,14 +19,16 @@ var cases = new (string name, Action run)[]
     ("gameover", GameOverPanelBench.Run),
     ("demo", DemoBench.Run),
     ("audio", AudioMixBench.Run),
+    ("draw", DrawBench.Run),
     ("difficulty", DifficultyBench.Run),
     ("window-sleep", WindowSleepBench.Run),
+    ("startup", StartupBench.Run),
 };
 var which = args.Length > 0 ? args[0] : "all";
 bool ran = false;
 foreach (var (name, run) in cases)
 {
-    if (which != name && (which != "all" || name is "difficulty" or "window-sleep")) continue;
+    if (which != name && (which != "all" || name is "difficulty" or "window-sleep" or "startup")) continue;
     run();
     ran = true;
 }

@@ -10,6 +10,8 @@ public static class DesktopBoot
     /// <summary>The log and the store, before the window opens (it opens where the store says).</summary>
     public static void OpenStore()
     {
+        // The sounds take longer to make than the window takes to open: make them meanwhile.
+        Capsid.Game.Art.Sound.GameSounds.Prepare();
         Log.WriteToConsole = true;
         // The console shows warnings; development builds show everything the log file gets.
         Log.ConsoleLevel = Log.IsDevelopmentBuild ? LogLevel.Info : LogLevel.Warning;
@@ -21,6 +23,7 @@ public static class DesktopBoot
 
     public static void Start(Options options)
     {
+        JitWarmup.Start(typeof(Loop).Assembly, typeof(CapsidGame).Assembly, typeof(DesktopBoot).Assembly);
         CapsidGame.Initialize();
         if (options.Bot) Loop.AddSystem(new Capsid.Game.Bot.SteeringBot());
         Loop.Boot(options.Scene ?? (options.Bot ? Capsid.Game.Scenes.SceneNames.Game : CapsidGame.BootScene));

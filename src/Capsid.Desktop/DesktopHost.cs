@@ -21,6 +21,7 @@ public sealed class DesktopHost
     private readonly CursorHider cursor = new();
     private readonly InputScript? script;
     private readonly DesktopInput input = new();
+    private readonly StillScreen still = new();
 
     /// <summary>Per-frame hook the game layers add (audio output).</summary>
     public event Action? AfterFrame;
@@ -31,6 +32,9 @@ public sealed class DesktopHost
         this.script = script;
     }
 
+    /// <summary>Start-up milestones to print (--timing).</summary>
+    public StartupTiming? Timing { get; init; }
+
     /// <summary>Runs until the window closes or the frame count is reached: 0, or 1 when the screenshot asked
     /// for could not be written.</summary>
     public int Run()
@@ -40,6 +44,7 @@ public sealed class DesktopHost
 
         NativeOutput.RouteRaylibLog();
         DesktopBoot.OpenStore();
+        Timing?.Mark("store");
         var opened = WindowStartup.Open(options);
         if (opened is not { } window)
         {
@@ -47,6 +52,7 @@ public sealed class DesktopHost
             DesktopBoot.Stop();
             return 3;
         }
+        Timing?.Mark("window");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         renderer.LoadFont(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans-Bold.ttf"));
@@ -58,13 +64,15 @@ public sealed class DesktopHost
         var frameClock = new Stopwatch();
         display.Apply();
         UpdateView();
-        ScreenCapture.Backend = new RaylibScreenCapture(() => renderer.View);
+        var capture = new RaylibScreenCapture(() => renderer.View);
+        ScreenCapture.Backend = capture;
         ScreenCapture.hostDriven = true;
         TextMetrics.measure = renderer.MeasureLine;
         DesktopAudio? audio = null;
         try
         {
             DesktopBoot.Start(options);
+            Timing?.Mark("first scene built");
             audio = DesktopAudio.Open(options.AudioOut);
             AfterFrame += audio.Pump;
             int frame = 0;
@@ -82,14 +90,16 @@ public sealed class DesktopHost
                     woke = true;
                     continue;
                 }
+                capture.Pump();
                 audio.Resume();
                 double frameTime = frameClock.Elapsed.TotalSeconds;
                 frameClock.Restart();
                 display.Apply();
+                var view = renderer.View;
                 UpdateView();
                 ReadInput(frame);
-                float dt = options.FixedStep ? 1f / 60f : Raylib.GetFrameTime();
-                if ((frame == 0 || woke) && !options.FixedStep) dt = 1f / 60f;
+                float dt = still.NextFrameTime();
+                if ((frame == 0 || woke) || options.FixedStep) dt = 1f / 60f;
                 woke = false;
                 Loop.Step(dt);
                 if (WindowKeys.ToggleFullscreen) DisplaySettings.Fullscreen = !DisplaySettings.Fullscreen;
@@ -99,18 +109,29 @@ public sealed class DesktopHost
                 RenderPass.Collect(drawList);
                 sides.Build(sideList, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), renderer.View.Width, Time.unscaledTime);
                 double update = frameClock.Elapsed.TotalSeconds;
+                frame++;
+                bool last = options.Frames is int n && frame >= n;
+                bool force = last || ScreenCapture.Pending > 0 || Moved(view, renderer.View) || DisplaySettings.FrameTimeOverlay;
+                if (!still.NeedsDrawing(drawList, sideList, force))
+                {
+                    Raylib.PollInputEvents();
+                    still.WaitForNextFrame(display.TargetFps);
+                    continue;
+                }
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
                 DrawSides();
                 renderer.Draw(drawList);
+                still.Drawn(drawList, sideList);
                 if (DisplaySettings.FrameTimeOverlay) overlay.Draw();
                 ScreenCapture.CompletePending();
-                frame++;
-                bool last = options.Frames is int n && frame >= n;
                 if (last && options.ScreenshotPath != null && !Screenshot(options.ScreenshotPath)) exitCode = 1;
                 double draw = frameClock.Elapsed.TotalSeconds - update;
                 Raylib.EndDrawing();
+                Timing?.FrameShown();
+                // Raylib paces only from the last frame it drew: after skipped frames it wouldn't wait.
+                if (display.TargetFps > 0) still.WaitForNextFrame(display.TargetFps);
                 overlay.Add(frameTime, update, draw);
                 if (last) break;
             }
@@ -119,13 +140,17 @@ public sealed class DesktopHost
         {
             var (rect, monitor) = fullscreen.Remembered();
             WindowPlacement.Save(rect, monitor);
+            capture.Finish();
             audio?.Dispose();
+            Timing?.Finish();
             DesktopBoot.Stop();
             renderer.Dispose();
             Raylib.CloseWindow();
         }
         return exitCode;
     }
+
+    private static bool Moved(Rectangle a, Rectangle b) => a.X != b.X || a.Y != b.Y || a.Width != b.Width || a.Height != b.Height;
 
     /// <summary>A window wider than the game: the designed side areas, drawn over the whole window first.</summary>
     private void DrawSides()

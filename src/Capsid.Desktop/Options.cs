@@ -17,6 +17,7 @@ public sealed class Options
     public string? AudioOut;
     public string? Scene;
     public bool Bot;
+    public bool Timing;
     public int Width = 540;
     public int Height = 960;
     /// <summary>Whether --size was given: it then wins over the window stored at the last exit.</summary>
@@ -33,6 +34,7 @@ public sealed class Options
           --scene NAME        start in this scene instead of the boot scene (any case)
           --bot               a steering bot plays the game scene (demos, screenshots)
           --size WxH          initial window size (default: as the last run left it, else 540x960)
+          --timing            print how long start-up took: to the window, the first frame, the first interactive scene
         """;
 
     /// <summary>Reads <paramref name="args"/>; a scene name is matched in any case against
@@ -68,6 +70,7 @@ public sealed class Options
                 case "--audio-out": o.AudioOut = Next(); break;
                 case "--scene": o.Scene = SceneNamed(Next(), scenes); break;
                 case "--bot": o.Bot = true; break;
+                case "--timing": o.Timing = true; break;
                 case "--size": (o.Width, o.Height) = ParseSize(Next()); o.SizeGiven = true; break;
                 case "-h":
                 case "--help":

@@ -2,6 +2,9 @@ using Capsid.Desktop;
 using Capsid.Engine;
 using Capsid.Game.Scenes;
 
+// First, so that --timing counts everything the program does.
+var timing = StartupTiming.Begin(Array.IndexOf(args, "--timing") >= 0);
+
 // Every bad command line ends here with one line on stderr and exit code 2, before a window opens.
 Options options;
 InputScript? script;
@@ -29,4 +32,4 @@ if (!DisplayProbe.HasDisplay())
     return 2;
 }
 
-return new DesktopHost(options, script).Run();
+return new DesktopHost(options, script) { Timing = timing }.Run();

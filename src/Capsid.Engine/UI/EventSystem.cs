@@ -45,10 +45,10 @@ public sealed class EventSystem : IEngineSystem
     public void SetSelectedGameObject(GameObject? obj) => Select(obj?.GetComponent<Selectable>());
 
     /// <summary>Moves the focus; an input field reached this way takes the typing at once.</summary>
-    public void Select(Selectable? s, bool focusField = true)
+    public void Select(Selectable? s, bool focusField = true, bool keepField = false)
     {
         if (s == selected) return;
-        if (selected is InputField old && !old.destroyed && old.isFocused) old.DeactivateInputField();
+        if (!keepField && selected is InputField old && !old.destroyed && old.isFocused) old.DeactivateInputField();
         selected = s;
         if (s == null) return;
         var top = Dialog.Top;
@@ -157,6 +157,7 @@ public sealed class EventSystem : IEngineSystem
         hovered = null;
         captureInput = false;
         navigator.Reset();
+        InputField.ResetFocus();
         Canvas.ResetAll();
         Dialog.ResetAll();
     }

@@ -27,6 +27,11 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
 
     public bool isFocused { get; private set; }
 
+    /// <summary>The field that takes the typing now, however it was focused (keys then type, not navigate).</summary>
+    public static InputField? focused { get; private set; }
+
+    internal static void ResetFocus() => focused = null;
+
     public string text
     {
         get => value;
@@ -70,6 +75,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
     {
         if (!IsInteractable()) return;
         isFocused = true;
+        focused = this;
         blinkStart = Time.unscaledTime;
         // Typing that came before the focus belongs to something else.
         skipFrame = Time.frameCount;
@@ -80,6 +86,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
     {
         if (!isFocused) return;
         isFocused = false;
+        if (focused == this) focused = null;
         Refresh();
         onEndEdit.Invoke(value);
     }

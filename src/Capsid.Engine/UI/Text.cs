@@ -97,7 +97,10 @@ public sealed class Text : Graphic
             value ??= "";
             if (value == this.value) return;
             this.value = value;
-            lines = value.Contains('\n') ? value.Split('\n') : [value];
+            if (value.Contains('\n')) lines = value.Split('\n');
+            // A label changing every frame keeps its one-line array.
+            else if (lines is { Length: 1 }) lines[0] = value;
+            else lines = [value];
             widestAt100 = -1;
         }
     }

@@ -25,8 +25,10 @@ internal sealed class UINavigator
         Hover(es);
         if (es.captureInput) { heldDirection = -1; return; }
         var top = Dialog.Top;
-        var field = es.selected as InputField;
-        bool editing = field != null && field.isFocused;
+        var field = InputField.focused;
+        bool editing = field != null && field.isFocused && !field.destroyed && field.gameObject.activeInHierarchy;
+        // The mouse takes over: the keyboard's selection goes (and comes back with the next key).
+        if (es.selected != null && Input.lastDevice == InputDevice.Mouse && (Input.mouseMoved || TouchBegan())) es.Select(null, keepField: editing);
 
         if (editing && InputActions.Pressed(InputAction.Back))
         {
@@ -46,15 +48,21 @@ internal sealed class UINavigator
         if (es.selected != null && !CanSelect(es.selected, top)) es.Select(null);
         // The first key or button after the mouse only brings the selection back.
         bool hadSelection = es.selected != null;
-        if (es.selected == null && Input.lastDevice != InputDevice.Mouse) es.Select(FirstSensible(top));
+        if (es.selected == null && Input.lastDevice != InputDevice.Mouse && !editing) es.Select(FirstSensible(top));
 
         if (editing && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter)))
         {
             // The field ends its edit on Enter itself; the selection goes on to what follows it.
-            es.Select(Step(top, es.selected, forward: true), focusField: false);
+            es.Select(Step(top, es.selected ?? field, forward: true), focusField: false);
             return;
         }
         int dir = Direction(editing);
+        if (editing && !hadSelection && (dir >= 0 || Input.GetKeyDown(Key.Tab)))
+        {
+            // A field the mouse focused: arrows and Tab leave it from where it is.
+            es.Select(field, focusField: false);
+            hadSelection = true;
+        }
         if (!hadSelection) return;
         if (Input.GetKeyDown(Key.Tab))
         {
@@ -74,6 +82,13 @@ internal sealed class UINavigator
             Dialog.MarkHandled();
             s.OnSubmit();
         }
+    }
+
+    private static bool TouchBegan()
+    {
+        var touches = Input.touches;
+        for (int i = 0; i < touches.Count; i++) if (touches[i].phase == TouchPhase.Began) return true;
+        return false;
     }
 
     private static bool RunHandlers(Dialog top)

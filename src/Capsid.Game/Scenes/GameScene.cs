@@ -16,7 +16,7 @@ public static class GameScene
         GameCombat.Build(scene, play, holders);
         GameHijack.Build(scene, play, holders, hud.GameManager);
         GameWaves.Build(scene, holders.Pooler);
-        GameStatus.Build(scene);
+        GameStatus.Build(scene, hud);
         GameAds.Build(scene);
     }
 }

@@ -49,7 +49,7 @@ public static class GameStatus
         return mark.gameObject;
     }
 
-    public static GameStatusHud Build(Scene scene)
+    public static GameStatusHud Build(Scene scene, Hud hud)
     {
         // Under the HUD's canvas: the score band, the pause and game-over panels and the popups cover it.
         var canvas = new GameObject("StatusCanvas").With<Canvas>(c => c.sortingOrder = -1);
@@ -70,7 +70,8 @@ public static class GameStatus
             i.fillMethod = FillMethod.Horizontal;
         });
 
-        var loop = UiKit.Label(canvas, "Loop", "", new Vector2(0, 1), new Vector2(130, -110), 44, Palette.Gold, 260);
+        // The loop's number sits on the score band, beside the score.
+        var loop = UiKit.Label(hud.Canvas, "Loop", "", new Vector2(0, 1), new Vector2(150, -135), 44, Palette.Gold, 260);
 
         return new GameObject("GameStatusHud").AddComponent<GameStatusHud>(h =>
         {

@@ -222,4 +222,67 @@ public class NavigationTests : EngineTest
         Frame();
         Assert.Equal(0, scroll.verticalNormalizedPosition - 0, 3);
     }
+
+    [Fact]
+    public void A_field_reached_by_keys_takes_the_typing_and_enter_moves_on()
+    {
+        Screen.SetSize(1080, 1920);
+        events = new EventSystem();
+        Loop.AddSystem(events);
+        var canvas = new GameObject("canvas").With<Canvas>();
+        var backs = 0;
+        canvas.AddComponent<Dialog>().On(InputAction.Back, () => backs++);
+        var fieldGo = canvas.NewChild("Pin");
+        fieldGo.Rect(new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(600, 150));
+        var field = fieldGo.BuildInputField(new Vector2(600, 150), 60, Color.White, Color.Black, "PIN", Color.White);
+        field.contentType = InputContentType.IntegerNumber;
+        var confirms = 0;
+        var confirm = MakeButton(canvas, "Confirm", new Vector2(0.5f, 0.4f), () => confirms++);
+        Frame();
+        Assert.Same(field, events.selected);
+        Assert.True(field.isFocused);
+
+        // Typing: digits go in; Space, W and S are characters here, not a press or a move.
+        Engine.Input.AddTypedText("12");
+        Frame();
+        Engine.Input.SetKey(Key.Space, true);
+        Engine.Input.SetKey(Key.S, true);
+        Engine.Input.AddTypedText(" s");
+        Frame();
+        Engine.Input.SetKey(Key.Space, false);
+        Engine.Input.SetKey(Key.S, false);
+        Press(Key.Backspace);
+        Assert.Equal("1", field.text);
+        Assert.Same(field, events.selected);
+        Assert.Equal(0, confirms);
+
+        // Esc ends the edit first; the dialog's back comes with the next one.
+        Press(Key.Escape);
+        Assert.False(field.isFocused);
+        Assert.Equal(0, backs);
+        Press(Key.Enter);
+        Assert.True(field.isFocused);
+        Press(Key.Enter);
+        Assert.False(field.isFocused);
+        Assert.Same(confirm, events.selected);
+        Press(Key.Enter);
+        Assert.Equal(1, confirms);
+        Press(Key.Escape);
+        Assert.Equal(1, backs);
+    }
+
+    [Fact]
+    public void Moving_the_mouse_drops_the_keyboard_selection_and_the_next_key_brings_it_back_where_it_was()
+    {
+        var m = Menu(new List<string>());
+        Press(Key.Down);
+        Assert.Same(m.yes, events.selected);
+        Engine.Input.SetMousePosition(new Vector2(5, 5));
+        Frame();
+        Engine.Input.SetMousePosition(new Vector2(50, 5));
+        Frame();
+        Assert.Null(events.selected);
+        Press(Key.Right);
+        Assert.Same(m.yes, events.selected);
+    }
 }

@@ -21,6 +21,18 @@ public class GameSoundsTests : AudioTest
     private static float Peak(float[] d) => d.Max(MathF.Abs);
 
     [Fact]
+    public void Preparing_early_or_late_gives_the_one_set_of_sounds()
+    {
+        GameSounds.Prepare();
+        var shoot = GameSounds.Effect(GameSounds.Shoot);
+        var intro = GameSounds.MainTrackIntro;
+        GameSounds.Prepare();
+        Assert.Same(shoot, GameSounds.Effect(GameSounds.Shoot));
+        Assert.Same(intro, GameSounds.MainTrackIntro);
+        Assert.True(GameSounds.SynthesisTime > TimeSpan.Zero);
+    }
+
+    [Fact]
     public void The_audio_manager_holds_every_sound_the_game_plays()
     {
         var go = AudioSetup.CreateAudioManager();

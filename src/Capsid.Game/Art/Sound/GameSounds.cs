@@ -3,8 +3,9 @@ using Capsid.Engine;
 
 namespace Capsid.Game.Art.Sound;
 
-/// <summary>Every sound of the game, synthesized once per run on first use and then shared: the effects at
-/// once, in parallel; the music in the background, since the first scenes don't play it.</summary>
+/// <summary>Every sound of the game, synthesized once per run and then shared: the effects in parallel, from
+/// launch (<see cref="Prepare"/>) or on first use; the music in the background, since the first scenes don't
+/// play it.</summary>
 public static class GameSounds
 {
     public const string MainTrack = "MainTrack";
@@ -17,11 +18,25 @@ public static class GameSounds
     public static readonly string[] HijackSoundNames = Names("Hijack", SoundEffects.HijackNotes.Length);
 
     private static readonly object gate = new();
+    private static Task<Dictionary<string, AudioClip>>? making;
     private static Dictionary<string, AudioClip>? clips;
     private static AudioClip? introClip, loopClip;
 
-    /// <summary>How long the effects took, on the caller's thread (zero before they ran).</summary>
+    /// <summary>How long making the effects took (zero before they were made).</summary>
     public static TimeSpan SynthesisTime { get; private set; }
+
+    /// <summary>How long the first caller waited for them: zero when <see cref="Prepare"/> ran early enough.</summary>
+    public static TimeSpan WaitTime { get; private set; }
+
+    /// <summary>Starts making every sound on other threads, so that the first scene finds them made; the
+    /// program calls it first thing, before the window opens.</summary>
+    public static void Prepare()
+    {
+        lock (gate)
+        {
+            if (clips == null) making ??= Task.Run(Make);
+        }
+    }
 
     public static AudioClip MainTrackIntro { get { Ensure(); return introClip!; } }
     public static AudioClip MainTrackLoop { get { Ensure(); return loopClip!; } }
@@ -49,47 +64,60 @@ public static class GameSounds
         {
             if (clips != null) return;
             var watch = Stopwatch.StartNew();
-            var music = Task.Run(MainTrackComposer.Compose);
-
-            var makers = new List<(string name, Func<float[]> make)>
-            {
-                ("Explosion", SoundEffects.Explosion),
-                ("Tick", SoundEffects.Tick),
-                ("ShieldFix", SoundEffects.ShieldFix),
-                ("UIGo", SoundEffects.UIGo),
-                ("UIOk", SoundEffects.UIOk),
-                ("UIBack", SoundEffects.UIBack),
-                ("Kill", SoundEffects.Kill),
-                ("Heal", SoundEffects.Heal),
-                ("BulletEmpty", SoundEffects.BulletEmpty),
-                (Shoot, SoundEffects.Shoot),
-                (BossEntrance, SoundEffects.BossEntrance),
-                (PlayerHit, SoundEffects.PlayerHit),
-                (ShieldHit, SoundEffects.ShieldHit),
-            };
-            for (int i = 0; i < EnemyDieSoundNames.Length; i++)
-            {
-                int midi = SoundEffects.DieNotes[i];
-                makers.Add((EnemyDieSoundNames[i], () => SoundEffects.DieNote(midi)));
-            }
-            for (int i = 0; i < HijackSoundNames.Length; i++)
-            {
-                int midi = SoundEffects.HijackNotes[i];
-                makers.Add((HijackSoundNames[i], () => SoundEffects.HijackNote(midi)));
-            }
-            var made = new float[makers.Count][];
-            Parallel.For(0, makers.Count, i => made[i] = makers[i].make());
-
-            var result = new Dictionary<string, AudioClip>();
-            for (int i = 0; i < makers.Count; i++)
-                result[makers[i].name] = AudioClip.FromSamples(makers[i].name, made[i], 1, Synth.Rate);
-            introClip = AudioClip.CreateLoading(MainTrack + " intro", MainTrackComposer.IntroBars * MainTrackComposer.BarFrames, 2, Synth.Rate,
-                music.ContinueWith(t => t.Result.intro, TaskContinuationOptions.ExecuteSynchronously));
-            loopClip = AudioClip.CreateLoading(MainTrack, MainTrackComposer.LoopBars * MainTrackComposer.BarFrames, 2, Synth.Rate,
-                music.ContinueWith(t => t.Result.loop, TaskContinuationOptions.ExecuteSynchronously));
-            SynthesisTime = watch.Elapsed;
+            var result = making != null ? making.GetAwaiter().GetResult() : Make();
+            WaitTime = making != null ? watch.Elapsed : TimeSpan.Zero;
             clips = result;
-            Log.Info("Audio: " + result.Count + " effects synthesized in " + (int)SynthesisTime.TotalMilliseconds + " ms; the music follows in the background");
+            Log.Info("Audio: " + result.Count + " effects synthesized in " + (int)SynthesisTime.TotalMilliseconds + " ms" +
+                     (making != null ? " while the game started (waited " + (int)WaitTime.TotalMilliseconds + " ms for them)" : "") +
+                     "; the music follows in the background");
         }
+    }
+
+    /// <summary>The effects at once, in parallel; the music started in the background, as loading clips.</summary>
+    private static Dictionary<string, AudioClip> Make()
+    {
+        var watch = Stopwatch.StartNew();
+        var music = Task.Run(MainTrackComposer.Compose);
+
+        var makers = new List<(string name, Func<float[]> make)>
+        {
+            ("Explosion", SoundEffects.Explosion),
+            ("Tick", SoundEffects.Tick),
+            ("ShieldFix", SoundEffects.ShieldFix),
+            ("UIGo", SoundEffects.UIGo),
+            ("UIOk", SoundEffects.UIOk),
+            ("UIBack", SoundEffects.UIBack),
+            ("Kill", SoundEffects.Kill),
+            ("Heal", SoundEffects.Heal),
+            ("BulletEmpty", SoundEffects.BulletEmpty),
+            (Shoot, SoundEffects.Shoot),
+            (BossEntrance, SoundEffects.BossEntrance),
+            (PlayerHit, SoundEffects.PlayerHit),
+            (ShieldHit, SoundEffects.ShieldHit),
+        };
+        for (int i = 0; i < EnemyDieSoundNames.Length; i++)
+        {
+            int midi = SoundEffects.DieNotes[i];
+            makers.Add((EnemyDieSoundNames[i], () => SoundEffects.DieNote(midi)));
+        }
+        for (int i = 0; i < HijackSoundNames.Length; i++)
+        {
+            int midi = SoundEffects.HijackNotes[i];
+            makers.Add((HijackSoundNames[i], () => SoundEffects.HijackNote(midi)));
+        }
+        var made = new float[makers.Count][];
+        // Leaves cores to the main thread, which opens the window meanwhile.
+        var cores = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+        Parallel.For(0, makers.Count, cores, i => made[i] = makers[i].make());
+
+        var result = new Dictionary<string, AudioClip>();
+        for (int i = 0; i < makers.Count; i++)
+            result[makers[i].name] = AudioClip.FromSamples(makers[i].name, made[i], 1, Synth.Rate);
+        introClip = AudioClip.CreateLoading(MainTrack + " intro", MainTrackComposer.IntroBars * MainTrackComposer.BarFrames, 2, Synth.Rate,
+            music.ContinueWith(t => t.Result.intro, TaskContinuationOptions.ExecuteSynchronously));
+        loopClip = AudioClip.CreateLoading(MainTrack, MainTrackComposer.LoopBars * MainTrackComposer.BarFrames, 2, Synth.Rate,
+            music.ContinueWith(t => t.Result.loop, TaskContinuationOptions.ExecuteSynchronously));
+        SynthesisTime = watch.Elapsed;
+        return result;
     }
 }
