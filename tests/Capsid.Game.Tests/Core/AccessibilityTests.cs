@@ -150,6 +150,24 @@ public class AccessibilityTests : PlayTest
         Assert.Equal(player, CoreOf("PlayerBullet"));
         Assert.Equal(ally, CoreOf("AllyBullet"));
         Assert.Equal(enemy, CoreOf("EnemyBullet"));
+        var converted = ObjectPooler.Instance!.SpawnFromPool("Gunner" + Templates.AllyTemplates.TagSuffix, new Vector3(0, -20, 0), Quaternion.Identity, null)!;
+        var body = converted.transform.Find("Body")!.gameObject.GetComponent<ShapeRenderer>()!.shape!;
+        var allyColors = safe ? BacteriumColors.SafeAlly : BacteriumColors.StandardAlly;
+        Assert.Contains(body.Parts, p => p.Color == allyColors.body);
+    }
+
+    [Fact]
+    public void Safe_allies_stand_apart_from_every_bacterium_for_every_kind_of_colour_blindness()
+    {
+        BacteriumColors[] bacteria = [BacteriumColors.Gunner, BacteriumColors.Shielder, BacteriumColors.Laser, BacteriumColors.Boss];
+        foreach (var (vision, m) in Visions)
+        foreach (var b in bacteria)
+        {
+            float difference = Vector3.Distance(Lab(BacteriumColors.SafeAlly.body, m), Lab(b.body, m));
+            Assert.True(difference > 30, $"ally against {b.body} under {vision}: a colour difference of {difference:F0}");
+        }
+        // Against the standard cyan, tritanopia runs the gunners' green together with the allies.
+        Assert.True(Vector3.Distance(Lab(BacteriumColors.StandardAlly.body, Visions[3].m), Lab(BacteriumColors.Gunner.body, Visions[3].m)) < 25);
     }
 
     [Theory]
