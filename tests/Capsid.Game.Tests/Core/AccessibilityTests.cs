@@ -90,6 +90,27 @@ public class AccessibilityTests : PlayTest
         Assert.Equal(1.25f, Text.globalScale);
     }
 
+    [Fact]
+    public void Resetting_the_save_brings_every_comfort_setting_back_at_once_text_size_included()
+    {
+        AccessibilitySettings.Shake = EffectLevel.Off;
+        AccessibilitySettings.Flashes = EffectLevel.Reduced;
+        AccessibilitySettings.SafePalette = true;
+        AccessibilitySettings.TextScale = 150;
+        AccessibilitySettings.GameSpeed = 70;
+        PrefsManager.SetInt(PrefKey.BestScoreSpeed70, 12);
+        CapsidGame.Initialize();
+        Loop.Boot(SceneNames.Menu);
+        Step();
+        Assert.Equal(1.5f, Text.globalScale);
+        GameObject.FindObjectOfType<ResetSave>()!.ResetSaveAndReboot();
+        Step();
+        Assert.Equal((EffectLevel.Full, EffectLevel.Full, false, 100, 100, false),
+            (AccessibilitySettings.Shake, AccessibilitySettings.Flashes, AccessibilitySettings.SafePalette,
+             AccessibilitySettings.TextScale, AccessibilitySettings.GameSpeed, PrefsManager.HasKey(PrefKey.BestScoreSpeed70)));
+        Assert.Equal(1f, Text.globalScale);
+    }
+
     // Machado, Oliveira and Fernandes (2009), full severity, applied to linear RGB.
     private static readonly (string name, float[,] m)[] Visions =
     [
