@@ -44,7 +44,6 @@ public sealed class DesktopHost
 
         NativeOutput.RouteRaylibLog();
         DesktopBoot.OpenStore();
-        Timing?.Mark("store");
         var opened = WindowStartup.Open(options);
         if (opened is not { } window)
         {

@@ -65,6 +65,7 @@ public static class GamePlayfield
         var keyboard = new GameObject("Keyboard Input").AddComponent<KeyboardInput>();
         TouchPads.BuildTriggerHolder();
         var padCanvas = TouchPads.BuildCanvas();
+        padCanvas.AddComponent<PadShownForPointer>();
         var clock = TouchPads.Build(padCanvas, TouchPads.Clock);
         var simple = TouchPads.Build(padCanvas, TouchPads.Simple);
         var gamepad = TouchPads.Build(padCanvas, TouchPads.Gamepad);
