@@ -312,6 +312,11 @@ public class AccessibilityTests : PlayTest
         Loop.Step(BotGame.FrameTime);
         Assert.InRange(plate.fixVisual!.GetComponent<ShapeRenderer>()!.color.a, strength * 0.9f, strength + 0.001f);
 
+        // A kill's burst starts white-hot only as far as flashes are wanted; off, it starts in its own orange.
+        var burst = ObjectPooler.Instance!.SpawnFromPool(Templates.EffectTemplates.EnemyDieTag, new Vector3(0, -20, 0), Quaternion.Identity, null)!;
+        var start = burst.GetComponent<ParticleEmitter>()!.startColor;
+        Assert.Equal(Color.Lerp(Color.Hex("#FF8A3D"), Color.Hex("#FFF6C8"), strength), start);
+
         // A hit flashes the screen red, and the dying phage blinks bright.
         var look = player.transform.Find("Visual")!.gameObject.GetComponent<ShapeRenderer>()!;
         player.Die();
