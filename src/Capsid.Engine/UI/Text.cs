@@ -33,6 +33,47 @@ public sealed class Text : Graphic
     private float widestAt100 = -1;
     private int widestRevision = -1;
 
+    /// <summary>Long text (sentences) grown by <see cref="globalScale"/> breaks into more lines at its spaces instead
+    /// of staying small; with <see cref="wrapUpward"/> the lines it adds go above, so what lies below stays clear.</summary>
+    public bool wrap;
+    public bool wrapUpward;
+
+    private readonly List<string> wrapped = new();
+    private (string text, float size, float room, int revision) wrappedFor;
+
+    private float GrownSize => ignoreGlobalScale || fontSize >= GlobalScaleLimit ? fontSize : fontSize * globalScale;
+
+    /// <summary>The lines as drawn at <paramref name="size"/> in <paramref name="room"/>: each source line broken
+    /// between words where it runs wider. Worked out again only when the text, size or room change.</summary>
+    public IReadOnlyList<string> Wrapped(float size, float room)
+    {
+        var key = (value, size, room, TextMetrics.Revision);
+        if (wrappedFor == key) return wrapped;
+        wrappedFor = key;
+        wrapped.Clear();
+        foreach (var line in lines)
+        {
+            if (TextMetrics.Width(line, size) <= room)
+            {
+                wrapped.Add(line);
+                continue;
+            }
+            string current = "";
+            foreach (var word in line.Split(' '))
+            {
+                string longer = current.Length == 0 ? word : current + " " + word;
+                if (current.Length == 0 || TextMetrics.Width(longer, size) <= room) current = longer;
+                else
+                {
+                    wrapped.Add(current);
+                    current = word;
+                }
+            }
+            wrapped.Add(current);
+        }
+        return wrapped;
+    }
+
     /// <summary>Labels that grow together (a column of captions): all by as much as the tightest of them fits.</summary>
     public TextFitGroup? fitGroup;
 
@@ -72,16 +113,25 @@ public sealed class Text : Graphic
         var r = rectTransform.rect;
         var t = transform;
         float scale = t.lossyScale.Y * ctx.PixelsPerWorldUnit;
-        float size = fitGroup != null ? fontSize * fitGroup.Growth() : DrawnSize(OwnWidth);
+        float size;
+        IReadOnlyList<string> shown = lines;
+        if (wrap && GrownSize != fontSize)
+        {
+            size = GrownSize;
+            shown = Wrapped(size, OwnWidth * FitShare);
+        }
+        else size = fitGroup != null ? fontSize * fitGroup.Growth() : DrawnSize(OwnWidth);
         float px = size * scale;
         float ax = alignment switch { TextAlign.Left => r.x, TextAlign.Right => r.xMax, _ => r.center.X };
         float align = alignment switch { TextAlign.Left => 0f, TextAlign.Right => 1f, _ => 0.5f };
         float lineH = size * lineSpacing;
-        float top = r.center.Y + lineH * (lines.Length - 1) * 0.5f;
-        for (int i = 0; i < lines.Length; i++)
+        // Lines that wrapping added go below the first, or above the last with wrapUpward.
+        int added = shown.Count - lines.Length;
+        float top = r.center.Y + lineH * ((lines.Length - 1) * 0.5f + (wrapUpward ? added : 0));
+        for (int i = 0; i < shown.Count; i++)
         {
             var anchor = ctx.WorldToScreen(t.TransformPoint(new Vector3(ax, top - i * lineH, 0)));
-            list.Text(lines[i], anchor, px, col, align);
+            list.Text(shown[i], anchor, px, col, align);
         }
     }
 

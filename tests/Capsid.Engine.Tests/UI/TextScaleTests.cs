@@ -106,4 +106,40 @@ public class TextScaleTests : EngineTest
         Assert.Equal(growth, group.Growth(), 4);
         Assert.Equal(3, group.Members.Count);
     }
+
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(false, 1.5f)]
+    [InlineData(true, 1.5f)]
+    public void A_wrapping_sentence_grows_into_more_lines_between_its_words(bool upward, float scale)
+    {
+        Screen.SetSize(1080, 1920);
+        Text.globalScale = scale;
+        TextMetrics.measure = (line, size) => line.Length * size * 0.5f;
+        LoadScene("s", _ =>
+        {
+            var canvas = new GameObject("Canvas").With<Canvas>();
+            var go = canvas.NewChild("Sentence");
+            go.Rect(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 80));
+            // 35 letters of 20 at 40: 700 wide at its own size already.
+            go.AddComponent<Text>(t => { t.text = "Some bacteria can shoot at you too"; t.fontSize = 40; t.wrap = true; t.wrapUpward = upward; });
+        });
+        Loop.Step(1 / 60f);
+        var list = new DrawList();
+        RenderPass.Collect(list);
+        var drawn = new List<DrawCommand>();
+        for (int i = 0; i < list.Count; i++) if (list[i].Kind == DrawKind.Text) drawn.Add(list[i]);
+        if (scale == 1)
+        {
+            // At its own size a label draws as it always did.
+            Assert.Equal("Some bacteria can shoot at you too", Assert.Single(drawn).Text);
+            return;
+        }
+        // 600 * 0.94 of room at 60: 18 letters a line.
+        Assert.Equal(["Some bacteria can", "shoot at you too"], drawn.Select(d => d.Text!));
+        Assert.All(drawn, d => Assert.Equal(60f, d.FontSize));
+        float middle = 960;
+        Assert.Equal(upward ? middle + 60 * 1.15f : middle, drawn[0].A.Y, 2);
+        Assert.Equal(upward ? middle : middle - 60 * 1.15f, drawn[1].A.Y, 2);
+    }
 }
