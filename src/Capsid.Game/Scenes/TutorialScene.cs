@@ -43,6 +43,7 @@ public static class TutorialScene
         HideWeapons(play.Player, dnaGun.Bar);
         var controlText = UiKit.Label(hint.transform.parent!.gameObject, "ControlLine", "", TextBoxAnchor, new Vector2(0, -130), 36, Palette.Gold, 1040);
         controlText.raycastTarget = false;
+        controlText.shrinkToFit = true;
         var controlLine = controlText.gameObject.AddComponent<Capsid.Game.UI.ControlLine>(c => c.label = controlText);
 
         new GameObject("TutorialController").AddComponent<TutorialController>(t =>
