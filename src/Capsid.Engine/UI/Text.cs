@@ -20,7 +20,7 @@ public sealed class Text : Graphic
     public static float globalScale { get; set; } = 1;
 
     /// <summary>Display type at least this big keeps its size: it is readable already and fills its place.</summary>
-    public const float GlobalScaleLimit = 90;
+    public const float GlobalScaleLimit = 72;
 
     /// <summary>Labels that must keep their size whatever the text size.</summary>
     public bool ignoreGlobalScale;
@@ -37,7 +37,20 @@ public sealed class Text : Graphic
     private float widestAt100 = -1;
     private int widestRevision = -1;
 
+    /// <summary>Labels that grow together (a column of captions): all by as much as the tightest of them fits.</summary>
+    public TextFitGroup? fitGroup;
+
     internal static void ResetGlobalScale() => globalScale = 1;
+
+    /// <summary>The rectangle's width in units of the label's own font size.</summary>
+    internal float OwnWidth
+    {
+        get
+        {
+            var s = transform.lossyScale;
+            return rectTransform.rect.width * s.X / MathF.Max(1e-6f, s.Y);
+        }
+    }
 
     public string text
     {
@@ -47,7 +60,10 @@ public sealed class Text : Graphic
             value ??= "";
             if (value == this.value) return;
             this.value = value;
-            lines = value.Contains('\n') ? value.Split('\n') : [value];
+            if (value.Contains('\n')) lines = value.Split('\n');
+            // A label changing every frame keeps its one-line array.
+            else if (lines is { Length: 1 }) lines[0] = value;
+            else lines = [value];
             widestAt100 = -1;
         }
     }
@@ -60,7 +76,7 @@ public sealed class Text : Graphic
         var r = rectTransform.rect;
         var t = transform;
         float scale = t.lossyScale.Y * ctx.PixelsPerWorldUnit;
-        float size = DrawnSize(r.width * t.lossyScale.X / MathF.Max(1e-6f, t.lossyScale.Y));
+        float size = fitGroup != null ? fontSize * fitGroup.Growth() : DrawnSize(OwnWidth);
         float px = size * scale;
         float ax = alignment switch { TextAlign.Left => r.x, TextAlign.Right => r.xMax, _ => r.center.X };
         float align = alignment switch { TextAlign.Left => 0f, TextAlign.Right => 1f, _ => 0.5f };
@@ -92,5 +108,33 @@ public sealed class Text : Graphic
         float fits = widestAt100 > 0 ? width * FitShare * 100 / widestAt100 : size;
         if (shrinkToFit) return MathF.Min(size, fits);
         return MathF.Max(MathF.Min(fontSize, size), MathF.Min(size, fits));
+    }
+}
+
+/// <summary>Labels that grow by the same share under the interface text size, so that a column of captions keeps
+/// one size when one of them runs out of room.</summary>
+public sealed class TextFitGroup
+{
+    private readonly List<Text> members = new();
+
+    public IReadOnlyList<Text> Members => members;
+
+    public Text Add(Text text)
+    {
+        members.Add(text);
+        text.fitGroup = this;
+        return text;
+    }
+
+    /// <summary>The growth every member can take: the smallest of their own.</summary>
+    public float Growth()
+    {
+        float growth = float.MaxValue;
+        foreach (var t in members)
+        {
+            if (!t.isActiveAndEnabled || t.fontSize <= 0) continue;
+            growth = MathF.Min(growth, t.DrawnSize(t.OwnWidth) / t.fontSize);
+        }
+        return growth == float.MaxValue ? 1 : growth;
     }
 }

@@ -30,8 +30,9 @@ public class TextScaleTests : EngineTest
     [InlineData(1f, 40f, 40f)]
     [InlineData(1.25f, 40f, 50f)]
     [InlineData(1.5f, 40f, 60f)]
-    [InlineData(1.5f, 89f, 133.5f)]
+    [InlineData(1.5f, 71f, 106.5f)]
     // Titles and big numbers are readable already and fill their places.
+    [InlineData(1.5f, 72f, 72f)]
     [InlineData(1.5f, 110f, 110f)]
     public void A_label_with_room_grows_by_the_text_size(float scale, float fontSize, float drawn)
     {
@@ -84,5 +85,39 @@ public class TextScaleTests : EngineTest
         Loop.Reset();
         Assert.Equal(1f, Text.globalScale);
         Assert.Null(TextMetrics.measure);
+    }
+
+    [Fact]
+    public void A_column_of_captions_grows_by_as_much_as_its_tightest_caption_fits()
+    {
+        Screen.SetSize(1080, 1920);
+        Text.globalScale = 1.5f;
+        TextMetrics.measure = (line, size) => line.Length * size * 0.5f;
+        var group = new TextFitGroup();
+        Text short1 = null!, long1 = null!, hidden = null!;
+        LoadScene("s", _ =>
+        {
+            var canvas = new GameObject("Canvas").With<Canvas>();
+            Text Caption(string text, float y)
+            {
+                var go = canvas.NewChild(text);
+                go.Rect(new Vector2(0.5f, y), Vector2.Zero, new Vector2(400, 80));
+                return group.Add(go.AddComponent<Text>(t => { t.text = text; t.fontSize = 40; }));
+            }
+            short1 = Caption("VSync", 0.6f);
+            // 15 letters of 20 at 40: 300 wide, room for 1.25 times that.
+            long1 = Caption("Frame times 123", 0.5f);
+            hidden = Caption("A caption far too long for the column", 0.4f);
+        });
+        hidden.gameObject.SetActive(false);
+        Loop.Step(1 / 60f);
+        var list = new DrawList();
+        RenderPass.Collect(list);
+        var sizes = new List<float>();
+        for (int i = 0; i < list.Count; i++) if (list[i].Kind == DrawKind.Text) sizes.Add(list[i].FontSize);
+        float growth = 400 * Text.FitShare / 300;
+        Assert.Equal([40 * growth, 40 * growth], sizes);
+        Assert.Equal(growth, group.Growth(), 4);
+        Assert.Equal(3, group.Members.Count);
     }
 }
