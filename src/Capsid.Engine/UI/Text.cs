@@ -25,6 +25,10 @@ public sealed class Text : Graphic
     /// <summary>Labels that must keep their size whatever the text size.</summary>
     public bool ignoreGlobalScale;
 
+    /// <summary>Text whose length is not known in advance (it names rebindable controls): it shrinks to fit
+    /// <see cref="FitShare"/> of its rectangle's width rather than run past the edges.</summary>
+    public bool shrinkToFit;
+
     /// <summary>Share of the rectangle's width that text enlarged by <see cref="globalScale"/> may fill: beyond it
     /// the text grows only as far as fits, never below its own size.</summary>
     public const float FitShare = 0.94f;
@@ -137,11 +141,13 @@ public sealed class Text : Graphic
 
     /// <summary>The font size drawn, in the label's own units: enlarged by <see cref="globalScale"/> (display type of
     /// <see cref="GlobalScaleLimit"/> and more keeps its size), but no wider than <see cref="FitShare"/> of
-    /// <paramref name="width"/> unless the text is that wide at its own size already.</summary>
+    /// <paramref name="width"/> unless the text is that wide at its own size already (then it keeps that size,
+    /// or with <see cref="shrinkToFit"/> shrinks to fit).</summary>
     public float DrawnSize(float width)
     {
-        if (ignoreGlobalScale || fontSize >= GlobalScaleLimit || globalScale == 1) return fontSize;
-        float size = fontSize * globalScale;
+        bool grows = !(ignoreGlobalScale || fontSize >= GlobalScaleLimit || globalScale == 1);
+        if (!grows && !shrinkToFit) return fontSize;
+        float size = grows ? fontSize * globalScale : fontSize;
         if (width <= 0 || value.Length == 0) return size;
         if (widestAt100 < 0 || widestRevision != TextMetrics.Revision)
         {
@@ -150,6 +156,7 @@ public sealed class Text : Graphic
             foreach (var line in lines) widestAt100 = MathF.Max(widestAt100, TextMetrics.Width(line, 100));
         }
         float fits = widestAt100 > 0 ? width * FitShare * 100 / widestAt100 : size;
+        if (shrinkToFit) return MathF.Min(size, fits);
         return MathF.Max(MathF.Min(fontSize, size), MathF.Min(size, fits));
     }
 }

@@ -45,6 +45,7 @@ public static class TutorialScene
         // Grown by the text size, the long lines wrap instead of staying small.
         controlText.wrap = true;
         controlText.raycastTarget = false;
+        controlText.shrinkToFit = true;
         var controlLine = controlText.gameObject.AddComponent<Capsid.Game.UI.ControlLine>(c => c.label = controlText);
 
         new GameObject("TutorialController").AddComponent<TutorialController>(t =>

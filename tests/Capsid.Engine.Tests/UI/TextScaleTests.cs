@@ -8,7 +8,7 @@ public class TextScaleTests : EngineTest
 {
     /// <summary>Draws one label of <paramref name="fontSize"/> in a rectangle <paramref name="width"/> wide on a
     /// 1080x1920 screen (one interface unit is one pixel) and gives the drawn size.</summary>
-    private float DrawnSize(string text, float fontSize, float width, bool ignoreScale = false)
+    private float DrawnSize(string text, float fontSize, float width, bool ignoreScale = false, bool shrink = false)
     {
         Screen.SetSize(1080, 1920);
         LoadScene("s", _ =>
@@ -16,7 +16,7 @@ public class TextScaleTests : EngineTest
             var canvas = new GameObject("Canvas").With<Canvas>();
             var label = canvas.NewChild("Label");
             label.Rect(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 200));
-            label.AddComponent<Text>(t => { t.text = text; t.fontSize = fontSize; t.ignoreGlobalScale = ignoreScale; });
+            label.AddComponent<Text>(t => { t.text = text; t.fontSize = fontSize; t.ignoreGlobalScale = ignoreScale; t.shrinkToFit = shrink; });
         });
         Loop.Step(1 / 60f);
         var list = new DrawList();
@@ -51,6 +51,20 @@ public class TextScaleTests : EngineTest
         Assert.Equal(52 * 1.2f, DrawnSize(caption, 52, width), 2);
         // Already too wide at its own size: it keeps that size.
         Assert.Equal(52f, DrawnSize(caption, 52, atFull * 0.5f), 3);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    public void A_label_marked_to_fit_shrinks_below_its_own_size_when_too_wide_and_keeps_it_when_not(float scale)
+    {
+        const string line = "Steer with the left stick or the D-pad, hold RB to dodge slowly";
+        Text.globalScale = scale;
+        float atOwn = TextMetrics.Width(line, 36);
+        float drawn = DrawnSize(line, 36, atOwn * 0.6f, shrink: true);
+        Assert.Equal(36 * 0.6f * Text.FitShare, drawn, 2);
+        // With room to spare it is drawn as any label: at its own size grown by the text size.
+        Assert.Equal(36 * scale, DrawnSize("Steer", 36, atOwn, shrink: true), 3);
     }
 
     [Fact]
