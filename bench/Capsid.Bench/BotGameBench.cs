@@ -6,13 +6,15 @@ using Capsid.Game.Waves;
 
 namespace Capsid.Bench;
 
-/// <summary>Five minutes of a real game played by the steering bot at 60 frames a second: update time per frame,
-/// bytes allocated per frame once the first seconds are over (and in how many frames anything was allocated at
-/// all, while playing and after the game over), and the peak number of live objects.</summary>
+/// <summary>Five minutes of the demo loop at 60 frames a second: the steering bot plays a game, taps "Play
+/// again" on the game-over panel, and plays the next. Update time per frame after the first second (the
+/// frames that load a new game counted apart), bytes allocated per frame once the first game has warmed up,
+/// while playing and on the game-over panel, and which components allocated in how many frames.</summary>
 public static class BotGameBench
 {
     private const int WarmFrames = 600;
     private const int Frames = 5 * 60 * 60;
+    private const double HitchMs = 4;
 
     public static void Run()
     {
@@ -20,41 +22,74 @@ public static class BotGameBench
         PlayerPrefs.Store = new KeyValueStore();
         var lines = new List<string>();
         Log.MessageLogged += (level, text) => { if (level != LogLevel.Info || text.StartsWith("Pooler expansion")) lines.Add(text); };
-        // One game: the rest of the run is spent on the game-over panel.
-        BotGame.Start(seed: 6).playAgain = false;
+        int loads = 0;
+        SceneManager.sceneLoaded += (_, _) => loads++;
+        // The desktop compiles the game's code while its boot title shows; this run has no title, so it waits.
+        long w0 = Stopwatch.GetTimestamp();
+        int compiled = Capsid.Desktop.JitWarmup.Compile([typeof(Loop).Assembly, typeof(BotGame).Assembly]);
+        double warm = Stopwatch.GetElapsedTime(w0).TotalMilliseconds;
+        long f0 = Stopwatch.GetTimestamp();
+        BotGame.Start(seed: 6);
+        Loop.Step(BotGame.FrameTime);
+        double first = Stopwatch.GetElapsedTime(f0).TotalMilliseconds;
 
-        for (int i = 0; i < WarmFrames; i++) Loop.Step(BotGame.FrameTime);
-        int peakLive = 0, peakEnemies = 0;
-        int n = Frames - WarmFrames;
-        var times = new double[n];
+        int peakLive = 0, peakEnemies = 0, games = 1, hitches = 0;
+        var times = new List<double>(Frames);
+        var loadTimes = new List<double>();
+        var hitchAt = new List<string>();
         long playingBytes = 0, overBytes = 0;
         int playingFrames = 0, playingAllocFrames = 0, overFrames = 0, overAllocFrames = 0;
-        float overAt = -1;
-        for (int i = 0; i < n; i++)
+        bool wasOver = false;
+        for (int i = 1; i < Frames; i++)
         {
+            if (i == WarmFrames) { AllocationTrace.Clear(); AllocationTrace.Enabled = true; }
+            int loadsBefore = loads;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             Loop.Step(BotGame.FrameTime);
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+            AllocationTrace.EndFrame();
+            bool loaded = loads != loadsBefore;
             bool over = Time.timeScale < 1;
-            if (over && overAt < 0) overAt = GameManager.Instance?.GameTime ?? 0;
-            if (over) { overFrames++; overBytes += bytes; if (bytes > 0) overAllocFrames++; }
-            else { playingFrames++; playingBytes += bytes; if (bytes > 0) playingAllocFrames++; }
+            if (loaded && i > 0) games++;
+            if (i >= 60)
+            {
+                if (loaded) loadTimes.Add(ms);
+                else
+                {
+                    times.Add(ms);
+                    if (ms > HitchMs) { hitches++; hitchAt.Add($"{i / 60f:F1} s ({ms:F1} ms{(over ? ", game over" : "")}{(over != wasOver ? ", first over frame" : "")})"); }
+                }
+            }
+            if (i >= WarmFrames && !loaded)
+            {
+                if (over) { overFrames++; overBytes += bytes; if (bytes > 0) overAllocFrames++; }
+                else { playingFrames++; playingBytes += bytes; if (bytes > 0) playingAllocFrames++; }
+            }
+            wasOver = over;
             if (i % 60 == 0)
             {
                 peakLive = Math.Max(peakLive, CountLive());
                 peakEnemies = Math.Max(peakEnemies, ActiveChildren(EnemyManager.Instance?.enemiesHolder));
             }
         }
-        Array.Sort(times);
-        int score = ScoreManager.Instance?.Score ?? 0;
-        bool bossUp = BossManager.Instance?.BossPhase ?? false;
-        Console.WriteLine($"bot game, 5 min at 60 fps: update median {times[n / 2]:F3} ms, 99th {times[n * 99 / 100]:F3} ms, worst {times[^1]:F3} ms");
+        AllocationTrace.Enabled = false;
+        times.Sort();
+        loadTimes.Sort();
+        int n = times.Count;
+        Console.WriteLine($"bot game, 5 min of the demo loop at 60 fps, {games} games: update after 1 s median {times[n / 2]:F3} ms, 99th {times[n * 99 / 100]:F3} ms, worst {times[^1]:F3} ms, {hitches} over {HitchMs} ms");
+        Console.WriteLine($"  {compiled} methods compiled ahead in {warm:F0} ms; game start and its first frame {first:F0} ms");
+        if (hitchAt.Count > 0) Console.WriteLine("  updates over " + HitchMs + " ms at " + string.Join(", ", hitchAt.Take(12)));
+        if (loadTimes.Count > 0)
+            Console.WriteLine($"  {loadTimes.Count} frames loading the next game: median {loadTimes[loadTimes.Count / 2]:F2} ms, worst {loadTimes[^1]:F2} ms");
         Console.WriteLine($"  after {WarmFrames / 60} s, playing: {Per(playingBytes, playingFrames):F1} B/frame, {playingAllocFrames} of {playingFrames} frames allocated");
-        Console.WriteLine($"  after the game over{(overAt >= 0 ? $" (at {overAt:F0} s of play)" : "")}: {Per(overBytes, overFrames):F1} B/frame, {overAllocFrames} of {overFrames} frames allocated");
-        Console.WriteLine($"  peak live objects {peakLive}, peak enemies {peakEnemies}, score {score}, boss {(bossUp ? "reached" : "not reached")}");
+        Console.WriteLine($"  on the game-over panel: {Per(overBytes, overFrames):F1} B/frame, {overAllocFrames} of {overFrames} frames allocated");
+        foreach (var e in AllocationTrace.Entries.OrderByDescending(e => e.Frames))
+            Console.WriteLine($"  allocating: {e.Type.Name} ({e.Site}) in {e.Frames} frames, {e.Bytes} B");
+        Console.WriteLine($"  peak live objects {peakLive}, peak enemies {peakEnemies}");
         foreach (var l in lines.Distinct()) Console.WriteLine("  log: " + l);
+        AllocationTrace.Clear();
         Loop.Reset(keepScenes: false);
         RandomSource.Unseed();
     }

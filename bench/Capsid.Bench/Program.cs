@@ -19,6 +19,7 @@ var cases = new (string name, Action run)[]
     ("gameover", GameOverPanelBench.Run),
     ("demo", DemoBench.Run),
     ("audio", AudioMixBench.Run),
+    ("draw", DrawBench.Run),
     ("difficulty", DifficultyBench.Run),
     ("window-sleep", WindowSleepBench.Run),
     ("startup", StartupBench.Run),

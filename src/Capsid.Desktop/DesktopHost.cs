@@ -21,6 +21,7 @@ public sealed class DesktopHost
     private readonly CursorHider cursor = new();
     private readonly InputScript? script;
     private readonly DesktopInput input = new();
+    private readonly StillScreen still = new();
 
     /// <summary>A recorded game to play instead of the boot scene.</summary>
     public Capsid.Game.Replays.Replay? Replay { get; init; }
@@ -46,7 +47,6 @@ public sealed class DesktopHost
 
         NativeOutput.RouteRaylibLog();
         DesktopBoot.OpenStore();
-        Timing?.Mark("store");
         var opened = WindowStartup.Open(options);
         if (opened is not { } window)
         {
@@ -66,7 +66,8 @@ public sealed class DesktopHost
         var frameClock = new Stopwatch();
         display.Apply();
         UpdateView();
-        ScreenCapture.Backend = new RaylibScreenCapture(() => renderer.View);
+        var capture = new RaylibScreenCapture(() => renderer.View);
+        ScreenCapture.Backend = capture;
         ScreenCapture.hostDriven = true;
         TextMetrics.measure = renderer.MeasureLine;
         DesktopAudio? audio = null;
@@ -91,14 +92,16 @@ public sealed class DesktopHost
                     woke = true;
                     continue;
                 }
+                capture.Pump();
                 audio.Resume();
                 double frameTime = frameClock.Elapsed.TotalSeconds;
                 frameClock.Restart();
                 display.Apply();
+                var view = renderer.View;
                 UpdateView();
                 ReadInput(frame);
-                float dt = options.FixedStep ? 1f / 60f : Raylib.GetFrameTime();
-                if ((frame == 0 || woke) && !options.FixedStep) dt = 1f / 60f;
+                float dt = still.NextFrameTime();
+                if ((frame == 0 || woke) || options.FixedStep) dt = 1f / 60f;
                 woke = false;
                 // A replay may run several recorded frames in one window frame, or none while paused.
                 int steps = Capsid.Game.Replays.ReplayPlayer.HostFrame();
@@ -110,19 +113,29 @@ public sealed class DesktopHost
                 RenderPass.Collect(drawList);
                 sides.Build(sideList, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), renderer.View.Width, Time.unscaledTime);
                 double update = frameClock.Elapsed.TotalSeconds;
+                frame++;
+                bool last = options.Frames is int n && frame >= n;
+                bool force = last || ScreenCapture.Pending > 0 || Moved(view, renderer.View) || DisplaySettings.FrameTimeOverlay;
+                if (!still.NeedsDrawing(drawList, sideList, force))
+                {
+                    Raylib.PollInputEvents();
+                    still.WaitForNextFrame(display.TargetFps);
+                    continue;
+                }
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
                 DrawSides();
                 renderer.Draw(drawList);
+                still.Drawn(drawList, sideList);
                 if (DisplaySettings.FrameTimeOverlay) overlay.Draw();
                 ScreenCapture.CompletePending();
-                frame++;
-                bool last = options.Frames is int n && frame >= n;
                 if (last && options.ScreenshotPath != null && !Screenshot(options.ScreenshotPath)) exitCode = 1;
                 double draw = frameClock.Elapsed.TotalSeconds - update;
                 Raylib.EndDrawing();
                 Timing?.FrameShown();
+                // Raylib paces only from the last frame it drew: after skipped frames it wouldn't wait.
+                if (display.TargetFps > 0) still.WaitForNextFrame(display.TargetFps);
                 overlay.Add(frameTime, update, draw);
                 if (last) break;
             }
@@ -131,6 +144,7 @@ public sealed class DesktopHost
         {
             var (rect, monitor) = fullscreen.Remembered();
             WindowPlacement.Save(rect, monitor);
+            capture.Finish();
             audio?.Dispose();
             Timing?.Finish();
             DesktopBoot.Stop();
@@ -139,6 +153,8 @@ public sealed class DesktopHost
         }
         return exitCode;
     }
+
+    private static bool Moved(Rectangle a, Rectangle b) => a.X != b.X || a.Y != b.Y || a.Width != b.Width || a.Height != b.Height;
 
     /// <summary>A window wider than the game: the designed side areas, drawn over the whole window first.</summary>
     private void DrawSides()

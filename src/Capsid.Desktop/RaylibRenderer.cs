@@ -15,8 +15,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly FontCache fonts = new();
     private readonly Dictionary<string, nint> utf8 = new();
     private readonly List<Texture2D> textures = new();
+    private readonly RoundShapes round = new();
+    private bool roundLoaded;
 
     public Rectangle View;
+
+    /// <summary>The font text of <paramref name="size"/> pixels is drawn with.</summary>
+    public Font FontFor(float size) => fonts.For(size * dpiScale);
 
     public void LoadFont(string path)
     {
@@ -31,15 +36,21 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     public void Draw(DrawList list)
     {
+        if (!roundLoaded) { round.Load(); roundLoaded = true; }
         // Text is rasterised at its size on the framebuffer, which a HiDPI window scales up from ours.
         var dpi = Raylib.GetWindowScaleDPI();
         dpiScale = MathF.Max(1, MathF.Max(dpi.X, dpi.Y));
         fonts.BeginFrame();
         FreeReleasedTextures();
+        if (round.Ready) Raylib.BeginShaderMode(round.Shader);
+        // Wedges and corners come in either winding.
+        Rlgl.DisableBackfaceCulling();
         Raylib.DrawRectangleRec(View, C(list.Background));
         Raylib.BeginScissorMode((int)View.X, (int)View.Y, (int)View.Width, (int)View.Height);
         for (int i = 0; i < list.Count; i++) DrawOne(ref list[i]);
         Raylib.EndScissorMode();
+        Rlgl.EnableBackfaceCulling();
+        if (round.Ready) Raylib.EndShaderMode();
     }
 
     private void DrawOne(ref DrawCommand c)
@@ -47,8 +58,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var col = C(c.Color);
         switch (c.Kind)
         {
+            case DrawKind.Circle when round.Ready:
+                round.Round(P(c.A), 0, c.Radius, 0, 360, col);
+                break;
             case DrawKind.Circle:
                 Raylib.DrawCircleV(P(c.A), c.Radius, col);
+                break;
+            case DrawKind.Ring when round.Ready:
+                round.Round(P(c.A), c.Radius, c.Radius2, c.StartAngle, c.EndAngle, col);
                 break;
             case DrawKind.Ring:
             {
@@ -63,6 +80,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 Raylib.DrawRectanglePro(new Rectangle(p.X, p.Y, c.B.X, c.B.Y), c.B / 2, -c.Rotation, col);
                 break;
             }
+            case DrawKind.RoundedRect when round.Ready:
+                round.RoundedRect(P(c.A), c.B, Math.Clamp(c.Radius, 0, 1) * MathF.Min(c.B.X, c.B.Y) / 2, col);
+                break;
             case DrawKind.RoundedRect:
             {
                 var p = P(c.A);
@@ -176,6 +196,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        round.Dispose();
         FreeText();
         foreach (var t in textures) Raylib.UnloadTexture(t);
         textures.Clear();

@@ -17,10 +17,10 @@ public sealed class OptionsTests : IDisposable
     public void A_full_command_line_is_read_and_scene_names_take_their_registered_spelling()
     {
         var o = Parse("--frames", "120", "--screenshot", "a.png", "--input", "s.txt", "--fixed-step", "--seed", "-3",
-            "--audio-out", "m.wav", "--scene", "padtest", "--bot", "--size", "720X1280");
+            "--audio-out", "m.wav", "--scene", "padtest", "--bot", "--size", "720X1280", "--timing");
         Assert.Equal(120, o.Frames);
         Assert.Equal(("a.png", "s.txt", "m.wav"), (o.ScreenshotPath, o.InputPath, o.AudioOut));
-        Assert.True(o.FixedStep && o.Bot);
+        Assert.True(o.FixedStep && o.Bot && o.Timing);
         Assert.Equal(-3, o.Seed);
         Assert.Equal("PadTest", o.Scene);
         Assert.Equal((720, 1280), (o.Width, o.Height));

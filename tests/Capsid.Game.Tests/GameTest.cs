@@ -1,13 +1,14 @@
 using Capsid.Engine;
+using Capsid.Game.Ads.MediationIntegration;
 using Capsid.Game.Core;
 using Capsid.Game.Input;
 
 namespace Capsid.Game.Tests;
 
-/// <summary>Engine and game state are process-wide (singletons, the preference tables, the pad settings): every
-/// test starts from a clean engine with an in-memory store, the tables built without the pad set-up and the pad
-/// settings as before set-up; tests never run in parallel. Log lines written during the test are in
-/// <see cref="Logged"/>.</summary>
+/// <summary>Engine and game state are process-wide (singletons, the preference tables, the pad settings, the ad
+/// network): every test starts from a clean engine with an in-memory store, the tables built without the pad
+/// set-up, the pad settings as before set-up and an ad network not yet initialised; tests never run in parallel.
+/// Log lines written during the test are in <see cref="Logged"/>.</summary>
 public abstract class GameTest : IDisposable
 {
     protected readonly List<(LogLevel level, string text)> Logged = new();
@@ -23,12 +24,14 @@ public abstract class GameTest : IDisposable
         PrefsManager.AfterSetup = null;
         PrefsManager.SetupKeyNames();
         PadInputConfigManager.ResetValues();
+        AdNetwork.ResetRun();
     }
 
     public virtual void Dispose()
     {
         Loop.Reset(keepScenes: false);
         PadInputConfigManager.ResetValues();
+        AdNetwork.ResetRun();
         try { if (Directory.Exists(DataDir)) Directory.Delete(DataDir, recursive: true); }
         catch (IOException) { }
     }

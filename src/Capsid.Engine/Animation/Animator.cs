@@ -34,6 +34,9 @@ public sealed class Animator : Component
         if (controller == null) return;
         controller.Resolve();
         if (bound.Length != controller.States.Count) bound = new GameObject?[]?[controller.States.Count];
+        // Every state's targets found now, while the object is set up, not at its first hit in the middle of play.
+        var states = controller.States;
+        for (int i = 0; i < states.Count; i++) bound[states[i].index] ??= Bind(states[i]);
         var start = controller.DefaultState;
         if (start != null) Enter(start);
     }

@@ -66,12 +66,14 @@ internal sealed class ComponentRunList
             {
                 var c = items[i];
                 if (c == null) continue;
+                long start = AllocationTrace.Enabled ? AllocationTrace.Now() : 0;
                 switch (hook)
                 {
                     case Hook.Update: c.CallUpdate(); break;
                     case Hook.LateUpdate: c.CallLateUpdate(); break;
                     default: c.CallFixedUpdate(); break;
                 }
+                if (AllocationTrace.Enabled) AllocationTrace.Add(c, AllocationTrace.Site.Step, start);
             }
         }
         finally

@@ -156,7 +156,10 @@ public sealed class Physics2DWorld : IEngineSystem
         for (int i = 0; i < go.ComponentCount; i++)
         {
             var comp = go.GetComponentAt(i);
-            if (comp is ITriggerEnter2D handler && comp.isActiveAndEnabled) handler.OnTriggerEnter2D(other);
+            if (comp is not ITriggerEnter2D handler || !comp.isActiveAndEnabled) continue;
+            long start = AllocationTrace.Enabled ? AllocationTrace.Now() : 0;
+            handler.OnTriggerEnter2D(other);
+            if (AllocationTrace.Enabled) AllocationTrace.Add(comp, AllocationTrace.Site.Trigger, start);
         }
     }
 

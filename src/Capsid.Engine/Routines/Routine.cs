@@ -158,7 +158,10 @@ public static class Routines
                 var r = running[i];
                 if (!r.IsRunning) continue;
                 bool ready = fixedStep ? r.wait == Routine.WaitKind.FixedStep : r.wait != Routine.WaitKind.FixedStep && Ready(r);
-                if (ready) Advance(r);
+                if (!ready) continue;
+                long start = AllocationTrace.Enabled ? AllocationTrace.Now() : 0;
+                Advance(r);
+                if (AllocationTrace.Enabled) AllocationTrace.Add(r.Owner, AllocationTrace.Site.Routine, start);
             }
         }
         finally

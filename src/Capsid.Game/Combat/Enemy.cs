@@ -27,6 +27,9 @@ public class Enemy : Entity, IPooledObject
     public IReadOnlyList<NameChanceTupple> Spawns => spawns;
     public GunHolder? Guns => gunHolder;
 
+    // Found when built, so that a pooled enemy's first spawn in play finds it ready.
+    protected override void Awake() => gunHolder = transform.Find("GunsHolder")?.gameObject.GetComponent<GunHolder>();
+
     public override void Setup()
     {
         base.Setup();

@@ -9,6 +9,9 @@ public class GunHolder : Component
     public List<Gun> guns = new();
     private bool isGunsSetup;
 
+    // Gathered when the object is built (pools build theirs as the scene loads), not at its first spawn in play.
+    protected override void Awake() => SetupGuns();
+
     public void ResetGuns()
     {
         SetupGuns();

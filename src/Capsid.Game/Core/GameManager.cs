@@ -107,6 +107,12 @@ public class GameManager : Component
     public void GameOver()
     {
         over = true;
+        // An end that comes while paused takes the pause panel away: the game-over panel stands alone.
+        if (paused)
+        {
+            paused = false;
+            pauseMenu?.SetActive(false);
+        }
         if (pauseBtn != null) pauseBtn.enabled = false;
         ActiveInput?.Deactivate();
         doubleTap?.SetActive(false);

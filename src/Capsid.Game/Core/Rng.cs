@@ -22,7 +22,8 @@ public static class Rng
     public static bool ChanceInHundred(int chance)
     {
         int r = Draw(1, 101);
-        DebugLog("ChanceInHundred", "chance: " + Text(chance) + "; rand: " + Text(r));
+        // The message is built only when logged: a draw happens on every death.
+        if (debug) DebugLog("ChanceInHundred", "chance: " + Text(chance) + "; rand: " + Text(r));
         return r < chance;
     }
 
@@ -38,7 +39,7 @@ public static class Rng
             if (result == -1 && sum >= r) result = i;
         }
         if (sum > 100) Log.Warning("Chances bigger than 100%");
-        DebugLog("ChancesInHundred", "options: " + Text(chances.Length) + "; rand: " + Text(r) + "; choice: " + Text(result));
+        if (debug) DebugLog("ChancesInHundred", "options: " + Text(chances.Length) + "; rand: " + Text(r) + "; choice: " + Text(result));
         return result;
     }
 

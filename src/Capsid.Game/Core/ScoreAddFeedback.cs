@@ -10,6 +10,6 @@ public class ScoreAddFeedback : Component
 
     public void SetScore(int score)
     {
-        if (text != null) text.text = prefix + score;
+        if (text != null) text.text = NumberText.Of(prefix, score);
     }
 }

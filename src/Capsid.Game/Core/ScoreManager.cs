@@ -25,7 +25,7 @@ public class ScoreManager : Component
         score = 0;
         if (scoreText != null)
         {
-            scoreText.text = score.ToString();
+            scoreText.text = NumberText.Of(score);
             scoreTextAnimator = scoreText.GetComponent<Animator>();
         }
         cam = Camera.main;
@@ -35,7 +35,7 @@ public class ScoreManager : Component
     {
         if (!isActive) return;
         score += addScore;
-        if (scoreText != null) scoreText.text = score.ToString();
+        if (scoreText != null) scoreText.text = NumberText.Of(score);
         scoreTextAnimator?.SetTrigger("add");
     }
 

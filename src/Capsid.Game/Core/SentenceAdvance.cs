@@ -9,6 +9,8 @@ public static class SentenceAdvance
     public static bool Pressed()
     {
         if (Time.timeScale != GameManager.PlayingTimeScale) return false;
+        // A press a popup or panel took (Enter on "No!") is not the reader's.
+        if (Dialog.ActionTakenThisFrame || Dialog.Top != null) return false;
         if (Engine.Input.GetKeyDown(Key.Enter) || Engine.Input.GetKeyDown(Key.KeypadEnter)) return true;
         if (Engine.Input.GetButtonDown(GamepadButton.RightFaceDown)) return true;
         var touches = Engine.Input.touches;

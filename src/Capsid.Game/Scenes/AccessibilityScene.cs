@@ -37,7 +37,7 @@ public static class AccessibilityScene
         var rows = new SettingsRows(canvas, lists, FirstRow, RowStep);
         var shake = rows.Choice("Shake", "Screen shake", SettingsRows.LevelOptions, 0);
         var flash = rows.Choice("Flash", "Flashes", SettingsRows.LevelOptions, 1);
-        var palette = rows.Switch("Palette", "Colour-blind safe", 2);
+        var palette = rows.Switch("Palette", "Colour-blind", 2);
         var text = rows.Choice("Text Size", "Text size", AccessibilityScreen.TextOptions, 3);
         var speed = rows.Choice("Speed", "Game speed", AccessibilityScreen.SpeedOptions, 4);
 

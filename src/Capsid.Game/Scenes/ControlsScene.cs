@@ -116,9 +116,9 @@ public static class ControlsScene
             UiKit.Label(panel, action + " Label", BindingsPanel.ActionName(action), UiKit.Center, new Vector2(-330, y), 38, Palette.Text, 300)
                 .alignment = TextAlign.Left;
             row.keyCell = UiKit.Button(panel, action + " Keys", "", UiKit.Center, new Vector2(40, y), new Vector2(290, 86), Palette.Button,
-                () => component.Listen(row, pad: false), out var keyText, 34, ButtonSoundEnum.Ok);
+                () => component.Listen(row, pad: false), out var keyText, 28, ButtonSoundEnum.Ok);
             row.padCell = UiKit.Button(panel, action + " Pad", "", UiKit.Center, new Vector2(340, y), new Vector2(290, 86), Palette.Button,
-                () => component.Listen(row, pad: true), out var padText, 34, ButtonSoundEnum.Ok);
+                () => component.Listen(row, pad: true), out var padText, 28, ButtonSoundEnum.Ok);
             row.keyText = keyText;
             row.padText = padText;
             component.rows.Add(row);

@@ -103,7 +103,7 @@ public static class GameHud
         rt.sizeDelta = new Vector2(0, 180);
         rt.anchoredPosition = Vector2.Zero;
         band.AddComponent<Image>(i => { i.color = Palette.Background.WithAlpha(0.72f); i.raycastTarget = false; });
-        UiKit.Label(hud, "ScoreCaption", "SCORE", Top, new Vector2(0, -70), 40, Palette.TextDim);
+        UiKit.Label(hud, "ScoreCaption", "SCORE", Top, new Vector2(0, -62), 40, Palette.TextDim);
         var label = UiKit.Label(hud, "Score", "0", Top, new Vector2(0, -150), 110, Palette.Text);
         GameStatus.SpeedMark(hud, new Vector2(0, 1), new Vector2(150, -70));
         label.gameObject.AddComponent<Animator>(a => a.controller = ScoreBounce);

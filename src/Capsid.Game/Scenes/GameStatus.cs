@@ -18,10 +18,13 @@ public static class GameStatus
     {
         var row = panel.NewChild("Story");
         row.Rect(C, at, new Vector2(800, 150));
+        // The figures keep one size when the text size grows them past their room; each caption grows as far as
+        // it fits, since the longest would hold the others at their smallest.
+        var figures = new TextFitGroup();
         Text Figure(string name, string caption, float x)
         {
             UiKit.Label(row, name + "Caption", caption, C, new Vector2(x, 30), 28, Palette.TextDim, 200);
-            return UiKit.Label(row, name, "0", C, new Vector2(x, -18), 46, Palette.Text, 240);
+            return figures.Add(UiKit.Label(row, name, "0", C, new Vector2(x, -18), 46, Palette.Text, 240));
         }
         var time = Figure("Time", "TIME", -300);
         var killed = Figure("Killed", "KILLED", -100);

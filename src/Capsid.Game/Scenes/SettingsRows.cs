@@ -10,21 +10,29 @@ internal sealed class SettingsRows(GameObject canvas, GameObject lists, float fi
 {
     public static readonly string[] LevelOptions = ["Off", "Reduced", "Full"];
 
+    // Captions from the panel's left edge to just short of the controls, which take the right third: room for the
+    // captions to grow with the text size.
+    private const float LabelLeft = -440, LabelWidth = 510;
+    private const float ControlX = 270, ControlWidth = 360;
+
+    /// <summary>The captions grow together with the text size, so that the column keeps one size.</summary>
+    private readonly TextFitGroup captions = new();
+
     public float RowY(int row) => firstRow - row * rowStep;
 
     public Text Label(string name, string label, int row)
     {
-        // Ends short of the control, so that a caption grown by the text size stops before it.
-        var text = UiKit.Label(canvas, name + " Label", label, new Vector2(0.5f, RowY(row)), new Vector2(-215, 0), 52, Palette.TextDim, width: 390);
+        var text = UiKit.Label(canvas, name + " Label", label, new Vector2(0.5f, RowY(row)), new Vector2(LabelLeft + LabelWidth / 2, 0), 52,
+            Palette.TextDim, width: LabelWidth);
         text.alignment = TextAlign.Left;
-        return text;
+        return captions.Add(text);
     }
 
     public Toggle Switch(string name, string label, int row)
     {
         Label(name, label, row);
         var go = canvas.NewChild(name + " Toggle");
-        go.Rect(new Vector2(0.5f, RowY(row)), new Vector2(210, 0), new Vector2(440, 100));
+        go.Rect(new Vector2(0.5f, RowY(row)), new Vector2(ControlX, 0), new Vector2(ControlWidth, 100));
         return Toggle.Build(go, false, Palette.Button, Palette.Accent, 84);
     }
 
@@ -32,7 +40,7 @@ internal sealed class SettingsRows(GameObject canvas, GameObject lists, float fi
     {
         Label(name, label, row);
         var go = canvas.NewChild(name + " Dropdown");
-        go.Rect(new Vector2(0.5f, RowY(row)), new Vector2(210, 0), new Vector2(440, 90));
+        go.Rect(new Vector2(0.5f, RowY(row)), new Vector2(ControlX, 0), new Vector2(ControlWidth, 90));
         return Dropdown.Build(go, options, 0, Palette.Button, Palette.AccentDark, Palette.Text, 48, lists);
     }
 }

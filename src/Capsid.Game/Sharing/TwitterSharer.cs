@@ -66,11 +66,14 @@ public class TwitterSharer : Component
         string path = ScrShotPath;
         if (File.Exists(path)) File.Delete(path);
         yield return null;
-        ScreenCapture.CaptureScreenshot(path);
+        var capture = ScreenCapture.CaptureScreenshot(path);
         yield return null;
         ShowObjToShowHideObjToHide(false);
-        // The capture may land a few frames later; until the file is there and closed, keep looking.
-        while (IsFileUnavailable(path)) yield return FileRetry;
+        // The picture is encoded and written off the game's thread: wait for it rather than look for the file
+        // every few frames. A capture that failed leaves no file to wait for.
+        if (!capture.isDone) yield return capture.completed;
+        if (capture.error == null)
+            while (IsFileUnavailable(path)) yield return FileRetry;
         SetupScreenshotInSocialPanel();
     }
 

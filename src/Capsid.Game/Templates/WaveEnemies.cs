@@ -32,7 +32,7 @@ public static class WaveEnemies
         new(new Vector2(0, 0.45f), coolDown, CombatLayers.EnemyLaserMask) { Width = 0.22f, Linger = linger, Reach = 20 };
 
     /// <summary>The opening enemy: slower to fire than the fight's base gunner, so that a new player gets going.</summary>
-    public static readonly EnemyKind Gunner = EnemyTemplates.Gunner with { Guns = [Twin(2.2f, 4.5f)], Movement = Straight(1.8f, 2.4f, 6) };
+    public static readonly EnemyKind Gunner = EnemyTemplates.Gunner with { Guns = [Twin(2.6f, 4.5f)], Movement = Straight(1.8f, 2.4f, 6) };
 
     public static readonly EnemyKind GunnerFastMover = EnemyTemplates.Gunner with
     {
@@ -102,10 +102,10 @@ public static class WaveEnemies
     /// <summary>The boss: a colony with a crown of five barrels fanning out, two quick side guns and a wide shield.</summary>
     public static readonly EnemyKind BossGunner = new("BossGunner", BacteriumBody.Boss)
     {
-        Hp = 270, Score = 1000,
+        Hp = 240, Score = 1000,
         Guns =
         [
-            new BulletGunSpec(new Vector2(0, 1.2f), 1.4f, Shot, 4,
+            new BulletGunSpec(new Vector2(0, 1.2f), 1.6f, Shot, 4,
                 (new Vector2(-0.84f, 0), 32), (new Vector2(-0.42f, 0.1f), 16), (new Vector2(0, 0.15f), 0),
                 (new Vector2(0.42f, 0.1f), -16), (new Vector2(0.84f, 0), -32)),
             new BulletGunSpec(new Vector2(0, 0.2f), 0.7f, Shot, 6, (new Vector2(-0.9f, 0), 0), (new Vector2(0.9f, 0), 0)),

@@ -5,7 +5,7 @@ using Capsid.Game.Input;
 
 namespace Capsid.Game.Tests.Ads;
 
-/// <summary>Ads keep run-wide state (the initialised flag, the network): each test starts with none of it.</summary>
+/// <summary>Tests of the ad adapters and pacing; the base starts each with a network not yet initialised.</summary>
 public abstract class AdsTest : GameTest
 {
     /// <summary>An input method that counts how often its reading state was reset.</summary>
@@ -13,21 +13,6 @@ public abstract class AdsTest : GameTest
     {
         public int resets;
         public override void ResetRead() => resets++;
-    }
-
-    protected AdsTest()
-    {
-        AdSdkInitializer.initialized = false;
-        InterstitialWithCounter.Instance = null;
-        AdNetwork.Sdk = new LocalAdNetwork();
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        AdSdkInitializer.initialized = false;
-        InterstitialWithCounter.Instance = null;
-        AdNetwork.Sdk = new LocalAdNetwork();
     }
 
     protected static CountingInput BuildInputHub()

@@ -64,10 +64,6 @@ public class BotGameTests : PlayTest
     [Fact]
     public void In_a_demo_the_bot_closes_each_ad_card_and_after_a_game_over_starts_the_next_game()
     {
-        // A fresh run: the ad network not yet started.
-        AdSdkInitializer.initialized = false;
-        InterstitialWithCounter.Instance = null;
-        AdNetwork.Sdk = new LocalAdNetwork();
         BotGame.Start(4);
         static bool CardUp() => Loop.GetSystem<LocalAdNetwork>()?.InterstitialShowing ?? false;
         var games = new List<GameManager>();

@@ -76,4 +76,33 @@ public class CameraShakeTests : GameSceneTest
         Loop.RunFrames(8);
         Assert.Equal(origin, Position);
     }
+
+    [Fact]
+    public void A_hit_every_frame_shakes_the_camera_without_allocating_once_running()
+    {
+        for (int i = 0; i < 30; i++) { shake.Shake(0.2f, 0.25f); Loop.Step(1f / 60f); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++) { shake.Shake(0.2f, 0.25f); Loop.Step(1f / 60f); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotEqual(origin, Position);
+        Loop.RunFrames(20);
+        Assert.Equal(origin, Position);
+    }
+
+    [Fact]
+    public void Shakes_held_when_the_camera_was_switched_off_are_dropped_and_new_ones_run()
+    {
+        shake.Shake(0.5f, 0.3f);
+        shake.gameObject.SetActive(false);
+        shake.transform.position = origin;
+        shake.gameObject.SetActive(true);
+        Loop.RunFrames(5);
+        Assert.Equal(origin, Position);
+
+        shake.Shake(0.1f, 0.3f);
+        Loop.RunFrames(2);
+        Assert.NotEqual(origin, Position);
+        Loop.RunFrames(10);
+        Assert.Equal(origin, Position);
+    }
 }

@@ -24,10 +24,12 @@ public sealed class TwitterSharerTests : GameTest
     {
         public readonly List<(bool pauseShown, bool titleShown)> Seen = new();
         public GameObject? pause, title;
+        public string? failure;
 
         public void Capture(ScreenCaptureRequest request)
         {
             Seen.Add((pause!.activeSelf, title!.activeSelf));
+            if (failure != null) { request.Complete(failure); return; }
             var rgba = new byte[PictureWidth * PictureHeight * 4];
             for (int y = 0; y < PictureHeight; y++)
                 for (int x = 0; x < PictureWidth; x++)
@@ -140,6 +142,18 @@ public sealed class TwitterSharerTests : GameTest
         var rgba = preview.texture!.Rgba;
         Assert.Equal(255, rgba[((PictureWidth - 1) * PictureWidth) * 4]);
         Assert.Equal(255, rgba[(PictureWidth * PictureWidth) * 4 + 2]);
+    }
+
+    [Fact]
+    public void A_capture_that_fails_still_offers_sharing_at_once_without_a_preview()
+    {
+        capture.failure = "the disk is full";
+        var sharer = GameOver();
+
+        Assert.Single(capture.Seen);
+        Assert.False(File.Exists(sharer.ScrShotPath));
+        Assert.False(sharer.screenshotOnSocialPanel!.gameObject.activeSelf);
+        Assert.Contains(Logged, l => l.Item2.Contains("the disk is full"));
     }
 
     [Fact]

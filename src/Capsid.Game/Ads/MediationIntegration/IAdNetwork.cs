@@ -55,4 +55,13 @@ public static class AdNetwork
         get => sdk ??= new LocalAdNetwork();
         set => sdk = value;
     }
+
+    /// <summary>Forgets everything a run of the game keeps about ads: the network and its start-up, the pacing
+    /// singleton. A new run (a test) starts from a network that has not been initialised.</summary>
+    internal static void ResetRun()
+    {
+        sdk = null;
+        AdSdkInitializer.initialized = false;
+        InterstitialWithCounter.Instance = null;
+    }
 }

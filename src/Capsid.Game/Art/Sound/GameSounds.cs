@@ -105,8 +105,8 @@ public static class GameSounds
             makers.Add((HijackSoundNames[i], () => SoundEffects.HijackNote(midi)));
         }
         var made = new float[makers.Count][];
-        // Leaves cores to the main thread, which opens the window meanwhile.
-        var cores = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+        // A few threads make them well before the window is open, and leave the cores to the main thread meanwhile.
+        var cores = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount - 1, 1, 4) };
         Parallel.For(0, makers.Count, cores, i => made[i] = makers[i].make());
 
         var result = new Dictionary<string, AudioClip>();

@@ -8,7 +8,7 @@ namespace Capsid.Game.Waves.Level;
 /// every game ends some day.</summary>
 public static class LevelSchedule
 {
-    public static readonly SpawnerSpec Scouts = new("Scouts", F.Scouts, 2.4f, 3.2f, spawnOnStart: true);
+    public static readonly SpawnerSpec Scouts = new("Scouts", F.Scouts, 2.8f, 3.6f, spawnOnStart: true);
     public static readonly SpawnerSpec Lines = new("Lines", F.Lines, 4.5f, 6.0f);
     public static readonly SpawnerSpec Squads = new("Squads", F.Squads, 4.0f, 5.5f);
     public static readonly SpawnerSpec Swarms = new("Swarms", F.Swarms, 3.5f, 5.0f);

@@ -1,0 +1,60 @@
+using System.Runtime.InteropServices;
+
+namespace Capsid.Engine;
+
+/// <summary>Who allocates in a frame: when <see cref="Enabled"/> (benchmarks), the loop measures the managed bytes
+/// each component's per-frame and physics steps, each routine step and each trigger contact allocate, by
+/// component type. Off, it costs the loop one flag test per call.</summary>
+public static class AllocationTrace
+{
+    public enum Site : byte { Step, Routine, Trigger }
+
+    /// <summary>Bytes and allocating frames of one component type at one site.</summary>
+    public sealed class Entry(Type type, Site site)
+    {
+        public Type Type { get; } = type;
+        public Site Site { get; } = site;
+        public long Bytes { get; internal set; }
+        public int Frames { get; internal set; }
+        internal long frameBytes;
+    }
+
+    private static readonly Dictionary<(Type, Site), Entry> entries = new();
+    private static readonly List<Entry> touched = new();
+
+    public static bool Enabled { get; set; }
+
+    /// <summary>Every type and site that allocated since the last <see cref="Clear"/>.</summary>
+    public static IEnumerable<Entry> Entries => entries.Values.Where(e => e.Bytes > 0);
+
+    internal static long Now() => GC.GetAllocatedBytesForCurrentThread();
+
+    /// <summary>Books what was allocated since <paramref name="start"/> to <paramref name="owner"/>'s type.</summary>
+    internal static void Add(object owner, Site site, long start)
+    {
+        long bytes = Now() - start;
+        if (bytes <= 0) return;
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(entries, (owner.GetType(), site), out _);
+        entry ??= new Entry(owner.GetType(), site);
+        if (entry.frameBytes == 0) touched.Add(entry);
+        entry.frameBytes += bytes;
+    }
+
+    /// <summary>Closes a frame: the types that allocated in it count one more allocating frame.</summary>
+    public static void EndFrame()
+    {
+        foreach (var e in touched)
+        {
+            e.Bytes += e.frameBytes;
+            e.Frames++;
+            e.frameBytes = 0;
+        }
+        touched.Clear();
+    }
+
+    public static void Clear()
+    {
+        entries.Clear();
+        touched.Clear();
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+
+namespace Capsid.Engine;
+
+/// <summary>A copy of a frame's commands in drawing order, to tell whether a later frame would look the same:
+/// a host skips drawing a still screen. Movement under <see cref="Slack"/> pixels doesn't count (a paused game
+/// creeps at a thousandth of its speed, a menu's backdrop drifts a few pixels a second); colours count to the 8-bit step the screen shows. Copying doesn't
+/// allocate once the copy has grown to the busiest frame seen.</summary>
+public sealed class DrawListSnapshot
+{
+    public const float Slack = 0.5f;
+
+    private DrawCommand[] commands = new DrawCommand[1024];
+    private Color background;
+
+    /// <summary>Commands held; -1 before the first copy, so that anything differs from nothing.</summary>
+    public int Count { get; private set; } = -1;
+
+    public void CopyFrom(DrawList list)
+    {
+        if (commands.Length < list.Count) commands = new DrawCommand[Math.Max(list.Count, commands.Length * 2)];
+        for (int i = 0; i < list.Count; i++) commands[i] = list[i];
+        Count = list.Count;
+        background = list.Background;
+    }
+
+    /// <summary>Whether <paramref name="list"/> would draw what the copy draws.</summary>
+    public bool Matches(DrawList list)
+    {
+        if (Count != list.Count || !SameColor(background, list.Background)) return false;
+        for (int i = 0; i < Count; i++)
+            if (!Same(ref commands[i], ref list[i])) return false;
+        return true;
+    }
+
+    private static bool Same(ref DrawCommand a, ref DrawCommand b) =>
+        a.Kind == b.Kind && Near(a.A, b.A) && Near(a.B, b.B) && Near(a.C, b.C)
+        && Near(a.Radius, b.Radius) && Near(a.Radius2, b.Radius2) && Near(a.Rotation, b.Rotation)
+        && Near(a.Thickness, b.Thickness) && Near(a.StartAngle, b.StartAngle) && Near(a.EndAngle, b.EndAngle)
+        && a.Sides == b.Sides && SameColor(a.Color, b.Color) && string.Equals(a.Text, b.Text, StringComparison.Ordinal)
+        && a.FontSize == b.FontSize && a.Align == b.Align && ReferenceEquals(a.Texture, b.Texture) && a.Source == b.Source;
+
+    private static bool SameColor(Color a, Color b) => a.R8 == b.R8 && a.G8 == b.G8 && a.B8 == b.B8 && a.A8 == b.A8;
+
+    private static bool Near(float a, float b) => MathF.Abs(a - b) < Slack;
+
+    private static bool Near(Vector2 a, Vector2 b) => Near(a.X, b.X) && Near(a.Y, b.Y);
+}
