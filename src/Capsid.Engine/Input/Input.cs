@@ -148,9 +148,14 @@ public static class Input
         ReleaseFinger(fingerId);
     }
 
-    public static void SetMousePosition(Vector2 position)
+    public static void SetMousePosition(Vector2 position) =>
+        SetMousePosition(position, mouseReported && position != pendingFrame.mousePosition);
+
+    /// <summary>The pointer's place in the view, and whether the pointer itself moved: a backend that knows better
+    /// says so (a resized window moves the view under a still pointer; a window's first report is no move).</summary>
+    public static void SetMousePosition(Vector2 position, bool moved)
     {
-        if (mouseReported && position != pendingFrame.mousePosition) pendingFrame.mouseMoved = true;
+        if (moved) pendingFrame.mouseMoved = true;
         mouseReported = true;
         pendingFrame.mousePosition = position;
     }

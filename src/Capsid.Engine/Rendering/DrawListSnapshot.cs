@@ -4,11 +4,11 @@ namespace Capsid.Engine;
 
 /// <summary>A copy of a frame's commands in drawing order, to tell whether a later frame would look the same:
 /// a host skips drawing a still screen. Movement under <see cref="Slack"/> pixels doesn't count (a paused game
-/// creeps at a thousandth of its speed); colours count to the 8-bit step the screen shows. Copying doesn't
+/// creeps at a thousandth of its speed, a menu's backdrop drifts a few pixels a second); colours count to the 8-bit step the screen shows. Copying doesn't
 /// allocate once the copy has grown to the busiest frame seen.</summary>
 public sealed class DrawListSnapshot
 {
-    public const float Slack = 0.25f;
+    public const float Slack = 0.5f;
 
     private DrawCommand[] commands = new DrawCommand[1024];
     private Color background;

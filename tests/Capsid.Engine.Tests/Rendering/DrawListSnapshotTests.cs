@@ -24,7 +24,7 @@ public class DrawListSnapshotTests : EngineTest
         { "a paused creep of a tenth of a pixel", l => l[0].A += new Vector2(0.1f, -0.1f), true },
         { "a colour change the screen can't show", l => l[0].Color = new Color(1, 1, 1, 0.999f), true },
         { "a move of a pixel", l => l[0].A += new Vector2(1, 0), false },
-        { "a growing radius", l => l[0].Radius += 0.5f, false },
+        { "a growing radius", l => l[0].Radius += 1, false },
         { "a fade step", l => l[2].Color = Color.White.WithAlpha(0.9f), false },
         { "another caption", l => l[2].Text = "Pause", false },
         { "another picture", l => l[3].Texture = new TextureHandle(2, 2, new byte[16]), false },
@@ -54,8 +54,8 @@ public class DrawListSnapshotTests : EngineTest
         snapshot.CopyFrom(Frame());
         int frames = 0;
         float x = 0;
-        while (snapshot.Matches(Frame(l => l[0].A.X += x)) && frames < 100) { frames++; x += 0.01f; }
-        Assert.InRange(frames, 20, 30);
+        while (snapshot.Matches(Frame(l => l[0].A.X += x)) && frames < 1000) { frames++; x += 0.01f; }
+        Assert.InRange(frames, DrawListSnapshot.Slack / 0.01f - 2, DrawListSnapshot.Slack / 0.01f + 2);
     }
 
     [Fact]
