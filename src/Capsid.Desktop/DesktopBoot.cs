@@ -21,16 +21,19 @@ public static class DesktopBoot
         PrefsManager.SetupKeyNames();
     }
 
-    public static void Start(Options options)
+    public static void Start(Options options, Capsid.Game.Replays.Replay? replay = null)
     {
         JitWarmup.Start(typeof(Loop).Assembly, typeof(CapsidGame).Assembly, typeof(DesktopBoot).Assembly);
         CapsidGame.Initialize();
         if (options.Bot) Loop.AddSystem(new Capsid.Game.Bot.SteeringBot());
         Loop.Boot(options.Scene ?? (options.Bot ? Capsid.Game.Scenes.SceneNames.Game : CapsidGame.BootScene));
+        if (replay != null) Capsid.Game.Replays.ReplayPlayer.Play(replay, backScene: null, immediate: true);
     }
 
     public static void Stop()
     {
+        // A replay still being written is finished before the log closes.
+        Capsid.Game.Replays.ReplayRecorder.Instance?.library?.Flush();
         Log.Info("Capsid closing");
         Log.CloseFile();
     }

@@ -23,6 +23,9 @@ public sealed class DesktopHost
     private readonly DesktopInput input = new();
     private readonly StillScreen still = new();
 
+    /// <summary>A recorded game to play instead of the boot scene.</summary>
+    public Capsid.Game.Replays.Replay? Replay { get; init; }
+
     /// <summary>Per-frame hook the game layers add (audio output).</summary>
     public event Action? AfterFrame;
 
@@ -70,7 +73,7 @@ public sealed class DesktopHost
         DesktopAudio? audio = null;
         try
         {
-            DesktopBoot.Start(options);
+            DesktopBoot.Start(options, Replay);
             Timing?.Mark("first scene built");
             audio = DesktopAudio.Open(options.AudioOut);
             AfterFrame += audio.Pump;
@@ -100,7 +103,9 @@ public sealed class DesktopHost
                 float dt = still.NextFrameTime();
                 if ((frame == 0 || woke) || options.FixedStep) dt = 1f / 60f;
                 woke = false;
-                Loop.Step(dt);
+                // A replay may run several recorded frames in one window frame, or none while paused.
+                int steps = Capsid.Game.Replays.ReplayPlayer.HostFrame();
+                for (int s = 0; s < steps; s++) Loop.Step(dt);
                 if (WindowKeys.ToggleFullscreen) DisplaySettings.Fullscreen = !DisplaySettings.Fullscreen;
                 if (WindowKeys.ToggleFrameTimes) DisplaySettings.FrameTimeOverlay = !DisplaySettings.FrameTimeOverlay;
                 cursor.Update(renderer.View);

@@ -16,6 +16,7 @@ public sealed class DesktopInput
     private readonly XInputClicks? clicks = XInputClicks.TryOpen();
     private bool leftHeld;
     private bool scriptHeldFinger0;
+    private readonly PointerMotion motion = new();
 
     private static GamepadButton[] BuildButtons()
     {
@@ -54,7 +55,7 @@ public sealed class DesktopInput
     {
         var m = Raylib.GetMousePosition();
         var local = new Vector2(m.X - view.X, view.Y + view.Height - m.Y);
-        Engine.Input.SetMousePosition(local);
+        Engine.Input.SetMousePosition(local, motion.Update(m, Raylib.IsCursorOnScreen()));
         Engine.Input.AddMouseWheel(Raylib.GetMouseWheelMove());
         foreach (var (key, rl) in KeyMap.MouseKeys)
         {

@@ -17,6 +17,7 @@ public sealed class Options
     public string? AudioOut;
     public string? Scene;
     public bool Bot;
+    public string? ReplayPath;
     public bool Timing;
     public int Width = 540;
     public int Height = 960;
@@ -29,11 +30,12 @@ public sealed class Options
           --screenshot PATH   write a PNG of the last frame to PATH
           --input FILE        play scripted key presses and touches (see README)
           --fixed-step        every frame advances exactly 1/60 s of game time
-          --seed N            seed the random source (normal runs are unseeded)
+          --seed N            seed the random source (normal runs draw a fresh seed)
           --audio-out FILE    also write everything mixed to a WAV file
           --scene NAME        start in this scene instead of the boot scene (any case)
           --bot               a steering bot plays the game scene (demos, screenshots)
           --size WxH          initial window size (default: as the last run left it, else 540x960)
+          --replay FILE       watch a recorded game (with --frames, --screenshot, --audio-out, --size)
           --timing            print how long start-up took: to the window, the first frame, the first interactive scene
         """;
 
@@ -70,6 +72,7 @@ public sealed class Options
                 case "--audio-out": o.AudioOut = Next(); break;
                 case "--scene": o.Scene = SceneNamed(Next(), scenes); break;
                 case "--bot": o.Bot = true; break;
+                case "--replay": o.ReplayPath = Next(); break;
                 case "--timing": o.Timing = true; break;
                 case "--size": (o.Width, o.Height) = ParseSize(Next()); o.SizeGiven = true; break;
                 case "-h":
@@ -77,6 +80,12 @@ public sealed class Options
                     throw new HelpRequested();
                 default: throw new ArgumentException("unknown option '" + a + "' (--help lists them).");
             }
+        }
+        if (o.ReplayPath != null)
+        {
+            // A replay brings its own seed, input and first scene.
+            string? clash = o.Bot ? "--bot" : o.InputPath != null ? "--input" : o.Seed != null ? "--seed" : o.Scene != null ? "--scene" : null;
+            if (clash != null) throw new ArgumentException("--replay plays a recorded game and cannot be combined with " + clash + ".");
         }
         return o;
     }
@@ -112,6 +121,25 @@ public sealed class Options
     }
 
     /// <summary>The input script, read and checked line by line; null without --input.</summary>
+    /// <summary>Reads the replay to watch, if one was named: a file that is not a replay, is damaged or comes
+    /// from another version is refused here. Throws <see cref="ArgumentException"/>.</summary>
+    public Capsid.Game.Replays.Replay? LoadReplay()
+    {
+        if (ReplayPath == null) return null;
+        CheckInput("--replay", ReplayPath);
+        try
+        {
+            var replay = Capsid.Game.Replays.ReplayFile.Load(ReplayPath);
+            var refusal = Capsid.Game.Replays.ReplayPlayer.Refusal(replay);
+            if (refusal != null) throw new Capsid.Game.Replays.ReplayFileException(refusal);
+            return replay;
+        }
+        catch (Capsid.Game.Replays.ReplayFileException e)
+        {
+            throw new ArgumentException("replay '" + ReplayPath + "' can't be played: " + e.Message + ".");
+        }
+    }
+
     public InputScript? LoadScript()
     {
         if (InputPath == null) return null;

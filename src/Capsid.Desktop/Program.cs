@@ -8,12 +8,14 @@ var timing = StartupTiming.Begin(Array.IndexOf(args, "--timing") >= 0);
 // Every bad command line ends here with one line on stderr and exit code 2, before a window opens.
 Options options;
 InputScript? script;
+Capsid.Game.Replays.Replay? replay;
 try
 {
     SceneCatalog.RegisterAll();
     options = Options.Parse(args, SceneManager.RegisteredNames.ToList());
     options.CheckFiles();
     script = options.LoadScript();
+    replay = options.LoadReplay();
 }
 catch (Options.HelpRequested)
 {
@@ -32,4 +34,4 @@ if (!DisplayProbe.HasDisplay())
     return 2;
 }
 
-return new DesktopHost(options, script) { Timing = timing }.Run();
+return new DesktopHost(options, script) { Timing = timing, Replay = replay }.Run();

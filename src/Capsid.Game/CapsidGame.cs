@@ -22,7 +22,17 @@ public static class CapsidGame
         Loop.AddSystem(new EventSystem());
         Loop.AddSystem(new AudioSystem());
         AudioSettings.mixerEngine.limiter = Capsid.Game.Audio.AudioSetup.MasterBus();
+        var recorder = new Replays.ReplayRecorder(Replays.ReplayLibrary.InDataFolder());
+        recorder.Finished += KeepRecord;
+        Loop.AddSystem(recorder);
         Loop.AddStartupHook(PrefsManager.SetupKeyNames);
         Loop.AddStartupHook(() => Text.globalScale = AccessibilitySettings.TextScaleFactor);
+    }
+
+    /// <summary>A finished game (not the tutorial) joins the records, with its replay when it was saved.</summary>
+    private static void KeepRecord(Replays.Replay r)
+    {
+        if (r.scene != SceneNames.Game) return;
+        RecordsBook.Shared.Add(r.gameVersion, new GameRecord(r.date, r.finalScore, r.story, r.path == null ? "" : Path.GetFileName(r.path)));
     }
 }

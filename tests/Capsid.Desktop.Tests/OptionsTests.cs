@@ -115,4 +115,33 @@ public sealed class OptionsTests : IDisposable
         Assert.NotNull(Parse("--input", path).LoadScript());
         Assert.Null(Parse().LoadScript());
     }
+
+    [Theory]
+    [InlineData("--replay r.capsidreplay --bot", "--replay plays a recorded game and cannot be combined with --bot")]
+    [InlineData("--replay r.capsidreplay --input s.txt", "cannot be combined with --input")]
+    [InlineData("--seed 3 --replay r.capsidreplay", "cannot be combined with --seed")]
+    [InlineData("--replay r.capsidreplay --scene Menu", "cannot be combined with --scene")]
+    [InlineData("--replay", "--replay needs a value")]
+    public void A_replay_brings_its_own_seed_input_and_scene(string line, string expected)
+    {
+        var e = Assert.Throws<ArgumentException>(() => Parse(line.Split(' ')));
+        Assert.Contains(expected, e.Message);
+        var o = Parse("--replay", "r.capsidreplay", "--frames", "60", "--screenshot", "a.png", "--audio-out", "m.wav", "--size", "720x1280");
+        Assert.Equal("r.capsidreplay", o.ReplayPath);
+    }
+
+    [Theory]
+    // what the file holds, a part of the message
+    [InlineData("missing", "--replay '{path}' doesn't exist.")]
+    [InlineData("CAPSIDRP", "replay '{path}' can't be played: the file is cut short.")]
+    [InlineData("GIF89a and so on", "replay '{path}' can't be played: it is not a Capsid replay.")]
+    public void A_replay_that_cannot_be_played_is_refused_before_the_window_opens_and_left_as_it_is(string content, string expected)
+    {
+        var path = Path.Combine(dir, "game.capsidreplay");
+        if (content != "missing") File.WriteAllText(path, content);
+        var e = Assert.Throws<ArgumentException>(() => Parse("--replay", path).LoadReplay());
+        Assert.Equal(expected.Replace("{path}", path), e.Message);
+        if (content != "missing") Assert.Equal(content, File.ReadAllText(path));
+        Assert.Null(Parse().LoadReplay());
+    }
 }

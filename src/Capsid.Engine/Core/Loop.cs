@@ -50,14 +50,32 @@ public static class Loop
     {
         RunStartupHooks();
         InFrame = true;
-        try { StepInside(realDelta); }
+        FrameDelta = realDelta;
+        try { StepInside(); }
         finally { InFrame = false; }
     }
 
-    private static void StepInside(float realDelta)
+    /// <summary>The real time this frame advances. Systems may change it in their before-frame step: a recorder
+    /// rounds it to what it stores, a replay puts the recorded one in.</summary>
+    public static float FrameDelta { get; set; }
+
+    /// <summary>The clocks and the physics accumulator, as a recorded game starts from them.</summary>
+    public readonly record struct ClockState(double time, float unscaledTime, float fixedTime, float accumulator, float timeScale);
+
+    public static ClockState CaptureClock() =>
+        new(Time.timeAsDouble, Time.unscaledTime, Time.fixedTime, accumulator, Time.timeScale);
+
+    public static void RestoreClock(ClockState clock)
+    {
+        Time.Restore(clock.time, clock.unscaledTime, clock.fixedTime);
+        Time.timeScale = clock.timeScale;
+        accumulator = clock.accumulator;
+    }
+
+    private static void StepInside()
     {
         for (int i = 0; i < systems.Count; i++) systems[i].BeforeFrame();
-        Time.BeginFrame(realDelta);
+        Time.BeginFrame(FrameDelta);
         Input.BeginFrame();
         for (int i = 0; i < systems.Count; i++) systems[i].FrameStart();
 

@@ -82,7 +82,7 @@ public static class Log
                 try
                 {
                     DiskWrites.ThrowIfFaulted(filePath!);
-                    file.Write(Encoding.UTF8.GetBytes(DateTime.UtcNow.ToString("HH:mm:ss.fff ", CultureInfo.InvariantCulture) + line + "\n"));
+                    file.Write(Encoding.UTF8.GetBytes(Clock.UtcNow.ToString("HH:mm:ss.fff ", CultureInfo.InvariantCulture) + line + "\n"));
                     DiskWrites.Succeeded(FileWriter);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { failure = e; }

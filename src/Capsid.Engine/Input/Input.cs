@@ -148,9 +148,14 @@ public static class Input
         ReleaseFinger(fingerId);
     }
 
-    public static void SetMousePosition(Vector2 position)
+    public static void SetMousePosition(Vector2 position) =>
+        SetMousePosition(position, mouseReported && position != pendingFrame.mousePosition);
+
+    /// <summary>The pointer's place in the view, and whether the pointer itself moved: a backend that knows better
+    /// says so (a resized window moves the view under a still pointer; a window's first report is no move).</summary>
+    public static void SetMousePosition(Vector2 position, bool moved)
     {
-        if (mouseReported && position != pendingFrame.mousePosition) pendingFrame.mouseMoved = true;
+        if (moved) pendingFrame.mouseMoved = true;
         mouseReported = true;
         pendingFrame.mousePosition = position;
     }
@@ -287,6 +292,36 @@ public static class Input
         fingersBefore.Clear();
         foreach (var kv in fingersNow) if (!stillBefore.Contains(kv.Key)) fingersBefore[kv.Key] = kv.Value;
         return began;
+    }
+
+    /// <summary>What the next frame's edges (keys and buttons that went down, touch phases, the player's pad and
+    /// device) are taken against: a replay starts from the history its recording started from.</summary>
+    public static void CaptureHistory(InputHistory into)
+    {
+        Array.Copy(effective, into.keysEffective, effective.Length);
+        Array.Copy(padEffective, into.padsEffective, padEffective.Length);
+        into.fingers.Clear();
+        foreach (var kv in fingersBefore)
+        {
+            // In finger order, without a comparer.
+            int at = into.fingers.Count;
+            while (at > 0 && into.fingers[at - 1].id > kv.Key) at--;
+            into.fingers.Insert(at, (kv.Key, kv.Value));
+        }
+        into.stickPushed = stickWasPushed;
+        into.playerPad = playerPad;
+        into.lastDevice = lastDevice;
+    }
+
+    public static void RestoreHistory(InputHistory from)
+    {
+        Array.Copy(from.keysEffective, effective, effective.Length);
+        Array.Copy(from.padsEffective, padEffective, padEffective.Length);
+        fingersBefore.Clear();
+        foreach (var (id, pos) in from.fingers) fingersBefore[id] = pos;
+        stickWasPushed = from.stickPushed;
+        playerPad = from.playerPad;
+        lastDevice = from.lastDevice;
     }
 
     internal static void Reset()

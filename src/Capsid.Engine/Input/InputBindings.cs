@@ -117,43 +117,30 @@ public static class InputBindings
     }
 
     /// <summary>Binds <paramref name="key"/> to the action's first key slot.</summary>
-    public static void Rebind(InputAction action, Key key)
-    {
-        var target = current[(int)action];
-        var chord = new KeyChord(key);
-        var old = target.keys[0];
-        if (old == chord) return;
-        for (int a = 0; a < current.Length; a++)
-        {
-            var keys = current[a].keys;
-            for (int s = 0; s < ActionBinding.Slots; s++)
-            {
-                if (keys[s] != chord || (a == (int)action && s == 0)) continue;
-                keys[s] = old;
-                if (a != (int)action) Raise((InputAction)a);
-            }
-        }
-        target.keys[0] = chord;
-        Raise(action);
-    }
+    public static void Rebind(InputAction action, Key key) => Rebind(action, new KeyChord(key), b => b.keys);
 
     /// <summary>Binds <paramref name="button"/> to the action's first button slot.</summary>
-    public static void Rebind(InputAction action, GamepadButton button)
+    public static void Rebind(InputAction action, GamepadButton button) => Rebind(action, button, b => b.buttons);
+
+    /// <summary>Puts <paramref name="value"/> in the action's first slot; wherever it was bound before, the
+    /// action's old first binding takes its place.</summary>
+    private static void Rebind<T>(InputAction action, T value, Func<ActionBinding, T[]> slotsOf)
     {
-        var target = current[(int)action];
-        var old = target.buttons[0];
-        if (old == button) return;
+        var eq = EqualityComparer<T>.Default;
+        var target = slotsOf(current[(int)action]);
+        var old = target[0];
+        if (eq.Equals(old, value)) return;
         for (int a = 0; a < current.Length; a++)
         {
-            var buttons = current[a].buttons;
+            var slots = slotsOf(current[a]);
             for (int s = 0; s < ActionBinding.Slots; s++)
             {
-                if (buttons[s] != button || (a == (int)action && s == 0)) continue;
-                buttons[s] = old;
+                if (!eq.Equals(slots[s], value) || (a == (int)action && s == 0)) continue;
+                slots[s] = old;
                 if (a != (int)action) Raise((InputAction)a);
             }
         }
-        target.buttons[0] = button;
+        target[0] = value;
         Raise(action);
     }
 

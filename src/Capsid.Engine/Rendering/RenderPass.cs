@@ -9,6 +9,18 @@ public static class RenderPass
 
     public static void Collect(DrawList list)
     {
+        Screen.BeginDraw();
+        try { CollectInside(list); }
+        finally
+        {
+            Screen.EndDraw();
+            // Drawing laid the canvases out for the real view; the simulation goes on with the pinned one.
+            if (Screen.IsPinned) foreach (var c in Canvas.Active) c.Refresh();
+        }
+    }
+
+    private static void CollectInside(DrawList list)
+    {
         list.Clear();
         var cam = Camera.main;
         if (cam != null)

@@ -10,6 +10,10 @@ public static class SceneManager
     /// <summary>Raised after a scene was built, with the scene and how it was loaded.</summary>
     public static event Action<Scene, LoadSceneMode>? sceneLoaded;
 
+    /// <summary>Raised with the scene's name just before its builder runs (the old scenes are gone by then for a
+    /// single load): whatever the build must start from is set here.</summary>
+    public static event Action<string, LoadSceneMode>? sceneLoading;
+
     public static void Register(string name, Action<Scene> builder) => builders[name] = builder;
 
     public static bool IsRegistered(string name) => builders.ContainsKey(name);
@@ -31,7 +35,21 @@ public static class SceneManager
         pending.Add((name, mode));
     }
 
-    internal static bool HasPending => pending.Count > 0;
+    /// <summary>Whether a load waits for the end of this frame.</summary>
+    public static bool HasPending => pending.Count > 0;
+
+    /// <summary>Whether a load waiting for the end of this frame replaces the current scenes.</summary>
+    public static bool SingleLoadPending
+    {
+        get
+        {
+            foreach (var p in pending) if (p.mode == LoadSceneMode.Single) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Drops the loads requested this frame (a replay that reached its last frame stays there).</summary>
+    public static void CancelPendingLoads() => pending.Clear();
 
     /// <summary>Loads a scene at once (start-up and tests); in a frame prefer <see cref="LoadScene"/>. A scene that
     /// replaces the others starts at normal speed: a slow-down the old one set (a pause) does not carry over.</summary>
@@ -44,6 +62,7 @@ public static class SceneManager
             World.UnloadAllScenes();
             Time.timeScale = 1;
         }
+        sceneLoading?.Invoke(name, mode);
         var scene = World.CreateScene(name);
         World.BuildBatch(() => builder(scene), scene);
         sceneLoaded?.Invoke(scene, mode);
@@ -65,6 +84,7 @@ public static class SceneManager
     {
         pending.Clear();
         sceneLoaded = null;
+        sceneLoading = null;
         if (!keepBuilders) builders.Clear();
     }
 }

@@ -81,6 +81,31 @@ public sealed class KeyValueStore
 
     public IEnumerable<string> Keys => entries.Keys;
 
+    /// <summary>A stored value of the clear-text file, as a recording keeps it.</summary>
+    public readonly record struct StoredValue(string key, StoredKind kind, long i, float f, string s);
+
+    public enum StoredKind : byte { Int, Float, Text }
+
+    /// <summary>The clear-text entries (protected ones never), in key order.</summary>
+    public List<StoredValue> Snapshot()
+    {
+        var list = new List<StoredValue>(entries.Count);
+        foreach (var (key, e) in entries) list.Add(new StoredValue(key, (StoredKind)e.kind, e.i, e.f, e.s ?? ""));
+        list.Sort(static (a, b) => string.CompareOrdinal(a.key, b.key));
+        return list;
+    }
+
+    /// <summary>Sets a value taken from <see cref="Snapshot"/>.</summary>
+    public void Restore(StoredValue v)
+    {
+        switch (v.kind)
+        {
+            case StoredKind.Int: Put(v.key, new Entry(Kind.Int, v.i, 0, null)); break;
+            case StoredKind.Float: Put(v.key, new Entry(Kind.Float, 0, v.f, null)); break;
+            default: Put(v.key, new Entry(Kind.Text, 0, 0, v.s)); break;
+        }
+    }
+
     private void Put(string key, Entry e)
     {
         if (entries.TryGetValue(key, out var old) && old == e) return;
@@ -129,7 +154,7 @@ public sealed class KeyValueStore
         if (dropped.Count == 0) return;
         // The readable entries are kept; a copy of the file as it was stays beside them for whoever wants to look.
         // Until both the copy and the cleaned file are written, the original stays where it is.
-        var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        var aside = path + ".corrupt-" + Clock.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         string where;
         try
         {
@@ -150,7 +175,7 @@ public sealed class KeyValueStore
 
     private static string SetAside(string path)
     {
-        var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        var aside = path + ".corrupt-" + Clock.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         try { File.Move(path, aside, overwrite: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "(it could not be moved: " + DiskWrites.Reason(e) + ")"; }
         return aside;

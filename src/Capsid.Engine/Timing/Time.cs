@@ -47,6 +47,14 @@ public static class Time
         time = (float)timeAsDouble;
     }
 
+    internal static void Restore(double scaledTime, float unscaled, float fixedClock)
+    {
+        timeAsDouble = scaledTime;
+        time = (float)scaledTime;
+        unscaledTime = unscaled;
+        fixedTime = fixedClock;
+    }
+
     internal static void AdvanceFixed() => fixedTime += fixedDeltaTime;
 
     internal static void EndFrame() => frameCount++;

@@ -25,6 +25,10 @@ public sealed class Text : Graphic
     /// <summary>Labels that must keep their size whatever the text size.</summary>
     public bool ignoreGlobalScale;
 
+    /// <summary>Text whose length is not known in advance (it names rebindable controls): it shrinks to fit
+    /// <see cref="FitShare"/> of its rectangle's width rather than run past the edges.</summary>
+    public bool shrinkToFit;
+
     /// <summary>Share of the rectangle's width that text enlarged by <see cref="globalScale"/> may fill: beyond it
     /// the text grows only as far as fits, never below its own size.</summary>
     public const float FitShare = 0.94f;
@@ -32,6 +36,47 @@ public sealed class Text : Graphic
     // The widest line's width at 100 pixels, measured once per text and measure.
     private float widestAt100 = -1;
     private int widestRevision = -1;
+
+    /// <summary>Long text (sentences) grown by <see cref="globalScale"/> breaks into more lines at its spaces instead
+    /// of staying small; with <see cref="wrapUpward"/> the lines it adds go above, so what lies below stays clear.</summary>
+    public bool wrap;
+    public bool wrapUpward;
+
+    private readonly List<string> wrapped = new();
+    private (string text, float size, float room, int revision) wrappedFor;
+
+    private float GrownSize => ignoreGlobalScale || fontSize >= GlobalScaleLimit ? fontSize : fontSize * globalScale;
+
+    /// <summary>The lines as drawn at <paramref name="size"/> in <paramref name="room"/>: each source line broken
+    /// between words where it runs wider. Worked out again only when the text, size or room change.</summary>
+    public IReadOnlyList<string> Wrapped(float size, float room)
+    {
+        var key = (value, size, room, TextMetrics.Revision);
+        if (wrappedFor == key) return wrapped;
+        wrappedFor = key;
+        wrapped.Clear();
+        foreach (var line in lines)
+        {
+            if (TextMetrics.Width(line, size) <= room)
+            {
+                wrapped.Add(line);
+                continue;
+            }
+            string current = "";
+            foreach (var word in line.Split(' '))
+            {
+                string longer = current.Length == 0 ? word : current + " " + word;
+                if (current.Length == 0 || TextMetrics.Width(longer, size) <= room) current = longer;
+                else
+                {
+                    wrapped.Add(current);
+                    current = word;
+                }
+            }
+            wrapped.Add(current);
+        }
+        return wrapped;
+    }
 
     /// <summary>Labels that grow together (a column of captions): all by as much as the tightest of them fits.</summary>
     public TextFitGroup? fitGroup;
@@ -72,26 +117,37 @@ public sealed class Text : Graphic
         var r = rectTransform.rect;
         var t = transform;
         float scale = t.lossyScale.Y * ctx.PixelsPerWorldUnit;
-        float size = fitGroup != null ? fontSize * fitGroup.Growth() : DrawnSize(OwnWidth);
+        float size;
+        IReadOnlyList<string> shown = lines;
+        if (wrap && GrownSize != fontSize)
+        {
+            size = GrownSize;
+            shown = Wrapped(size, OwnWidth * FitShare);
+        }
+        else size = fitGroup != null ? fontSize * fitGroup.Growth() : DrawnSize(OwnWidth);
         float px = size * scale;
         float ax = alignment switch { TextAlign.Left => r.x, TextAlign.Right => r.xMax, _ => r.center.X };
         float align = alignment switch { TextAlign.Left => 0f, TextAlign.Right => 1f, _ => 0.5f };
         float lineH = size * lineSpacing;
-        float top = r.center.Y + lineH * (lines.Length - 1) * 0.5f;
-        for (int i = 0; i < lines.Length; i++)
+        // Lines that wrapping added go below the first, or above the last with wrapUpward.
+        int added = shown.Count - lines.Length;
+        float top = r.center.Y + lineH * ((lines.Length - 1) * 0.5f + (wrapUpward ? added : 0));
+        for (int i = 0; i < shown.Count; i++)
         {
             var anchor = ctx.WorldToScreen(t.TransformPoint(new Vector3(ax, top - i * lineH, 0)));
-            list.Text(lines[i], anchor, px, col, align);
+            list.Text(shown[i], anchor, px, col, align);
         }
     }
 
     /// <summary>The font size drawn, in the label's own units: enlarged by <see cref="globalScale"/> (display type of
     /// <see cref="GlobalScaleLimit"/> and more keeps its size), but no wider than <see cref="FitShare"/> of
-    /// <paramref name="width"/> unless the text is that wide at its own size already.</summary>
+    /// <paramref name="width"/> unless the text is that wide at its own size already (then it keeps that size,
+    /// or with <see cref="shrinkToFit"/> shrinks to fit).</summary>
     public float DrawnSize(float width)
     {
-        if (ignoreGlobalScale || fontSize >= GlobalScaleLimit || globalScale == 1) return fontSize;
-        float size = fontSize * globalScale;
+        bool grows = !(ignoreGlobalScale || fontSize >= GlobalScaleLimit || globalScale == 1);
+        if (!grows && !shrinkToFit) return fontSize;
+        float size = grows ? fontSize * globalScale : fontSize;
         if (width <= 0 || value.Length == 0) return size;
         if (widestAt100 < 0 || widestRevision != TextMetrics.Revision)
         {
@@ -100,6 +156,7 @@ public sealed class Text : Graphic
             foreach (var line in lines) widestAt100 = MathF.Max(widestAt100, TextMetrics.Width(line, 100));
         }
         float fits = widestAt100 > 0 ? width * FitShare * 100 / widestAt100 : size;
+        if (shrinkToFit) return MathF.Min(size, fits);
         return MathF.Max(MathF.Min(fontSize, size), MathF.Min(size, fits));
     }
 }

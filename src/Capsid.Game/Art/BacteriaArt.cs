@@ -17,7 +17,13 @@ public readonly record struct BacteriumColors(Color body, Color rim, Color detai
     public static readonly BacteriumColors Shielder = new(Color.Hex("#F2A541"), Color.Hex("#8A4F12"), Color.Hex("#FFD38A"), Color.Hex("#FFE9B8"));
     public static readonly BacteriumColors Laser = new(Color.Hex("#E2556B"), Color.Hex("#7A1F35"), Color.Hex("#FF9DB0"), Color.Hex("#FFD6E0"));
     public static readonly BacteriumColors Boss = new(Color.Hex("#9A3FD0"), Color.Hex("#3E1560"), Color.Hex("#E07BFF"), Color.Hex("#FFD166"));
-    public static readonly BacteriumColors Ally = new(Color.Hex("#37E2D5"), Color.Hex("#1B6F7A"), Color.Hex("#9B7BFF"), Color.Hex("#EAF6FF"));
+    public static readonly BacteriumColors StandardAlly = new(Color.Hex("#37E2D5"), Color.Hex("#1B6F7A"), Color.Hex("#9B7BFF"), Color.Hex("#EAF6FF"));
+    /// <summary>Pale lavender: lighter than every bacterium, which tells allies apart in any colour vision (the
+    /// standard cyan and the gunners' green run together for tritanopia).</summary>
+    public static readonly BacteriumColors SafeAlly = new(Color.Hex("#C9B8FF"), Color.Hex("#5B4A9E"), Color.Hex("#37E2D5"), Color.Hex("#FFFFFF"));
+
+    /// <summary>The allies' colours in the chosen palette; read when a scene builds its pools.</summary>
+    public static BacteriumColors Ally => Core.AccessibilitySettings.SafePalette ? SafeAlly : StandardAlly;
 
     public static BacteriumColors For(BacteriumBody body) => body switch
     {

@@ -40,6 +40,8 @@ public class SteeringBot : IEngineSystem
     public void BeforeFrame()
     {
         Frames++;
+        // A replay plays the recorded hands; the bot only watches it.
+        if (Replays.ReplayPlayer.IsPlaying) return;
         if (PressButtons()) return;
         var player = GameManager.Instance.Exists() ? GameManager.Instance!.Player : null;
         // Once the game is over the keys would steer the game-over panel's selection instead: let go of them.

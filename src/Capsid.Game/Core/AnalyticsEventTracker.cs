@@ -18,6 +18,8 @@ public class AnalyticsEventTracker : Component
 
     public void TriggerEvent()
     {
+        // A replay is a game already counted.
+        if (Replays.ReplayPlayer.IsPlaying) return;
         var path = FilePath;
         try
         {
@@ -38,7 +40,7 @@ public class AnalyticsEventTracker : Component
         {
             w.WriteStartObject();
             w.WriteString("event", eventName);
-            w.WriteString("time", DateTime.UtcNow.ToString("O"));
+            w.WriteString("time", Clock.UtcNow.ToString("O"));
             w.WriteString("version", Application.version);
             w.WriteStartObject("parameters");
             foreach (var (key, value) in parameters) w.WriteString(key, value);

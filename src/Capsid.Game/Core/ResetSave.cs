@@ -10,6 +10,8 @@ public class ResetSave : Component
     public void ResetSaveAndReboot()
     {
         PrefsManager.ResetSave();
+        // The interface text size is applied once at start: back to the default with the rest.
+        Text.globalScale = AccessibilitySettings.TextScaleFactor;
         SceneManager.LoadScene(bootScene, LoadSceneMode.Single);
     }
 }

@@ -62,7 +62,8 @@ public sealed class SidePanels
         }
         if (side < MinTextWidth) return;
 
-        float size = MathF.Min(window.Y / 28f, side / 7f);
+        // Grown by the interface text size as far as the side's width allows.
+        float size = MathF.Min(window.Y / 28f * Text.globalScale, side / 7f);
         float left = side / 2, right = window.X - side / 2;
         float y = window.Y * 0.78f;
         if (ScoreManager.Instance.Exists())
@@ -71,8 +72,10 @@ public sealed class SidePanels
             Label(list, ScoreText(ScoreManager.Instance!.Score), new Vector2(left, y - size * 1.3f), size * 1.5f, Palette.Text);
             y -= size * 4;
         }
-        Label(list, "BEST", new Vector2(left, y), size * 0.7f, Palette.TextDim);
-        Label(list, BestText(PrefsManager.GetInt(BestScorePrefManager.bestScoreKey)), new Vector2(left, y - size * 1.3f), size * 1.5f, Palette.Text);
+        // A slower game keeps a best score of its own: the one of the chosen speed, marked.
+        int speed = AccessibilitySettings.GameSpeed;
+        Label(list, speed >= 100 ? "BEST" : speed >= 85 ? "BEST AT 85%" : "BEST AT 70%", new Vector2(left, y), size * 0.7f, Palette.TextDim);
+        Label(list, BestText(PrefsManager.GetInt(BestScorePrefManager.KeyForSpeed(speed))), new Vector2(left, y - size * 1.3f), size * 1.5f, Palette.Text);
 
         if (ControlsChanged()) MakeControlTexts();
         float cy = window.Y * 0.78f;

@@ -33,13 +33,21 @@ public class BindingsPanel : Component
         listenFrom = Time.frameCount + 1;
         if (EventSystem.current != null) EventSystem.current.captureInput = true;
         if (hint != null)
-            hint.text = pad ? "Press a pad button for " + ActionName(row.action) + " (Start cancels)"
-                : "Press a key for " + ActionName(row.action) + " (Esc cancels)";
+            hint.text = ActionName(row.action) + (pad ? ": press a pad button (Start cancels)" : ": press a key or mouse button (Esc cancels)");
+        // The cell itself shows that it waits, also for a player who clicked it and has no selection frame.
+        Refresh();
+        var cell = pad ? row.padText : row.keyText;
+        if (cell != null) cell.text = WaitingText;
     }
+
+    /// <summary>What a cell waiting for its new key or button shows.</summary>
+    public const string WaitingText = "...";
 
     public void Cancel()
     {
+        bool wasListening = listening != null;
         listening = null;
+        if (wasListening) Refresh();
         if (EventSystem.current != null) EventSystem.current.captureInput = false;
         if (hint != null) hint.text = idleHint;
     }

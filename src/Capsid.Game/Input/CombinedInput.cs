@@ -43,6 +43,12 @@ public class CombinedInput : InputMethod
             inputDirection = System.Numerics.Vector2.Zero;
             return;
         }
+        // The touch pad shows while the mouse is in use; keys and pads need no ring on the field.
+        if (touch is PadInput pad && pad.padGroup != null && pad.readingInput)
+        {
+            bool show = Engine.Input.lastDevice == InputDevice.Mouse;
+            if (pad.padGroup.activeSelf != show) pad.padGroup.SetActive(show);
+        }
         var keys = KeyboardInput.Read(precisionScale);
         inputDirection = keys != System.Numerics.Vector2.Zero || !touch.Exists() ? keys : touch!.inputDirection;
         if (KeyboardInput.FirePressed) RaiseFireTrigger();

@@ -37,6 +37,15 @@ public static class InputBindingPrefs
         InputBindings.Changed += Store;
     }
 
+    /// <summary>Reads every binding anew from the store now in use (a replay's settings, then the player's own
+    /// again): the defaults first, then what is stored, writing nothing.</summary>
+    public static void Reload()
+    {
+        InputBindings.Changed -= Store;
+        InputBindings.ResetToDefaults();
+        Load();
+    }
+
     private static void Store(InputAction action)
     {
         foreach (var (a, key) in Keys)

@@ -103,6 +103,7 @@ public static class GameHijack
         {
             var label = UiKit.Label(panel, name, text, UiKit.Center, Vector2.Zero, 50, Palette.Gold, 860);
             label.raycastTarget = false;
+            label.shrinkToFit = true;
             texts[name] = label.gameObject.Inactive();
         }
         group.AddComponent<Animator>(a => a.controller = HintPop);

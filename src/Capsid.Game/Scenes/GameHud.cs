@@ -155,16 +155,18 @@ public static class GameHud
         finalScore = UiKit.Label(panel, "FinalScore", "0", C, new Vector2(0, 200), 170, Palette.Text);
         newRecord = UiKit.Label(panel, "NewRecord", "NEW RECORD!", C, new Vector2(0, 40), 76, Palette.Gold).gameObject.Inactive();
         // Under the buttons, out of the story's way: it shows only when the record could not be written.
-        notSaved = UiKit.Label(panel, "RecordNotSaved", "Not saved: the disk is full or can't be written", C, new Vector2(0, -530), 34,
+        notSaved = UiKit.Label(panel, "RecordNotSaved", "Not saved: the disk is full or can't be written", C, new Vector2(0, -552), 34,
             Palette.Danger).gameObject.Inactive();
         highGroup = panel.NewChild("HighScoreGroup").Inactive();
         highGroup.Rect(C, new Vector2(0, 40), new Vector2(700, 160));
         UiKit.Label(highGroup, "BestCaption", "BEST", C, new Vector2(0, 40), 40, Palette.TextDim);
         highText = UiKit.Label(highGroup, "HighScore", "0", C, new Vector2(0, -30), 76, Palette.Accent);
         GameStatus.BuildStory(panel, new Vector2(0, -70));
-        var again = UiKit.Button(panel, "Restart", "Play again", C, new Vector2(0, -220), new Vector2(600, 130), Palette.Teal,
+        var again = UiKit.Button(panel, "Restart", "Play again", C, new Vector2(0, -220), new Vector2(600, 110), Palette.Teal,
             () => SceneManager.LoadScene(SceneNames.Game));
-        UiKit.Button(panel, "Menu", "Menu", C, new Vector2(0, -390), new Vector2(600, 150), Palette.Button,
+        var watch = UiKit.Button(panel, "WatchReplay", "Watch replay", C, new Vector2(0, -340), new Vector2(600, 110), Palette.Violet, null, 54);
+        Replays.WatchReplayButton.Wire(watch);
+        UiKit.Button(panel, "Menu", "Menu", C, new Vector2(0, -460), new Vector2(600, 110), Palette.Button,
             () => SceneManager.LoadScene(SceneNames.Menu));
         // R or Y plays again at once; Esc or B goes to the menu.
         UiKit.Dialog(root, () => SceneManager.LoadScene(SceneNames.Menu), again)

@@ -38,16 +38,21 @@ public static class MenuScene
             () => changer.ChangeToScene(SceneNames.Settings), 50, ButtonSoundEnum.Ok);
         UiKit.Button(canvas, "Tutorial", "Tutorial", top, new Vector2(0, -2 * step), size, Palette.Button,
             () => changer.ChangeToScene(SceneNames.Tutorial), 50, ButtonSoundEnum.Ok);
-        UiKit.Button(canvas, "Credits", "Credits", top, new Vector2(0, -3 * step), size, Palette.Button,
+        var half = new Vector2(size.X / 2 - 8, size.Y);
+        UiKit.Button(canvas, "Replays", "Replays", top, new Vector2(-size.X / 4 - 4, -3 * step), half, Palette.Button,
+            () => changer.ChangeToScene(SceneNames.Replays), 50, ButtonSoundEnum.Ok);
+        UiKit.Button(canvas, "Records", "Records", top, new Vector2(size.X / 4 + 4, -3 * step), half, Palette.Button,
+            () => changer.ChangeToScene(SceneNames.Records), 50, ButtonSoundEnum.Ok);
+        UiKit.Button(canvas, "Credits", "Credits", top, new Vector2(0, -4 * step), size, Palette.Button,
             () => changer.ChangeToScene(SceneNames.Credits), 50, ButtonSoundEnum.Ok);
-        var resetButton = UiKit.Button(canvas, "ResetSave", "Reset save", top, new Vector2(0, -4 * step), size, Palette.Button,
+        var resetButton = UiKit.Button(canvas, "ResetSave", "Reset save", top, new Vector2(0, -5 * step), size, Palette.Button,
             null, 50, ButtonSoundEnum.Back);
         resetButton.gameObject.AddComponent<ConfirmTwice>(c =>
         {
             c.armedLabel = "Press again to erase all";
             c.onConfirmed = reset.ResetSaveAndReboot;
         });
-        UiKit.Button(canvas, "Quit", "Quit", top, new Vector2(0, -5 * step), size, Palette.Button, Application.Quit, 50,
+        UiKit.Button(canvas, "Quit", "Quit", top, new Vector2(0, -6 * step), size, Palette.Button, Application.Quit, 50,
             ButtonSoundEnum.Back);
     }
 }

@@ -17,6 +17,8 @@ public static class SceneCatalog
         SceneManager.Register(SceneNames.Settings, SettingsScene.Build);
         SceneManager.Register(SceneNames.Display, DisplayScene.Build);
         SceneManager.Register(SceneNames.Credits, CreditsScene.Build);
+        SceneManager.Register(SceneNames.Replays, ReplaysScene.Build);
+        SceneManager.Register(SceneNames.Records, RecordsScene.Build);
         SceneManager.Register(AccessibilityScene.Name, AccessibilityScene.Build);
         SceneManager.Register(PadTestScene.Name, PadTestScene.Build);
     }

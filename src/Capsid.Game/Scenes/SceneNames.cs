@@ -11,4 +11,6 @@ public static class SceneNames
     public const string Controls = "Controls";
     public const string Settings = "Settings";
     public const string Display = "Display";
+    public const string Replays = "Replays";
+    public const string Records = "Records";
 }

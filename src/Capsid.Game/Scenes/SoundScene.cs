@@ -25,9 +25,9 @@ public static class SoundScene
 
         UiKit.Label(canvas, "Title", "Sound", new Vector2(0.5f, 0.85f), Vector2.Zero, 110, Palette.Text);
         UiKit.Panel(canvas, "Panel", new Vector2(0.5f, 0.52f), Vector2.Zero, new Vector2(940, 620));
-        UiKit.Label(canvas, "Music Label", "Music", new Vector2(0.5f, 0.64f), Vector2.Zero, 56, Palette.TextDim);
+        UiKit.Label(canvas, "Music Label", "Music", new Vector2(0.5f, 0.65f), Vector2.Zero, 56, Palette.TextDim);
         var music = SliderAt(canvas, "Music Slider", 0.585f);
-        UiKit.Label(canvas, "Effects Label", "Effects", new Vector2(0.5f, 0.47f), Vector2.Zero, 56, Palette.TextDim);
+        UiKit.Label(canvas, "Effects Label", "Effects", new Vector2(0.5f, 0.48f), Vector2.Zero, 56, Palette.TextDim);
         var effects = SliderAt(canvas, "Effects Slider", 0.415f);
 
         UiKit.Button(canvas, "Back Button", "Back", new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(600, 130), Palette.Button,

@@ -42,7 +42,10 @@ public static class TutorialScene
         var formation = BuildEnemies(holders.Pooler);
         HideWeapons(play.Player, dnaGun.Bar);
         var controlText = UiKit.Label(hint.transform.parent!.gameObject, "ControlLine", "", TextBoxAnchor, new Vector2(0, -130), 36, Palette.Gold, 1040);
+        // Grown by the text size, the long lines wrap instead of staying small.
+        controlText.wrap = true;
         controlText.raycastTarget = false;
+        controlText.shrinkToFit = true;
         var controlLine = controlText.gameObject.AddComponent<Capsid.Game.UI.ControlLine>(c => c.label = controlText);
 
         new GameObject("TutorialController").AddComponent<TutorialController>(t =>
@@ -65,6 +68,7 @@ public static class TutorialScene
         UiKit.Label(hud, "Title", "TUTORIAL", new Vector2(0.5f, 1), new Vector2(0, -110), 56, Palette.TextDim);
         // Labels do not wrap: the size lets the longest sentence fit the width.
         textBox = UiKit.Label(hud, "TextBox", "", TextBoxAnchor, Vector2.Zero, TextSize, Palette.Text, 1040);
+        textBox.wrap = textBox.wrapUpward = true;
         textBox.raycastTarget = false;
 
         var gameOver = BuildEndPanel(hud, "GameOverMenu", "GAME OVER", Palette.Danger, "The colony got you. Try again?", "Retry", SceneNames.Tutorial);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
+using Capsid.Engine;
 
 namespace Twitter;
 
@@ -28,10 +29,10 @@ public static partial class API
     private static readonly Regex LowerCaseEscape = new("(%[0-9a-f][0-9a-f])", RegexOptions.CultureInvariant);
 
     /// <summary>The clock behind timestamps (tests pin it).</summary>
-    internal static Func<DateTime> UtcNow = () => DateTime.UtcNow;
+    internal static Func<DateTime> UtcNow = () => Clock.UtcNow;
 
     /// <summary>Makes the generator for one nonce (tests hand out seeded ones).</summary>
-    internal static Func<Random> NonceRandom = () => new Random();
+    internal static Func<Random> NonceRandom = () => new Random(Clock.FreshSeed());
 
     internal static void AddDefaultOAuthParams(Dictionary<string, string> parameters, string consumerKey, string consumerSecret)
     {

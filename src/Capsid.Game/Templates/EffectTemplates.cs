@@ -1,4 +1,5 @@
 using Capsid.Engine;
+using Capsid.Game.Core;
 
 namespace Capsid.Game.Templates;
 
@@ -16,10 +17,13 @@ public static class EffectTemplates
         Color.White, Color.Hex("#7FE8F0").WithAlpha(0), ParticleShape.Square);
     public static Template Hijack => HijackTemplates.HijackBurst;
 
-    /// <summary>An effect object that bursts on every enable and deactivates when done.</summary>
+    /// <summary>An effect object that bursts on every enable and deactivates when done. Its particles start as
+    /// bright as the player's flash setting allows: with flashes off they start in their fading colour.</summary>
     public static GameObject Burst(GameObject go, int count, float speedMin, float speedMax, float lifeMin, float lifeMax,
-        float size, Color start, Color end, ParticleShape shape = ParticleShape.Circle, int sortingOrder = 40) =>
-        go.With<ParticleEmitter>(e =>
+        float size, Color start, Color end, ParticleShape shape = ParticleShape.Circle, int sortingOrder = 40)
+    {
+        start = Color.Lerp(end.WithAlpha(start.a), start, AccessibilitySettings.FlashStrength);
+        return go.With<ParticleEmitter>(e =>
         {
             e.burstCount = count;
             e.maxParticles = count;
@@ -36,6 +40,7 @@ public static class EffectTemplates
             e.stopAction = ParticleStopAction.Deactivate;
             e.sortingOrder = sortingOrder;
         });
+    }
 
     private static Template Burst(string tag, int count, float speedMin, float speedMax, float lifeMin, float lifeMax,
         float size, Color start, Color end, ParticleShape shape = ParticleShape.Circle) =>

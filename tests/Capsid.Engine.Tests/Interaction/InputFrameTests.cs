@@ -104,6 +104,9 @@ public class InputFrameTests : EngineTest
         Then(() => { });
         Then(() => Engine.Input.SetMousePosition(new Vector2(12, 10)));
         Then(() => Engine.Input.SetKey(Key.Left, true));
+        // The view shifted under a still pointer (a resized window): a new place, but no move.
+        Then(() => Engine.Input.SetMousePosition(new Vector2(40, 10), moved: false));
+        Assert.Equal(new Vector2(40, 10), Engine.Input.mousePosition);
         Then(() => Engine.Input.AddMouseWheel(-1));
         Then(() => Engine.Input.SetPadAxis(0, GamepadAxis.LeftY, 0.9f));
         Then(() => Engine.Input.TapFinger(0, new Vector2(1, 1)));
@@ -111,7 +114,7 @@ public class InputFrameTests : EngineTest
         Then(() => Engine.Input.AddTypedText("7"));
         Assert.Equal(new[]
         {
-            InputDevice.Keyboard, InputDevice.Mouse, InputDevice.Keyboard, InputDevice.Mouse, InputDevice.Gamepad,
+            InputDevice.Keyboard, InputDevice.Mouse, InputDevice.Keyboard, InputDevice.Keyboard, InputDevice.Mouse, InputDevice.Gamepad,
             InputDevice.Mouse, InputDevice.Mouse, InputDevice.Keyboard,
         }, seen);
     }

@@ -8,7 +8,7 @@ public class TextScaleTests : EngineTest
 {
     /// <summary>Draws one label of <paramref name="fontSize"/> in a rectangle <paramref name="width"/> wide on a
     /// 1080x1920 screen (one interface unit is one pixel) and gives the drawn size.</summary>
-    private float DrawnSize(string text, float fontSize, float width, bool ignoreScale = false)
+    private float DrawnSize(string text, float fontSize, float width, bool ignoreScale = false, bool shrink = false)
     {
         Screen.SetSize(1080, 1920);
         LoadScene("s", _ =>
@@ -16,7 +16,7 @@ public class TextScaleTests : EngineTest
             var canvas = new GameObject("Canvas").With<Canvas>();
             var label = canvas.NewChild("Label");
             label.Rect(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 200));
-            label.AddComponent<Text>(t => { t.text = text; t.fontSize = fontSize; t.ignoreGlobalScale = ignoreScale; });
+            label.AddComponent<Text>(t => { t.text = text; t.fontSize = fontSize; t.ignoreGlobalScale = ignoreScale; t.shrinkToFit = shrink; });
         });
         Loop.Step(1 / 60f);
         var list = new DrawList();
@@ -51,6 +51,20 @@ public class TextScaleTests : EngineTest
         Assert.Equal(52 * 1.2f, DrawnSize(caption, 52, width), 2);
         // Already too wide at its own size: it keeps that size.
         Assert.Equal(52f, DrawnSize(caption, 52, atFull * 0.5f), 3);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    public void A_label_marked_to_fit_shrinks_below_its_own_size_when_too_wide_and_keeps_it_when_not(float scale)
+    {
+        const string line = "Steer with the left stick or the D-pad, hold RB to dodge slowly";
+        Text.globalScale = scale;
+        float atOwn = TextMetrics.Width(line, 36);
+        float drawn = DrawnSize(line, 36, atOwn * 0.6f, shrink: true);
+        Assert.Equal(36 * 0.6f * Text.FitShare, drawn, 2);
+        // With room to spare it is drawn as any label: at its own size grown by the text size.
+        Assert.Equal(36 * scale, DrawnSize("Steer", 36, atOwn, shrink: true), 3);
     }
 
     [Fact]
@@ -105,5 +119,41 @@ public class TextScaleTests : EngineTest
         Assert.Equal([40 * growth, 40 * growth], sizes);
         Assert.Equal(growth, group.Growth(), 4);
         Assert.Equal(3, group.Members.Count);
+    }
+
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(false, 1.5f)]
+    [InlineData(true, 1.5f)]
+    public void A_wrapping_sentence_grows_into_more_lines_between_its_words(bool upward, float scale)
+    {
+        Screen.SetSize(1080, 1920);
+        Text.globalScale = scale;
+        TextMetrics.measure = (line, size) => line.Length * size * 0.5f;
+        LoadScene("s", _ =>
+        {
+            var canvas = new GameObject("Canvas").With<Canvas>();
+            var go = canvas.NewChild("Sentence");
+            go.Rect(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 80));
+            // 35 letters of 20 at 40: 700 wide at its own size already.
+            go.AddComponent<Text>(t => { t.text = "Some bacteria can shoot at you too"; t.fontSize = 40; t.wrap = true; t.wrapUpward = upward; });
+        });
+        Loop.Step(1 / 60f);
+        var list = new DrawList();
+        RenderPass.Collect(list);
+        var drawn = new List<DrawCommand>();
+        for (int i = 0; i < list.Count; i++) if (list[i].Kind == DrawKind.Text) drawn.Add(list[i]);
+        if (scale == 1)
+        {
+            // At its own size a label draws as it always did.
+            Assert.Equal("Some bacteria can shoot at you too", Assert.Single(drawn).Text);
+            return;
+        }
+        // 600 * 0.94 of room at 60: 18 letters a line.
+        Assert.Equal(["Some bacteria can", "shoot at you too"], drawn.Select(d => d.Text!));
+        Assert.All(drawn, d => Assert.Equal(60f, d.FontSize));
+        float middle = 960;
+        Assert.Equal(upward ? middle + 60 * 1.15f : middle, drawn[0].A.Y, 2);
+        Assert.Equal(upward ? middle : middle - 60 * 1.15f, drawn[1].A.Y, 2);
     }
 }

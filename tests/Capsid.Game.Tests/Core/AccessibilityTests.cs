@@ -90,6 +90,27 @@ public class AccessibilityTests : PlayTest
         Assert.Equal(1.25f, Text.globalScale);
     }
 
+    [Fact]
+    public void Resetting_the_save_brings_every_comfort_setting_back_at_once_text_size_included()
+    {
+        AccessibilitySettings.Shake = EffectLevel.Off;
+        AccessibilitySettings.Flashes = EffectLevel.Reduced;
+        AccessibilitySettings.SafePalette = true;
+        AccessibilitySettings.TextScale = 150;
+        AccessibilitySettings.GameSpeed = 70;
+        PrefsManager.SetInt(PrefKey.BestScoreSpeed70, 12);
+        CapsidGame.Initialize();
+        Loop.Boot(SceneNames.Menu);
+        Step();
+        Assert.Equal(1.5f, Text.globalScale);
+        GameObject.FindObjectOfType<ResetSave>()!.ResetSaveAndReboot();
+        Step();
+        Assert.Equal((EffectLevel.Full, EffectLevel.Full, false, 100, 100, false),
+            (AccessibilitySettings.Shake, AccessibilitySettings.Flashes, AccessibilitySettings.SafePalette,
+             AccessibilitySettings.TextScale, AccessibilitySettings.GameSpeed, PrefsManager.HasKey(PrefKey.BestScoreSpeed70)));
+        Assert.Equal(1f, Text.globalScale);
+    }
+
     // Machado, Oliveira and Fernandes (2009), full severity, applied to linear RGB.
     private static readonly (string name, float[,] m)[] Visions =
     [
@@ -150,6 +171,24 @@ public class AccessibilityTests : PlayTest
         Assert.Equal(player, CoreOf("PlayerBullet"));
         Assert.Equal(ally, CoreOf("AllyBullet"));
         Assert.Equal(enemy, CoreOf("EnemyBullet"));
+        var converted = ObjectPooler.Instance!.SpawnFromPool("Gunner" + Templates.AllyTemplates.TagSuffix, new Vector3(0, -20, 0), Quaternion.Identity, null)!;
+        var body = converted.transform.Find("Body")!.gameObject.GetComponent<ShapeRenderer>()!.shape!;
+        var allyColors = safe ? BacteriumColors.SafeAlly : BacteriumColors.StandardAlly;
+        Assert.Contains(body.Parts, p => p.Color == allyColors.body);
+    }
+
+    [Fact]
+    public void Safe_allies_stand_apart_from_every_bacterium_for_every_kind_of_colour_blindness()
+    {
+        BacteriumColors[] bacteria = [BacteriumColors.Gunner, BacteriumColors.Shielder, BacteriumColors.Laser, BacteriumColors.Boss];
+        foreach (var (vision, m) in Visions)
+        foreach (var b in bacteria)
+        {
+            float difference = Vector3.Distance(Lab(BacteriumColors.SafeAlly.body, m), Lab(b.body, m));
+            Assert.True(difference > 30, $"ally against {b.body} under {vision}: a colour difference of {difference:F0}");
+        }
+        // Against the standard cyan, tritanopia runs the gunners' green together with the allies.
+        Assert.True(Vector3.Distance(Lab(BacteriumColors.StandardAlly.body, Visions[3].m), Lab(BacteriumColors.Gunner.body, Visions[3].m)) < 25);
     }
 
     [Theory]
@@ -272,6 +311,11 @@ public class AccessibilityTests : PlayTest
         plate.Fix(true);
         Loop.Step(BotGame.FrameTime);
         Assert.InRange(plate.fixVisual!.GetComponent<ShapeRenderer>()!.color.a, strength * 0.9f, strength + 0.001f);
+
+        // A kill's burst starts white-hot only as far as flashes are wanted; off, it starts in its own orange.
+        var burst = ObjectPooler.Instance!.SpawnFromPool(Templates.EffectTemplates.EnemyDieTag, new Vector3(0, -20, 0), Quaternion.Identity, null)!;
+        var start = burst.GetComponent<ParticleEmitter>()!.startColor;
+        Assert.Equal(Color.Lerp(Color.Hex("#FF8A3D"), Color.Hex("#FFF6C8"), strength), start);
 
         // A hit flashes the screen red, and the dying phage blinks bright.
         var look = player.transform.Find("Visual")!.gameObject.GetComponent<ShapeRenderer>()!;

@@ -47,6 +47,29 @@ public class SidePanelsTests : GameTest
     }
 
     [Fact]
+    public void At_a_reduced_game_speed_the_sides_show_that_speed_s_best_and_the_text_size_grows_them()
+    {
+        PrefsManager.SetInt(BestScorePrefManager.bestScoreKey, 4321);
+        PrefsManager.SetInt(PrefKey.BestScoreSpeed70, 777);
+        AccessibilitySettings.GameSpeed = 70;
+        sides.Build(list, new Vector2(1920, 1080), 608, 0);
+        var texts = Texts();
+        Assert.Contains("BEST AT 70%", texts);
+        Assert.Contains("777", texts);
+        Assert.DoesNotContain("4321", texts);
+
+        float SizeOf(string text)
+        {
+            for (int i = 0; i < list.Count; i++) if (list[i].Kind == DrawKind.Text && list[i].Text == text) return list[i].FontSize;
+            return 0;
+        }
+        float before = SizeOf("777");
+        Text.globalScale = 1.25f;
+        sides.Build(list, new Vector2(1920, 1080), 608, 0);
+        Assert.Equal(before * 1.25f, SizeOf("777"), 3);
+    }
+
+    [Fact]
     public void A_game_adds_its_running_score_and_redrawing_the_same_sides_allocates_nothing()
     {
         CapsidGame.Initialize();

@@ -145,4 +145,20 @@ public class DesktopPlayTests : GameSceneTest
         Assert.Equal("Escape;RightFaceRight", InputBindings.Get(InputAction.Back).Serialize());
         Assert.Contains(Logged, l => l.level == LogLevel.Warning && l.text.Contains("Config_Bind_Back"));
     }
+
+    [Fact]
+    public void A_fixed_pad_stays_out_of_sight_while_keys_steer_and_shows_once_the_mouse_is_used()
+    {
+        IsFixed = true;
+        StartGame();
+        bool PadShown() => GameObject.FindObjectOfType<PadInput>() is { padGroup.activeInHierarchy: true };
+        Engine.Input.SetKey(Key.D, true);
+        Loop.RunFrames(30);
+        Assert.False(PadShown());
+
+        Engine.Input.SetKey(Key.D, false);
+        Engine.Input.SetFinger(0, new Vector2(270, 200));
+        Loop.RunFrames(30);
+        Assert.True(PadShown(), "the pad shows for the mouse");
+    }
 }

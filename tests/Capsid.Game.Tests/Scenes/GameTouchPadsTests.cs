@@ -42,7 +42,14 @@ public class GameTouchPadsTests : GameSceneTest
         Boot(PadType.Gamepad, mobile: false);
         var combined = Assert.IsType<CombinedInput>(InputHub.Instance!.inputMethod);
         Assert.Same(GameObject.Find(PadNames[2])!.GetComponent<PadInput>(), combined.touch);
-        Assert.True(((PadInput)combined.touch!).padGroup!.activeSelf);
+        // Its ring shows once the mouse is in use.
+        var ring = ((PadInput)combined.touch!).padGroup!;
+        Loop.Step(1f / 60f);
+        Assert.False(ring.activeSelf);
+        Engine.Input.SetMousePosition(new Vector2(10, 10));
+        Engine.Input.SetMousePosition(new Vector2(20, 10));
+        Loop.Step(1f / 60f);
+        Assert.True(ring.activeSelf);
         Assert.Null(GameObject.Find(PadNames[0]));
         Assert.Null(GameObject.Find(PadNames[1]));
     }

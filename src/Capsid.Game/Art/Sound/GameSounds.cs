@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Capsid.Engine;
 
 namespace Capsid.Game.Art.Sound;
@@ -63,9 +62,9 @@ public static class GameSounds
         lock (gate)
         {
             if (clips != null) return;
-            var watch = Stopwatch.StartNew();
+            double started = Clock.Seconds;
             var result = making != null ? making.GetAwaiter().GetResult() : Make();
-            WaitTime = making != null ? watch.Elapsed : TimeSpan.Zero;
+            WaitTime = making != null ? TimeSpan.FromSeconds(Clock.Seconds - started) : TimeSpan.Zero;
             clips = result;
             Log.Info("Audio: " + result.Count + " effects synthesized in " + (int)SynthesisTime.TotalMilliseconds + " ms" +
                      (making != null ? " while the game started (waited " + (int)WaitTime.TotalMilliseconds + " ms for them)" : "") +
@@ -76,7 +75,7 @@ public static class GameSounds
     /// <summary>The effects at once, in parallel; the music started in the background, as loading clips.</summary>
     private static Dictionary<string, AudioClip> Make()
     {
-        var watch = Stopwatch.StartNew();
+        double began = Clock.Seconds;
         var music = Task.Run(MainTrackComposer.Compose);
 
         var makers = new List<(string name, Func<float[]> make)>
@@ -117,7 +116,7 @@ public static class GameSounds
             music.ContinueWith(t => t.Result.intro, TaskContinuationOptions.ExecuteSynchronously));
         loopClip = AudioClip.CreateLoading(MainTrack, MainTrackComposer.LoopBars * MainTrackComposer.BarFrames, 2, Synth.Rate,
             music.ContinueWith(t => t.Result.loop, TaskContinuationOptions.ExecuteSynchronously));
-        SynthesisTime = watch.Elapsed;
+        SynthesisTime = TimeSpan.FromSeconds(Clock.Seconds - began);
         return result;
     }
 }

@@ -1,0 +1,367 @@
+using System.Numerics;
+using System.Text;
+using Capsid.Engine;
+
+namespace Capsid.Game.Replays;
+
+/// <summary>Frame deltas are kept in whole units of 1/60000 s: a recorded game runs on the rounded delta, so
+/// playback is exact, 1/60 s stays exactly 1f/60f, a 144 Hz frame is off by less than a thousandth, and the
+/// jitter of a real frame clock fits in a byte or two. Pad axes
+/// are kept in steps of 1/512 the same way (finer than any stick is held).</summary>
+public static class FrameTime
+{
+    public const int UnitsPerSecond = 60000;
+    public const int AxisSteps = 512;
+
+    public static int ToUnits(float seconds) => (int)MathF.Round(Math.Clamp(seconds, 0f, Time.maximumDeltaTime) * UnitsPerSecond);
+    public static float ToSeconds(int units) => units / (float)UnitsPerSecond;
+
+    public static int AxisToSteps(float v) => (int)MathF.Round(Math.Clamp(v, -1f, 1f) * AxisSteps);
+    public static float StepsToAxis(int steps) => steps / (float)AxisSteps;
+
+    /// <summary>Rounds the pads' axes of the coming frame to what a recording keeps.</summary>
+    public static void RoundAxes(InputFrame frame)
+    {
+        for (int i = 0; i < frame.pads.Length; i++)
+        {
+            ref var p = ref frame.pads[i];
+            p.leftX = StepsToAxis(AxisToSteps(p.leftX));
+            p.leftY = StepsToAxis(AxisToSteps(p.leftY));
+            p.rightX = StepsToAxis(AxisToSteps(p.rightX));
+            p.rightY = StepsToAxis(AxisToSteps(p.rightY));
+            p.leftTrigger = StepsToAxis(AxisToSteps(p.leftTrigger));
+            p.rightTrigger = StepsToAxis(AxisToSteps(p.rightTrigger));
+        }
+    }
+}
+
+/// <summary>The parts of a frame of input, as flag bits of its first byte.</summary>
+[Flags]
+internal enum FramePart : byte
+{
+    Delta = 1, KeysHeld = 2, Fingers = 4, ViewSize = 8, KeysPressed = 16, Mouse = 32, Pads = 64, Text = 128,
+}
+
+/// <summary>Writes each frame against the one before: a flag byte says what changed (delta, held keys, fingers,
+/// view size, mouse, pads) or happened (key presses, typed text), and only that follows. A held key or a still
+/// finger costs nothing after its first frame; a moving finger costs its change of speed.</summary>
+public sealed class FrameWriter
+{
+    private readonly ByteBuffer output;
+    private readonly InputFrame previous = new();
+    private readonly InputFrame beforePrevious = new();
+    private int reference = 1000;
+    private int width, height;
+
+    /// <summary>A frame clock jitters about a steady rate: deltas are written against that rate, which follows
+    /// the recorded deltas slowly, rather than against the frame before.</summary>
+    internal static int Follow(int reference, int units) => reference + (units - reference) / 8;
+
+    public FrameWriter(ByteBuffer output, int width, int height)
+    {
+        this.output = output;
+        this.width = width;
+        this.height = height;
+    }
+
+    public void Write(int units, InputFrame input, int viewWidth, int viewHeight)
+    {
+        FramePart parts = 0;
+        if (units != reference) parts |= FramePart.Delta;
+        if (!SameBits(input.keysHeld, previous.keysHeld)) parts |= FramePart.KeysHeld;
+        if (AnySet(input.keysPressed)) parts |= FramePart.KeysPressed;
+        if (!SameFingers(input, previous)) parts |= FramePart.Fingers;
+        if (viewWidth != width || viewHeight != height) parts |= FramePart.ViewSize;
+        if (input.mousePosition != previous.mousePosition || input.mouseMoved || input.mouseWheel != 0) parts |= FramePart.Mouse;
+        if (!SamePads(input, previous)) parts |= FramePart.Pads;
+        if (input.text.Length > 0) parts |= FramePart.Text;
+
+        output.WriteByte((byte)parts);
+        if ((parts & FramePart.Delta) != 0) output.WriteZigzag(units - reference);
+        if ((parts & FramePart.KeysHeld) != 0) WriteBits(input.keysHeld);
+        if ((parts & FramePart.KeysPressed) != 0) WriteBits(input.keysPressed);
+        if ((parts & FramePart.Fingers) != 0) WriteFingers(input);
+        if ((parts & FramePart.ViewSize) != 0)
+        {
+            output.WriteVarint((ulong)viewWidth);
+            output.WriteVarint((ulong)viewHeight);
+            width = viewWidth;
+            height = viewHeight;
+        }
+        if ((parts & FramePart.Mouse) != 0)
+        {
+            WritePoint(input.mousePosition, previous.mousePosition);
+            output.WriteByte(input.mouseMoved ? (byte)1 : (byte)0);
+            output.WriteFloat(input.mouseWheel);
+        }
+        if ((parts & FramePart.Pads) != 0) WritePads(input);
+        if ((parts & FramePart.Text) != 0)
+        {
+            var bytes = Encoding.UTF8.GetBytes(input.text);
+            output.WriteVarint((ulong)bytes.Length);
+            foreach (var b in bytes) output.WriteByte(b);
+        }
+        reference = Follow(reference, units);
+        previous.CopyTo(beforePrevious);
+        input.CopyTo(previous);
+    }
+
+    private static bool SameBits(bool[] a, bool[] b)
+    {
+        for (int i = 0; i < a.Length; i++) if (a[i] != b[i]) return false;
+        return true;
+    }
+
+    private static bool AnySet(bool[] a)
+    {
+        for (int i = 0; i < a.Length; i++) if (a[i]) return true;
+        return false;
+    }
+
+    internal static bool SameFingers(InputFrame a, InputFrame b)
+    {
+        if (a.fingers.Count != b.fingers.Count) return false;
+        for (int i = 0; i < a.fingers.Count; i++) if (a.fingers[i] != b.fingers[i]) return false;
+        return true;
+    }
+
+    internal static bool SamePads(InputFrame a, InputFrame b)
+    {
+        for (int i = 0; i < a.pads.Length; i++) if (!Same(a.pads[i], b.pads[i])) return false;
+        return true;
+    }
+
+    // Field by field: the struct's own Equals boxes and reflects, every frame.
+    private static bool Same(in GamepadState p, in GamepadState q) =>
+        p.connected == q.connected && p.held == q.held && p.pressed == q.pressed && p.leftX == q.leftX && p.leftY == q.leftY &&
+        p.rightX == q.rightX && p.rightY == q.rightY && p.leftTrigger == q.leftTrigger && p.rightTrigger == q.rightTrigger;
+
+    private void WriteBits(bool[] bits)
+    {
+        for (int w = 0; w < bits.Length; w += 64)
+        {
+            ulong word = 0;
+            for (int i = 0; i < 64 && w + i < bits.Length; i++) if (bits[w + i]) word |= 1UL << i;
+            output.WriteVarint(word);
+        }
+    }
+
+    private void WriteFingers(InputFrame input)
+    {
+        output.WriteVarint((ulong)input.fingers.Count);
+        foreach (var f in input.fingers)
+        {
+            output.WriteVarint((ulong)f.id);
+            output.WriteByte((byte)((f.held ? 1 : 0) | (f.pressed ? 2 : 0)));
+            var before = Find(previous, f.id);
+            var earlier = Find(beforePrevious, f.id);
+            if (before is Vector2 b && earlier is Vector2 e && Whole(f.position) && Whole(b) && Whole(e))
+            {
+                // A moving finger mostly keeps its speed: only the change of speed is written.
+                output.WriteByte(3);
+                output.WriteZigzag((long)f.position.X - (2 * (long)b.X - (long)e.X));
+                output.WriteZigzag((long)f.position.Y - (2 * (long)b.Y - (long)e.Y));
+            }
+            else WritePoint(f.position, before ?? new Vector2(float.NaN));
+        }
+    }
+
+    /// <summary>Whole pixels (the mouse, most touch screens) as a step from where it was; anything else exactly.</summary>
+    private void WritePoint(Vector2 p, Vector2 before)
+    {
+        if (!Whole(p))
+        {
+            output.WriteByte(2);
+            output.WriteFloat(p.X);
+            output.WriteFloat(p.Y);
+        }
+        else if (Whole(before))
+        {
+            output.WriteByte(0);
+            output.WriteZigzag((long)p.X - (long)before.X);
+            output.WriteZigzag((long)p.Y - (long)before.Y);
+        }
+        else
+        {
+            output.WriteByte(1);
+            output.WriteZigzag((long)p.X);
+            output.WriteZigzag((long)p.Y);
+        }
+    }
+
+    private void WritePads(InputFrame input)
+    {
+        for (int i = 0; i < input.pads.Length; i++)
+        {
+            var p = input.pads[i];
+            var q = previous.pads[i];
+            var e = beforePrevious.pads[i];
+            output.WriteByte(p.connected ? (byte)1 : (byte)0);
+            if (!p.connected) continue;
+            output.WriteVarint(p.held);
+            output.WriteVarint(p.pressed);
+            Axis(p.leftX, q.leftX, e.leftX);
+            Axis(p.leftY, q.leftY, e.leftY);
+            Axis(p.rightX, q.rightX, e.rightX);
+            Axis(p.rightY, q.rightY, e.rightY);
+            Axis(p.leftTrigger, q.leftTrigger, e.leftTrigger);
+            Axis(p.rightTrigger, q.rightTrigger, e.rightTrigger);
+        }
+    }
+
+    /// <summary>A stick mostly keeps moving as it moved: the change of that movement is written.</summary>
+    private void Axis(float now, float before, float earlier) =>
+        output.WriteZigzag(FrameTime.AxisToSteps(now) - Predict(before, earlier));
+
+    internal static int Predict(float before, float earlier) => 2 * FrameTime.AxisToSteps(before) - FrameTime.AxisToSteps(earlier);
+
+    internal static bool Whole(Vector2 p) =>
+        p.X == MathF.Floor(p.X) && p.Y == MathF.Floor(p.Y) && MathF.Abs(p.X) < 1e6f && MathF.Abs(p.Y) < 1e6f;
+
+    internal static Vector2? Find(InputFrame frame, int id)
+    {
+        foreach (var f in frame.fingers) if (f.id == id) return f.position;
+        return null;
+    }
+}
+
+/// <summary>Reads back what <see cref="FrameWriter"/> wrote, one frame at a time.</summary>
+public sealed class FrameReader
+{
+    private readonly ByteBuffer input;
+    private readonly InputFrame previous = new();
+    private readonly InputFrame beforePrevious = new();
+    public readonly InputFrame Current = new();
+    public int Units { get; private set; } = 1000;
+    private int reference = 1000;
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+
+    public FrameReader(ByteBuffer input, int width, int height)
+    {
+        this.input = input.View();
+        Width = width;
+        Height = height;
+    }
+
+    public bool AtEnd => input.AtEnd;
+
+    public void Next()
+    {
+        previous.CopyTo(beforePrevious);
+        Current.CopyTo(previous);
+        var parts = (FramePart)input.ReadByte();
+        Units = (parts & FramePart.Delta) != 0 ? checked((int)(reference + input.ReadZigzag())) : reference;
+        if (Units < 0 || Units > FrameTime.UnitsPerSecond) throw new InvalidDataException("a frame delta out of range");
+        reference = FrameWriter.Follow(reference, Units);
+        if ((parts & FramePart.KeysHeld) != 0) ReadBits(Current.keysHeld);
+        if ((parts & FramePart.KeysPressed) != 0) ReadBits(Current.keysPressed);
+        else Array.Clear(Current.keysPressed);
+        if ((parts & FramePart.Fingers) != 0) ReadFingers();
+        if ((parts & FramePart.ViewSize) != 0)
+        {
+            Width = checked((int)input.ReadVarint());
+            Height = checked((int)input.ReadVarint());
+            if (Width < 1 || Height < 1) throw new InvalidDataException("an empty view");
+        }
+        if ((parts & FramePart.Mouse) != 0)
+        {
+            Current.mousePosition = ReadPoint(previous.mousePosition);
+            Current.mouseMoved = input.ReadByte() != 0;
+            Current.mouseWheel = input.ReadFloat();
+        }
+        else
+        {
+            Current.mouseMoved = false;
+            Current.mouseWheel = 0;
+        }
+        if ((parts & FramePart.Pads) != 0) ReadPads();
+        if ((parts & FramePart.Text) != 0)
+        {
+            int n = checked((int)input.ReadVarint());
+            if (n > 4096) throw new InvalidDataException("too much typed text");
+            var bytes = new byte[n];
+            for (int i = 0; i < n; i++) bytes[i] = input.ReadByte();
+            Current.text = new UTF8Encoding(false, true).GetString(bytes);
+        }
+        else Current.text = "";
+    }
+
+    private void ReadBits(bool[] bits)
+    {
+        for (int w = 0; w < bits.Length; w += 64)
+        {
+            ulong word = input.ReadVarint();
+            for (int i = 0; i < 64 && w + i < bits.Length; i++) bits[w + i] = (word & (1UL << i)) != 0;
+        }
+    }
+
+    private void ReadFingers()
+    {
+        int count = (int)input.ReadVarint();
+        if (count > 20) throw new InvalidDataException("too many fingers");
+        Current.fingers.Clear();
+        for (int i = 0; i < count; i++)
+        {
+            int id = checked((int)input.ReadVarint());
+            byte state = input.ReadByte();
+            var before = FrameWriter.Find(previous, id);
+            Vector2 pos;
+            byte kind = input.ReadByte();
+            if (kind == 3)
+            {
+                var b = before ?? throw new InvalidDataException("a finger moved from nowhere");
+                var e = FrameWriter.Find(beforePrevious, id) ?? throw new InvalidDataException("a finger moved from nowhere");
+                pos = new Vector2(2 * b.X - e.X + input.ReadZigzag(), 2 * b.Y - e.Y + input.ReadZigzag());
+            }
+            else pos = ReadPoint(kind, before ?? new Vector2(float.NaN));
+            Current.fingers.Add(new FingerInput(id, pos, (state & 1) != 0, (state & 2) != 0));
+        }
+    }
+
+    private Vector2 ReadPoint(Vector2 before) => ReadPoint(input.ReadByte(), before);
+
+    private Vector2 ReadPoint(byte kind, Vector2 before)
+    {
+        switch (kind)
+        {
+            case 0:
+                if (!FrameWriter.Whole(before)) throw new InvalidDataException("a point moved from nowhere");
+                return new Vector2(before.X + input.ReadZigzag(), before.Y + input.ReadZigzag());
+            case 1: return new Vector2(input.ReadZigzag(), input.ReadZigzag());
+            case 2: return new Vector2(input.ReadFloat(), input.ReadFloat());
+            default: throw new InvalidDataException("a point of unknown kind");
+        }
+    }
+
+    private void ReadPads()
+    {
+        for (int i = 0; i < Current.pads.Length; i++)
+        {
+            ref var p = ref Current.pads[i];
+            var q = previous.pads[i];
+            var e = beforePrevious.pads[i];
+            if (input.ReadByte() == 0)
+            {
+                p = default;
+                continue;
+            }
+            p.connected = true;
+            p.held = checked((uint)input.ReadVarint());
+            p.pressed = checked((uint)input.ReadVarint());
+            p.leftX = Axis(q.leftX, e.leftX);
+            p.leftY = Axis(q.leftY, e.leftY);
+            p.rightX = Axis(q.rightX, e.rightX);
+            p.rightY = Axis(q.rightY, e.rightY);
+            p.leftTrigger = Axis(q.leftTrigger, e.leftTrigger);
+            p.rightTrigger = Axis(q.rightTrigger, e.rightTrigger);
+        }
+    }
+
+    private float Axis(float before, float earlier)
+    {
+        int steps = checked((int)(FrameWriter.Predict(before, earlier) + input.ReadZigzag()));
+        if (steps < -FrameTime.AxisSteps || steps > FrameTime.AxisSteps) throw new InvalidDataException("a pad axis out of range");
+        return FrameTime.StepsToAxis(steps);
+    }
+}

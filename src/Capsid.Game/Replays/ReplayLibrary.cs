@@ -1,0 +1,127 @@
+using System.Globalization;
+using Capsid.Engine;
+
+namespace Capsid.Game.Replays;
+
+/// <summary>The replays folder in the data folder. A saved game joins it and the folder is trimmed to the
+/// last <see cref="KeepLatest"/> games plus the <see cref="KeepBest"/> best scores. Files it cannot read are
+/// listed with the reason and never removed.</summary>
+public sealed class ReplayLibrary
+{
+    public const string FolderName = "replays";
+    public const int KeepLatest = 50;
+    public const int KeepBest = 10;
+
+    public string Folder { get; }
+
+    public ReplayLibrary(string folder) { Folder = folder; }
+
+    public static ReplayLibrary InDataFolder() => new(Path.Combine(DataFolder.Path, FolderName));
+
+    /// <summary>One file of the folder: its header, or why it cannot be read.</summary>
+    public sealed record Entry(string path, Replay? header, string? error);
+
+    // Shared by every library of the process: whoever lists the folder waits for every save under way.
+    private static readonly object gate = new();
+    private static readonly HashSet<string> reserved = new(StringComparer.Ordinal);
+    private static Task pending = Task.CompletedTask;
+
+    /// <summary>Saves <paramref name="r"/> and trims the folder. The file's name is chosen (and set as the replay's
+    /// path) at once; compressing and writing happen off the game's thread, one save after the other. A failure is
+    /// logged and loses only this replay.</summary>
+    public void Add(Replay r)
+    {
+        var name = r.date.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + r.scene.ToLowerInvariant() + "-" +
+                   r.finalScore.ToString(CultureInfo.InvariantCulture);
+        string path;
+        lock (gate)
+        {
+            path = Path.Combine(Folder, name + ReplayFile.Extension);
+            for (int n = 2; File.Exists(path) || reserved.Contains(path); n++)
+                path = Path.Combine(Folder, name + "-" + n.ToString(CultureInfo.InvariantCulture) + ReplayFile.Extension);
+            reserved.Add(path);
+            r.path = path;
+            pending = pending.ContinueWith(_ => SaveNow(r, path), TaskScheduler.Default);
+        }
+    }
+
+    private void SaveNow(Replay r, string path)
+    {
+        try
+        {
+            ReplayFile.Save(r, path);
+            TrimNow();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The replay couldn't be saved to '" + path + "': " + e.Message);
+        }
+        finally
+        {
+            lock (gate) reserved.Remove(path);
+        }
+    }
+
+    /// <summary>Waits until every save asked for has been written (or has failed).</summary>
+    public void Flush()
+    {
+        Task wait;
+        lock (gate) wait = pending;
+        wait.Wait();
+    }
+
+    /// <summary>Every replay file, newest first (saves still under way are waited for).</summary>
+    public List<Entry> List()
+    {
+        Flush();
+        return ListNow();
+    }
+
+    private List<Entry> ListNow()
+    {
+        var list = new List<Entry>();
+        string[] files;
+        try { files = Directory.Exists(Folder) ? Directory.GetFiles(Folder, "*" + ReplayFile.Extension) : Array.Empty<string>(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return list; }
+        foreach (var f in files)
+        {
+            try { list.Add(new Entry(f, ReplayFile.Load(f), null)); }
+            catch (ReplayFileException e) { list.Add(new Entry(f, null, e.Message)); }
+        }
+        list.Sort((a, b) =>
+        {
+            var da = a.header?.date ?? DateTime.MinValue;
+            var db = b.header?.date ?? DateTime.MinValue;
+            int c = db.CompareTo(da);
+            return c != 0 ? c : string.CompareOrdinal(b.path, a.path);
+        });
+        return list;
+    }
+
+    /// <summary>Removes what is neither among the latest nor among the best.</summary>
+    private void TrimNow()
+    {
+        var readable = ListNow().FindAll(e => e.header != null);
+        var keep = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < readable.Count && i < KeepLatest; i++) keep.Add(readable[i].path);
+        var byScore = new List<Entry>(readable);
+        byScore.Sort((a, b) =>
+        {
+            int c = b.header!.finalScore.CompareTo(a.header!.finalScore);
+            return c != 0 ? c : b.header.date.CompareTo(a.header.date);
+        });
+        for (int i = 0; i < byScore.Count && i < KeepBest; i++) keep.Add(byScore[i].path);
+        foreach (var e in readable)
+        {
+            if (keep.Contains(e.path)) continue;
+            try { File.Delete(e.path); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("An old replay couldn't be removed: " + ex.Message);
+            }
+        }
+    }
+
+    public bool Has(string? fileName) =>
+        !string.IsNullOrEmpty(fileName) && File.Exists(Path.Combine(Folder, Path.GetFileName(fileName)));
+}

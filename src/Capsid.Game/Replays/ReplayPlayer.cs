@@ -1,0 +1,275 @@
+using System.Globalization;
+using Capsid.Engine;
+using Capsid.Game.Core;
+using Capsid.Game.Input;
+
+namespace Capsid.Game.Replays;
+
+/// <summary>
+/// Plays a replay back: the recorded scene is loaded from the recorded start (seed, settings, clocks, view size,
+/// the input before), then each frame runs on the recorded delta and the recorded frame of input in place of the
+/// player's. The state hash of every second is checked against the recording, and at the end the log says
+/// whether the game came out the same. While it plays, the store is an in-memory copy: nothing a game writes
+/// (best score, ad countdown, tutorial progress) reaches the disk, and no new replay or record is made.
+/// </summary>
+public sealed class ReplayPlayer : IEngineSystem
+{
+    /// <summary>After every other system's before-frame step: nothing changes the recorded frame.</summary>
+    public int Order => 1001;
+
+    public static ReplayPlayer? Active { get; private set; }
+    public static bool IsPlaying => Active != null;
+
+    public static readonly int[] Speeds = { 1, 2, 4 };
+
+    public Replay Replay { get; }
+    /// <summary>Where Esc goes; null quits (a replay from the command line).</summary>
+    public string? backScene;
+
+    public int Frame { get; private set; }
+    public int Speed { get; set; } = 1;
+    public bool Paused { get; set; }
+    public bool Ended { get; private set; }
+    /// <summary>The first second whose hash differed, or -1.</summary>
+    public int FirstDifferentSecond { get; private set; } = -1;
+    public bool Matches => Ended && FirstDifferentSecond < 0 && endMatches;
+    /// <summary>The frame of input being played, for the overlay.</summary>
+    public InputFrame CurrentInput => reader?.Current ?? idle;
+
+    public event Action? Changed;
+
+    private FrameReader? reader;
+    private ReplayOverlay? overlay;
+    private KeyValueStore? liveStore;
+    private bool liveDevelopment;
+    private bool armed;
+    private long elapsedUnits;
+    private int seconds;
+    private bool endMatches;
+    private readonly bool[] liveBefore = new bool[(int)Key.Count];
+
+    private ReplayPlayer(Replay replay) { Replay = replay; }
+
+    /// <summary>Why this replay cannot be played here, or null.</summary>
+    public static string? Refusal(Replay r)
+    {
+        if (r.gameVersion != Application.version) return "recorded with v" + r.gameVersion + "; this is v" + Application.version;
+        if (Array.IndexOf(ReplayRecorder.RecordedScenes, r.scene) < 0) return "it plays a scene this game does not have (" + r.scene + ")";
+        return null;
+    }
+
+    /// <summary>Starts playing <paramref name="r"/>: the recorded scene loads at the end of this frame, or at once
+    /// when <paramref name="immediate"/> (start-up, tests). Throws <see cref="ReplayFileException"/> when it
+    /// cannot be played here.</summary>
+    public static ReplayPlayer Play(Replay r, string? backScene, bool immediate = false)
+    {
+        var refusal = Refusal(r);
+        if (refusal != null) throw new ReplayFileException(refusal);
+        Active?.Stop(null);
+        var p = new ReplayPlayer(r) { backScene = backScene };
+        Active = p;
+        p.liveStore = PlayerPrefs.Store;
+        p.liveDevelopment = Log.IsDevelopmentBuild;
+        SceneManager.sceneLoading += p.OnSceneLoading;
+        Loop.AddSystem(p);
+        p.overlay = ReplayOverlay.Build(p);
+        p.Arm(immediate);
+        Log.Info("Replay of " + r.scene + " from " + r.date.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) +
+                 " (score " + r.finalScore + ", " + r.frameCount + " frames)");
+        return p;
+    }
+
+    private void Arm(bool immediate)
+    {
+        // The recorded settings, and of the live store only what a recording leaves out (the volumes).
+        var store = new KeyValueStore();
+        foreach (var v in liveStore!.Snapshot()) if (!ReplayRecorder.Recorded(v.key)) store.Restore(v);
+        foreach (var v in Replay.settings) store.Restore(v);
+        PlayerPrefs.Store = store;
+        PadInputConfigManager.SetupPadConfig();
+        InputBindingPrefs.Reload();
+        Log.IsDevelopmentBuild = Replay.developmentBuild;
+        armed = true;
+        Ended = false;
+        Paused = false;
+        FirstDifferentSecond = -1;
+        if (immediate) SceneManager.LoadSceneImmediate(Replay.scene);
+        else SceneManager.LoadScene(Replay.scene);
+    }
+
+    private void OnSceneLoading(string name, LoadSceneMode mode)
+    {
+        if (mode != LoadSceneMode.Single) return;
+        if (!armed)
+        {
+            // Something else is loading over the replay: it is over.
+            if (Active == this) Stop(null);
+            return;
+        }
+        armed = false;
+        RandomSource.Restore(Replay.seed, Replay.randomDraws);
+        Loop.RestoreClock(Replay.clock);
+        Engine.Input.RestoreHistory(Replay.inputBefore);
+        Screen.Pin(Replay.screenWidth, Replay.screenHeight);
+        reader = new FrameReader(Replay.frames, Replay.screenWidth, Replay.screenHeight);
+        Frame = 0;
+        elapsedUnits = 0;
+        seconds = 0;
+    }
+
+    public void BeforeFrame()
+    {
+        // A stopped player stays among the loop's systems and does nothing.
+        if (Active != this || reader == null || armed) return;
+        if (Ended)
+        {
+            // Stepped past the end (a test, a frame limit): the game goes on with nobody at the keys.
+            Engine.Input.Feed(idle);
+            return;
+        }
+        try { reader.Next(); }
+        catch (Exception e) when (e is InvalidDataException or EndOfStreamException or OverflowException)
+        {
+            Log.Warning("Replay stopped at frame " + Frame + ": its frames are damaged (" + e.Message + ")");
+            End(false);
+            Engine.Input.Feed(idle);
+            return;
+        }
+        Loop.FrameDelta = FrameTime.ToSeconds(reader.Units);
+        Engine.Input.pending.CopyTo(live);
+        fed = true;
+        Engine.Input.Feed(reader.Current);
+        Screen.Pin(reader.Width, reader.Height);
+    }
+
+    private readonly InputFrame idle = new();
+    /// <summary>What the devices had reported when a recorded frame took its place.</summary>
+    private readonly InputFrame live = new();
+    private bool fed;
+
+    /// <summary>The frame has taken the recorded input in: the devices' own report goes back where it was, for
+    /// the playback keys and the frames after the replay.</summary>
+    public void FrameStart()
+    {
+        if (!fed) return;
+        fed = false;
+        live.CopyTo(Engine.Input.pending);
+        Engine.Input.pending.ClearEvents();
+    }
+
+    public void FrameEnd()
+    {
+        if (Active != this || reader == null || armed || Ended) return;
+        Frame++;
+        elapsedUnits += reader.Units;
+        if (elapsedUnits / FrameTime.UnitsPerSecond > seconds)
+        {
+            uint h = StateHash.Compute();
+            if (seconds < Replay.secondHashes.Count && Replay.secondHashes[seconds] != h && FirstDifferentSecond < 0)
+                FirstDifferentSecond = seconds + 1;
+            seconds++;
+        }
+        if (Frame >= Replay.frameCount)
+        {
+            // The recording ended here; a scene change it asked for in its last frame is not followed.
+            SceneManager.CancelPendingLoads();
+            int score = ScoreManager.Instance.Exists() ? ScoreManager.Instance!.Score : 0;
+            bool same = score == Replay.finalScore && StateHash.Compute() == Replay.finalHash;
+            End(same);
+        }
+        Changed?.Invoke();
+    }
+
+    private void End(bool same)
+    {
+        Ended = true;
+        endMatches = same;
+        int score = ScoreManager.Instance.Exists() ? ScoreManager.Instance!.Score : 0;
+        string head = "Replay ended: score " + score + " after " + Frame + " frames";
+        if (Matches) Log.Info(head + ", matches recording");
+        else if (FirstDifferentSecond > 0)
+            Log.Warning(head + ", differs from the recording from second " + FirstDifferentSecond + " on (recorded: score " + Replay.finalScore + " after " + Replay.frameCount + " frames)");
+        else
+            Log.Warning(head + ", differs from the recording at its end (recorded: score " + Replay.finalScore + " after " + Replay.frameCount + " frames)");
+        Changed?.Invoke();
+    }
+
+    /// <summary>Plays again from the first frame.</summary>
+    public void Restart()
+    {
+        Arm(immediate: !Loop.InFrame);
+        Changed?.Invoke();
+    }
+
+    /// <summary>Ends the playback: the player's own store and view come back, then <paramref name="nextScene"/>
+    /// loads (at once outside a frame). Null loads nothing.</summary>
+    public void Stop(string? nextScene)
+    {
+        if (Active != this) return;
+        Active = null;
+        SceneManager.sceneLoading -= OnSceneLoading;
+        if (liveStore != null) PlayerPrefs.Store = liveStore;
+        Log.IsDevelopmentBuild = liveDevelopment;
+        PadInputConfigManager.SetupPadConfig();
+        InputBindingPrefs.Reload();
+        Screen.Unpin();
+        Engine.Input.Feed(idle);
+        if (overlay != null)
+        {
+            // Gone from the screen at once; destroyed at the end of the next frame.
+            overlay.gameObject.SetActive(false);
+            GameObject.Destroy(overlay.gameObject);
+        }
+        overlay = null;
+        Changed?.Invoke();
+        if (nextScene == null) return;
+        if (Loop.InFrame) SceneManager.LoadScene(nextScene);
+        else SceneManager.LoadSceneImmediate(nextScene);
+    }
+
+    /// <summary>Called by the host once per window frame, before stepping: reads the playback keys straight from
+    /// the device (the game itself sees only recorded input) and says how many frames to step now.</summary>
+    public static int HostFrame()
+    {
+        var p = Active;
+        if (p == null) return 1;
+        if (p.Pressed(Key.Escape))
+        {
+            p.Remember();
+            if (p.backScene == null) { p.Stop(null); Application.Quit(); }
+            else p.Stop(p.backScene);
+            return 0;
+        }
+        if (p.Pressed(Key.R)) p.Restart();
+        if (p.Pressed(Key.Space) || p.Pressed(Key.P)) { p.Paused = !p.Paused; p.Changed?.Invoke(); }
+        if (p.Pressed(Key.Alpha1)) { p.Speed = 1; p.Changed?.Invoke(); }
+        if (p.Pressed(Key.Alpha2)) { p.Speed = 2; p.Changed?.Invoke(); }
+        if (p.Pressed(Key.Alpha4)) { p.Speed = 4; p.Changed?.Invoke(); }
+        p.Remember();
+        if (p.armed) return 1;
+        return p.Paused || p.Ended ? 0 : p.Speed;
+    }
+
+    /// <summary>Went down on the device itself: its own report, before a recorded frame replaces it.</summary>
+    private bool Pressed(Key k)
+    {
+        var live = Engine.Input.pending;
+        return live.keysPressed[(int)k] || (live.keysHeld[(int)k] && !liveBefore[(int)k]);
+    }
+
+    private void Remember()
+    {
+        Array.Copy(Engine.Input.pending.keysHeld, liveBefore, liveBefore.Length);
+    }
+
+    public void Reset()
+    {
+        if (Active == this)
+        {
+            Active = null;
+            if (liveStore != null) PlayerPrefs.Store = liveStore;
+            Log.IsDevelopmentBuild = liveDevelopment;
+            Screen.Unpin();
+        }
+    }
+}

@@ -1,0 +1,164 @@
+using Capsid.Engine;
+using Capsid.Game.Core;
+using Capsid.Game.Scenes;
+
+namespace Capsid.Game.Replays;
+
+/// <summary>
+/// Records every game and the tutorial as it is played. When the scene starts, the recording notes what the
+/// game starts from: the random source (the run's seed, drawn once, and the samples taken since), settings that
+/// change play, clocks, view size, the input layer's carried-over state. Then every
+/// frame adds its delta and its frame of input as the engine took it in (keys, fingers, mouse, pads), whoever produced
+/// it (player, script, bot), and every second of play a state hash. A moment after game over (or when the tutorial is left) the replay is saved.
+/// </summary>
+public sealed class ReplayRecorder : IEngineSystem
+{
+    /// <summary>Runs after the other systems' before-frame steps (the bot holds its keys there).</summary>
+    public int Order => 1000;
+
+    public static readonly string[] RecordedScenes = { SceneNames.Game, SceneNames.Tutorial };
+
+    public static ReplayRecorder? Instance { get; private set; }
+
+    /// <summary>Where finished replays go; null keeps them in memory only (<see cref="LastFinished"/>).</summary>
+    public ReplayLibrary? library;
+
+    /// <summary>The most recent finished recording.</summary>
+    public Replay? LastFinished { get; private set; }
+    public event Action<Replay>? Finished;
+
+    private Replay? current;
+    private FrameWriter? writer;
+    private int units;
+    private long elapsedUnits;
+    private bool ending;
+    private long tailUnits;
+
+    /// <summary>Seconds of play kept after the game is over: the explosion in slow motion, up to the panel.</summary>
+    public float tailSeconds = 1.5f;
+    private GameManager? watched;
+
+    public bool IsRecording => current != null;
+
+    public ReplayRecorder(ReplayLibrary? library)
+    {
+        this.library = library;
+        Instance = this;
+        SceneManager.sceneLoading += OnSceneLoading;
+        SceneManager.sceneLoaded += OnSceneLoaded;
+    }
+
+    /// <summary>Settings that change nothing in play, or are the watcher's own (volumes, the window, text size,
+    /// palette, flashes, the account), stay out of a replay; the rest (controls, bindings, game speed, shake, the
+    /// ad countdown, progress) is recorded.</summary>
+    public static bool Recorded(string key) =>
+        !key.Contains("Volume", StringComparison.Ordinal) && !key.StartsWith("Twitter", StringComparison.Ordinal) &&
+        !key.StartsWith("Window_", StringComparison.Ordinal) && Array.IndexOf(WatcherOwn, key) < 0;
+
+    private static readonly string[] WatcherOwn =
+    {
+        "Config_Display_Fullscreen", "Config_Display_VSync", "Config_Display_FrameCap", "Config_Display_Antialiasing",
+        "Config_Display_FlashStrength", "Config_Display_FrameTimes", "Config_Bind_ToggleFullscreen",
+        "Config_Bind_FrameTimeOverlay", "Config_Access_SafePalette", "Config_Access_TextScale",
+    };
+
+    private void OnSceneLoading(string name, LoadSceneMode mode)
+    {
+        if (mode != LoadSceneMode.Single) return;
+        // A recording still open here was left without an end (a restart, the menu): it is dropped.
+        current = null;
+        writer = null;
+        if (ReplayPlayer.IsPlaying || Array.IndexOf(RecordedScenes, name) < 0) return;
+
+        var r = new Replay
+        {
+            scene = name,
+            gameVersion = Application.version,
+            seed = RandomSource.CurrentSeed,
+            randomDraws = RandomSource.Draws,
+            developmentBuild = Log.IsDevelopmentBuild,
+            clock = Loop.CaptureClock(),
+            screenWidth = Screen.width,
+            screenHeight = Screen.height,
+        };
+        foreach (var v in PlayerPrefs.Store.Snapshot()) if (Recorded(v.key)) r.settings.Add(v);
+        Engine.Input.CaptureHistory(r.inputBefore);
+        writer = new FrameWriter(r.frames, r.screenWidth, r.screenHeight);
+        current = r;
+        elapsedUnits = 0;
+        ending = false;
+    }
+
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (current == null || mode != LoadSceneMode.Single) return;
+        if (watched != null) watched.OnGameOver -= MarkEnding;
+        watched = GameManager.Instance.Exists() ? GameManager.Instance : null;
+        if (watched != null) watched.OnGameOver += MarkEnding;
+    }
+
+    private void MarkEnding()
+    {
+        if (ending) return;
+        ending = true;
+        tailUnits = (long)(tailSeconds * FrameTime.UnitsPerSecond);
+    }
+
+    public void BeforeFrame()
+    {
+        if (current == null) return;
+        units = FrameTime.ToUnits(Loop.FrameDelta);
+        Loop.FrameDelta = FrameTime.ToSeconds(units);
+        FrameTime.RoundAxes(Engine.Input.pending);
+    }
+
+    public void FrameStart()
+    {
+        if (current == null || writer == null) return;
+        writer.Write(units, Engine.Input.frame, Screen.width, Screen.height);
+        current.frameCount++;
+        elapsedUnits += units;
+        if (ending) tailUnits -= units;
+    }
+
+    public void FrameEnd()
+    {
+        if (current == null) return;
+        if (elapsedUnits / FrameTime.UnitsPerSecond > current.secondHashes.Count) current.secondHashes.Add(StateHash.Compute());
+        bool leaving = SceneManager.SingleLoadPending;
+        if ((ending && tailUnits <= 0) || leaving)
+        {
+            // A game counts once it is over; the tutorial also when it is left (won, skipped).
+            bool keep = ending || current.scene == SceneNames.Tutorial;
+            Finish(keep);
+        }
+    }
+
+    /// <summary>Ends the recording at this frame; <paramref name="keep"/> saves it.</summary>
+    public Replay? Finish(bool keep = true)
+    {
+        var r = current;
+        current = null;
+        writer = null;
+        if (watched != null) watched.OnGameOver -= MarkEnding;
+        watched = null;
+        if (r == null || !keep) return null;
+        r.finalScore = ScoreManager.Instance.Exists() ? ScoreManager.Instance!.Score : 0;
+        r.finalHash = StateHash.Compute();
+        r.story = GameResult.Current();
+        r.date = Clock.UtcNow;
+        library?.Add(r);
+        LastFinished = r;
+        Finished?.Invoke(r);
+        return r;
+    }
+
+    public void Reset()
+    {
+        library?.Flush();
+        current = null;
+        writer = null;
+        watched = null;
+        if (Instance == this) Instance = null;
+    }
+}

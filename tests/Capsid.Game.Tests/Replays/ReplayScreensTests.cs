@@ -1,0 +1,134 @@
+using Capsid.Engine;
+using Capsid.Game.Core;
+using Capsid.Game.Replays;
+using Capsid.Game.Scenes;
+
+namespace Capsid.Game.Tests.Replays;
+
+/// <summary>The Replays and Records screens from the menu: what they list, what a row does, what a bad file says.</summary>
+public class ReplayScreensTests : PlayTest
+{
+    private readonly ReplayLibrary library;
+
+    public ReplayScreensTests()
+    {
+        CapsidGame.Initialize();
+        Loop.Boot(SceneNames.Boot);
+        library = ReplayLibrary.InDataFolder();
+    }
+
+    /// <summary>A real short game, recorded and saved.</summary>
+    private Replay Recorded(int seed)
+    {
+        RandomSource.Seed(seed);
+        SceneManager.LoadSceneImmediate(SceneNames.Game);
+        Loop.RunSeconds(2);
+        var replay = ReplayRecorder.Instance!.Finish()!;
+        library.Flush();
+        return replay;
+    }
+
+    private static List<Button> Rows() => Buttons(GameObject.Find("Content")!);
+
+    private static List<Button> Buttons(GameObject under)
+    {
+        var list = new List<Button>();
+        under.GetComponentsInChildren(list, true);
+        return list;
+    }
+
+    private static string Label(Button b) => b.gameObject.transform.Find("Label")!.gameObject.GetComponent<Text>()!.text;
+
+    [Fact]
+    public void Replays_lists_newest_first_says_why_a_file_cannot_be_played_and_plays_a_good_one()
+    {
+        var good = Recorded(1);
+        var other = Recorded(2);
+        other.gameVersion = "3.0";
+        ReplayFile.Save(other, other.path!);
+        File.WriteAllBytes(Path.Combine(library.Folder, "cut" + ReplayFile.Extension), File.ReadAllBytes(good.path!)[..40]);
+
+        SceneManager.LoadSceneImmediate(SceneNames.Replays);
+        var rows = Rows();
+        Assert.Equal(3, rows.Count);
+        Assert.Equal(ReplaysScene.Describe(good), Label(rows[1]));
+        Assert.Matches(@"^\w{3} \d+ \d\d:\d\d   \d+   0:0[12]   Phase 1$", Label(rows[1]));
+        Assert.Equal("cut" + ReplayFile.Extension + ": the file is cut short", Label(rows[2]));
+        var message = GameObject.Find("Message")!.GetComponent<Text>()!;
+
+        rows[0].Press();
+        Assert.Equal("This replay can't be played: recorded with v3.0; this is v" + Application.version + ".", message.text);
+        rows[2].Press();
+        Assert.Equal("This replay can't be played: the file is cut short.", message.text);
+        Assert.False(ReplayPlayer.IsPlaying);
+
+        rows[1].Press();
+        Loop.Step(1f / 60f);
+        Assert.True(ReplayPlayer.IsPlaying);
+        Assert.Equal(SceneNames.Game, SceneManager.GetActiveScene()!.name);
+        Assert.Equal(SceneNames.Replays, ReplayPlayer.Active!.backScene);
+    }
+
+    [Fact]
+    public void An_empty_folder_says_replays_come_with_play()
+    {
+        SceneManager.LoadSceneImmediate(SceneNames.Replays);
+        Assert.Empty(Rows());
+        Assert.Equal("No replays yet: every game you play is kept here.", GameObject.Find("Message")!.GetComponent<Text>()!.text);
+    }
+
+    [Fact]
+    public void Records_shows_the_best_games_with_watch_only_where_the_replay_is_kept_and_the_totals()
+    {
+        var kept = Recorded(3);
+        var gone = Recorded(4);
+        File.Delete(gone.path!);
+        var book = RecordsBook.Shared;
+        Assert.Equal(2, book.GamesPlayed);
+        PrefsManager.SetInt(PrefKey.BestScore2, 777);
+
+        SceneManager.LoadSceneImmediate(SceneNames.Records);
+        var records = GameObject.Find("Content")!.transform;
+        Assert.Equal(2, records.childCount);
+        var watches = Buttons(records.gameObject);
+        var watch = Assert.Single(watches);
+        Assert.Equal("Games played 2   time played 0:0" + (int)(kept.story.timeSurvived + gone.story.timeSurvived),
+            GameObject.Find("Totals")!.GetComponent<Text>()!.text);
+        Assert.Equal("Earlier versions: v2 777", GameObject.Find("Earlier")!.GetComponent<Text>()!.text);
+
+        watch.Press();
+        Loop.Step(1f / 60f);
+        Assert.Equal(kept.seed, ReplayPlayer.Active!.Replay.seed);
+        Assert.Equal(SceneNames.Records, ReplayPlayer.Active.backScene);
+    }
+
+    [Theory]
+    [InlineData("keys")]
+    [InlineData("pad")]
+    public void The_replays_are_reached_and_played_with_keys_or_a_pad_and_back_leaves_for_the_menu(string device)
+    {
+        Recorded(6);
+        var newest = Recorded(7);
+        SceneManager.LoadSceneImmediate(SceneNames.Replays);
+        Loop.RunFrames(3);
+        void Tap(Key key, GamepadButton button)
+        {
+            if (device == "keys") Engine.Input.PressKey(key);
+            else Engine.Input.PressPadButton(0, button);
+            Loop.RunFrames(3);
+        }
+
+        Assert.Same(Rows()[0], EventSystem.current!.selected);
+        Tap(Key.Down, GamepadButton.LeftFaceDown);
+        Assert.Same(Rows()[1], EventSystem.current!.selected);
+        Tap(Key.Up, GamepadButton.LeftFaceUp);
+        Tap(Key.Enter, GamepadButton.RightFaceDown);
+        Assert.True(ReplayPlayer.IsPlaying);
+        Assert.Equal(newest.seed, ReplayPlayer.Active!.Replay.seed);
+        ReplayPlayer.Active.Stop(SceneNames.Replays);
+        Loop.RunFrames(3);
+
+        Tap(Key.Escape, GamepadButton.RightFaceRight);
+        Assert.Equal(SceneNames.Menu, SceneManager.GetActiveScene()!.name);
+    }
+}
