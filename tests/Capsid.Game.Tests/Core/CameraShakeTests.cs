@@ -1,6 +1,7 @@
 using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Core;
+using Capsid.Game.Display;
 
 namespace Capsid.Game.Tests.Core;
 
@@ -50,6 +51,24 @@ public class CameraShakeTests : GameSceneTest
         Assert.NotEqual(origin, positions[back + 1]);
         Assert.NotEqual(origin, positions[25]);
         Assert.Equal(origin, positions[^1]);
+    }
+
+    [Theory]
+    [InlineData(EffectLevel.Off, 0f)]
+    [InlineData(EffectLevel.Reduced, DisplaySettings.ReducedStrength)]
+    [InlineData(EffectLevel.Full, 1f)]
+    public void The_screen_shake_setting_scales_every_shake_and_off_leaves_the_camera_still(EffectLevel level, float strength)
+    {
+        DisplaySettings.ShakeLevel = level;
+        shake.Shake(0.5f, 0.4f);
+        float widest = 0;
+        for (int i = 0; i < 30; i++)
+        {
+            Loop.Step(1f / 60f);
+            widest = MathF.Max(widest, MathF.Max(MathF.Abs(Position.X - origin.X), MathF.Abs(Position.Y - origin.Y)));
+        }
+        Assert.InRange(widest, 0.5f * 0.4f * strength, 0.4f * strength + 1e-5f);
+        if (level == EffectLevel.Off) Assert.Equal(origin, Position);
     }
 
     [Fact]

@@ -27,8 +27,8 @@ public static class GameSounds
     /// <summary>How long the first caller waited for them: zero when <see cref="Prepare"/> ran early enough.</summary>
     public static TimeSpan WaitTime { get; private set; }
 
-    /// <summary>Starts making every sound on other threads, so that the first scene finds them made; the
-    /// program calls it first thing, before the window opens.</summary>
+    /// <summary>Starts making the effects on other threads, so that the first scene finds them made; the program
+    /// calls it first thing, before the window opens.</summary>
     public static void Prepare()
     {
         lock (gate)
@@ -65,6 +65,13 @@ public static class GameSounds
             double started = Clock.Seconds;
             var result = making != null ? making.GetAwaiter().GetResult() : Make();
             WaitTime = making != null ? TimeSpan.FromSeconds(Clock.Seconds - started) : TimeSpan.Zero;
+            // The music starts only now, on first use: composed from launch, it made the window open about
+            // 45 ms later (the effects alone don't).
+            var music = Task.Run(MainTrackComposer.Compose);
+            introClip = AudioClip.CreateLoading(MainTrack + " intro", MainTrackComposer.IntroBars * MainTrackComposer.BarFrames, 2, Synth.Rate,
+                music.ContinueWith(t => t.Result.intro, TaskContinuationOptions.ExecuteSynchronously));
+            loopClip = AudioClip.CreateLoading(MainTrack, MainTrackComposer.LoopBars * MainTrackComposer.BarFrames, 2, Synth.Rate,
+                music.ContinueWith(t => t.Result.loop, TaskContinuationOptions.ExecuteSynchronously));
             clips = result;
             Log.Info("Audio: " + result.Count + " effects synthesized in " + (int)SynthesisTime.TotalMilliseconds + " ms" +
                      (making != null ? " while the game started (waited " + (int)WaitTime.TotalMilliseconds + " ms for them)" : "") +
@@ -72,12 +79,10 @@ public static class GameSounds
         }
     }
 
-    /// <summary>The effects at once, in parallel; the music started in the background, as loading clips.</summary>
+    /// <summary>The one-shot effects, in parallel.</summary>
     private static Dictionary<string, AudioClip> Make()
     {
         double began = Clock.Seconds;
-        var music = Task.Run(MainTrackComposer.Compose);
-
         var makers = new List<(string name, Func<float[]> make)>
         {
             ("Explosion", SoundEffects.Explosion),
@@ -105,17 +110,13 @@ public static class GameSounds
             makers.Add((HijackSoundNames[i], () => SoundEffects.HijackNote(midi)));
         }
         var made = new float[makers.Count][];
-        // A few threads make them well before the window is open, and leave the cores to the main thread meanwhile.
+        // A few threads make them well before the window is open and leave the other cores to the main thread.
         var cores = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount - 1, 1, 4) };
         Parallel.For(0, makers.Count, cores, i => made[i] = makers[i].make());
 
         var result = new Dictionary<string, AudioClip>();
         for (int i = 0; i < makers.Count; i++)
             result[makers[i].name] = AudioClip.FromSamples(makers[i].name, made[i], 1, Synth.Rate);
-        introClip = AudioClip.CreateLoading(MainTrack + " intro", MainTrackComposer.IntroBars * MainTrackComposer.BarFrames, 2, Synth.Rate,
-            music.ContinueWith(t => t.Result.intro, TaskContinuationOptions.ExecuteSynchronously));
-        loopClip = AudioClip.CreateLoading(MainTrack, MainTrackComposer.LoopBars * MainTrackComposer.BarFrames, 2, Synth.Rate,
-            music.ContinueWith(t => t.Result.loop, TaskContinuationOptions.ExecuteSynchronously));
         SynthesisTime = TimeSpan.FromSeconds(Clock.Seconds - began);
         return result;
     }
