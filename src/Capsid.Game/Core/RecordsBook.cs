@@ -124,52 +124,55 @@ public sealed class RecordsBook
         }
     }
 
+    private const string Writer = "The records";
+
     private void Save()
     {
         if (folder == null) return;
         var path = FilePath!;
-        var tmp = path + ".tmp";
         try
         {
-            Directory.CreateDirectory(folder);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-                {
-                    w.WriteStartObject();
-                    w.WriteNumber("format", 1);
-                    w.WriteStartObject("versions");
-                    foreach (var (name, v) in versions)
-                    {
-                        w.WriteStartObject(name);
-                        w.WriteNumber("played", v.played);
-                        w.WriteNumber("seconds", v.seconds);
-                        w.WriteStartArray("best");
-                        foreach (var g in v.best)
-                        {
-                            w.WriteStartObject();
-                            w.WriteString("date", g.date.ToString("O", CultureInfo.InvariantCulture));
-                            w.WriteNumber("score", g.score);
-                            w.WriteNumber("time", g.story.timeSurvived);
-                            w.WriteNumber("killed", g.story.killed);
-                            w.WriteNumber("converted", g.story.converted);
-                            w.WriteString("reached", g.story.reached);
-                            w.WriteString("replay", g.replayFile);
-                            w.WriteEndObject();
-                        }
-                        w.WriteEndArray();
-                        w.WriteEndObject();
-                    }
-                    w.WriteEndObject();
-                    w.WriteEndObject();
-                }
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
+            DiskWrites.WriteAtomically(path, ToJson());
+            DiskWrites.Succeeded(Writer);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("The records couldn't be written to '" + path + "': " + e.Message);
+            DiskWrites.Report(Writer, path, e, "this session's games are kept until the game closes.");
         }
+    }
+
+    private byte[] ToJson()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("format", 1);
+            w.WriteStartObject("versions");
+            foreach (var (name, v) in versions)
+            {
+                w.WriteStartObject(name);
+                w.WriteNumber("played", v.played);
+                w.WriteNumber("seconds", v.seconds);
+                w.WriteStartArray("best");
+                foreach (var g in v.best)
+                {
+                    w.WriteStartObject();
+                    w.WriteString("date", g.date.ToString("O", CultureInfo.InvariantCulture));
+                    w.WriteNumber("score", g.score);
+                    w.WriteNumber("time", g.story.timeSurvived);
+                    w.WriteNumber("killed", g.story.killed);
+                    w.WriteNumber("converted", g.story.converted);
+                    w.WriteString("reached", g.story.reached);
+                    w.WriteString("replay", g.replayFile);
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return ms.ToArray();
     }
 }

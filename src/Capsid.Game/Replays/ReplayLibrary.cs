@@ -45,16 +45,19 @@ public sealed class ReplayLibrary
         }
     }
 
+    private const string Writer = "The replay";
+
     private void SaveNow(Replay r, string path)
     {
         try
         {
             ReplayFile.Save(r, path);
+            DiskWrites.Succeeded(Writer);
             TrimNow();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("The replay couldn't be saved to '" + path + "': " + e.Message);
+            DiskWrites.Report(Writer, path, e, "only this game's replay is lost.");
         }
         finally
         {
