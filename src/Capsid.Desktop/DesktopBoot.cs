@@ -34,6 +34,7 @@ public static class DesktopBoot
     {
         // A replay still being written is finished before the log closes.
         Capsid.Game.Replays.ReplayRecorder.Instance?.library?.Flush();
+        BackgroundWrites.Flush();
         Log.Info("Capsid closing");
         Log.CloseFile();
     }
