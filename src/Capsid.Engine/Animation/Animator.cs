@@ -45,7 +45,7 @@ public sealed class Animator : Component
 
     /// <summary>Binds the states' targets when the object is built, also when it is built inactive (a pooled copy,
     /// a laser beam): its first enable in play then finds them. A state with a target missing yet binds at enable.</summary>
-    internal override void OnBuilt()
+    protected internal override void OnBuilt()
     {
         if (controller == null) return;
         controller.Resolve();

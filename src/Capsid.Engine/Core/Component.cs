@@ -52,7 +52,7 @@ public abstract class Component
 
     /// <summary>Once, at the end of the build that added it, whether its object is active or not: where engine
     /// components make their storage, so that an object first shown in the middle of play allocates nothing.</summary>
-    internal virtual void OnBuilt() { }
+    protected internal virtual void OnBuilt() { }
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }

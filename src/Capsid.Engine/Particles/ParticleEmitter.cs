@@ -50,7 +50,7 @@ public sealed class ParticleEmitter : Renderer
     protected override void Awake() => EnsureCapacity();
 
     // Room for the particles when built, also inactive (an explosion shown once): not at its first show in play.
-    internal override void OnBuilt() => EnsureCapacity();
+    protected internal override void OnBuilt() => EnsureCapacity();
 
     private void EnsureCapacity()
     {
