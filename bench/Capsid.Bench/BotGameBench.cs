@@ -6,14 +6,15 @@ using Capsid.Game.Waves;
 
 namespace Capsid.Bench;
 
-/// <summary>Five minutes of the demo loop at 60 frames a second: the steering bot plays a game, taps "Play
-/// again" on the game-over panel, and plays the next. Update time per frame after the first second (the
+/// <summary>The demo loop at 60 frames a second until three games are over (at most 30 minutes of play): the
+/// steering bot plays a game, taps "Play again" on the game-over panel, and plays the next. Update time per frame after the first second (the
 /// frames that load a new game counted apart), bytes allocated per frame once the first game has warmed up,
 /// while playing and on the game-over panel, and which components allocated in how many frames.</summary>
 public static class BotGameBench
 {
     private const int WarmFrames = 600;
-    private const int Frames = 5 * 60 * 60;
+    private const int Frames = 30 * 60 * 60;
+    private const int GamesOver = 3;
     private const double HitchMs = 4;
 
     public static void Run()
@@ -33,14 +34,14 @@ public static class BotGameBench
         Loop.Step(BotGame.FrameTime);
         double first = Stopwatch.GetElapsedTime(f0).TotalMilliseconds;
 
-        int peakLive = 0, peakEnemies = 0, games = 1, hitches = 0;
+        int peakLive = 0, peakEnemies = 0, games = 1, hitches = 0, overs = 0, played = 0;
         var times = new List<double>(Frames);
         var loadTimes = new List<double>();
         var hitchAt = new List<string>();
         long playingBytes = 0, overBytes = 0;
         int playingFrames = 0, playingAllocFrames = 0, overFrames = 0, overAllocFrames = 0;
         bool wasOver = false;
-        for (int i = 1; i < Frames; i++)
+        for (int i = 1; i < Frames && (overs < GamesOver || Time.timeScale < 1); i++, played = i)
         {
             if (i == WarmFrames) { AllocationTrace.Clear(); AllocationTrace.Enabled = true; }
             int loadsBefore = loads;
@@ -67,6 +68,7 @@ public static class BotGameBench
                 if (over) { overFrames++; overBytes += bytes; if (bytes > 0) overAllocFrames++; }
                 else { playingFrames++; playingBytes += bytes; if (bytes > 0) playingAllocFrames++; }
             }
+            if (over && !wasOver) overs++;
             wasOver = over;
             if (i % 60 == 0)
             {
@@ -78,7 +80,7 @@ public static class BotGameBench
         times.Sort();
         loadTimes.Sort();
         int n = times.Count;
-        Console.WriteLine($"bot game, 5 min of the demo loop at 60 fps, {games} games: update after 1 s median {times[n / 2]:F3} ms, 99th {times[n * 99 / 100]:F3} ms, worst {times[^1]:F3} ms, {hitches} over {HitchMs} ms");
+        Console.WriteLine($"bot game, demo loop at 60 fps, {played / 3600f:F1} min, {games} games ({overs} over): update after 1 s median {times[n / 2]:F3} ms, 99th {times[n * 99 / 100]:F3} ms, worst {times[^1]:F3} ms, {hitches} over {HitchMs} ms");
         Console.WriteLine($"  {compiled} methods compiled ahead in {warm:F0} ms; game start and its first frame {first:F0} ms");
         if (hitchAt.Count > 0) Console.WriteLine("  updates over " + HitchMs + " ms at " + string.Join(", ", hitchAt.Take(12)));
         if (loadTimes.Count > 0)

@@ -19,6 +19,10 @@ public class Transform
     public Transform? parent => parentRef;
     public IReadOnlyList<Transform> Children => children;
     public int childCount => children.Count;
+
+    /// <summary>Makes room for <paramref name="capacity"/> children at once (a pool's holder), so that the list doesn't
+    /// grow step by step while play fills it.</summary>
+    public void EnsureChildCapacity(int capacity) => children.EnsureCapacity(capacity);
     public Transform GetChild(int index) => children[index];
     public string name => gameObject.name;
 

@@ -31,6 +31,8 @@ public class Pooler : Component
     protected Dictionary<string, Template> tagTemplateExpansionDictionary = new();
 
     private readonly List<IPooledObject> spawnScratch = new(4);
+    // The holder each pool first spawned into, given room for the whole pool then.
+    private readonly Dictionary<string, Transform> reservedHolders = new();
 
     protected virtual void AddLists() => allPoolLists.Add(general);
 
@@ -110,6 +112,8 @@ public class Pooler : Component
         obj.SetActive(true);
         obj.transform.position = position;
         obj.transform.rotation = rotation;
+        if (newParentTransform != null && reservedHolders.TryAdd(tag, newParentTransform))
+            newParentTransform.EnsureChildCapacity(newParentTransform.childCount + queue.Count);
         obj.transform.SetParent(newParentTransform, true);
         spawnScratch.Clear();
         obj.GetComponents(spawnScratch);

@@ -31,7 +31,8 @@ public static class GameCombat
     {
         p.projectiles.Add(Pooler.Pool.Of(BulletTemplates.PlayerBullet, 60));
         p.projectiles.Add(Pooler.Pool.Of(BulletTemplates.AllyBullet, 60));
-        p.projectiles.Add(Pooler.Pool.Of(BulletTemplates.EnemyBullet, 160));
+        // The boss of a later loop keeps over a thousand in the air: sized up front, the pool never grows in play.
+        p.projectiles.Add(Pooler.Pool.Of(BulletTemplates.EnemyBullet, 1280));
         p.collectibles.Add(Pooler.Pool.Of(CollectibleTemplates.ShieldFix, 8));
         p.effects.Add(Pooler.Pool.Of(EffectTemplates.EnemyDie, 8));
         p.effects.Add(Pooler.Pool.Of(EffectTemplates.AllyDie, 6));
