@@ -233,33 +233,52 @@ public sealed class ReplayPlayer : IEngineSystem
     {
         var p = Active;
         if (p == null) return 1;
-        if (p.Pressed(Key.Escape))
+        if (p.Pressed(Key.Escape, GamepadButton.RightFaceRight))
         {
             p.Remember();
             if (p.backScene == null) { p.Stop(null); Application.Quit(); }
             else p.Stop(p.backScene);
             return 0;
         }
-        if (p.Pressed(Key.R)) p.Restart();
-        if (p.Pressed(Key.Space) || p.Pressed(Key.P)) { p.Paused = !p.Paused; p.Changed?.Invoke(); }
-        if (p.Pressed(Key.Alpha1)) { p.Speed = 1; p.Changed?.Invoke(); }
-        if (p.Pressed(Key.Alpha2)) { p.Speed = 2; p.Changed?.Invoke(); }
-        if (p.Pressed(Key.Alpha4)) { p.Speed = 4; p.Changed?.Invoke(); }
+        if (p.Pressed(Key.R, GamepadButton.RightFaceUp)) p.Restart();
+        if (p.Pressed(Key.Space, GamepadButton.MiddleRight) || p.Pressed(Key.P, GamepadButton.RightFaceDown)) { p.Paused = !p.Paused; p.Changed?.Invoke(); }
+        // 1, 2, 4 on the keys; the pad's shoulders step down and up.
+        int speed = p.Speed;
+        if (p.Pressed(Key.Alpha1, GamepadButton.Unknown)) speed = 1;
+        if (p.Pressed(Key.Alpha2, GamepadButton.Unknown)) speed = 2;
+        if (p.Pressed(Key.Alpha4, GamepadButton.Unknown)) speed = 4;
+        if (p.Pressed(Key.None, GamepadButton.LeftTrigger1)) speed = Math.Max(1, speed / 2);
+        if (p.Pressed(Key.None, GamepadButton.RightTrigger1)) speed = Math.Min(4, speed * 2);
+        if (speed != p.Speed) { p.Speed = speed; p.Changed?.Invoke(); }
         p.Remember();
         if (p.armed) return 1;
-        return p.Paused || p.Ended ? 0 : p.Speed;
+        int steps = p.Paused || p.Ended ? 0 : p.Speed;
+        // No frame will take in what the devices reported: it is seen here once, not again next time.
+        if (steps == 0) Engine.Input.pending.ClearEvents();
+        return steps;
     }
 
-    /// <summary>Went down on the device itself: its own report, before a recorded frame replaces it.</summary>
-    private bool Pressed(Key k)
+    /// <summary>Went down on the device itself (the key, or the button on any pad): its own report, before a
+    /// recorded frame replaces it.</summary>
+    private bool Pressed(Key k, GamepadButton b)
     {
         var live = Engine.Input.pending;
-        return live.keysPressed[(int)k] || (live.keysHeld[(int)k] && !liveBefore[(int)k]);
+        if (live.keysPressed[(int)k] || (live.keysHeld[(int)k] && !liveBefore[(int)k])) return true;
+        if (b == GamepadButton.Unknown) return false;
+        for (int i = 0; i < live.pads.Length; i++)
+        {
+            var pad = live.pads[i];
+            if (pad.connected && (pad.WasPressed(b) || (pad.IsHeld(b) && (padsBefore[i] & (1u << (int)b)) == 0))) return true;
+        }
+        return false;
     }
+
+    private readonly uint[] padsBefore = new uint[InputFrame.MaxPads];
 
     private void Remember()
     {
         Array.Copy(Engine.Input.pending.keysHeld, liveBefore, liveBefore.Length);
+        for (int i = 0; i < padsBefore.Length; i++) padsBefore[i] = Engine.Input.pending.pads[i].held;
     }
 
     public void Reset()

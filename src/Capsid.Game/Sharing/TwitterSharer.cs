@@ -50,7 +50,11 @@ public class TwitterSharer : Component
         if (GameManager.Instance.Exists()) GameManager.Instance!.OnGameOverMenuActivate += TakeScreenshotOnGameOverMenu;
     }
 
-    private void TakeScreenshotOnGameOverMenu() => Invoke(TakeScreenShot, gameOverScreenshotDelay);
+    // A replay's game over is no new picture to share: the one of the game itself stays.
+    private void TakeScreenshotOnGameOverMenu()
+    {
+        if (!Replays.ReplayPlayer.IsPlaying) Invoke(TakeScreenShot, gameOverScreenshotDelay);
+    }
 
     public void TakeScreenShot() => StartCoroutine(HideObjectsAndScreenShot());
 

@@ -115,6 +115,24 @@ public class ReplayPlaybackTests : PlayTest
         Assert.Equal(0, HostFrameWith(Key.Space));
         Assert.True(player.Paused);
         Assert.Equal(0, ReplayPlayer.HostFrame());
+        // A press between two window frames counts once, though no frame takes it in while paused.
+        Engine.Input.PressKey(Key.Space);
+        Assert.Equal(1, ReplayPlayer.HostFrame());
+        Loop.Step(1f / 60f);
+        Assert.Equal(1, ReplayPlayer.HostFrame());
+        Loop.Step(1f / 60f);
+        Engine.Input.PressKey(Key.Space);
+        Assert.Equal(0, ReplayPlayer.HostFrame());
+        Assert.Equal(0, ReplayPlayer.HostFrame());
+        // A pad: Start resumes, the right shoulder doubles the speed, B would go back.
+        Engine.Input.PressPadButton(1, GamepadButton.MiddleRight);
+        Assert.Equal(1, ReplayPlayer.HostFrame());
+        Loop.Step(1f / 60f);
+        Engine.Input.PressPadButton(1, GamepadButton.RightTrigger1);
+        Assert.Equal(2, ReplayPlayer.HostFrame());
+        Loop.Step(1f / 60f);
+        Engine.Input.PressPadButton(1, GamepadButton.MiddleRight);
+        Assert.Equal(0, ReplayPlayer.HostFrame());
         HostFrameWith(Key.Space);
         Assert.Equal(4, HostFrameWith(Key.Alpha4));
         Assert.Equal(2, HostFrameWith(Key.Alpha2));
