@@ -90,6 +90,7 @@ public sealed class RecordsBook
     private void Load()
     {
         var path = FilePath!;
+        BackgroundWrites.Flush();
         if (!File.Exists(path)) return;
         try
         {
@@ -130,15 +131,21 @@ public sealed class RecordsBook
     {
         if (folder == null) return;
         var path = FilePath!;
-        try
+        // The text is made here, from the book as it is now; writing and flushing it to disk happen on the
+        // background writer, after any earlier save of the book.
+        var bytes = ToJson();
+        BackgroundWrites.Queue(() =>
         {
-            DiskWrites.WriteAtomically(path, ToJson());
-            DiskWrites.Succeeded(Writer);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            DiskWrites.Report(Writer, path, e, "this session's games are kept until the game closes.");
-        }
+            try
+            {
+                DiskWrites.WriteAtomically(path, bytes);
+                DiskWrites.Succeeded(Writer);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                DiskWrites.Report(Writer, path, e, "this session's games are kept until the game closes.");
+            }
+        });
     }
 
     private byte[] ToJson()

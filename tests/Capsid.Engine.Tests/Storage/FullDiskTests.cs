@@ -67,7 +67,11 @@ public class FullDiskTests : EngineTest
             case "records":
             {
                 var book = new RecordsBook(dir);
-                return (Path.Combine(dir, RecordsBook.FileName), n => book.Add("1.0", new GameRecord(DateTime.UnixEpoch, n, new GameResult(60, n, 0, "Phase 1"), "")));
+                return (Path.Combine(dir, RecordsBook.FileName), n =>
+                {
+                    book.Add("1.0", new GameRecord(DateTime.UnixEpoch, n, new GameResult(60, n, 0, "Phase 1"), ""));
+                    BackgroundWrites.Flush();
+                });
             }
             case "store":
             {
