@@ -14,11 +14,11 @@ public static class JitWarmup
     /// library code that compiling alone doesn't reach (static tables), made on the worker thread too.</summary>
     public static Thread? Start(Action? warm, params Assembly[] assemblies)
     {
-        bool jit = RuntimeFeature.IsDynamicCodeCompiled;
-        if (!jit && warm == null) return null;
+        if (!RuntimeFeature.IsDynamicCodeCompiled && warm == null) return null;
         var thread = new Thread(() =>
         {
-            if (jit) Compile(assemblies);
+            // Read the feature switch here rather than from a local: the trimmer drops the branch only then.
+            if (RuntimeFeature.IsDynamicCodeCompiled) Compile(assemblies);
             warm?.Invoke();
         }) { IsBackground = true, Name = "JIT warm-up", Priority = ThreadPriority.BelowNormal };
         thread.Start();
