@@ -14,7 +14,12 @@ public class CameraShake : Component
 
     protected override void Awake() => Instance = this;
 
-    protected override void Start() => origin = transform.position;
+    protected override void Start()
+    {
+        origin = transform.position;
+        // Started with the scene, so that the game's first hit doesn't make it in the middle of play.
+        runner ??= StartCoroutine(Runner());
+    }
 
     /// <summary>A shake in progress. Hits shake the camera many times a second, so shakes are kept in a list that
     /// one routine steps, not each in a routine of its own.</summary>
