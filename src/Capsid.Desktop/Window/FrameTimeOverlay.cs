@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Capsid.Desktop.Window;
 
 /// <summary>Frames per second and the milliseconds of the frame, its update and its draw, averaged over a quarter
-/// of a second and drawn in the window's top-left corner. The text is written into a fixed buffer, so showing it
-/// allocates nothing.</summary>
+/// of a second and drawn in the window's top-left corner, as large as the interface text size asks; where one line
+/// would leave the window it breaks into two. The text is written into a fixed buffer, so showing it allocates
+/// nothing.</summary>
 public sealed unsafe class FrameTimeOverlay
 {
     private const double Period = 0.25;
@@ -14,6 +15,9 @@ public sealed unsafe class FrameTimeOverlay
     private double periodStart, frameSum, updateSum, drawSum;
     private int frames;
     private int length;
+    /// <summary>Where the second line starts when the text is broken in two ("update ...").</summary>
+    private int breakAt;
+    private const int Margin = 4, Pad = 6;
 
     public FrameTimeOverlay() => Write(0, 0, 0, 0);
 
@@ -29,25 +33,53 @@ public sealed unsafe class FrameTimeOverlay
         frames = 0;
     }
 
+    /// <summary>The type size in pixels for the screen's scale and the interface text size (1, 1.25, 1.5).</summary>
+    public static int FontSize(float dpiScale, float textScale) =>
+        Math.Max(14, (int)MathF.Round(16 * dpiScale * textScale));
+
+    /// <summary>Whether a line <paramref name="width"/> pixels wide leaves a window <paramref name="windowWidth"/> wide.</summary>
+    public static bool NeedsTwoLines(int width, int windowWidth) => width + 2 * (Margin + Pad) > windowWidth;
+
     public void Draw()
     {
-        int size = Math.Max(14, (int)(16 * Raylib.GetWindowScaleDPI().X));
+        int size = FontSize(Raylib.GetWindowScaleDPI().X, Capsid.Engine.Text.globalScale);
+        var ink = new Color(140, 255, 170, 255);
+        var back = new Color(0, 0, 0, 170);
         fixed (byte* p = text)
         {
             int w = Raylib.MeasureText((sbyte*)p, size);
-            Raylib.DrawRectangle(4, 4, w + 12, size + 10, new Color(0, 0, 0, 170));
-            Raylib.DrawText((sbyte*)p, 10, 9, size, new Color(140, 255, 170, 255));
+            if (!NeedsTwoLines(w, Raylib.GetScreenWidth()))
+            {
+                Raylib.DrawRectangle(Margin, Margin, w + 2 * Pad, size + 10, back);
+                Raylib.DrawText((sbyte*)p, Margin + Pad, Margin + 5, size, ink);
+                return;
+            }
+            // The break sits on the two spaces before "update": end the first line there for a moment.
+            byte saved = text[breakAt - 2];
+            text[breakAt - 2] = 0;
+            int w1 = Raylib.MeasureText((sbyte*)p, size), w2 = Raylib.MeasureText((sbyte*)(p + breakAt), size);
+            int lineHeight = size + size / 4;
+            Raylib.DrawRectangle(Margin, Margin, Math.Max(w1, w2) + 2 * Pad, lineHeight + size + 10, back);
+            Raylib.DrawText((sbyte*)p, Margin + Pad, Margin + 5, size, ink);
+            Raylib.DrawText((sbyte*)(p + breakAt), Margin + Pad, Margin + 5 + lineHeight, size, ink);
+            text[breakAt - 2] = saved;
         }
     }
 
     /// <summary>The text shown now ("60 FPS  frame 16.7 ms  update 0.4 ms  draw 2.1 ms").</summary>
     public string Text => System.Text.Encoding.ASCII.GetString(text, 0, length);
 
+    /// <summary>The two lines of a broken text.</summary>
+    public (string first, string second) Lines =>
+        (System.Text.Encoding.ASCII.GetString(text, 0, breakAt - 2), System.Text.Encoding.ASCII.GetString(text, breakAt, length - breakAt));
+
     private void Write(double fps, double frameMs, double updateMs, double drawMs)
     {
         length = 0;
         Number(fps, 0); Ascii(" FPS  frame ");
-        Number(frameMs, 1); Ascii(" ms  update ");
+        Number(frameMs, 1); Ascii(" ms  ");
+        breakAt = length;
+        Ascii("update ");
         Number(updateMs, 1); Ascii(" ms  draw ");
         Number(drawMs, 1); Ascii(" ms");
         text[length] = 0;

@@ -8,7 +8,7 @@ public sealed class Dialog : Component
     internal static readonly List<Dialog> Active = new();
     private static int sequence;
 
-    private readonly List<(InputAction action, Action handler)> handlers = new();
+    private readonly List<(InputAction action, Func<bool> handler)> handlers = new();
     private int openedAt;
     private Canvas? canvas;
 
@@ -29,11 +29,19 @@ public sealed class Dialog : Component
     /// <summary>Runs <paramref name="handler"/> when <paramref name="action"/> is pressed while this dialog is on top.</summary>
     public Dialog On(InputAction action, Action handler)
     {
-        handlers.Add((action, handler));
+        handlers.Add((action, () => { handler(); return true; }));
         return this;
     }
 
-    internal IReadOnlyList<(InputAction action, Action handler)> Handlers => handlers;
+    /// <summary>Offers <paramref name="action"/> to <paramref name="handler"/> before the dialog's own handlers;
+    /// when it returns false the press goes on to them. An armed control uses it to take Back for itself.</summary>
+    public Dialog Intercept(InputAction action, Func<bool> handler)
+    {
+        handlers.Insert(0, (action, handler));
+        return this;
+    }
+
+    internal IReadOnlyList<(InputAction action, Func<bool> handler)> Handlers => handlers;
 
     public bool IsTop => Top == this;
 

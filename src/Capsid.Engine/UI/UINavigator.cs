@@ -96,9 +96,8 @@ internal sealed class UINavigator
         var handlers = top.Handlers;
         for (int i = 0; i < handlers.Count; i++)
         {
-            if (!InputActions.Pressed(handlers[i].action)) continue;
+            if (!InputActions.Pressed(handlers[i].action) || !handlers[i].handler()) continue;
             Dialog.MarkHandled();
-            handlers[i].handler();
             return true;
         }
         return false;

@@ -21,6 +21,10 @@ public static class CombatArt
     public static Color PlayerShot => Shots.player;
     public static Color AllyShot => Shots.ally;
     public static Color EnemyShot => Shots.enemy;
+    /// <summary>The bacteria's beam: its own rose in the standard palette, the bacteria's amber in the safe one
+    /// (rose and the allies' lime run together for red-green colour blindness).</summary>
+    public static Color EnemyLaser => Core.AccessibilitySettings.SafePalette ? SafeShots.enemy : StandardEnemyLaser;
+    public static readonly Color StandardEnemyLaser = Color.Hex("#FF6F91");
     public static readonly Color ShieldGlow = Color.Hex("#7FE8F0");
     public static readonly Color EnemyShieldGlow = Color.Hex("#FFC86B");
 

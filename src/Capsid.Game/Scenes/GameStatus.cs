@@ -12,24 +12,31 @@ public static class GameStatus
 {
     private static readonly Vector2 C = UiKit.Center;
 
+    /// <summary>The story's row, nearly the game-over panel's width.</summary>
+    public const float StoryWidth = 830;
+
     /// <summary>The game's story on the game-over panel: four figures side by side, and the speed mark beside the
     /// final score when the game ran slower.</summary>
     public static GameStory BuildStory(GameObject panel, Vector2 at)
     {
         var row = panel.NewChild("Story");
-        row.Rect(C, at, new Vector2(800, 150));
-        // The figures keep one size when the text size grows them past their room; each caption grows as far as
-        // it fits, since the longest would hold the others at their smallest.
+        row.Rect(C, at, new Vector2(StoryWidth, 150));
+        // Columns as wide as their captions need, so that the four captions can grow together by as much as the
+        // longest allows; figures keep one size too, each inside its column.
+        var captions = new TextFitGroup();
         var figures = new TextFitGroup();
-        Text Figure(string name, string caption, float x)
+        float left = -StoryWidth / 2;
+        Text Figure(string name, string caption, float width)
         {
-            UiKit.Label(row, name + "Caption", caption, C, new Vector2(x, 30), 28, Palette.TextDim, 200);
-            return figures.Add(UiKit.Label(row, name, "0", C, new Vector2(x, -18), 46, Palette.Text, 240));
+            float x = left + width / 2;
+            left += width;
+            captions.Add(UiKit.Label(row, name + "Caption", caption, C, new Vector2(x, 30), 28, Palette.TextDim, width));
+            return figures.Add(UiKit.Label(row, name, "0", C, new Vector2(x, -18), 46, Palette.Text, width));
         }
-        var time = Figure("Time", "TIME", -300);
-        var killed = Figure("Killed", "KILLED", -100);
-        var converted = Figure("Converted", "CONVERTED", 100);
-        var phase = Figure("Phase", "REACHED", 300);
+        var time = Figure("Time", "TIME", 160);
+        var killed = Figure("Killed", "KILLED", 180);
+        var converted = Figure("Converted", "CONVERTED", 270);
+        var phase = Figure("Phase", "REACHED", StoryWidth - 610);
         phase.fontSize = 36;
         var mark = SpeedMark(panel, C, new Vector2(300, 200));
         // On its own object: the panel stays hidden until the end, and the story counts from the start.

@@ -17,14 +17,15 @@ public abstract record GunSpec(Vector2 At, float CoolDown)
 public sealed record BulletGunSpec(Vector2 At, float CoolDown, string BulletPool, float BulletSpeed, params (Vector2 at, float angle)[] FirePoints)
     : GunSpec(At, CoolDown);
 
-/// <summary>A laser: what it burns, its width (radius of the damaging circle), reach, linger time and colour.</summary>
+/// <summary>A laser: what it burns, its width (radius of the damaging circle), reach, linger time and colour (by
+/// default the bacteria's beam colour of the palette in use when the gun is built).</summary>
 public sealed record LaserGunSpec(Vector2 At, float CoolDown, int Mask) : GunSpec(At, CoolDown)
 {
     public float Width { get; init; } = 0.3f;
     public float Reach { get; init; } = 20;
     public float Linger { get; init; } = 0.8f;
     public int Damage { get; init; } = 1;
-    public Color Color { get; init; } = Color.Hex("#FF6F91");
+    public Color? Color { get; init; }
 }
 
 public static class GunTemplates
@@ -71,7 +72,7 @@ public static class GunTemplates
         var point = go.NewChild("FirePoint0").transform;
         var effect = go.NewChild("LaserEffect");
         var visual = effect.NewChild("Visual")
-            .With<ShapeRenderer>(r => { r.shape = CombatArt.LaserBeam(desc.Color, desc.Width * 2); r.sortingOrder = 25; });
+            .With<ShapeRenderer>(r => { r.shape = CombatArt.LaserBeam(desc.Color ?? CombatArt.EnemyLaser, desc.Width * 2); r.sortingOrder = 25; });
         effect.AddComponent<Animator>(a => a.controller = BeamFade(desc.Linger));
         effect.SetActive(false);
         AudioSetup.GunSound(go, 0.3f);

@@ -29,4 +29,28 @@ public class FrameTimeOverlayTests
         for (int i = 0; i < 2000; i++) overlay.Add(i % 7 * 0.01, 123.456, double.NaN);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Theory]
+    [InlineData(1f, 1f, 16)]
+    [InlineData(1f, 1.25f, 20)]
+    [InlineData(1f, 1.5f, 24)]
+    [InlineData(2f, 1.5f, 48)]
+    [InlineData(0.5f, 1f, 14)] // never below a readable size
+    public void The_type_grows_with_the_interface_text_size_and_the_screen_scale(float dpi, float textScale, int size) =>
+        Assert.Equal(size, FrameTimeOverlay.FontSize(dpi, textScale));
+
+    [Theory]
+    [InlineData(520, 540, false)] // just fits beside its margins
+    [InlineData(521, 540, true)]
+    [InlineData(650, 540, true)]
+    [InlineData(650, 1080, false)]
+    public void A_line_that_would_leave_the_window_breaks_in_two(int width, int window, bool broken) =>
+        Assert.Equal(broken, FrameTimeOverlay.NeedsTwoLines(width, window));
+
+    [Fact]
+    public void Broken_in_two_the_frame_times_read_fps_and_frame_then_update_and_draw()
+    {
+        var overlay = new FrameTimeOverlay();
+        Assert.Equal(("0 FPS  frame 0.0 ms", "update 0.0 ms  draw 0.0 ms"), overlay.Lines);
+    }
 }

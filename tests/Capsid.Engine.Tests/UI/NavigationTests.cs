@@ -157,6 +157,19 @@ public class NavigationTests : EngineTest
     }
 
     [Fact]
+    public void An_intercept_takes_back_only_while_it_wants_it()
+    {
+        var clicks = new List<string>();
+        var m = Menu(clicks);
+        bool armed = true;
+        m.dialog.On(InputAction.Back, () => clicks.Add("menu back"))
+            .Intercept(InputAction.Back, () => { if (!armed) return false; armed = false; clicks.Add("calmed"); return true; });
+        Press(Key.Escape);
+        Press(Key.Escape);
+        Assert.Equal(new[] { "calmed", "menu back" }, clicks);
+    }
+
+    [Fact]
     public void With_the_mouse_nothing_is_forced_and_hover_highlights()
     {
         var m = Menu(new List<string>());

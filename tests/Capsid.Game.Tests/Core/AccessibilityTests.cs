@@ -177,6 +177,42 @@ public class AccessibilityTests : PlayTest
         Assert.Contains(body.Parts, p => p.Color == allyColors.body);
     }
 
+    [Theory]
+    [MemberData(nameof(Palettes))]
+    public void Beams_and_the_boss_shots_follow_the_chosen_palette_too(bool safe)
+    {
+        AccessibilitySettings.SafePalette = safe;
+        var (_, ally, enemy) = safe ? CombatArt.SafeShots : CombatArt.DefaultShots;
+        var enemyBeam = safe ? enemy : CombatArt.StandardEnemyLaser;
+        BotGame.Start(seed: 5);
+        Loop.RunFrames(2, BotGame.FrameTime);
+        Color BeamOf(string tag)
+        {
+            var shooter = ObjectPooler.Instance!.SpawnFromPool(tag, new Vector3(0, -20, 0), Quaternion.Identity, null)!;
+            var beam = shooter.GetComponentInChildren<LaserGun>()!.laserEffectVisual!.GetComponent<ShapeRenderer>()!.shape!.Parts[1].Color;
+            return beam.WithAlpha(1);
+        }
+        Assert.Equal(enemyBeam, BeamOf("LaserShooter"));
+        Assert.Equal(enemyBeam, BeamOf("LaserShooterFastShooter"));
+        Assert.Equal(ally, BeamOf("LaserShooter" + Templates.AllyTemplates.TagSuffix));
+
+        // The boss's barrels fire the bacteria's shots.
+        var boss = GameObject.FindObjectOfType<Capsid.Game.Waves.BossManager>()!.bossHolder!.GetChild(0).gameObject;
+        var guns = new List<BulletBaseGun>();
+        boss.GetComponentsInChildren(guns, includeInactive: true);
+        Assert.NotEmpty(guns);
+        foreach (var gun in guns)
+        {
+            var shot = ObjectPooler.Instance!.SpawnFromPool(gun.bulletPoolName, new Vector3(0, -20, 0), Quaternion.Identity, null)!;
+            Assert.Equal(enemy, shot.GetComponent<ShapeRenderer>()!.shape!.Parts[2].Color);
+        }
+        if (!safe) return;
+        // Safe beams stay apart from the allies' and the player's shots for every kind of colour blindness.
+        foreach (var (vision, m) in Visions)
+        foreach (var other in new[] { CombatArt.SafeShots.player, CombatArt.SafeShots.ally })
+            Assert.True(Vector3.Distance(Lab(enemyBeam, m), Lab(other, m)) > 45, vision);
+    }
+
     [Fact]
     public void Safe_allies_stand_apart_from_every_bacterium_for_every_kind_of_colour_blindness()
     {

@@ -69,4 +69,56 @@ public class MenuResetTests : PlayTest
         Assert.False(PrefsManager.GetBool(PrefKey.TutorialCompleted));
         Assert.Equal(SceneNames.Boot, SceneManager.GetActiveScene()!.name);
     }
+
+    private static bool QuitAsked => GameObject.Find("YesOrNoPopup") is { activeInHierarchy: true };
+
+    private static void Step(Action press)
+    {
+        press();
+        Loop.RunFrames(3, 1 / 60f);
+    }
+
+    private void ArmWithKeys()
+    {
+        EventSystem.current!.Select(reset);
+        Step(() => Engine.Input.PressKey(Key.Enter));
+        Assert.Equal(armed, Label);
+    }
+
+    public static TheoryData<string> Calmers => new() { "Esc", "pad B", "Down", "Up" };
+
+    private static void Calm(string how) => Step(how switch
+    {
+        "Esc" => () => Engine.Input.PressKey(Key.Escape),
+        "pad B" => () => Engine.Input.PressPadButton(0, GamepadButton.RightFaceRight),
+        "Down" => () => Engine.Input.PressKey(Key.Down),
+        _ => () => Engine.Input.PressKey(Key.Up),
+    });
+
+    [Theory]
+    [MemberData(nameof(Calmers))]
+    public void Back_or_moving_away_calms_an_armed_button_and_the_next_press_only_arms_it_again(string how)
+    {
+        ArmWithKeys();
+        Calm(how);
+        Assert.Equal(idle, Label);
+        Assert.False(QuitAsked); // Back went to the button, not to the menu's quit question
+
+        EventSystem.current!.Select(reset);
+        Step(() => Engine.Input.PressKey(Key.Enter));
+        Assert.True(SaveKept);
+        Assert.Equal(armed, Label);
+    }
+
+    [Fact]
+    public void Back_on_a_calm_menu_still_asks_to_quit_and_a_mouse_armed_button_calms_first()
+    {
+        Tap();
+        Step(() => Engine.Input.PressKey(Key.Escape));
+        Assert.Equal(idle, Label);
+        Assert.False(QuitAsked);
+        Step(() => Engine.Input.PressKey(Key.Escape));
+        Assert.True(QuitAsked);
+        Assert.True(SaveKept);
+    }
 }
