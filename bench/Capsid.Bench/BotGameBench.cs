@@ -9,7 +9,7 @@ namespace Capsid.Bench;
 
 /// <summary>The demo loop at 60 frames a second until three games are over (at most 30 minutes of play): the
 /// steering bot plays a game, taps "Play again" on the game-over panel, and plays the next. Update time per frame after the first second (the
-/// frames that load a new game counted apart), bytes allocated per frame once the first game has warmed up,
+/// frames that load a new game and its first frame counted apart), bytes allocated per frame once the first game has warmed up,
 /// while playing and on the game-over panel, and which components allocated in how many frames.</summary>
 public static class BotGameBench
 {
@@ -42,7 +42,7 @@ public static class BotGameBench
         var hitchAt = new List<string>();
         long playingBytes = 0, overBytes = 0;
         int playingFrames = 0, playingAllocFrames = 0, overFrames = 0, overAllocFrames = 0;
-        bool wasOver = false;
+        bool wasOver = false, loadedBefore = false;
         for (int i = 1; i < Frames && (overs < GamesOver || Time.timeScale < 1); i++, played = i)
         {
             if (i == WarmFrames) { AllocationTrace.Clear(); AllocationTrace.Enabled = true; }
@@ -53,9 +53,11 @@ public static class BotGameBench
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
             AllocationTrace.EndFrame();
-            bool loaded = loads != loadsBefore;
+            // A new game's first frame, where its objects have their first-frame step, counts with its load.
+            bool loaded = loads != loadsBefore || loadedBefore;
+            loadedBefore = loads != loadsBefore;
             bool over = Time.timeScale < 1;
-            if (loaded && i > 0) games++;
+            if (loads != loadsBefore && i > 0) games++;
             if (i >= 60)
             {
                 if (loaded) loadTimes.Add(ms);

@@ -72,12 +72,19 @@ public static class Loop
         accumulator = clock.accumulator;
     }
 
+    private static long TraceStart() => AllocationTrace.Enabled ? AllocationTrace.Now() : 0;
+
+    private static void TraceSystem(IEngineSystem system, long start)
+    {
+        if (AllocationTrace.Enabled) AllocationTrace.Add(system, AllocationTrace.Site.System, start);
+    }
+
     private static void StepInside()
     {
-        for (int i = 0; i < systems.Count; i++) systems[i].BeforeFrame();
+        for (int i = 0; i < systems.Count; i++) { long a = TraceStart(); systems[i].BeforeFrame(); TraceSystem(systems[i], a); }
         Time.BeginFrame(FrameDelta);
         Input.BeginFrame();
-        for (int i = 0; i < systems.Count; i++) systems[i].FrameStart();
+        for (int i = 0; i < systems.Count; i++) { long a = TraceStart(); systems[i].FrameStart(); TraceSystem(systems[i], a); }
 
         accumulator += Time.deltaTime;
         int steps = 0;
@@ -104,7 +111,7 @@ public static class Loop
         World.UpdateList.Run();
         Routines.StepFrame();
         World.LateUpdateList.Run();
-        for (int i = 0; i < systems.Count; i++) systems[i].FrameEnd();
+        for (int i = 0; i < systems.Count; i++) { long a = TraceStart(); systems[i].FrameEnd(); TraceSystem(systems[i], a); }
         World.ProcessDestroyQueue();
         if (SceneManager.HasPending)
         {

@@ -157,7 +157,9 @@ internal static class World
                 c.inStartQueue = false;
                 if (c.started || !c.isActiveAndEnabled || !c.enabledCalled) continue;
                 c.started = true;
+                long start = AllocationTrace.Enabled ? AllocationTrace.Now() : 0;
                 c.CallStart();
+                if (AllocationTrace.Enabled) AllocationTrace.Add(c, AllocationTrace.Site.Start, start);
             }
         }
     }

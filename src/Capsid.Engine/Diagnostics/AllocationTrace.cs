@@ -3,11 +3,11 @@ using System.Runtime.InteropServices;
 namespace Capsid.Engine;
 
 /// <summary>Who allocates in a frame: when <see cref="Enabled"/> (benchmarks), the loop measures the managed bytes
-/// each component's per-frame and physics steps, each routine step and each trigger contact allocate, by
-/// component type. Off, it costs the loop one flag test per call.</summary>
+/// each component's per-frame and physics steps, first-frame steps, each routine step and each trigger contact
+/// allocate, by component type, and what each engine system's frame steps allocate, by system type. Off, it costs the loop one flag test per call.</summary>
 public static class AllocationTrace
 {
-    public enum Site : byte { Step, Routine, Trigger }
+    public enum Site : byte { Step, Routine, Trigger, Start, System }
 
     /// <summary>Bytes and allocating frames of one component type at one site.</summary>
     public sealed class Entry(Type type, Site site)

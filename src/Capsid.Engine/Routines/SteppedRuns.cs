@@ -35,13 +35,18 @@ public sealed class SteppedRuns<T> where T : struct
     /// <summary>Runs still going.</summary>
     public int Count => runner is { IsRunning: true } ? entries.Count : 0;
 
+    /// <summary>Starts the routine now if it isn't running (the owner's first frame), so that the first run in
+    /// play doesn't start it.</summary>
+    public void Begin()
+    {
+        if (runner is { IsRunning: true }) return;
+        entries.Clear();
+        runner = owner.StartCoroutine(Runner());
+    }
+
     public void Start(T run)
     {
-        if (runner is not { IsRunning: true })
-        {
-            entries.Clear();
-            runner = owner.StartCoroutine(Runner());
-        }
+        Begin();
         if (step(ref run)) entries.Add(new Entry { run = run, startFrame = Time.frameCount });
     }
 

@@ -34,6 +34,13 @@ public static class NumberText
         return s;
     }
 
+    /// <summary>Makes the texts of <paramref name="prefix"/> with 0 to <paramref name="count"/> - 1 now (when a scene
+    /// is built), so that their first showing in play finds them made.</summary>
+    public static void Warm(string prefix, int count)
+    {
+        for (int n = 0; n < count && prefixed.Count < MaxKept; n++) Of(prefix, n);
+    }
+
     /// <summary><paramref name="prefix"/> followed by the number ("+10").</summary>
     public static string Of(string prefix, int n)
     {

@@ -29,6 +29,11 @@ public class Enemy : Entity, IPooledObject
     public GunHolder? Guns => gunHolder;
 
     // Found when built, so that a pooled enemy's first spawn in play finds it ready.
+    // A boss is built inactive and wakes in play: its game-over callback is made when built.
+    private Action? holdFire;
+
+    protected override void OnBuilt() => holdFire = HoldFire;
+
     protected override void Awake()
     {
         gunHolder = transform.Find("GunsHolder")?.gameObject.GetComponent<GunHolder>();
@@ -60,7 +65,7 @@ public class Enemy : Entity, IPooledObject
         // subscription of each would grow the game-over callback by one per enemy, in the middle of play.
         var manager = EnemyManager.Instance;
         if (manager.Exists() && manager!.Holds(this)) manager.HoldFireAtGameOver(gm!);
-        else gm!.OnGameOver += HoldFire;
+        else gm!.OnGameOver += holdFire ??= HoldFire;
     }
 
     private static bool GameIsOver => GameManager.Instance.Exists() && GameManager.Instance!.IsGameOver;

@@ -29,6 +29,13 @@ public class HijackManager : Component
 
     protected override void Awake() => Instance = this;
 
+    // Started with the scene, so that the game's first hijack doesn't make it in the middle of play.
+    protected override void Start()
+    {
+        glides ??= new SteppedRuns<Glide>(this, Step);
+        glides.Begin();
+    }
+
     /// <summary>Starts the glide of a freshly spawned ally; <paramref name="pos"/> is where the enemy was taken.</summary>
     public void Hijack(Vector3 pos, Transform allyTransform)
     {

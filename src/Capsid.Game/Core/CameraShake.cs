@@ -14,7 +14,13 @@ public class CameraShake : Component
 
     protected override void Awake() => Instance = this;
 
-    protected override void Start() => origin = transform.position;
+    protected override void Start()
+    {
+        origin = transform.position;
+        // Started with the scene, so that the game's first hit doesn't make it in the middle of play.
+        runs ??= new SteppedRuns<Run>(this, Step);
+        runs.Begin();
+    }
 
     /// <summary>A shake in progress. Hits shake the camera many times a second, so shakes are stepped together
     /// by one routine, not each in a routine of its own.</summary>

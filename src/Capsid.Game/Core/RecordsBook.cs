@@ -90,7 +90,9 @@ public sealed class RecordsBook
     private void Load()
     {
         var path = FilePath!;
-        BackgroundWrites.Flush();
+        // Only a save of the records still under way is waited for: a replay being written is no reason to stop
+        // the game (the book is first opened in the frame that saves the first game's replay).
+        if (Volatile.Read(ref savesUnderWay) > 0) BackgroundWrites.Flush();
         if (!File.Exists(path)) return;
         try
         {
@@ -126,6 +128,7 @@ public sealed class RecordsBook
     }
 
     private const string Writer = "The records";
+    private static int savesUnderWay;
 
     private void Save()
     {
@@ -134,6 +137,7 @@ public sealed class RecordsBook
         // The text is made here, from the book as it is now; writing and flushing it to disk happen on the
         // background writer, after any earlier save of the book.
         var bytes = ToJson();
+        Interlocked.Increment(ref savesUnderWay);
         BackgroundWrites.Queue(() =>
         {
             try
@@ -145,6 +149,7 @@ public sealed class RecordsBook
             {
                 DiskWrites.Report(Writer, path, e, "this session's games are kept until the game closes.");
             }
+            finally { Interlocked.Decrement(ref savesUnderWay); }
         });
     }
 

@@ -8,6 +8,9 @@ public class ScoreAddFeedback : Component
     public Text? text;
     public string prefix = "+";
 
+    // The points of a kill are small numbers: their texts are made with the scene.
+    protected override void OnBuilt() => NumberText.Warm(prefix, 256);
+
     public void SetScore(int score)
     {
         if (text != null) text.text = NumberText.Of(prefix, score);

@@ -22,7 +22,12 @@ public class GameStatusHud : Component
 
     private bool bossAnnounced;
     private int shownLoop = 1;
-    private Routine? bannerRoutine;
+    // The banner's course, stepped in the per-frame step: shown, then fading, then hidden. A new announcement
+    // starts it over. (A routine per announcement would allocate in the middle of play.)
+    private enum BannerPhase : byte { Hidden, Shown, Fading }
+    private BannerPhase bannerPhase;
+    private float bannerElapsed;
+    private const float BannerFadeSeconds = 0.5f;
 
     public bool BossAnnounced => bossAnnounced;
     public int ShownLoop => shownLoop;
@@ -39,6 +44,7 @@ public class GameStatusHud : Component
 
     protected override void Update()
     {
+        StepBanner();
         var progress = GameProgress.Read();
         if (progress.BossReached && !bossAnnounced)
         {
@@ -92,22 +98,32 @@ public class GameStatusHud : Component
     private void Announce(string title, string sub)
     {
         if (banner == null) return;
-        StopCoroutine(bannerRoutine);
-        bannerRoutine = StartCoroutine(ShowBanner(title, sub));
-    }
-
-    private IEnumerator ShowBanner(string title, string sub)
-    {
-        banner!.text = title;
+        banner.text = title;
         if (bannerSub != null) bannerSub.text = sub;
         banner.gameObject.SetActive(true);
         banner.alphaMultiplier = 1;
         if (bannerSub != null) bannerSub.alphaMultiplier = 1;
-        yield return new WaitForSeconds(bannerSeconds);
-        banner.CrossFadeAlpha(0, 0.5f, false);
-        bannerSub?.CrossFadeAlpha(0, 0.5f, false);
-        yield return new WaitForSeconds(0.5f);
-        banner.gameObject.SetActive(false);
+        bannerPhase = BannerPhase.Shown;
+        // Counted from the next frame on (this frame's step is behind us), as a wait begun now would be.
+        bannerElapsed = 0;
+    }
+
+    private void StepBanner()
+    {
+        if (bannerPhase == BannerPhase.Hidden || banner == null) return;
+        bannerElapsed += Time.deltaTime;
+        if (bannerPhase == BannerPhase.Shown && bannerElapsed >= bannerSeconds)
+        {
+            banner.CrossFadeAlpha(0, BannerFadeSeconds, false);
+            bannerSub?.CrossFadeAlpha(0, BannerFadeSeconds, false);
+            bannerPhase = BannerPhase.Fading;
+            bannerElapsed = 0;
+        }
+        else if (bannerPhase == BannerPhase.Fading && bannerElapsed >= BannerFadeSeconds)
+        {
+            banner.gameObject.SetActive(false);
+            bannerPhase = BannerPhase.Hidden;
+        }
     }
 
     /// <summary>The hit's moment: near-still time for half a second of real time, then the game-over slow motion.

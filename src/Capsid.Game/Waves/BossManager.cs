@@ -23,7 +23,19 @@ public class BossManager : Component
     public int BossQuantity => bossQuantity;
     public int KilledQuantity => killedQuantity;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        bossKilled = BossKilled;
+    }
+
+    // Made with the scene: the bosses arrive in the middle of play.
+    private Action<Entity>? bossKilled;
+
+    protected override void OnBuilt()
+    {
+        if (bossHolder != null) bossScripts.EnsureCapacity(bossHolder.childCount);
+    }
 
     protected override void Start() => counterToBoss = timeToBoss;
 
@@ -40,7 +52,7 @@ public class BossManager : Component
         for (int i = 0; i < spawnersToDeactivate.Count; i++) spawnersToDeactivate[i].Activate(false);
         if (bossHolder == null) return;
         bossHolder.gameObject.SetActive(true);
-        bossScripts = new List<Enemy>();
+        bossScripts.Clear();
         for (int i = 0; i < bossHolder.childCount; i++)
         {
             var boss = bossHolder.GetChild(i).gameObject.GetComponent<Enemy>();
@@ -49,7 +61,7 @@ public class BossManager : Component
             // to the first shot that reaches it this frame.
             boss.Setup();
             bossScripts.Add(boss);
-            boss.OnDie += BossKilled;
+            boss.OnDie += bossKilled ??= BossKilled;
         }
         bossQuantity = bossScripts.Count;
         killedQuantity = 0;

@@ -88,4 +88,20 @@ public class RecordsBookTests : GameTest
         Assert.Empty(Directory.GetFiles(DataDir, "*.tmp"));
         Assert.Contains(Logged, l => l.level == LogLevel.Warning && l.text.StartsWith("The records couldn't be written"));
     }
+
+    [Fact]
+    public void Opening_the_book_waits_for_a_records_save_under_way_but_not_for_other_writes()
+    {
+        using var otherWrite = new ManualResetEventSlim();
+        // Another save (a replay) holds the writer; were the book to wait for it, it would give up after a while.
+        BackgroundWrites.Queue(() => otherWrite.Wait(TimeSpan.FromSeconds(20)));
+
+        var book = new RecordsBook(DataDir);
+        Assert.True(BackgroundWrites.Busy, "the book waited for a write that isn't its own");
+        book.Add("4.0", Record(1, 300));
+        otherWrite.Set();
+
+        // Its own save still queued behind: a new reader waits for it and sees the game.
+        Assert.Equal(1, new RecordsBook(DataDir).GamesPlayed);
+    }
 }

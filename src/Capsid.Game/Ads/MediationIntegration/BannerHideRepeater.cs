@@ -11,6 +11,7 @@ public class BannerHideRepeater : Component
 
     public float interval = 3;
     public int times = 4;
+    private WaitForSeconds? wait;
 
     protected override void Start() => StartCoroutine(HideRepeatedly());
 
@@ -19,7 +20,9 @@ public class BannerHideRepeater : Component
         HideBanner();
         for (int i = 0; i < times; i++)
         {
-            yield return new WaitForSeconds(interval);
+            // One wait for every round: it holds only its length.
+            if (wait == null || wait.Seconds != interval) wait = new WaitForSeconds(interval);
+            yield return wait;
             HideBanner();
         }
     }
