@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Capsid.Engine;
+using Capsid.Game;
 using Capsid.Game.Bot;
 using Capsid.Game.Core;
 using Capsid.Game.Waves;
@@ -28,6 +29,7 @@ public static class BotGameBench
         // The desktop compiles the game's code while its boot title shows; this run has no title, so it waits.
         long w0 = Stopwatch.GetTimestamp();
         int compiled = Capsid.Desktop.JitWarmup.Compile([typeof(Loop).Assembly, typeof(BotGame).Assembly]);
+        CapsidGame.WarmUp();
         double warm = Stopwatch.GetElapsedTime(w0).TotalMilliseconds;
         long f0 = Stopwatch.GetTimestamp();
         BotGame.Start(seed: 6);

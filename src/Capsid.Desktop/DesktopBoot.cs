@@ -23,7 +23,7 @@ public static class DesktopBoot
 
     public static void Start(Options options, Capsid.Game.Replays.Replay? replay = null)
     {
-        JitWarmup.Start(typeof(Loop).Assembly, typeof(CapsidGame).Assembly, typeof(DesktopBoot).Assembly);
+        JitWarmup.Start(CapsidGame.WarmUp, typeof(Loop).Assembly, typeof(CapsidGame).Assembly, typeof(DesktopBoot).Assembly);
         CapsidGame.Initialize();
         if (options.Bot) Loop.AddSystem(new Capsid.Game.Bot.SteeringBot());
         Loop.Boot(options.Scene ?? (options.Bot ? Capsid.Game.Scenes.SceneNames.Game : CapsidGame.BootScene));
@@ -34,6 +34,7 @@ public static class DesktopBoot
     {
         // A replay still being written is finished before the log closes.
         Capsid.Game.Replays.ReplayRecorder.Instance?.library?.Flush();
+        BackgroundWrites.Flush();
         Log.Info("Capsid closing");
         Log.CloseFile();
     }

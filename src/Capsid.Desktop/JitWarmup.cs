@@ -10,10 +10,17 @@ namespace Capsid.Desktop;
 /// do in a native build, which comes compiled.</summary>
 public static class JitWarmup
 {
-    public static Thread? Start(params Assembly[] assemblies)
+    /// <summary>Compiles <paramref name="assemblies"/> (with a JIT), then runs <paramref name="warm"/>: first uses of
+    /// library code that compiling alone doesn't reach (static tables), made on the worker thread too.</summary>
+    public static Thread? Start(Action? warm, params Assembly[] assemblies)
     {
-        if (!RuntimeFeature.IsDynamicCodeCompiled) return null;
-        var thread = new Thread(() => Compile(assemblies)) { IsBackground = true, Name = "JIT warm-up", Priority = ThreadPriority.BelowNormal };
+        bool jit = RuntimeFeature.IsDynamicCodeCompiled;
+        if (!jit && warm == null) return null;
+        var thread = new Thread(() =>
+        {
+            if (jit) Compile(assemblies);
+            warm?.Invoke();
+        }) { IsBackground = true, Name = "JIT warm-up", Priority = ThreadPriority.BelowNormal };
         thread.Start();
         return thread;
     }

@@ -29,6 +29,10 @@ public static class CapsidGame
         Loop.AddStartupHook(() => Text.globalScale = AccessibilitySettings.TextScaleFactor);
     }
 
+    /// <summary>First uses that would otherwise fall into a frame of play; the desktop runs it on its warm-up thread
+    /// while the boot title shows. Touches no scene and no engine state.</summary>
+    public static void WarmUp() => AnalyticsEventTracker.WarmUp();
+
     /// <summary>A finished game (not the tutorial) joins the records, with its replay when it was saved.</summary>
     private static void KeepRecord(Replays.Replay r)
     {

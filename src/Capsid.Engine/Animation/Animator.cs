@@ -7,11 +7,13 @@ public enum AnimatorUpdateMode { Normal, UnscaledTime }
 /// <see cref="updateMode"/> says otherwise. Enabling it starts the default state afresh with parameters cleared.</summary>
 public sealed class Animator : Component
 {
-    private readonly HashSet<string> triggers = new();
-    private readonly Dictionary<string, bool> bools = new();
+    // Room for the parameters from the start: the first trigger of a pooled copy in play would grow the sets.
+    private readonly HashSet<string> triggers = new(ParameterRoom);
+    private readonly Dictionary<string, bool> bools = new(ParameterRoom);
     private GameObject?[]?[] bound = [];
     private AnimatorState? current;
     private float stateTime;
+    private const int ParameterRoom = 8;
 
     public AnimatorController? controller;
     /// <summary>Playback speed; 0 holds the current pose.</summary>
@@ -39,6 +41,23 @@ public sealed class Animator : Component
         for (int i = 0; i < states.Count; i++) bound[states[i].index] ??= Bind(states[i]);
         var start = controller.DefaultState;
         if (start != null) Enter(start);
+    }
+
+    /// <summary>Binds the states' targets when the object is built, also when it is built inactive (a pooled copy,
+    /// a laser beam): its first enable in play then finds them. A state with a target missing yet binds at enable.</summary>
+    protected internal override void OnBuilt()
+    {
+        if (controller == null) return;
+        controller.Resolve();
+        if (bound.Length != controller.States.Count) bound = new GameObject?[]?[controller.States.Count];
+        var states = controller.States;
+        for (int i = 0; i < states.Count; i++)
+        {
+            var s = states[i];
+            if (bound[s.index] != null) continue;
+            var targets = Bind(s);
+            if (Array.IndexOf(targets, null) < 0) bound[s.index] = targets;
+        }
     }
 
     /// <summary>Jumps to a state now, from its beginning (the state left is told it was left).</summary>

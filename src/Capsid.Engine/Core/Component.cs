@@ -50,6 +50,10 @@ public abstract class Component
     /// that must bring a companion along (a canvas its rectangle).</summary>
     internal virtual void OnAttached() { }
 
+    /// <summary>Once, at the end of the build that added it, whether its object is active or not: where engine
+    /// components make their storage, so that an object first shown in the middle of play allocates nothing.</summary>
+    protected internal virtual void OnBuilt() { }
+
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }

@@ -129,6 +129,7 @@ public static class Loop
     /// source and screen capture. Scene builders stay registered unless <paramref name="keepScenes"/> is false.</summary>
     public static void Reset(bool keepScenes = true)
     {
+        BackgroundWrites.Flush();
         World.Reset();
         Routines.Reset();
         foreach (var s in systems) s.Reset();

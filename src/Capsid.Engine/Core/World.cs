@@ -64,6 +64,7 @@ internal static class World
         for (int i = 0; i < awakeQueue.Count; i++)
         {
             var c = awakeQueue[i];
+            if (!c.destroyed) c.OnBuilt();
             if (!c.awakened && !c.destroyed && c.gameObject.activeInHierarchy) Awaken(c);
         }
         awakeQueue.Clear();

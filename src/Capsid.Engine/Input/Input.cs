@@ -19,8 +19,9 @@ public static class Input
     private static readonly uint[] padDown = new uint[InputFrame.MaxPads];
 
     private static readonly List<Touch> touchList = new(10);
-    private static readonly Dictionary<int, Vector2> fingersNow = new();
-    private static readonly Dictionary<int, Vector2> fingersBefore = new();
+    // Room for ten fingers from the start, not at the first touch of a game.
+    private static readonly Dictionary<int, Vector2> fingersNow = new(10);
+    private static readonly Dictionary<int, Vector2> fingersBefore = new(10);
     private static readonly List<int> fingerScratch = new(10);
     private static readonly List<int> deferredBegin = new(4);
     private static bool mouseReported;

@@ -49,6 +49,9 @@ public sealed class ParticleEmitter : Renderer
 
     protected override void Awake() => EnsureCapacity();
 
+    // Room for the particles when built, also inactive (an explosion shown once): not at its first show in play.
+    protected internal override void OnBuilt() => EnsureCapacity();
+
     private void EnsureCapacity()
     {
         if (particles.Length != Math.Max(maxParticles, 0)) particles = new Particle[Math.Max(maxParticles, 0)];

@@ -10,7 +10,7 @@ public static class NumberText
 
     private static string[]? small;
     private static readonly Dictionary<int, string> kept = new();
-    private static readonly Dictionary<(string, int), string> prefixed = new();
+    private static readonly Dictionary<(string, int), string> prefixed = new(512);
 
     /// <summary>Makes the first ten thousand now (the boot does it, so that the first game doesn't).</summary>
     public static void Warm()

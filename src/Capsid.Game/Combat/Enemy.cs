@@ -1,6 +1,7 @@
 using Capsid.Engine;
 using Capsid.Game.Core;
 using Capsid.Game.Templates;
+using Capsid.Game.Waves;
 
 namespace Capsid.Game.Combat;
 
@@ -28,7 +29,11 @@ public class Enemy : Entity, IPooledObject
     public GunHolder? Guns => gunHolder;
 
     // Found when built, so that a pooled enemy's first spawn in play finds it ready.
-    protected override void Awake() => gunHolder = transform.Find("GunsHolder")?.gameObject.GetComponent<GunHolder>();
+    protected override void Awake()
+    {
+        gunHolder = transform.Find("GunsHolder")?.gameObject.GetComponent<GunHolder>();
+        chances = new int[spawns.Count];
+    }
 
     public override void Setup()
     {
@@ -48,13 +53,19 @@ public class Enemy : Entity, IPooledObject
     protected override void Start()
     {
         base.Start();
-        if (GameIsOver) HoldFire();
-        else if (GameManager.Instance.Exists()) GameManager.Instance!.OnGameOver += HoldFire;
+        if (GameIsOver) { HoldFire(); return; }
+        var gm = GameManager.Instance;
+        if (!gm.Exists()) return;
+        // A pooled enemy lives in the enemies' holder, whose manager stops the whole holder at once: a
+        // subscription of each would grow the game-over callback by one per enemy, in the middle of play.
+        var manager = EnemyManager.Instance;
+        if (manager.Exists() && manager!.Holds(this)) manager.HoldFireAtGameOver(gm!);
+        else gm!.OnGameOver += HoldFire;
     }
 
     private static bool GameIsOver => GameManager.Instance.Exists() && GameManager.Instance!.IsGameOver;
 
-    private void HoldFire()
+    internal void HoldFire()
     {
         gunHolder ??= transform.Find("GunsHolder")?.gameObject.GetComponent<GunHolder>();
         gunHolder?.ChangeAutoGun(false);

@@ -11,8 +11,19 @@ public class Shield : Component
 
     public IReadOnlyList<ShieldPart> Parts => shieldParts;
 
+    // Collected when built: a boss's shield, built inactive, would otherwise collect them on its arrival in play.
+    protected override void OnBuilt() => CollectParts();
+
     protected override void Awake()
     {
+        if (!partsCollected) CollectParts();
+    }
+
+    private bool partsCollected;
+
+    private void CollectParts()
+    {
+        partsCollected = true;
         shieldParts = new List<ShieldPart>();
         if (shieldPartsHolder == null) return;
         for (int i = 0; i < shieldPartsHolder.childCount; i++)

@@ -23,7 +23,7 @@ public class AnalyticsEventTracker : Component
         var path = FilePath;
         try
         {
-            DiskWrites.Append(path, Encoding.UTF8.GetBytes(Line() + "\n"));
+            DiskWrites.Append(path, Encoding.UTF8.GetBytes(Line(eventName, parameters) + "\n"));
             DiskWrites.Succeeded(Writer);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -33,7 +33,11 @@ public class AnalyticsEventTracker : Component
     }
 
     // Written by hand rather than through the reflection serializer, whose first use stalls a frame at game over.
-    private string Line()
+    /// <summary>Writes a line into memory once, so that the JSON writer's first use (some milliseconds of tables and
+    /// compiling) happens during the boot rather than in the frame of the first game over. Safe on any thread.</summary>
+    public static void WarmUp() => Line("warm-up", new Dictionary<string, string> { ["score"] = "0" });
+
+    private static string Line(string eventName, Dictionary<string, string> parameters)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))

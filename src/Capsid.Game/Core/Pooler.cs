@@ -33,6 +33,11 @@ public class Pooler : Component
     private readonly List<IPooledObject> spawnScratch = new(4);
     // The holder each pool first spawned into, given room for the whole pool then.
     private readonly Dictionary<string, Transform> reservedHolders = new();
+    private readonly List<(List<Pool> pools, Transform holder)> hosts = new();
+
+    /// <summary>Says that the objects of <paramref name="pools"/> spawn into <paramref name="holder"/>: it gets room
+    /// for all of them when the pools are built, not child by child in the middle of play.</summary>
+    public void HostIn(List<Pool> pools, Transform holder) => hosts.Add((pools, holder));
 
     protected virtual void AddLists() => allPoolLists.Add(general);
 
@@ -73,6 +78,23 @@ public class Pooler : Component
                 poolDictionary.Add(pool.tag, queue);
                 if (pool.expand && pool.template != null) tagTemplateExpansionDictionary.Add(pool.tag, pool.template);
             }
+        }
+        reservedHolders.EnsureCapacity(poolDictionary.Count);
+        ReserveHosts();
+    }
+
+    private void ReserveHosts()
+    {
+        for (int i = 0; i < hosts.Count; i++)
+        {
+            var holder = hosts[i].holder;
+            int room = holder.childCount;
+            for (int j = 0; j < hosts.Count; j++)
+            {
+                if (hosts[j].holder != holder) continue;
+                foreach (var pool in hosts[j].pools) room += pool.size;
+            }
+            holder.EnsureChildCapacity(room);
         }
     }
 

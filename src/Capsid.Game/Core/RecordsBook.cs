@@ -90,6 +90,7 @@ public sealed class RecordsBook
     private void Load()
     {
         var path = FilePath!;
+        BackgroundWrites.Flush();
         if (!File.Exists(path)) return;
         try
         {
@@ -128,48 +129,46 @@ public sealed class RecordsBook
     {
         if (folder == null) return;
         var path = FilePath!;
-        var tmp = path + ".tmp";
-        try
+        // The text is made here, from the book as it is now; writing and flushing it to disk happen on the
+        // background writer, after any earlier save of the book.
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
-            Directory.CreateDirectory(folder);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            w.WriteStartObject();
+            w.WriteNumber("format", 1);
+            w.WriteStartObject("versions");
+            foreach (var (name, v) in versions)
             {
-                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
+                w.WriteStartObject(name);
+                w.WriteNumber("played", v.played);
+                w.WriteNumber("seconds", v.seconds);
+                w.WriteStartArray("best");
+                foreach (var g in v.best)
                 {
                     w.WriteStartObject();
-                    w.WriteNumber("format", 1);
-                    w.WriteStartObject("versions");
-                    foreach (var (name, v) in versions)
-                    {
-                        w.WriteStartObject(name);
-                        w.WriteNumber("played", v.played);
-                        w.WriteNumber("seconds", v.seconds);
-                        w.WriteStartArray("best");
-                        foreach (var g in v.best)
-                        {
-                            w.WriteStartObject();
-                            w.WriteString("date", g.date.ToString("O", CultureInfo.InvariantCulture));
-                            w.WriteNumber("score", g.score);
-                            w.WriteNumber("time", g.story.timeSurvived);
-                            w.WriteNumber("killed", g.story.killed);
-                            w.WriteNumber("converted", g.story.converted);
-                            w.WriteString("reached", g.story.reached);
-                            w.WriteString("replay", g.replayFile);
-                            w.WriteEndObject();
-                        }
-                        w.WriteEndArray();
-                        w.WriteEndObject();
-                    }
-                    w.WriteEndObject();
+                    w.WriteString("date", g.date.ToString("O", CultureInfo.InvariantCulture));
+                    w.WriteNumber("score", g.score);
+                    w.WriteNumber("time", g.story.timeSurvived);
+                    w.WriteNumber("killed", g.story.killed);
+                    w.WriteNumber("converted", g.story.converted);
+                    w.WriteString("reached", g.story.reached);
+                    w.WriteString("replay", g.replayFile);
                     w.WriteEndObject();
                 }
-                fs.Flush(flushToDisk: true);
+                w.WriteEndArray();
+                w.WriteEndObject();
             }
-            File.Move(tmp, path, overwrite: true);
+            w.WriteEndObject();
+            w.WriteEndObject();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var bytes = buffer.ToArray();
+        BackgroundWrites.Queue(() =>
         {
-            Log.Warning("The records couldn't be written to '" + path + "': " + e.Message);
-        }
+            try { DiskWrites.WriteAtomically(path, bytes); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("The records couldn't be written to '" + path + "': " + e.Message);
+            }
+        });
     }
 }

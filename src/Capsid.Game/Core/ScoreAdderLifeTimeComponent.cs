@@ -12,10 +12,15 @@ public class ScoreAdderLifeTimeComponent : Component, IPooledObject
     private float bornTime;
     private Entity? entity;
 
+    // Made once, so that the first frame of a pooled copy in play subscribes without allocating.
+    private Action<Entity>? addScore;
+
+    protected override void Awake() => addScore = AddScore;
+
     protected override void Start()
     {
         entity = GetComponent<Entity>();
-        if (entity != null) entity.OnDie += AddScore;
+        if (entity != null) entity.OnDie += addScore ??= AddScore;
     }
 
     public void OnObjectSpawn() => bornTime = Time.time;
@@ -31,6 +36,6 @@ public class ScoreAdderLifeTimeComponent : Component, IPooledObject
     public void RemoveAddScoreFromOnDie()
     {
         var e = entity ?? GetComponent<Entity>();
-        if (e != null) e.OnDie -= AddScore;
+        if (e != null) e.OnDie -= addScore ??= AddScore;
     }
 }

@@ -26,7 +26,8 @@ public sealed class SidePanels
     private int shownScore = int.MinValue, shownBest = int.MinValue;
     private string scoreText = "", bestText = "";
     private readonly string[] controlTexts = new string[Controls.Length + 1];
-    private readonly KeyChord[] shownKeys = new KeyChord[(4 + Controls.Length) * ActionBinding.Slots];
+    private int shownVersion = -1;
+    private InputDevice shownDevice;
 
     public SidePanels()
     {
@@ -101,32 +102,39 @@ public sealed class SidePanels
         return bestText;
     }
 
-    /// <summary>"Move  W A S D / arrows", then one line per action with its first bound key.</summary>
+    /// <summary>"Move  W A S D", then one line per action with its first bound key; with a pad in hand its
+    /// stick and buttons instead.</summary>
     private void MakeControlTexts()
     {
-        controlTexts[0] = "Move  " + Keys(InputAction.Up) + " " + Keys(InputAction.Left) + " " + Keys(InputAction.Down) + " " + Keys(InputAction.Right);
+        bool pad = shownDevice == InputDevice.Gamepad;
+        controlTexts[0] = pad ? "Move  stick / D-pad"
+            : "Move  " + Keys(InputAction.Up) + " " + Keys(InputAction.Left) + " " + Keys(InputAction.Down) + " " + Keys(InputAction.Right);
         for (int i = 0; i < Controls.Length; i++)
-            controlTexts[i + 1] = Controls[i].label + "  " + Keys(Controls[i].action);
+        {
+            var action = Controls[i].action;
+            // A pad pauses with Start; its B is back in menus.
+            if (pad && action == InputAction.Back) action = InputAction.Pause;
+            var control = pad ? Button(action) : Keys(action);
+            // Window actions have no pad button: their lines stay empty rather than say "-".
+            controlTexts[i + 1] = pad && control.Length == 0 ? "" : Controls[i].label + "  " + control;
+        }
     }
 
-    /// <summary>Whether a key shown (or its neighbour slot) was rebound since the texts were made; remembers the
-    /// keys as it compares, so a rebind is seen once.</summary>
+    /// <summary>Whether the bindings or the device in hand changed since the texts were made.</summary>
     private bool ControlsChanged()
     {
-        bool changed = controlTexts[0] == null;
-        int n = 0;
-        for (int i = 0; i < 4 + Controls.Length; i++)
-        {
-            var action = i < 4 ? InputAction.Up + i : Controls[i - 4].action;
-            var keys = InputBindings.Get(action).keys;
-            for (int slot = 0; slot < ActionBinding.Slots; slot++, n++)
-            {
-                if (shownKeys[n] == keys[slot]) continue;
-                shownKeys[n] = keys[slot];
-                changed = true;
-            }
-        }
-        return changed;
+        var device = Engine.Input.lastDevice == InputDevice.Gamepad ? InputDevice.Gamepad : InputDevice.Keyboard;
+        if (controlTexts[0] != null && shownVersion == InputBindings.Version && shownDevice == device) return false;
+        shownVersion = InputBindings.Version;
+        shownDevice = device;
+        return true;
+    }
+
+    private static string Button(InputAction action)
+    {
+        foreach (var b in InputBindings.Get(action).buttons)
+            if (b != GamepadButton.Unknown) return GamepadNames.Display(b);
+        return "";
     }
 
     private static string Keys(InputAction action)

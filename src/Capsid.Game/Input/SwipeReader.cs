@@ -10,7 +10,8 @@ public class SwipeReader : HijackTriggerReader
     public int windowFrames = 5;
     public Queue<TouchSample> touches = new();
 
-    protected override void Start() => touches = new Queue<TouchSample>(Math.Max(windowFrames, 1));
+    // Made when built rather than on the game's first frame.
+    protected override void Awake() => touches = new Queue<TouchSample>(Math.Max(windowFrames, 1));
 
     public override void TapStart(TouchSample touch)
     {

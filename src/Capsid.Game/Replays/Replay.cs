@@ -32,7 +32,4 @@ public sealed class Replay
 
     /// <summary>Where it was read from or saved to, if anywhere.</summary>
     public string? path;
-
-    /// <summary>Seconds of recorded time.</summary>
-    public float Seconds => story.timeSurvived;
 }

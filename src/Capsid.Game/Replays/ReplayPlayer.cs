@@ -20,8 +20,6 @@ public sealed class ReplayPlayer : IEngineSystem
     public static ReplayPlayer? Active { get; private set; }
     public static bool IsPlaying => Active != null;
 
-    public static readonly int[] Speeds = { 1, 2, 4 };
-
     public Replay Replay { get; }
     /// <summary>Where Esc goes; null quits (a replay from the command line).</summary>
     public string? backScene;

@@ -40,6 +40,10 @@ public sealed class ReplayRecorder : IEngineSystem
 
     public bool IsRecording => current != null;
 
+    // Twenty minutes of frames at about ten bytes each, and of state hashes.
+    private const int FrameRoom = 20 * 60 * 60 * 10;
+    private const int SecondsRoom = 20 * 60;
+
     public ReplayRecorder(ReplayLibrary? library)
     {
         this.library = library;
@@ -80,6 +84,9 @@ public sealed class ReplayRecorder : IEngineSystem
             clock = Loop.CaptureClock(),
             screenWidth = Screen.width,
             screenHeight = Screen.height,
+            // Room for a long game up front, so that the recording doesn't grow in the middle of play.
+            frames = new ByteBuffer(FrameRoom),
+            secondHashes = new List<uint>(SecondsRoom),
         };
         foreach (var v in PlayerPrefs.Store.Snapshot()) if (Recorded(v.key)) r.settings.Add(v);
         Engine.Input.CaptureHistory(r.inputBefore);

@@ -119,6 +119,8 @@ public static class ControlsScene
                 () => component.Listen(row, pad: false), out var keyText, 28, ButtonSoundEnum.Ok);
             row.padCell = UiKit.Button(panel, action + " Pad", "", UiKit.Center, new Vector2(340, y), new Vector2(290, 86), Palette.Button,
                 () => component.Listen(row, pad: true), out var padText, 28, ButtonSoundEnum.Ok);
+            // Two long names ("Middle click / Right click") are wider than a cell.
+            keyText.shrinkToFit = padText.shrinkToFit = true;
             row.keyText = keyText;
             row.padText = padText;
             component.rows.Add(row);

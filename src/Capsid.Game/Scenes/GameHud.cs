@@ -89,6 +89,10 @@ public static class GameHud
         var effects = new GameObject("EffectsManager").AddComponent<EffectsManager>();
         var allies = new GameObject("AlliesHolder");
         var hijack = new GameObject("HijackManager").AddComponent<HijackManager>(h => h.alliesHolder = allies.transform);
+        pooler.HostIn(pooler.projectiles, bullets.transform);
+        pooler.HostIn(pooler.collectibles, collectibles.transform);
+        pooler.HostIn(pooler.effects, effects.transform);
+        pooler.HostIn(pooler.allies, allies.transform);
         return new Holders(pooler, bullets, collectibles, effects, hijack);
     }
 

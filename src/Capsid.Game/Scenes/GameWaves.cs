@@ -20,11 +20,11 @@ public static class GameWaves
     public static void Build(Scene scene, ObjectPooler pooler)
     {
         foreach (var (kind, size) in WaveEnemies.Pools) pooler.enemies.Add(EnemyTemplates.Pool(kind, size));
-        BuildSchedule();
+        pooler.HostIn(pooler.enemies, BuildSchedule());
     }
 
     /// <summary>Everything but the enemy pools: the holder, the spawners on their schedule and the boss.</summary>
-    public static void BuildSchedule()
+    public static Transform BuildSchedule()
     {
         var root = new GameObject("Waves");
         var enemies = new GameObject("Enemies");
@@ -57,5 +57,6 @@ public static class GameWaves
             b.timeToBoss = LevelSchedule.TimeToBoss;
             foreach (var desc in LevelSchedule.SilencedByBoss) b.spawnersToDeactivate.Add(SpawnerOf(desc));
         });
+        return enemies.transform;
     }
 }

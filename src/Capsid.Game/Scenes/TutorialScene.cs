@@ -123,6 +123,7 @@ public static class TutorialScene
         pooler.enemies.Add(EnemyTemplates.Pool(WaveEnemies.Gunner, EnemyPoolSize));
         var enemies = new GameObject("Enemies");
         new GameObject("EnemyManager").AddComponent<EnemyManager>(m => m.enemiesHolder = enemies.transform);
+        pooler.HostIn(pooler.enemies, enemies.transform);
 
         var formation = new GameObject("Formation");
         foreach (var (kind, x, y) in Formation) EnemyTemplates.Build(kind).Instantiate(formation.transform).At(x, y).Rotated(180);

@@ -59,10 +59,10 @@ public class GameStatusHud : Component
             shownLoop = progress.Loop;
             if (loopLabel != null)
             {
-                loopLabel.text = "LOOP " + shownLoop;
+                loopLabel.text = NumberText.Of("LOOP ", shownLoop);
                 loopLabel.gameObject.SetActive(true);
             }
-            Announce("LOOP " + shownLoop, "Denser and faster");
+            Announce(NumberText.Of("LOOP ", shownLoop), "Denser and faster");
         }
     }
 

@@ -1,4 +1,6 @@
 using Capsid.Engine;
+using Capsid.Game.Combat;
+using Capsid.Game.Core;
 
 namespace Capsid.Game.Waves;
 
@@ -11,6 +13,26 @@ public class EnemyManager : Component
     public static Dictionary<EnemyType, string> EnemyTypePoolName = new();
 
     public Transform? enemiesHolder;
+
+    private GameManager? watched;
+    private Action? holdAllFire;
+
+    internal bool Holds(Enemy enemy) => enemiesHolder != null && enemy.transform.parent == enemiesHolder;
+
+    /// <summary>At game over every enemy of the holder stops shooting; one subscription for all of them.</summary>
+    internal void HoldFireAtGameOver(GameManager gm)
+    {
+        if (watched == gm) return;
+        watched = gm;
+        gm.OnGameOver += holdAllFire ??= HoldAllFire;
+    }
+
+    private void HoldAllFire()
+    {
+        if (enemiesHolder == null) return;
+        for (int i = 0; i < enemiesHolder.childCount; i++)
+            enemiesHolder.GetChild(i).gameObject.GetComponent<Enemy>()?.HoldFire();
+    }
 
     protected override void Awake()
     {

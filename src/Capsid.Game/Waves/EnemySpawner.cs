@@ -29,6 +29,9 @@ public class EnemySpawner : Component
 
     public void Activate(bool activate) => activated = activate;
 
+    // A wave's spawner wakes in the middle of play: the room for its formations is made when it is built.
+    protected override void OnBuilt() => enemyFormations.EnsureCapacity(formationsHolder?.childCount ?? 0);
+
     protected override void Start()
     {
         enemyFormations.Clear();

@@ -18,6 +18,11 @@ public class LifecycleTests : EngineTest
         protected override void OnDestroy() => Calls.Add(id + ".OnDestroy");
     }
 
+    private sealed class BuildRecorder : Recorder
+    {
+        protected internal override void OnBuilt() => Calls.Add(id + ".OnBuilt");
+    }
+
     [ExecutionOrder(-10)]
     private sealed class Early : Recorder { }
 
@@ -127,6 +132,20 @@ public class LifecycleTests : EngineTest
         child.transform.SetParent(parent.transform, worldPositionStays: false);
         AssertClose(new Vector3(10 + 2 * 9, 4, 0), child.transform.position);
         Assert.Equal(0, child.transform.GetSiblingIndex());
+    }
+
+    [Fact]
+    public void The_build_hook_runs_once_at_the_end_of_the_build_also_for_an_object_built_inactive()
+    {
+        // A pooled copy: built, then put away inactive; it wakes only when first handed out.
+        var t = new Template("copy", parent => new GameObject("copy", parent).With<BuildRecorder>(r => r.id = "c"));
+        var copy = t.Instantiate();
+        copy.SetActive(false);
+        new Template("hidden", parent => new GameObject("hidden", parent).Inactive().With<BuildRecorder>(r => r.id = "h")).Instantiate();
+        Assert.Equal(new[] { "c.OnBuilt", "c.Awake", "c.OnEnable", "c.OnDisable", "h.OnBuilt" }, Calls);
+
+        copy.SetActive(true);
+        Assert.Equal(new[] { "c.OnBuilt", "c.Awake", "c.OnEnable", "c.OnDisable", "h.OnBuilt", "c.OnEnable" }, Calls);
     }
 
     [Fact]

@@ -47,6 +47,25 @@ public class SidePanelsTests : GameTest
     }
 
     [Fact]
+    public void With_a_pad_in_hand_the_controls_name_its_stick_and_buttons_and_a_key_brings_the_keys_back()
+    {
+        Engine.Input.SetPadConnected(0, true);
+        Engine.Input.PressPadButton(0, GamepadButton.RightFaceDown);
+        Loop.Step(1 / 60f);
+        sides.Build(list, new Vector2(1920, 1080), 608, 0);
+        var texts = Texts();
+        Assert.Contains("Move  stick / D-pad", texts);
+        Assert.Contains("DNA gun  A", texts);
+        Assert.Contains("Pause  Start", texts);
+        Assert.DoesNotContain(texts, t => t.StartsWith("Fullscreen", StringComparison.Ordinal));
+
+        Engine.Input.PressKey(Key.Left);
+        Loop.Step(1 / 60f);
+        sides.Build(list, new Vector2(1920, 1080), 608, 0);
+        Assert.Contains("Move  W A S D", Texts());
+    }
+
+    [Fact]
     public void At_a_reduced_game_speed_the_sides_show_that_speed_s_best_and_the_text_size_grows_them()
     {
         PrefsManager.SetInt(BestScorePrefManager.bestScoreKey, 4321);

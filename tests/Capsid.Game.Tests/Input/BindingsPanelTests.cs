@@ -5,7 +5,7 @@ using Capsid.Game.Scenes;
 namespace Capsid.Game.Tests.Input;
 
 /// <summary>Rebinding on the controls screen: the cell that waits for a key says so, whichever device chose it,
-/// and goes back to the bound names when the wait ends, by a new key or by cancelling.</summary>
+/// and goes back to the bound names when the wait ends, by a new key or by cancelling; the names fit the cell.</summary>
 public class BindingsPanelTests : GameTest
 {
     private BindingsPanel Open()
@@ -52,6 +52,9 @@ public class BindingsPanelTests : GameTest
         Press(Key.MouseMiddle);
         Assert.False(panel.IsListening);
         Assert.Equal("Middle click / Right click", fire.keyText.text);
+        // Two long names still fit the cell.
+        float width = fire.keyText.rectTransform.rect.width;
+        Assert.True(TextMetrics.Width(fire.keyText.text, fire.keyText.DrawnSize(width)) <= width);
     }
 
     [Fact]

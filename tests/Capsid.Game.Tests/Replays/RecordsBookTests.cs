@@ -51,4 +51,41 @@ public class RecordsBookTests : GameTest
         book.Add("4.0", Record(1, 10));
         Assert.Equal(1, new RecordsBook(DataDir).GamesPlayed);
     }
+
+    [Fact]
+    public void The_game_does_not_wait_for_a_slow_disk_and_quitting_still_writes_the_last_record_whole()
+    {
+        var book = new RecordsBook(DataDir);
+        var path = book.FilePath!;
+        using var slowDisk = new ManualResetEventSlim();
+        BackgroundWrites.Queue(() => slowDisk.Wait());
+
+        book.Add("4.0", Record(1, 300));
+        book.Add("4.0", Record(2, 700));
+        Assert.False(File.Exists(path), "the saves wait behind the slow write, the game doesn't");
+        Assert.True(BackgroundWrites.Busy);
+
+        slowDisk.Set();
+        // What quitting does before the process ends.
+        BackgroundWrites.Flush();
+        Assert.Equal(new[] { 700, 300 }, new RecordsBook(DataDir).Versions["4.0"].best.Select(g => g.score));
+        Assert.Empty(Directory.GetFiles(DataDir, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_full_disk_keeps_the_records_written_before_and_warns()
+    {
+        var book = new RecordsBook(DataDir);
+        book.Add("4.0", Record(1, 300));
+        BackgroundWrites.Flush();
+        var before = File.ReadAllText(book.FilePath!);
+
+        DiskWrites.Fault = p => p.StartsWith(DataDir, StringComparison.Ordinal) ? new IOException("No space left on device") : null;
+        book.Add("4.0", Record(2, 700));
+        BackgroundWrites.Flush();
+
+        Assert.Equal(before, File.ReadAllText(book.FilePath!));
+        Assert.Empty(Directory.GetFiles(DataDir, "*.tmp"));
+        Assert.Contains(Logged, l => l.level == LogLevel.Warning && l.text.StartsWith("The records couldn't be written"));
+    }
 }
