@@ -1,16 +1,18 @@
 namespace Capsid.Engine;
 
 /// <summary>
-/// The one way the engine's writers (store, credentials, log, screenshots, the game's event file) put bytes on
+/// The one way the writers (store, credentials, log, screenshots, the game's event file, records, replays) put bytes on
 /// disk. Whole files go through a temporary file that is flushed and renamed, and removed again when the write
 /// fails, so a full or read-only disk never leaves a torn file under the real name. Failures are reported once
-/// per writer and cause: a disk that stays full gives one warning, not one a frame.
+/// per writer and cause: a disk that stays full gives one warning, not one a frame. Safe to call from any thread
+/// (replays are saved off the game's thread).
 /// </summary>
 public static class DiskWrites
 {
     public const string TemporarySuffix = ".tmp";
 
     private static readonly Dictionary<string, string> reportedCause = new(StringComparer.Ordinal);
+    private static readonly object gate = new();
 
     /// <summary>Tests: makes writes to the paths it returns an exception for fail as a full or read-only disk
     /// would. A whole-file write fails after half of its bytes reached the temporary file.</summary>
@@ -88,15 +90,21 @@ public static class DiskWrites
     /// <summary>As above, for a writer that only has the reason in words.</summary>
     public static bool Report(string writer, string path, string cause, string consequence)
     {
-        if (reportedCause.TryGetValue(writer, out var last) && last == cause) return false;
-        reportedCause[writer] = cause;
+        lock (gate)
+        {
+            if (reportedCause.TryGetValue(writer, out var last) && last == cause) return false;
+            reportedCause[writer] = cause;
+        }
         if (InReportedFolder(path)) return false;
         Log.Warning(writer + " couldn't be written to " + path + " (" + cause + "); " + consequence);
         return true;
     }
 
     /// <summary>A write of <paramref name="writer"/> worked: its next failure is reported again.</summary>
-    public static void Succeeded(string writer) => reportedCause.Remove(writer);
+    public static void Succeeded(string writer)
+    {
+        lock (gate) reportedCause.Remove(writer);
+    }
 
     /// <summary>The system's reason in a few words, without the path it often repeats.</summary>
     public static string Reason(Exception e)
@@ -120,7 +128,7 @@ public static class DiskWrites
 
     internal static void Reset()
     {
-        reportedCause.Clear();
+        lock (gate) reportedCause.Clear();
         Fault = null;
     }
 }

@@ -36,17 +36,11 @@ public class HijackManager : Component
         ally.Pause();
         hijackCounter++;
         float targetY = YCalculation(pos.Y, ally.allyRow);
-        if (gliding is not { IsRunning: true })
-        {
-            // Deactivation stopped the runner and the glides it held.
-            glides.Clear();
-            gliding = StartCoroutine(Gliding());
-        }
-        var glide = new Glide { ally = ally, transform = allyTransform, targetY = targetY, down = targetY < allyTransform.position.Y, startFrame = Time.frameCount };
-        if (Step(ref glide)) glides.Add(glide);
+        glides ??= new SteppedRuns<Glide>(this, Step);
+        glides.Start(new Glide { ally = ally, transform = allyTransform, targetY = targetY, down = targetY < allyTransform.position.Y });
     }
 
-    /// <summary>An ally on its way to its row. Glides run from one list that one routine steps, as
+    /// <summary>An ally on its way to its row. Glides are stepped together by one routine, as
     /// <see cref="MoveHijacked"/> would each of them, without a routine per hijack.</summary>
     private struct Glide
     {
@@ -54,27 +48,9 @@ public class HijackManager : Component
         public Transform transform;
         public float targetY;
         public bool down;
-        public int startFrame;
     }
 
-    private readonly List<Glide> glides = new(16);
-    private Routine? gliding;
-
-    private IEnumerator Gliding()
-    {
-        while (true)
-        {
-            yield return null;
-            var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(glides);
-            int kept = 0;
-            for (int i = 0; i < span.Length; i++)
-            {
-                // A glide started this frame has had its step.
-                if (span[i].startFrame == Time.frameCount || Step(ref span[i])) span[kept++] = span[i];
-            }
-            glides.RemoveRange(kept, glides.Count - kept);
-        }
-    }
+    private SteppedRuns<Glide>? glides;
 
     /// <summary>One frame of a glide; false once past the row, where the ally resumes.</summary>
     private bool Step(ref Glide g)

@@ -16,16 +16,14 @@ public class CameraShake : Component
 
     protected override void Start() => origin = transform.position;
 
-    /// <summary>A shake in progress. Hits shake the camera many times a second, so shakes are kept in a list that
-    /// one routine steps, not each in a routine of its own.</summary>
+    /// <summary>A shake in progress. Hits shake the camera many times a second, so shakes are stepped together
+    /// by one routine, not each in a routine of its own.</summary>
     private struct Run
     {
         public float elapsed, duration, magnitude;
-        public int startFrame;
     }
 
-    private readonly List<Run> runs = new(16);
-    private Routine? runner;
+    private SteppedRuns<Run>? runs;
 
     /// <summary>Starts a shake as strong as the player's screen-shake setting allows (none at all when it is off);
     /// it moves the camera at once, then once a frame, as <see cref="ShakeRoutine"/> does.</summary>
@@ -33,31 +31,8 @@ public class CameraShake : Component
     {
         float strength = AccessibilitySettings.ShakeStrength;
         if (strength <= 0) return;
-        magnitude *= strength;
-        if (runner is not { IsRunning: true })
-        {
-            // Deactivation stopped the runner and with it the shakes it held.
-            runs.Clear();
-            runner = StartCoroutine(Runner());
-        }
-        var run = new Run { duration = duration, magnitude = magnitude, startFrame = Time.frameCount };
-        if (Step(ref run)) runs.Add(run);
-    }
-
-    private IEnumerator Runner()
-    {
-        while (true)
-        {
-            yield return null;
-            var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(runs);
-            int kept = 0;
-            for (int i = 0; i < span.Length; i++)
-            {
-                // A shake started this frame has had its step.
-                if (span[i].startFrame == Time.frameCount || Step(ref span[i])) span[kept++] = span[i];
-            }
-            runs.RemoveRange(kept, runs.Count - kept);
-        }
+        runs ??= new SteppedRuns<Run>(this, Step);
+        runs.Start(new Run { duration = duration, magnitude = magnitude * strength });
     }
 
     /// <summary>One frame of a shake; false once it has put the camera back.</summary>

@@ -125,14 +125,33 @@ public sealed class RecordsBook
         }
     }
 
+    private const string Writer = "The records";
+
     private void Save()
     {
         if (folder == null) return;
         var path = FilePath!;
         // The text is made here, from the book as it is now; writing and flushing it to disk happen on the
         // background writer, after any earlier save of the book.
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        var bytes = ToJson();
+        BackgroundWrites.Queue(() =>
+        {
+            try
+            {
+                DiskWrites.WriteAtomically(path, bytes);
+                DiskWrites.Succeeded(Writer);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                DiskWrites.Report(Writer, path, e, "this session's games are kept until the game closes.");
+            }
+        });
+    }
+
+    private byte[] ToJson()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
             w.WriteNumber("format", 1);
@@ -161,14 +180,6 @@ public sealed class RecordsBook
             w.WriteEndObject();
             w.WriteEndObject();
         }
-        var bytes = buffer.ToArray();
-        BackgroundWrites.Queue(() =>
-        {
-            try { DiskWrites.WriteAtomically(path, bytes); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning("The records couldn't be written to '" + path + "': " + e.Message);
-            }
-        });
+        return ms.ToArray();
     }
 }

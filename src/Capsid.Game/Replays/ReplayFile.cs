@@ -51,27 +51,11 @@ public static class ReplayFile
         return ms.ToArray();
     }
 
-    /// <summary>Writes atomically: a temporary file beside it, flushed, then renamed over.</summary>
+    /// <summary>Writes atomically (a temporary file beside it, flushed, then renamed over); throws
+    /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> with nothing left behind.</summary>
     public static void Save(Replay r, string path)
     {
-        var bytes = ToBytes(r);
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        var tmp = path + ".tmp";
-        try
-        {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            throw;
-        }
+        DiskWrites.WriteAtomically(path, ToBytes(r));
         r.path = path;
     }
 

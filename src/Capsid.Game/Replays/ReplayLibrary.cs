@@ -21,13 +21,12 @@ public sealed class ReplayLibrary
     /// <summary>One file of the folder: its header, or why it cannot be read.</summary>
     public sealed record Entry(string path, Replay? header, string? error);
 
-    // Shared by every library of the process: whoever lists the folder waits for every save under way.
+    // Shared by every library of the process: names being saved are taken until their file exists.
     private static readonly object gate = new();
     private static readonly HashSet<string> reserved = new(StringComparer.Ordinal);
-    private static Task pending = Task.CompletedTask;
 
     /// <summary>Saves <paramref name="r"/> and trims the folder. The file's name is chosen (and set as the replay's
-    /// path) at once; compressing and writing happen off the game's thread, one save after the other. A failure is
+    /// path) at once; compressing and writing happen on the background writer, after every earlier save. A failure is
     /// logged and loses only this replay.</summary>
     public void Add(Replay r)
     {
@@ -41,20 +40,23 @@ public sealed class ReplayLibrary
                 path = Path.Combine(Folder, name + "-" + n.ToString(CultureInfo.InvariantCulture) + ReplayFile.Extension);
             reserved.Add(path);
             r.path = path;
-            pending = pending.ContinueWith(_ => SaveNow(r, path), TaskScheduler.Default);
+            BackgroundWrites.Queue(() => SaveNow(r, path));
         }
     }
+
+    private const string Writer = "The replay";
 
     private void SaveNow(Replay r, string path)
     {
         try
         {
             ReplayFile.Save(r, path);
+            DiskWrites.Succeeded(Writer);
             TrimNow();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("The replay couldn't be saved to '" + path + "': " + e.Message);
+            DiskWrites.Report(Writer, path, e, "only this game's replay is lost.");
         }
         finally
         {
@@ -63,12 +65,7 @@ public sealed class ReplayLibrary
     }
 
     /// <summary>Waits until every save asked for has been written (or has failed).</summary>
-    public void Flush()
-    {
-        Task wait;
-        lock (gate) wait = pending;
-        wait.Wait();
-    }
+    public void Flush() => BackgroundWrites.Flush();
 
     /// <summary>Every replay file, newest first (saves still under way are waited for).</summary>
     public List<Entry> List()

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Art;
-using Capsid.Game.Audio;
-using Capsid.Game.Core;
 using Capsid.Game.UI;
 
 namespace Capsid.Game.Scenes;
@@ -21,16 +19,10 @@ public static class AccessibilityScene
 
     public static void Build(Scene scene)
     {
-        // Started on its own (development), the screen still has its sounds; otherwise this copy goes away.
-        AudioSetup.CreateAudioManager();
-        var camera = UiKit.MenuCamera();
-        BackdropArt.AddCells(7, 4.5f, 7.5f, seed: 11);
-        var canvas = UiKit.Canvas();
-        // The opened choice lists draw and take touches above every other control.
-        var lists = UiKit.Canvas("ListCanvas", sortingOrder: 10);
-        var changer = canvas.AddComponent<SimpleSceneChanger>();
-        // Esc or B goes back, as the Back button does.
-        UiKit.Dialog(canvas, () => changer.ChangeToScene(SceneNames.Settings));
+        var screen = MenuScreen.Build(backdropSeed: 11, backTo: SceneNames.Settings);
+        var canvas = screen.canvas;
+        var camera = screen.camera;
+        var lists = MenuScreen.ChoiceLists();
 
         UiKit.Label(canvas, "Title", "Accessibility", new Vector2(0.5f, 0.9f), Vector2.Zero, 100, Palette.Text);
         UiKit.Panel(canvas, "Panel", new Vector2(0.5f, FirstRow - 2 * RowStep), Vector2.Zero, new Vector2(960, 5 * RowStep * 1920 + 40));
@@ -56,8 +48,7 @@ public static class AccessibilityScene
         UiKit.Label(canvas, "Speed Note", "Slower games are marked\nand keep their own best score.", new Vector2(0.5f, 0.265f),
             Vector2.Zero, 38, Palette.TextDim, 960);
 
-        UiKit.Button(canvas, "Back Button", "Back", new Vector2(0.5f, 0.1f), Vector2.Zero, new Vector2(600, 130), Palette.Button,
-            () => changer.ChangeToScene(SceneNames.Settings), 56, ButtonSoundEnum.Back);
+        screen.Back(0.1f);
 
         new GameObject("Accessibility Configuration").AddComponent<AccessibilityScreen>(c =>
         {

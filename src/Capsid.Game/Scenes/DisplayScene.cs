@@ -1,8 +1,6 @@
 using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Art;
-using Capsid.Game.Audio;
-using Capsid.Game.Core;
 using Capsid.Game.Display;
 
 namespace Capsid.Game.Scenes;
@@ -19,16 +17,9 @@ public static class DisplayScene
 
     public static void Build(Scene scene)
     {
-        // Started on its own (development), the screen still has its sounds; otherwise this copy goes away.
-        AudioSetup.CreateAudioManager();
-        UiKit.MenuCamera();
-        BackdropArt.AddCells(7, 4.5f, 7.5f, seed: 9);
-        var canvas = UiKit.Canvas();
-        // The opened choice lists draw and take touches above every other control.
-        var lists = UiKit.Canvas("ListCanvas", sortingOrder: 10);
-        var changer = canvas.AddComponent<SimpleSceneChanger>();
-        // Esc or B goes back, as the Back button does.
-        UiKit.Dialog(canvas, () => changer.ChangeToScene(SceneNames.Settings));
+        var screen = MenuScreen.Build(backdropSeed: 9, backTo: SceneNames.Settings);
+        var canvas = screen.canvas;
+        var lists = MenuScreen.ChoiceLists();
 
         UiKit.Label(canvas, "Title", "Display", new Vector2(0.5f, 0.9f), Vector2.Zero, 110, Palette.Text);
         UiKit.Panel(canvas, "Panel", new Vector2(0.5f, FirstRow - 3 * RowStep), Vector2.Zero, new Vector2(960, 7 * RowStep * 1920 + 40));
@@ -41,8 +32,7 @@ public static class DisplayScene
         var flash = rows.Choice("Flash", "Flashes", SettingsRows.LevelOptions, 5);
         var frameTimes = rows.Switch("Frame Times", "Frame times", 6);
 
-        UiKit.Button(canvas, "Back Button", "Back", new Vector2(0.5f, 0.1f), Vector2.Zero, new Vector2(600, 130), Palette.Button,
-            () => changer.ChangeToScene(SceneNames.Settings), 56, ButtonSoundEnum.Back);
+        screen.Back(0.1f);
 
         new GameObject("Display Configuration").AddComponent<DisplayConfiguration>(c =>
         {

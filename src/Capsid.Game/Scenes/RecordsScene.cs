@@ -3,7 +3,6 @@ using System.Numerics;
 using System.Text;
 using Capsid.Engine;
 using Capsid.Game.Art;
-using Capsid.Game.Audio;
 using Capsid.Game.Core;
 using Capsid.Game.Replays;
 
@@ -20,14 +19,14 @@ public static class RecordsScene
         var book = RecordsBook.Shared;
         var version = Application.version;
         var screen = ListScreen.Build("Records", "best games of v" + version, 19, 0.56f, new Vector2(940, 920), 12);
-        var (canvas, content, message) = (screen.canvas, screen.content, screen.message);
+        var (canvas, message) = (screen.canvas, screen.message);
         var library = ReplayLibrary.InDataFolder();
         var best = book.Versions.TryGetValue(version, out var mine) ? mine.best : new List<GameRecord>();
         if (best.Count == 0) message.text = "No games yet: your ten best are kept here.";
         Button? first = null;
         for (int i = 0; i < best.Count; i++)
         {
-            var watch = Row(content, i + 1, best[i], library, message);
+            var watch = Row(screen, i + 1, best[i], library);
             first ??= watch;
         }
 
@@ -60,9 +59,9 @@ public static class RecordsScene
     }
 
     /// <summary>A record's row; its "Watch" button, when the replay is kept.</summary>
-    private static Button? Row(GameObject content, int rank, GameRecord g, ReplayLibrary library, Text message)
+    private static Button? Row(ListScreen screen, int rank, GameRecord g, ReplayLibrary library)
     {
-        var row = content.NewChild("Record");
+        var row = screen.content.NewChild("Record");
         row.Rect(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(900, RowHeight));
         row.AddComponent<Image>(i => { i.shape = ImageShape.RoundedRect; i.roundness = 0.3f; i.color = Palette.Button.WithAlpha(0.7f); i.raycastTarget = false; });
         var s = g.story;
@@ -74,10 +73,7 @@ public static class RecordsScene
         UiKit.Label(row, "Line2", second, new Vector2(0, 0.5f), new Vector2(330, -34), 32, Palette.TextDim, 620).alignment = TextAlign.Left;
         if (!library.Has(g.replayFile)) return null;
         var path = Path.Combine(library.Folder, Path.GetFileName(g.replayFile));
-        return UiKit.Button(row, "Watch", "Watch", new Vector2(1, 0.5f), new Vector2(-130, 0), new Vector2(220, 100), Palette.Violet, () =>
-        {
-            try { ReplayPlayer.Play(ReplayFile.Load(path), SceneNames.Records); }
-            catch (ReplayFileException e) { message.text = "This replay can't be played: " + e.Message + "."; }
-        }, 44);
+        return UiKit.Button(row, "Watch", "Watch", new Vector2(1, 0.5f), new Vector2(-130, 0), new Vector2(220, 100), Palette.Violet,
+            () => screen.Play(() => ReplayFile.Load(path), SceneNames.Records), 44);
     }
 }

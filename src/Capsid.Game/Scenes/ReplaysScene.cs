@@ -17,15 +17,14 @@ public static class ReplaysScene
     public static void Build(Scene scene)
     {
         var screen = ListScreen.Build("Replays", "date   score   time   reached", 17, 0.52f, new Vector2(920, 960), 14);
-        var (content, message) = (screen.content, screen.message);
 
         var entries = ReplayLibrary.InDataFolder().List();
         if (entries.Count == 0)
-            message.text = "No replays yet: every game you play is kept here.";
+            screen.message.text = "No replays yet: every game you play is kept here.";
         Button? first = null;
         foreach (var entry in entries)
         {
-            var row = Row(content, entry, message);
+            var row = Row(screen, entry);
             first ??= row;
         }
 
@@ -41,24 +40,21 @@ public static class ReplaysScene
         return date + "   " + r.finalScore.ToString(CultureInfo.InvariantCulture) + "   " + GameResult.Duration(r.story.timeSurvived) + "   " + reached;
     }
 
-    private static Button Row(GameObject content, ReplayLibrary.Entry entry, Text message)
+    private static Button Row(ListScreen screen, ReplayLibrary.Entry entry)
     {
+        var content = screen.content;
         var size = new Vector2(860, RowHeight);
         if (entry.header is not Replay r)
         {
             var bad = UiKit.Button(content, "Unreadable", Path.GetFileName(entry.path) + ": " + entry.error, new Vector2(0.5f, 1), Vector2.Zero, size,
                 Palette.Button.WithAlpha(0.5f), null, 30, ButtonSoundEnum.Back);
-            bad.onClick.AddListener(() => message.text = "This replay can't be played: " + entry.error + ".");
+            bad.onClick.AddListener(() => screen.CannotPlay(entry.error!));
             return bad;
         }
         var refusal = ReplayPlayer.Refusal(r);
         var row = UiKit.Button(content, "Replay", Describe(r), new Vector2(0.5f, 1), Vector2.Zero, size,
             refusal == null ? Palette.Button : Palette.Button.WithAlpha(0.5f), null, 44);
-        row.onClick.AddListener(() =>
-        {
-            try { ReplayPlayer.Play(r, SceneNames.Replays); }
-            catch (ReplayFileException e) { message.text = "This replay can't be played: " + e.Message + "."; }
-        });
+        row.onClick.AddListener(() => screen.Play(() => r, SceneNames.Replays));
         return row;
     }
 }

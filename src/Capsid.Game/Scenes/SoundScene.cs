@@ -14,14 +14,8 @@ public static class SoundScene
 
     public static void Build(Scene scene)
     {
-        // Started on its own (development), the screen still has its sounds; otherwise this copy goes away.
-        AudioSetup.CreateAudioManager();
-        UiKit.MenuCamera();
-        BackdropArt.AddCells(7, 4.5f, 7.5f, seed: 5);
-        var canvas = UiKit.Canvas();
-        var changer = canvas.AddComponent<SimpleSceneChanger>();
-        // Esc or B goes back, as the Back button does.
-        UiKit.Dialog(canvas, () => changer.ChangeToScene(SceneNames.Settings));
+        var screen = MenuScreen.Build(backdropSeed: 5, backTo: SceneNames.Settings);
+        var canvas = screen.canvas;
 
         UiKit.Label(canvas, "Title", "Sound", new Vector2(0.5f, 0.85f), Vector2.Zero, 110, Palette.Text);
         UiKit.Panel(canvas, "Panel", new Vector2(0.5f, 0.52f), Vector2.Zero, new Vector2(940, 620));
@@ -30,8 +24,7 @@ public static class SoundScene
         UiKit.Label(canvas, "Effects Label", "Effects", new Vector2(0.5f, 0.48f), Vector2.Zero, 56, Palette.TextDim);
         var effects = SliderAt(canvas, "Effects Slider", 0.415f);
 
-        UiKit.Button(canvas, "Back Button", "Back", new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(600, 130), Palette.Button,
-            () => changer.ChangeToScene(SceneNames.Settings), 56, ButtonSoundEnum.Back);
+        screen.Back(0.2f);
 
         new GameObject("Sound Configuration").AddComponent<SoundConfiguration>(c =>
         {

@@ -1,3 +1,6 @@
+using Capsid.Game.Core;
+using Capsid.Game.Replays;
+
 namespace Capsid.Engine.Tests.Storage;
 
 /// <summary>Every writer on a disk that is full or read-only: the game goes on, nothing is torn, and each writer
@@ -33,13 +36,43 @@ public class FullDiskTests : EngineTest
         }
     }
 
-    /// <summary>A writer as the game uses it: the file it writes and one write of a new value.</summary>
-    public static TheoryData<string> Writers => new() { "store", "credentials", "log", "picture", "append" };
+    /// <summary>A writer as the game uses it: the file its warning names, what it has on disk, and one write of a
+    /// new value.</summary>
+    public static TheoryData<string> Writers => new() { "store", "credentials", "log", "picture", "append", "records", "replay" };
 
-    private (string file, Action<int> write) Writer(string name)
+    private (string warned, Func<byte[]> written, Action<int> write) Writer(string name)
+    {
+        if (name == "replay")
+        {
+            // Each game is a new file, so what must survive is the folder's files; the warning names the first
+            // game that failed.
+            var library = new ReplayLibrary(Path.Combine(dir, ReplayLibrary.FolderName));
+            var date = new DateTime(2026, 12, 1, 0, 0, 0, DateTimeKind.Utc);
+            return (Path.Combine(library.Folder, "20261201-000000-game-2" + ReplayFile.Extension),
+                () => Directory.GetFiles(library.Folder).Order().SelectMany(File.ReadAllBytes).ToArray(),
+                n =>
+                {
+                    library.Add(new Replay { scene = "Game", gameVersion = "1.0", finalScore = n, date = date, story = new GameResult(60, 1, 0, "Phase 1") });
+                    library.Flush();
+                });
+        }
+        var (file, write) = SingleFileWriter(name);
+        return (file, () => File.ReadAllBytes(file), write);
+    }
+
+    private (string file, Action<int> write) SingleFileWriter(string name)
     {
         switch (name)
         {
+            case "records":
+            {
+                var book = new RecordsBook(dir);
+                return (Path.Combine(dir, RecordsBook.FileName), n =>
+                {
+                    book.Add("1.0", new GameRecord(DateTime.UnixEpoch, n, new GameResult(60, n, 0, "Phase 1"), ""));
+                    BackgroundWrites.Flush();
+                });
+            }
             case "store":
             {
                 var store = new KeyValueStore(dir);
@@ -83,15 +116,15 @@ public class FullDiskTests : EngineTest
     [MemberData(nameof(Writers))]
     public void A_full_disk_leaves_the_last_good_file_whole_and_warns_once_until_a_write_works_again(string name)
     {
-        var (file, write) = Writer(name);
+        var (file, written, write) = Writer(name);
         write(1);
-        var good = File.ReadAllBytes(file);
+        var good = written();
 
         fault = DiskFull(file);
         for (int n = 2; n <= 5; n++) write(n);
         var warning = Assert.Single(warnings);
         Assert.Contains("couldn't be written to " + file + " (No space left on device)", warning);
-        Assert.Equal(good, File.ReadAllBytes(file));
+        Assert.Equal(good, written());
         Assert.Empty(Directory.GetFiles(dir, "*.tmp", SearchOption.AllDirectories));
 
         fault = new UnauthorizedAccessException("read-only");
@@ -101,7 +134,7 @@ public class FullDiskTests : EngineTest
 
         fault = null;
         write(7);
-        Assert.NotEqual(good, File.ReadAllBytes(file));
+        Assert.NotEqual(good, written());
         fault = DiskFull(file);
         write(8);
         Assert.Equal(3, warnings.Count);

@@ -53,6 +53,6 @@ public class ReplayLibraryTests : GameTest
         var library = ReplayLibrary.InDataFolder();
         library.Add(Game(1, 100));
         library.Flush();
-        Assert.Contains(Logged, l => l.level == LogLevel.Warning && l.text.StartsWith("The replay couldn't be saved"));
+        Assert.Contains(Logged, l => l.level == LogLevel.Warning && l.text.StartsWith("The replay couldn't be written to"));
     }
 }
