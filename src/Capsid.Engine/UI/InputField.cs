@@ -21,6 +21,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
     public int characterLimit;
     public InputContentType contentType = InputContentType.Standard;
     public float caretBlinkRate = 0.85f;
+    /// <summary>Off while something else marks where the edit happens (a digit picked with a pad).</summary>
+    public bool showCaret = true;
 
     public readonly UIEvent<string> onValueChanged = new();
     public readonly UIEvent<string> onEndEdit = new();
@@ -147,7 +149,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
     }
 
     /// <summary>Whether the caret is drawn this frame.</summary>
-    public bool caretVisible => isFocused && ((Time.unscaledTime - blinkStart) % caretBlinkRate) < caretBlinkRate * 0.5f;
+    public bool caretVisible => isFocused && showCaret && ((Time.unscaledTime - blinkStart) % caretBlinkRate) < caretBlinkRate * 0.5f;
 
     private void Refresh()
     {

@@ -62,17 +62,16 @@ public static class GamePlayfield
         field.fieldLine = field.GetComponent<LineRenderer>();
         field.AdjustFieldLine();
 
-        var keyboard = new GameObject("Keyboard Input").AddComponent<KeyboardInput>();
         TouchPads.BuildTriggerHolder();
         var padCanvas = TouchPads.BuildCanvas();
         var clock = TouchPads.Build(padCanvas, TouchPads.Clock);
         var simple = TouchPads.Build(padCanvas, TouchPads.Simple);
         var gamepad = TouchPads.Build(padCanvas, TouchPads.Gamepad);
+        // The desktop method reads the keys and pads itself: the hub's keyboard slot stays empty.
         var desktop = new GameObject("Desktop Input").With<PlayCursor>().AddComponent<CombinedInput>();
         var hub = new GameObject("Input Hub").AddComponent<InputHub>(h =>
         {
             h.desktopInput = desktop;
-            h.keyboardInput = keyboard;
             h.touchInputClock = clock;
             h.touchInputSimple = simple;
             h.touchInputGamepad = gamepad;

@@ -17,6 +17,8 @@ public static class ShareScreen
     // The game-over panel opens 0.9 s after the menu is shown and takes 0.3 s: the picture waits for it.
     private const float ScreenshotDelay = 1.3f;
     private const int PinLength = 10;
+    /// <summary>Twitter's PINs: what a pad sets digit by digit.</summary>
+    public const int TwitterPinDigits = 7;
 
     public static TwitterSharer Build(GameObject hud, GameObject gameOverMenu, GameObject pauseButton)
     {
@@ -52,6 +54,7 @@ public static class ShareScreen
         pinField.contentType = InputContentType.IntegerNumber;
         var pinMissing = UiKit.Label(pin, "PinMissing", "Type the PIN first.", C, new Vector2(0, -80), 40, Palette.Danger).gameObject.Inactive();
         var confirmPin = UiKit.Button(pin, "Confirm", "Confirm", C, new Vector2(0, -260), new Vector2(600, 150), Palette.Teal);
+        PadDigits(pin, pinBox, pinField, confirmPin);
 
         var loading = Section(frame, "LoadingPanel");
         UiKit.Label(loading, "Message", "Talking to Twitter...", C, Vector2.Zero, 56, Palette.Text);
@@ -112,6 +115,21 @@ public static class ShareScreen
         // Esc or B closes the screen as X does; each panel starts on its main control.
         UiKit.Dialog(basePanel, sharer.EndBackAction, pinField, signIn, tweet, back, close);
         return sharer;
+    }
+
+    /// <summary>A pad has no keys: it sets the PIN digit by digit, a bar under the digit it changes.</summary>
+    private static void PadDigits(GameObject panel, GameObject pinBox, InputField pinField, Button confirm)
+    {
+        var marker = pinBox.NewChild("DigitMarker").Inactive();
+        marker.Rect(C, new Vector2(0, -52), new Vector2(48, 8));
+        marker.AddComponent<Image>(i => { i.shape = ImageShape.RoundedRect; i.roundness = 0.5f; i.color = Palette.Gold; i.raycastTarget = false; });
+        var hint = UiKit.Label(panel, "PadHint", "D-pad up/down: digit, left/right: move\nA: confirm   X: erase   B: done", C,
+            new Vector2(0, -150), 34, Palette.TextDim, 880).gameObject.Inactive();
+        pinBox.AddComponent<UI.PadDigitEntry>(e =>
+        {
+            e.field = pinField; e.confirm = confirm; e.marker = marker.GetComponent<RectTransform>(); e.hint = hint;
+            e.digits = TwitterPinDigits;
+        });
     }
 
     private static GameObject Section(GameObject frame, string name) => UiKit.Stretched(frame, name).Inactive();

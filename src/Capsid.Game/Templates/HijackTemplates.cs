@@ -27,11 +27,12 @@ public static class HijackTemplates
     private static readonly AnimatorController Pulse = new AnimatorController()
         .AddState("Pulse", s => s.Looping().Scale("", (0, 0.9f), (0.35f, 1.12f), (0.7f, 0.9f)));
 
-    /// <summary>The take-over shockwave: a gold ring that grows and fades round the burst.</summary>
-    private static readonly AnimatorController Shockwave = new AnimatorController()
+    /// <summary>The take-over shockwave: a gold ring that grows and fades round the burst, starting as bright as
+    /// the player's flash setting allows.</summary>
+    private static AnimatorController ShockwaveFor(float flash) => new AnimatorController()
         .AddState("Wave", s => s
             .Scale("", (0, 0.5f), (0.4f, 2.8f))
-            .RendererAlpha("", (0, 1), (0.4f, 0))
+            .RendererAlpha("", (0, flash), (0.4f, 0))
             .ExitTo("Done"))
         .AddState("Done");
 
@@ -43,7 +44,7 @@ public static class HijackTemplates
             Color.Hex("#F4EEFF"), HijackArt.StrandB.WithAlpha(0), sortingOrder: 42);
         root.NewChild("Shockwave")
             .With<ShapeRenderer>(r => { r.shape = HijackArt.Shockwave; r.sortingOrder = 41; })
-            .With<Animator>(a => a.controller = Shockwave);
+            .With<Animator>(a => a.controller = ShockwaveFor(Core.AccessibilitySettings.FlashStrength));
         return root;
     });
 

@@ -353,6 +353,12 @@ public class AccessibilityTests : PlayTest
         var start = burst.GetComponent<ParticleEmitter>()!.startColor;
         Assert.Equal(Color.Lerp(Color.Hex("#FF8A3D"), Color.Hex("#FFF6C8"), strength), start);
 
+        // A take-over's gold shockwave starts as bright as flashes are wanted.
+        var takeOver = ObjectPooler.Instance!.SpawnFromPool(Templates.HijackTemplates.HijackParticleTag, new Vector3(0, -20, 0), Quaternion.Identity, null)!;
+        Loop.Step(BotGame.FrameTime);
+        var wave = takeOver.transform.Find("Shockwave")!.gameObject.GetComponent<ShapeRenderer>()!;
+        Assert.InRange(wave.color.a, strength * 0.9f, strength + 0.001f);
+
         // A hit flashes the screen red, and the dying phage blinks bright.
         var look = player.transform.Find("Visual")!.gameObject.GetComponent<ShapeRenderer>()!;
         player.Die();

@@ -57,6 +57,15 @@ public class GamePlayfieldTests : GameSceneTest
     }
 
     [Fact]
+    public void KeysAndPadsSteerThroughTheDesktopMethodAloneWithNoIdleKeyboardMethodBesideIt()
+    {
+        Loop.Step(1f / 60f);
+        Assert.IsType<CombinedInput>(InputHub.Instance!.inputMethod);
+        Assert.Null(InputHub.Instance.keyboardInput);
+        Assert.Null(GameObject.FindObjectOfType<KeyboardInput>(includeInactive: true));
+    }
+
+    [Fact]
     public void DevelopmentKeyShakesTheCamera()
     {
         Log.IsDevelopmentBuild = true;

@@ -312,6 +312,109 @@ public sealed class TwitterSharerTests : GameTest
         Assert.Equal(["RegisterPanel"], PanelsShown(sharer));
     }
 
+    private static void Pad(GamepadButton b, int times = 1)
+    {
+        for (int i = 0; i < times; i++)
+        {
+            Engine.Input.PressPadButton(0, b);
+            Loop.Step(1f / 60f);
+            Loop.Step(1f / 60f);
+        }
+    }
+
+    /// <summary>The PIN panel with menu navigation on, as the game has it.</summary>
+    private (TwitterSharer sharer, Capsid.Game.UI.PadDigitEntry entry) AtThePinWithMenus()
+    {
+        Loop.AddSystem(new EventSystem());
+        var sharer = GameOver();
+        sharer.StartTweetCreation();
+        sharer.RegisterAction();
+        RunUntil(() => sharer.pinPanel!.activeSelf, "no reply to the request token");
+        return (sharer, sharer.pinField!.GetComponent<Capsid.Game.UI.PadDigitEntry>()!);
+    }
+
+    [Fact]
+    public void A_pad_sets_the_pin_digit_by_digit_and_confirms_it_with_a()
+    {
+        var (sharer, entry) = AtThePinWithMenus();
+        var marker = entry.marker!;
+
+        // The first press of the pad lands on the PIN field, ready for digits, with the buttons spelled out.
+        Pad(GamepadButton.LeftFaceUp);
+        Assert.Same(sharer.pinField, EventSystem.current!.selected);
+        Assert.True(sharer.pinField!.isFocused);
+        Assert.True(entry.IsOn && entry.hint!.activeSelf && marker.gameObject.activeSelf);
+        Assert.False(sharer.pinField.caretVisible);
+
+        // Up and down turn the digit under the marker and wrap; right moves on to a new place.
+        Pad(GamepadButton.LeftFaceUp);
+        Assert.Equal("1", sharer.pinField.text);
+        Pad(GamepadButton.LeftFaceDown, 2);
+        Assert.Equal("9", sharer.pinField.text);
+        Pad(GamepadButton.LeftFaceUp);
+        Assert.Equal("0", sharer.pinField.text);
+        float first = marker.anchoredPosition.X;
+        foreach (int digit in new[] { 1, 2, 3, 4, 5, 6, 7 })
+        {
+            Pad(GamepadButton.LeftFaceRight);
+            Pad(GamepadButton.LeftFaceUp, digit);
+        }
+        // Seven digits are a whole PIN: the marker stays on the last, which the eighth "digit" turned on from 6.
+        Assert.Equal("0123453", sharer.pinField.text);
+        Assert.Equal(6, entry.Position);
+        Assert.True(marker.anchoredPosition.X > first);
+        Pad(GamepadButton.LeftFaceDown, 7);
+        Assert.Equal("0123456", sharer.pinField.text);
+
+        // X erases the digit under the marker, left walks back; a wrong digit is put right in place.
+        Pad(GamepadButton.LeftFaceLeft, 3);
+        Pad(GamepadButton.RightFaceLeft);
+        Assert.Equal("012456", sharer.pinField.text);
+        Pad(GamepadButton.LeftFaceRight, 5);
+        Pad(GamepadButton.LeftFaceUp, 6);
+        Assert.Equal("0124566", sharer.pinField.text);
+        Pad(GamepadButton.LeftFaceLeft, 3);
+        Pad(GamepadButton.LeftFaceDown);
+        Assert.Equal("0123566", sharer.pinField.text);
+        Pad(GamepadButton.LeftFaceRight);
+        Pad(GamepadButton.LeftFaceDown);
+        Pad(GamepadButton.LeftFaceRight);
+        Pad(GamepadButton.LeftFaceDown);
+        Pad(GamepadButton.LeftFaceRight);
+        Pad(GamepadButton.LeftFaceDown);
+        Assert.Equal("0123455", sharer.pinField.text);
+        Pad(GamepadButton.LeftFaceUp);
+
+        Pad(GamepadButton.RightFaceDown);
+        RunUntil(() => sharer.composePanel!.activeSelf, "A did not confirm the PIN");
+        Assert.Contains(service.Requests, r => r.Path == TwitterStandIn.AccessTokenPath);
+    }
+
+    [Fact]
+    public void B_ends_the_pad_entry_and_the_d_pad_then_moves_the_selection_and_the_keyboard_types_as_before()
+    {
+        var (sharer, entry) = AtThePinWithMenus();
+        Pad(GamepadButton.LeftFaceUp);
+        Pad(GamepadButton.LeftFaceUp);
+        Pad(GamepadButton.RightFaceRight);
+        Assert.False(sharer.pinField!.isFocused);
+        Assert.False(entry.hint!.activeSelf);
+        Pad(GamepadButton.LeftFaceDown);
+        Assert.Equal("Confirm", EventSystem.current!.selected!.gameObject.name);
+        Assert.Equal("1", sharer.pinField.text);
+
+        // A keyboard player sees the caret and no pad hint, and types as always.
+        EventSystem.current.Select(sharer.pinField);
+        Loop.Step(1f / 60f);
+        Engine.Input.PressKey(Key.Alpha0);
+        Engine.Input.AddTypedText("0123456");
+        Loop.Step(1f / 60f);
+        Loop.Step(1f / 60f);
+        Assert.Equal("10123456", sharer.pinField.text);
+        Assert.False(entry.hint.activeSelf);
+        Assert.True(sharer.pinField.showCaret);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("   ")]
