@@ -6,13 +6,14 @@ using Capsid.Game.Scenes;
 namespace Capsid.Game.Replays;
 
 /// <summary>What a replay shows over the game: the REPLAY badge, the speed or pause, the recorded player's keys
-/// and finger, and the playback keys. It lives outside the game's scenes and catches no touch, so the recorded
-/// touches reach exactly what they reached in the game.</summary>
+/// and finger, and the playback keys and buttons. It lives outside the game's scenes and catches no touch, so the
+/// recorded touches reach exactly what they reached in the game.</summary>
 public sealed class ReplayOverlay : Component
 {
     public Text? status;
     public Image? up, down, left, right, dna, finger;
     public ReplayPlayer? player;
+    public PlaybackControls? controls;
 
     private static readonly Color Lit = Palette.Accent;
     private static readonly Color Off = Palette.Button.WithAlpha(0.55f);
@@ -41,6 +42,7 @@ public sealed class ReplayOverlay : Component
 
         var hint = UiKit.Label(canvas, "Hint", "Space pause   1 2 4 speed   R restart   Esc back", new Vector2(0.5f, 0), new Vector2(0, 40), 32, Palette.TextDim, 1060);
         hint.raycastTarget = false;
+        overlay.controls = PlaybackControls.Build(canvas, player);
         player.Changed += overlay.Refresh;
         overlay.Refresh();
         return overlay;
@@ -77,6 +79,7 @@ public sealed class ReplayOverlay : Component
         Light(right, Held(input, Engine.Key.Right, Engine.Key.D) || x > 0.5f);
         Light(dna, Held(input, Engine.Key.Space, Engine.Key.Space) || fire);
         Light(finger, input.fingers.Count > 0);
+        controls?.Refresh();
         if (status != null)
             status.text = player.Ended ? (player.Matches ? "ENDED" : "ENDED (differs)") : player.Paused ? "PAUSED"
                 : player.Speed == 4 ? "4x" : player.Speed == 2 ? "2x" : "1x";

@@ -231,23 +231,26 @@ public sealed class ReplayPlayer : IEngineSystem
     {
         var p = Active;
         if (p == null) return 1;
-        if (p.Pressed(Key.Escape, GamepadButton.RightFaceRight))
+        // The on-screen buttons first: a press they take is theirs alone.
+        var controls = p.overlay?.controls;
+        if (controls != null && controls.HostStep(Engine.Input.pending, p.pressedOnDevice))
         {
-            p.Remember();
-            if (p.backScene == null) { p.Stop(null); Application.Quit(); }
-            else p.Stop(p.backScene);
-            return 0;
+            if (Active != p) return 0;
         }
-        if (p.Pressed(Key.R, GamepadButton.RightFaceUp)) p.Restart();
-        if (p.Pressed(Key.Space, GamepadButton.MiddleRight) || p.Pressed(Key.P, GamepadButton.RightFaceDown)) { p.Paused = !p.Paused; p.Changed?.Invoke(); }
-        // 1, 2, 4 on the keys; the pad's shoulders step down and up.
-        int speed = p.Speed;
-        if (p.Pressed(Key.Alpha1, GamepadButton.Unknown)) speed = 1;
-        if (p.Pressed(Key.Alpha2, GamepadButton.Unknown)) speed = 2;
-        if (p.Pressed(Key.Alpha4, GamepadButton.Unknown)) speed = 4;
-        if (p.Pressed(Key.None, GamepadButton.LeftTrigger1)) speed = Math.Max(1, speed / 2);
-        if (p.Pressed(Key.None, GamepadButton.RightTrigger1)) speed = Math.Min(4, speed * 2);
-        if (speed != p.Speed) { p.Speed = speed; p.Changed?.Invoke(); }
+        else
+        {
+            if (p.Pressed(Key.Escape, GamepadButton.RightFaceRight)) { p.Back(); return 0; }
+            if (p.Pressed(Key.R, GamepadButton.RightFaceUp)) p.Restart();
+            if (p.Pressed(Key.Space, GamepadButton.MiddleRight) || p.Pressed(Key.P, GamepadButton.RightFaceDown)) p.TogglePause();
+            // 1, 2, 4 on the keys; the pad's shoulders step down and up.
+            int speed = p.Speed;
+            if (p.Pressed(Key.Alpha1, GamepadButton.Unknown)) speed = 1;
+            if (p.Pressed(Key.Alpha2, GamepadButton.Unknown)) speed = 2;
+            if (p.Pressed(Key.Alpha4, GamepadButton.Unknown)) speed = 4;
+            if (p.Pressed(Key.None, GamepadButton.LeftTrigger1)) speed = Math.Max(1, speed / 2);
+            if (p.Pressed(Key.None, GamepadButton.RightTrigger1)) speed = Math.Min(4, speed * 2);
+            p.SetSpeed(speed);
+        }
         p.Remember();
         if (p.armed) return 1;
         int steps = p.Paused || p.Ended ? 0 : p.Speed;
@@ -255,6 +258,30 @@ public sealed class ReplayPlayer : IEngineSystem
         if (steps == 0) Engine.Input.pending.ClearEvents();
         return steps;
     }
+
+    public void TogglePause()
+    {
+        Paused = !Paused;
+        Changed?.Invoke();
+    }
+
+    public void SetSpeed(int speed)
+    {
+        if (speed == Speed) return;
+        Speed = speed;
+        Changed?.Invoke();
+    }
+
+    /// <summary>Esc: back where the replay was started from, or out of the game for one from the command line.</summary>
+    public void Back()
+    {
+        Remember();
+        if (backScene == null) { Stop(null); Application.Quit(); }
+        else Stop(backScene);
+    }
+
+    private Func<Key, GamepadButton, bool>? pressedOnDeviceFn;
+    private Func<Key, GamepadButton, bool> pressedOnDevice => pressedOnDeviceFn ??= Pressed;
 
     /// <summary>Went down on the device itself (the key, or the button on any pad): its own report, before a
     /// recorded frame replaces it.</summary>
