@@ -18,7 +18,9 @@ public class LaserGun : Gun
     private float lingerTimer;
     private bool laserLingering;
 
-    private readonly List<RaycastHit2D> hits = new(16);
+    // One list for every beam (a cast is over before the next begins), with room for a crowded column: an ally's
+    // beam through a wave of shielded bacteria meets dozens of colliders, and a list of its own would grow in play.
+    private static readonly List<RaycastHit2D> hits = new(256);
 
     public float DamageLingerTime { get => damageLingerTime; set => damageLingerTime = value; }
     public bool IsLingering => laserLingering;
