@@ -32,12 +32,18 @@ public class Enemy : Entity, IPooledObject
     // A boss is built inactive and wakes in play: its game-over callback is made when built.
     private Action? holdFire;
 
-    protected override void OnBuilt() => holdFire = HoldFire;
-
-    protected override void Awake()
+    protected override void OnBuilt()
     {
-        gunHolder = transform.Find("GunsHolder")?.gameObject.GetComponent<GunHolder>();
-        chances = new int[spawns.Count];
+        holdFire = HoldFire;
+        FindParts();
+    }
+
+    protected override void Awake() => FindParts();
+
+    private void FindParts()
+    {
+        gunHolder ??= transform.Find("GunsHolder")?.gameObject.GetComponent<GunHolder>();
+        if (chances.Length != spawns.Count) chances = new int[spawns.Count];
     }
 
     public override void Setup()
@@ -65,6 +71,7 @@ public class Enemy : Entity, IPooledObject
         // subscription of each would grow the game-over callback by one per enemy, in the middle of play.
         var manager = EnemyManager.Instance;
         if (manager.Exists() && manager!.Holds(this)) manager.HoldFireAtGameOver(gm!);
+        else if (BossManager.Instance.Exists() && BossManager.Instance!.Holds(this)) BossManager.Instance.HoldFireAtGameOver(gm!);
         else gm!.OnGameOver += holdFire ??= HoldFire;
     }
 

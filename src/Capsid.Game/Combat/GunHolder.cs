@@ -9,7 +9,9 @@ public class GunHolder : Component
     public List<Gun> guns = new();
     private bool isGunsSetup;
 
-    // Gathered when the object is built (pools build theirs as the scene loads), not at its first spawn in play.
+    // Gathered when the object is built (pools build theirs as the scene loads; the boss waits inactive), not at
+    // its first spawn or wake in play.
+    protected override void OnBuilt() => SetupGuns();
     protected override void Awake() => SetupGuns();
 
     public void ResetGuns()

@@ -118,7 +118,7 @@ public class GameManager : Component
         doubleTap?.SetActive(false);
         Time.timeScale = GameOverTimeScale;
 
-        var livingAllies = new List<Ally>();
+        livingAllies.Clear();
         var holder = HijackManager.Instance.Exists() ? HijackManager.Instance!.alliesHolder : null;
         if (holder != null)
         {
@@ -129,8 +129,9 @@ public class GameManager : Component
                 if (ally != null && ally.IsAlive && child.activeInHierarchy) livingAllies.Add(ally);
             }
         }
-        foreach (var ally in livingAllies)
+        for (int i = 0; i < livingAllies.Count; i++)
         {
+            var ally = livingAllies[i];
             var lifetime = ally.GetComponent<ScoreAdderLifeTimeComponent>();
             if (lifetime == null) continue;
             lifetime.AddScore(ally);
@@ -149,13 +150,18 @@ public class GameManager : Component
         StartCoroutine(ForceKillAllies(livingAllies));
     }
 
+    // Made with the game, not at its end.
+    private readonly List<Ally> livingAllies = new(32);
+    private static readonly WaitForSeconds BeforeAlliesDie = new(0.4f);
+    private static readonly WaitForSeconds BetweenAllyDeaths = new(0.03f);
+
     private static IEnumerator ForceKillAllies(List<Ally> livingAllies)
     {
-        yield return new WaitForSeconds(0.4f);
-        foreach (var ally in livingAllies)
+        yield return BeforeAlliesDie;
+        for (int i = 0; i < livingAllies.Count; i++)
         {
-            ally.ForceKill();
-            yield return new WaitForSeconds(0.03f);
+            livingAllies[i].ForceKill();
+            yield return BetweenAllyDeaths;
         }
     }
 

@@ -6,7 +6,8 @@ namespace Capsid.Game.Core;
 public class ScoreAddFeedback : Component
 {
     public Text? text;
-    public string prefix = "+";
+    public const string DefaultPrefix = "+";
+    public string prefix = DefaultPrefix;
 
     // The points of a kill are small numbers: their texts are made with the scene.
     protected override void OnBuilt() => NumberText.Warm(prefix, 256);

@@ -8,15 +8,27 @@ public class ScoreAdderOnDieComponent : Component
 {
     public int score;
 
-    // Made once, so that the first frame of a pooled copy in play subscribes without allocating.
+    // Subscribed when built, so that a pooled copy or the boss first seen in play subscribes without allocating;
+    // an object added outside a build subscribes at its first frame.
     private Action<Entity>? addScore;
+    private bool subscribed;
 
-    protected override void Awake() => addScore = AddScore;
-
-    protected override void Start()
+    protected override void OnBuilt()
     {
+        Subscribe();
+        // Beyond the small numbers the pop-up makes with the scene (the boss's points).
+        NumberText.Of(ScoreAddFeedback.DefaultPrefix, score);
+    }
+
+    protected override void Start() => Subscribe();
+
+    private void Subscribe()
+    {
+        if (subscribed) return;
         var entity = GetComponent<Entity>();
-        if (entity != null) entity.OnDie += addScore ??= AddScore;
+        if (entity == null) return;
+        entity.OnDie += addScore ??= AddScore;
+        subscribed = true;
     }
 
     public void AddScore(Entity entity)

@@ -32,6 +32,15 @@ public class GameStatusHud : Component
     public bool BossAnnounced => bossAnnounced;
     public int ShownLoop => shownLoop;
 
+    private WaitForSecondsRealtime? hitMomentWait;
+
+    // The loop labels of a long game and the hit moment's wait are made with the scene.
+    protected override void OnBuilt()
+    {
+        NumberText.Warm("LOOP ", 16);
+        hitMomentWait = new WaitForSecondsRealtime(hitMomentSeconds);
+    }
+
     protected override void Start()
     {
         banner?.gameObject.SetActive(false);
@@ -76,7 +85,8 @@ public class GameStatusHud : Component
     {
         float speed = Time.gameSpeed;
         Time.gameSpeed = speed * hitMomentScale;
-        yield return new WaitForSecondsRealtime(hitMomentSeconds);
+        if (hitMomentWait == null || hitMomentWait.Seconds != hitMomentSeconds) hitMomentWait = new WaitForSecondsRealtime(hitMomentSeconds);
+        yield return hitMomentWait;
         Time.gameSpeed = speed;
     }
 

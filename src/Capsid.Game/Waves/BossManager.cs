@@ -1,5 +1,6 @@
 using Capsid.Engine;
 using Capsid.Game.Combat;
+using Capsid.Game.Core;
 
 namespace Capsid.Game.Waves;
 
@@ -29,15 +30,47 @@ public class BossManager : Component
         bossKilled = BossKilled;
     }
 
-    // Made with the scene: the bosses arrive in the middle of play.
+    // Made with the scene: the bosses arrive in the middle of play, where a subscription would allocate.
     private Action<Entity>? bossKilled;
+    private readonly List<Enemy> countedFromBuild = new();
+    private GameManager? watched;
+    private Action? holdBossFire;
 
     protected override void OnBuilt()
     {
-        if (bossHolder != null) bossScripts.EnsureCapacity(bossHolder.childCount);
+        if (bossHolder == null) return;
+        bossScripts.EnsureCapacity(bossHolder.childCount);
+        bossKilled ??= BossKilled;
+        for (int i = 0; i < bossHolder.childCount; i++)
+        {
+            var boss = bossHolder.GetChild(i).gameObject.GetComponent<Enemy>();
+            if (boss == null) continue;
+            boss.OnDie += bossKilled;
+            countedFromBuild.Add(boss);
+        }
     }
 
-    protected override void Start() => counterToBoss = timeToBoss;
+    internal bool Holds(Enemy enemy) => bossHolder != null && enemy.transform.parent == bossHolder;
+
+    /// <summary>At game over the bosses that arrived stop shooting; one subscription for all of them, made before
+    /// they arrive.</summary>
+    internal void HoldFireAtGameOver(GameManager gm)
+    {
+        if (watched == gm) return;
+        watched = gm;
+        gm.OnGameOver += holdBossFire ??= HoldBossFire;
+    }
+
+    private void HoldBossFire()
+    {
+        for (int i = 0; i < bossScripts.Count; i++) bossScripts[i].HoldFire();
+    }
+
+    protected override void Start()
+    {
+        counterToBoss = timeToBoss;
+        if (GameManager.Instance.Exists()) HoldFireAtGameOver(GameManager.Instance!);
+    }
 
     protected override void Update()
     {
@@ -61,10 +94,18 @@ public class BossManager : Component
             // to the first shot that reaches it this frame.
             boss.Setup();
             bossScripts.Add(boss);
-            boss.OnDie += bossKilled ??= BossKilled;
+            if (!CountedFromBuild(boss)) boss.OnDie += bossKilled ??= BossKilled;
         }
         bossQuantity = bossScripts.Count;
         killedQuantity = 0;
+    }
+
+    // By reference: a list's own search would make its comparer here, in the middle of play.
+    private bool CountedFromBuild(Enemy boss)
+    {
+        for (int i = 0; i < countedFromBuild.Count; i++)
+            if (ReferenceEquals(countedFromBuild[i], boss)) return true;
+        return false;
     }
 
     public void BossKilled(Entity entity) => killedQuantity++;

@@ -8,7 +8,8 @@ using Capsid.Game.Waves;
 namespace Capsid.Game.Tests.Combat;
 
 /// <summary>Once the game has warmed up, bacteria of every kind come out of their pools for the first time, live
-/// their first frame and die (score, pop-up, effect, shake, note) without a byte allocated.</summary>
+/// their first frame and die (score, pop-up, effect, shake, note) without a byte allocated; so does the boss,
+/// waking from its hidden holder in the middle of play.</summary>
 public class EnemyDeathAllocationTests : GameSceneTest
 {
     private static readonly Quaternion Facing = MathUtil.FromZDegrees(180);
@@ -47,6 +48,32 @@ public class EnemyDeathAllocationTests : GameSceneTest
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(ScoreManager.Instance.Score > scoreBefore, "the deaths were scored");
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void The_boss_arrives_fights_and_dies_without_allocating_after_warm_up()
+    {
+        CapsidGame.Initialize();
+        Loop.Boot(SceneNames.Game);
+        QuietWaves.Silence();
+        Loop.RunSeconds(1);
+        SpawnAndKillEachKind(2);
+        var bosses = BossManager.Instance!;
+        int scoreBefore = ScoreManager.Instance!.Score;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bosses.ActivateBoss();
+        // Silent, as the bacteria above: a volley's bullets are the bullets' own concern.
+        for (int i = 0; i < bosses.Bosses.Count; i++) bosses.Bosses[i].Guns!.ChangeAutoGun(false);
+        Loop.RunSeconds(3);
+        for (int i = 0; i < bosses.Bosses.Count; i++) bosses.Bosses[i].Damage(bosses.Bosses[i].totalHp, false);
+        Loop.RunFrames(50);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.NotEmpty(bosses.Bosses);
+        Assert.Equal(bosses.BossQuantity, bosses.KilledQuantity);
+        Assert.True(ScoreManager.Instance.Score > scoreBefore, "the boss was scored");
         Assert.Equal(0, allocated);
     }
 }
