@@ -18,7 +18,12 @@ public class LaserGun : Gun
     private float lingerTimer;
     private bool laserLingering;
 
-    private readonly List<RaycastHit2D> hits = new(16);
+    // One list for every beam (a cast is over before the next begins), with room for a crowded column: an ally's
+    // beam through a wave of shielded bacteria meets dozens of colliders, and a list of its own would grow in play.
+    // Made with the first scene that has a beam, not at the first shot.
+    private static List<RaycastHit2D>? hits;
+
+    protected override void OnBuilt() => hits ??= new List<RaycastHit2D>(256);
 
     public float DamageLingerTime { get => damageLingerTime; set => damageLingerTime = value; }
     public bool IsLingering => laserLingering;
@@ -47,6 +52,7 @@ public class LaserGun : Gun
 
     private void DealLaserDamage()
     {
+        hits ??= new List<RaycastHit2D>(256);
         var point = firePoints[0];
         var from = point.position;
         var up = point.up;

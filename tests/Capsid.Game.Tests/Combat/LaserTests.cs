@@ -71,4 +71,28 @@ public class LaserTests : CombatTest
         Assert.Equal(21, v.localScale.Y);
         Assert.Equal(10.5f, v.position.Y, 4);
     }
+
+    [Fact]
+    public void A_beam_through_a_crowded_column_damages_all_of_it_without_allocating()
+    {
+        BuildLaser(5);
+        // A first shot into the empty field: the beam's own first showing.
+        laser.CanShoot = true;
+        laser.Shoot();
+        Loop.RunSeconds(1);
+        var column = new List<Dummy>();
+        for (int i = 0; i < 120; i++)
+            column.Add(new GameObject("InColumn").At(0, 1 + i * 0.15f)
+                .With<CircleCollider2D>(c => c.radius = 0.1f).With<Dummy>(d => d.totalHp = 100).GetComponent<Dummy>()!);
+        Loop.Step(1 / 60f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        laser.CanShoot = true;
+        laser.Shoot();
+        Loop.RunFrames(10);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(column, d => Assert.Equal(10, d.hits));
+        Assert.Equal(0, allocated);
+    }
 }
