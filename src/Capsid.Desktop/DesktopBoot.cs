@@ -32,8 +32,7 @@ public static class DesktopBoot
 
     public static void Stop()
     {
-        // A replay still being written is finished before the log closes.
-        Capsid.Game.Replays.ReplayRecorder.Instance?.library?.Flush();
+        // Replays and records still being written are finished before the log closes.
         BackgroundWrites.Flush();
         Log.Info("Capsid closing");
         Log.CloseFile();
