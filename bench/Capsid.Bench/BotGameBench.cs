@@ -10,7 +10,9 @@ namespace Capsid.Bench;
 /// <summary>The demo loop at 60 frames a second until three games are over (at most 30 minutes of play): the
 /// steering bot plays a game, taps "Play again" on the game-over panel, and plays the next. Update time per frame after the first second (the
 /// frames that load a new game and its first frame counted apart), bytes allocated per frame once the first game has warmed up,
-/// while playing and on the game-over panel, and which components allocated in how many frames.</summary>
+/// while playing and on the game-over panel, and which components allocated in how many frames. With
+/// <c>--frames</c> it also lists every allocating frame counted there, with what each component booked in it and what
+/// no component's step accounts for.</summary>
 public static class BotGameBench
 {
     private const int WarmFrames = 600;
@@ -18,7 +20,9 @@ public static class BotGameBench
     private const int GamesOver = 3;
     private const double HitchMs = 4;
 
-    public static void Run()
+    public static void Run() => Run(listFrames: false);
+
+    public static void Run(bool listFrames)
     {
         Loop.Reset(keepScenes: false);
         PlayerPrefs.Store = new KeyValueStore();
@@ -40,6 +44,9 @@ public static class BotGameBench
         var times = new List<double>(Frames);
         var loadTimes = new List<double>();
         var hitchAt = new List<string>();
+        var frameLines = new List<string>();
+        var booked = new List<(AllocationTrace.Entry entry, long bytes)>();
+        Action<AllocationTrace.Entry, long> book = (e, b) => booked.Add((e, b));
         long playingBytes = 0, overBytes = 0;
         int playingFrames = 0, playingAllocFrames = 0, overFrames = 0, overAllocFrames = 0;
         bool wasOver = false, loadedBefore = false;
@@ -52,7 +59,8 @@ public static class BotGameBench
             Loop.Step(BotGame.FrameTime);
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
-            AllocationTrace.EndFrame();
+            booked.Clear();
+            AllocationTrace.EndFrame(listFrames ? book : null);
             // A new game's first frame, where its objects have their first-frame step, counts with its load.
             bool loaded = loads != loadsBefore || loadedBefore;
             loadedBefore = loads != loadsBefore;
@@ -72,6 +80,8 @@ public static class BotGameBench
                 if (over) { overFrames++; overBytes += bytes; if (bytes > 0) overAllocFrames++; }
                 else { playingFrames++; playingBytes += bytes; if (bytes > 0) playingAllocFrames++; }
             }
+            if (listFrames && bytes > 0 && i >= WarmFrames && !loaded)
+                frameLines.Add(FrameLine(i, over, bytes, booked));
             if (over && !wasOver) overs++;
             wasOver = over;
             if (i % 60 == 0)
@@ -93,11 +103,21 @@ public static class BotGameBench
         Console.WriteLine($"  on the game-over panel: {Per(overBytes, overFrames):F1} B/frame, {overAllocFrames} of {overFrames} frames allocated");
         foreach (var e in AllocationTrace.Entries.OrderByDescending(e => e.Frames))
             Console.WriteLine($"  allocating: {e.Type.Name} ({e.Site}) in {e.Frames} frames, {e.Bytes} B");
+        foreach (var l in frameLines) Console.WriteLine(l);
         Console.WriteLine($"  peak live objects {peakLive}, peak enemies {peakEnemies}");
         foreach (var l in lines.Distinct()) Console.WriteLine("  log: " + l);
         AllocationTrace.Clear();
         Loop.Reset(keepScenes: false);
         RandomSource.Unseed();
+    }
+
+    private static string FrameLine(int frame, bool over, long bytes, List<(AllocationTrace.Entry entry, long bytes)> booked)
+    {
+        long rest = bytes;
+        var parts = new List<string>();
+        foreach (var (e, b) in booked) { parts.Add($"{e.Type.Name} ({e.Site}) {b} B"); rest -= b; }
+        if (rest != 0) parts.Add($"outside any component {rest} B");
+        return $"  frame {frame} ({frame / 60f:F1} s, {(over ? "game over" : "playing")}): {bytes} B: {string.Join(", ", parts)}";
     }
 
     private static double Per(long bytes, int frames) => frames == 0 ? 0 : bytes / (double)frames;

@@ -15,7 +15,7 @@ var cases = new (string name, Action run)[]
     ("physics", PhysicsBench.Run),
     ("pool", PoolBench.Run),
     ("combat", CombatBench.Run),
-    ("botgame", BotGameBench.Run),
+    ("botgame", () => BotGameBench.Run(listFrames: args.Contains("--frames"))),
     ("gameover", GameOverPanelBench.Run),
     ("demo", DemoBench.Run),
     ("audio", AudioMixBench.Run),

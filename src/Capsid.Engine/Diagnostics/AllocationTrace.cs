@@ -40,11 +40,13 @@ public static class AllocationTrace
         entry.frameBytes += bytes;
     }
 
-    /// <summary>Closes a frame: the types that allocated in it count one more allocating frame.</summary>
-    public static void EndFrame()
+    /// <summary>Closes a frame: the types that allocated in it count one more allocating frame. <paramref name="each"/>,
+    /// if given, hears each of them with its bytes in this frame.</summary>
+    public static void EndFrame(Action<Entry, long>? each = null)
     {
         foreach (var e in touched)
         {
+            each?.Invoke(e, e.frameBytes);
             e.Bytes += e.frameBytes;
             e.Frames++;
             e.frameBytes = 0;
