@@ -7,11 +7,13 @@ internal sealed class ComponentRunList
     public enum Hook { Update, LateUpdate, FixedUpdate }
 
     private readonly Hook hook;
-    private Component?[] items = new Component?[256];
+    // Room for a busy game's bullets and bacteria, so that a new peak in play doesn't grow the list.
+    private Component?[] items = new Component?[1024];
     private int count;
     private int holes;
     private int passDepth;
-    private readonly List<Component> pendingAdds = new();
+    // A wave's formation switches on a dozen objects in one per-frame step: room for many, so that it doesn't grow.
+    private readonly List<Component> pendingAdds = new(256);
 
     public ComponentRunList(Hook hook) { this.hook = hook; }
 

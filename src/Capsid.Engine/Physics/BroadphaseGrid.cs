@@ -9,22 +9,25 @@ internal sealed class BroadphaseGrid
 {
     public int maxCellsPerShape = 64;
 
-    private int[] entryShape = new int[256];
-    private int[] entryCx = new int[256];
-    private int[] entryCy = new int[256];
-    private int[] entryBucket = new int[256];
-    private int[] sortedShape = new int[256];
-    private int[] sortedCx = new int[256];
-    private int[] sortedCy = new int[256];
-    private int[] bucketStart = new int[65];
-    private int[] bucketFill = new int[64];
+    // Sized for a busy game (a few hundred colliders, most covering one to four cells), so that its peaks
+    // don't grow the arrays in the middle of play.
+    private const int Entries = 2048;
+    private int[] entryShape = new int[Entries];
+    private int[] entryCx = new int[Entries];
+    private int[] entryCy = new int[Entries];
+    private int[] entryBucket = new int[Entries];
+    private int[] sortedShape = new int[Entries];
+    private int[] sortedCx = new int[Entries];
+    private int[] sortedCy = new int[Entries];
+    private int[] bucketStart = new int[Entries * 2 + 1];
+    private int[] bucketFill = new int[Entries * 2];
     private int[] large = new int[16];
-    private bool[] isLarge = new bool[256];
+    private bool[] isLarge = new bool[1024];
     private int entryCount;
     private int largeCount;
 
-    public int[] pairA = new int[256];
-    public int[] pairB = new int[256];
+    public int[] pairA = new int[1024];
+    public int[] pairB = new int[1024];
     public int pairCount;
 
     public void Build(ColliderShape[] shapes, int count, float cellSize)

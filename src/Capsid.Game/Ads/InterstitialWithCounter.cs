@@ -70,7 +70,8 @@ public class InterstitialWithCounter : Component
     {
         Log("Countdown Tick");
         countdown--;
-        Log(string.Format("Countdown: {0}", countdown));
+        // Formatted only when it is logged: the tick comes in play, a little after each game start.
+        if (EngineLog.IsDevelopmentBuild) Log(string.Format("Countdown: {0}", countdown));
         if (countdown < 0)
         {
             Log("Trying to show ad");
