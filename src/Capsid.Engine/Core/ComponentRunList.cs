@@ -7,8 +7,7 @@ internal sealed class ComponentRunList
     public enum Hook { Update, LateUpdate, FixedUpdate }
 
     private readonly Hook hook;
-    // Room for a busy game's bullets and bacteria, so that a new peak in play doesn't grow the list.
-    private Component?[] items = new Component?[1024];
+    private Component?[] items = new Component?[256];
     private int count;
     private int holes;
     private int passDepth;

@@ -13,15 +13,15 @@ public sealed class Physics2DWorld : IEngineSystem
         public long key;
     }
 
-    private Collider2D[] colliders = new Collider2D[1024];
-    private ColliderShape[] shapes = new ColliderShape[1024];
+    private Collider2D[] colliders = new Collider2D[256];
+    private ColliderShape[] shapes = new ColliderShape[256];
     private int colliderCount;
     private readonly List<Rigidbody2D> bodies = new(64);
     private readonly BroadphaseGrid grid = new();
-    private List<Contact> previous = new(1024);
-    private List<Contact> current = new(1024);
-    private HashSet<long> previousKeys = new(1024);
-    private HashSet<long> currentKeys = new(1024);
+    private List<Contact> previous = new(256);
+    private List<Contact> current = new(256);
+    private HashSet<long> previousKeys = new(256);
+    private HashSet<long> currentKeys = new(256);
     private int nextContactId;
 
     public int Order => -100;
