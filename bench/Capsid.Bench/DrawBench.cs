@@ -165,6 +165,8 @@ public static unsafe class DrawBench
             var c = from[i];
             ref var d = ref to.Add(c.Kind);
             d = c;
+            // A label's number is rewritten in place by later frames: keep this frame's.
+            if (!c.Text.IsEmpty) d.Text = c.Text.ToString().AsMemory();
         }
     }
 
@@ -231,9 +233,9 @@ public static unsafe class DrawBench
                 commands[i] = c;
                 at[i] = new Vector2(c.A.X, Height - c.A.Y);
                 colors[i] = C(c.Color);
-                if (c.Kind == DrawKind.Text && c.Text != null)
+                if (c.Kind == DrawKind.Text && !c.Text.IsEmpty)
                 {
-                    var bytes = Encoding.UTF8.GetBytes(c.Text + "\0");
+                    var bytes = Encoding.UTF8.GetBytes(c.Text.ToString() + "\0");
                     texts[i] = Marshal.AllocHGlobal(bytes.Length);
                     Marshal.Copy(bytes, 0, texts[i], bytes.Length);
                 }

@@ -15,7 +15,7 @@ public class SidePanelsTests : GameTest
     private List<string> Texts()
     {
         var texts = new List<string>();
-        for (int i = 0; i < list.Count; i++) if (list[i].Kind == DrawKind.Text) texts.Add(list[i].Text!);
+        for (int i = 0; i < list.Count; i++) if (list[i].Kind == DrawKind.Text) texts.Add(list[i].Text.ToString());
         return texts;
     }
 
@@ -79,7 +79,7 @@ public class SidePanelsTests : GameTest
 
         float SizeOf(string text)
         {
-            for (int i = 0; i < list.Count; i++) if (list[i].Kind == DrawKind.Text && list[i].Text == text) return list[i].FontSize;
+            for (int i = 0; i < list.Count; i++) if (list[i].Kind == DrawKind.Text && list[i].Text.Span.SequenceEqual(text)) return list[i].FontSize;
             return 0;
         }
         float before = SizeOf("777");
