@@ -11,7 +11,9 @@ internal sealed class ComponentRunList
     private int count;
     private int holes;
     private int passDepth;
-    private readonly List<Component> pendingAdds = new();
+    // Sized up front: the first object switched on during a pass of a rarely used hook (an explosion's particles
+    // from a death animation) must not grow it in the middle of play.
+    private readonly List<Component> pendingAdds = new(64);
 
     public ComponentRunList(Hook hook) { this.hook = hook; }
 

@@ -50,10 +50,33 @@ public class TwitterSharer : Component
         if (GameManager.Instance.Exists()) GameManager.Instance!.OnGameOverMenuActivate += TakeScreenshotOnGameOverMenu;
     }
 
+    // Made with the scene, so that the game's end allocates nothing here.
+    private Routine? screenshotLater;
+    private WaitForSeconds? screenshotDelay;
+
+    protected override void OnBuilt()
+    {
+        screenshotDelay = new WaitForSeconds(gameOverScreenshotDelay);
+        screenshotLater = MakeRoutine(ScreenshotLater());
+    }
+
     // A replay's game over is no new picture to share: the one of the game itself stays.
     private void TakeScreenshotOnGameOverMenu()
     {
-        if (!Replays.ReplayPlayer.IsPlaying) Invoke(TakeScreenShot, gameOverScreenshotDelay);
+        if (Replays.ReplayPlayer.IsPlaying) return;
+        screenshotLater ??= MakeRoutine(ScreenshotLater());
+        StartCoroutine(screenshotLater);
+    }
+
+    private IEnumerator ScreenshotLater()
+    {
+        while (true)
+        {
+            if (screenshotDelay == null || screenshotDelay.Seconds != gameOverScreenshotDelay) screenshotDelay = new WaitForSeconds(gameOverScreenshotDelay);
+            yield return screenshotDelay;
+            TakeScreenShot();
+            yield return Routine.Sleep;
+        }
     }
 
     public void TakeScreenShot() => StartCoroutine(HideObjectsAndScreenShot());
