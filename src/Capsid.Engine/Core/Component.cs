@@ -88,7 +88,7 @@ public abstract class Component
     public Routine MakeRoutine(IEnumerator body) => Routines.Make(this, body);
 
     /// <summary>Starts a routine of <see cref="MakeRoutine"/> as a new one starts (last of the running routines, run
-    /// at once up to its first wait); one still running goes on undisturbed.</summary>
+    /// at once up to its first wait); one still running goes on undisturbed, one that ran to its end stays ended.</summary>
     public void StartCoroutine(Routine routine)
     {
         if (routine.owner != this) throw new ArgumentException("The routine belongs to " + routine.owner + ".", nameof(routine));

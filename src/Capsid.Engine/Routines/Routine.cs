@@ -87,10 +87,10 @@ public static class Routines
     internal static Routine Make(Component owner, IEnumerator body) => new(owner, body) { IsRunning = false };
 
     /// <summary>Wakes a made or sleeping routine as <see cref="Start"/> starts a new one: at the end of the running
-    /// list, run at once up to its next wait. A routine already running is left as it is.</summary>
+    /// list, run at once up to its next wait. A routine already running, or one that ran to its end, is left as it is.</summary>
     internal static void Wake(Routine r)
     {
-        if (r.IsRunning) return;
+        if (r.IsRunning || r.stack.Count == 0) return;
         var owner = r.owner;
         if (!owner.gameObject.activeInHierarchy)
         {

@@ -24,6 +24,12 @@ public class SleepingRoutineTests : EngineTest
             }
         }
 
+        public IEnumerator Once()
+        {
+            log.Add("once");
+            yield break;
+        }
+
         public IEnumerator Tick(string name)
         {
             while (true)
@@ -62,6 +68,13 @@ public class SleepingRoutineTests : EngineTest
         o.StartCoroutine(o.made);
         Loop.RunFrames(30);
         Assert.Equal(["on", "off", "on", "off"], o.log);
+
+        // One that ran to its end has nothing left to start.
+        var once = o.MakeRoutine(o.Once());
+        o.StartCoroutine(once);
+        o.StartCoroutine(once);
+        Assert.Equal(["on", "off", "on", "off", "once"], o.log);
+        Assert.False(once.IsRunning);
     }
 
     [Fact]
