@@ -35,6 +35,7 @@ public static class CapsidGame
     {
         AnalyticsEventTracker.WarmUp();
         StoryTexts.Warm();
+        CastCacheWarmup.Run();
     }
 
     /// <summary>A finished game (not the tutorial) joins the records, with its replay when it was saved. That

@@ -11,9 +11,9 @@ internal sealed class ComponentRunList
     private int count;
     private int holes;
     private int passDepth;
-    // Sized up front: the first object switched on during a pass of a rarely used hook (an explosion's particles
-    // from a death animation) must not grow it in the middle of play.
-    private readonly List<Component> pendingAdds = new(64);
+    // A wave's formation switches on a dozen objects in one per-frame step, and a death animation an explosion's
+    // particles in the first pass of a rarely used hook: room for many up front, so that neither grows it in play.
+    private readonly List<Component> pendingAdds = new(256);
 
     public ComponentRunList(Hook hook) { this.hook = hook; }
 
