@@ -43,20 +43,45 @@ public class TwitterSharer : Component
 
     private static readonly WaitForSeconds FileRetry = new(0.05f);
 
-    public string ScrShotPath => Application.persistentDataPath + "/" + screenshotName;
+    // Every screenshot of the scene is taken by one routine, waiting between them, with one capture request and
+    // texts made when the scene starts: a game over allocates nothing on the game's thread.
+    private Routine? shooter;
+    private WaitUntil? untilShotAsked;
+    private ScreenCaptureRequest? capture;
+    private bool shooting, shotAgain, shotDelayed;
+    private double shotAt;
+    private int shotBegunFrame;
+    private string? scrShotPath, missingPreviewWarning;
+
+    /// <summary>The data folder is the run's: the path is put together once.</summary>
+    public string ScrShotPath => scrShotPath ??= Application.persistentDataPath + "/" + screenshotName;
 
     protected override void Start()
     {
         if (GameManager.Instance.Exists()) GameManager.Instance!.OnGameOverMenuActivate += TakeScreenshotOnGameOverMenu;
+        missingPreviewWarning = "Can't find image in path: " + ScrShotPath;
+        capture = new ScreenCaptureRequest(ScrShotPath);
+        EnsureShooter();
     }
 
     // A replay's game over is no new picture to share: the one of the game itself stays.
     private void TakeScreenshotOnGameOverMenu()
     {
-        if (!Replays.ReplayPlayer.IsPlaying) Invoke(TakeScreenShot, gameOverScreenshotDelay);
+        if (Replays.ReplayPlayer.IsPlaying) return;
+        // As a call delayed by that many seconds of scaled time would come.
+        shotAt = Time.timeAsDouble + gameOverScreenshotDelay;
+        shotDelayed = true;
+        EnsureShooter();
     }
 
-    public void TakeScreenShot() => StartCoroutine(HideObjectsAndScreenShot());
+    /// <summary>Hides and shows the listed objects now, captures the next frame, then sets up the share entry. Asked
+    /// while one is being taken, another follows it.</summary>
+    public void TakeScreenShot()
+    {
+        EnsureShooter();
+        if (shooting) shotAgain = true;
+        else BeginShot();
+    }
 
     private void ShowObjToShowHideObjToHide(bool show)
     {
@@ -64,21 +89,54 @@ public class TwitterSharer : Component
         foreach (var o in objectsToShow) o.SetActive(show);
     }
 
-    private IEnumerator HideObjectsAndScreenShot()
+    private void EnsureShooter()
     {
+        if (shooter is { IsRunning: true }) return;
+        // Switched off in the middle of a picture, the scene drops it, as a stopped routine would.
+        shooting = false;
+        untilShotAsked ??= new WaitUntil(ShotAsked);
+        shooter = StartCoroutine(HideObjectsAndScreenShot());
+    }
+
+    private bool ShotAsked() => shooting || shotAgain || (shotDelayed && Time.timeAsDouble >= shotAt - 1e-9);
+
+    /// <summary>The first step of a picture: the objects swapped for it and the old file gone.</summary>
+    private void BeginShot()
+    {
+        shooting = true;
+        // Begun between frames, the capture is asked in the coming one.
+        shotBegunFrame = Loop.InFrame ? Time.frameCount : Time.frameCount - 1;
         ShowObjToShowHideObjToHide(true);
         string path = ScrShotPath;
         if (File.Exists(path)) File.Delete(path);
-        yield return null;
-        var capture = ScreenCapture.CaptureScreenshot(path);
-        yield return null;
-        ShowObjToShowHideObjToHide(false);
-        // The picture is encoded and written off the game's thread: wait for it rather than look for the file
-        // every few frames. A capture that failed leaves no file to wait for.
-        if (!capture.isDone) yield return capture.completed;
-        if (capture.error == null)
-            while (IsFileUnavailable(path)) yield return FileRetry;
-        SetupScreenshotInSocialPanel();
+    }
+
+    private IEnumerator HideObjectsAndScreenShot()
+    {
+        while (true)
+        {
+            yield return untilShotAsked;
+            if (!shooting)
+            {
+                if (shotAgain) shotAgain = false;
+                else shotDelayed = false;
+                BeginShot();
+            }
+            if (shotBegunFrame >= Time.frameCount) yield return null;
+            string path = ScrShotPath;
+            // A capture never finished (a host that stopped drawing) keeps its request; the picture gets a new one.
+            if (capture == null || (capture.Asked && !capture.isDone)) capture = new ScreenCaptureRequest(path);
+            ScreenCapture.CaptureScreenshot(capture);
+            yield return null;
+            ShowObjToShowHideObjToHide(false);
+            // The picture is encoded and written off the game's thread: wait for it rather than look for the file
+            // every few frames. A capture that failed leaves no file to wait for.
+            if (!capture.isDone) yield return capture.completed;
+            if (capture.error == null)
+                while (IsFileUnavailable(path)) yield return FileRetry;
+            SetupScreenshotInSocialPanel();
+            shooting = false;
+        }
     }
 
     protected virtual bool IsFileUnavailable(string path)
@@ -86,7 +144,7 @@ public class TwitterSharer : Component
         if (!File.Exists(path)) return true;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
+            using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.None);
             return false;
         }
         catch (IOException) { return true; }
@@ -102,7 +160,7 @@ public class TwitterSharer : Component
         }
         else
         {
-            if (!File.Exists(path)) Log.Warning("Can't find image in path: " + path);
+            if (!File.Exists(path)) Log.Warning(missingPreviewWarning ??= "Can't find image in path: " + path);
             screenshotOnSocialPanel?.gameObject.SetActive(false);
         }
         shareOnSocialMenu?.SetActive(true);
