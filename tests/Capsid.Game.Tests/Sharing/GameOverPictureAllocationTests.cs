@@ -1,0 +1,75 @@
+using System.Numerics;
+using Capsid.Engine;
+using Capsid.Game.Art;
+using Capsid.Game.Core;
+using Capsid.Game.Scenes;
+using Capsid.Game.Sharing;
+
+namespace Capsid.Game.Tests.Sharing;
+
+/// <summary>Every game is a fresh scene: its game-over picture is asked for after the delay, taken (here without a
+/// screen to capture, as on a headless run), and the share entry shown with its button, without a byte allocated
+/// once a game before has been through it.</summary>
+public sealed class GameOverPictureAllocationTests : GameTest
+{
+    private const string SceneName = "GameOverPicture";
+    private TwitterSharer sharer = null!;
+    private GameObject pause = null!, title = null!;
+
+    public GameOverPictureAllocationTests()
+    {
+        // Room for every line the games log, so that the listener's own growth is not counted.
+        Logged.Capacity = 64;
+        Loop.AddSystem(new EventSystem());
+        SceneManager.Register(SceneName, _ =>
+        {
+            new GameObject("GameManager").AddComponent<GameManager>();
+            var hud = new GameObject("HUD").With<Canvas>();
+            var menu = UiKit.Stretched(hud, "GameOverMenu");
+            pause = UiKit.Button(hud, "PauseButton", "II", UiKit.Center, new Vector2(0, 400), new Vector2(120, 120), Palette.Button).gameObject;
+            sharer = ShareScreen.Build(hud, menu, pause);
+            title = sharer.objectsToShow[0];
+        });
+    }
+
+    /// <summary>A new game's panel from the game-over menu to the share entry's button taking its first frame.</summary>
+    private void GameOverPicture()
+    {
+        var entry = sharer.shareOnSocialMenu!;
+        Time.timeScale = GameManager.GameOverTimeScale;
+        GameManager.Instance!.OnGameOverMenuActivate!.Invoke();
+        for (int i = 0; i < 600 && !entry.activeSelf; i++)
+        {
+            Loop.Step(1f / 60f);
+            // The picture is taken with the pause button hidden and the title shown, then they swap back.
+            Assert.True(pause.activeSelf != title.activeSelf);
+        }
+        Loop.RunFrames(2);
+    }
+
+    private long NewGameOverPicture()
+    {
+        SceneManager.LoadSceneImmediate(SceneName);
+        Loop.Step(1f / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        GameOverPicture();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void A_later_games_picture_and_share_entry_allocate_nothing()
+    {
+        NewGameOverPicture();
+        ScreenCapture.FlushWarnings();
+
+        long allocated = NewGameOverPicture();
+
+        Assert.Equal(0, allocated);
+        Assert.True(sharer.shareOnSocialMenu!.activeSelf);
+        Assert.False(sharer.screenshotOnSocialPanel!.gameObject.activeSelf);
+        Assert.True(pause.activeSelf);
+        Assert.False(title.activeSelf);
+        Assert.False(File.Exists(sharer.ScrShotPath));
+        Assert.Equal(2, Logged.Count(l => l.text == "Can't find image in path: " + sharer.ScrShotPath));
+    }
+}
