@@ -9,22 +9,27 @@ internal sealed class BroadphaseGrid
 {
     public int maxCellsPerShape = 64;
 
-    private int[] entryShape = new int[256];
-    private int[] entryCx = new int[256];
-    private int[] entryCy = new int[256];
-    private int[] entryBucket = new int[256];
-    private int[] sortedShape = new int[256];
-    private int[] sortedCx = new int[256];
-    private int[] sortedCy = new int[256];
-    private int[] bucketStart = new int[65];
-    private int[] bucketFill = new int[64];
+    // Room for a crowded field from the start (the busiest bot games reach about 300 entries), so play does not
+    // grow these arrays in the middle of a fight; a bigger world still grows them.
+    private const int EntryRoom = 1024;
+    private const int BucketRoom = 2 * EntryRoom;
+
+    private int[] entryShape = new int[EntryRoom];
+    private int[] entryCx = new int[EntryRoom];
+    private int[] entryCy = new int[EntryRoom];
+    private int[] entryBucket = new int[EntryRoom];
+    private int[] sortedShape = new int[EntryRoom];
+    private int[] sortedCx = new int[EntryRoom];
+    private int[] sortedCy = new int[EntryRoom];
+    private int[] bucketStart = new int[BucketRoom + 1];
+    private int[] bucketFill = new int[BucketRoom];
     private int[] large = new int[16];
     private bool[] isLarge = new bool[256];
     private int entryCount;
     private int largeCount;
 
-    public int[] pairA = new int[256];
-    public int[] pairB = new int[256];
+    public int[] pairA = new int[EntryRoom];
+    public int[] pairB = new int[EntryRoom];
     public int pairCount;
 
     public void Build(ColliderShape[] shapes, int count, float cellSize)
