@@ -61,6 +61,7 @@ public class TwitterSharer : Component
         if (GameManager.Instance.Exists()) GameManager.Instance!.OnGameOverMenuActivate += TakeScreenshotOnGameOverMenu;
         missingPreviewWarning = "Can't find image in path: " + ScrShotPath;
         capture = new ScreenCaptureRequest(ScrShotPath);
+        previewDecode = new PreviewDecode(this);
         EnsureShooter();
     }
 
@@ -134,7 +135,17 @@ public class TwitterSharer : Component
             if (!capture.isDone) yield return capture.completed;
             if (capture.error == null)
                 while (IsFileUnavailable(path)) yield return FileRetry;
-            SetupScreenshotInSocialPanel();
+            bool found = File.Exists(path) && screenshotOnSocialPanel != null;
+            if (found)
+            {
+                // A full view's picture takes milliseconds and megabytes to decode: a worker does it.
+                // One left running by a routine stopped while it waited is not shared.
+                if (previewDecode == null || !previewDecode.Idle) previewDecode = new PreviewDecode(this);
+                previewDecode.Start();
+                yield return previewDecode.finished;
+                found = previewDecode.Found;
+            }
+            SetupScreenshotInSocialPanel(found, found ? previewDecode!.Take() : null);
             shooting = false;
         }
     }
@@ -150,12 +161,14 @@ public class TwitterSharer : Component
         catch (IOException) { return true; }
     }
 
-    private void SetupScreenshotInSocialPanel()
+    /// <summary>Shows the share entry, with <paramref name="sprite"/> as its preview when the picture was
+    /// <paramref name="found"/>.</summary>
+    private void SetupScreenshotInSocialPanel(bool found, ScreenshotSprite? sprite)
     {
         string path = ScrShotPath;
-        if (File.Exists(path) && screenshotOnSocialPanel != null)
+        if (found && screenshotOnSocialPanel != null)
         {
-            ShowSprite(screenshotOnSocialPanel, GetScreenshotSprite());
+            ShowSprite(screenshotOnSocialPanel, sprite);
             screenshotOnSocialPanel.gameObject.SetActive(true);
         }
         else
@@ -165,6 +178,53 @@ public class TwitterSharer : Component
         }
         shareOnSocialMenu?.SetActive(true);
     }
+
+    /// <summary>The preview's decode on a pool thread, made once per scene and waited on by the screenshot routine.
+    /// A file that went away meanwhile counts as not found; any other fault is thrown on the game's thread.</summary>
+    private sealed class PreviewDecode : IThreadPoolWorkItem
+    {
+        private readonly TwitterSharer owner;
+        private volatile bool done = true;
+        private ScreenshotSprite? sprite;
+        private Exception? fault;
+
+        public PreviewDecode(TwitterSharer owner)
+        {
+            this.owner = owner;
+            finished = new WaitUntil(() => done);
+        }
+
+        public readonly WaitUntil finished;
+        public bool Found { get; private set; }
+        public bool Idle => done;
+
+        public void Start()
+        {
+            sprite = null;
+            fault = null;
+            Found = true;
+            done = false;
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+
+        public void Execute()
+        {
+            try { sprite = owner.GetScreenshotSprite(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Found = false; }
+            catch (Exception e) { fault = e; }
+            finally { done = true; }
+        }
+
+        public ScreenshotSprite? Take()
+        {
+            if (fault != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(fault);
+            var taken = sprite;
+            sprite = null;
+            return taken;
+        }
+    }
+
+    private PreviewDecode? previewDecode;
 
     /// <summary>The top square of the screenshot (the picture is portrait), decoded anew on each call.</summary>
     protected ScreenshotSprite? GetScreenshotSprite()

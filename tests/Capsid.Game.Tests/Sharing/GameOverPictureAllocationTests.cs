@@ -56,6 +56,51 @@ public sealed class GameOverPictureAllocationTests : GameTest
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
+    /// <summary>Writes a full view's picture, as the window's capture does, noting the frame.</summary>
+    private sealed class FullViewBackend : IScreenCaptureBackend
+    {
+        public const int Width = 540, Height = 960;
+        public int frame = -1;
+
+        public void Capture(ScreenCaptureRequest request)
+        {
+            var rgba = new byte[Width * Height * 4];
+            for (int i = 0; i < rgba.Length; i += 4) { rgba[i] = (byte)(i / (Width * 4)); rgba[i + 3] = 255; }
+            Png.Save(request.path, Width, Height, rgba);
+            request.Complete(null);
+            frame = Time.frameCount;
+        }
+    }
+
+    [Fact]
+    public void A_full_views_preview_is_decoded_off_the_games_thread()
+    {
+        var backend = new FullViewBackend();
+        ScreenCapture.Backend = backend;
+        SceneManager.LoadSceneImmediate(SceneName);
+        Loop.Step(1f / 60f);
+        var entry = sharer.shareOnSocialMenu!;
+        GameManager.Instance!.OnGameOverMenuActivate!.Invoke();
+        for (int i = 0; i < 600 && backend.frame < 0; i++) Loop.Step(1f / 60f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600 && !entry.activeSelf; i++)
+        {
+            Loop.Step(1f / 60f);
+            Thread.Sleep(1);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        ScreenCapture.Backend = null;
+
+        var preview = sharer.screenshotOnSocialPanel!;
+        Assert.True(entry.activeSelf);
+        Assert.True(preview.gameObject.activeSelf);
+        Assert.Equal(new RectF(0, 0, FullViewBackend.Width, FullViewBackend.Width), preview.textureRegion);
+        Assert.Equal(10, preview.texture!.Rgba[10 * FullViewBackend.Width * 4]);
+        // Decoding it takes megabytes; what is left here is the look whether the file can be opened.
+        Assert.InRange(allocated, 0, 1024);
+    }
+
     [Fact]
     public void A_later_games_picture_and_share_entry_allocate_nothing()
     {
