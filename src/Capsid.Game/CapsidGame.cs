@@ -31,7 +31,11 @@ public static class CapsidGame
 
     /// <summary>First uses that would otherwise fall into a frame of play; the desktop runs it on its warm-up thread
     /// while the boot title shows. Touches no scene and no engine state.</summary>
-    public static void WarmUp() => AnalyticsEventTracker.WarmUp();
+    public static void WarmUp()
+    {
+        AnalyticsEventTracker.WarmUp();
+        CastCacheWarmup.Run();
+    }
 
     /// <summary>A finished game (not the tutorial) joins the records, with its replay when it was saved.</summary>
     private static void KeepRecord(Replays.Replay r)

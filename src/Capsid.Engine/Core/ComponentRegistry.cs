@@ -28,6 +28,9 @@ public static class ComponentRegistry
     /// <summary>The type's execution order, as registered.</summary>
     public static int OrderOf(Type type) => Of(type).Order;
 
+    /// <summary>Every component type registered so far.</summary>
+    public static Type[] RegisteredTypes() => Types.Keys.ToArray();
+
     internal static ComponentTypeInfo Of(Type type) =>
         Find(type) ?? throw new InvalidOperationException(
             "Component type " + type.FullName + " has no registered hooks, so none of them would run. Its project must be " +
