@@ -101,6 +101,52 @@ public sealed class GameOverPictureAllocationTests : GameTest
         Assert.InRange(allocated, 0, 1024);
     }
 
+    /// <summary>Notes, for each capture, the frame and whether the pause button was hidden and the title shown.</summary>
+    private sealed class NotingBackend(Func<bool> swapped) : IScreenCaptureBackend
+    {
+        public readonly List<(int frame, bool swapped)> Seen = new();
+
+        public void Capture(ScreenCaptureRequest request)
+        {
+            Seen.Add((Time.frameCount, swapped()));
+            request.Complete("noted only");
+        }
+    }
+
+    [Fact]
+    public void A_picture_asked_while_one_is_taken_follows_it_and_a_sharer_switched_off_midway_starts_afresh()
+    {
+        var backend = new NotingBackend(() => !pause.activeSelf && title.activeSelf);
+        ScreenCapture.Backend = backend;
+        SceneManager.LoadSceneImmediate(SceneName);
+        Loop.Step(1f / 60f);
+
+        int asked = Time.frameCount;
+        sharer.TakeScreenShot();
+        Assert.False(pause.activeSelf);
+        sharer.TakeScreenShot();
+        Loop.RunFrames(8);
+        Assert.Equal(2, backend.Seen.Count);
+        Assert.Equal((asked, true), backend.Seen[0]);
+        Assert.True(backend.Seen[1].swapped);
+        Assert.True(pause.activeSelf);
+
+        sharer.TakeScreenShot();
+        sharer.gameObject.SetActive(false);
+        Loop.RunFrames(3);
+        sharer.gameObject.SetActive(true);
+        pause.SetActive(true);
+        title.SetActive(false);
+        sharer.TakeScreenShot();
+        Loop.RunFrames(4);
+        ScreenCapture.Backend = null;
+
+        Assert.Equal(3, backend.Seen.Count);
+        Assert.True(backend.Seen[2].swapped);
+        Assert.True(pause.activeSelf);
+        Assert.False(title.activeSelf);
+    }
+
     [Fact]
     public void A_later_games_picture_and_share_entry_allocate_nothing()
     {
