@@ -100,7 +100,7 @@ public sealed class ScreenCapture : IEngineSystem
             if (Backend == null)
             {
                 // A headless run asks for a picture every game over: the request fails at once, and its warning is
-                // worded away from the frame.
+                // worded on a worker and logged at a later frame's end.
                 request.FailQuietly(NoBackend);
                 self.quietFailures.Report(request.path);
                 continue;
@@ -111,28 +111,35 @@ public sealed class ScreenCapture : IEngineSystem
         self.handing.Clear();
     }
 
-    /// <summary>Waits until the warnings of failed captures are written (tests, before reading the log).</summary>
-    public static void FlushWarnings() => Instance.quietFailures.Wait();
+    /// <summary>Waits for the warnings of failed captures and logs them now (tests, before reading the log).</summary>
+    public static void FlushWarnings()
+    {
+        Instance.quietFailures.Wait();
+        Instance.quietFailures.LogWorded();
+    }
 
     public void FrameEnd()
     {
         if (!hostDriven) CompletePending();
+        quietFailures.LogWorded();
     }
 
     public void Reset() => pending.Clear();
 
     internal static void ResetBackend()
     {
-        Instance.quietFailures.Wait();
+        Instance.quietFailures.Drop();
         Instance.pending.Clear();
         Backend = null;
         hostDriven = false;
     }
 
-    /// <summary>Failures reported by a pool thread, queued without allocating (the queue's storage is made once).</summary>
+    /// <summary>Failures worded by a pool thread and logged on the game's thread at a later frame's end, queued
+    /// without allocating (the queues' storage is made once).</summary>
     private sealed class QuietFailures : IThreadPoolWorkItem
     {
         private readonly ConcurrentQueue<string> paths = new();
+        private readonly ConcurrentQueue<string> worded = new();
         private int scheduled, outstanding;
 
         public void Report(string path)
@@ -147,15 +154,30 @@ public sealed class ScreenCapture : IEngineSystem
             Volatile.Write(ref scheduled, 0);
             while (paths.TryDequeue(out var path))
             {
-                try { DiskWrites.Report(ScreenCaptureRequest.Writer, path, NoBackend, NotSaved); }
+                try
+                {
+                    if (DiskWrites.Warning(ScreenCaptureRequest.Writer, path, NoBackend, NotSaved) is { } warning) worded.Enqueue(warning);
+                }
                 finally { Interlocked.Decrement(ref outstanding); }
             }
+        }
+
+        /// <summary>Logs the warnings worded so far.</summary>
+        public void LogWorded()
+        {
+            while (worded.TryDequeue(out var warning)) Engine.Log.Warning(warning);
         }
 
         public void Wait()
         {
             var spin = new SpinWait();
             while (Volatile.Read(ref outstanding) > 0) spin.SpinOnce();
+        }
+
+        public void Drop()
+        {
+            Wait();
+            worded.Clear();
         }
     }
 }

@@ -79,10 +79,16 @@ public class ScreenCaptureTests : EngineTest
     }
 
     [Fact]
-    public void Without_a_backend_a_kept_request_fails_in_its_frame_without_allocating_and_is_worded_once_off_the_frame()
+    public void Without_a_backend_a_kept_request_fails_in_its_frame_without_allocating_and_is_worded_off_the_frame()
     {
         var warnings = new List<string>(8);
-        Log.MessageLogged += (level, text) => { if (level == LogLevel.Warning) lock (warnings) warnings.Add(text); };
+        var threads = new HashSet<int>();
+        Log.MessageLogged += (level, text) =>
+        {
+            if (level != LogLevel.Warning) return;
+            warnings.Add(text);
+            threads.Add(Environment.CurrentManagedThreadId);
+        };
         var request = new ScreenCaptureRequest(Path.Combine(dir, "shot.png"));
         ScreenCapture.CaptureScreenshot(request);
         Loop.Step(1f / 60f);
@@ -94,11 +100,18 @@ public class ScreenCaptureTests : EngineTest
         ScreenCapture.CaptureScreenshot(request);
         Loop.Step(1f / 60f);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Worded on a worker, the warning is logged at a later frame's end.
+        for (int i = 0; i < 1000 && warnings.Count < 2; i++)
+        {
+            Thread.Sleep(1);
+            Loop.Step(1f / 60f);
+        }
         ScreenCapture.CaptureScreenshot(request);
         Loop.Step(1f / 60f);
         ScreenCapture.FlushWarnings();
 
         Assert.Equal(0, allocated);
+        Assert.Equal([Environment.CurrentManagedThreadId], threads);
         Assert.True(request.isDone);
         Assert.Equal("no screen capture backend", request.error);
         Assert.False(File.Exists(request.path));
