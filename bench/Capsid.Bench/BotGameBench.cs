@@ -55,11 +55,12 @@ public static class BotGameBench
         {
             if (i == WarmFrames) { AllocationTrace.Clear(); AllocationTrace.Enabled = true; }
             int loadsBefore = loads;
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long a0 = GC.GetAllocatedBytesForCurrentThread(), own0 = AllocationTrace.OwnBytes;
             long t0 = Stopwatch.GetTimestamp();
             Loop.Step(BotGame.FrameTime);
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+            // The trace's own first entries of a type are left out: the game did not make them.
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - a0 - (AllocationTrace.OwnBytes - own0);
             booked.Clear();
             AllocationTrace.EndFrame(listFrames ? book : null);
             // A new game's first frame, where its objects have their first-frame step, counts with its load.

@@ -11,7 +11,8 @@ internal sealed class ComponentRunList
     private int count;
     private int holes;
     private int passDepth;
-    private readonly List<Component> pendingAdds = new();
+    // A wave's formation switches on a dozen objects in one per-frame step: room for many, so that it doesn't grow.
+    private readonly List<Component> pendingAdds = new(256);
 
     public ComponentRunList(Hook hook) { this.hook = hook; }
 

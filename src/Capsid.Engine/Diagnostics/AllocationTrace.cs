@@ -19,10 +19,14 @@ public static class AllocationTrace
         internal long frameBytes;
     }
 
-    private static readonly Dictionary<(Type, Site), Entry> entries = new();
-    private static readonly List<Entry> touched = new();
+    private static readonly Dictionary<(Type, Site), Entry> entries = new(256);
+    private static readonly List<Entry> touched = new(64);
 
     public static bool Enabled { get; set; }
+
+    /// <summary>What the booking itself allocated since the last <see cref="Clear"/> (a type's first entry), so that
+    /// a measure of the whole frame can leave it out: it is the trace's, not the game's.</summary>
+    public static long OwnBytes { get; private set; }
 
     /// <summary>Every type and site that allocated since the last <see cref="Clear"/>.</summary>
     public static IEnumerable<Entry> Entries => entries.Values.Where(e => e.Bytes > 0);
@@ -34,10 +38,12 @@ public static class AllocationTrace
     {
         long bytes = Now() - start;
         if (bytes <= 0) return;
+        long own = Now();
         ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(entries, (owner.GetType(), site), out _);
         entry ??= new Entry(owner.GetType(), site);
         if (entry.frameBytes == 0) touched.Add(entry);
         entry.frameBytes += bytes;
+        OwnBytes += Now() - own;
     }
 
     /// <summary>Closes a frame: the types that allocated in it count one more allocating frame. <paramref name="each"/>,
@@ -58,5 +64,6 @@ public static class AllocationTrace
     {
         entries.Clear();
         touched.Clear();
+        OwnBytes = 0;
     }
 }

@@ -52,8 +52,12 @@ public class InterstitialWithCounter : Component
         interstitialShower = new InterstitialAdShower();
     }
 
+    private const string CountdownResetPrefix = "Countdown resetted: ";
+
     protected override void Start()
     {
+        // The reset is logged in play, right after an ad: its lines are made now.
+        NumberText.Warm(CountdownResetPrefix, countdownRandomMax);
         countdown = LoadCountdown();
         if (countdown < 0) countdown = firstCountDown;
         noSkipCountdown = LoadNoSkipCountdown();
@@ -70,7 +74,8 @@ public class InterstitialWithCounter : Component
     {
         Log("Countdown Tick");
         countdown--;
-        Log(string.Format("Countdown: {0}", countdown));
+        // Formatted only when it is logged: the tick comes in play, a little after each game start.
+        if (EngineLog.IsDevelopmentBuild) Log(string.Format("Countdown: {0}", countdown));
         if (countdown < 0)
         {
             Log("Trying to show ad");
@@ -96,14 +101,14 @@ public class InterstitialWithCounter : Component
         {
             if (interstitialShower != null && interstitialShower.TryShow(noSkipInterstitialID))
             {
-                Log("Showind Ad: " + noSkipInterstitialID);
+                if (EngineLog.IsDevelopmentBuild) Log("Showind Ad: " + noSkipInterstitialID);
                 noSkipCountdown = noSkipCountdownMax;
                 shown = true;
             }
         }
         else if (interstitialShower != null && interstitialShower.TryShow(interstitialID))
         {
-            Log("Showind Ad: " + interstitialID);
+            if (EngineLog.IsDevelopmentBuild) Log("Showind Ad: " + interstitialID);
             noSkipCountdown--;
             shown = true;
         }
@@ -114,7 +119,7 @@ public class InterstitialWithCounter : Component
     private void ResetCountdown()
     {
         countdown = RandomSource.Range(countdownRandomMin, countdownRandomMax);
-        EngineLog.Info(string.Format("Countdown resetted: {0}", countdown));
+        EngineLog.Info(NumberText.Of(CountdownResetPrefix, countdown));
     }
 
     private void Log(string message)

@@ -48,13 +48,22 @@ public class DoubleTapHijackShow : Component
         };
         bool keys = (method != null && method.GetType() == typeof(KeyboardInput)) || (desktop && shownDevice != InputDevice.Mouse);
         if (keys) text = spaceBarText;
-        foreach (var t in new[] { doubleTapText, spaceBarText, swipeText, releaseText }) if (t != null && t != text) t.SetActive(false);
+        HideUnless(doubleTapText, text);
+        HideUnless(spaceBarText, text);
+        HideUnless(swipeText, text);
+        HideUnless(releaseText, text);
         if (text == null) return;
         text.SetActive(true);
         if (!desktop) return;
         shownText = Prompts.FireDnaGun(keys && shownDevice == InputDevice.Mouse ? InputDevice.Keyboard : shownDevice);
         var label = text.GetComponent<Text>();
         if (label != null) label.text = shownText;
+    }
+
+    // The text is chosen again each time the device changes in play: the others are hidden one by one, no array made.
+    private static void HideUnless(GameObject? t, GameObject? shown)
+    {
+        if (t != null && t != shown) t.SetActive(false);
     }
 
     protected override void Update()

@@ -134,8 +134,9 @@ public class Pooler : Component
         obj.SetActive(true);
         obj.transform.position = position;
         obj.transform.rotation = rotation;
+        // Room for the whole pool: the rest of the queue and the one being spawned.
         if (newParentTransform != null && reservedHolders.TryAdd(tag, newParentTransform))
-            newParentTransform.EnsureChildCapacity(newParentTransform.childCount + queue.Count);
+            newParentTransform.EnsureChildCapacity(newParentTransform.childCount + queue.Count + 1);
         obj.transform.SetParent(newParentTransform, true);
         spawnScratch.Clear();
         obj.GetComponents(spawnScratch);

@@ -47,7 +47,10 @@ public static class GameHud
         var pauseBtn = UiKit.Button(hud, "PauseButton", "II", new Vector2(1, 1), new Vector2(-110, -110), new Vector2(140, 140), Palette.Button, null, fontSize: 64);
         var scoreAdds = UiKit.Stretched(hud, "ScoreAdds");
         hud.NewChild("CanvasObjectPooler").AddComponent<CanvasObjectPooler>(p =>
-            p.effects.Add(Pooler.Pool.Of(ScoreAddTemplate.Template, ScorePopups)));
+        {
+            p.effects.Add(Pooler.Pool.Of(ScoreAddTemplate.Template, ScorePopups));
+            p.HostIn(p.effects, scoreAdds.transform);
+        });
 
         var gameOver = BuildGameOverMenu(hud, out var finalScore, out var newRecord, out var notSaved, out var highGroup, out var highText);
         var pause = BuildPauseMenu(hud, SceneNames.Game);

@@ -27,6 +27,13 @@ public class EnemyManager : Component
         gm.OnGameOver += holdAllFire ??= HoldAllFire;
     }
 
+    // Subscribed with the scene, so that the game's first bacterium, which comes out in play, finds it done.
+    protected override void Start()
+    {
+        var gm = GameManager.Instance;
+        if (gm.Exists()) HoldFireAtGameOver(gm!);
+    }
+
     private void HoldAllFire()
     {
         if (enemiesHolder == null) return;

@@ -9,6 +9,24 @@ public class RunListTests : EngineTest
         protected override void Update() => Ran.Add(name);
     }
 
+    private sealed class Ticker : Component
+    {
+        public int ticks;
+        protected override void Update() => ticks++;
+    }
+
+    /// <summary>Switches its objects on from its per-frame step, as a wave spawner does with a formation.</summary>
+    private sealed class Switcher : Component
+    {
+        public List<GameObject> targets = new();
+        public int count;
+        protected override void Update()
+        {
+            for (int i = 0; i < count; i++) targets[i].SetActive(true);
+            count = 0;
+        }
+    }
+
     [Fact]
     public void Objects_switched_off_and_on_between_frames_keep_running_in_enable_order()
     {
@@ -28,5 +46,32 @@ public class RunListTests : EngineTest
         Ran.Clear();
         Loop.Step(1 / 60f);
         Assert.Equal(new[] { "o0", "o7", "o2", "late", "o6", "later" }, Ran);
+    }
+
+    [Fact]
+    public void Many_objects_switched_on_in_a_per_frame_step_join_the_next_frame_without_allocating()
+    {
+        Switcher switcher = null!;
+        var tickers = new List<Ticker>();
+        LoadScene("s", _ =>
+        {
+            for (int i = 0; i < 200; i++) tickers.Add(new GameObject("t" + i).AddComponent<Ticker>());
+            switcher = new GameObject("switcher").AddComponent<Switcher>(s => s.targets = tickers.ConvertAll(t => t.gameObject));
+        });
+        Loop.Step(1 / 60f);
+        foreach (var t in tickers) t.gameObject.SetActive(false);
+        // One on first, so that the path is warm.
+        switcher.count = 1;
+        Loop.RunFrames(2);
+        tickers[0].gameObject.SetActive(false);
+        foreach (var t in tickers) t.ticks = 0;
+
+        switcher.count = tickers.Count;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Loop.RunFrames(2);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(tickers, t => Assert.Equal(1, t.ticks));
+        Assert.Equal(0, allocated);
     }
 }

@@ -1,4 +1,5 @@
 using Capsid.Engine;
+using Capsid.Game.Ads;
 using Capsid.Game.Ads.MediationIntegration;
 using Capsid.Game.Core;
 using Capsid.Game.Scenes;
@@ -114,6 +115,34 @@ public class LocalAdNetworkTests : AdsTest
         Time.timeScale = 0.001f;
         network.CloseInterstitial();
         Assert.Equal(0.001f, Time.timeScale);
+    }
+
+    [Fact]
+    public void TheNextCardShowsAndClosesInTheMiddleOfAGameWithoutAllocating()
+    {
+        // As players have it: a development build logs every step of the countdown.
+        Log.IsDevelopmentBuild = false;
+        PrefsManager.SetInt(PrefKey.InterstitialOnGameStart, 0);
+        StartGame();
+        StepUntil(() => network.CanClose);
+        network.Views!.closeButton.Press();
+        Loop.RunSeconds(1);
+
+        // The countdown runs out again, with another tip.
+        var counter = InterstitialWithCounter.Instance!;
+        Func<bool> closable = () => network.CanClose;
+        Logged.EnsureCapacity(Logged.Count + 32);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int tick = 0; tick < 10 && !network.InterstitialShowing; tick++) counter.CountdownTick();
+        StepUntil(closable);
+        network.Views!.closeButton.Press();
+        Loop.RunFrames(3);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1, Time.timeScale);
+        Assert.Equal(2, AdEvents().Count(l => l == "Interstitial has been closed"));
+        Assert.Equal(new[] { false, true, false }, network.Views.tipTexts.Select(t => t.gameObject.activeSelf));
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

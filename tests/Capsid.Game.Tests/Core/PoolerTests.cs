@@ -103,6 +103,24 @@ public class PoolerTests : PlayTest
         Assert.Equal(-7, again.transform.localPosition.X, 3);
     }
 
+    private static readonly Template Plain = new("Plain", parent => new GameObject("Plain", parent));
+
+    [Fact]
+    public void A_holder_first_spawned_into_gets_room_for_the_whole_pool_at_once()
+    {
+        const int size = 8;
+        var p = Build(1, expand: false, extra: new Pooler.Pool { tag = "Plain", template = Plain, size = size });
+        var holder = new GameObject("Holder").transform;
+        p.SpawnFromPool("Plain", Vector3.Zero, Quaternion.Identity, holder);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < size; i++) p.SpawnFromPool("Plain", new Vector3(i, 0, 0), Quaternion.Identity, holder);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(size, holder.childCount);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void Unknown_tags_warn_and_duplicate_tags_stop_building_with_an_error()
     {

@@ -8,6 +8,9 @@ public class InterstitialAdShower : IInterstitialAdShower
 {
     private static Action<AdEventKind, AdError>? handler;
 
+    // Made with the scene: the first ad shows in the middle of a game.
+    public InterstitialAdShower() => handler ??= AdEventLog.Handler("Interstitial");
+
     public bool IsReady(string id) => AdNetwork.Sdk.IsInterstitialReady();
 
     public bool TryShow(string id) => ShowInterstitial();

@@ -18,8 +18,12 @@ public sealed class LocalAdNetwork : IAdNetwork, IEngineSystem
     public float bannerLoadSeconds = 1f;
     public float closeButtonDelay = 2f;
 
-    private readonly List<(bool interstitial, AdEventKind kind, AdError error)> pending = new();
+    // Events come in play (an ad shown a second into a game, then closed): room for a few from the start.
+    private readonly List<(bool interstitial, AdEventKind kind, AdError error)> pending = new(8);
     private readonly string[] closeHints;
+    // Read with the network: the first error-free event comes in the middle of a game, and reading it then would
+    // make it then.
+    private readonly AdError noError = AdError.None;
     private Action<AdEventKind, AdError>? interstitialHandler;
     private Action<AdEventKind, AdError>? bannerHandler;
     private LocalAdViews? views;
@@ -81,13 +85,13 @@ public sealed class LocalAdNetwork : IAdNetwork, IEngineSystem
         InterstitialShowing = true;
         shownFor = 0;
         secondsLeftShown = -1;
-        EnsureViews().ShowCard(Tips[tipIndex]);
+        EnsureViews().ShowCard(tipIndex);
         tipIndex = (tipIndex + 1) % Tips.Length;
         UpdateCloseCountdown();
         // A full-screen ad holds the game, as it would on a phone where the ad takes over the screen.
         timeScaleBefore = Time.timeScale;
         Time.timeScale = 0;
-        pending.Add((true, AdEventKind.Opened, AdError.None));
+        pending.Add((true, AdEventKind.Opened, noError));
     }
 
     /// <summary>What the card's close button does.</summary>
@@ -99,7 +103,7 @@ public sealed class LocalAdNetwork : IAdNetwork, IEngineSystem
         // Something else may have taken over the time scale meanwhile (a pause); then it stays.
         if (Time.timeScale == 0) Time.timeScale = timeScaleBefore;
         interstitialLoadIn = interstitialLoadSeconds;
-        pending.Add((true, AdEventKind.Closed, AdError.None));
+        pending.Add((true, AdEventKind.Closed, noError));
     }
 
     public bool IsBannerReady() => bannerLoaded;
@@ -116,7 +120,7 @@ public sealed class LocalAdNetwork : IAdNetwork, IEngineSystem
         BannerAlignmentShown = alignment;
         if (BannerShowing) return;
         BannerShowing = true;
-        pending.Add((false, AdEventKind.Opened, AdError.None));
+        pending.Add((false, AdEventKind.Opened, noError));
     }
 
     public void DismissBanner()
@@ -125,7 +129,7 @@ public sealed class LocalAdNetwork : IAdNetwork, IEngineSystem
         if (!BannerShowing) return;
         BannerShowing = false;
         views?.HideBanner();
-        pending.Add((false, AdEventKind.Closed, AdError.None));
+        pending.Add((false, AdEventKind.Closed, noError));
     }
 
     public void SetInterstitialCallback(Action<AdEventKind, AdError> handler) => interstitialHandler = handler;
@@ -194,7 +198,7 @@ public sealed class LocalAdNetwork : IAdNetwork, IEngineSystem
 
     private LocalAdViews EnsureViews()
     {
-        if (views == null || !views.root.Exists()) views = new LocalAdViews(CloseInterstitial);
+        if (views == null || !views.root.Exists()) views = new LocalAdViews(CloseInterstitial, Tips);
         return views;
     }
 }

@@ -14,13 +14,15 @@ internal sealed class LocalAdViews
 
     public readonly GameObject root;
     public readonly GameObject card;
-    public readonly Text tipText;
+    /// <summary>One label per tip, made with the card: a tip of several lines set on one label would split it
+    /// again each time the card shows, in the middle of a game.</summary>
+    public readonly Text[] tipTexts;
     public readonly Text closeHint;
     public readonly Button closeButton;
     public readonly GameObject banner;
     private readonly RectTransform bannerRect;
 
-    public LocalAdViews(Action onClose)
+    public LocalAdViews(Action onClose, IReadOnlyList<string> tips)
     {
         root = UiKit.Canvas("AdNetworkOverlay", sortingOrder: 100);
         GameObject.DontDestroyOnLoad(root);
@@ -36,7 +38,8 @@ internal sealed class LocalAdViews
         panel.NewChild("Core").Rect(C, new Vector2(0, 230), new Vector2(70, 70))
             .gameObject.AddComponent<Image>(i => { i.shape = ImageShape.Circle; i.color = Palette.Violet; i.raycastTarget = false; });
         UiKit.Label(panel, "Title", "CAPSID TIP", C, new Vector2(0, 90), 72, Palette.Accent);
-        tipText = UiKit.Label(panel, "Tip", "", C, new Vector2(0, -50), 46, Palette.Text, 840);
+        tipTexts = new Text[tips.Count];
+        for (int i = 0; i < tips.Count; i++) tipTexts[i] = UiKit.Label(panel, "Tip", tips[i], C, new Vector2(0, -50), 46, Palette.Text, 840);
         UiKit.Label(panel, "Note", "Made in-house. Nothing is tracked.", C, new Vector2(0, -190), 32, Palette.TextDim);
         closeHint = UiKit.Label(panel, "CloseHint", "", C, new Vector2(0, -310), 38, Palette.TextDim);
         closeButton = UiKit.Button(panel, "Close", "Close", C, new Vector2(0, -310), new Vector2(420, 110), Palette.ButtonAccent, onClose);
@@ -61,9 +64,9 @@ internal sealed class LocalAdViews
         banner.SetActive(false);
     }
 
-    public void ShowCard(string tip)
+    public void ShowCard(int tip)
     {
-        tipText.text = tip;
+        for (int i = 0; i < tipTexts.Length; i++) tipTexts[i].gameObject.SetActive(i == tip);
         closeButton.gameObject.SetActive(false);
         closeHint.gameObject.SetActive(true);
         card.SetActive(true);
