@@ -159,7 +159,7 @@ internal sealed class UINavigator
         candidates.Sort(layoutOrder);
     }
 
-    // Made with the navigator: the first dialog walked with keys or a pad (a game's end) makes nothing.
+    // Made with the navigator, so that the first menu moved through in the middle of a game allocates nothing.
     private readonly Comparison<Selectable> layoutOrder = LayoutOrder;
 
     /// <summary>Rows from the top, left to right within a row.</summary>
