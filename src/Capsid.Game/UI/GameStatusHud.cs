@@ -34,11 +34,14 @@ public class GameStatusHud : Component
 
     private WaitForSecondsRealtime? hitMomentWait;
 
-    // The loop labels of a long game and the hit moment's wait are made with the scene.
+    private Routine? hitMoment;
+
+    // The loop labels of a long game and the hit moment with its wait are made with the scene.
     protected override void OnBuilt()
     {
         NumberText.Warm("LOOP ", 16);
         hitMomentWait = new WaitForSecondsRealtime(hitMomentSeconds);
+        hitMoment = MakeRoutine(HitMoment());
     }
 
     protected override void Start()
@@ -83,11 +86,15 @@ public class GameStatusHud : Component
 
     private IEnumerator HitMoment()
     {
-        float speed = Time.gameSpeed;
-        Time.gameSpeed = speed * hitMomentScale;
-        if (hitMomentWait == null || hitMomentWait.Seconds != hitMomentSeconds) hitMomentWait = new WaitForSecondsRealtime(hitMomentSeconds);
-        yield return hitMomentWait;
-        Time.gameSpeed = speed;
+        while (true)
+        {
+            float speed = Time.gameSpeed;
+            Time.gameSpeed = speed * hitMomentScale;
+            if (hitMomentWait == null || hitMomentWait.Seconds != hitMomentSeconds) hitMomentWait = new WaitForSecondsRealtime(hitMomentSeconds);
+            yield return hitMomentWait;
+            Time.gameSpeed = speed;
+            yield return Routine.Sleep;
+        }
     }
 
     /// <summary>The bosses' hit points left, over their total (0 when none or all dead).</summary>
@@ -143,7 +150,8 @@ public class GameStatusHud : Component
 
     private void FlashHit()
     {
-        StartCoroutine(HitMoment());
+        hitMoment ??= MakeRoutine(HitMoment());
+        StartCoroutine(hitMoment);
         if (hitFlash == null) return;
         hitFlash.gameObject.SetActive(true);
         hitFlash.alphaMultiplier = hitFlashAlpha * AccessibilitySettings.FlashStrength;
