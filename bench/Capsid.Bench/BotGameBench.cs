@@ -26,8 +26,9 @@ public static class BotGameBench
     {
         Loop.Reset(keepScenes: false);
         PlayerPrefs.Store = new KeyValueStore();
-        var lines = new List<string>();
-        Log.MessageLogged += (level, text) => { if (level != LogLevel.Info || text.StartsWith("Pooler expansion")) lines.Add(text); };
+        // Sized ahead, so that its growth is not booked to whoever logs; warnings may come from workers.
+        var lines = new List<string>(256);
+        Log.MessageLogged += (level, text) => { if (level != LogLevel.Info || text.StartsWith("Pooler expansion")) lock (lines) lines.Add(text); };
         int loads = 0;
         SceneManager.sceneLoaded += (_, _) => loads++;
         // The desktop compiles the game's code while its boot title shows; this run has no title, so it waits.
@@ -106,6 +107,7 @@ public static class BotGameBench
             Console.WriteLine($"  allocating: {e.Type.Name} ({e.Site}) in {e.Frames} frames, {e.Bytes} B");
         foreach (var l in frameLines) Console.WriteLine(l);
         Console.WriteLine($"  peak live objects {peakLive}, peak enemies {peakEnemies}");
+        ScreenCapture.FlushWarnings();
         foreach (var l in lines.Distinct()) Console.WriteLine("  log: " + l);
         AllocationTrace.Clear();
         Loop.Reset(keepScenes: false);

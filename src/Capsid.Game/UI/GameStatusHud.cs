@@ -36,12 +36,15 @@ public class GameStatusHud : Component
 
     private const string LoopPrefix = "LOOP ";
 
-    // The loop's labels' room and the hit moment's wait are made with the scene.
+    private Routine? hitMoment;
+
+    // The loop's labels' room and the hit moment with its wait are made with the scene.
     protected override void OnBuilt()
     {
         loopLabel?.ReserveNumber(LoopPrefix);
         banner?.ReserveNumber(LoopPrefix);
         hitMomentWait = new WaitForSecondsRealtime(hitMomentSeconds);
+        hitMoment = MakeRoutine(HitMoment());
     }
 
     protected override void Start()
@@ -86,11 +89,15 @@ public class GameStatusHud : Component
 
     private IEnumerator HitMoment()
     {
-        float speed = Time.gameSpeed;
-        Time.gameSpeed = speed * hitMomentScale;
-        if (hitMomentWait == null || hitMomentWait.Seconds != hitMomentSeconds) hitMomentWait = new WaitForSecondsRealtime(hitMomentSeconds);
-        yield return hitMomentWait;
-        Time.gameSpeed = speed;
+        while (true)
+        {
+            float speed = Time.gameSpeed;
+            Time.gameSpeed = speed * hitMomentScale;
+            if (hitMomentWait == null || hitMomentWait.Seconds != hitMomentSeconds) hitMomentWait = new WaitForSecondsRealtime(hitMomentSeconds);
+            yield return hitMomentWait;
+            Time.gameSpeed = speed;
+            yield return Routine.Sleep;
+        }
     }
 
     /// <summary>The bosses' hit points left, over their total (0 when none or all dead).</summary>
@@ -158,7 +165,8 @@ public class GameStatusHud : Component
 
     private void FlashHit()
     {
-        StartCoroutine(HitMoment());
+        hitMoment ??= MakeRoutine(HitMoment());
+        StartCoroutine(hitMoment);
         if (hitFlash == null) return;
         hitFlash.gameObject.SetActive(true);
         hitFlash.alphaMultiplier = hitFlashAlpha * AccessibilitySettings.FlashStrength;

@@ -107,7 +107,7 @@ public class TextNumberTests : EngineTest
             {
                 score += 17;
                 label.SetNumber(score);
-                Loop.Step(1 / 60f);
+                // Laid out and drawn: the label's whole part of a frame.
                 RenderPass.Collect(list);
             }
         }
