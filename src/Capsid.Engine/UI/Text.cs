@@ -16,10 +16,9 @@ public sealed class Text : Graphic
     private ReadOnlyMemory<char>[] lines = [ReadOnlyMemory<char>.Empty];
     // Counts changes of what is shown, for the widths and wrapping worked out from it.
     private int changes;
-    private char[]? digits;
-    // The number in the buffer and the text before it; null when a string is shown.
-    private string? numberPrefix;
-    private int number;
+    // The number's characters, made at its first showing; in use while no string is shown.
+    private NumberChars? number;
+    private bool showsNumber;
 
     public float fontSize = 48;
     public TextAlign alignment = TextAlign.Center;
@@ -116,8 +115,8 @@ public sealed class Text : Graphic
         set
         {
             value ??= "";
-            if (numberPrefix == null && value == this.value) return;
-            numberPrefix = null;
+            if (!showsNumber && value == this.value) return;
+            showsNumber = false;
             this.value = value;
             Show(value.AsMemory());
         }
@@ -130,25 +129,19 @@ public sealed class Text : Graphic
     /// label's own buffer: a score changing every frame makes no string.</summary>
     public void SetNumber(string prefix, int n)
     {
-        prefix ??= "";
-        if (numberPrefix != null && n == number && (ReferenceEquals(prefix, numberPrefix) || prefix == numberPrefix)) return;
-        ReserveNumber(prefix);
-        prefix.CopyTo(digits);
-        n.TryFormat(digits.AsSpan(prefix.Length), out int written, default, System.Globalization.CultureInfo.InvariantCulture);
-        numberPrefix = prefix;
-        number = n;
+        number ??= new NumberChars(prefix);
+        if (!number.Set(prefix, n) && showsNumber) return;
+        showsNumber = true;
         value = null;
-        Show(digits.AsMemory(0, prefix.Length + written));
+        Show(number.Chars);
     }
 
     /// <summary>Makes the buffer for numbers after <paramref name="prefix"/> now (when the scene is built), so that
     /// the first <see cref="SetNumber(string, int)"/> in play finds it made. What is shown doesn't change.</summary>
-    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(digits))]
     public void ReserveNumber(string prefix = "")
     {
-        // Room for the prefix and the longest int, "-2147483648".
-        int room = (prefix?.Length ?? 0) + 11;
-        if (digits == null || digits.Length < room) digits = new char[Math.Max(room, 16)];
+        if (number == null) number = new NumberChars(prefix);
+        else number.Reserve(prefix);
     }
 
     private void Show(ReadOnlyMemory<char> all)

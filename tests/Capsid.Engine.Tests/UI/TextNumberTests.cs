@@ -55,6 +55,19 @@ public class TextNumberTests : EngineTest
     }
 
     [Fact]
+    public void Number_chars_tell_whether_they_changed()
+    {
+        var chars = new NumberChars();
+        Assert.True(chars.Set(10_000));
+        Assert.False(chars.Set(10_000));
+        Assert.True(chars.Set("+", 10_000));
+        Assert.Equal("+10000", chars.Chars.ToString());
+        Assert.False(chars.Set("+", 10_000));
+        Assert.True(chars.Set("+", 7));
+        Assert.Equal("+7", chars.Chars.ToString());
+    }
+
+    [Fact]
     public void Strings_and_numbers_take_turns_on_one_label()
     {
         var label = Label(setUp: t => t.text = "Paused");
