@@ -34,12 +34,15 @@ public class GameStatusHud : Component
 
     private WaitForSecondsRealtime? hitMomentWait;
 
+    private const string LoopPrefix = "LOOP ";
+
     private Routine? hitMoment;
 
-    // The loop labels of a long game and the hit moment with its wait are made with the scene.
+    // The loop's labels' room and the hit moment with its wait are made with the scene.
     protected override void OnBuilt()
     {
-        NumberText.Warm("LOOP ", 16);
+        loopLabel?.ReserveNumber(LoopPrefix);
+        banner?.ReserveNumber(LoopPrefix);
         hitMomentWait = new WaitForSecondsRealtime(hitMomentSeconds);
         hitMoment = MakeRoutine(HitMoment());
     }
@@ -77,10 +80,10 @@ public class GameStatusHud : Component
             shownLoop = progress.Loop;
             if (loopLabel != null)
             {
-                loopLabel.text = NumberText.Of("LOOP ", shownLoop);
+                loopLabel.SetNumber(LoopPrefix, shownLoop);
                 loopLabel.gameObject.SetActive(true);
             }
-            Announce(NumberText.Of("LOOP ", shownLoop), "Denser and faster");
+            Announce(LoopPrefix, shownLoop, "Denser and faster");
         }
     }
 
@@ -114,8 +117,20 @@ public class GameStatusHud : Component
 
     private void Announce(string title, string sub)
     {
+        banner?.text = title;
+        Announced(sub);
+    }
+
+    /// <summary>A banner whose title ends in a number ("LOOP 3"), written without making its string.</summary>
+    private void Announce(string prefix, int n, string sub)
+    {
+        banner?.SetNumber(prefix, n);
+        Announced(sub);
+    }
+
+    private void Announced(string sub)
+    {
         if (banner == null) return;
-        banner.text = title;
         if (bannerSub != null) bannerSub.text = sub;
         banner.gameObject.SetActive(true);
         banner.alphaMultiplier = 1;
