@@ -27,8 +27,9 @@ public static class BotGameBench
     {
         Loop.Reset(keepScenes: false);
         PlayerPrefs.Store = new KeyValueStore();
-        var lines = new List<string>();
-        Log.MessageLogged += (level, text) => { if (level != LogLevel.Info || text.StartsWith("Pooler expansion")) lines.Add(text); };
+        // Sized ahead, so that its growth is not booked to whoever logs; warnings may come from workers.
+        var lines = new List<string>(256);
+        Log.MessageLogged += (level, text) => { if (level != LogLevel.Info || text.StartsWith("Pooler expansion")) lock (lines) lines.Add(text); };
         int loads = 0;
         SceneManager.sceneLoaded += (_, _) => loads++;
         // The desktop compiles the game's code while its boot title shows; this run has no title, so it waits.
@@ -111,6 +112,7 @@ public static class BotGameBench
         foreach (var l in frameLines) Console.WriteLine(l);
         Console.WriteLine($"  peak live objects {peakLive}, peak enemies {peakEnemies}");
         Console.WriteLine("  pools, most in use at once / longest life in spawns / size: " + string.Join(", ", poolPeaks.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key} {p.Value.Used}/{p.Value.Life}/{p.Value.Size}")));
+        ScreenCapture.FlushWarnings();
         foreach (var l in lines.Distinct()) Console.WriteLine("  log: " + l);
         AllocationTrace.Clear();
         Loop.Reset(keepScenes: false);

@@ -35,7 +35,7 @@ public static unsafe class DrawBench
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "Capsid draw bench");
         Raylib.SetTargetFPS(0);
-        double game, raw, many, rawMany;
+        double game, raw, many, rawMany, still, counting;
         using (var renderer = new RaylibRenderer { View = new Rectangle(0, 0, Width, Height) })
         {
             renderer.LoadFont(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans-Bold.ttf"));
@@ -54,12 +54,44 @@ public static unsafe class DrawBench
             }
             game = Median(g); raw = Median(r); many = Median(m); rawMany = Median(rm);
             floor.Dispose(); floorMany.Dispose();
+            (still, counting) = TextFrames(renderer);
         }
         Raylib.CloseWindow();
         Console.WriteLine($"draw: 2000 bullets {many:F2} ms, raw Raylib {rawMany:F2} ms (ratio {many / rawMany:F2})");
+        Console.WriteLine($"draw: {TextLabels} labels of text {still:F2} ms, the same labels counting up {counting:F2} ms");
 
         double cores = MenuCores();
         Console.WriteLine($"draw: busiest frame {game:F2} ms, raw Raylib {raw:F2} ms (ratio {game / raw:F2}), 2000 bullets {many:F2} ms, menu {cores:F2} cores");
+    }
+
+    private const int TextLabels = 120;
+
+    /// <summary>A frame of nothing but text: <see cref="TextLabels"/> labels that stay as they are (a menu), then as
+    /// many counting up by one each frame (scores past the numbers kept ready: every frame shows texts not drawn
+    /// before). The numbers' strings are made up front, so that only the drawing is timed.</summary>
+    private static (double still, double counting) TextFrames(RaylibRenderer renderer)
+    {
+        var numbers = new string[TextLabels * 100];
+        for (int i = 0; i < numbers.Length; i++) numbers[i] = (10_000 + i * 7).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var list = new DrawList();
+        int next = 0;
+        void Labels(bool count)
+        {
+            list.Clear();
+            for (int i = 0; i < TextLabels; i++)
+            {
+                var at = new Vector2(20 + i % 6 * 85, 30 + i / 6 * 45);
+                list.Text(count ? numbers[next++ % numbers.Length] : numbers[i], at, 18 + i % 4 * 6, Color.White, 0);
+            }
+        }
+        var s = new List<double>(); var c = new List<double>();
+        Frames(20, () => { Labels(false); renderer.Draw(list); });
+        for (int round = 0; round < 5; round++)
+        {
+            s.Add(Frames(40, () => { Labels(false); renderer.Draw(list); }));
+            c.Add(Frames(40, () => { Labels(true); renderer.Draw(list); }));
+        }
+        return (Median(s), Median(c));
     }
 
     private static string Describe(DrawList list)
@@ -133,6 +165,8 @@ public static unsafe class DrawBench
             var c = from[i];
             ref var d = ref to.Add(c.Kind);
             d = c;
+            // A label's number is rewritten in place by later frames: keep this frame's.
+            if (!c.Text.IsEmpty) d.Text = c.Text.ToString().AsMemory();
         }
     }
 
@@ -199,9 +233,9 @@ public static unsafe class DrawBench
                 commands[i] = c;
                 at[i] = new Vector2(c.A.X, Height - c.A.Y);
                 colors[i] = C(c.Color);
-                if (c.Kind == DrawKind.Text && c.Text != null)
+                if (c.Kind == DrawKind.Text && !c.Text.IsEmpty)
                 {
-                    var bytes = Encoding.UTF8.GetBytes(c.Text + "\0");
+                    var bytes = Encoding.UTF8.GetBytes(c.Text.ToString() + "\0");
                     texts[i] = Marshal.AllocHGlobal(bytes.Length);
                     Marshal.Copy(bytes, 0, texts[i], bytes.Length);
                 }

@@ -13,7 +13,10 @@ namespace Capsid.Desktop;
 public sealed unsafe class RaylibRenderer : IDisposable
 {
     private readonly FontCache fonts = new();
-    private readonly Dictionary<string, nint> utf8 = new();
+    // Text goes to Raylib as zero-terminated UTF-8, encoded here for each call: labels rewrite their numbers in
+    // place, so there is no string to keep a copy for.
+    private byte* utf8;
+    private int utf8Size;
     private readonly List<Texture2D> textures = new();
     private readonly RoundShapes round = new();
     private bool roundLoaded;
@@ -104,7 +107,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 Raylib.DrawLineEx(P(c.A), P(c.B), c.Thickness, col);
                 break;
             case DrawKind.Text:
-                DrawText(c.Text!, P(c.A), c.FontSize, c.Align, col);
+                DrawText(c.Text.Span, P(c.A), c.FontSize, c.Align, col);
                 break;
             case DrawKind.Texture:
                 DrawTexture(ref c, col);
@@ -121,33 +124,27 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
-    private sbyte* Utf8(string s)
+    private sbyte* Utf8(ReadOnlySpan<char> text)
     {
-        if (!utf8.TryGetValue(s, out var ptr))
+        int most = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (most > utf8Size)
         {
-            if (utf8.Count > 4096) FreeText();
-            var bytes = Encoding.UTF8.GetBytes(s);
-            ptr = Marshal.AllocHGlobal(bytes.Length + 1);
-            Marshal.Copy(bytes, 0, ptr, bytes.Length);
-            ((byte*)ptr)[bytes.Length] = 0;
-            utf8[s] = ptr;
+            int size = Math.Max(most, Math.Max(256, utf8Size * 2));
+            utf8 = (byte*)NativeMemory.Realloc(utf8, (nuint)size);
+            utf8Size = size;
         }
-        return (sbyte*)ptr;
-    }
-
-    private void FreeText()
-    {
-        foreach (var p in utf8.Values) Marshal.FreeHGlobal(p);
-        utf8.Clear();
+        int n = Encoding.UTF8.GetBytes(text, new Span<byte>(utf8, utf8Size - 1));
+        utf8[n] = 0;
+        return (sbyte*)utf8;
     }
 
     /// <summary>The width of a line as <see cref="DrawText"/> draws it.</summary>
-    public float MeasureLine(string text, float size)
+    public float MeasureLine(ReadOnlySpan<char> text, float size)
     {
         return Raylib.MeasureTextEx(fonts.Measuring, Utf8(text), size, size * 0.02f).X;
     }
 
-    private void DrawText(string text, Vector2 anchor, float size, float align, RlColor col)
+    private void DrawText(ReadOnlySpan<char> text, Vector2 anchor, float size, float align, RlColor col)
     {
         if (size < 1) return;
         var f = fonts.For(size * dpiScale);
@@ -197,7 +194,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public void Dispose()
     {
         round.Dispose();
-        FreeText();
+        NativeMemory.Free(utf8);
+        utf8 = null;
+        utf8Size = 0;
         foreach (var t in textures) Raylib.UnloadTexture(t);
         textures.Clear();
         fonts.Dispose();

@@ -34,13 +34,26 @@ public static class CapsidGame
     public static void WarmUp()
     {
         AnalyticsEventTracker.WarmUp();
+        StoryTexts.Warm();
         CastCacheWarmup.Run();
     }
 
-    /// <summary>A finished game (not the tutorial) joins the records, with its replay when it was saved.</summary>
+    /// <summary>A finished game (not the tutorial) joins the records, with its replay when it was saved. That
+    /// happens on the background writer, after the replay's own save has named its file; the book waits for it.</summary>
     private static void KeepRecord(Replays.Replay r)
     {
         if (r.scene != SceneNames.Game) return;
-        RecordsBook.Shared.Add(r.gameVersion, new GameRecord(r.date, r.finalScore, r.story, r.path == null ? "" : Path.GetFileName(r.path)));
+        RecordsBook.KeepStarted();
+        BackgroundWrites.Queue(KeepNow, r);
     }
+
+    private static readonly Action<object> KeepNow = static o =>
+    {
+        var r = (Replays.Replay)o;
+        try { RecordsBook.Shared.Add(r.gameVersion, new GameRecord(r.date, r.finalScore, r.story, r.path == null ? "" : Path.GetFileName(r.path))); }
+        finally { RecordsBook.KeepDone(); }
+    };
+
+    // Explicit, so that the callback above is made with the game's start, not at its first end.
+    static CapsidGame() { }
 }

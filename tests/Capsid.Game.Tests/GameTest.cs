@@ -20,7 +20,8 @@ public abstract class GameTest : IDisposable
     {
         Loop.Reset(keepScenes: false);
         DataFolder.Override(DataDir);
-        Log.MessageLogged += (level, text) => Logged.Add((level, text));
+        // The background writer logs too (a full disk, the game-over line): read the list after flushing it.
+        Log.MessageLogged += (level, text) => { lock (Logged) Logged.Add((level, text)); };
         PrefsManager.AfterSetup = null;
         PrefsManager.SetupKeyNames();
         PadInputConfigManager.ResetValues();

@@ -82,6 +82,19 @@ public abstract class Component
     public Routine StartCoroutine(IEnumerator routine) => Routines.Start(this, routine);
     public void StopCoroutine(Routine? routine) { if (routine != null) Routines.Stop(routine); }
 
+    /// <summary>Makes a routine without starting it, so that an effect that comes back (a game's end, a hit) starts
+    /// without allocating: <see cref="StartCoroutine(Routine)"/> starts it, and a <c>yield return Routine.Sleep</c>
+    /// in its body stops it until the next start, which goes on after that yield.</summary>
+    public Routine MakeRoutine(IEnumerator body) => Routines.Make(this, body);
+
+    /// <summary>Starts a routine of <see cref="MakeRoutine"/> as a new one starts (last of the running routines, run
+    /// at once up to its first wait); one still running goes on undisturbed, one that ran to its end stays ended.</summary>
+    public void StartCoroutine(Routine routine)
+    {
+        if (routine.owner != this) throw new ArgumentException("The routine belongs to " + routine.owner + ".", nameof(routine));
+        Routines.Wake(routine);
+    }
+
     /// <summary>Calls <paramref name="action"/> once after <paramref name="seconds"/> of scaled time.</summary>
     public Routine Invoke(Action action, float seconds) => StartCoroutine(InvokeRoutine(action, seconds));
 

@@ -11,7 +11,8 @@ internal sealed class ComponentRunList
     private int count;
     private int holes;
     private int passDepth;
-    // A wave's formation switches on a dozen objects in one per-frame step: room for many, so that it doesn't grow.
+    // A wave's formation switches on a dozen objects in one per-frame step, and a death animation an explosion's
+    // particles in the first pass of a rarely used hook: room for many up front, so that neither grows it in play.
     private readonly List<Component> pendingAdds = new(256);
 
     public ComponentRunList(Hook hook) { this.hook = hook; }

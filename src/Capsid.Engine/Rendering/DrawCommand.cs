@@ -38,7 +38,9 @@ public struct DrawCommand
     public float EndAngle;
     public int Sides;
     public Color Color;
-    public string? Text;
+    /// <summary>The characters of a text command. They may live in a buffer their label rewrites when its number
+    /// changes: whatever keeps a command past its frame copies them.</summary>
+    public ReadOnlyMemory<char> Text;
     public float FontSize;
     /// <summary>Horizontal alignment of text: 0 left, 0.5 centre, 1 right, relative to A; vertically centred.</summary>
     public float Align;

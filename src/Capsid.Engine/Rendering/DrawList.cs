@@ -104,7 +104,10 @@ public sealed class DrawList
         c.A = a; c.B = b; c.Thickness = thickness; c.Color = color;
     }
 
-    public void Text(string text, Vector2 anchor, float fontSize, Color color, float align = 0.5f)
+    public void Text(string text, Vector2 anchor, float fontSize, Color color, float align = 0.5f) =>
+        Text(text.AsMemory(), anchor, fontSize, color, align);
+
+    public void Text(ReadOnlyMemory<char> text, Vector2 anchor, float fontSize, Color color, float align = 0.5f)
     {
         ref var c = ref Add(DrawKind.Text);
         c.Text = text; c.A = anchor; c.FontSize = fontSize; c.Color = color; c.Align = align;

@@ -5,12 +5,14 @@ namespace Capsid.Engine;
 /// <summary>A copy of a frame's commands in drawing order, to tell whether a later frame would look the same:
 /// a host skips drawing a still screen. Movement under <see cref="Slack"/> pixels doesn't count (a paused game
 /// creeps at a thousandth of its speed, a menu's backdrop drifts a few pixels a second); colours count to the 8-bit step the screen shows. Copying doesn't
-/// allocate once the copy has grown to the busiest frame seen.</summary>
+/// allocate once the copy has grown to the busiest frame seen (commands and characters).</summary>
 public sealed class DrawListSnapshot
 {
     public const float Slack = 0.5f;
 
     private DrawCommand[] commands = new DrawCommand[1024];
+    // The copied commands' characters: a label rewrites its own in place when its number changes.
+    private char[] chars = new char[1024];
     private Color background;
 
     /// <summary>Commands held; -1 before the first copy, so that anything differs from nothing.</summary>
@@ -19,7 +21,19 @@ public sealed class DrawListSnapshot
     public void CopyFrom(DrawList list)
     {
         if (commands.Length < list.Count) commands = new DrawCommand[Math.Max(list.Count, commands.Length * 2)];
-        for (int i = 0; i < list.Count; i++) commands[i] = list[i];
+        int used = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref var c = ref commands[i];
+            c = list[i];
+            if (c.Text.IsEmpty) continue;
+            var text = c.Text.Span;
+            // Commands copied before a growth keep the old array, which still holds their characters.
+            if (chars.Length - used < text.Length) chars = new char[Math.Max(used + text.Length, chars.Length * 2)];
+            text.CopyTo(chars.AsSpan(used));
+            c.Text = chars.AsMemory(used, text.Length);
+            used += text.Length;
+        }
         Count = list.Count;
         background = list.Background;
     }
@@ -37,7 +51,7 @@ public sealed class DrawListSnapshot
         a.Kind == b.Kind && Near(a.A, b.A) && Near(a.B, b.B) && Near(a.C, b.C)
         && Near(a.Radius, b.Radius) && Near(a.Radius2, b.Radius2) && Near(a.Rotation, b.Rotation)
         && Near(a.Thickness, b.Thickness) && Near(a.StartAngle, b.StartAngle) && Near(a.EndAngle, b.EndAngle)
-        && a.Sides == b.Sides && SameColor(a.Color, b.Color) && string.Equals(a.Text, b.Text, StringComparison.Ordinal)
+        && a.Sides == b.Sides && SameColor(a.Color, b.Color) && a.Text.Span.SequenceEqual(b.Text.Span)
         && a.FontSize == b.FontSize && a.Align == b.Align && ReferenceEquals(a.Texture, b.Texture) && a.Source == b.Source;
 
     private static bool SameColor(Color a, Color b) => a.R8 == b.R8 && a.G8 == b.G8 && a.B8 == b.B8 && a.A8 == b.A8;

@@ -24,6 +24,10 @@ public sealed class Routine
 
     public bool IsRunning { get; internal set; } = true;
     public Component Owner => owner;
+
+    /// <summary>Yielded by a routine made with <see cref="Component.MakeRoutine"/>: it stops here, keeps its place,
+    /// and goes on from it when <see cref="Component.StartCoroutine(Routine)"/> wakes it again.</summary>
+    public static readonly object Sleep = new();
 }
 
 /// <summary>Steps every running routine once per frame after the per-frame step, and once after each physics
@@ -77,6 +81,35 @@ public static class Routines
             if (running[i].IsRunning && running[i].owner.gameObject == obj) Stop(running[i]);
     }
 
+    private static readonly Routine GivenUp = new(null!, Array.Empty<object>().GetEnumerator()) { IsRunning = false };
+
+    /// <summary>A routine made now, not running until <see cref="Wake"/>.</summary>
+    internal static Routine Make(Component owner, IEnumerator body) => new(owner, body) { IsRunning = false };
+
+    /// <summary>Wakes a made or sleeping routine as <see cref="Start"/> starts a new one: at the end of the running
+    /// list, run at once up to its next wait. A routine already running, or one that ran to its end, is left as it is.</summary>
+    internal static void Wake(Routine r)
+    {
+        if (r.IsRunning || r.stack.Count == 0) return;
+        var owner = r.owner;
+        if (!owner.gameObject.activeInHierarchy)
+        {
+            Log.Warning("Coroutine couldn't be started because the game object '" + owner.gameObject.name + "' is inactive!");
+            return;
+        }
+        // Stopped in the middle of this pass, it still holds its old place until the pass ends: that place is
+        // given up rather than removed, so that the pass's walk through the list stays in step.
+        if (passDepth > 0)
+        {
+            int at = running.IndexOf(r);
+            if (at >= 0) running[at] = GivenUp;
+        }
+        r.IsRunning = true;
+        running.Add(r);
+        perObject[owner.gameObject] = perObject.GetValueOrDefault(owner.gameObject) + 1;
+        Advance(r);
+    }
+
     /// <summary>Runs the routine until its next wait.</summary>
     private static void Advance(Routine r)
     {
@@ -91,7 +124,13 @@ public static class Routines
                 if (r.stack.Count == 0) { Stop(r); return; }
                 continue;
             }
-            switch (top.Current)
+            var current = top.Current;
+            if (current == Routine.Sleep)
+            {
+                Stop(r);
+                return;
+            }
+            switch (current)
             {
                 case null:
                     r.wait = Routine.WaitKind.NextFrame;

@@ -90,14 +90,23 @@ public static class DiskWrites
     /// <summary>As above, for a writer that only has the reason in words.</summary>
     public static bool Report(string writer, string path, string cause, string consequence)
     {
+        var warning = Warning(writer, path, cause, consequence);
+        if (warning == null) return false;
+        Log.Warning(warning);
+        return true;
+    }
+
+    /// <summary>The warning <see cref="Report"/> would log, or null when it would stay quiet, for a writer that
+    /// words it on a worker and logs it on the game's thread. Counts as reported.</summary>
+    public static string? Warning(string writer, string path, string cause, string consequence)
+    {
         lock (gate)
         {
-            if (reportedCause.TryGetValue(writer, out var last) && last == cause) return false;
+            if (reportedCause.TryGetValue(writer, out var last) && last == cause) return null;
             reportedCause[writer] = cause;
         }
-        if (InReportedFolder(path)) return false;
-        Log.Warning(writer + " couldn't be written to " + path + " (" + cause + "); " + consequence);
-        return true;
+        if (InReportedFolder(path)) return null;
+        return writer + " couldn't be written to " + path + " (" + cause + "); " + consequence;
     }
 
     /// <summary>A write of <paramref name="writer"/> worked: its next failure is reported again.</summary>

@@ -7,7 +7,8 @@ namespace Capsid.Engine;
 /// hierarchy get down, drag, up and click. An element without handlers simply swallows the touch.</summary>
 public sealed class EventSystem : IEngineSystem
 {
-    private readonly Dictionary<int, Press> presses = new();
+    // Room for every finger, made with the system: the first touch of a run allocates nothing.
+    private readonly Dictionary<int, Press> presses = new(10);
     private readonly List<Graphic> scratch = new(128);
     private readonly List<Canvas> canvasScratch = new(8);
     private readonly List<int> endedScratch = new(4);

@@ -2,7 +2,8 @@ namespace Capsid.Engine;
 
 /// <summary>The texts of numbers, made once and handed out again: a score label changes many times a second and
 /// must not make a new string each time. The first ten thousand are made together at the first call; others
-/// are kept as they come, up to a bound.</summary>
+/// are kept as they come, up to a bound. A label showing a number needs no string at all:
+/// <see cref="Text.SetNumber(string, int)"/> writes the digits into the label's own buffer.</summary>
 public static class NumberText
 {
     private const int Prefilled = 10_000;

@@ -4,11 +4,21 @@ namespace Capsid.Engine;
 
 public enum TextAlign { Left, Center, Right }
 
-/// <summary>A text label. Lines split on '\n'; drawn vertically centred in its rectangle.</summary>
+/// <summary>A text label. Lines split on '\n'; drawn vertically centred in its rectangle. A number shown with
+/// <see cref="SetNumber(int)"/> is written into a buffer of the label's own: no string is made for it unless
+/// something reads <see cref="text"/>.</summary>
 public sealed class Text : Graphic
 {
-    private string value = "";
-    private string[] lines = [""];
+    // The string shown; null while the buffer holds a number nobody has read as a string yet.
+    private string? value = "";
+    // What is drawn: the string's characters or the buffer's.
+    private ReadOnlyMemory<char> shown = ReadOnlyMemory<char>.Empty;
+    private ReadOnlyMemory<char>[] lines = [ReadOnlyMemory<char>.Empty];
+    // Counts changes of what is shown, for the widths and wrapping worked out from it.
+    private int changes;
+    // The number's characters, made at its first showing; in use while no string is shown.
+    private NumberChars? number;
+    private bool showsNumber;
 
     public float fontSize = 48;
     public TextAlign alignment = TextAlign.Center;
@@ -42,38 +52,44 @@ public sealed class Text : Graphic
     public bool wrap;
     public bool wrapUpward;
 
-    private readonly List<string> wrapped = new();
-    private (string text, float size, float room, int revision) wrappedFor;
+    private readonly List<ReadOnlyMemory<char>> wrapped = new();
+    private (int changes, float size, float room, int revision) wrappedFor = (-1, 0, 0, 0);
 
     private float GrownSize => ignoreGlobalScale || fontSize >= GlobalScaleLimit ? fontSize : fontSize * globalScale;
 
     /// <summary>The lines as drawn at <paramref name="size"/> in <paramref name="room"/>: each source line broken
     /// between words where it runs wider. Worked out again only when the text, size or room change.</summary>
-    public IReadOnlyList<string> Wrapped(float size, float room)
+    public IReadOnlyList<ReadOnlyMemory<char>> Wrapped(float size, float room)
     {
-        var key = (value, size, room, TextMetrics.Revision);
+        var key = (changes, size, room, TextMetrics.Revision);
         if (wrappedFor == key) return wrapped;
         wrappedFor = key;
         wrapped.Clear();
         foreach (var line in lines)
         {
-            if (TextMetrics.Width(line, size) <= room)
+            var span = line.Span;
+            if (TextMetrics.Width(span, size) <= room)
             {
                 wrapped.Add(line);
                 continue;
             }
-            string current = "";
-            foreach (var word in line.Split(' '))
+            // The line being filled is span[start..end]: whole words and the single spaces between them.
+            int start = 0, end = 0, word = 0;
+            while (true)
             {
-                string longer = current.Length == 0 ? word : current + " " + word;
-                if (current.Length == 0 || TextMetrics.Width(longer, size) <= room) current = longer;
+                int space = span[word..].IndexOf(' ');
+                int wordEnd = space < 0 ? span.Length : word + space;
+                if (end == start) (start, end) = (word, wordEnd);
+                else if (TextMetrics.Width(span[start..wordEnd], size) <= room) end = wordEnd;
                 else
                 {
-                    wrapped.Add(current);
-                    current = word;
+                    wrapped.Add(line[start..end]);
+                    (start, end) = (word, wordEnd);
                 }
+                if (space < 0) break;
+                word = wordEnd + 1;
             }
-            wrapped.Add(current);
+            wrapped.Add(line[start..end]);
         }
         return wrapped;
     }
@@ -95,34 +111,76 @@ public sealed class Text : Graphic
 
     public string text
     {
-        get => value;
+        get => value ??= new string(shown.Span);
         set
         {
             value ??= "";
-            if (value == this.value) return;
+            if (!showsNumber && value == this.value) return;
+            showsNumber = false;
             this.value = value;
-            if (value.Contains('\n')) lines = value.Split('\n');
-            // A label changing every frame keeps its one-line array.
-            else if (lines is { Length: 1 }) lines[0] = value;
-            else lines = [value];
-            widestAt100 = -1;
+            Show(value.AsMemory());
         }
+    }
+
+    /// <summary>Shows <paramref name="n"/> as a decimal integer, written into the label's own buffer.</summary>
+    public void SetNumber(int n) => SetNumber("", n);
+
+    /// <summary>Shows <paramref name="prefix"/> followed by <paramref name="n"/> ("+10", "LOOP 2"), written into the
+    /// label's own buffer: a score changing every frame makes no string.</summary>
+    public void SetNumber(string prefix, int n)
+    {
+        number ??= new NumberChars(prefix);
+        if (!number.Set(prefix, n) && showsNumber) return;
+        showsNumber = true;
+        value = null;
+        Show(number.Chars);
+    }
+
+    /// <summary>Makes the buffer for numbers after <paramref name="prefix"/> now (when the scene is built), so that
+    /// the first <see cref="SetNumber(string, int)"/> in play finds it made. What is shown doesn't change.</summary>
+    public void ReserveNumber(string prefix = "")
+    {
+        if (number == null) number = new NumberChars(prefix);
+        else number.Reserve(prefix);
+    }
+
+    private void Show(ReadOnlyMemory<char> all)
+    {
+        shown = all;
+        changes++;
+        widestAt100 = -1;
+        int count = all.Span.Count('\n') + 1;
+        // A label changing every frame keeps its line array.
+        if (lines.Length != count) lines = new ReadOnlyMemory<char>[count];
+        if (count == 1)
+        {
+            lines[0] = all;
+            return;
+        }
+        int start = 0;
+        for (int i = 0; i < count - 1; i++)
+        {
+            int end = start + all.Span[start..].IndexOf('\n');
+            lines[i] = all[start..end];
+            start = end + 1;
+        }
+        lines[count - 1] = all[start..];
     }
 
     public override void Draw(DrawList list, in UIDrawContext ctx)
     {
-        if (value.Length == 0) return;
+        if (shown.IsEmpty) return;
         var col = DrawColor;
         if (col.a <= 0.001f) return;
         var r = rectTransform.rect;
         var t = transform;
         float scale = t.lossyScale.Y * ctx.PixelsPerWorldUnit;
         float size;
-        IReadOnlyList<string> shown = lines;
+        IReadOnlyList<ReadOnlyMemory<char>> drawn = lines;
         if (wrap && GrownSize != fontSize)
         {
             size = GrownSize;
-            shown = Wrapped(size, OwnWidth * FitShare);
+            drawn = Wrapped(size, OwnWidth * FitShare);
         }
         else size = fitGroup != null ? fontSize * fitGroup.Growth() : DrawnSize(OwnWidth);
         float px = size * scale;
@@ -130,12 +188,12 @@ public sealed class Text : Graphic
         float align = alignment switch { TextAlign.Left => 0f, TextAlign.Right => 1f, _ => 0.5f };
         float lineH = size * lineSpacing;
         // Lines that wrapping added go below the first, or above the last with wrapUpward.
-        int added = shown.Count - lines.Length;
+        int added = drawn.Count - lines.Length;
         float top = r.center.Y + lineH * ((lines.Length - 1) * 0.5f + (wrapUpward ? added : 0));
-        for (int i = 0; i < shown.Count; i++)
+        for (int i = 0; i < drawn.Count; i++)
         {
             var anchor = ctx.WorldToScreen(t.TransformPoint(new Vector3(ax, top - i * lineH, 0)));
-            list.Text(shown[i], anchor, px, col, align);
+            list.Text(drawn[i], anchor, px, col, align);
         }
     }
 
@@ -148,12 +206,12 @@ public sealed class Text : Graphic
         bool grows = !(ignoreGlobalScale || fontSize >= GlobalScaleLimit || globalScale == 1);
         if (!grows && !shrinkToFit) return fontSize;
         float size = grows ? fontSize * globalScale : fontSize;
-        if (width <= 0 || value.Length == 0) return size;
+        if (width <= 0 || shown.IsEmpty) return size;
         if (widestAt100 < 0 || widestRevision != TextMetrics.Revision)
         {
             widestRevision = TextMetrics.Revision;
             widestAt100 = 0;
-            foreach (var line in lines) widestAt100 = MathF.Max(widestAt100, TextMetrics.Width(line, 100));
+            foreach (var line in lines) widestAt100 = MathF.Max(widestAt100, TextMetrics.Width(line.Span, 100));
         }
         float fits = widestAt100 > 0 ? width * FitShare * 100 / widestAt100 : size;
         if (shrinkToFit) return MathF.Min(size, fits);

@@ -1,11 +1,14 @@
 namespace Capsid.Engine;
 
+/// <summary>Width in pixels of <paramref name="line"/> drawn <paramref name="size"/> pixels tall.</summary>
+public delegate float LineMeasure(ReadOnlySpan<char> line, float size);
+
 /// <summary>How wide a line of text is drawn. The drawing backend sets <see cref="measure"/> to its font's own
 /// measure; without one (headless runs, tests) widths are estimated from the shapes of the letters.</summary>
 public static class TextMetrics
 {
     /// <summary>Width in pixels of a line drawn <c>size</c> pixels tall; null for the estimate.</summary>
-    public static Func<string, float, float>? measure
+    public static LineMeasure? measure
     {
         get => measureFn;
         set
@@ -15,15 +18,15 @@ public static class TextMetrics
         }
     }
 
-    private static Func<string, float, float>? measureFn;
+    private static LineMeasure? measureFn;
 
     /// <summary>Counts changes of <see cref="measure"/>, so that cached widths know when they are stale.</summary>
     public static int Revision { get; private set; }
 
-    public static float Width(string line, float size) => measureFn?.Invoke(line, size) ?? Estimate(line, size);
+    public static float Width(ReadOnlySpan<char> line, float size) => measureFn != null ? measureFn(line, size) : Estimate(line, size);
 
     /// <summary>A bold sans-serif's advances by kind of letter, in ems: a close guess, never the real font.</summary>
-    public static float Estimate(string line, float size)
+    public static float Estimate(ReadOnlySpan<char> line, float size)
     {
         float ems = 0;
         foreach (char c in line)

@@ -156,13 +156,18 @@ internal sealed class UINavigator
         top.gameObject.GetComponentsInChildren(scratch);
         candidates.Clear();
         foreach (var s in scratch) if (CanSelect(s, top)) candidates.Add(s);
-        // Layout order: rows from the top, left to right within a row.
-        candidates.Sort((a, b) =>
-        {
-            Vector2 pa = Center(a), pb = Center(b);
-            if (MathF.Abs(pa.Y - pb.Y) > RowTolerance) return pb.Y.CompareTo(pa.Y);
-            return pa.X.CompareTo(pb.X);
-        });
+        candidates.Sort(layoutOrder);
+    }
+
+    // Made with the navigator, so that the first menu moved through in the middle of a game allocates nothing.
+    private readonly Comparison<Selectable> layoutOrder = LayoutOrder;
+
+    /// <summary>Rows from the top, left to right within a row.</summary>
+    private static int LayoutOrder(Selectable a, Selectable b)
+    {
+        Vector2 pa = Center(a), pb = Center(b);
+        if (MathF.Abs(pa.Y - pb.Y) > RowTolerance) return pb.Y.CompareTo(pa.Y);
+        return pa.X.CompareTo(pb.X);
     }
 
     public Selectable? FirstSensible(Dialog top)

@@ -14,11 +14,15 @@ public class ButtonSounds : Component
 {
     internal bool playSound = true;
     internal ButtonSoundEnum sound;
+    // Made with the button: a panel first shown in the middle of play allocates nothing when its buttons start.
+    private Action? playButtonSound;
+
+    protected override void OnBuilt() => playButtonSound ??= PlayButtonSound;
 
     protected override void Start()
     {
         var button = GetComponent<Button>() ?? throw new InvalidOperationException("ButtonSounds on '" + gameObject.name + "' needs a Button on the same object.");
-        button.onClick.AddListener(PlayButtonSound);
+        button.onClick.AddListener(playButtonSound ??= PlayButtonSound);
     }
 
     private void PlayButtonSound()

@@ -147,21 +147,30 @@ public class GameManager : Component
         }
         ShowGameOverMenu();
         OnGameOver?.Invoke();
-        StartCoroutine(ForceKillAllies(livingAllies));
+        allyKiller ??= MakeRoutine(ForceKillAllies());
+        StartCoroutine(allyKiller);
     }
 
     // Made with the game, not at its end.
     private readonly List<Ally> livingAllies = new(32);
     private static readonly WaitForSeconds BeforeAlliesDie = new(0.4f);
     private static readonly WaitForSeconds BetweenAllyDeaths = new(0.03f);
+    private Routine? allyKiller;
 
-    private static IEnumerator ForceKillAllies(List<Ally> livingAllies)
+    protected override void OnBuilt() => allyKiller = MakeRoutine(ForceKillAllies());
+
+    /// <summary>Kills the allies of <see cref="livingAllies"/> one by one; made with the scene and started at the end.</summary>
+    private IEnumerator ForceKillAllies()
     {
-        yield return BeforeAlliesDie;
-        for (int i = 0; i < livingAllies.Count; i++)
+        while (true)
         {
-            livingAllies[i].ForceKill();
-            yield return BetweenAllyDeaths;
+            yield return BeforeAlliesDie;
+            for (int i = 0; i < livingAllies.Count; i++)
+            {
+                livingAllies[i].ForceKill();
+                yield return BetweenAllyDeaths;
+            }
+            yield return Routine.Sleep;
         }
     }
 
@@ -182,10 +191,10 @@ public class GameManager : Component
             newRecordText?.SetActive(false);
             recordNotSavedText?.SetActive(false);
             highScoreGroup?.SetActive(true);
-            if (highScoreText != null) highScoreText.text = best.ToString();
+            if (highScoreText != null) highScoreText.text = NumberText.Of(best);
         }
         gameOverMenu?.SetActive(true);
-        if (scoreText != null) scoreText.text = finalScore.ToString();
+        if (scoreText != null) scoreText.text = NumberText.Of(finalScore);
         OnGameOverMenuActivate?.Invoke();
     }
 }

@@ -13,7 +13,7 @@ public readonly record struct GameProgress(int Loop, int Phase, bool BossReached
     public bool BossFight => BossReached && !BossBeaten;
 
     /// <summary>"loop 1 phase 3", or "boss" while the boss fight runs.</summary>
-    public string PhaseName => BossFight ? "boss" : "loop " + Loop + " phase " + Phase;
+    public string PhaseName => BossFight ? "boss" : StoryTexts.Name(Loop, Phase);
 
     /// <summary>For the player: "3", "boss", or "2-3" from the second loop on.</summary>
     public string ShortName => BossFight ? "boss" : Loop > 1 ? Loop + "-" + Phase : Phase.ToString();

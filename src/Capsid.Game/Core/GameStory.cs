@@ -28,6 +28,8 @@ public class GameStory : Component
 
     protected override void Awake() => Instance = this;
 
+    protected override void OnBuilt() => StoryTexts.Warm();
+
     /// <summary>Counted while the game runs; the allies killed off after the game over are no bacteria.</summary>
     public void CountKill()
     {
@@ -35,17 +37,14 @@ public class GameStory : Component
     }
 
     /// <summary>"2:05" for 125 s.</summary>
-    public static string Clock(float seconds)
-    {
-        int s = Math.Max(0, (int)seconds);
-        return s / 60 + ":" + (s % 60).ToString("00");
-    }
+    public static string Clock(float seconds) => StoryTexts.Clock(Math.Max(0, (int)seconds));
 
-    /// <summary>"loop 2 phase 3", "boss" or "phase 4" for the player.</summary>
-    public static string PhaseForPlayer(GameProgress p) =>
-        p.BossFight ? "Boss" : p.Loop > 1 ? "Loop " + p.Loop + " · " + p.Phase : "Phase " + p.Phase;
+    /// <summary>"Loop 2 · 3", "Boss" or "Phase 4" for the player.</summary>
+    public static string PhaseForPlayer(GameProgress p) => p.BossFight ? "Boss" : StoryTexts.ForPlayer(p.Loop, p.Phase);
 
-    /// <summary>Fills the panel, the analytics parameters and the log line; only the first call counts.</summary>
+    /// <summary>Fills the panel, the analytics parameters and the log line; only the first call counts. Every text
+    /// of it comes ready-made (numbers, clock, phases) or is made off the game's thread (the log line), so that the
+    /// frame of the game's end allocates nothing.</summary>
     public void Tell(float survived, AnalyticsEventTracker? tracker)
     {
         if (told) return;
@@ -55,23 +54,38 @@ public class GameStory : Component
         int score = ScoreManager.Instance.Exists() ? ScoreManager.Instance!.Score : 0;
         int speed = AccessibilitySettings.GameSpeed;
         if (timeText != null) timeText.text = Clock(survived);
-        if (killedText != null) killedText.text = killed.ToString();
-        if (convertedText != null) convertedText.text = converted.ToString();
+        if (killedText != null) killedText.text = NumberText.Of(killed);
+        if (convertedText != null) convertedText.text = NumberText.Of(converted);
         if (phaseText != null) phaseText.text = PhaseForPlayer(progress);
         speedMark?.SetActive(speed < 100);
         if (tracker != null)
         {
-            var inv = System.Globalization.CultureInfo.InvariantCulture;
-            tracker.parameters["score"] = score.ToString(inv);
-            tracker.parameters["time_survived"] = survived.ToString("F1", inv);
-            tracker.parameters["killed"] = killed.ToString(inv);
-            tracker.parameters["converted"] = converted.ToString(inv);
+            tracker.parameters.Set("score", score);
+            tracker.parameters.Set("time_survived", survived, "F1");
+            tracker.parameters.Set("killed", killed);
+            tracker.parameters.Set("converted", converted);
             tracker.parameters["phase"] = progress.PhaseName;
             tracker.parameters["boss_beaten"] = progress.BossBeaten ? "true" : "false";
-            tracker.parameters["speed"] = speed.ToString(inv);
+            tracker.parameters.Set("speed", speed);
         }
-        Log.Info("Game over: score " + score + ", survived " + survived.ToString("F1", System.Globalization.CultureInfo.InvariantCulture)
-            + " s, killed " + killed + ", converted " + converted + ", reached " + progress.PhaseName
-            + (progress.BossBeaten ? " (boss beaten)" : "") + (speed < 100 ? ", speed " + speed + "%" : ""));
+        toldScore = score;
+        toldSurvived = survived;
+        toldSpeed = speed;
+        BackgroundWrites.Queue(LogLine, this);
     }
+
+    private int toldScore, toldSpeed;
+    private float toldSurvived;
+
+    /// <summary>"Game over: score 1200, survived 95.3 s, killed 40, converted 3, reached loop 1 phase 4", with
+    /// " (boss beaten)" and ", speed 85%" where they apply.</summary>
+    public string LogText => "Game over: score " + toldScore + ", survived " + toldSurvived.ToString("F1", System.Globalization.CultureInfo.InvariantCulture)
+        + " s, killed " + killed + ", converted " + convertedAtEnd + ", reached " + Reached.PhaseName
+        + (Reached.BossBeaten ? " (boss beaten)" : "") + (toldSpeed < 100 ? ", speed " + toldSpeed + "%" : "");
+
+    // Made and logged on the background writer: what it tells no longer changes once told.
+    private static readonly Action<object> LogLine = static story => Log.Info(((GameStory)story).LogText);
+
+    // Explicit, so that the static callbacks and tables are made when the first story is, not at the game's end.
+    static GameStory() { }
 }

@@ -35,15 +35,26 @@ public sealed class RecordsBook
 
     private static RecordsBook? shared;
 
-    /// <summary>The book of the current data folder.</summary>
+    /// <summary>The book of the current data folder. Records still being kept on the background writer are waited
+    /// for first.</summary>
     public static RecordsBook Shared
     {
         get
         {
-            if (shared == null || shared.folder != DataFolder.Path) shared = new RecordsBook(DataFolder.Path);
+            if (Volatile.Read(ref keepsUnderWay) > 0) BackgroundWrites.Flush();
+            var folder = DataFolder.Path;
+            if (shared == null || shared.folder != folder) shared = new RecordsBook(folder);
             return shared;
         }
     }
+
+    private static int keepsUnderWay;
+
+    /// <summary>A record is on its way to <see cref="Shared"/> from the background writer: reading the book waits
+    /// until <see cref="KeepDone"/>.</summary>
+    public static void KeepStarted() => Interlocked.Increment(ref keepsUnderWay);
+
+    public static void KeepDone() => Interlocked.Decrement(ref keepsUnderWay);
 
     public string? FilePath => folder == null ? null : Path.Combine(folder, FileName);
 

@@ -9,11 +9,11 @@ public class ScoreAddFeedback : Component
     public const string DefaultPrefix = "+";
     public string prefix = DefaultPrefix;
 
-    // The points of a kill are small numbers: their texts are made with the scene.
-    protected override void OnBuilt() => NumberText.Warm(prefix, 256);
+    // A pop-up's first number in play finds its room made with the scene.
+    protected override void OnBuilt() => text?.ReserveNumber(prefix);
 
     public void SetScore(int score)
     {
-        if (text != null) text.text = NumberText.Of(prefix, score);
+        text?.SetNumber(prefix, score);
     }
 }

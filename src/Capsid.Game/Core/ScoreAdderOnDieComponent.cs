@@ -13,12 +13,7 @@ public class ScoreAdderOnDieComponent : Component
     private Action<Entity>? addScore;
     private bool subscribed;
 
-    protected override void OnBuilt()
-    {
-        Subscribe();
-        // Beyond the small numbers the pop-up makes with the scene (the boss's points).
-        NumberText.Of(ScoreAddFeedback.DefaultPrefix, score);
-    }
+    protected override void OnBuilt() => Subscribe();
 
     protected override void Start() => Subscribe();
 

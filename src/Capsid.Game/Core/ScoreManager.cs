@@ -25,7 +25,7 @@ public class ScoreManager : Component
         score = 0;
         if (scoreText != null)
         {
-            scoreText.text = NumberText.Of(score);
+            scoreText.SetNumber(score);
             scoreTextAnimator = scoreText.GetComponent<Animator>();
         }
         cam = Camera.main;
@@ -35,7 +35,7 @@ public class ScoreManager : Component
     {
         if (!isActive) return;
         score += addScore;
-        if (scoreText != null) scoreText.text = NumberText.Of(score);
+        if (scoreText != null) scoreText.SetNumber(score);
         scoreTextAnimator?.SetTrigger("add");
     }
 

@@ -7,7 +7,7 @@ namespace Capsid.Game.Display;
 
 /// <summary>What a window wider than the game shows beside it: the microscope's backdrop going on, dimmed, with
 /// the score and best score on the left and the current controls on the right. Commands are in window pixels,
-/// origin bottom left. Texts are remade only when what they say changes.</summary>
+/// origin bottom left. Texts are remade only when what they say changes; the numbers are written in place.</summary>
 public sealed class SidePanels
 {
     /// <summary>Narrower sides get the backdrop only.</summary>
@@ -23,8 +23,7 @@ public sealed class SidePanels
 
     private readonly Shape[] cells = [BackdropArt.Cell(Palette.Accent), BackdropArt.Cell(Palette.Violet), BackdropArt.Cell(Palette.BackgroundGlow)];
     private readonly Vector3[] spots = new Vector3[10];
-    private int shownScore = int.MinValue, shownBest = int.MinValue;
-    private string scoreText = "", bestText = "";
+    private readonly NumberChars score = new(), best = new();
     private readonly string[] controlTexts = new string[Controls.Length + 1];
     private int shownVersion = -1;
     private InputDevice shownDevice;
@@ -70,13 +69,15 @@ public sealed class SidePanels
         if (ScoreManager.Instance.Exists())
         {
             Label(list, "SCORE", new Vector2(left, y), size * 0.7f, Palette.TextDim);
-            Label(list, ScoreText(ScoreManager.Instance!.Score), new Vector2(left, y - size * 1.3f), size * 1.5f, Palette.Text);
+            score.Set(ScoreManager.Instance!.Score);
+            Label(list, score.Chars, new Vector2(left, y - size * 1.3f), size * 1.5f, Palette.Text);
             y -= size * 4;
         }
         // A slower game keeps a best score of its own: the one of the chosen speed, marked.
         int speed = AccessibilitySettings.GameSpeed;
         Label(list, speed >= 100 ? "BEST" : speed >= 85 ? "BEST AT 85%" : "BEST AT 70%", new Vector2(left, y), size * 0.7f, Palette.TextDim);
-        Label(list, BestText(PrefsManager.GetInt(BestScorePrefManager.KeyForSpeed(speed))), new Vector2(left, y - size * 1.3f), size * 1.5f, Palette.Text);
+        best.Set(PrefsManager.GetInt(BestScorePrefManager.KeyForSpeed(speed)));
+        Label(list, best.Chars, new Vector2(left, y - size * 1.3f), size * 1.5f, Palette.Text);
 
         if (ControlsChanged()) MakeControlTexts();
         float cy = window.Y * 0.78f;
@@ -85,21 +86,11 @@ public sealed class SidePanels
             Label(list, controlTexts[i], new Vector2(right, cy - size * (1.4f + i * 1.1f)), size * 0.62f, Palette.Text);
     }
 
-    private static void Label(DrawList list, string text, Vector2 at, float size, Color color)
-    {
-        if (text.Length > 0) list.Text(text, at, size, color);
-    }
+    private static void Label(DrawList list, string text, Vector2 at, float size, Color color) => Label(list, text.AsMemory(), at, size, color);
 
-    private string ScoreText(int score)
+    private static void Label(DrawList list, ReadOnlyMemory<char> text, Vector2 at, float size, Color color)
     {
-        if (score != shownScore) { shownScore = score; scoreText = score.ToString(System.Globalization.CultureInfo.InvariantCulture); }
-        return scoreText;
-    }
-
-    private string BestText(int best)
-    {
-        if (best != shownBest) { shownBest = best; bestText = best.ToString(System.Globalization.CultureInfo.InvariantCulture); }
-        return bestText;
+        if (!text.IsEmpty) list.Text(text, at, size, color);
     }
 
     /// <summary>"Move  W A S D", then one line per action with its first bound key; with a pad in hand its

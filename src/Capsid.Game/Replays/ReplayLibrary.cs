@@ -25,22 +25,39 @@ public sealed class ReplayLibrary
     private static readonly object gate = new();
     private static readonly HashSet<string> reserved = new(StringComparer.Ordinal);
 
-    /// <summary>Saves <paramref name="r"/> and trims the folder. The file's name is chosen (and set as the replay's
-    /// path) at once; compressing and writing happen on the background writer, after every earlier save. A failure is
-    /// logged and loses only this replay.</summary>
+    /// <summary>Saves <paramref name="r"/> and trims the folder, all on the background writer after every earlier
+    /// save: its file's name is chosen there (and set as the replay's path), then it is compressed and written, so
+    /// that handing a finished game over allocates nothing. A failure is logged and loses only this replay.</summary>
     public void Add(Replay r)
+    {
+        lock (gate) waiting.Enqueue(r);
+        BackgroundWrites.Queue(SaveNext, this);
+    }
+
+    // Replays handed over and not yet named, in the order of their saves on the writer.
+    private readonly Queue<Replay> waiting = new(4);
+
+    private static readonly Action<object> SaveNext = static o =>
+    {
+        var library = (ReplayLibrary)o;
+        Replay r;
+        lock (gate) r = library.waiting.Dequeue();
+        library.SaveNow(r, library.Name(r));
+    };
+
+    /// <summary>A name no file and no save under way has: date, scene and score, numbered past the first.</summary>
+    private string Name(Replay r)
     {
         var name = r.date.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + r.scene.ToLowerInvariant() + "-" +
                    r.finalScore.ToString(CultureInfo.InvariantCulture);
-        string path;
         lock (gate)
         {
-            path = Path.Combine(Folder, name + ReplayFile.Extension);
+            var path = Path.Combine(Folder, name + ReplayFile.Extension);
             for (int n = 2; File.Exists(path) || reserved.Contains(path); n++)
                 path = Path.Combine(Folder, name + "-" + n.ToString(CultureInfo.InvariantCulture) + ReplayFile.Extension);
             reserved.Add(path);
             r.path = path;
-            BackgroundWrites.Queue(() => SaveNow(r, path));
+            return path;
         }
     }
 
@@ -121,4 +138,7 @@ public sealed class ReplayLibrary
 
     public bool Has(string? fileName) =>
         !string.IsNullOrEmpty(fileName) && File.Exists(Path.Combine(Folder, Path.GetFileName(fileName)));
+
+    // Explicit, so that the static callbacks and tables are made when the first library is, not at the game's end.
+    static ReplayLibrary() { }
 }

@@ -99,10 +99,13 @@ public sealed class ReplayRecorder : IEngineSystem
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
         if (current == null || mode != LoadSceneMode.Single) return;
-        if (watched != null) watched.OnGameOver -= MarkEnding;
+        markEnding ??= MarkEnding;
+        if (watched != null) watched.OnGameOver -= markEnding;
         watched = GameManager.Instance.Exists() ? GameManager.Instance : null;
-        if (watched != null) watched.OnGameOver += MarkEnding;
+        if (watched != null) watched.OnGameOver += markEnding;
     }
+
+    private Action? markEnding;
 
     private void MarkEnding()
     {
@@ -147,8 +150,8 @@ public sealed class ReplayRecorder : IEngineSystem
         var r = current;
         current = null;
         writer = null;
-        if (watched != null) watched.OnGameOver -= MarkEnding;
-        watched = null;
+        // The finished game keeps its subscription until the next scene is loaded: taking it out of the game-over
+        // callbacks here would make a new callback list in the frame the replay is finished.
         if (r == null || !keep) return null;
         r.finalScore = ScoreManager.Instance.Exists() ? ScoreManager.Instance!.Score : 0;
         r.finalHash = StateHash.Compute();

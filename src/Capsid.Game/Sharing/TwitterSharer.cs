@@ -43,20 +43,46 @@ public class TwitterSharer : Component
 
     private static readonly WaitForSeconds FileRetry = new(0.05f);
 
-    public string ScrShotPath => Application.persistentDataPath + "/" + screenshotName;
+    // Every screenshot of the scene is taken by one routine, waiting between them, with one capture request and
+    // texts made when the scene starts: a game over allocates nothing on the game's thread.
+    private Routine? shooter;
+    private WaitUntil? untilShotAsked;
+    private ScreenCaptureRequest? capture;
+    private bool shooting, shotAgain, shotDelayed;
+    private double shotAt;
+    private int shotBegunFrame;
+    private string? scrShotPath, missingPreviewWarning;
+
+    /// <summary>The data folder is the run's: the path is put together once.</summary>
+    public string ScrShotPath => scrShotPath ??= Application.persistentDataPath + "/" + screenshotName;
 
     protected override void Start()
     {
         if (GameManager.Instance.Exists()) GameManager.Instance!.OnGameOverMenuActivate += TakeScreenshotOnGameOverMenu;
+        missingPreviewWarning = "Can't find image in path: " + ScrShotPath;
+        capture = new ScreenCaptureRequest(ScrShotPath);
+        previewDecode = new PreviewDecode(this);
+        EnsureShooter();
     }
 
     // A replay's game over is no new picture to share: the one of the game itself stays.
     private void TakeScreenshotOnGameOverMenu()
     {
-        if (!Replays.ReplayPlayer.IsPlaying) Invoke(TakeScreenShot, gameOverScreenshotDelay);
+        if (Replays.ReplayPlayer.IsPlaying) return;
+        // As a call delayed by that many seconds of scaled time would come.
+        shotAt = Time.timeAsDouble + gameOverScreenshotDelay;
+        shotDelayed = true;
+        EnsureShooter();
     }
 
-    public void TakeScreenShot() => StartCoroutine(HideObjectsAndScreenShot());
+    /// <summary>Hides and shows the listed objects now, captures the next frame, then sets up the share entry. Asked
+    /// while one is being taken, another follows it.</summary>
+    public void TakeScreenShot()
+    {
+        EnsureShooter();
+        if (shooting) shotAgain = true;
+        else BeginShot();
+    }
 
     private void ShowObjToShowHideObjToHide(bool show)
     {
@@ -64,21 +90,64 @@ public class TwitterSharer : Component
         foreach (var o in objectsToShow) o.SetActive(show);
     }
 
-    private IEnumerator HideObjectsAndScreenShot()
+    private void EnsureShooter()
     {
+        if (shooter is { IsRunning: true }) return;
+        // Switched off in the middle of a picture, the scene drops it, as a stopped routine would.
+        shooting = false;
+        untilShotAsked ??= new WaitUntil(ShotAsked);
+        shooter = StartCoroutine(HideObjectsAndScreenShot());
+    }
+
+    private bool ShotAsked() => shooting || shotAgain || (shotDelayed && Time.timeAsDouble >= shotAt - 1e-9);
+
+    /// <summary>The first step of a picture: the objects swapped for it and the old file gone.</summary>
+    private void BeginShot()
+    {
+        shooting = true;
+        // Begun between frames, the capture is asked in the coming one.
+        shotBegunFrame = Loop.InFrame ? Time.frameCount : Time.frameCount - 1;
         ShowObjToShowHideObjToHide(true);
         string path = ScrShotPath;
         if (File.Exists(path)) File.Delete(path);
-        yield return null;
-        var capture = ScreenCapture.CaptureScreenshot(path);
-        yield return null;
-        ShowObjToShowHideObjToHide(false);
-        // The picture is encoded and written off the game's thread: wait for it rather than look for the file
-        // every few frames. A capture that failed leaves no file to wait for.
-        if (!capture.isDone) yield return capture.completed;
-        if (capture.error == null)
-            while (IsFileUnavailable(path)) yield return FileRetry;
-        SetupScreenshotInSocialPanel();
+    }
+
+    private IEnumerator HideObjectsAndScreenShot()
+    {
+        while (true)
+        {
+            yield return untilShotAsked;
+            if (!shooting)
+            {
+                if (shotAgain) shotAgain = false;
+                else shotDelayed = false;
+                BeginShot();
+            }
+            if (shotBegunFrame >= Time.frameCount) yield return null;
+            string path = ScrShotPath;
+            // A capture never finished (a host that stopped drawing) keeps its request; the picture gets a new one.
+            if (capture == null || (capture.Asked && !capture.isDone)) capture = new ScreenCaptureRequest(path);
+            ScreenCapture.CaptureScreenshot(capture);
+            yield return null;
+            ShowObjToShowHideObjToHide(false);
+            // The picture is encoded and written off the game's thread: wait for it rather than look for the file
+            // every few frames. A capture that failed leaves no file to wait for.
+            if (!capture.isDone) yield return capture.completed;
+            if (capture.error == null)
+                while (IsFileUnavailable(path)) yield return FileRetry;
+            bool found = File.Exists(path) && screenshotOnSocialPanel != null;
+            if (found)
+            {
+                // A full view's picture takes milliseconds and megabytes to decode: a worker does it.
+                // One left running by a routine stopped while it waited is not shared.
+                if (previewDecode == null || !previewDecode.Idle) previewDecode = new PreviewDecode(this);
+                previewDecode.Start();
+                yield return previewDecode.finished;
+                found = previewDecode.Found;
+            }
+            SetupScreenshotInSocialPanel(found, found ? previewDecode!.Take() : null);
+            shooting = false;
+        }
     }
 
     protected virtual bool IsFileUnavailable(string path)
@@ -86,27 +155,76 @@ public class TwitterSharer : Component
         if (!File.Exists(path)) return true;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
+            using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.None);
             return false;
         }
         catch (IOException) { return true; }
     }
 
-    private void SetupScreenshotInSocialPanel()
+    /// <summary>Shows the share entry, with <paramref name="sprite"/> as its preview when the picture was
+    /// <paramref name="found"/>.</summary>
+    private void SetupScreenshotInSocialPanel(bool found, ScreenshotSprite? sprite)
     {
         string path = ScrShotPath;
-        if (File.Exists(path) && screenshotOnSocialPanel != null)
+        if (found && screenshotOnSocialPanel != null)
         {
-            ShowSprite(screenshotOnSocialPanel, GetScreenshotSprite());
+            ShowSprite(screenshotOnSocialPanel, sprite);
             screenshotOnSocialPanel.gameObject.SetActive(true);
         }
         else
         {
-            if (!File.Exists(path)) Log.Warning("Can't find image in path: " + path);
+            if (!File.Exists(path)) Log.Warning(missingPreviewWarning ??= "Can't find image in path: " + path);
             screenshotOnSocialPanel?.gameObject.SetActive(false);
         }
         shareOnSocialMenu?.SetActive(true);
     }
+
+    /// <summary>The preview's decode on a pool thread, made once per scene and waited on by the screenshot routine.
+    /// A file that went away meanwhile counts as not found; any other fault is thrown on the game's thread.</summary>
+    private sealed class PreviewDecode : IThreadPoolWorkItem
+    {
+        private readonly TwitterSharer owner;
+        private volatile bool done = true;
+        private ScreenshotSprite? sprite;
+        private Exception? fault;
+
+        public PreviewDecode(TwitterSharer owner)
+        {
+            this.owner = owner;
+            finished = new WaitUntil(() => done);
+        }
+
+        public readonly WaitUntil finished;
+        public bool Found { get; private set; }
+        public bool Idle => done;
+
+        public void Start()
+        {
+            sprite = null;
+            fault = null;
+            Found = true;
+            done = false;
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+
+        public void Execute()
+        {
+            try { sprite = owner.GetScreenshotSprite(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Found = false; }
+            catch (Exception e) { fault = e; }
+            finally { done = true; }
+        }
+
+        public ScreenshotSprite? Take()
+        {
+            if (fault != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(fault);
+            var taken = sprite;
+            sprite = null;
+            return taken;
+        }
+    }
+
+    private PreviewDecode? previewDecode;
 
     /// <summary>The top square of the screenshot (the picture is portrait), decoded anew on each call.</summary>
     protected ScreenshotSprite? GetScreenshotSprite()

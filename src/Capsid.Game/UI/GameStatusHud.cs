@@ -34,11 +34,17 @@ public class GameStatusHud : Component
 
     private WaitForSecondsRealtime? hitMomentWait;
 
-    // The loop labels of a long game and the hit moment's wait are made with the scene.
+    private const string LoopPrefix = "LOOP ";
+
+    private Routine? hitMoment;
+
+    // The loop's labels' room and the hit moment with its wait are made with the scene.
     protected override void OnBuilt()
     {
-        NumberText.Warm("LOOP ", 16);
+        loopLabel?.ReserveNumber(LoopPrefix);
+        banner?.ReserveNumber(LoopPrefix);
         hitMomentWait = new WaitForSecondsRealtime(hitMomentSeconds);
+        hitMoment = MakeRoutine(HitMoment());
     }
 
     protected override void Start()
@@ -74,20 +80,24 @@ public class GameStatusHud : Component
             shownLoop = progress.Loop;
             if (loopLabel != null)
             {
-                loopLabel.text = NumberText.Of("LOOP ", shownLoop);
+                loopLabel.SetNumber(LoopPrefix, shownLoop);
                 loopLabel.gameObject.SetActive(true);
             }
-            Announce(NumberText.Of("LOOP ", shownLoop), "Denser and faster");
+            Announce(LoopPrefix, shownLoop, "Denser and faster");
         }
     }
 
     private IEnumerator HitMoment()
     {
-        float speed = Time.gameSpeed;
-        Time.gameSpeed = speed * hitMomentScale;
-        if (hitMomentWait == null || hitMomentWait.Seconds != hitMomentSeconds) hitMomentWait = new WaitForSecondsRealtime(hitMomentSeconds);
-        yield return hitMomentWait;
-        Time.gameSpeed = speed;
+        while (true)
+        {
+            float speed = Time.gameSpeed;
+            Time.gameSpeed = speed * hitMomentScale;
+            if (hitMomentWait == null || hitMomentWait.Seconds != hitMomentSeconds) hitMomentWait = new WaitForSecondsRealtime(hitMomentSeconds);
+            yield return hitMomentWait;
+            Time.gameSpeed = speed;
+            yield return Routine.Sleep;
+        }
     }
 
     /// <summary>The bosses' hit points left, over their total (0 when none or all dead).</summary>
@@ -107,8 +117,20 @@ public class GameStatusHud : Component
 
     private void Announce(string title, string sub)
     {
+        banner?.text = title;
+        Announced(sub);
+    }
+
+    /// <summary>A banner whose title ends in a number ("LOOP 3"), written without making its string.</summary>
+    private void Announce(string prefix, int n, string sub)
+    {
+        banner?.SetNumber(prefix, n);
+        Announced(sub);
+    }
+
+    private void Announced(string sub)
+    {
         if (banner == null) return;
-        banner.text = title;
         if (bannerSub != null) bannerSub.text = sub;
         banner.gameObject.SetActive(true);
         banner.alphaMultiplier = 1;
@@ -143,7 +165,8 @@ public class GameStatusHud : Component
 
     private void FlashHit()
     {
-        StartCoroutine(HitMoment());
+        hitMoment ??= MakeRoutine(HitMoment());
+        StartCoroutine(hitMoment);
         if (hitFlash == null) return;
         hitFlash.gameObject.SetActive(true);
         hitFlash.alphaMultiplier = hitFlashAlpha * AccessibilitySettings.FlashStrength;

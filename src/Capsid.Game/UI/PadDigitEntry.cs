@@ -97,8 +97,8 @@ public sealed class PadDigitEntry : Component
         if (ReferenceEquals(placedFor.value, value) && placedFor.position == position && placedFor.size == size) return;
         placedFor = (value, position, size);
         float whole = TextMetrics.Width(value, size);
-        float before = TextMetrics.Width(value[..Math.Min(position, value.Length)], size);
-        float digit = TextMetrics.Width(position < value.Length ? value.Substring(position, 1) : "0", size);
+        float before = TextMetrics.Width(value.AsSpan(0, Math.Min(position, value.Length)), size);
+        float digit = TextMetrics.Width(position < value.Length ? value.AsSpan(position, 1) : "0", size);
         var at = marker.anchoredPosition;
         marker.anchoredPosition = new Vector2(-whole / 2 + before + digit / 2, at.Y);
         marker.sizeDelta = new Vector2(digit, marker.sizeDelta.Y);

@@ -75,3 +75,44 @@ public class RunListTests : EngineTest
         Assert.Equal(0, allocated);
     }
 }
+
+/// <summary>An object switched on in the middle of a pass of a hook few components have (an explosion's particles,
+/// switched on from a death animation) joins after the pass without growing anything.</summary>
+public class RunListPendingTests : EngineTest
+{
+    private sealed class Switcher : Component
+    {
+        public ComponentRunList? list;
+        public readonly List<Component> toAdd = new();
+
+        // Never attached to an object: stepped by the list under test alone.
+        protected override void LateUpdate()
+        {
+            foreach (var c in toAdd) list!.Add(c);
+        }
+    }
+
+    private static (ComponentRunList list, Switcher switcher) Fresh()
+    {
+        var list = new ComponentRunList(ComponentRunList.Hook.LateUpdate);
+        var switcher = new Switcher { list = list };
+        for (int i = 0; i < 12; i++) switcher.toAdd.Add(new Switcher());
+        list.Add(switcher);
+        return (list, switcher);
+    }
+
+    [Fact]
+    public void Components_added_during_a_pass_of_a_fresh_list_join_after_it_without_allocating()
+    {
+        // The same pass once on another list, so that only the list's own storage is measured.
+        Fresh().list.Run();
+        var (list, _) = Fresh();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        list.Run();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(13, list.Count);
+        Assert.Equal(0, allocated);
+    }
+}

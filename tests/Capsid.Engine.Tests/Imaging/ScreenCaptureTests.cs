@@ -79,6 +79,63 @@ public class ScreenCaptureTests : EngineTest
     }
 
     [Fact]
+    public void Without_a_backend_a_kept_request_fails_in_its_frame_without_allocating_and_is_worded_off_the_frame()
+    {
+        var warnings = new List<string>(8);
+        var threads = new HashSet<int>();
+        Log.MessageLogged += (level, text) =>
+        {
+            if (level != LogLevel.Warning) return;
+            warnings.Add(text);
+            threads.Add(Environment.CurrentManagedThreadId);
+        };
+        var request = new ScreenCaptureRequest(Path.Combine(dir, "shot.png"));
+        ScreenCapture.CaptureScreenshot(request);
+        Loop.Step(1f / 60f);
+        ScreenCapture.FlushWarnings();
+        // A success in between: the next failure is worth a warning again.
+        DiskWrites.Succeeded(ScreenCaptureRequest.Writer);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ScreenCapture.CaptureScreenshot(request);
+        Loop.Step(1f / 60f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Worded on a worker, the warning is logged at a later frame's end.
+        for (int i = 0; i < 1000 && warnings.Count < 2; i++)
+        {
+            Thread.Sleep(1);
+            Loop.Step(1f / 60f);
+        }
+        ScreenCapture.CaptureScreenshot(request);
+        Loop.Step(1f / 60f);
+        ScreenCapture.FlushWarnings();
+
+        Assert.Equal(0, allocated);
+        Assert.Equal([Environment.CurrentManagedThreadId], threads);
+        Assert.True(request.isDone);
+        Assert.Equal("no screen capture backend", request.error);
+        Assert.False(File.Exists(request.path));
+        string expected = "Screen capture couldn't be written to " + request.path + " (no screen capture backend); the picture is not saved.";
+        Assert.Equal([expected, expected], warnings);
+    }
+
+    [Fact]
+    public void A_request_still_under_way_cannot_be_asked_again()
+    {
+        ScreenCapture.Backend = new CheckerBackend();
+        ScreenCapture.hostDriven = true;
+        var request = ScreenCapture.CaptureScreenshot(Path.Combine(dir, "a.png"));
+        Assert.Throws<InvalidOperationException>(() => ScreenCapture.CaptureScreenshot(request));
+        Assert.Equal(1, ScreenCapture.Pending);
+        ScreenCapture.CompletePending();
+        Assert.Same(request, ScreenCapture.CaptureScreenshot(request));
+        Assert.False(request.isDone);
+        ScreenCapture.CompletePending();
+        Assert.Null(request.error);
+        Assert.True(File.Exists(request.path));
+    }
+
+    [Fact]
     public void Bytes_that_are_not_a_picture_decode_to_nothing()
     {
         Assert.Null(Png.Decode([1, 2, 3, 4, 5]));

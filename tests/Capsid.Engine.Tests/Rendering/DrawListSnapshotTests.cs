@@ -26,7 +26,7 @@ public class DrawListSnapshotTests : EngineTest
         { "a move of a pixel", l => l[0].A += new Vector2(1, 0), false },
         { "a growing radius", l => l[0].Radius += 1, false },
         { "a fade step", l => l[2].Color = Color.White.WithAlpha(0.9f), false },
-        { "another caption", l => l[2].Text = "Pause", false },
+        { "another caption", l => l[2].Text = "Pause".AsMemory(), false },
         { "another picture", l => l[3].Texture = new TextureHandle(2, 2, new byte[16]), false },
         { "one more command", l => l.Circle(Vector2.Zero, 1, Color.Red), false },
         { "another background", l => l.Background = Color.Red, false },
@@ -39,6 +39,22 @@ public class DrawListSnapshotTests : EngineTest
         var snapshot = new DrawListSnapshot();
         snapshot.CopyFrom(Frame());
         Assert.True(matches == snapshot.Matches(Frame(change)), what);
+    }
+
+    [Fact]
+    public void A_score_rewritten_in_its_labels_own_buffer_no_longer_matches_the_copy()
+    {
+        var digits = "10000".ToCharArray();
+        var list = new DrawList();
+        list.Text(digits.AsMemory(), new Vector2(270, 1800), 110, Color.White);
+        var snapshot = new DrawListSnapshot();
+        snapshot.CopyFrom(list);
+
+        digits[4] = '7';
+
+        Assert.False(snapshot.Matches(list));
+        snapshot.CopyFrom(list);
+        Assert.True(snapshot.Matches(list));
     }
 
     [Fact]

@@ -31,3 +31,55 @@ public class BackgroundWritesTests : EngineTest
         Assert.DoesNotContain(Environment.CurrentManagedThreadId, threads);
     }
 }
+
+/// <summary>Handing a write over with its state allocates nothing on the game's thread; a write that flushes or
+/// fails doesn't stop the writer.</summary>
+public class BackgroundHandOverTests : EngineTest
+{
+    private sealed class Counter
+    {
+        public int writes;
+        public int writerThread;
+    }
+
+    private static readonly Action<object> Count = static o =>
+    {
+        var c = (Counter)o;
+        c.writes++;
+        c.writerThread = Environment.CurrentManagedThreadId;
+        // A write that reads what earlier writes made flushes too: it must not wait for itself.
+        BackgroundWrites.Flush();
+    };
+
+    [Fact]
+    public void Queuing_a_write_with_its_state_allocates_nothing_and_a_flushing_write_ends()
+    {
+        var counter = new Counter();
+        BackgroundWrites.Queue(Count, counter);
+        BackgroundWrites.Flush();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) BackgroundWrites.Queue(Count, counter);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        BackgroundWrites.Flush();
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(11, counter.writes);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, counter.writerThread);
+        Assert.False(BackgroundWrites.OnWriterThread);
+    }
+
+    [Fact]
+    public void A_write_that_throws_is_logged_and_the_writes_behind_it_still_run()
+    {
+        var logged = new List<string>();
+        Log.MessageLogged += (level, text) => { lock (logged) logged.Add(level + " " + text); };
+        bool after = false;
+        BackgroundWrites.Queue(() => throw new InvalidOperationException("broken write"));
+        BackgroundWrites.Queue(() => after = true);
+        BackgroundWrites.Flush();
+
+        Assert.True(after);
+        lock (logged) Assert.Single(logged, l => l.StartsWith("Error A background write failed") && l.Contains("broken write"));
+    }
+}

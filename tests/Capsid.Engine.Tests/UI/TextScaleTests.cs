@@ -146,14 +146,44 @@ public class TextScaleTests : EngineTest
         if (scale == 1)
         {
             // At its own size a label draws as it always did.
-            Assert.Equal("Some bacteria can shoot at you too", Assert.Single(drawn).Text);
+            Assert.Equal("Some bacteria can shoot at you too", Assert.Single(drawn).Text.ToString());
             return;
         }
         // 600 * 0.94 of room at 60: 18 letters a line.
-        Assert.Equal(["Some bacteria can", "shoot at you too"], drawn.Select(d => d.Text!));
+        Assert.Equal(["Some bacteria can", "shoot at you too"], drawn.Select(d => d.Text.ToString()));
         Assert.All(drawn, d => Assert.Equal(60f, d.FontSize));
         float middle = 960;
         Assert.Equal(upward ? middle + 60 * 1.15f : middle, drawn[0].A.Y, 2);
         Assert.Equal(upward ? middle : middle - 60 * 1.15f, drawn[1].A.Y, 2);
+    }
+
+    public static TheoryData<string, string[]> Sentences => new()
+    {
+        { "Some  bacteria   can shoot", ["Some  bacteria  ", "can shoot"] },
+        { "  leading spaces and more words", ["leading spaces and", "more words"] },
+        { "trailing words here and   ", ["trailing words", "here and   "] },
+        { "averyveryverylongwordthatdoesnotfit and more", ["averyveryverylongwordthatdoesnotfit", "and more"] },
+        { "two lines\nthe second one runs too long", ["two lines", "the second one", "runs too long"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sentences))]
+    public void Wrapping_breaks_at_single_spaces_and_keeps_the_others(string sentence, string[] lines)
+    {
+        Screen.SetSize(1080, 1920);
+        Text.globalScale = 1.5f;
+        TextMetrics.measure = (line, size) => line.Length * size * 0.5f;
+        Text label = null!;
+        LoadScene("s", _ =>
+        {
+            var canvas = new GameObject("Canvas").With<Canvas>();
+            var go = canvas.NewChild("Sentence");
+            go.Rect(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 80));
+            label = go.AddComponent<Text>(t => { t.text = sentence; t.fontSize = 40; t.wrap = true; });
+        });
+        Loop.Step(1 / 60f);
+
+        // 18 letters a line, as above.
+        Assert.Equal(lines, label.Wrapped(60, 600 * Text.FitShare).Select(l => l.ToString()));
     }
 }

@@ -151,6 +151,7 @@ public class GameManagerTests : PlayTest
         Assert.Equal(diskFull, notSaved.activeSelf);
         Assert.Equal(25, PrefsManager.GetInt(PrefKey.BestScore4));
         Assert.Equal(diskFull ? 10 : 25, new KeyValueStore(DataDir).GetInt(PrefsManager.GetPrefSaveName(PrefKey.BestScore4)));
+        BackgroundWrites.Flush();
         // One warning per writer that met the full disk: the store and the game-over event.
         var warned = Logged.Where(l => l.level == LogLevel.Warning).Select(l => l.text[..l.text.IndexOf(" couldn't", StringComparison.Ordinal)]);
         Assert.Equal(diskFull ? ["Preferences", "The analytics event file"] : [], warned.Order());
@@ -173,6 +174,7 @@ public class GameManagerTests : PlayTest
         score.AddScore(5);
         Assert.Equal(0, score.Score);
         gm.GameOver();
+        BackgroundWrites.Flush();
         var lines = File.ReadAllLines(Path.Combine(dataDir, AnalyticsEventTracker.FileName));
         var only = Assert.Single(lines);
         Assert.Contains("\"event\":\"game_over\"", only);

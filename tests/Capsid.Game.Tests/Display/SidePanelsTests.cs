@@ -15,7 +15,7 @@ public class SidePanelsTests : GameTest
     private List<string> Texts()
     {
         var texts = new List<string>();
-        for (int i = 0; i < list.Count; i++) if (list[i].Kind == DrawKind.Text) texts.Add(list[i].Text!);
+        for (int i = 0; i < list.Count; i++) if (list[i].Kind == DrawKind.Text) texts.Add(list[i].Text.ToString());
         return texts;
     }
 
@@ -79,7 +79,7 @@ public class SidePanelsTests : GameTest
 
         float SizeOf(string text)
         {
-            for (int i = 0; i < list.Count; i++) if (list[i].Kind == DrawKind.Text && list[i].Text == text) return list[i].FontSize;
+            for (int i = 0; i < list.Count; i++) if (list[i].Kind == DrawKind.Text && list[i].Text.Span.SequenceEqual(text)) return list[i].FontSize;
             return 0;
         }
         float before = SizeOf("777");
@@ -104,5 +104,32 @@ public class SidePanelsTests : GameTest
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) sides.Build(list, new Vector2(1920, 1080), 608, 2 + i / 60f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_score_changing_every_frame_beside_the_game_allocates_nothing()
+    {
+        CapsidGame.Initialize();
+        Loop.Boot(SceneNames.Boot);
+        SceneManager.LoadSceneImmediate(SceneNames.Game);
+        Loop.Step(1f / 60f);
+        var score = ScoreManager.Instance!;
+        score.AddScore(12_000);
+        void Frames(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                score.AddScore(35);
+                sides.Build(list, new Vector2(1920, 1080), 608, i / 60f);
+            }
+        }
+        Frames(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(300);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Contains(score.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), Texts());
     }
 }

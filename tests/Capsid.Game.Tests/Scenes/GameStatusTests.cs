@@ -98,6 +98,8 @@ public class GameStatusTests : PlayTest
         Assert.Equal(GameStory.PhaseForPlayer(progress), story.phaseText!.text);
         Assert.False(story.speedMark!.activeSelf);
 
+        // The event's line and the log line are written on the background writer.
+        BackgroundWrites.Flush();
         var line = File.ReadAllLines(Path.Combine(Application.persistentDataPath, AnalyticsEventTracker.FileName)).Single();
         var parameters = JsonDocument.Parse(line).RootElement.GetProperty("parameters");
         Assert.Equal(story.Killed.ToString(), parameters.GetProperty("killed").GetString());
