@@ -14,7 +14,7 @@ public static class AllyTemplates
     public const string TagSuffix = "Ally";
     public const int PoolSize = 6;
     /// <summary>Plain gunners and shielders come most and are taken over most: the bot's games outgrew six.</summary>
-    public const int GunnerPoolSize = 10, ShielderPoolSize = 8;
+    public const int BusyPoolSize = 10;
 
     /// <summary>Every kind but the boss can be taken over. Shielders hold the front, gunners the middle rows and
     /// the laser shooters, whose beams reach over everyone, the back.</summary>
@@ -103,9 +103,6 @@ public static class AllyTemplates
             pooler.allies.Add(Pooler.Pool.Of(Build(ally), PoolSizeOf(ally)));
     }
 
-    private static int PoolSizeOf(AllyKind ally)
-    {
-        if (ally.Enemy == WaveEnemies.Gunner) return GunnerPoolSize;
-        return ally.Enemy == WaveEnemies.Shielder ? ShielderPoolSize : PoolSize;
-    }
+    private static int PoolSizeOf(AllyKind ally) =>
+        ally.Enemy == WaveEnemies.Gunner || ally.Enemy == WaveEnemies.Shielder ? BusyPoolSize : PoolSize;
 }
