@@ -157,7 +157,13 @@ public class GameManager : Component
     private static readonly WaitForSeconds BetweenAllyDeaths = new(0.03f);
     private Routine? allyKiller;
 
-    protected override void OnBuilt() => allyKiller = MakeRoutine(ForceKillAllies());
+    protected override void OnBuilt()
+    {
+        allyKiller = MakeRoutine(ForceKillAllies());
+        // The panel's numbers are written into the labels' own buffers at the game's end.
+        scoreText?.ReserveNumber();
+        highScoreText?.ReserveNumber();
+    }
 
     /// <summary>Kills the allies of <see cref="livingAllies"/> one by one; made with the scene and started at the end.</summary>
     private IEnumerator ForceKillAllies()
@@ -191,10 +197,10 @@ public class GameManager : Component
             newRecordText?.SetActive(false);
             recordNotSavedText?.SetActive(false);
             highScoreGroup?.SetActive(true);
-            if (highScoreText != null) highScoreText.text = NumberText.Of(best);
+            highScoreText?.SetNumber(best);
         }
         gameOverMenu?.SetActive(true);
-        if (scoreText != null) scoreText.text = NumberText.Of(finalScore);
+        scoreText?.SetNumber(finalScore);
         OnGameOverMenuActivate?.Invoke();
     }
 }

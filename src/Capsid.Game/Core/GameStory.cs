@@ -28,7 +28,12 @@ public class GameStory : Component
 
     protected override void Awake() => Instance = this;
 
-    protected override void OnBuilt() => StoryTexts.Warm();
+    protected override void OnBuilt()
+    {
+        StoryTexts.Warm();
+        killedText?.ReserveNumber();
+        convertedText?.ReserveNumber();
+    }
 
     /// <summary>Counted while the game runs; the allies killed off after the game over are no bacteria.</summary>
     public void CountKill()
@@ -54,8 +59,8 @@ public class GameStory : Component
         int score = ScoreManager.Instance.Exists() ? ScoreManager.Instance!.Score : 0;
         int speed = AccessibilitySettings.GameSpeed;
         if (timeText != null) timeText.text = Clock(survived);
-        if (killedText != null) killedText.text = NumberText.Of(killed);
-        if (convertedText != null) convertedText.text = NumberText.Of(converted);
+        killedText?.SetNumber(killed);
+        convertedText?.SetNumber(converted);
         if (phaseText != null) phaseText.text = PhaseForPlayer(progress);
         speedMark?.SetActive(speed < 100);
         if (tracker != null)

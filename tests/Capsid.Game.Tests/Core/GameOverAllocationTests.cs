@@ -72,4 +72,24 @@ public class GameOverAllocationTests : PlayTest
         Assert.Equal(GameStory.PhaseForPlayer(GameStory.Instance.Reached), last.story.reached);
         Assert.Equal(Path.GetFileName(last.path), RecordsBook.Shared.Versions[Application.version].best.Single(g => g.date == last.date).replayFile);
     }
+
+    [Fact]
+    public void An_end_with_five_digit_scores_on_the_panel_allocates_nothing_either()
+    {
+        BotGame.Start(seed: 6);
+        // A best of five digits, then a lower five-digit score: the panel shows both.
+        ScoreManager.Instance!.AddScore(20_000);
+        PlayThenDie(40);
+        PlayAgain();
+        Loop.RunSeconds(1, BotGame.FrameTime);
+        ScoreManager.Instance!.AddScore(12_000);
+
+        long allocated = PlayThenDie(39);
+
+        Assert.Equal(0, allocated);
+        var panel = GameManager.Instance!;
+        Assert.Equal(ScoreManager.Instance.Score.ToString(), panel.scoreText!.text);
+        Assert.StartsWith("20", panel.highScoreText!.text);
+        Assert.Equal(5, panel.highScoreText.text.Length);
+    }
 }
