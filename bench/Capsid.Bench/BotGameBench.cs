@@ -7,7 +7,7 @@ using Capsid.Game.Waves;
 
 namespace Capsid.Bench;
 
-/// <summary>The demo loop at 60 frames a second until three games are over (at most 30 minutes of play): the
+/// <summary>The demo loop at 60 frames a second until three games are over (or <c>--games N</c>; seed 6 or <c>--seed N</c>) (at most 30 minutes of play): the
 /// steering bot plays a game, taps "Play again" on the game-over panel, and plays the next. Update time per frame after the first second (the
 /// frames that load a new game and its first frame counted apart), bytes allocated per frame once the first game has warmed up,
 /// while playing and on the game-over panel, and which components allocated in how many frames. With
@@ -17,12 +17,13 @@ public static class BotGameBench
 {
     private const int WarmFrames = 600;
     private const int Frames = 30 * 60 * 60;
-    private const int GamesOver = 3;
+    public const int DefaultSeed = 6;
+    public const int DefaultGames = 3;
     private const double HitchMs = 4;
 
     public static void Run() => Run(listFrames: false);
 
-    public static void Run(bool listFrames)
+    public static void Run(bool listFrames, int seed = DefaultSeed, int gamesOver = DefaultGames)
     {
         Loop.Reset(keepScenes: false);
         PlayerPrefs.Store = new KeyValueStore();
@@ -37,7 +38,7 @@ public static class BotGameBench
         CapsidGame.WarmUp();
         double warm = Stopwatch.GetElapsedTime(w0).TotalMilliseconds;
         long f0 = Stopwatch.GetTimestamp();
-        BotGame.Start(seed: 6);
+        BotGame.Start(seed);
         Loop.Step(BotGame.FrameTime);
         double first = Stopwatch.GetElapsedTime(f0).TotalMilliseconds;
 
@@ -47,11 +48,12 @@ public static class BotGameBench
         var hitchAt = new List<string>();
         var frameLines = new List<string>();
         var booked = new List<(AllocationTrace.Entry entry, long bytes)>();
+        var poolPeaks = new Dictionary<string, PoolPeak>();
         Action<AllocationTrace.Entry, long> book = (e, b) => booked.Add((e, b));
         long playingBytes = 0, overBytes = 0;
         int playingFrames = 0, playingAllocFrames = 0, overFrames = 0, overAllocFrames = 0;
         bool wasOver = false, loadedBefore = false;
-        for (int i = 1; i < Frames && (overs < GamesOver || Time.timeScale < 1); i++, played = i)
+        for (int i = 1; i < Frames && (overs < gamesOver || Time.timeScale < 1); i++, played = i)
         {
             if (i == WarmFrames) { AllocationTrace.Clear(); AllocationTrace.Enabled = true; }
             int loadsBefore = loads;
@@ -84,6 +86,8 @@ public static class BotGameBench
             }
             if (listFrames && bytes > 0 && i >= WarmFrames && !loaded)
                 frameLines.Add(FrameLine(i, over, bytes, booked));
+            CountPools(ObjectPooler.Instance, poolPeaks);
+            CountPools(CanvasObjectPooler.Instance, poolPeaks);
             if (over && !wasOver) overs++;
             wasOver = over;
             if (i % 60 == 0)
@@ -96,7 +100,7 @@ public static class BotGameBench
         times.Sort();
         loadTimes.Sort();
         int n = times.Count;
-        Console.WriteLine($"bot game, demo loop at 60 fps, {played / 3600f:F1} min, {games} games ({overs} over): update after 1 s median {times[n / 2]:F3} ms, 99th {times[n * 99 / 100]:F3} ms, worst {times[^1]:F3} ms, {hitches} over {HitchMs} ms");
+        Console.WriteLine($"bot game, seed {seed}, demo loop at 60 fps, {played / 3600f:F1} min, {games} games ({overs} over): update after 1 s median {times[n / 2]:F3} ms, 99th {times[n * 99 / 100]:F3} ms, worst {times[^1]:F3} ms, {hitches} over {HitchMs} ms");
         Console.WriteLine($"  {compiled} methods compiled ahead in {warm:F0} ms; game start and its first frame {first:F0} ms");
         if (hitchAt.Count > 0) Console.WriteLine("  updates over " + HitchMs + " ms at " + string.Join(", ", hitchAt.Take(12)));
         if (loadTimes.Count > 0)
@@ -107,6 +111,7 @@ public static class BotGameBench
             Console.WriteLine($"  allocating: {e.Type.Name} ({e.Site}) in {e.Frames} frames, {e.Bytes} B");
         foreach (var l in frameLines) Console.WriteLine(l);
         Console.WriteLine($"  peak live objects {peakLive}, peak enemies {peakEnemies}");
+        Console.WriteLine("  pools, most in use at once / longest life in spawns / size: " + string.Join(", ", poolPeaks.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key} {p.Value.Used}/{p.Value.Life}/{p.Value.Size}")));
         ScreenCapture.FlushWarnings();
         foreach (var l in lines.Distinct()) Console.WriteLine("  log: " + l);
         AllocationTrace.Clear();
@@ -122,6 +127,28 @@ public static class BotGameBench
         if (rest != 0) parts.Add($"outside any component {rest} B");
         return $"  frame {frame} ({frame / 60f:F1} s, {(over ? "game over" : "playing")}): {bytes} B: {string.Join(", ", parts)}";
     }
+
+    /// <summary>Keeps each pool's most objects in use at once and its longest life counted in spawns of the same
+    /// pool (the queue is a ring: the pool grows when one object is still in use a whole round later), to size the
+    /// pools from.</summary>
+    private static void CountPools(Pooler? pooler, Dictionary<string, PoolPeak> peaks)
+    {
+        if (pooler == null) return;
+        foreach (var (tag, queue) in pooler.poolDictionary)
+        {
+            int used = 0, index = 0, oldest = -1;
+            foreach (var obj in queue)
+            {
+                if (obj.activeSelf) { used++; if (oldest < 0) oldest = index; }
+                index++;
+            }
+            peaks.TryGetValue(tag, out var peak);
+            int life = oldest < 0 ? 0 : queue.Count - oldest;
+            peaks[tag] = new PoolPeak(Math.Max(used, peak.Used), Math.Max(life, peak.Life), Math.Max(queue.Count, peak.Size));
+        }
+    }
+
+    private readonly record struct PoolPeak(int Used, int Life, int Size);
 
     private static double Per(long bytes, int frames) => frames == 0 ? 0 : bytes / (double)frames;
 

@@ -7,6 +7,17 @@ Environment.SetEnvironmentVariable("CAPSID_DATA_DIR", Path.Combine(Path.GetTempP
 // One seed of the difficulty case, run in a child process of its own.
 if (args.Length > 0 && args[0] == "difficulty-seed") return DifficultyBench.RunChild(args);
 
+BotGameOptions? botGame = null;
+if (args.Length > 0 && args[0] == "botgame")
+{
+    botGame = BotGameOptions.Parse(args, out string? error);
+    if (botGame == null)
+    {
+        Console.Error.WriteLine("botgame: " + error);
+        return 2;
+    }
+}
+
 // Each benchmark is a case; with no argument every one runs ("difficulty" takes minutes, "window-sleep" and
 // "startup" need a display: they run only by name).
 var cases = new (string name, Action run)[]
@@ -15,7 +26,7 @@ var cases = new (string name, Action run)[]
     ("physics", PhysicsBench.Run),
     ("pool", PoolBench.Run),
     ("combat", CombatBench.Run),
-    ("botgame", () => BotGameBench.Run(listFrames: args.Contains("--frames"))),
+    ("botgame", () => BotGameBench.Run(botGame?.ListFrames ?? false, botGame?.Seed ?? BotGameBench.DefaultSeed, botGame?.Games ?? BotGameBench.DefaultGames)),
     ("gameover", GameOverPanelBench.Run),
     ("demo", DemoBench.Run),
     ("audio", AudioMixBench.Run),

@@ -7,7 +7,11 @@ internal sealed class ComponentRunList
     public enum Hook { Update, LateUpdate, FixedUpdate }
 
     private readonly Hook hook;
-    private Component?[] items = new Component?[256];
+    // The busiest bot games stepped over 256 components at once: room for four times that up front, so that the
+    // list doesn't grow in the middle of play.
+    public const int StartingRoom = 1024;
+
+    private Component?[] items = new Component?[StartingRoom];
     private int count;
     private int holes;
     private int passDepth;

@@ -33,10 +33,12 @@ public static class GameCombat
         p.projectiles.Add(Pooler.Pool.Of(BulletTemplates.AllyBullet, 60));
         // The boss of a later loop keeps over a thousand in the air: sized up front, the pool never grows in play.
         p.projectiles.Add(Pooler.Pool.Of(BulletTemplates.EnemyBullet, 1280));
-        p.collectibles.Add(Pooler.Pool.Of(CollectibleTemplates.ShieldFix, 8));
-        p.effects.Add(Pooler.Pool.Of(EffectTemplates.EnemyDie, 8));
-        p.effects.Add(Pooler.Pool.Of(EffectTemplates.AllyDie, 6));
-        p.effects.Add(Pooler.Pool.Of(EffectTemplates.ShieldBreak, 8));
+        // Sized from the bot's games over many seeds (most used at once, with room to spare), so that they don't
+        // grow in play either.
+        p.collectibles.Add(Pooler.Pool.Of(CollectibleTemplates.ShieldFix, 16));
+        p.effects.Add(Pooler.Pool.Of(EffectTemplates.EnemyDie, 24));
+        p.effects.Add(Pooler.Pool.Of(EffectTemplates.AllyDie, 12));
+        p.effects.Add(Pooler.Pool.Of(EffectTemplates.ShieldBreak, 16));
         p.effects.Add(Pooler.Pool.Of(EffectTemplates.Hijack, 4));
     }
 
@@ -44,17 +46,22 @@ public static class GameCombat
     /// mover can leave sideways), reaching high enough for where formations come in at the top.</summary>
     public static void AddBorders(Vector3 centre, float width, float height)
     {
-        float bx = width / 2 + BulletBorderMargin + BorderThickness / 2, by = height / 2 + BulletBorderMargin + BorderThickness / 2;
+        float by = height / 2 + BulletBorderMargin + BorderThickness / 2;
         var wide = new Vector2(width + 2 * (BulletBorderMargin + BorderThickness), BorderThickness);
-        var tall = new Vector2(BorderThickness, height + 2 * (BulletBorderMargin + BorderThickness));
         Border("BulletBorderTop", centre.X, centre.Y + by, wide, CombatLayers.BulletBorder).AddComponent<BulletKiller>();
         // Enemies keep shooting until their own border takes them, below this one: the bottom border reaches far
         // enough down that their last shots start inside it and are removed too.
         float deep = BorderThickness + EnemyBorderMargin + 2;
         Border("BulletBorderBottom", centre.X, centre.Y - height / 2 - BulletBorderMargin - deep / 2, new Vector2(wide.X, deep), CombatLayers.BulletBorder)
             .AddComponent<BulletKiller>();
-        Border("BulletBorderLeft", centre.X - bx, centre.Y, tall, CombatLayers.BulletBorder).AddComponent<BulletKiller>();
-        Border("BulletBorderRight", centre.X + bx, centre.Y, tall, CombatLayers.BulletBorder).AddComponent<BulletKiller>();
+        // The side borders reach out past where enemies that drift sideways are removed, and as high as those
+        // enemies go: a shot or a drop made out there would otherwise fly past the other borders for ever, and its
+        // pool would grow for it.
+        float sideDepth = EnemySideMargin - BulletBorderMargin + 2 * BorderThickness;
+        float sx = width / 2 + BulletBorderMargin + sideDepth / 2;
+        var sideBand = new Vector2(sideDepth, 3 * height);
+        Border("BulletBorderLeft", centre.X - sx, centre.Y, sideBand, CombatLayers.BulletBorder).AddComponent<BulletKiller>();
+        Border("BulletBorderRight", centre.X + sx, centre.Y, sideBand, CombatLayers.BulletBorder).AddComponent<BulletKiller>();
         Border("EnemyBorderBottom", centre.X, centre.Y - height / 2 - EnemyBorderMargin - BorderThickness / 2, wide, CombatLayers.EnemyBorder)
             .AddComponent<EnemyKiller>();
         float ex = width / 2 + EnemySideMargin + BorderThickness / 2;

@@ -15,7 +15,7 @@ public static class GameHud
     private static readonly Vector2 C = UiKit.Center;
     private static readonly Vector2 Top = new(0.5f, 1);
 
-    private const int ScorePopups = 12;
+    private const int ScorePopups = 32;
     private const string AnalyticsEvent = "game_over";
 
     /// <summary>The score label's bounce on each addition.</summary>

@@ -13,6 +13,8 @@ public static class AllyTemplates
 {
     public const string TagSuffix = "Ally";
     public const int PoolSize = 6;
+    /// <summary>Plain gunners and shielders come most and are taken over most: the bot's games outgrew six.</summary>
+    public const int BusyPoolSize = 10;
 
     /// <summary>Every kind but the boss can be taken over. Shielders hold the front, gunners the middle rows and
     /// the laser shooters, whose beams reach over everyone, the back.</summary>
@@ -98,6 +100,9 @@ public static class AllyTemplates
     public static void AddPools(ObjectPooler pooler)
     {
         foreach (var ally in Kinds)
-            pooler.allies.Add(Pooler.Pool.Of(Build(ally), PoolSize));
+            pooler.allies.Add(Pooler.Pool.Of(Build(ally), PoolSizeOf(ally)));
     }
+
+    private static int PoolSizeOf(AllyKind ally) =>
+        ally.Enemy == WaveEnemies.Gunner || ally.Enemy == WaveEnemies.Shielder ? BusyPoolSize : PoolSize;
 }

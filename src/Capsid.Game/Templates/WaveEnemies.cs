@@ -121,8 +121,8 @@ public static class WaveEnemies
     /// lives, so each holds more than the spawns of its kind during one crossing of the field in the busiest phase.</summary>
     public static readonly (EnemyKind kind, int size)[] Pools =
     [
-        (Gunner, 32), (GunnerFastMover, 10), (GunnerFastShooter, 16), (GunnerSinMover, 16),
-        (Shielder, 16), (ShielderFastMover, 8), (ShielderSinMover, 10),
-        (LaserShooter, 12), (LaserShooterFastMover, 10), (LaserShooterFastShooter, 8),
+        (Gunner, 32), (GunnerFastMover, 10), (GunnerFastShooter, 16), (GunnerSinMover, 24),
+        (Shielder, 20), (ShielderFastMover, 10), (ShielderSinMover, 14),
+        (LaserShooter, 14), (LaserShooterFastMover, 12), (LaserShooterFastShooter, 12),
     ];
 }

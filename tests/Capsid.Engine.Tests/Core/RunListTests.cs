@@ -116,3 +116,37 @@ public class RunListPendingTests : EngineTest
         Assert.Equal(0, allocated);
     }
 }
+
+/// <summary>A busy moment of play: many more components stepping at once than a quiet scene has.</summary>
+public class RunListRoomTests : EngineTest
+{
+    private sealed class Ticker : Component
+    {
+        protected override void Update() { }
+    }
+
+    private static ComponentRunList Filled(int n)
+    {
+        var list = new ComponentRunList(ComponentRunList.Hook.Update);
+        for (int i = 0; i < n; i++) list.Add(new Ticker());
+        return list;
+    }
+
+    [Fact]
+    public void Six_hundred_components_stepping_at_once_fit_a_fresh_list_without_growing_it()
+    {
+        // The same fill once on another list, so that only the list's own storage is measured.
+        var components = new List<Ticker>(600);
+        for (int i = 0; i < 600; i++) components.Add(new Ticker());
+        Filled(8).Run();
+        var list = new ComponentRunList(ComponentRunList.Hook.Update);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var c in components) list.Add(c);
+        list.Run();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(600, list.Count);
+        Assert.Equal(0, allocated);
+    }
+}

@@ -36,6 +36,33 @@ public class GameCombatTests : GameSceneTest
         });
     }
 
+    /// <summary>Enemies that drift sideways live until they are a good way past the field's side, and keep
+    /// shooting and dropping kits there: what they make out there is removed, not left flying for ever (one such
+    /// shot, still in use a whole round of the bullet pool later, doubled the pool in the middle of a game).</summary>
+    [Theory]
+    [InlineData("EnemyBullet", -5.8f, 0f, 0f, -4.5f)]
+    [InlineData("EnemyBullet", 6.4f, 2f, 0f, 4.5f)]
+    [InlineData("EnemyBullet", 6.2f, 12f, 0f, 4.5f)]
+    [InlineData("AllyBullet", -6.3f, 0f, -2f, 0f)]
+    [InlineData("ShieldFixCollectible", -6.2f, 1f, 0f, 0f)]
+    public void What_is_made_beside_the_field_goes_back_to_its_pool(string tag, float x, float y, float vx, float vy)
+    {
+        var made = ObjectPooler.Instance!.SpawnFromPool(tag, new Vector3(x, y, 0), Quaternion.Identity, null)!;
+        made.GetComponent<Bullet>()?.SetVelocity(new Vector2(vx, vy));
+        Loop.RunSeconds(2);
+        Assert.False(made.activeSelf);
+    }
+
+    [Fact]
+    public void A_shot_at_the_fields_edge_flies_on_in_view()
+    {
+        var bullet = ObjectPooler.Instance!.SpawnFromPool("EnemyBullet", new Vector3(4.4f, 0, 0), Quaternion.Identity, null)!;
+        bullet.GetComponent<Bullet>()!.SetVelocity(new Vector2(0, -4.5f));
+        Loop.RunSeconds(0.5f);
+        Assert.True(bullet.activeSelf);
+        Assert.True(bullet.GetComponent<Bullet>()!.IsAlive);
+    }
+
     [Fact]
     public void An_enemy_sinking_out_through_the_bottom_gives_no_score()
     {

@@ -134,9 +134,12 @@ public class GameStatusTests : PlayTest
     [Fact]
     public void The_second_loop_is_announced_and_its_number_stays_in_the_corner()
     {
-        BotGame.Start(seed: 1);
+        // A seed whose bot lives into the third loop.
+        BotGame.Start(seed: 4);
         var gm = GameManager.Instance!;
-        while (gm.GameTime < Capsid.Game.Waves.Level.LevelSchedule.SecondLoopAt - 1) Loop.Step(BotGame.FrameTime);
+        float before = Capsid.Game.Waves.Level.LevelSchedule.SecondLoopAt - 1;
+        for (int i = 0; i < 2 * before / BotGame.FrameTime && gm.GameTime < before; i++) Loop.Step(BotGame.FrameTime);
+        Assert.True(gm.GameTime >= before, "the bot lived until the second loop");
         Assert.False(Hud.loopLabel!.gameObject.activeSelf);
         Loop.RunSeconds(2);
 
