@@ -6,6 +6,10 @@ namespace Capsid.Engine.Tests;
 /// parallel. A test that needs a flag (the development build...) sets it itself.</summary>
 public abstract class EngineTest : IDisposable
 {
+    // The runtime's type-test cache grows at whatever moment meets a new pair of types, as the game's start-up
+    // warms it to full size; otherwise an allocation test could catch its growth.
+    static EngineTest() => CastCacheWarmup.Run(typeof(Loop).Assembly.GetTypes());
+
     protected EngineTest()
     {
         Loop.Reset(keepScenes: false);

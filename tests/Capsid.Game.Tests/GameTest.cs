@@ -13,6 +13,10 @@ public abstract class GameTest : IDisposable
 {
     protected readonly List<(LogLevel level, string text)> Logged = new();
 
+    // The runtime's type-test cache grows at whatever moment meets a new pair of types, as the game's start-up
+    // warms it to full size; otherwise an allocation test could catch its growth.
+    static GameTest() => CastCacheWarmup.Run(typeof(GameTest).Assembly.GetTypes());
+
     /// <summary>A data folder of the test's own, so nothing a test writes reaches the user's saves.</summary>
     protected readonly string DataDir = Path.Combine(Path.GetTempPath(), "capsid-test-" + Guid.NewGuid().ToString("N"));
 

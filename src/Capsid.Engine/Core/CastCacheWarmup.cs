@@ -8,9 +8,12 @@ namespace Capsid.Engine;
 public static class CastCacheWarmup
 {
     /// <summary>Type tests made. Safe on any thread.</summary>
-    public static int Run()
+    public static int Run() => Run(ComponentRegistry.RegisteredTypes());
+
+    /// <summary>Asks every question between <paramref name="types"/> (a test process, which has fewer registered
+    /// components, passes whole assemblies' types).</summary>
+    public static int Run(Type[] types)
     {
-        var types = ComponentRegistry.RegisteredTypes();
         int asked = 0;
         for (int i = 0; i < types.Length; i++)
         {
