@@ -13,7 +13,7 @@ public static class NumberText
     private static readonly Dictionary<int, string> kept = new();
     private static readonly Dictionary<(string, int), string> prefixed = new(512);
 
-    /// <summary>Makes the first ten thousand now (the boot does it, so that the first game doesn't).</summary>
+    /// <summary>Makes the first ten thousand now rather than at the first <see cref="Of(int)"/>.</summary>
     public static void Warm()
     {
         if (small != null) return;
@@ -46,7 +46,8 @@ public static class NumberText
     public static string Of(string prefix, int n)
     {
         if (prefixed.TryGetValue((prefix, n), out var s)) return s;
-        s = prefix + Of(n);
+        // Not through Of(n): a prefixed text alone (a log line's countdown) shouldn't make the ten thousand.
+        s = prefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (prefixed.Count < MaxKept) prefixed[(prefix, n)] = s;
         return s;
     }
