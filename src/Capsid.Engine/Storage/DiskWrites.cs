@@ -19,10 +19,12 @@ public static class DiskWrites
     public static Func<string, Exception?>? Fault { get; set; }
 
     /// <summary>Writes <paramref name="bytes"/> to <paramref name="path"/> atomically; <paramref name="privateFile"/>
-    /// makes the file readable by the user only. Throws <see cref="IOException"/> or
-    /// <see cref="UnauthorizedAccessException"/> with nothing left behind.</summary>
+    /// makes the file readable by the user only. A link is written through to the regular file it names; a device,
+    /// FIFO or folder under the name is refused (<see cref="FileRefusedException"/>), never replaced. Throws
+    /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> with nothing left behind.</summary>
     public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes, bool privateFile = false)
     {
+        path = CheckTarget(path);
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir != null) Directory.CreateDirectory(dir);
         var tmp = path + TemporarySuffix;
@@ -54,6 +56,7 @@ public static class DiskWrites
     /// failed append is cut off again, so the file never ends in half a record.</summary>
     public static void Append(string path, ReadOnlySpan<byte> bytes)
     {
+        path = CheckTarget(path);
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir != null) Directory.CreateDirectory(dir);
         // Unbuffered, so that what failed is known here and cut off, not left to a flush on closing.
@@ -74,6 +77,19 @@ public static class DiskWrites
             catch (Exception cut) when (cut is IOException or UnauthorizedAccessException) { }
             throw;
         }
+    }
+
+    /// <summary>The regular file a write to <paramref name="path"/> goes to (a link's target), or throws
+    /// <see cref="FileRefusedException"/> when something that is not a regular file holds the name.</summary>
+    public static string CheckTarget(string path)
+    {
+        var target = FileKinds.WriteTarget(path);
+        return FileKinds.Of(target) switch
+        {
+            FileKind.Special => throw new FileRefusedException(path, "isn't a regular file"),
+            FileKind.Directory => throw new FileRefusedException(path, "is a folder"),
+            _ => target,
+        };
     }
 
     /// <summary>Throws the injected fault for <paramref name="path"/>, if any (writers that keep a file open).</summary>
@@ -119,6 +135,7 @@ public static class DiskWrites
     public static string Reason(Exception e)
     {
         if (e is UnauthorizedAccessException) return "permission denied";
+        if (e is FileRefusedException refused) return refused.Reason;
         var m = e.Message;
         int quote = m.IndexOf(" : '", StringComparison.Ordinal);
         if (quote > 0) m = m[..quote];
