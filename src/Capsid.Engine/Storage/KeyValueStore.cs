@@ -123,32 +123,60 @@ public sealed class KeyValueStore
     /// folder): the value then lasts only until the game closes. A store kept in memory by choice never fails.</summary>
     public bool LastWriteFailed { get; private set; }
 
+    /// <summary>The largest preferences file read: far beyond what the game stores, small enough to read at once.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
+    /// <summary>Stored texts (names, bindings) are short; a longer one, or a longer key, is a damaged entry.</summary>
+    public const int MaxTextLength = 4096, MaxKeyLength = 256;
+
+    // Each entry is a few levels deep; a deeper one is dropped alone, and the reader copes with any depth.
+    private const int ReadDepth = int.MaxValue;
+
     private void Load()
     {
         var path = FilePath!;
-        if (!File.Exists(path)) return;
+        if (FileKinds.Of(path) == FileKind.Missing) return;
         var dropped = new List<string>();
+        byte[] file;
         try
         {
-            ReadOnlyMemory<byte> bytes = File.ReadAllBytes(path);
+            file = FileReads.ReadAllBytes(path, MaxFileBytes);
+            ReadOnlyMemory<byte> bytes = file;
             // A byte-order mark is what some editors put at the front of a UTF-8 file.
             if (bytes.Span.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
             // Hand-edited files may carry comments or a trailing comma; neither costs a value.
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions
+            {
+                AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = ReadDepth,
+            });
             if (doc.RootElement.ValueKind != JsonValueKind.Object
                 || !doc.RootElement.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Object)
                 throw new JsonException("no entries object");
             foreach (var p in list.EnumerateObject())
             {
-                if (TryRead(p.Value, out var entry)) entries[p.Name] = entry;
-                else dropped.Add(p.Name);
+                // A key or text that is not valid Unicode (a lone surrogate, a stray byte) can't be read as a string.
+                string name;
+                try { name = p.Name; }
+                catch (InvalidOperationException) { dropped.Add("(a key that isn't valid text)"); continue; }
+                Entry entry = default;
+                bool read;
+                try { read = name.Length <= MaxKeyLength && TryRead(p.Value, out entry); }
+                catch (InvalidOperationException) { read = false; }
+                if (read) entries[name] = entry;
+                else dropped.Add(Printable.Text(name, 40));
             }
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             entries.Clear();
-            Log.Warning("The saved preferences couldn't be read (" + (e is JsonException ? e.Message : DiskWrites.Reason(e))
-                + "); kept aside as " + SetAside(path) + " and starting empty.");
+            var reason = e is JsonException ? e.Message : DiskWrites.Reason(e);
+            if (e is FileRefusedException { Reason: "isn't a regular file" or "is a folder, not a file" })
+            {
+                // Something the game can't write over holds the name: nothing to keep aside, and saving reports it.
+                Log.Warning("The saved preferences couldn't be read (" + path + " " + reason + "); starting empty.");
+                return;
+            }
+            Log.Warning("The saved preferences couldn't be read (" + reason + "); kept aside as " + SetAside(path) + " and starting empty.");
             return;
         }
         if (dropped.Count == 0) return;
@@ -158,7 +186,7 @@ public sealed class KeyValueStore
         string where;
         try
         {
-            DiskWrites.WriteAtomically(aside, File.ReadAllBytes(path));
+            DiskWrites.WriteAtomically(aside, file);
             where = "The original file is kept aside as " + aside + ".";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -210,7 +238,9 @@ public sealed class KeyValueStore
                 return true;
             case "text":
                 if (v.ValueKind != JsonValueKind.String) return false;
-                entry = new Entry(Kind.Text, 0, 0, v.GetString() ?? "");
+                var text = v.GetString() ?? "";
+                if (text.Length > MaxTextLength) return false;
+                entry = new Entry(Kind.Text, 0, 0, text);
                 return true;
             default:
                 return false;

@@ -15,6 +15,8 @@ public sealed class ProtectedStorage
     public const string KeyFolderName = ".keys";
     private const string Writer = "Credentials";
     private const int KeySize = 32, NonceSize = 12, TagSize = 16;
+    // A few sign-ins take a few hundred bytes; anything near these sizes is not a file the game wrote.
+    private const long MaxFileBytes = 1 << 20, MaxKeyFileBytes = 1 << 10;
 
     private readonly string folder;
     private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
@@ -46,11 +48,11 @@ public sealed class ProtectedStorage
     {
         if (loaded) return;
         loaded = true;
-        if (!File.Exists(FilePath)) return;
+        if (FileKinds.Of(FilePath) == FileKind.Missing) return;
         try
         {
-            var blob = File.ReadAllBytes(FilePath);
-            var key = File.ReadAllBytes(KeyPath);
+            var blob = FileReads.ReadAllBytes(FilePath, MaxFileBytes);
+            var key = FileReads.ReadAllBytes(KeyPath, MaxKeyFileBytes);
             if (blob.Length < NonceSize + TagSize || key.Length != KeySize) throw new CryptographicException("bad sizes");
             var nonce = blob.AsSpan(0, NonceSize);
             var tag = blob.AsSpan(NonceSize, TagSize);
@@ -60,18 +62,20 @@ public sealed class ProtectedStorage
             var map = JsonSerializer.Deserialize(plain, StorageJson.Default.DictionaryStringString);
             if (map != null) foreach (var kv in map) values[kv.Key] = kv.Value;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException or JsonException
+            or InvalidOperationException)
         {
             values.Clear();
-            Log.Warning("Stored credentials couldn't be read (" + e.GetType().Name + "); signing in again will be needed.");
+            var why = e is FileRefusedException refused ? Path.GetFileName(refused.FilePath) + " " + refused.Reason : e.GetType().Name;
+            Log.Warning("Stored credentials couldn't be read (" + why + "); signing in again will be needed.");
         }
     }
 
     private byte[] LoadOrCreateKey()
     {
-        if (File.Exists(KeyPath))
+        if (FileKinds.Of(KeyPath) == FileKind.Regular)
         {
-            var k = File.ReadAllBytes(KeyPath);
+            var k = FileReads.ReadAllBytes(KeyPath, MaxKeyFileBytes);
             if (k.Length == KeySize) return k;
         }
         var dir = Path.GetDirectoryName(KeyPath)!;

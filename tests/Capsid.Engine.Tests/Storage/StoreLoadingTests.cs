@@ -120,6 +120,79 @@ public class StoreLoadingTests : EngineTest
         Assert.Empty(warnings);
     }
 
+    public static TheoryData<string, byte[], string> Unreadable_entries => new()
+    {
+        { "a lone surrogate in a key", "\"\\ud800\": {\"t\": \"int\", \"v\": 1}"u8.ToArray(), "(a key that isn't valid text)" },
+        { "a raw 0xFF byte in a key", [(byte)'"', 0xFF, (byte)'"', .. ": {\"t\": \"int\", \"v\": 1}"u8], "(a key that isn't valid text)" },
+        { "a lone surrogate in a text", "\"Bad\": {\"t\": \"text\", \"v\": \"a\\udc00\"}"u8.ToArray(), "Bad" },
+        { "a raw 0xFF byte in a text", [.. "\"Bad\": {\"t\": \"text\", \"v\": \""u8, 0xFF, .. "\"}"u8], "Bad" },
+        { "a lone surrogate in a kind", "\"Bad\": {\"t\": \"\\ud800\", \"v\": 1}"u8.ToArray(), "Bad" },
+        { "a lone surrogate in a float", "\"Bad\": {\"t\": \"float\", \"v\": \"\\ud800\"}"u8.ToArray(), "Bad" },
+        { "a text too long to be a setting", Encoding.UTF8.GetBytes("\"Bad\": {\"t\": \"text\", \"v\": \"" + new string('x', KeyValueStore.MaxTextLength + 1) + "\"}"), "Bad" },
+        { "a key too long to be a setting", Encoding.UTF8.GetBytes("\"" + new string('k', KeyValueStore.MaxKeyLength + 1) + "\": {\"t\": \"int\", \"v\": 1}"), new string('k', 40) + "…" },
+        { "an entry nested deeper than the reader's default", Encoding.UTF8.GetBytes("\"Bad\": {\"t\": \"int\", \"v\": " + new string('[', 100) + new string(']', 100) + "}"), "Bad" },
+        { "an escape in a key", "\"a\\u001b[2Jb\": {\"t\": \"x\", \"v\": 1}"u8.ToArray(), "a\\x1b[2Jb" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreadable_entries))]
+    public void An_entry_that_is_not_valid_text_or_is_out_of_bounds_is_dropped_alone(string what, byte[] bad, string named)
+    {
+        var bytes = Encoding.UTF8.GetBytes("{\"format\": 1, \"entries\": {" + Good + ", ").Concat(bad).Concat("}}"u8.ToArray()).ToArray();
+        File.WriteAllBytes(PrefsPath, bytes);
+
+        var store = new KeyValueStore(dir);
+
+        Assert.Equal(1234, store.GetInt("BestScore4"));
+        Assert.Equal(0.25f, store.GetFloat("Config_MusicVolume"));
+        Assert.Equal(3, store.Keys.Count());
+        var warning = Assert.Single(warnings);
+        Assert.True(warning.Contains("dropped: " + named + ";"), what + ": " + warning);
+        Assert.DoesNotContain('\u001b', warning);
+        var aside = Assert.Single(Directory.GetFiles(dir, KeyValueStore.FileName + ".corrupt-*"));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        // What is left opens quietly and can be saved again.
+        store.SetString("Later", "x");
+        Assert.Equal("x", new KeyValueStore(dir).GetString("Later"));
+        Assert.Single(warnings);
+    }
+
+    [Fact]
+    public void A_file_beyond_the_size_limit_is_set_aside_unread()
+    {
+        using (var f = File.Create(PrefsPath)) f.SetLength(KeyValueStore.MaxFileBytes + 1);
+        var store = new KeyValueStore(dir);
+        Assert.Empty(store.Keys);
+        Assert.Contains("is larger than 1 MB", Assert.Single(warnings));
+        Assert.Single(Directory.GetFiles(dir, KeyValueStore.FileName + ".corrupt-*"));
+        store.SetInt("n", 1);
+        Assert.Equal(1, new KeyValueStore(dir).GetInt("n"));
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    [InlineData("folder")]
+    public void A_special_file_as_the_store_is_neither_read_nor_replaced(string what)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        if (what == "fifo") System.Diagnostics.Process.Start("mkfifo", PrefsPath).WaitForExit();
+        else if (what == "folder") Directory.CreateDirectory(PrefsPath);
+        else File.CreateSymbolicLink(PrefsPath, what);
+
+        var store = new KeyValueStore(dir);
+        Assert.Empty(store.Keys);
+        Assert.Contains("starting empty", Assert.Single(warnings));
+        // Changes last in memory, with one warning however many there are.
+        store.SetInt("a", 1);
+        store.SetInt("b", 2);
+        Assert.Equal(2, store.GetInt("b"));
+        Assert.True(store.LastWriteFailed);
+        Assert.Equal(2, warnings.Count);
+        Assert.Empty(Directory.GetFiles(dir, "*.corrupt-*"));
+        Assert.NotEqual(FileKind.Regular, FileKinds.Of(PrefsPath));
+    }
+
     [Fact]
     public void A_file_that_is_not_a_store_at_all_is_set_aside_whole()
     {
