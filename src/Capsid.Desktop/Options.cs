@@ -7,7 +7,7 @@ namespace Capsid.Desktop;
 public sealed class Options
 {
     public const int MinWidth = Capsid.Game.Display.WindowPlacement.MinWidth, MinHeight = Capsid.Game.Display.WindowPlacement.MinHeight;
-    public const int MaxSide = 16384;
+    public const int MaxSide = Capsid.Game.Display.WindowPlacement.MaxSide;
 
     public int? Frames;
     public string? ScreenshotPath;

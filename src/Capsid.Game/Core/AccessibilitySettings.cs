@@ -56,7 +56,8 @@ public static class AccessibilitySettings
     private static int Nearest(int[] choices, int value)
     {
         int best = choices[0];
-        foreach (var c in choices) if (Math.Abs(c - value) < Math.Abs(best - value)) best = c;
+        // In longs: a hand-edited value near an int's end must not overflow the distance.
+        foreach (var c in choices) if (Math.Abs((long)c - value) < Math.Abs((long)best - value)) best = c;
         return best;
     }
 }

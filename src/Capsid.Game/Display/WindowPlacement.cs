@@ -17,15 +17,22 @@ public static class WindowPlacement
 {
     public const int DefaultWidth = 540, DefaultHeight = 960;
     public const int MinWidth = 180, MinHeight = 320;
+    /// <summary>The largest side a window opens with, and how far from the desktop's origin it is placed: X
+    /// refuses a window whose size or place does not fit in 16 bits, before the monitors can be asked.</summary>
+    public const int MaxSide = 16384, MaxOffset = 16384;
 
-    /// <summary>The window stored at the last exit, or null when nothing (or something incomplete) is stored.</summary>
+    /// <summary>The window stored at the last exit, or null when nothing (or something incomplete) is stored. A
+    /// size or place beyond what a window can have (a hand-edited file) is brought within bounds here, since the
+    /// window opens at the stored size before it can be fitted onto a monitor.</summary>
     public static (PixelRect rect, int monitor)? Load()
     {
         PrefKey[] keys = [PrefKey.Window_X, PrefKey.Window_Y, PrefKey.Window_Width, PrefKey.Window_Height, PrefKey.Window_Monitor];
         foreach (var k in keys) if (!PrefsManager.HasKey(k)) return null;
-        var r = new PixelRect(PrefsManager.GetInt(PrefKey.Window_X), PrefsManager.GetInt(PrefKey.Window_Y),
-            PrefsManager.GetInt(PrefKey.Window_Width), PrefsManager.GetInt(PrefKey.Window_Height));
-        if (r.Width <= 0 || r.Height <= 0) return null;
+        int width = PrefsManager.GetInt(PrefKey.Window_Width), height = PrefsManager.GetInt(PrefKey.Window_Height);
+        if (width <= 0 || height <= 0) return null;
+        var r = new PixelRect(Math.Clamp(PrefsManager.GetInt(PrefKey.Window_X), -MaxOffset, MaxOffset),
+            Math.Clamp(PrefsManager.GetInt(PrefKey.Window_Y), -MaxOffset, MaxOffset),
+            Math.Clamp(width, MinWidth, MaxSide), Math.Clamp(height, MinHeight, MaxSide));
         return (r, PrefsManager.GetInt(PrefKey.Window_Monitor));
     }
 

@@ -14,15 +14,24 @@ namespace Capsid.Game.Tests.Core;
 public class AccessibilityTests : PlayTest
 {
     [Theory]
-    [InlineData(null, 100)]
-    [InlineData(125, 125)]
-    [InlineData(140, 150)]
-    [InlineData(400, 150)]
-    [InlineData(-5, 100)]
-    public void A_stored_text_size_reads_as_the_nearest_choice(int? stored, int expected)
+    // stored, text size read, game speed read
+    [InlineData(null, 100, 100)]
+    [InlineData(125, 125, 100)]
+    [InlineData(140, 150, 100)]
+    [InlineData(400, 150, 100)]
+    [InlineData(-5, 100, 70)]
+    [InlineData(80, 100, 85)]
+    [InlineData(-2147483548, 100, 70)]
+    [InlineData(int.MinValue, 100, 70)]
+    [InlineData(int.MaxValue, 150, 100)]
+    public void A_stored_text_size_or_speed_reads_as_the_nearest_choice(int? stored, int textScale, int gameSpeed)
     {
-        if (stored is int s) PrefsManager.SetInt(PrefKey.Config_Access_TextScale, s);
-        Assert.Equal(expected, AccessibilitySettings.TextScale);
+        if (stored is int s)
+        {
+            PrefsManager.SetInt(PrefKey.Config_Access_TextScale, s);
+            PrefsManager.SetInt(PrefKey.Config_Access_GameSpeed, s);
+        }
+        Assert.Equal((textScale, gameSpeed), (AccessibilitySettings.TextScale, AccessibilitySettings.GameSpeed));
     }
 
     [Fact]

@@ -66,4 +66,20 @@ public class WindowPlacementTests : GameTest
         WindowPlacement.Save(new PixelRect(10, 20, 0, 800), 0);
         Assert.Null(WindowPlacement.Load());
     }
+
+    [Theory]
+    // stored x, y, width, height; what the window opens with before it is fitted onto a monitor
+    [InlineData(10, 20, 100000, 100000, 10, 20, WindowPlacement.MaxSide, WindowPlacement.MaxSide)]
+    [InlineData(10, 20, 5, 7, 10, 20, WindowPlacement.MinWidth, WindowPlacement.MinHeight)]
+    [InlineData(int.MaxValue, int.MinValue, 600, 800, WindowPlacement.MaxOffset, -WindowPlacement.MaxOffset, 600, 800)]
+    [InlineData(-40000, 70000, int.MaxValue, 800, -WindowPlacement.MaxOffset, WindowPlacement.MaxOffset, WindowPlacement.MaxSide, 800)]
+    public void A_stored_window_beyond_what_a_window_can_be_is_brought_within_bounds_on_loading(
+        int x, int y, int w, int h, int ex, int ey, int ew, int eh)
+    {
+        WindowPlacement.Save(new PixelRect(x, y, w, h), 0);
+        Assert.Equal((new PixelRect(ex, ey, ew, eh), 0), WindowPlacement.Load());
+        // Where no monitor is known, that is the size it keeps.
+        var (rect, _, _) = WindowPlacement.Choose(null, WindowPlacement.Load(), []);
+        Assert.Equal((ew, eh), (rect.Width, rect.Height));
+    }
 }
