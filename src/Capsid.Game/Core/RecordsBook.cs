@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Runtime.InteropServices;
 using Capsid.Engine;
 
 namespace Capsid.Game.Core;
@@ -98,44 +99,152 @@ public sealed class RecordsBook
         Save();
     }
 
+    /// <summary>The largest records file read: thousands of times what the book holds.</summary>
+    public const long MaxFileBytes = 16 << 20;
+
+    /// <summary>What a stored value may be; anything beyond is a damaged or hand-edited entry.</summary>
+    public const int MaxReachedLength = 64, MaxReplayNameLength = 255, MaxVersionLength = 64;
+    public const int MaxPlayed = 100_000_000;
+    public const double MaxSeconds = 1e10;
+    public const float MaxGameSeconds = 1e7f;
+
     private void Load()
     {
         var path = FilePath!;
         // Only a save of the records still under way is waited for: a replay being written is no reason to stop
         // the game (the book is first opened in the frame that saves the first game's replay).
         if (Volatile.Read(ref savesUnderWay) > 0) BackgroundWrites.Flush();
-        if (!File.Exists(path)) return;
+        if (FileKinds.Of(path) == FileKind.Missing) return;
+        var dropped = new List<string>();
+        byte[] file;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            var root = doc.RootElement;
-            if (root.GetProperty("format").GetInt32() != 1) throw new JsonException("unknown format");
-            foreach (var ver in root.GetProperty("versions").EnumerateObject())
+            file = FileReads.ReadAllBytes(path, MaxFileBytes);
+            ReadOnlyMemory<byte> bytes = file;
+            if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+            // As the preferences: a hand-edited file may carry comments or a trailing comma, and nest deep.
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions
             {
-                var v = new VersionRecords
-                {
-                    played = ver.Value.GetProperty("played").GetInt32(),
-                    seconds = ver.Value.GetProperty("seconds").GetDouble(),
-                };
-                foreach (var g in ver.Value.GetProperty("best").EnumerateArray())
-                {
-                    var story = new GameResult(g.GetProperty("time").GetSingle(), g.GetProperty("killed").GetInt32(),
-                        g.GetProperty("converted").GetInt32(), g.GetProperty("reached").GetString() ?? "");
-                    v.best.Add(new GameRecord(DateTime.Parse(g.GetProperty("date").GetString()!, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal),
-                        g.GetProperty("score").GetInt32(), story, g.GetProperty("replay").GetString() ?? ""));
-                }
-                if (v.played < 0 || v.seconds < 0 || double.IsNaN(v.seconds)) throw new JsonException("negative totals");
-                versions[ver.Name] = v;
+                AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = int.MaxValue,
+            });
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("format", out var format)
+                || format.ValueKind != JsonValueKind.Number || !format.TryGetInt32(out int f) || f != 1)
+                throw new JsonException("unknown format");
+            if (!root.TryGetProperty("versions", out var list) || list.ValueKind != JsonValueKind.Object)
+                throw new JsonException("no versions");
+            foreach (var ver in list.EnumerateObject())
+            {
+                string name;
+                try { name = ver.Name; }
+                catch (InvalidOperationException) { dropped.Add("a version whose name isn't valid text"); continue; }
+                var shown = Printable.Text(name, 20);
+                var v = ReadVersion(ver.Value, shown, dropped);
+                if (v == null || name.Length > MaxVersionLength) { dropped.Add("version " + shown); continue; }
+                versions[name] = v;
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException or KeyNotFoundException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             versions.Clear();
+            var reason = e is FileRefusedException r ? r.Reason : e is JsonException ? e.Message : DiskWrites.Reason(e);
+            if (e is FileRefusedException { Reason: "isn't a regular file" or "is a folder, not a file" })
+            {
+                // Nothing to keep aside, and nothing a save can replace: saving says so once.
+                Log.Warning("The records couldn't be read (" + path + " " + reason + "); starting a fresh book.");
+                return;
+            }
             var aside = path + ".corrupt-" + Clock.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
             try { File.Move(path, aside, overwrite: true); }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not be moved)"; }
-            Log.Warning("The records couldn't be read (" + e.Message + "); kept aside as " + aside + " and starting a fresh book.");
+            Log.Warning("The records couldn't be read (" + reason + "); kept aside as " + aside + " and starting a fresh book.");
+            return;
         }
+        if (dropped.Count == 0) return;
+        // The good entries are kept; the file as it was stays beside them until the cleaned book is written.
+        var copy = path + ".corrupt-" + Clock.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        string where;
+        try
+        {
+            DiskWrites.WriteAtomically(copy, file);
+            where = "The original file is kept aside as " + copy + ".";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            where = "The file is left as it was (a copy couldn't be made: " + DiskWrites.Reason(e) + ").";
+            copy = "";
+        }
+        Log.Warning("Records that couldn't be read were dropped: " + string.Join(", ", dropped) + "; every other record was kept. " + where);
+        if (copy.Length > 0) Save();
+    }
+
+    /// <summary>One version's totals and best games; null when its totals can't be read. Best games that can't be
+    /// read are named in <paramref name="dropped"/>; more than <see cref="BestKept"/> are cut to the best ones.</summary>
+    private static VersionRecords? ReadVersion(JsonElement e, string version, List<string> dropped)
+    {
+        if (e.ValueKind != JsonValueKind.Object
+            || !TryInt(e, "played", 0, MaxPlayed, out int played)
+            || !TryDouble(e, "seconds", 0, MaxSeconds, out double seconds)
+            || !e.TryGetProperty("best", out var best) || best.ValueKind != JsonValueKind.Array)
+            return null;
+        var v = new VersionRecords { played = played, seconds = seconds };
+        int index = 0, bad = 0;
+        foreach (var g in best.EnumerateArray())
+        {
+            index++;
+            if (TryReadGame(g) is { } game) v.best.Add(game);
+            else bad++;
+        }
+        if (bad > 0) dropped.Add(bad + " of the " + index + " best games of version " + version);
+        v.best.Sort(static (a, b) => a.score != b.score ? b.score.CompareTo(a.score) : a.date.CompareTo(b.date));
+        if (v.best.Count > BestKept)
+        {
+            dropped.Add((v.best.Count - BestKept) + " best games of version " + version + " beyond the " + BestKept + " kept");
+            v.best.RemoveRange(BestKept, v.best.Count - BestKept);
+        }
+        return v;
+    }
+
+    private static GameRecord? TryReadGame(JsonElement g)
+    {
+        if (g.ValueKind != JsonValueKind.Object
+            || !TryText(g, "date", 40, out var dateText)
+            || !DateTime.TryParse(dateText, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var date)
+            || !TryInt(g, "score", 0, int.MaxValue, out int score)
+            || !TryDouble(g, "time", 0, MaxGameSeconds, out double time)
+            || !TryInt(g, "killed", 0, int.MaxValue, out int killed)
+            || !TryInt(g, "converted", 0, int.MaxValue, out int converted)
+            || !TryText(g, "reached", MaxReachedLength, out var reached)
+            || !TryText(g, "replay", MaxReplayNameLength, out var replay))
+            return null;
+        return new GameRecord(date, score, new GameResult((float)time, killed, converted, reached), replay);
+    }
+
+    private static bool TryInt(JsonElement e, string name, int min, int max, out int value)
+    {
+        value = 0;
+        return e.TryGetProperty(name, out var p) && p.ValueKind == JsonValueKind.Number && p.TryGetInt32(out value)
+            && value >= min && value <= max;
+    }
+
+    // A number too large for a double reads as infinity, which no later save could write: it is out of range.
+    private static bool TryDouble(JsonElement e, string name, double min, double max, out double value)
+    {
+        value = 0;
+        return e.TryGetProperty(name, out var p) && p.ValueKind == JsonValueKind.Number && p.TryGetDouble(out value)
+            && double.IsFinite(value) && value >= min && value <= max;
+    }
+
+    /// <summary>A text of at most <paramref name="maxLength"/> characters, bounded before it is read.</summary>
+    private static bool TryText(JsonElement e, string name, int maxLength, out string value)
+    {
+        value = "";
+        if (!e.TryGetProperty(name, out var p) || p.ValueKind != JsonValueKind.String) return false;
+        // Escaped, a character takes at most 12 bytes in the file: a longer raw value can't fit.
+        if (JsonMarshal.GetRawUtf8Value(p).Length > maxLength * 12 + 2) return false;
+        try { value = p.GetString() ?? ""; }
+        catch (InvalidOperationException) { return false; }
+        return value.Length <= maxLength;
     }
 
     private const string Writer = "The records";

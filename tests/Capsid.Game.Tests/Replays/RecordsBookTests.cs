@@ -32,7 +32,7 @@ public class RecordsBookTests : GameTest
         Assert.Empty(Directory.GetFiles(DataDir, "*.tmp"));
     }
 
-    public static TheoryData<string> Damaged => new() { "{ not json", "{\"format\": 2, \"versions\": {}}", "{\"format\": 1, \"versions\": {\"4.0\": {\"played\": -1, \"seconds\": 0, \"best\": []}}}", "" };
+    public static TheoryData<string> Damaged => new() { "{ not json", "{\"format\": 2, \"versions\": {}}", "{\"format\": 1, \"versions\": []}", "[]", "" };
 
     [Theory]
     [MemberData(nameof(Damaged))]
@@ -50,6 +50,150 @@ public class RecordsBookTests : GameTest
         Assert.Contains(Logged, l => l.level == LogLevel.Warning && l.text.StartsWith("The records couldn't be read"));
         book.Add("4.0", Record(1, 10));
         Assert.Equal(1, new RecordsBook(DataDir).GamesPlayed);
+    }
+
+    private const string GoodGame =
+        "{\"date\": \"2026-12-01T10:00:00.0000000Z\", \"score\": 500, \"time\": 61.5, \"killed\": 40, \"converted\": 2, \"reached\": \"Phase 3\", \"replay\": \"r1.capsidreplay\"}";
+
+    private static string Game(string field, string value)
+    {
+        var fields = new Dictionary<string, string>
+        {
+            ["date"] = "\"2026-12-02T10:00:00Z\"", ["score"] = "700", ["time"] = "30", ["killed"] = "5", ["converted"] = "1",
+            ["reached"] = "\"Boss\"", ["replay"] = "\"r2.capsidreplay\"",
+        };
+        if (value.Length == 0) fields.Remove(field);
+        else fields[field] = value;
+        return "{" + string.Join(", ", fields.Select(kv => "\"" + kv.Key + "\": " + kv.Value)) + "}";
+    }
+
+    private static string Book(string versions) => "{\"format\": 1, \"versions\": {" + versions + "}}";
+
+    private static string Version(string name, string best, string played = "3", string seconds = "200") =>
+        "\"" + name + "\": {\"played\": " + played + ", \"seconds\": " + seconds + ", \"best\": [" + best + "]}";
+
+    private void Write(string text)
+    {
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(Path.Combine(DataDir, RecordsBook.FileName), text);
+    }
+
+    private string[] Warnings() => Logged.Where(l => l.level == LogLevel.Warning).Select(l => l.text).ToArray();
+
+    [Theory]
+    // the field of a best game, its damaged value ("" leaves it out)
+    [InlineData("date", "null")]
+    [InlineData("date", "")]
+    [InlineData("date", "\"yesterday\"")]
+    [InlineData("date", "12")]
+    [InlineData("score", "-1")]
+    [InlineData("score", "1e39")]
+    [InlineData("score", "\"700\"")]
+    [InlineData("time", "1e39")]
+    [InlineData("time", "1e309")]
+    [InlineData("time", "-2")]
+    [InlineData("killed", "-3")]
+    [InlineData("converted", "4294967296")]
+    [InlineData("reached", "null")]
+    [InlineData("reached", "\"\\ud800\"")]
+    [InlineData("reached", "LONG")]
+    [InlineData("replay", "LONG")]
+    [InlineData("replay", "7")]
+    public void A_best_game_with_a_value_out_of_range_is_dropped_and_the_rest_of_the_book_kept(string field, string value)
+    {
+        if (value == "LONG") value = "\"" + new string('x', field == "reached" ? 5 << 20 : 300) + "\"";
+        var text = Book(Version("4.0", GoodGame + ", " + Game(field, value)) + ", " + Version("3.0", GoodGame, "1", "50"));
+        Write(text);
+
+        var book = new RecordsBook(DataDir);
+
+        var kept = Assert.Single(book.Versions["4.0"].best);
+        Assert.Equal((500, 61.5f, "Phase 3", "r1.capsidreplay"), (kept.score, kept.story.timeSurvived, kept.story.reached, kept.replayFile));
+        Assert.Equal((3, 200.0), (book.Versions["4.0"].played, book.Versions["4.0"].seconds));
+        Assert.Single(book.Versions["3.0"].best);
+        Assert.Contains("dropped: 1 of the 2 best games of version 4.0;", Assert.Single(Warnings()));
+        var aside = Assert.Single(Directory.GetFiles(DataDir, RecordsBook.FileName + ".corrupt-*"));
+        Assert.Equal(text, File.ReadAllText(aside));
+
+        // Later games are saved, and the cleaned book opens without a word.
+        book.Add("4.0", Record(5, 900));
+        BackgroundWrites.Flush();
+        var again = new RecordsBook(DataDir);
+        Assert.Equal(new[] { 900, 500 }, again.Versions["4.0"].best.Select(g => g.score));
+        Assert.Single(Warnings());
+    }
+
+    [Theory]
+    [InlineData("-1", "0")]
+    [InlineData("1e12", "0")]
+    [InlineData("2", "1e309")]
+    [InlineData("2", "-5")]
+    [InlineData("2", "\"many\"")]
+    public void A_version_whose_totals_are_out_of_range_is_dropped_alone(string played, string seconds)
+    {
+        Write(Book(Version("4.0", GoodGame, played, seconds) + ", " + Version("3.0", GoodGame, "1", "50")));
+
+        var book = new RecordsBook(DataDir);
+
+        Assert.False(book.Versions.ContainsKey("4.0"));
+        Assert.Equal((1, 50.0), (book.GamesPlayed, book.SecondsPlayed));
+        Assert.Contains("dropped: version 4.0;", Assert.Single(Warnings()));
+        book.Add("4.0", Record(5, 900));
+        BackgroundWrites.Flush();
+        Assert.Equal(2, new RecordsBook(DataDir).GamesPlayed);
+    }
+
+    [Fact]
+    public void Thousands_of_best_games_are_cut_to_the_ten_best()
+    {
+        var games = Enumerable.Range(0, 5000).Select(i => Game("score", (i * 7919 % 5000).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Write(Book(Version("4.0", string.Join(", ", games), "5000", "9000")));
+
+        var book = new RecordsBook(DataDir);
+
+        Assert.Equal(Enumerable.Range(4990, 10).Reverse(), book.Versions["4.0"].best.Select(g => g.score));
+        Assert.Equal(5000, book.GamesPlayed);
+        Assert.Contains("4990 best games of version 4.0 beyond the 10 kept", Assert.Single(Warnings()));
+        Assert.Equal(10, new RecordsBook(DataDir).Versions["4.0"].best.Count);
+    }
+
+    [Theory]
+    [InlineData(true, "")]
+    [InlineData(false, "// kept by hand\n")]
+    public void A_byte_order_mark_or_a_comment_reads_like_any_other_book(bool bom, string comment)
+    {
+        var text = comment + Book(Version("4.0", GoodGame + ",") + ",");
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllBytes(Path.Combine(DataDir, RecordsBook.FileName),
+            [.. bom ? new byte[] { 0xEF, 0xBB, 0xBF } : [], .. System.Text.Encoding.UTF8.GetBytes(text)]);
+
+        var book = new RecordsBook(DataDir);
+
+        Assert.Equal(500, Assert.Single(book.Versions["4.0"].best).score);
+        Assert.Empty(Warnings());
+        Assert.Empty(Directory.GetFiles(DataDir, "*.corrupt-*"));
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    public void A_special_file_as_the_book_is_neither_read_nor_replaced(string what)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Directory.CreateDirectory(DataDir);
+        var path = Path.Combine(DataDir, RecordsBook.FileName);
+        if (what == "fifo") System.Diagnostics.Process.Start("mkfifo", path).WaitForExit();
+        else File.CreateSymbolicLink(path, what);
+
+        var book = new RecordsBook(DataDir);
+        Assert.Equal(0, book.GamesPlayed);
+        Assert.Contains("starting a fresh book", Assert.Single(Warnings()));
+        book.Add("4.0", Record(1, 10));
+        book.Add("4.0", Record(2, 20));
+        BackgroundWrites.Flush();
+        Assert.Equal(2, book.GamesPlayed);
+        Assert.Equal(2, Warnings().Length);
+        Assert.Equal(FileKind.Special, FileKinds.Of(path));
     }
 
     [Fact]
