@@ -48,7 +48,7 @@ public class TwitterSharer : Component
     private Routine? shooter;
     private WaitUntil? untilShotAsked;
     private ScreenCaptureRequest? capture;
-    private bool shooting, shotAgain, shotDelayed;
+    private bool shooting, shotAgain, shotDelayed, pictureTaken;
     private double shotAt;
     private int shotBegunFrame;
     private string? scrShotPath, missingPreviewWarning;
@@ -101,15 +101,16 @@ public class TwitterSharer : Component
 
     private bool ShotAsked() => shooting || shotAgain || (shotDelayed && Time.timeAsDouble >= shotAt - 1e-9);
 
-    /// <summary>The first step of a picture: the objects swapped for it and the old file gone.</summary>
+    /// <summary>The first step of a picture: the objects swapped for it. The last game's file stays until the new
+    /// one replaces it whole, so a full or read-only disk costs only the new picture; until then it is not this
+    /// game's picture and is neither shown nor sent.</summary>
     private void BeginShot()
     {
         shooting = true;
+        pictureTaken = false;
         // Begun between frames, the capture is asked in the coming one.
         shotBegunFrame = Loop.InFrame ? Time.frameCount : Time.frameCount - 1;
         ShowObjToShowHideObjToHide(true);
-        string path = ScrShotPath;
-        if (File.Exists(path)) File.Delete(path);
     }
 
     private IEnumerator HideObjectsAndScreenShot()
@@ -135,7 +136,8 @@ public class TwitterSharer : Component
             if (!capture.isDone) yield return capture.completed;
             if (capture.error == null)
                 while (IsFileUnavailable(path)) yield return FileRetry;
-            bool found = File.Exists(path) && screenshotOnSocialPanel != null;
+            pictureTaken = capture.error == null && File.Exists(path);
+            bool found = pictureTaken && screenshotOnSocialPanel != null;
             if (found)
             {
                 // A full view's picture takes milliseconds and megabytes to decode: a worker does it.
@@ -173,7 +175,8 @@ public class TwitterSharer : Component
         }
         else
         {
-            if (!File.Exists(path)) Log.Warning(missingPreviewWarning ??= "Can't find image in path: " + path);
+            // A failed capture has said so already.
+            if (capture?.error == null && !File.Exists(path)) Log.Warning(missingPreviewWarning ??= "Can't find image in path: " + path);
             screenshotOnSocialPanel?.gameObject.SetActive(false);
         }
         shareOnSocialMenu?.SetActive(true);
@@ -360,11 +363,11 @@ public class TwitterSharer : Component
     private void SetupComposePanel()
     {
         string path = ScrShotPath;
-        if (File.Exists(path))
+        if (pictureTaken && File.Exists(path))
         {
             if (screenshotImg != null) ShowSprite(screenshotImg, GetScreenshotSprite());
         }
-        else Log.Warning("Can't find image in Path: " + path);
+        else if (capture?.error == null) Log.Warning("Can't find image in Path: " + path);
         if (userText != null) userText.text = "Tweet as: " + m_AccessTokenResponse.ScreenName;
         int score = ScoreManager.Instance.Exists() ? ScoreManager.Instance!.Score : 0;
         if (statusField != null) statusField.text = suggestedTweet.Replace("$score$", score.ToString(CultureInfo.InvariantCulture));
@@ -379,7 +382,8 @@ public class TwitterSharer : Component
         string text = (statusField?.text ?? "") + "\n\n" + (appendText?.text ?? "");
         if (tweetBtn != null) tweetBtn.interactable = false;
         postRefused = false;
-        Send(API.PostTweet(text, ScrShotPath, CONSUMER_KEY, CONSUMER_SECRET, m_AccessTokenResponse, OnPostTweet, () => postRefused = true));
+        // Without this game's picture the post fails as it does without any: the last game's is never sent.
+        Send(API.PostTweet(text, pictureTaken ? ScrShotPath : "", CONSUMER_KEY, CONSUMER_SECRET, m_AccessTokenResponse, OnPostTweet, () => postRefused = true));
     }
 
     private void OnPostTweet(bool success)

@@ -156,6 +156,65 @@ public sealed class TwitterSharerTests : GameTest
         Assert.Contains(Logged, l => l.Item2.Contains("the disk is full"));
     }
 
+    [Theory]
+    [InlineData("No space left on device")]
+    [InlineData("permission denied")]
+    public void A_capture_that_fails_keeps_the_last_picture_on_disk_but_never_shows_or_sends_it(string failure)
+    {
+        Directory.CreateDirectory(Application.persistentDataPath);
+        var path = Path.Combine(Application.persistentDataPath, TwitterSharer.screenshotName);
+        byte[] last = Png.Encode(2, 2, new byte[16]);
+        File.WriteAllBytes(path, last);
+        capture.failure = failure;
+
+        var sharer = GameOver();
+
+        Assert.Equal(last, File.ReadAllBytes(path));
+        Assert.False(sharer.screenshotOnSocialPanel!.gameObject.activeSelf);
+        Assert.Single(Logged, l => l.level == LogLevel.Warning);
+        Assert.Contains(failure, Logged.Single(l => l.level == LogLevel.Warning).text);
+        SignIn(sharer);
+        Post(sharer);
+        Assert.Empty(upload.Requests);
+        Assert.True(sharer.failText!.activeSelf);
+    }
+
+    [Fact]
+    public void A_new_picture_replaces_the_last_one_whole()
+    {
+        Directory.CreateDirectory(Application.persistentDataPath);
+        var path = Path.Combine(Application.persistentDataPath, TwitterSharer.screenshotName);
+        File.WriteAllBytes(path, Png.Encode(2, 2, new byte[16]));
+
+        var sharer = GameOver();
+
+        Assert.Equal(PictureWidth, Png.Load(path)!.Width);
+        Assert.True(sharer.screenshotOnSocialPanel!.gameObject.activeSelf);
+        Assert.Empty(Directory.GetFiles(Application.persistentDataPath, "*" + DiskWrites.TemporarySuffix));
+    }
+
+    [Fact]
+    public void A_read_only_data_folder_with_a_last_picture_costs_only_the_new_picture()
+    {
+        // Permissions bind everyone but root.
+        if (OperatingSystem.IsWindows() || Environment.IsPrivilegedProcess) return;
+        capture.failure = null;
+        var folder = Application.persistentDataPath;
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, TwitterSharer.screenshotName);
+        byte[] last = Png.Encode(2, 2, new byte[16]);
+        File.WriteAllBytes(path, last);
+        var mode = File.GetUnixFileMode(folder);
+        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            var sharer = GameOver();
+            Assert.Equal(last, File.ReadAllBytes(path));
+            Assert.True(sharer.shareOnSocialMenu!.activeSelf);
+        }
+        finally { File.SetUnixFileMode(folder, mode); }
+    }
+
     [Fact]
     public void Signing_in_by_pin_stores_the_account_with_the_tokens_protected_then_posting_sends_the_picture_and_status()
     {
