@@ -94,7 +94,10 @@ public sealed class InputScript
 
     /// <summary>Reads the script at <paramref name="path"/>; a file that cannot be read or a bad line throws
     /// <see cref="FormatException"/> or <see cref="IOException"/> with a message fit for the player.</summary>
-    public static InputScript Load(string path) => Parse(File.ReadAllLines(path));
+    public static InputScript Load(string path) => Parse(FileReads.ReadAllLines(path, MaxFileBytes));
+
+    /// <summary>The largest script read: hours of input, far from what memory can't hold.</summary>
+    public const long MaxFileBytes = 16 << 20;
 
     public static InputScript Parse(IEnumerable<string> lines)
     {
@@ -248,7 +251,8 @@ public sealed class InputScript
 
 /// <summary>A line of an input script that cannot be read.</summary>
 public sealed class InputScriptException(int line, string text, string reason)
-    : FormatException("line " + line + " ('" + text + "'): " + reason)
+    // The line may come from a binary file: what is printed of it is escaped and cut, never sent raw to a terminal.
+    : FormatException("line " + line + " ('" + Printable.Text(text, 60) + "'): " + Printable.Text(reason, 200))
 {
     public int Line { get; } = line;
     public string Reason { get; } = reason;

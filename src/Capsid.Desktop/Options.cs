@@ -1,4 +1,5 @@
 using System.Globalization;
+using Capsid.Engine;
 
 namespace Capsid.Desktop;
 
@@ -145,6 +146,10 @@ public sealed class Options
         if (InputPath == null) return null;
         CheckInput("--input", InputPath);
         try { return InputScript.Load(InputPath); }
+        catch (FileRefusedException e)
+        {
+            throw new ArgumentException("--input '" + InputPath + "' " + e.Reason + ".");
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ArgumentException("--input '" + InputPath + "' can't be read: " + Reason(e));
@@ -158,8 +163,14 @@ public sealed class Options
     private static void CheckInput(string option, string path)
     {
         if (string.IsNullOrWhiteSpace(path)) throw new ArgumentException(option + " needs a file path.");
-        if (Directory.Exists(path)) throw new ArgumentException(option + " '" + path + "' is a folder, not a file.");
-        if (!File.Exists(path)) throw new ArgumentException(option + " '" + path + "' doesn't exist.");
+        // Asked before anything opens it: opening a FIFO waits for a writer that may never come. A link whose
+        // target is gone is a file that doesn't exist.
+        switch (FileKinds.Of(path))
+        {
+            case FileKind.Directory: throw new ArgumentException(option + " '" + path + "' is a folder, not a file.");
+            case FileKind.Missing: throw new ArgumentException(option + " '" + path + "' doesn't exist.");
+            case FileKind.Special: throw new ArgumentException(option + " '" + path + "' isn't a regular file (a device or a FIFO can't be read).");
+        }
         try { using var _ = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -172,9 +183,12 @@ public sealed class Options
         if (string.IsNullOrWhiteSpace(path)) throw new ArgumentException(option + " needs a file path.");
         if (Directory.Exists(path) || Path.EndsInDirectorySeparator(path))
             throw new ArgumentException(option + " '" + path + "' is a folder, not a file.");
+        // A device or a FIFO under the name is never written over, nor opened (a FIFO would wait for a reader).
+        if (FileKinds.Of(FileKinds.WriteTarget(path)) == FileKind.Special)
+            throw new ArgumentException(option + " '" + path + "' isn't a regular file (a device or a FIFO is never written over).");
         try
         {
-            var full = Path.GetFullPath(path);
+            var full = FileKinds.WriteTarget(Path.GetFullPath(path));
             var dir = Path.GetDirectoryName(full);
             if (dir != null) Directory.CreateDirectory(dir);
             bool existed = File.Exists(full);

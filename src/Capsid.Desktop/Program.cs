@@ -24,7 +24,8 @@ catch (Options.HelpRequested)
 }
 catch (ArgumentException e)
 {
-    Console.Error.WriteLine("Capsid: " + e.Message);
+    // One line, whatever bytes a file or the command line put in the message.
+    Console.Error.WriteLine("Capsid: " + Printable.Text(e.Message));
     return 2;
 }
 

@@ -81,11 +81,31 @@ public sealed class OptionsTests : IDisposable
     [InlineData("--input", "", "--input needs a file path")]
     [InlineData("--input", "{dir}", "is a folder, not a file")]
     [InlineData("--input", "{dir}/missing.txt", "doesn't exist")]
+    [InlineData("--input", "{dangling}", "'{dangling}' doesn't exist")]
+    [InlineData("--input", "{fifo}", "'{fifo}' isn't a regular file")]
+    [InlineData("--input", "/dev/zero", "'/dev/zero' isn't a regular file")]
+    [InlineData("--input", "{zero}", "isn't a regular file")]
+    [InlineData("--screenshot", "/dev/full", "--screenshot '/dev/full' isn't a regular file")]
+    [InlineData("--screenshot", "{fifo}", "isn't a regular file")]
+    [InlineData("--screenshot", "{null}", "isn't a regular file")]
+    [InlineData("--audio-out", "/dev/full", "isn't a regular file")]
     public void Unusable_paths_are_refused_before_anything_runs(string option, string path, string expected)
     {
+        if (OperatingSystem.IsWindows() && (path.StartsWith('/') || path.Contains("{fifo}"))) return;
         var file = Path.Combine(dir, "file");
         File.WriteAllText(file, "");
-        path = path.Replace("{dir}", dir).Replace("{file}", file);
+        var fifo = Path.Combine(dir, "fifo");
+        if (!OperatingSystem.IsWindows())
+        {
+            System.Diagnostics.Process.Start("mkfifo", fifo).WaitForExit();
+            File.CreateSymbolicLink(Path.Combine(dir, "zero"), "/dev/zero");
+            File.CreateSymbolicLink(Path.Combine(dir, "null"), "/dev/null");
+        }
+        File.CreateSymbolicLink(Path.Combine(dir, "dangling"), Path.Combine(dir, "gone"));
+        string Fill(string text) => text.Replace("{dir}", dir).Replace("{file}", file).Replace("{fifo}", fifo)
+            .Replace("{dangling}", Path.Combine(dir, "dangling")).Replace("{zero}", Path.Combine(dir, "zero")).Replace("{null}", Path.Combine(dir, "null"));
+        path = Fill(path);
+        expected = Fill(expected);
         var o = Parse(option, path);
         var e = Assert.Throws<ArgumentException>(o.CheckFiles);
         Assert.Contains(expected, e.Message);
@@ -114,6 +134,34 @@ public sealed class OptionsTests : IDisposable
         File.WriteAllLines(path, ["5 press Space"]);
         Assert.NotNull(Parse("--input", path).LoadScript());
         Assert.Null(Parse().LoadScript());
+    }
+
+    [Fact]
+    public void A_binary_script_is_refused_in_one_line_with_its_control_bytes_escaped()
+    {
+        var path = Path.Combine(dir, "script.bin");
+        File.WriteAllBytes(path, [0x1B, (byte)'[', (byte)'2', (byte)'J', 0, 0x07, 0x7F, (byte)' ', (byte)'x', (byte)'\n', 0xFF]);
+        var e = Assert.Throws<ArgumentException>(() => Parse("--input", path).LoadScript());
+        Assert.Contains("line 1 ('\\x1b[2J\\0\\x07\\x7f x'): the frame number '\\x1b[2J\\0\\x07\\x7f' is not a whole number", e.Message);
+        Assert.DoesNotContain(e.Message, c => char.IsControl(c));
+    }
+
+    [Fact]
+    public void A_script_beyond_the_size_limit_is_refused_unread()
+    {
+        var path = Path.Combine(dir, "huge.txt");
+        using (var f = File.Create(path)) f.SetLength(InputScript.MaxFileBytes + 1);
+        var e = Assert.Throws<ArgumentException>(() => Parse("--input", path).LoadScript());
+        Assert.Equal("--input '" + path + "' is larger than 16 MB.", e.Message);
+    }
+
+    [Fact]
+    public void A_replay_named_by_a_link_whose_target_is_gone_does_not_exist()
+    {
+        var link = Path.Combine(dir, "last.capsidreplay");
+        File.CreateSymbolicLink(link, Path.Combine(dir, "deleted.capsidreplay"));
+        var e = Assert.Throws<ArgumentException>(() => Parse("--replay", link).LoadReplay());
+        Assert.Equal("--replay '" + link + "' doesn't exist.", e.Message);
     }
 
     [Theory]
