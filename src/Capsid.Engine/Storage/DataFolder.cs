@@ -13,33 +13,32 @@ public static class DataFolder
     /// about that same folder).</summary>
     public static bool ReportedUnwritable { get; private set; }
 
-    public static string Path
+    public static string Path => Resolve(warn: true);
+
+    private static string Resolve(bool warn)
     {
-        get
+        if (overridePath != null) return overridePath;
+        var env = Environment.GetEnvironmentVariable("CAPSID_DATA_DIR");
+        if (!string.IsNullOrEmpty(env)) return System.IO.Path.GetFullPath(env);
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
-            if (overridePath != null) return overridePath;
-            var env = Environment.GetEnvironmentVariable("CAPSID_DATA_DIR");
-            if (!string.IsNullOrEmpty(env)) return System.IO.Path.GetFullPath(env);
-            if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-            {
-                var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-                if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)) return System.IO.Path.Combine(xdg, AppFolderName);
-                var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-                if (IsUsableBase(home)) return System.IO.Path.Combine(home, ".local", "share", AppFolderName);
-                return Fallback("the home folder ($HOME) is missing or doesn't exist");
-            }
-            var appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
-            return IsUsableBase(appData) ? System.IO.Path.Combine(appData, AppFolderName) : Fallback("the application-data folder is missing");
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)) return System.IO.Path.Combine(xdg, AppFolderName);
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            if (IsUsableBase(home)) return System.IO.Path.Combine(home, ".local", "share", AppFolderName);
+            return Fallback("the home folder ($HOME) is missing or doesn't exist", warn);
         }
+        var appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+        return IsUsableBase(appData) ? System.IO.Path.Combine(appData, AppFolderName) : Fallback("the application-data folder is missing", warn);
     }
 
     private static bool IsUsableBase(string folder) => folder.Length > 0 && System.IO.Path.IsPathRooted(folder);
 
-    private static string Fallback(string why)
+    private static string Fallback(string why, bool warn)
     {
         var user = Environment.UserName;
         var path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), AppFolderName + (string.IsNullOrEmpty(user) ? "" : "-" + user));
-        if (!fallbackWarned)
+        if (warn && !fallbackWarned)
         {
             fallbackWarned = true;
             Log.Warning("The data folder falls back to " + path + " because " + why + "; set CAPSID_DATA_DIR to keep saves elsewhere.");
@@ -64,7 +63,7 @@ public static class DataFolder
         var path = Path;
         try
         {
-            Directory.CreateDirectory(path);
+            CreatePrivate(path);
             var probe = System.IO.Path.Combine(path, ".write-check" + DiskWrites.TemporarySuffix);
             DiskWrites.ThrowIfFaulted(probe);
             using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
@@ -79,6 +78,45 @@ public static class DataFolder
             ReportedUnwritable = true;
             return false;
         }
+    }
+
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+    private const UnixFileMode Shared = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute
+        | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
+
+    /// <summary>The log, records and replays are the player's alone: the folder is made readable by its owner only,
+    /// and one an earlier build left open to others is closed at start. A folder named by CAPSID_DATA_DIR that
+    /// already exists is the player's to set, and a shared one (sticky, as /tmp) is never touched.</summary>
+    private static void CreatePrivate(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(path);
+            return;
+        }
+        if (!Directory.Exists(path))
+        {
+            var parent = System.IO.Path.GetDirectoryName(System.IO.Path.TrimEndingDirectorySeparator(path));
+            if (parent != null) Directory.CreateDirectory(parent);
+            Directory.CreateDirectory(path, OwnerOnly);
+            return;
+        }
+        if (overridePath == null && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CAPSID_DATA_DIR"))) return;
+        try
+        {
+            var mode = File.GetUnixFileMode(path);
+            if ((mode & Shared) != 0 && (mode & UnixFileMode.StickyBit) == 0) File.SetUnixFileMode(path, mode & ~Shared);
+        }
+        // Another user's folder stays as it is; whether it can be written is asked next.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Whether <paramref name="path"/> lies in the data folder (its files are made readable by the user only).</summary>
+    internal static bool Holds(string path)
+    {
+        var full = System.IO.Path.GetFullPath(path);
+        var root = System.IO.Path.TrimEndingDirectorySeparator(System.IO.Path.GetFullPath(Resolve(warn: false))) + System.IO.Path.DirectorySeparatorChar;
+        return full.StartsWith(root, StringComparison.Ordinal);
     }
 
     /// <summary>Removes temporary files that an interrupted write left in the folder (at start-up, when nothing

@@ -45,4 +45,52 @@ public class DataFolderTests : EngineTest
         }
         finally { Environment.SetEnvironmentVariable("CAPSID_DATA_DIR", saved); }
     }
+
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+    private const UnixFileMode Open = OwnerOnly | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
+
+    [Fact]
+    public void A_new_data_folder_and_the_files_saved_in_it_are_readable_by_the_user_only()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var root = Path.Combine(Path.GetTempPath(), "capsid-private-" + Guid.NewGuid().ToString("N"));
+        var dir = Path.Combine(root, "share", DataFolder.AppFolderName);
+        try
+        {
+            DataFolder.Override(dir);
+            Assert.True(DataFolder.Ensure());
+            Assert.Equal(OwnerOnly, File.GetUnixFileMode(dir));
+            new KeyValueStore(dir).SetInt("n", 1);
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(dir, KeyValueStore.FileName)));
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
+    [Theory]
+    // the folder's mode before the start, whether it is named by CAPSID_DATA_DIR, its mode after
+    [InlineData(Open, false, OwnerOnly)]
+    [InlineData(Open | UnixFileMode.GroupWrite | UnixFileMode.OtherWrite, false, OwnerOnly)]
+    [InlineData(Open | UnixFileMode.OtherWrite | UnixFileMode.StickyBit, false, Open | UnixFileMode.OtherWrite | UnixFileMode.StickyBit)]
+    [InlineData(Open, true, Open)]
+    public void An_existing_data_folder_open_to_others_is_closed_at_start_unless_it_is_shared_or_named_by_hand(
+        UnixFileMode before, bool namedByVariable, UnixFileMode after)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = Path.Combine(Path.GetTempPath(), "capsid-open-" + Guid.NewGuid().ToString("N"));
+        var saved = Environment.GetEnvironmentVariable("CAPSID_DATA_DIR");
+        try
+        {
+            Directory.CreateDirectory(dir);
+            File.SetUnixFileMode(dir, before);
+            if (namedByVariable) Environment.SetEnvironmentVariable("CAPSID_DATA_DIR", dir);
+            else DataFolder.Override(dir);
+            Assert.True(DataFolder.Ensure());
+            Assert.Equal(after, File.GetUnixFileMode(dir));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("CAPSID_DATA_DIR", saved);
+            Directory.Delete(dir, true);
+        }
+    }
 }
