@@ -161,6 +161,8 @@ public sealed class GameOverPictureAllocationTests : GameTest
         Assert.True(pause.activeSelf);
         Assert.False(title.activeSelf);
         Assert.False(File.Exists(sharer.ScrShotPath));
-        Assert.Equal(2, Logged.Count(l => l.text == "Can't find image in path: " + sharer.ScrShotPath));
+        // The failed capture said why, once; the missing preview adds nothing.
+        Assert.Single(Logged, l => l.level == LogLevel.Warning && l.text.Contains("no screen capture backend"));
+        Assert.DoesNotContain(Logged, l => l.text == "Can't find image in path: " + sharer.ScrShotPath);
     }
 }
