@@ -95,6 +95,14 @@ public static class DiskWrites
         };
     }
 
+    /// <summary>A loader has already said that <paramref name="path"/> is not a file the game can use: the cause
+    /// a write to it would fail with counts as reported for <paramref name="writer"/>, so saving adds no warning.</summary>
+    public static void ReportedOnLoading(string writer, string path)
+    {
+        try { CheckTarget(path); }
+        catch (FileRefusedException e) { Warning(writer, path, e.Reason, ""); }
+    }
+
     /// <summary>Throws the injected fault for <paramref name="path"/>, if any (writers that keep a file open).</summary>
     public static void ThrowIfFaulted(string path)
     {

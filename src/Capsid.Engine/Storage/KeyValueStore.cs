@@ -172,8 +172,11 @@ public sealed class KeyValueStore
             var reason = e is JsonException ? e.Message : DiskWrites.Reason(e);
             if (e is FileRefusedException { Reason: "isn't a regular file" or "is a folder, not a file" })
             {
-                // Something the game can't write over holds the name: nothing to keep aside, and saving reports it.
-                Log.Warning("The saved preferences couldn't be read (" + path + " " + reason + "); starting empty.");
+                // Something the game can't write over holds the name: nothing to keep aside, and nothing to save to.
+                Log.Warning("The saved preferences couldn't be read (" + path + " " + reason
+                    + "); starting empty, and changes last until the game closes.");
+                LastWriteFailed = true;
+                DiskWrites.ReportedOnLoading(Writer, path);
                 return;
             }
             Log.Warning("The saved preferences couldn't be read (" + reason + "); kept aside as " + SetAside(path) + " and starting empty.");

@@ -150,8 +150,10 @@ public sealed class RecordsBook
             var reason = e is FileRefusedException r ? r.Reason : e is JsonException ? e.Message : DiskWrites.Reason(e);
             if (e is FileRefusedException { Reason: "isn't a regular file" or "is a folder, not a file" })
             {
-                // Nothing to keep aside, and nothing a save can replace: saving says so once.
-                Log.Warning("The records couldn't be read (" + path + " " + reason + "); starting a fresh book.");
+                // Nothing to keep aside, and nothing a save can replace.
+                Log.Warning("The records couldn't be read (" + path + " " + reason
+                    + "); starting a fresh book, and this session's games are kept until the game closes.");
+                DiskWrites.ReportedOnLoading(Writer, path);
                 return;
             }
             var aside = path + ".corrupt-" + Clock.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);

@@ -183,12 +183,12 @@ public class StoreLoadingTests : EngineTest
         var store = new KeyValueStore(dir);
         Assert.Empty(store.Keys);
         Assert.Contains("starting empty", Assert.Single(warnings));
-        // Changes last in memory, with one warning however many there are.
+        // Changes last in memory, with no warning beyond the first however many there are.
         store.SetInt("a", 1);
         store.SetInt("b", 2);
         Assert.Equal(2, store.GetInt("b"));
         Assert.True(store.LastWriteFailed);
-        Assert.Equal(2, warnings.Count);
+        Assert.Single(warnings);
         Assert.Empty(Directory.GetFiles(dir, "*.corrupt-*"));
         Assert.NotEqual(FileKind.Regular, FileKinds.Of(PrefsPath));
     }

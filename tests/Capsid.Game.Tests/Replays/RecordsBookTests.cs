@@ -192,7 +192,7 @@ public class RecordsBookTests : GameTest
         book.Add("4.0", Record(2, 20));
         BackgroundWrites.Flush();
         Assert.Equal(2, book.GamesPlayed);
-        Assert.Equal(2, Warnings().Length);
+        Assert.Single(Warnings());
         Assert.Equal(FileKind.Special, FileKinds.Of(path));
     }
 
