@@ -108,8 +108,12 @@ public static class Log
             try
             {
                 DiskWrites.ThrowIfFaulted(path);
+                // A FIFO under the name would hold the game until something reads it: only a regular file is opened.
+                var target = DiskWrites.CheckTarget(path);
                 // Unbuffered: each line reaches the file at once, and closing never has bytes left to fail on.
-                file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+                var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.Read, BufferSize = 0 };
+                if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+                file = new FileStream(target, options);
                 filePath = path;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

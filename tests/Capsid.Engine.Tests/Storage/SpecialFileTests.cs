@@ -86,4 +86,25 @@ public class SpecialFileTests : EngineTest
         Assert.NotNull(new FileInfo(link).LinkTarget);
         Assert.False(File.Exists(real + DiskWrites.TemporarySuffix));
     }
+
+    [Fact]
+    public async Task A_fifo_or_device_as_the_log_is_refused_with_one_warning_instead_of_holding_the_game()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var warnings = new List<string>();
+        Log.MessageLogged += (level, m) => { if (level == LogLevel.Warning) warnings.Add(m); };
+        try
+        {
+            foreach (var path in new[] { Fifo(), Link("log-link", "/dev/null") })
+            {
+                warnings.Clear();
+                var opening = Task.Run(() => Log.OpenFile(path));
+                Assert.True(await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(10))) == opening, "opening the log waited on " + path);
+                Assert.Contains("isn't a regular file", Assert.Single(warnings));
+                Log.Info("still running");
+                Assert.NotEqual(FileKind.Regular, FileKinds.Of(path));
+            }
+        }
+        finally { Log.CloseFile(); }
+    }
 }

@@ -193,6 +193,29 @@ public class StoreLoadingTests : EngineTest
         Assert.NotEqual(FileKind.Regular, FileKinds.Of(PrefsPath));
     }
 
+    [Theory]
+    // what holds the credentials' name, what holds the key's
+    [InlineData("fifo", "regular")]
+    [InlineData("regular", "/dev/zero")]
+    [InlineData("/dev/zero", "regular")]
+    public void Credentials_under_a_fifo_or_device_are_not_read_and_ask_for_signing_in_again(string blob, string key)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var blobPath = Path.Combine(dir, ProtectedStorage.FileName);
+        var keyPath = Path.Combine(Directory.CreateDirectory(Path.Combine(dir, ProtectedStorage.KeyFolderName)).FullName, "credentials.key");
+        foreach (var (what, path) in new[] { (blob, blobPath), (key, keyPath) })
+        {
+            if (what == "fifo") System.Diagnostics.Process.Start("mkfifo", path).WaitForExit();
+            else if (what == "regular") File.WriteAllBytes(path, new byte[32]);
+            else File.CreateSymbolicLink(path, what);
+        }
+        var store = new KeyValueStore(dir);
+        store.ProtectKey("Token");
+
+        Assert.False(store.HasKey("Token"));
+        Assert.Contains("isn't a regular file", Assert.Single(warnings));
+    }
+
     [Fact]
     public void A_file_that_is_not_a_store_at_all_is_set_aside_whole()
     {
