@@ -129,9 +129,6 @@ public sealed class KeyValueStore
     /// <summary>Stored texts (names, bindings) are short; a longer one, or a longer key, is a damaged entry.</summary>
     public const int MaxTextLength = 4096, MaxKeyLength = 256;
 
-    // Each entry is a few levels deep; a deeper one is dropped alone, and the reader copes with any depth.
-    private const int ReadDepth = int.MaxValue;
-
     private void Load()
     {
         var path = FilePath!;
@@ -144,11 +141,9 @@ public sealed class KeyValueStore
             ReadOnlyMemory<byte> bytes = file;
             // A byte-order mark is what some editors put at the front of a UTF-8 file.
             if (bytes.Span.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
-            // Hand-edited files may carry comments or a trailing comma; neither costs a value.
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions
-            {
-                AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = ReadDepth,
-            });
+            // Hand-edited files may carry comments or a trailing comma; neither costs a value. A value nested
+            // deep costs only its entry.
+            using var doc = JsonDocument.Parse(ShallowJson.Cut(bytes), ShallowJson.Document);
             if (doc.RootElement.ValueKind != JsonValueKind.Object
                 || !doc.RootElement.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Object)
                 throw new JsonException("no entries object");

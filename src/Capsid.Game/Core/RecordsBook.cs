@@ -123,10 +123,7 @@ public sealed class RecordsBook
             ReadOnlyMemory<byte> bytes = file;
             if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
             // As the preferences: a hand-edited file may carry comments or a trailing comma, and nest deep.
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions
-            {
-                AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = int.MaxValue,
-            });
+            using var doc = JsonDocument.Parse(ShallowJson.Cut(bytes), ShallowJson.Document);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("format", out var format)
                 || format.ValueKind != JsonValueKind.Number || !format.TryGetInt32(out int f) || f != 1)

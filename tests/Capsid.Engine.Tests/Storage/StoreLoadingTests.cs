@@ -131,6 +131,7 @@ public class StoreLoadingTests : EngineTest
         { "a text too long to be a setting", Encoding.UTF8.GetBytes("\"Bad\": {\"t\": \"text\", \"v\": \"" + new string('x', KeyValueStore.MaxTextLength + 1) + "\"}"), "Bad" },
         { "a key too long to be a setting", Encoding.UTF8.GetBytes("\"" + new string('k', KeyValueStore.MaxKeyLength + 1) + "\": {\"t\": \"int\", \"v\": 1}"), new string('k', 40) + "…" },
         { "an entry nested deeper than the reader's default", Encoding.UTF8.GetBytes("\"Bad\": {\"t\": \"int\", \"v\": " + new string('[', 100) + new string(']', 100) + "}"), "Bad" },
+        { "an entry nested as deep as the file allows", Encoding.UTF8.GetBytes("\"Bad\": {\"t\": \"int\", \"v\": " + new string('[', 400_000) + new string(']', 400_000) + "}"), "Bad" },
         { "an escape in a key", "\"a\\u001b[2Jb\": {\"t\": \"x\", \"v\": 1}"u8.ToArray(), "a\\x1b[2Jb" },
     };
 

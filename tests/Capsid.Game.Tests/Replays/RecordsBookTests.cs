@@ -99,9 +99,11 @@ public class RecordsBookTests : GameTest
     [InlineData("reached", "LONG")]
     [InlineData("replay", "LONG")]
     [InlineData("replay", "7")]
+    [InlineData("killed", "DEEP")]
     public void A_best_game_with_a_value_out_of_range_is_dropped_and_the_rest_of_the_book_kept(string field, string value)
     {
         if (value == "LONG") value = "\"" + new string('x', field == "reached" ? 5 << 20 : 300) + "\"";
+        if (value == "DEEP") value = new string('[', 200_000) + new string(']', 200_000);
         var text = Book(Version("4.0", GoodGame + ", " + Game(field, value)) + ", " + Version("3.0", GoodGame, "1", "50"));
         Write(text);
 
