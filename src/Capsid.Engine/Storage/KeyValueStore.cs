@@ -164,7 +164,8 @@ public sealed class KeyValueStore
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             entries.Clear();
-            var reason = e is JsonException ? e.Message : DiskWrites.Reason(e);
+            // The parser quotes the byte it stopped at, which may be a terminal control.
+            var reason = Printable.Text(e is JsonException ? e.Message : DiskWrites.Reason(e), 200);
             if (e is FileRefusedException { Reason: "isn't a regular file" or "is a folder, not a file" })
             {
                 // Something the game can't write over holds the name: nothing to keep aside, and nothing to save to.

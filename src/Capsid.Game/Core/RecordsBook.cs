@@ -144,7 +144,8 @@ public sealed class RecordsBook
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             versions.Clear();
-            var reason = e is FileRefusedException r ? r.Reason : e is JsonException ? e.Message : DiskWrites.Reason(e);
+            // The parser quotes the byte it stopped at, which may be a terminal control.
+            var reason = Printable.Text(e is FileRefusedException r ? r.Reason : e is JsonException ? e.Message : DiskWrites.Reason(e), 200);
             if (e is FileRefusedException { Reason: "isn't a regular file" or "is a folder, not a file" })
             {
                 // Nothing to keep aside, and nothing a save can replace.

@@ -217,13 +217,17 @@ public class StoreLoadingTests : EngineTest
         Assert.Contains("isn't a regular file", Assert.Single(warnings));
     }
 
-    [Fact]
-    public void A_file_that_is_not_a_store_at_all_is_set_aside_whole()
+    [Theory]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"entries\": {\u001b[2J")]
+    public void A_file_that_is_not_a_store_at_all_is_set_aside_whole(string text)
     {
-        File.WriteAllText(PrefsPath, "[1, 2, 3]");
+        File.WriteAllText(PrefsPath, text);
         var store = new KeyValueStore(dir);
         Assert.Empty(store.Keys);
-        Assert.Contains("couldn't be read", Assert.Single(warnings));
+        var warning = Assert.Single(warnings);
+        Assert.Contains("couldn't be read", warning);
+        Assert.DoesNotContain(warning, char.IsControl);
         Assert.Single(Directory.GetFiles(dir, KeyValueStore.FileName + ".corrupt-*"));
     }
 }
