@@ -34,6 +34,7 @@ var cases = new (string name, Action run)[]
     ("difficulty", DifficultyBench.Run),
     ("window-sleep", WindowSleepBench.Run),
     ("startup", StartupBench.Run),
+    ("saves", HostileSavesBench.Run),
 };
 var which = args.Length > 0 ? args[0] : "all";
 bool ran = false;
