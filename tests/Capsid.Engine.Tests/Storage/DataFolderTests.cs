@@ -61,7 +61,11 @@ public class DataFolderTests : EngineTest
             Assert.True(DataFolder.Ensure());
             Assert.Equal(OwnerOnly, File.GetUnixFileMode(dir));
             new KeyValueStore(dir).SetInt("n", 1);
-            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(dir, KeyValueStore.FileName)));
+            DiskWrites.Append(Path.Combine(dir, "events.jsonl"), "{}\n"u8);
+            Log.OpenFile(Path.Combine(dir, "capsid.log"));
+            Log.CloseFile();
+            foreach (var file in new[] { KeyValueStore.FileName, "events.jsonl", "capsid.log" })
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(dir, file)));
         }
         finally { Directory.Delete(root, true); }
     }
