@@ -39,6 +39,15 @@ public static class Printable
         return sb.ToString();
     }
 
+    /// <summary>"a, b, c" for a warning line: past <paramref name="shown"/> names, the rest are counted ("and 40 more").</summary>
+    public static string List(IReadOnlyList<string> names, int shown = 10)
+    {
+        if (names.Count <= shown) return string.Join(", ", names);
+        var sb = new StringBuilder();
+        for (int i = 0; i < shown; i++) sb.Append(names[i]).Append(", ");
+        return sb.Append("and ").Append((names.Count - shown).ToString(CultureInfo.InvariantCulture)).Append(" more").ToString();
+    }
+
     private static bool NeedsEscaping(string text)
     {
         foreach (char c in text)

@@ -193,7 +193,7 @@ public sealed class KeyValueStore
             where = "The file is left as it was (a copy couldn't be made: " + DiskWrites.Reason(e) + ").";
             aside = "";
         }
-        Log.Warning("Saved preferences that couldn't be read were dropped: " + string.Join(", ", dropped)
+        Log.Warning("Saved preferences that couldn't be read were dropped: " + Printable.List(dropped)
             + "; every other value was kept. " + where);
         if (aside.Length > 0) Save();
     }

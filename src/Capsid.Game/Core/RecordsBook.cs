@@ -174,7 +174,7 @@ public sealed class RecordsBook
             where = "The file is left as it was (a copy couldn't be made: " + DiskWrites.Reason(e) + ").";
             copy = "";
         }
-        Log.Warning("Records that couldn't be read were dropped: " + string.Join(", ", dropped) + "; every other record was kept. " + where);
+        Log.Warning("Records that couldn't be read were dropped: " + Printable.List(dropped) + "; every other record was kept. " + where);
         if (copy.Length > 0) Save();
     }
 

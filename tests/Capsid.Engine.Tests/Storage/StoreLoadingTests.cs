@@ -85,6 +85,15 @@ public class StoreLoadingTests : EngineTest
         Assert.Contains("dropped: A, B;", Assert.Single(warnings));
     }
 
+    [Fact]
+    public void Thousands_of_bad_entries_make_one_short_warning_naming_the_first_ten()
+    {
+        Open(Good + string.Concat(Enumerable.Range(0, 5000).Select(i => ", \"Bad" + i + "\": 5")));
+        var warning = Assert.Single(warnings);
+        Assert.Contains("dropped: Bad0, Bad1, Bad2, Bad3, Bad4, Bad5, Bad6, Bad7, Bad8, Bad9, and 4990 more;", warning);
+        Assert.InRange(warning.Length, 0, 400 + dir.Length * 2);
+    }
+
     [Theory]
     [InlineData(Good, true)]
     [InlineData(Good + ", // edited by hand\n", false)]
