@@ -1,6 +1,11 @@
 using Capsid.Desktop;
 using Capsid.Engine;
+using Capsid.Desktop.Window;
 using Capsid.Game.Scenes;
+
+// A Windows build is a GUI program: from a terminal, its one-line answers (--version, --help, a bad option)
+// still go to that terminal.
+WindowsConsole.AttachToParent();
 
 // First, so that --timing counts everything the program does.
 var timing = StartupTiming.Begin(Array.IndexOf(args, "--timing") >= 0);
@@ -22,6 +27,11 @@ catch (Options.HelpRequested)
     Console.WriteLine(Options.Usage);
     return 0;
 }
+catch (Options.VersionRequested)
+{
+    Console.WriteLine(GameVersion.Text);
+    return 0;
+}
 catch (ArgumentException e)
 {
     Console.Error.WriteLine("Capsid: " + e.Message);
@@ -33,5 +43,7 @@ if (!DisplayProbe.HasDisplay())
     Console.Error.WriteLine("Capsid: " + DisplayProbe.NoDisplayMessage);
     return 2;
 }
+
+if (options.IconsFolder != null) return IconArt.WriteFiles(options.IconsFolder);
 
 return new DesktopHost(options, script) { Timing = timing, Replay = replay }.Run();
