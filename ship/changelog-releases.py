@@ -3,7 +3,7 @@
 
     changelog-releases.py CHANGELOG.md [INDENT]
 
-A version with a suffix (4.0.0-beta) is a development release. Each section's list items become the release's
+A version with a suffix (4.0.0-beta) is a development release, written 4.0.0~beta as AppStream sorts it. Each section's list items become the release's
 description, under a paragraph per heading (Added, Changed, Fixed...)."""
 import html
 import re
@@ -63,7 +63,8 @@ def main():
         sys.exit("changelog-releases: no '## [X.Y.Z] - YYYY-MM-DD' release in " + sys.argv[1])
     for r in found:
         kind = ' type="development"' if "-" in r["version"] else ""
-        print('%s<release version="%s" date="%s"%s>' % (indent, r["version"], r["date"], kind))
+        # AppStream orders 4.0.0~beta before 4.0.0 (a semver "-" suffix would sort after it).
+        print('%s<release version="%s" date="%s"%s>' % (indent, r["version"].replace("-", "~", 1), r["date"], kind))
         print("%s  <description>" % indent)
         for title, items in r["groups"]:
             print("%s    <p>%s</p>" % (indent, inline(title)))

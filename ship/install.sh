@@ -24,9 +24,11 @@ meta="$prefix/share/metainfo"
 icons="$prefix/share/icons/hicolor"
 sizes="32 48 64 128 256 512"
 
+# Menus see a new entry by themselves; an icon cache, where the folder has one, would hide the new icons.
 refresh() {
-    command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$apps" 2>/dev/null || true
-    command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$icons" 2>/dev/null || true
+    if [ -f "$icons/icon-theme.cache" ] && command -v gtk-update-icon-cache >/dev/null 2>&1; then
+        gtk-update-icon-cache -q -t "$icons" 2>/dev/null || true
+    fi
 }
 
 if [ "$action" = uninstall ]; then
