@@ -3,12 +3,12 @@ using Capsid.Engine;
 using Capsid.Desktop.Window;
 using Capsid.Game.Scenes;
 
+// First, so that --timing counts everything the program does.
+var timing = StartupTiming.Begin(Array.IndexOf(args, "--timing") >= 0);
+
 // A Windows build is a GUI program: from a terminal, its one-line answers (--version, --help, a bad option)
 // still go to that terminal.
 WindowsConsole.AttachToParent();
-
-// First, so that --timing counts everything the program does.
-var timing = StartupTiming.Begin(Array.IndexOf(args, "--timing") >= 0);
 
 // Every bad command line ends here with one line on stderr and exit code 2, before a window opens.
 Options options;
