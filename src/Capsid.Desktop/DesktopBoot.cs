@@ -17,7 +17,7 @@ public static class DesktopBoot
         Log.ConsoleLevel = Log.IsDevelopmentBuild ? LogLevel.Info : LogLevel.Warning;
         if (DataFolder.Ensure()) Log.OpenFile(Path.Combine(DataFolder.Path, "capsid.log"));
         PlayerPrefs.Open();
-        Log.Info("Capsid starting; data folder " + DataFolder.Path + (Log.IsDevelopmentBuild ? " (development build)" : ""));
+        Log.Info(GameVersion.Text + " starting; data folder " + DataFolder.Path + (Log.IsDevelopmentBuild ? " (development build)" : ""));
         PrefsManager.SetupKeyNames();
     }
 

@@ -24,6 +24,8 @@ public sealed class Options
     public int Height = 960;
     /// <summary>Whether --size was given: it then wins over the window stored at the last exit.</summary>
     public bool SizeGiven;
+    /// <summary>--render-icons: the folder to write the icon PNGs into (packaging), instead of playing.</summary>
+    public string? IconsFolder;
 
     public const string Usage = """
         Usage: Capsid [options]
@@ -38,6 +40,7 @@ public sealed class Options
           --size WxH          initial window size (default: as the last run left it, else 540x960)
           --replay FILE       watch a recorded game (with --frames, --screenshot, --audio-out, --size)
           --timing            print how long start-up took: to the window, the first frame, the first interactive scene
+          --version           print the game's version and quit
         """;
 
     /// <summary>Reads <paramref name="args"/>; a scene name is matched in any case against
@@ -76,9 +79,12 @@ public sealed class Options
                 case "--replay": o.ReplayPath = Next(); break;
                 case "--timing": o.Timing = true; break;
                 case "--size": (o.Width, o.Height) = ParseSize(Next()); o.SizeGiven = true; break;
+                case "--render-icons": o.IconsFolder = Next(); break;
                 case "-h":
                 case "--help":
                     throw new HelpRequested();
+                case "--version":
+                    throw new VersionRequested();
                 default: throw new ArgumentException("unknown option '" + a + "' (--help lists them).");
             }
         }
@@ -119,6 +125,7 @@ public sealed class Options
         if (ScreenshotPath != null) CheckOutput("--screenshot", ScreenshotPath);
         if (AudioOut != null) CheckOutput("--audio-out", AudioOut);
         if (InputPath != null) CheckInput("--input", InputPath);
+        if (IconsFolder != null) CheckOutput("--render-icons", Path.Combine(IconsFolder, Capsid.Desktop.Window.IconArt.FileName(Capsid.Desktop.Window.IconArt.Size)));
     }
 
     /// <summary>The input script, read and checked line by line; null without --input.</summary>
@@ -211,4 +218,5 @@ public sealed class Options
     };
 
     public sealed class HelpRequested : Exception { }
+    public sealed class VersionRequested : Exception { }
 }

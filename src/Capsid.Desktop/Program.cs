@@ -1,9 +1,14 @@
 using Capsid.Desktop;
 using Capsid.Engine;
+using Capsid.Desktop.Window;
 using Capsid.Game.Scenes;
 
 // First, so that --timing counts everything the program does.
 var timing = StartupTiming.Begin(Array.IndexOf(args, "--timing") >= 0);
+
+// A Windows build is a GUI program: from a terminal, its one-line answers (--version, --help, a bad option)
+// still go to that terminal.
+WindowsConsole.AttachToParent();
 
 // Every bad command line ends here with one line on stderr and exit code 2, before a window opens.
 Options options;
@@ -22,6 +27,11 @@ catch (Options.HelpRequested)
     Console.WriteLine(Options.Usage);
     return 0;
 }
+catch (Options.VersionRequested)
+{
+    Console.WriteLine(GameVersion.Text);
+    return 0;
+}
 catch (ArgumentException e)
 {
     // One line, whatever bytes a file or the command line put in the message.
@@ -34,5 +44,7 @@ if (!DisplayProbe.HasDisplay())
     Console.Error.WriteLine("Capsid: " + DisplayProbe.NoDisplayMessage);
     return 2;
 }
+
+if (options.IconsFolder != null) return IconArt.WriteFiles(options.IconsFolder);
 
 return new DesktopHost(options, script) { Timing = timing, Replay = replay }.Run();

@@ -67,6 +67,20 @@ public sealed class OptionsTests : IDisposable
     {
         Assert.Throws<Options.HelpRequested>(() => Parse("--frames", "3", "--help"));
         Assert.Throws<Options.HelpRequested>(() => Parse("-h"));
+        Assert.Throws<Options.VersionRequested>(() => Parse("--seed", "3", "--version"));
+        Assert.Contains("--version", Options.Usage);
+    }
+
+    [Fact]
+    public void The_icons_folder_is_made_and_checked_before_anything_runs()
+    {
+        var o = Parse("--render-icons", Path.Combine(dir, "icons"));
+        o.CheckFiles();
+        Assert.True(Directory.Exists(Path.Combine(dir, "icons")));
+        File.WriteAllText(Path.Combine(dir, "file"), "");
+        var e = Assert.Throws<ArgumentException>(() => Parse("--render-icons", Path.Combine(dir, "file")).CheckFiles());
+        Assert.Contains("--render-icons", e.Message);
+        Assert.Throws<ArgumentException>(() => Parse("--render-icons"));
     }
 
     [Theory]

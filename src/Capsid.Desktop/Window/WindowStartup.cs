@@ -47,5 +47,5 @@ public static class WindowStartup
         return true;
     }
 
-    public static string Title => Log.IsDevelopmentBuild ? "Capsid (development build)" : "Capsid";
+    public static string Title => Log.IsDevelopmentBuild ? GameVersion.Text + " (development build)" : GameVersion.Text;
 }

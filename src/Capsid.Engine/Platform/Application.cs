@@ -9,7 +9,8 @@ public static class Application
 
     public static int targetFrameRate { get; set; } = 60;
     public static string identifier { get; set; } = DefaultIdentifier;
-    public const string DefaultVersion = "4.0";
+    /// <summary>The save-compatibility version replays and records are filed under (<see cref="GameVersion.SaveKey"/>).</summary>
+    public const string DefaultVersion = GameVersion.SaveKey;
     public static string version { get; set; } = DefaultVersion;
     public static bool QuitRequested { get; private set; }
 

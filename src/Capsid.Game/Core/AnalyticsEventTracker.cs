@@ -85,7 +85,7 @@ public class AnalyticsEventTracker : Component
         w.WriteStartObject();
         w.WriteString("event", eventName);
         w.WriteString("time", time[..timeLength]);
-        w.WriteString("version", Application.version);
+        w.WriteString("version", GameVersion.Release);
         w.WriteStartObject("parameters");
         parameters.WriteTo(w);
         w.WriteEndObject();

@@ -14,7 +14,7 @@ public class BestScorePrefManager
     public static void SetupBestScorePrefs()
     {
         bestScoreKey = PrefKey.BestScore4;
-        bestScoreVersion = "v4";
+        bestScoreVersion = Capsid.Engine.GameVersion.BestScoreLabel;
         keyVersionDict = new Dictionary<PrefKey, string>
         {
             { PrefKey.BestScore1, "v1" },

@@ -2,7 +2,7 @@ using Capsid.Engine;
 
 namespace Capsid.Game.Core;
 
-/// <summary>Shows which game version the best score belongs to.</summary>
+/// <summary>Shows the game's release version, which the best score belongs to.</summary>
 public class HighScoreVersionText : Component
 {
     public string before = "Version: ";
@@ -10,6 +10,6 @@ public class HighScoreVersionText : Component
     protected override void Start()
     {
         var label = GetComponent<Text>();
-        if (label != null) label.text = before + BestScorePrefManager.bestScoreVersion;
+        if (label != null) label.text = before + "v" + GameVersion.Release;
     }
 }

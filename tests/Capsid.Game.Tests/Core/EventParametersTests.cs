@@ -78,7 +78,7 @@ public class EventParametersTests : GameTest
             w.WriteStartObject();
             w.WriteString("event", "game_over");
             w.WriteString("time", time);
-            w.WriteString("version", Application.version);
+            w.WriteString("version", GameVersion.Release);
             w.WriteStartObject("parameters");
             w.WriteString("score", 12345.ToString(CultureInfo.InvariantCulture));
             w.WriteString("time_survived", 359.96f.ToString("F1", CultureInfo.InvariantCulture));

@@ -166,7 +166,7 @@ public class ScoreTests : PlayTest
         });
         Loop.Step(1 / 60f);
         Assert.Equal("42", best.text);
-        Assert.Equal("Version: v4", version.text);
+        Assert.Equal("Version: v" + GameVersion.Release, version.text);
         var only = Assert.Single(content.Children);
         Assert.Equal("v2", only.Find("V")!.gameObject.GetComponent<Text>()!.text);
         Assert.Equal("17", only.Find("S")!.gameObject.GetComponent<Text>()!.text);

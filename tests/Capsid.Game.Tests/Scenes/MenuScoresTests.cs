@@ -20,7 +20,7 @@ public class MenuScoresTests : PlayTest
         Build();
         Assert.False(canvas.transform.Find("EarlierVersions")!.gameObject.activeSelf);
         Assert.Equal("0", canvas.transform.FindDeep("Value")!.gameObject.GetComponent<Text>()!.text);
-        Assert.Equal("Version: v4", canvas.transform.Find("Version")!.gameObject.GetComponent<Text>()!.text);
+        Assert.Equal("Version: v" + GameVersion.Release, canvas.transform.Find("Version")!.gameObject.GetComponent<Text>()!.text);
     }
 
     [Fact]
