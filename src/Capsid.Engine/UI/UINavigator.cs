@@ -242,6 +242,8 @@ internal sealed class UINavigator
             float mid = MathF.Abs((xMin + xMax) * 0.5f - aMid);
             if (gap < bestGap - 0.5f || (gap < bestGap + 0.5f && mid < bestMid - 0.5f)) { bestGap = gap; bestMid = mid; best = s; }
         }
+        // One row only: going down or up runs along it from its start or end.
+        if (best == from && wrapped) best = dir == 1 ? candidates[0] : candidates[^1];
         return best == from ? null : best;
     }
 
