@@ -94,6 +94,7 @@ public static class ControlsScene
     [
         InputAction.Up, InputAction.Down, InputAction.Left, InputAction.Right, InputAction.Precision, InputAction.Fire,
         InputAction.Back, InputAction.Pause, InputAction.Restart, InputAction.ToggleFullscreen, InputAction.FrameTimeOverlay,
+        InputAction.Screenshot,
     ];
 
     /// <summary>The keyboard and gamepad panel, above the whole screen: a row per action with its keys and its pad
