@@ -20,7 +20,19 @@ internal sealed class UINavigator
     private static readonly InputAction[] NavActions = { InputAction.Up, InputAction.Down, InputAction.Left, InputAction.Right };
     private static readonly Vector2[] Directions = { new(0, 1), new(0, -1), new(-1, 0), new(1, 0) };
 
+    private Selectable? revealed;
+
     public void Step(EventSystem es)
+    {
+        StepKeys(es);
+        // What the keys select is brought into sight in its scrolling list.
+        if (es.selected == revealed) return;
+        revealed = es.selected;
+        var rt = revealed?.GetComponent<RectTransform>();
+        if (rt != null) revealed!.GetComponentInParent<ScrollRect>()?.Reveal(rt);
+    }
+
+    private void StepKeys(EventSystem es)
     {
         Hover(es);
         if (es.captureInput) { heldDirection = -1; return; }
@@ -172,10 +184,26 @@ internal sealed class UINavigator
 
     public Selectable? FirstSensible(Dialog top)
     {
-        if (top.lastSelected != null && CanSelect(top.lastSelected, top)) return top.lastSelected;
-        foreach (var s in top.firstSelected) if (s != null && CanSelect(s, top)) return s;
+        if (top.lastSelected != null && CanSelect(top.lastSelected, top)) return InSight(top, top.lastSelected);
+        foreach (var s in top.firstSelected) if (s != null && CanSelect(s, top)) return InSight(top, s);
         Collect(top);
         return candidates.Count > 0 ? candidates[0] : null;
+    }
+
+    /// <summary><paramref name="s"/>, or, when it is in a list scrolled away from it (the wheel, a drag), the
+    /// first control of that list in sight: the keys start where the player is looking.</summary>
+    private Selectable InSight(Dialog top, Selectable s)
+    {
+        var list = s.GetComponentInParent<ScrollRect>();
+        var rt = s.GetComponent<RectTransform>();
+        if (list == null || rt == null || list.Shows(rt)) return s;
+        Collect(top);
+        foreach (var c in candidates)
+        {
+            var crt = c.GetComponent<RectTransform>();
+            if (crt != null && c.GetComponentInParent<ScrollRect>() == list && list.Shows(crt)) return c;
+        }
+        return s;
     }
 
     private Selectable? Step(Dialog top, Selectable? from, bool forward)
@@ -286,5 +314,9 @@ internal sealed class UINavigator
         return (lo + hi) * 0.5f;
     }
 
-    public void Reset() => heldDirection = -1;
+    public void Reset()
+    {
+        heldDirection = -1;
+        revealed = null;
+    }
 }
