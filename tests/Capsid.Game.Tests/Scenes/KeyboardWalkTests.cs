@@ -1,4 +1,5 @@
 using Capsid.Engine;
+using Capsid.Game.Ads.MediationIntegration;
 using Capsid.Game.Core;
 using Capsid.Game.Replays;
 using Capsid.Game.Scenes;
@@ -97,6 +98,16 @@ public class KeyboardWalkTests : GameTest
         ["tutorial pause"] = () => PlayAndPause(SceneNames.Tutorial),
         ["game over"] = () => { Boot(SceneNames.Game); GameManager.Instance!.GameOver(); Loop.RunSeconds(3); },
         ["tutorial victory"] = () => { Boot(SceneNames.Tutorial); ((TutorialGameManager)GameManager.Instance!).Succeed(); Loop.RunSeconds(2); },
+        ["ad card"] = () =>
+        {
+            var network = new LocalAdNetwork();
+            AdNetwork.Sdk = network;
+            PrefsManager.SetInt(PrefKey.InterstitialOnGameStart, 0);
+            Boot(SceneNames.Game);
+            QuietWaves.Silence();
+            for (int i = 0; i < 900 && !network.CanClose; i++) Loop.Step(1f / 60f);
+            Assert.True(network.InterstitialShowing && network.CanClose);
+        },
         ["share sign-in"] = () => SharePanel(s => s.registerPanel!),
         ["share pin"] = () => SharePanel(s => s.pinPanel!),
         ["share compose"] = () => SharePanel(s => s.composePanel!),
