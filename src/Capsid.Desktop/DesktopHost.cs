@@ -132,6 +132,7 @@ public sealed class DesktopHost
                 ScreenCapture.CompletePending();
                 if (last && options.ScreenshotPath != null && !Screenshot(options.ScreenshotPath)) exitCode = 1;
                 double draw = frameClock.Elapsed.TotalSeconds - update;
+                NativeScreenshotKey.HideFromRaylib();
                 Raylib.EndDrawing();
                 Timing?.FrameShown();
                 // Raylib paces only from the last frame it drew: after skipped frames it wouldn't wait.

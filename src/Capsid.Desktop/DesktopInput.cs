@@ -36,13 +36,20 @@ public sealed class DesktopInput
             else Raylib.HideCursor();
         }
         foreach (var (key, rl) in KeyMap.All)
+        {
+            if (rl == KeyboardKey.F12) continue;
             Engine.Input.SetKey(key, Raylib.IsKeyDown(rl) || (script != null && script.HeldKeys.Contains(key)));
+        }
         int queued;
+        bool f12 = false;
         while ((queued = Raylib.GetKeyPressed()) != 0)
         {
+            f12 |= (KeyboardKey)queued == KeyboardKey.F12;
             var key = KeyMap.FromRaylib((KeyboardKey)queued);
             if (key != Key.None) Engine.Input.PressKey(key);
         }
+        // raylib's own state of F12 is kept held (see NativeScreenshotKey).
+        Engine.Input.SetKey(Key.F12, Window.NativeScreenshotKey.Held(f12) || (script != null && script.HeldKeys.Contains(Key.F12)));
         int ch;
         while ((ch = Raylib.GetCharPressed()) != 0) Engine.Input.AddTypedText(char.ConvertFromUtf32(ch));
 

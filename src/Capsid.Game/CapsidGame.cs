@@ -25,6 +25,8 @@ public static class CapsidGame
         var recorder = new Replays.ReplayRecorder(Replays.ReplayLibrary.InDataFolder());
         recorder.Finished += KeepRecord;
         Loop.AddSystem(recorder);
+        // One, however often the game is set up: two would take two pictures a press.
+        if (Loop.GetSystem<Display.ScreenshotKey>() == null) Loop.AddSystem(new Display.ScreenshotKey());
         Loop.AddStartupHook(PrefsManager.SetupKeyNames);
         Loop.AddStartupHook(() => Text.globalScale = AccessibilitySettings.TextScaleFactor);
     }

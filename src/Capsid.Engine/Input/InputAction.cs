@@ -1,7 +1,7 @@
 namespace Capsid.Engine;
 
 /// <summary>What the player means, whatever the device: steering, the precise slow move, firing the special
-/// weapon, back, pause, restart, and the window's own actions.</summary>
+/// weapon, back, pause, restart, and the window's own actions (fullscreen, frame times, screenshot).</summary>
 public enum InputAction
 {
     Up,
@@ -15,6 +15,7 @@ public enum InputAction
     Restart,
     ToggleFullscreen,
     FrameTimeOverlay,
+    Screenshot,
     Count,
 }
 
@@ -27,6 +28,16 @@ public readonly record struct KeyChord(Key key, Key modifier = Key.None)
 
     public bool Held => key != Key.None && Input.GetKey(key) && ModifierHeld;
     public bool Pressed => key != Key.None && Input.GetKeyDown(key) && ModifierHeld;
+
+    /// <summary>Pressed in <paramref name="frame"/>, a report not yet taken in (the devices' own, under a replay).</summary>
+    public bool PressedIn(InputFrame frame) => key != Key.None && frame.keysPressed[(int)key] && modifier switch
+    {
+        Key.None => true,
+        Key.LeftAlt or Key.RightAlt => frame.keysHeld[(int)Key.LeftAlt] || frame.keysHeld[(int)Key.RightAlt],
+        Key.LeftShift or Key.RightShift => frame.keysHeld[(int)Key.LeftShift] || frame.keysHeld[(int)Key.RightShift],
+        Key.LeftControl or Key.RightControl => frame.keysHeld[(int)Key.LeftControl] || frame.keysHeld[(int)Key.RightControl],
+        _ => frame.keysHeld[(int)modifier],
+    };
 
     private bool ModifierHeld => modifier switch
     {

@@ -43,6 +43,18 @@ public sealed class ActionBinding
         }
     }
 
+    /// <summary>Pressed in <paramref name="frame"/>, a report not yet taken in, on any pad.</summary>
+    public bool PressedIn(InputFrame frame)
+    {
+        for (int i = 0; i < Slots; i++)
+        {
+            if (keys[i].PressedIn(frame)) return true;
+            if (buttons[i] == GamepadButton.Unknown) continue;
+            foreach (var pad in frame.pads) if (pad.connected && pad.WasPressed(buttons[i])) return true;
+        }
+        return false;
+    }
+
     /// <summary>"W,Up;LeftFaceUp": the keys, then the buttons; empty slots are left out.</summary>
     public string Serialize()
     {
@@ -113,6 +125,7 @@ public static class InputBindings
         b[(int)InputAction.Restart] = new([K(Key.R)], [GamepadButton.RightFaceUp]);
         b[(int)InputAction.ToggleFullscreen] = new([K(Key.F11), K(Key.Enter, Key.LeftAlt)], []);
         b[(int)InputAction.FrameTimeOverlay] = new([K(Key.F3)], []);
+        b[(int)InputAction.Screenshot] = new([K(Key.F12)], []);
         return b;
     }
 

@@ -73,6 +73,37 @@ public sealed class ScrollRect : Component, IPointerDownHandler, IDragHandler
         MoveBy(new Vector2(0, -notches * wheelStep));
     }
 
+    /// <summary>Whether the middle of <paramref name="target"/> (in the content) is inside the viewport.</summary>
+    public bool Shows(RectTransform target)
+    {
+        var (vLow, vHigh) = Heights(GetComponent<RectTransform>());
+        var (tLow, tHigh) = Heights(target);
+        float mid = (tLow + tHigh) * 0.5f;
+        return mid >= vLow && mid <= vHigh;
+    }
+
+    /// <summary>Scrolls the least that brings all of <paramref name="target"/> (in the content) into the viewport:
+    /// a control the keyboard selects is never out of sight.</summary>
+    public void Reveal(RectTransform target)
+    {
+        if (content == null || !vertical) return;
+        var (vLow, vHigh) = Heights(GetComponent<RectTransform>());
+        var (tLow, tHigh) = Heights(target);
+        float by = tHigh > vHigh ? vHigh - tHigh : tLow < vLow ? vLow - tLow : 0;
+        if (by == 0) return;
+        velocity = Vector2.Zero;
+        MoveBy(ToContentUnits(new Vector2(0, by)));
+    }
+
+    /// <summary>Bottom and top of a rectangle on the screen.</summary>
+    private static (float low, float high) Heights(RectTransform? rt)
+    {
+        if (rt == null) return (0, 0);
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rt.GetWorldCorners(corners);
+        return (MathF.Min(corners[0].Y, corners[2].Y), MathF.Max(corners[0].Y, corners[2].Y));
+    }
+
     private Vector2 ToContentUnits(Vector2 pixels)
     {
         var parent = content!.transform.parent;

@@ -20,7 +20,19 @@ internal sealed class UINavigator
     private static readonly InputAction[] NavActions = { InputAction.Up, InputAction.Down, InputAction.Left, InputAction.Right };
     private static readonly Vector2[] Directions = { new(0, 1), new(0, -1), new(-1, 0), new(1, 0) };
 
+    private Selectable? revealed;
+
     public void Step(EventSystem es)
+    {
+        StepKeys(es);
+        // What the keys select is brought into sight in its scrolling list.
+        if (es.selected == revealed) return;
+        revealed = es.selected;
+        var rt = revealed?.GetComponent<RectTransform>();
+        if (rt != null) revealed!.GetComponentInParent<ScrollRect>()?.Reveal(rt);
+    }
+
+    private void StepKeys(EventSystem es)
     {
         Hover(es);
         if (es.captureInput) { heldDirection = -1; return; }
@@ -172,10 +184,26 @@ internal sealed class UINavigator
 
     public Selectable? FirstSensible(Dialog top)
     {
-        if (top.lastSelected != null && CanSelect(top.lastSelected, top)) return top.lastSelected;
-        foreach (var s in top.firstSelected) if (s != null && CanSelect(s, top)) return s;
+        if (top.lastSelected != null && CanSelect(top.lastSelected, top)) return InSight(top, top.lastSelected);
+        foreach (var s in top.firstSelected) if (s != null && CanSelect(s, top)) return InSight(top, s);
         Collect(top);
         return candidates.Count > 0 ? candidates[0] : null;
+    }
+
+    /// <summary><paramref name="s"/>, or, when it is in a list scrolled away from it (the wheel, a drag), the
+    /// first control of that list in sight: the keys start where the player is looking.</summary>
+    private Selectable InSight(Dialog top, Selectable s)
+    {
+        var list = s.GetComponentInParent<ScrollRect>();
+        var rt = s.GetComponent<RectTransform>();
+        if (list == null || rt == null || list.Shows(rt)) return s;
+        Collect(top);
+        foreach (var c in candidates)
+        {
+            var crt = c.GetComponent<RectTransform>();
+            if (crt != null && c.GetComponentInParent<ScrollRect>() == list && list.Shows(crt)) return c;
+        }
+        return s;
     }
 
     private Selectable? Step(Dialog top, Selectable? from, bool forward)
@@ -187,39 +215,108 @@ internal sealed class UINavigator
         return candidates[(i + (forward ? 1 : candidates.Count - 1)) % candidates.Count];
     }
 
-    /// <summary>The nearest control that way, preferring ones straight ahead; up and down wrap around.</summary>
+    /// <summary>The nearest control that way straight ahead (overlapping across), else the nearest row (or column)
+    /// that way and the control in it closest across; up and down wrap around to the far end. Distances are edge
+    /// to edge, so that a wide control two rows away never beats a narrow one in the next row.</summary>
     private Selectable? Move(Dialog top, Selectable from, int dir)
     {
         Collect(top);
+        if (candidates.Count == 0) return null;
         var d = Directions[dir];
-        var c = Center(from);
-        Selectable? best = null;
-        float bestScore = float.MaxValue;
+        var (fMin, fMax) = Along(from, d);
+        var (aMin, aMax) = Across(from, d);
+        float aMid = (aMin + aMax) * 0.5f;
+        Selectable? nearest = null, straight = null;
+        float nearestGap = float.MaxValue, straightGap = float.MaxValue, straightMid = float.MaxValue;
         foreach (var s in candidates)
         {
             if (s == from) continue;
-            var v = Center(s) - c;
-            float along = Vector2.Dot(v, d);
-            if (along <= 1) continue;
-            float across = MathF.Abs(v.X * d.Y - v.Y * d.X);
-            float score = along + across;
-            if (score < bestScore) { bestScore = score; best = s; }
+            var (cMin, cMax) = Along(s, d);
+            if (!Ahead(fMin, fMax, cMin, cMax)) continue;
+            float gap = MathF.Max(0, cMin - fMax);
+            if (gap < nearestGap) { nearestGap = gap; nearest = s; }
+            var (xMin, xMax) = Across(s, d);
+            if (xMin >= aMax || xMax <= aMin) continue;
+            float mid = MathF.Abs((xMin + xMax) * 0.5f - aMid);
+            // Candidates are in layout order: on a tie the first (leftmost, topmost) wins.
+            if (gap < straightGap - 0.5f || (gap < straightGap + 0.5f && mid < straightMid - 0.5f))
+            {
+                straightGap = gap; straightMid = mid; straight = s;
+            }
         }
-        if (best != null || dir >= 2 || candidates.Count == 0) return best;
-        return dir == 1 ? candidates[0] : candidates[^1];
+        if (straight != null) return straight;
+        if (nearest == null)
+        {
+            if (dir >= 2) return null;
+            // Wrap: the row at the far end (the top going down, the bottom going up).
+            float far = float.MaxValue;
+            foreach (var s in candidates)
+            {
+                float cMin = Along(s, d).min;
+                if (cMin < far) { far = cMin; nearest = s; }
+            }
+        }
+        var (rMin, rMax) = Along(nearest!, d);
+        bool wrapped = nearestGap == float.MaxValue;
+        Selectable? best = null;
+        float bestGap = float.MaxValue, bestMid = float.MaxValue;
+        foreach (var s in candidates)
+        {
+            var (cMin, cMax) = Along(s, d);
+            if (cMin >= rMax || cMax <= rMin) continue; // not in that row
+            if (!wrapped && (s == from || !Ahead(fMin, fMax, cMin, cMax))) continue;
+            var (xMin, xMax) = Across(s, d);
+            float gap = MathF.Max(0, MathF.Max(xMin - aMax, aMin - xMax));
+            float mid = MathF.Abs((xMin + xMax) * 0.5f - aMid);
+            if (gap < bestGap - 0.5f || (gap < bestGap + 0.5f && mid < bestMid - 0.5f)) { bestGap = gap; bestMid = mid; best = s; }
+        }
+        // One row only: going down or up runs along it from its start or end.
+        if (best == from && wrapped) best = dir == 1 ? candidates[0] : candidates[^1];
+        return best == from ? null : best;
+    }
+
+    /// <summary>Whether a control spanning cMin..cMax lies ahead of one spanning fMin..fMax: it starts past where
+    /// that one starts and reaches past where it ends.</summary>
+    private static bool Ahead(float fMin, float fMax, float cMin, float cMax) =>
+        (fMax <= cMin || fMin < cMin - 1) && fMax < cMax - 1;
+
+    /// <summary>A control's extent along <paramref name="d"/>.</summary>
+    private static (float min, float max) Along(Selectable s, Vector2 d)
+    {
+        var (lo, hi) = Bounds(s);
+        float a = Vector2.Dot(lo, d), b = Vector2.Dot(hi, d);
+        return a <= b ? (a, b) : (b, a);
+    }
+
+    /// <summary>A control's extent across <paramref name="d"/>.</summary>
+    private static (float min, float max) Across(Selectable s, Vector2 d) => Along(s, new Vector2(d.Y, d.X));
+
+    /// <summary>The on-screen corners of a control: bottom left and top right.</summary>
+    private static (Vector2 lo, Vector2 hi) Bounds(Selectable s)
+    {
+        var rt = s.GetComponent<RectTransform>();
+        if (rt == null) return (Vector2.Zero, Vector2.Zero);
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rt.GetWorldCorners(corners);
+        Vector2 a = corners[0].XY(), b = corners[2].XY();
+        var canvas = s.GetComponentInParent<Canvas>();
+        if (canvas != null && canvas.renderMode == RenderMode.WorldSpace && Camera.main != null)
+        {
+            a = Camera.main.WorldToScreen(a);
+            b = Camera.main.WorldToScreen(b);
+        }
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
     }
 
     internal static Vector2 Center(Selectable s)
     {
-        var rt = s.GetComponent<RectTransform>();
-        if (rt == null) return Vector2.Zero;
-        Span<Vector3> corners = stackalloc Vector3[4];
-        rt.GetWorldCorners(corners);
-        var mid = (corners[0] + corners[2]) * 0.5f;
-        var canvas = s.GetComponentInParent<Canvas>();
-        return canvas != null && canvas.renderMode == RenderMode.WorldSpace && Camera.main != null
-            ? Camera.main.WorldToScreen(mid.XY()) : mid.XY();
+        var (lo, hi) = Bounds(s);
+        return (lo + hi) * 0.5f;
     }
 
-    public void Reset() => heldDirection = -1;
+    public void Reset()
+    {
+        heldDirection = -1;
+        revealed = null;
+    }
 }

@@ -36,6 +36,7 @@ public class GameManager : Component
     private float gameTime;
     private bool paused;
     private bool over;
+    private float survived;
 
     /// <summary>The player object, looked up by the tag "Player" when unset or destroyed.</summary>
     public GameObject? Player
@@ -48,6 +49,9 @@ public class GameManager : Component
     }
 
     public float GameTime { get => gameTime; set => gameTime = value; }
+    /// <summary>The game clock at the fatal hit once the game is over (the clock runs on through the slow motion
+    /// after it), the game clock before: the one time the panel, the replays and the records show.</summary>
+    public float TimeSurvived => over ? survived : gameTime;
 
     public bool IsPaused => paused;
     public bool IsGameOver => over;
@@ -106,6 +110,7 @@ public class GameManager : Component
 
     public void GameOver()
     {
+        if (!over) survived = gameTime;
         over = true;
         // An end that comes while paused takes the pause panel away: the game-over panel stands alone.
         if (paused)
@@ -139,7 +144,7 @@ public class GameManager : Component
         }
 
         if (ScoreManager.Instance.Exists()) ScoreManager.Instance!.isActive = false;
-        if (GameStory.Instance.Exists()) GameStory.Instance!.Tell(gameTime, analyticsEventTracker);
+        if (GameStory.Instance.Exists()) GameStory.Instance!.Tell(survived, analyticsEventTracker);
         if (!triggeredEventTrack)
         {
             analyticsEventTracker?.TriggerEvent();

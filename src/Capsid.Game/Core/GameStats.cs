@@ -11,7 +11,7 @@ public readonly record struct GameResult(float timeSurvived, int killed, int con
     /// <summary>The game being played, as it stands now.</summary>
     public static GameResult Current()
     {
-        float time = GameManager.Instance.Exists() ? GameManager.Instance!.GameTime : 0;
+        float time = GameManager.Instance.Exists() ? GameManager.Instance!.TimeSurvived : 0;
         var story = GameStory.Instance.Exists() ? GameStory.Instance : null;
         int killed = story?.Killed ?? 0;
         int converted = story?.Converted ?? (HijackManager.Instance.Exists() ? HijackManager.Instance!.HijackCounter : 0);

@@ -47,6 +47,7 @@ public enum PrefKey
     Config_Bind_Restart = 68,
     Config_Bind_ToggleFullscreen = 69,
     Config_Bind_FrameTimeOverlay = 70,
+    Config_Bind_Screenshot = 71,
     Config_Access_SafePalette = 80,
     Config_Access_TextScale = 81,
     Config_Access_GameSpeed = 82,

@@ -63,6 +63,7 @@ public static class PrefsManager
         (PrefKey.Config_Bind_Restart, "Config_Bind_Restart", PrefValueType.STRING),
         (PrefKey.Config_Bind_ToggleFullscreen, "Config_Bind_ToggleFullscreen", PrefValueType.STRING),
         (PrefKey.Config_Bind_FrameTimeOverlay, "Config_Bind_FrameTimeOverlay", PrefValueType.STRING),
+        (PrefKey.Config_Bind_Screenshot, "Config_Bind_Screenshot", PrefValueType.STRING),
         (PrefKey.Config_Access_SafePalette, "Config_Access_SafePalette", PrefValueType.BOOL),
         (PrefKey.Config_Access_TextScale, "Config_Access_TextScale", PrefValueType.INT),
         (PrefKey.Config_Access_GameSpeed, "Config_Access_GameSpeed", PrefValueType.INT),

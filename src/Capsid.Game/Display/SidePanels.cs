@@ -19,6 +19,7 @@ public sealed class SidePanels
     [
         (InputAction.Fire, "DNA gun"), (InputAction.Back, "Pause"), (InputAction.Precision, "Slow move"),
         (InputAction.ToggleFullscreen, "Fullscreen"), (InputAction.FrameTimeOverlay, "Frame times"),
+        (InputAction.Screenshot, "Screenshot"),
     ];
 
     private readonly Shape[] cells = [BackdropArt.Cell(Palette.Accent), BackdropArt.Cell(Palette.Violet), BackdropArt.Cell(Palette.BackgroundGlow)];

@@ -125,6 +125,7 @@ public class BindingsPanel : Component
         InputAction.Restart => "Play again",
         InputAction.ToggleFullscreen => "Fullscreen",
         InputAction.FrameTimeOverlay => "Frame times",
+        InputAction.Screenshot => "Screenshot",
         _ => a.ToString(),
     };
 }

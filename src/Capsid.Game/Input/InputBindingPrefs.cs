@@ -20,6 +20,7 @@ public static class InputBindingPrefs
         (InputAction.Restart, PrefKey.Config_Bind_Restart),
         (InputAction.ToggleFullscreen, PrefKey.Config_Bind_ToggleFullscreen),
         (InputAction.FrameTimeOverlay, PrefKey.Config_Bind_FrameTimeOverlay),
+        (InputAction.Screenshot, PrefKey.Config_Bind_Screenshot),
     };
 
     /// <summary>Restores the stored bindings (an entry that cannot be read keeps the defaults, with one warning),

@@ -41,13 +41,18 @@ public static class ControlsScene
         UiKit.Dialog(canvas, () => changer.ChangeToScene(SceneNames.Settings));
 
         UiKit.Label(canvas, "Title", "Controls", new Vector2(0.5f, 0.925f), Vector2.Zero, 110, Palette.Text);
-        UiKit.Panel(canvas, "Panel", new Vector2(0.5f, FirstRow - 2.5f * RowStep), Vector2.Zero, new Vector2(960, 640));
+        // Vibration shows only where something can vibrate: the desktop's pads have no rumble in raylib's GLFW
+        // builds, and a switch that does nothing has no place on the screen.
+        bool canVibrate = Application.Vibrator != null;
+        int rows = canVibrate ? 6 : 5;
+        UiKit.Panel(canvas, "Panel", new Vector2(0.5f, FirstRow - (rows - 1) * 0.5f * RowStep), Vector2.Zero, new Vector2(960, 640 - (6 - rows) * RowStep * 1920));
         var style = Choice(canvas, lists, "Pad Style", "Pad style", StyleOptions, 0);
         var size = Choice(canvas, lists, "Pad Size", "Pad size", SizeOptions, 1);
         var gesture = Choice(canvas, lists, "Gesture", "DNA gun", GestureOptions, 2);
         var vibration = Switch(canvas, "Vibration", "Vibration", 3);
-        var fixedPad = Switch(canvas, "Fixed", "Fixed pad", 4);
-        var deadCentre = Switch(canvas, "Dead Centre", "Dead centre", 5);
+        if (!canVibrate) vibration.gameObject.SetActive(false);
+        var fixedPad = Switch(canvas, "Fixed", "Fixed pad", rows - 2);
+        var deadCentre = Switch(canvas, "Dead Centre", "Dead centre", rows - 1);
 
         var bindings = BuildBindings();
         UiKit.Button(canvas, "Bindings Button", "Keyboard & gamepad", new Vector2(0.5f, 0.505f), Vector2.Zero, new Vector2(620, 80),
@@ -89,6 +94,7 @@ public static class ControlsScene
     [
         InputAction.Up, InputAction.Down, InputAction.Left, InputAction.Right, InputAction.Precision, InputAction.Fire,
         InputAction.Back, InputAction.Pause, InputAction.Restart, InputAction.ToggleFullscreen, InputAction.FrameTimeOverlay,
+        InputAction.Screenshot,
     ];
 
     /// <summary>The keyboard and gamepad panel, above the whole screen: a row per action with its keys and its pad

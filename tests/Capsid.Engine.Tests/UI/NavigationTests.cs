@@ -81,6 +81,40 @@ public class NavigationTests : EngineTest
     }
 
     [Fact]
+    public void Arrows_go_to_the_next_row_first_even_when_a_wide_control_further_on_is_nearer_centre_to_centre()
+    {
+        Screen.SetSize(1080, 1920);
+        events = new EventSystem();
+        Loop.AddSystem(events);
+        var canvas = new GameObject("canvas").With<Canvas>();
+        canvas.AddComponent<Dialog>();
+        Button Make(string name, float x, float y, float width)
+        {
+            var go = canvas.NewChild(name);
+            go.Rect(new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(width, 100));
+            go.AddComponent<Image>();
+            return go.AddComponent<Button>();
+        }
+        // As in the game's menu: a half-width pair between full-width buttons, one row step (120) apart.
+        var above = Make("Above", 0, 120, 700);
+        var left = Make("Left", -178, 0, 344);
+        var right = Make("Right", 178, 0, 344);
+        var below = Make("Below", 0, -120, 700);
+        Frame();
+        var moves = new (Button from, Key key, Button to)[]
+        {
+            (above, Key.Down, left), (left, Key.Down, below), (right, Key.Down, below), (below, Key.Up, left),
+            (left, Key.Up, above), (left, Key.Right, right), (right, Key.Left, left), (below, Key.Down, above), (above, Key.Up, below),
+        };
+        foreach (var (from, key, to) in moves)
+        {
+            events.Select(from);
+            Press(key);
+            Assert.True(to == events.selected, from.name + " " + key + ": " + events.selected?.name);
+        }
+    }
+
+    [Fact]
     public void Left_and_right_change_sliders_toggles_and_dropdowns_and_an_open_list_takes_the_arrows()
     {
         var m = Menu(new List<string>());

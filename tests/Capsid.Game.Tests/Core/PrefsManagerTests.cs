@@ -66,6 +66,7 @@ public class PrefsManagerTests : GameTest
         { PrefKey.Config_Bind_Restart, 68, "Config_Bind_Restart", PrefsManager.PrefValueType.STRING },
         { PrefKey.Config_Bind_ToggleFullscreen, 69, "Config_Bind_ToggleFullscreen", PrefsManager.PrefValueType.STRING },
         { PrefKey.Config_Bind_FrameTimeOverlay, 70, "Config_Bind_FrameTimeOverlay", PrefsManager.PrefValueType.STRING },
+        { PrefKey.Config_Bind_Screenshot, 71, "Config_Bind_Screenshot", PrefsManager.PrefValueType.STRING },
         { PrefKey.Config_Access_SafePalette, 80, "Config_Access_SafePalette", PrefsManager.PrefValueType.BOOL },
         { PrefKey.Config_Access_TextScale, 81, "Config_Access_TextScale", PrefsManager.PrefValueType.INT },
         { PrefKey.Config_Access_GameSpeed, 82, "Config_Access_GameSpeed", PrefsManager.PrefValueType.INT },

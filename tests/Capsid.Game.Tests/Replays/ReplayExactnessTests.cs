@@ -38,6 +38,7 @@ public class ReplayExactnessTests : PlayTest
             if (fresh)
             {
                 Loop.Reset(keepScenes: false);
+                DataFolder.Override(DataDir);
                 CapsidGame.Initialize();
                 Loop.Boot(SceneNames.Boot);
                 Screen.SetSize(seed % 4 == 0 ? 1280 : 360, seed % 4 == 0 ? 720 : 640);
@@ -49,6 +50,7 @@ public class ReplayExactnessTests : PlayTest
                          ScoreManager.Instance!.Score + "/" + replayed.Frame + " first difference at " + replayed.FirstDifferentSecond);
             replayed.Stop(null);
             Loop.Reset(keepScenes: false);
+            DataFolder.Override(DataDir);
         }
         Assert.True(exact == 20, string.Join("\n", outcomes));
         Assert.True(overs >= 4, "game overs: " + overs);

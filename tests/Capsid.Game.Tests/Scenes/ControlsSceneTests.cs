@@ -13,8 +13,11 @@ public class ControlsSceneTests : GameTest
     /// <summary>The settings as stored by an earlier run, then the real controls screen opened on a store that
     /// starts empty, so anything the screen writes shows up as a key.</summary>
     private KeyValueStore Open(PadType type = PadType.Clock, PadSize size = PadSize.Regular,
-        HijackTriggerType hijack = HijackTriggerType.DoubleTap, bool vibrate = true, bool fixedPad = false, bool dead = false)
+        HijackTriggerType hijack = HijackTriggerType.DoubleTap, bool vibrate = true, bool fixedPad = false, bool dead = false,
+        bool canVibrate = true)
     {
+        // A phone vibrates; the desktop has nothing to.
+        Application.Vibrator = canVibrate ? _ => { } : null;
         SetupPadConfig();
         PadInputConfigManager.Type = type;
         Size = size;
@@ -109,6 +112,24 @@ public class ControlsSceneTests : GameTest
             "Config_Pad_IsFixed" => pad.isFixed,
             _ => pad.hasDeadArea,
         });
+    }
+
+    [Fact]
+    public void Where_nothing_can_vibrate_there_is_no_vibration_switch_and_the_switches_under_it_move_up()
+    {
+        var store = Open(canVibrate: false);
+        Assert.False(GameObject.Find("Vibration Toggle")?.activeInHierarchy ?? false);
+        // Fixed pad takes the vibration switch's row.
+        var fixedPad = GameObject.Find("Fixed Toggle")!.GetComponent<Toggle>()!;
+        Tap(270, 647);
+        Assert.True(fixedPad.isOn);
+        Assert.Equal(1, store.GetInt("Config_Pad_IsFixed"));
+        Assert.False(store.HasKey("Config_Pad_CanVibrate"));
+        // The row under the last switch is empty.
+        Tap(270, 547);
+        Assert.False(store.HasKey("Config_Pad_HasDeadArea"));
+        Tap(270, 597);
+        Assert.Equal(1, store.GetInt("Config_Pad_HasDeadArea"));
     }
 
     private static void Tap(float x, float y)

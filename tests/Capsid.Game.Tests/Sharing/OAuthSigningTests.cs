@@ -56,6 +56,26 @@ public sealed class OAuthSigningTests : IDisposable
         Assert.Equal("d63JXXbQCD1h047Mli46fn15PVI=", API.GenerateSignature("POST", "http://127.0.0.1:8080/oauth/request_token", map));
     }
 
+    [Fact]
+    public void A_token_secret_is_percent_encoded_into_the_key_like_the_consumer_secret()
+    {
+        // Expected value computed with Python's hmac over the key "c%26s&t%26s%2B%C3%A9%2F%25"; the key with the
+        // token secret left raw would give "SYAVcpfwaWerIuXNQDBwqP6Bsd0=".
+        var map = new Dictionary<string, string>
+        {
+            ["status"] = "Hi",
+            ["oauth_consumer_key"] = "ck",
+            ["oauth_nonce"] = "1E208",
+            ["oauth_signature_method"] = "HMAC-SHA1",
+            ["oauth_timestamp"] = "1318622958",
+            ["oauth_token"] = "tk",
+            ["oauth_version"] = "1.0",
+            ["oauth_consumer_secret"] = "c&s",
+            ["oauth_token_secret"] = "t&s+é/%",
+        };
+        Assert.Equal("yTtEh2Cx74mZxz7KhFX7gConfsI=", API.GenerateSignature("POST", "http://127.0.0.1:8080/1.1/statuses/update.json", map));
+    }
+
     [Theory]
     [InlineData(null, "")]
     [InlineData("", "")]
