@@ -126,13 +126,18 @@ public sealed class Options
     public Capsid.Game.Replays.Replay? LoadReplay()
     {
         if (ReplayPath == null) return null;
-        CheckInput("--replay", ReplayPath);
+        if (string.IsNullOrWhiteSpace(ReplayPath)) throw new ArgumentException("--replay needs a file path.");
+        // Not opened here first: the replay's own read takes regular files only, up to its size limit.
         try
         {
             var replay = Capsid.Game.Replays.ReplayFile.Load(ReplayPath);
             var refusal = Capsid.Game.Replays.ReplayPlayer.Refusal(replay);
             if (refusal != null) throw new Capsid.Game.Replays.ReplayFileException(refusal);
             return replay;
+        }
+        catch (Capsid.Game.Replays.ReplayFileException e) when (e.InnerException is Capsid.Engine.FileRefusedException refused)
+        {
+            throw new ArgumentException("--replay '" + ReplayPath + "' " + refused.Reason + ".");
         }
         catch (Capsid.Game.Replays.ReplayFileException e)
         {

@@ -237,9 +237,12 @@ public sealed class FrameReader
     public int Width { get; private set; }
     public int Height { get; private set; }
 
-    public FrameReader(ByteBuffer input, int width, int height)
+    private readonly int format;
+
+    public FrameReader(ByteBuffer input, int width, int height, int format = ReplayFile.FormatVersion)
     {
         this.input = input.View();
+        this.format = format;
         Width = width;
         Height = height;
     }
@@ -262,13 +265,14 @@ public sealed class FrameReader
         {
             Width = checked((int)input.ReadVarint());
             Height = checked((int)input.ReadVarint());
-            if (Width < 1 || Height < 1) throw new InvalidDataException("an empty view");
+            if (Width < 1 || Height < 1 || Width > ReplayFile.MaxSide || Height > ReplayFile.MaxSide) throw new InvalidDataException("a view size out of range");
         }
         if ((parts & FramePart.Mouse) != 0)
         {
-            Current.mousePosition = ReadPoint(previous.mousePosition);
+            Current.mousePosition = Checked(ReadPoint(previous.mousePosition));
             Current.mouseMoved = input.ReadByte() != 0;
             Current.mouseWheel = input.ReadFloat();
+            if (!float.IsFinite(Current.mouseWheel) || MathF.Abs(Current.mouseWheel) > 1e6f) throw new InvalidDataException("a mouse wheel out of range");
         }
         else
         {
@@ -298,10 +302,10 @@ public sealed class FrameReader
 
     private void ReadFingers()
     {
-        int count = (int)input.ReadVarint();
+        ulong count = input.ReadVarint();
         if (count > 20) throw new InvalidDataException("too many fingers");
         Current.fingers.Clear();
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < (int)count; i++)
         {
             int id = checked((int)input.ReadVarint());
             byte state = input.ReadByte();
@@ -315,9 +319,14 @@ public sealed class FrameReader
                 pos = new Vector2(2 * b.X - e.X + input.ReadZigzag(), 2 * b.Y - e.Y + input.ReadZigzag());
             }
             else pos = ReadPoint(kind, before ?? new Vector2(float.NaN));
-            Current.fingers.Add(new FingerInput(id, pos, (state & 1) != 0, (state & 2) != 0));
+            Current.fingers.Add(new FingerInput(id, Checked(pos), (state & 1) != 0, (state & 2) != 0));
         }
     }
+
+    /// <summary>Far past any screen, or not a number: no device reports that.</summary>
+    private static Vector2 Checked(Vector2 p) =>
+        float.IsFinite(p.X) && float.IsFinite(p.Y) && MathF.Abs(p.X) <= 1e9f && MathF.Abs(p.Y) <= 1e9f
+            ? p : throw new InvalidDataException("a point out of range");
 
     private Vector2 ReadPoint(Vector2 before) => ReadPoint(input.ReadByte(), before);
 

@@ -30,6 +30,9 @@ public sealed class Replay
     public ByteBuffer frames = new(64 * 1024);
     public List<uint> secondHashes = new();
 
+    /// <summary>The replay format its frames are written in.</summary>
+    public int format = ReplayFile.FormatVersion;
+
     /// <summary>Where it was read from or saved to, if anywhere.</summary>
     public string? path;
 }

@@ -109,7 +109,7 @@ public sealed class ReplayPlayer : IEngineSystem
         Loop.RestoreClock(Replay.clock);
         Engine.Input.RestoreHistory(Replay.inputBefore);
         Screen.Pin(Replay.screenWidth, Replay.screenHeight);
-        reader = new FrameReader(Replay.frames, Replay.screenWidth, Replay.screenHeight);
+        reader = new FrameReader(Replay.frames, Replay.screenWidth, Replay.screenHeight, Replay.format);
         Frame = 0;
         elapsedUnits = 0;
         seconds = 0;
@@ -126,9 +126,9 @@ public sealed class ReplayPlayer : IEngineSystem
             return;
         }
         try { reader.Next(); }
-        catch (Exception e) when (e is InvalidDataException or EndOfStreamException or OverflowException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Warning("Replay stopped at frame " + Frame + ": its frames are damaged (" + e.Message + ")");
+            Log.Warning("Replay stopped at frame " + Frame + ": its frames are damaged (" + ReplayFile.OneLine(e.Message) + ")");
             End(false);
             Engine.Input.Feed(idle);
             return;

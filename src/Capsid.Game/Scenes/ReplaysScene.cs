@@ -46,7 +46,7 @@ public static class ReplaysScene
         var size = new Vector2(860, RowHeight);
         if (entry.header is not Replay r)
         {
-            var bad = UiKit.Button(content, "Unreadable", Path.GetFileName(entry.path) + ": " + entry.error, new Vector2(0.5f, 1), Vector2.Zero, size,
+            var bad = UiKit.Button(content, "Unreadable", Path.GetFileName(entry.path) + " · damaged: " + entry.error, new Vector2(0.5f, 1), Vector2.Zero, size,
                 Palette.Button.WithAlpha(0.5f), null, 30, ButtonSoundEnum.Back);
             bad.onClick.AddListener(() => screen.CannotPlay(entry.error!));
             return bad;
