@@ -35,7 +35,7 @@ public sealed class Options
           --scene NAME        start in this scene instead of the boot scene (any case)
           --bot               a steering bot plays the game scene (demos, screenshots)
           --size WxH          initial window size (default: as the last run left it, else 540x960)
-          --replay FILE       watch a recorded game (with --frames, --screenshot, --audio-out, --size)
+          --replay FILE       watch a recorded game, quit when it ends (with --frames, --screenshot, --audio-out, --size)
           --timing            print how long start-up took: to the window, the first frame, the first interactive scene
         """;
 
