@@ -20,7 +20,9 @@ public sealed class ReplayFileException : Exception
 public static class ReplayFile
 {
     public const string Extension = ".capsidreplay";
-    public const ushort FormatVersion = 1;
+    /// <summary>The format written. Format 1 (frame times to the unit, the mouse in full every frame) is still read.</summary>
+    public const ushort FormatVersion = 2;
+    private const ushort OldestFormat = 1;
     private static readonly byte[] Magic = "CAPSIDRP"u8.ToArray();
     /// <summary>Larger than any real game's body; a length past it means a damaged file, not a huge game.</summary>
     private const int MaxBody = 64 * 1024 * 1024;
@@ -89,12 +91,12 @@ public static class ReplayFile
             throw new ReplayFileException("it is not a Capsid replay");
         if (bytes.Length < Magic.Length + 2) throw new ReplayFileException("the file is cut short");
         ushort format = BitConverter.ToUInt16(bytes, Magic.Length);
-        if (format != FormatVersion)
-            throw new ReplayFileException("it is in replay format " + format + ", this Capsid reads format " + FormatVersion);
+        if (format < OldestFormat || format > FormatVersion)
+            throw new ReplayFileException("it is in replay format " + format + ", this Capsid reads formats " + OldestFormat + " to " + FormatVersion);
         if (bytes.Length < Magic.Length + 2 + 4)
             throw new ReplayFileException("the file is cut short");
         uint stored = BitConverter.ToUInt32(bytes, bytes.Length - 4);
-        var r = new Replay();
+        var r = new Replay { format = format };
         try
         {
             using var ms = new MemoryStream(bytes, 0, bytes.Length - 4);
@@ -148,7 +150,7 @@ public static class ReplayFile
         foreach (var (_, pos) in r.inputBefore.fingers)
             if (!float.IsFinite(pos.X) || !float.IsFinite(pos.Y)) throw new InvalidDataException("a finger out of range");
         if (r.secondHashes.Count > r.frameCount) throw new InvalidDataException("more seconds than frames");
-        var reader = new FrameReader(r.frames, r.screenWidth, r.screenHeight, r.format);
+        var reader = new FrameReader(r.frames, r.screenWidth, r.screenHeight, r.format, r.times);
         for (int i = 0; i < r.frameCount; i++)
         {
             try { reader.Next(); }
@@ -166,7 +168,7 @@ public static class ReplayFile
 
     private static ByteBuffer Body(Replay r)
     {
-        var b = new ByteBuffer(r.frames.Length + 1024);
+        var b = new ByteBuffer(r.frames.Length + r.times.Length + 1024);
         b.WriteVarint((ulong)r.settings.Count);
         foreach (var s in r.settings)
         {
@@ -192,6 +194,8 @@ public static class ReplayFile
         WriteHistory(b, r.inputBefore);
         b.WriteVarint((ulong)r.frames.Length);
         for (int i = 0; i < r.frames.Length; i++) b.WriteByte(r.frames.Span[i]);
+        b.WriteVarint((ulong)r.times.Length);
+        for (int i = 0; i < r.times.Length; i++) b.WriteByte(r.times.Span[i]);
         b.WriteVarint((ulong)r.secondHashes.Count);
         foreach (var h in r.secondHashes) b.WriteVarint(h);
         return b;
@@ -224,6 +228,13 @@ public static class ReplayFile
         if (frameBytes > b.Length - b.Position) throw new EndOfStreamException();
         r.frames = new ByteBuffer(b.Span.Slice(b.Position, frameBytes).ToArray());
         b.Position += frameBytes;
+        if (r.format >= 2)
+        {
+            int timeBytes = Count(b, MaxBody);
+            if (timeBytes > b.Length - b.Position) throw new EndOfStreamException();
+            r.times = new ByteBuffer(b.Span.Slice(b.Position, timeBytes).ToArray());
+            b.Position += timeBytes;
+        }
         int hashes = Count(b, 10_000_000);
         for (int i = 0; i < hashes; i++) r.secondHashes.Add(checked((uint)b.ReadVarint()));
         if (!b.AtEnd) throw new InvalidDataException("data after the hashes");
@@ -311,7 +322,7 @@ public static class ReplayFile
         return BitConverter.Int64BitsToDouble((long)bits);
     }
 
-    public static int Quality = 10;
+    public static int Quality = 11;
     private static byte[] Compress(ByteBuffer body)
     {
         var output = new byte[BrotliEncoder.GetMaxCompressedLength(body.Length)];

@@ -112,7 +112,7 @@ public sealed class ReplayPlayer : IEngineSystem
         Loop.RestoreClock(Replay.clock);
         Engine.Input.RestoreHistory(Replay.inputBefore);
         Screen.Pin(Replay.screenWidth, Replay.screenHeight);
-        reader = new FrameReader(Replay.frames, Replay.screenWidth, Replay.screenHeight, Replay.format);
+        reader = new FrameReader(Replay.frames, Replay.screenWidth, Replay.screenHeight, Replay.format, Replay.times);
         Frame = 0;
         elapsedUnits = 0;
         seconds = 0;
