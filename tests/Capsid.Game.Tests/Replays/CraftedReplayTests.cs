@@ -205,7 +205,8 @@ public class CraftedReplayTests : PlayTest
         Assert.Equal(written.Keys.Order(), damaged.Select(e => e.path).Order());
         foreach (var e in damaged)
             Assert.Contains(rows, b => b.gameObject.transform.Find("Label")!.gameObject.GetComponent<Text>()!.text
-                == Path.GetFileName(e.path) + " · damaged: " + e.error);
+                == ReplaysScene.DamagedLabel(e));
+        Assert.All(rows.Skip(1), b => Assert.Contains("\ndamaged: ", b.gameObject.transform.Find("Label")!.gameObject.GetComponent<Text>()!.text));
 
         // Seventy games later the folder holds the latest fifty and the ten best, and every spoilt file as it was.
         var start = new DateTime(2026, 12, 1, 0, 0, 0, DateTimeKind.Utc);
