@@ -217,4 +217,43 @@ public class CraftedReplayTests : PlayTest
         Assert.Equal(written.Count, kept.Count(e => e.header == null));
         foreach (var (path, bytes) in written) Assert.Equal(bytes, File.ReadAllBytes(path));
     }
+
+    [Fact]
+    public void Every_recorded_setting_at_its_extremes_is_refused_or_plays_to_a_verdict()
+    {
+        var good = ReplayFile.FromBytes(RecordedGame());
+        Assert.NotEmpty(good.settings);
+        var extremes = new List<KeyValueStore.StoredValue>();
+        foreach (var v in good.settings)
+        {
+            foreach (long i in new[] { int.MaxValue, int.MinValue, -1L, long.MaxValue })
+                extremes.Add(v with { kind = KeyValueStore.StoredKind.Int, i = i });
+            foreach (float f in new[] { float.MaxValue, -float.MaxValue, float.NaN, float.PositiveInfinity, 1e-30f })
+                extremes.Add(v with { kind = KeyValueStore.StoredKind.Float, f = f });
+            foreach (var t in new[] { "", "\uFFFD\u0000", new string('x', 5000) })
+                extremes.Add(v with { kind = KeyValueStore.StoredKind.Text, s = t });
+        }
+        foreach (var setting in extremes)
+        {
+            var what = setting.key + " = " + setting;
+            var r = ReplayFile.FromBytes(ReplayFile.ToBytes(good));
+            r.settings[r.settings.FindIndex(v => v.key == setting.key)] = setting;
+            Replay read;
+            try { read = ReplayFile.FromBytes(ReplayFile.ToBytes(r)); }
+            catch (ReplayFileException e)
+            {
+                Reason(what, e);
+                continue;
+            }
+            CapsidGame.Initialize();
+            Loop.Boot(SceneNames.Boot);
+            lock (Logged) Logged.Clear();
+            var player = ReplayPlayer.Play(read, backScene: null, immediate: true);
+            for (int i = 0; i < read.frameCount + 5 && !player.Ended; i++) Loop.Step(1f / 60f);
+            Assert.True(player.Ended, what);
+            Assert.Contains(Logged, l => l.text.StartsWith("Replay ended: score "));
+            player.Stop(null);
+            ResetEngine();
+        }
+    }
 }
