@@ -41,13 +41,13 @@ public static class FrameTime
 public sealed class FrameClock
 {
     public const int Step = 25;
-    private static readonly int MaxUnits = (int)(Time.maximumDeltaTime * FrameTime.UnitsPerSecond) / Step * Step;
     private float carry;
 
     public int Next(float seconds)
     {
         float exact = Math.Clamp(seconds, 0f, Time.maximumDeltaTime) * FrameTime.UnitsPerSecond + carry;
-        int units = Math.Clamp((int)MathF.Round(exact / Step) * Step, 0, MaxUnits);
+        int most = (int)(Time.maximumDeltaTime * FrameTime.UnitsPerSecond) / Step * Step;
+        int units = Math.Clamp((int)MathF.Round(exact / Step) * Step, 0, Math.Min(most, FrameTime.UnitsPerSecond));
         carry = Math.Clamp(exact - units, -Step, Step);
         return units;
     }
@@ -322,8 +322,8 @@ public sealed class FrameWriter
         }
     }
 
-    /// <summary>A stick mostly keeps moving as it moved: the change of that movement is written.</summary>
-    // A steadied stick holds, then jumps: its change from the frame before is the smaller number.
+    /// <summary>A steadied stick holds, then jumps: its change from the frame before is written (the first format
+    /// wrote the change of its movement, see <see cref="Predict"/>).</summary>
     private void Axis(float now, float before, float earlier) =>
         output.WriteZigzag(FrameTime.AxisToSteps(now) - FrameTime.AxisToSteps(before));
 

@@ -39,7 +39,8 @@ public static class ReplayFile
         using (var w = new BinaryWriter(ms, Encoding.UTF8, leaveOpen: true))
         {
             w.Write(Magic);
-            w.Write(FormatVersion);
+            // The format its frames are in: a replay read from an older file saves as it was.
+            w.Write((ushort)r.format);
             w.Write(r.gameVersion);
             w.Write(r.scene);
             w.Write(r.seed);
@@ -194,8 +195,11 @@ public static class ReplayFile
         WriteHistory(b, r.inputBefore);
         b.WriteVarint((ulong)r.frames.Length);
         for (int i = 0; i < r.frames.Length; i++) b.WriteByte(r.frames.Span[i]);
-        b.WriteVarint((ulong)r.times.Length);
-        for (int i = 0; i < r.times.Length; i++) b.WriteByte(r.times.Span[i]);
+        if (r.format >= 2)
+        {
+            b.WriteVarint((ulong)r.times.Length);
+            for (int i = 0; i < r.times.Length; i++) b.WriteByte(r.times.Span[i]);
+        }
         b.WriteVarint((ulong)r.secondHashes.Count);
         foreach (var h in r.secondHashes) b.WriteVarint(h);
         return b;

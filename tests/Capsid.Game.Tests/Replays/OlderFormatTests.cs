@@ -27,6 +27,8 @@ public class OlderFormatTests : PlayTest
     {
         var r = ReplayFile.FromBytes(Convert.FromBase64String(FirstFormat));
         Assert.Equal((1, 90, SceneNames.Game), (r.format, r.frameCount, r.scene));
+        // Saved again, it stays in its own format.
+        Assert.Equal(1, ReplayFile.FromBytes(ReplayFile.ToBytes(r)).format);
 
         var reader = new FrameReader(r.frames, r.screenWidth, r.screenHeight, r.format, r.times);
         for (int frame = 1; frame <= r.frameCount; frame++)
