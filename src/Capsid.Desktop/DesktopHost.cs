@@ -114,7 +114,8 @@ public sealed class DesktopHost
                 sides.Build(sideList, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), renderer.View.Width, Time.unscaledTime);
                 double update = frameClock.Elapsed.TotalSeconds;
                 frame++;
-                bool last = options.Frames is int n && frame >= n;
+                // A replay from the command line quits once it has ended: its last frame is the one to capture.
+                bool last = (options.Frames is int n && frame >= n) || (Replay != null && Application.QuitRequested);
                 bool force = last || ScreenCapture.Pending > 0 || Moved(view, renderer.View) || DisplaySettings.FrameTimeOverlay;
                 if (!still.NeedsDrawing(drawList, sideList, force))
                 {

@@ -38,7 +38,7 @@ public sealed class Options
           --scene NAME        start in this scene instead of the boot scene (any case)
           --bot               a steering bot plays the game scene (demos, screenshots)
           --size WxH          initial window size (default: as the last run left it, else 540x960)
-          --replay FILE       watch a recorded game (with --frames, --screenshot, --audio-out, --size)
+          --replay FILE       watch a recorded game, quit when it ends (with --frames, --screenshot, --audio-out, --size)
           --timing            print how long start-up took: to the window, the first frame, the first interactive scene
           --version           print the game's version and quit
         """;
@@ -134,13 +134,18 @@ public sealed class Options
     public Capsid.Game.Replays.Replay? LoadReplay()
     {
         if (ReplayPath == null) return null;
-        CheckInput("--replay", ReplayPath);
+        if (string.IsNullOrWhiteSpace(ReplayPath)) throw new ArgumentException("--replay needs a file path.");
+        // Not opened here first: the replay's own read takes regular files only, up to its size limit.
         try
         {
             var replay = Capsid.Game.Replays.ReplayFile.Load(ReplayPath);
             var refusal = Capsid.Game.Replays.ReplayPlayer.Refusal(replay);
             if (refusal != null) throw new Capsid.Game.Replays.ReplayFileException(refusal);
             return replay;
+        }
+        catch (Capsid.Game.Replays.ReplayFileException e) when (e.InnerException is Capsid.Engine.FileRefusedException refused)
+        {
+            throw new ArgumentException("--replay '" + ReplayPath + "' " + refused.Reason + ".");
         }
         catch (Capsid.Game.Replays.ReplayFileException e)
         {

@@ -41,6 +41,15 @@ public abstract class GameTest : IDisposable
         catch (IOException) { }
     }
 
+    /// <summary>The engine's reset in the middle of a test (a fresh start, as from the command line): the reset
+    /// forgets the test's data folder and log listener, so both are set again and nothing reaches the user's saves.</summary>
+    protected void ResetEngine()
+    {
+        Loop.Reset(keepScenes: false);
+        DataFolder.Override(DataDir);
+        Log.MessageLogged += (level, text) => { lock (Logged) Logged.Add((level, text)); };
+    }
+
     /// <summary>Registers and loads a scene built by <paramref name="build"/>.</summary>
     protected static Scene LoadScene(string name, Action<Scene> build)
     {

@@ -47,6 +47,8 @@ public static class Input
     public static bool mouseMoved => currentFrame.mouseMoved;
     /// <summary>Wheel notches turned this frame; positive away from the player (scroll up).</summary>
     public static float mouseWheel => currentFrame.mouseWheel;
+    /// <summary>The window lost the focus or was hidden since the last frame (see <see cref="WindowState"/>).</summary>
+    public static bool focusLost => currentFrame.focusLost;
 
     /// <summary>The device the player used last; prompts and menu focus follow it.</summary>
     public static InputDevice lastDevice { get; set; } = InputDevice.Keyboard;

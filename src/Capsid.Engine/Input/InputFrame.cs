@@ -26,6 +26,9 @@ public sealed class InputFrame
     public bool mouseMoved;
     public float mouseWheel;
     public readonly GamepadState[] pads = new GamepadState[MaxPads];
+    /// <summary>The window lost the focus (or was hidden) since the last frame: the game pauses, so a recording
+    /// keeps it with the frame's input.</summary>
+    public bool focusLost;
 
     public void CopyTo(InputFrame into)
     {
@@ -38,6 +41,7 @@ public sealed class InputFrame
         into.mouseMoved = mouseMoved;
         into.mouseWheel = mouseWheel;
         Array.Copy(pads, into.pads, pads.Length);
+        into.focusLost = focusLost;
     }
 
     /// <summary>Forgets what happened since the last frame and keeps what is still held.</summary>
@@ -47,6 +51,7 @@ public sealed class InputFrame
         text = "";
         mouseMoved = false;
         mouseWheel = 0;
+        focusLost = false;
         for (int i = fingers.Count - 1; i >= 0; i--)
         {
             if (!fingers[i].held) fingers.RemoveAt(i);

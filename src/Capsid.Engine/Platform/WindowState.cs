@@ -10,7 +10,7 @@ public interface IWindowStateSource
 }
 
 /// <summary>The window's focus and visibility as of the last <see cref="Poll"/>. The host polls once a frame before
-/// stepping the engine; the game pauses on <see cref="LostFocus"/> and the host stops drawing while
+/// stepping the engine; the game pauses on the frame's <see cref="Input.focusLost"/> and the host stops drawing while
 /// <see cref="Asleep"/>. Without a source (tests, headless runs) the window counts as focused and shown.</summary>
 public static class WindowState
 {
@@ -33,6 +33,8 @@ public static class WindowState
         IsMinimized = source.IsMinimized;
         IsHidden = source.IsHidden;
         LostFocus = was && !Attentive;
+        // An input event of the coming frame, so that what the game does about it is recorded and replayed.
+        if (LostFocus) Input.pending.focusLost = true;
     }
 
     internal static void Reset()

@@ -78,7 +78,8 @@ public class GameManager : Component
         if (!paused && Dialog.Top == null && !Dialog.ActionTakenThisFrame
             && (InputActions.Pressed(InputAction.Back) || InputActions.Pressed(InputAction.Pause))) PauseGame();
         // Switching to another window must not cost a life: a game in play pauses and shows its pause menu.
-        else if (WindowState.LostFocus && Time.timeScale == PlayingTimeScale) PauseGame();
+        // It comes with the frame's input, so a replay pauses where the game did and a watcher's window never pauses it.
+        else if (Engine.Input.focusLost && Time.timeScale == PlayingTimeScale) PauseGame();
         gameTime += Time.deltaTime;
     }
 

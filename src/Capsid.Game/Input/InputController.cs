@@ -40,7 +40,8 @@ public class InputController : Component
     protected override void Update()
     {
         if (!canMove) return;
-        var d = InputHub.Instance?.InputDirection ?? Vector2.Zero;
+        // The hub of a scene already gone (after a restart of the engine) steers nothing.
+        var d = InputHub.Instance.Exists() ? InputHub.Instance!.InputDirection : Vector2.Zero;
         if (applySmoothing)
         {
             var target = speed * d;

@@ -35,11 +35,79 @@ public static class FrameTime
     }
 }
 
+/// <summary>What a recording keeps of the frame clock, and what the recorded game then runs on: frame times in
+/// steps of 1/2400 s (1/60 s is 40 of them), the rounding carried to the next frame so that game time keeps up
+/// with the clock. The jitter of a busy machine then takes a few values, not a few hundred.</summary>
+public sealed class FrameClock
+{
+    public const int Step = 25;
+    private float carry;
+
+    public int Next(float seconds)
+    {
+        float exact = Math.Clamp(seconds, 0f, Time.maximumDeltaTime) * FrameTime.UnitsPerSecond + carry;
+        int most = (int)(Time.maximumDeltaTime * FrameTime.UnitsPerSecond) / Step * Step;
+        int units = Math.Clamp((int)MathF.Round(exact / Step) * Step, 0, Math.Min(most, FrameTime.UnitsPerSecond));
+        carry = Math.Clamp(exact - units, -Step, Step);
+        return units;
+    }
+}
+
+/// <summary>What a recording keeps of the pads' axes, and what the recorded game then runs on: steps of 1/512, and
+/// an axis that moves less than <see cref="Band"/> steps from the value kept stays where it was, so that the
+/// noise of a stick held still is not a change every frame. Rest, the ends and every larger move are exact.</summary>
+public sealed class StickSteadier
+{
+    public const int Band = 8;
+    private const int Axes = 6;
+    private readonly int[] kept = new int[InputFrame.MaxPads * Axes];
+
+    public void Apply(InputFrame frame)
+    {
+        for (int i = 0; i < frame.pads.Length; i++)
+        {
+            ref var p = ref frame.pads[i];
+            if (!p.connected)
+            {
+                Array.Clear(kept, i * Axes, Axes);
+                continue;
+            }
+            p.leftX = Steady(i * Axes, p.leftX);
+            p.leftY = Steady(i * Axes + 1, p.leftY);
+            p.rightX = Steady(i * Axes + 2, p.rightX);
+            p.rightY = Steady(i * Axes + 3, p.rightY);
+            p.leftTrigger = Steady(i * Axes + 4, p.leftTrigger);
+            p.rightTrigger = Steady(i * Axes + 5, p.rightTrigger);
+        }
+    }
+
+    private float Steady(int slot, float value)
+    {
+        int steps = FrameTime.AxisToSteps(value);
+        ref int k = ref kept[slot];
+        if (Math.Abs(steps - k) >= Band || steps == 0 || Math.Abs(steps) == FrameTime.AxisSteps) k = steps;
+        return FrameTime.StepsToAxis(k);
+    }
+}
+
 /// <summary>The parts of a frame of input, as flag bits of its first byte.</summary>
 [Flags]
 internal enum FramePart : byte
 {
-    Delta = 1, KeysHeld = 2, Fingers = 4, ViewSize = 8, KeysPressed = 16, Mouse = 32, Pads = 64, Text = 128,
+    Delta = 1, KeysHeld = 2, Fingers = 4, ViewSize = 8, KeysPressed = 16, Mouse = 32, Pads = 64,
+    /// <summary>Typed text in the first format; since then a byte of <see cref="FrameEvent"/> flags and what they need.</summary>
+    Events = 128,
+}
+
+[Flags]
+internal enum FrameEvent : byte { Text = 1, FocusLost = 2 }
+
+/// <summary>How the mouse is written since the second format: a byte of its point's kind and these flags.</summary>
+internal static class MouseHead
+{
+    public const byte KindMask = 7, Moved = 8, Wheel = 16;
+    /// <summary>Where finger 0 is (the left button held): nothing more to write.</summary>
+    public const byte AtFinger = 4;
 }
 
 /// <summary>Writes each frame against the one before: a flag byte says what changed (delta, held keys, fingers,
@@ -48,6 +116,9 @@ internal enum FramePart : byte
 public sealed class FrameWriter
 {
     private readonly ByteBuffer output;
+    /// <summary>Where the frame times go, one for every frame, when they are kept apart from the input (a replay
+    /// does so: alone, a clock's jitter packs far smaller); null keeps them among the input.</summary>
+    private readonly ByteBuffer? times;
     private readonly InputFrame previous = new();
     private readonly InputFrame beforePrevious = new();
     private int reference = 1000;
@@ -57,27 +128,48 @@ public sealed class FrameWriter
     /// the recorded deltas slowly, rather than against the frame before.</summary>
     internal static int Follow(int reference, int units) => reference + (units - reference) / 8;
 
-    public FrameWriter(ByteBuffer output, int width, int height)
+    public FrameWriter(ByteBuffer output, int width, int height, ByteBuffer? times = null)
     {
         this.output = output;
+        this.times = times;
         this.width = width;
         this.height = height;
+    }
+
+    /// <summary>A delta that is a whole number of clock steps is written in steps; any other exactly.</summary>
+    private void WriteDelta(int units)
+    {
+        long v = units - reference;
+        var to = times ?? output;
+        if (v % FrameClock.Step == 0) to.WriteVarint(Zigzag(v / FrameClock.Step) << 1);
+        else to.WriteVarint((Zigzag(v) << 1) | 1);
+    }
+
+    internal static ulong Zigzag(long v) => (ulong)((v << 1) ^ (v >> 63));
+    internal static long Unzigzag(ulong v) => (long)(v >> 1) ^ -(long)(v & 1);
+
+    /// <summary>The steady rate a clock's steps are written against: it follows the deltas slowly, on the steps.</summary>
+    internal static int FollowSteps(int reference, int units)
+    {
+        int target = reference + (units - reference) / 8;
+        return (int)Math.Round(target / (double)FrameClock.Step, MidpointRounding.ToZero) * FrameClock.Step;
     }
 
     public void Write(int units, InputFrame input, int viewWidth, int viewHeight)
     {
         FramePart parts = 0;
-        if (units != reference) parts |= FramePart.Delta;
+        if (units != reference && times == null) parts |= FramePart.Delta;
         if (!SameBits(input.keysHeld, previous.keysHeld)) parts |= FramePart.KeysHeld;
         if (AnySet(input.keysPressed)) parts |= FramePart.KeysPressed;
         if (!SameFingers(input, previous)) parts |= FramePart.Fingers;
         if (viewWidth != width || viewHeight != height) parts |= FramePart.ViewSize;
         if (input.mousePosition != previous.mousePosition || input.mouseMoved || input.mouseWheel != 0) parts |= FramePart.Mouse;
         if (!SamePads(input, previous)) parts |= FramePart.Pads;
-        if (input.text.Length > 0) parts |= FramePart.Text;
+        FrameEvent events = (input.text.Length > 0 ? FrameEvent.Text : 0) | (input.focusLost ? FrameEvent.FocusLost : 0);
+        if (events != 0) parts |= FramePart.Events;
 
         output.WriteByte((byte)parts);
-        if ((parts & FramePart.Delta) != 0) output.WriteZigzag(units - reference);
+        if ((parts & FramePart.Delta) != 0 || times != null) WriteDelta(units);
         if ((parts & FramePart.KeysHeld) != 0) WriteBits(input.keysHeld);
         if ((parts & FramePart.KeysPressed) != 0) WriteBits(input.keysPressed);
         if ((parts & FramePart.Fingers) != 0) WriteFingers(input);
@@ -88,20 +180,19 @@ public sealed class FrameWriter
             width = viewWidth;
             height = viewHeight;
         }
-        if ((parts & FramePart.Mouse) != 0)
-        {
-            WritePoint(input.mousePosition, previous.mousePosition);
-            output.WriteByte(input.mouseMoved ? (byte)1 : (byte)0);
-            output.WriteFloat(input.mouseWheel);
-        }
+        if ((parts & FramePart.Mouse) != 0) WriteMouse(input);
         if ((parts & FramePart.Pads) != 0) WritePads(input);
-        if ((parts & FramePart.Text) != 0)
+        if ((parts & FramePart.Events) != 0)
         {
-            var bytes = Encoding.UTF8.GetBytes(input.text);
-            output.WriteVarint((ulong)bytes.Length);
-            foreach (var b in bytes) output.WriteByte(b);
+            output.WriteByte((byte)events);
+            if ((events & FrameEvent.Text) != 0)
+            {
+                var bytes = Encoding.UTF8.GetBytes(input.text);
+                output.WriteVarint((ulong)bytes.Length);
+                foreach (var b in bytes) output.WriteByte(b);
+            }
         }
-        reference = Follow(reference, units);
+        reference = FollowSteps(reference, units);
         previous.CopyTo(beforePrevious);
         input.CopyTo(previous);
     }
@@ -166,24 +257,46 @@ public sealed class FrameWriter
         }
     }
 
+    /// <summary>The mouse where the left button's finger is costs its head byte alone; a moving one, as a finger,
+    /// its change of speed.</summary>
+    private void WriteMouse(InputFrame input)
+    {
+        var p = input.mousePosition;
+        var b = previous.mousePosition;
+        var e = beforePrevious.mousePosition;
+        byte flags = (byte)((input.mouseMoved ? MouseHead.Moved : 0) | (input.mouseWheel != 0 ? MouseHead.Wheel : 0));
+        if (Find(input, 0) == p)
+        {
+            output.WriteByte((byte)(MouseHead.AtFinger | flags));
+        }
+        else if (Whole(p) && Whole(b) && Whole(e))
+        {
+            output.WriteByte((byte)(3 | flags));
+            output.WriteZigzag((long)p.X - (2 * (long)b.X - (long)e.X));
+            output.WriteZigzag((long)p.Y - (2 * (long)b.Y - (long)e.Y));
+        }
+        else WritePoint(p, b, flags);
+        if (input.mouseWheel != 0) output.WriteFloat(input.mouseWheel);
+    }
+
     /// <summary>Whole pixels (the mouse, most touch screens) as a step from where it was; anything else exactly.</summary>
-    private void WritePoint(Vector2 p, Vector2 before)
+    private void WritePoint(Vector2 p, Vector2 before, byte flags = 0)
     {
         if (!Whole(p))
         {
-            output.WriteByte(2);
+            output.WriteByte((byte)(2 | flags));
             output.WriteFloat(p.X);
             output.WriteFloat(p.Y);
         }
         else if (Whole(before))
         {
-            output.WriteByte(0);
+            output.WriteByte((byte)(0 | flags));
             output.WriteZigzag((long)p.X - (long)before.X);
             output.WriteZigzag((long)p.Y - (long)before.Y);
         }
         else
         {
-            output.WriteByte(1);
+            output.WriteByte((byte)(1 | flags));
             output.WriteZigzag((long)p.X);
             output.WriteZigzag((long)p.Y);
         }
@@ -209,9 +322,10 @@ public sealed class FrameWriter
         }
     }
 
-    /// <summary>A stick mostly keeps moving as it moved: the change of that movement is written.</summary>
+    /// <summary>A steadied stick holds, then jumps: its change from the frame before is written (the first format
+    /// wrote the change of its movement, see <see cref="Predict"/>).</summary>
     private void Axis(float now, float before, float earlier) =>
-        output.WriteZigzag(FrameTime.AxisToSteps(now) - Predict(before, earlier));
+        output.WriteZigzag(FrameTime.AxisToSteps(now) - FrameTime.AxisToSteps(before));
 
     internal static int Predict(float before, float earlier) => 2 * FrameTime.AxisToSteps(before) - FrameTime.AxisToSteps(earlier);
 
@@ -237,23 +351,29 @@ public sealed class FrameReader
     public int Width { get; private set; }
     public int Height { get; private set; }
 
-    public FrameReader(ByteBuffer input, int width, int height)
+    private readonly int format;
+    private readonly ByteBuffer? times;
+
+    public FrameReader(ByteBuffer input, int width, int height, int format = ReplayFile.FormatVersion, ByteBuffer? times = null)
     {
         this.input = input.View();
+        this.format = format;
+        this.times = times is { Length: > 0 } ? times.View() : null;
         Width = width;
         Height = height;
     }
 
-    public bool AtEnd => input.AtEnd;
+    public bool AtEnd => input.AtEnd && (times == null || times.AtEnd);
 
     public void Next()
     {
         previous.CopyTo(beforePrevious);
         Current.CopyTo(previous);
         var parts = (FramePart)input.ReadByte();
-        Units = (parts & FramePart.Delta) != 0 ? checked((int)(reference + input.ReadZigzag())) : reference;
+        if (times != null && (parts & FramePart.Delta) != 0) throw new InvalidDataException("a frame time in two places");
+        Units = (parts & FramePart.Delta) != 0 || times != null ? checked((int)(reference + ReadDelta())) : reference;
         if (Units < 0 || Units > FrameTime.UnitsPerSecond) throw new InvalidDataException("a frame delta out of range");
-        reference = FrameWriter.Follow(reference, Units);
+        reference = format == 1 ? FrameWriter.Follow(reference, Units) : FrameWriter.FollowSteps(reference, Units);
         if ((parts & FramePart.KeysHeld) != 0) ReadBits(Current.keysHeld);
         if ((parts & FramePart.KeysPressed) != 0) ReadBits(Current.keysPressed);
         else Array.Clear(Current.keysPressed);
@@ -262,13 +382,18 @@ public sealed class FrameReader
         {
             Width = checked((int)input.ReadVarint());
             Height = checked((int)input.ReadVarint());
-            if (Width < 1 || Height < 1) throw new InvalidDataException("an empty view");
+            if (Width < 1 || Height < 1 || Width > ReplayFile.MaxSide || Height > ReplayFile.MaxSide) throw new InvalidDataException("a view size out of range");
         }
         if ((parts & FramePart.Mouse) != 0)
         {
-            Current.mousePosition = ReadPoint(previous.mousePosition);
-            Current.mouseMoved = input.ReadByte() != 0;
-            Current.mouseWheel = input.ReadFloat();
+            if (format == 1)
+            {
+                Current.mousePosition = Checked(ReadPoint(previous.mousePosition));
+                Current.mouseMoved = input.ReadByte() != 0;
+                Current.mouseWheel = input.ReadFloat();
+            }
+            else ReadMouse();
+            if (!float.IsFinite(Current.mouseWheel) || MathF.Abs(Current.mouseWheel) > 1e6f) throw new InvalidDataException("a mouse wheel out of range");
         }
         else
         {
@@ -276,15 +401,47 @@ public sealed class FrameReader
             Current.mouseWheel = 0;
         }
         if ((parts & FramePart.Pads) != 0) ReadPads();
-        if ((parts & FramePart.Text) != 0)
+        var events = (parts & FramePart.Events) == 0 ? 0 : format == 1 ? FrameEvent.Text : (FrameEvent)input.ReadByte();
+        if ((events & ~(FrameEvent.Text | FrameEvent.FocusLost)) != 0) throw new InvalidDataException("an event of unknown kind");
+        Current.text = (events & FrameEvent.Text) != 0 ? ReadText() : "";
+        Current.focusLost = (events & FrameEvent.FocusLost) != 0;
+    }
+
+    private string ReadText()
+    {
+        int n = checked((int)input.ReadVarint());
+        if (n > 4096) throw new InvalidDataException("too much typed text");
+        var bytes = new byte[n];
+        for (int i = 0; i < n; i++) bytes[i] = input.ReadByte();
+        return new UTF8Encoding(false, true).GetString(bytes);
+    }
+
+    private long ReadDelta()
+    {
+        if (format == 1) return input.ReadZigzag();
+        ulong v = (times ?? input).ReadVarint();
+        long d = FrameWriter.Unzigzag(v >> 1);
+        return (v & 1) != 0 ? d : checked(d * FrameClock.Step);
+    }
+
+    private void ReadMouse()
+    {
+        byte head = input.ReadByte();
+        if ((head & ~(MouseHead.KindMask | MouseHead.Moved | MouseHead.Wheel)) != 0) throw new InvalidDataException("a mouse of unknown kind");
+        byte kind = (byte)(head & MouseHead.KindMask);
+        var b = previous.mousePosition;
+        var e = beforePrevious.mousePosition;
+        Vector2 p;
+        if (kind == MouseHead.AtFinger) p = FrameWriter.Find(Current, 0) ?? throw new InvalidDataException("a mouse at a finger that is not there");
+        else if (kind == 3)
         {
-            int n = checked((int)input.ReadVarint());
-            if (n > 4096) throw new InvalidDataException("too much typed text");
-            var bytes = new byte[n];
-            for (int i = 0; i < n; i++) bytes[i] = input.ReadByte();
-            Current.text = new UTF8Encoding(false, true).GetString(bytes);
+            if (!FrameWriter.Whole(b) || !FrameWriter.Whole(e)) throw new InvalidDataException("a point moved from nowhere");
+            p = new Vector2(2 * b.X - e.X + input.ReadZigzag(), 2 * b.Y - e.Y + input.ReadZigzag());
         }
-        else Current.text = "";
+        else p = ReadPoint(kind, b);
+        Current.mousePosition = Checked(p);
+        Current.mouseMoved = (head & MouseHead.Moved) != 0;
+        Current.mouseWheel = (head & MouseHead.Wheel) != 0 ? input.ReadFloat() : 0;
     }
 
     private void ReadBits(bool[] bits)
@@ -298,10 +455,10 @@ public sealed class FrameReader
 
     private void ReadFingers()
     {
-        int count = (int)input.ReadVarint();
+        ulong count = input.ReadVarint();
         if (count > 20) throw new InvalidDataException("too many fingers");
         Current.fingers.Clear();
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < (int)count; i++)
         {
             int id = checked((int)input.ReadVarint());
             byte state = input.ReadByte();
@@ -315,9 +472,14 @@ public sealed class FrameReader
                 pos = new Vector2(2 * b.X - e.X + input.ReadZigzag(), 2 * b.Y - e.Y + input.ReadZigzag());
             }
             else pos = ReadPoint(kind, before ?? new Vector2(float.NaN));
-            Current.fingers.Add(new FingerInput(id, pos, (state & 1) != 0, (state & 2) != 0));
+            Current.fingers.Add(new FingerInput(id, Checked(pos), (state & 1) != 0, (state & 2) != 0));
         }
     }
+
+    /// <summary>Far past any screen, or not a number: no device reports that.</summary>
+    private static Vector2 Checked(Vector2 p) =>
+        float.IsFinite(p.X) && float.IsFinite(p.Y) && MathF.Abs(p.X) <= 1e9f && MathF.Abs(p.Y) <= 1e9f
+            ? p : throw new InvalidDataException("a point out of range");
 
     private Vector2 ReadPoint(Vector2 before) => ReadPoint(input.ReadByte(), before);
 
@@ -360,7 +522,7 @@ public sealed class FrameReader
 
     private float Axis(float before, float earlier)
     {
-        int steps = checked((int)(FrameWriter.Predict(before, earlier) + input.ReadZigzag()));
+        int steps = checked((int)((format == 1 ? FrameWriter.Predict(before, earlier) : FrameTime.AxisToSteps(before)) + input.ReadZigzag()));
         if (steps < -FrameTime.AxisSteps || steps > FrameTime.AxisSteps) throw new InvalidDataException("a pad axis out of range");
         return FrameTime.StepsToAxis(steps);
     }

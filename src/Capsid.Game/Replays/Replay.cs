@@ -28,7 +28,12 @@ public sealed class Replay
     public readonly InputHistory inputBefore = new();
     /// <summary>The encoded frames (see <see cref="FrameWriter"/>).</summary>
     public ByteBuffer frames = new(64 * 1024);
+    /// <summary>The frames' times, kept apart from their input (empty: among it, as the first format has them).</summary>
+    public ByteBuffer times = new(16);
     public List<uint> secondHashes = new();
+
+    /// <summary>The replay format its frames are written in.</summary>
+    public int format = ReplayFile.FormatVersion;
 
     /// <summary>Where it was read from or saved to, if anywhere.</summary>
     public string? path;

@@ -9,6 +9,7 @@ namespace Capsid.Game.Replays;
 public sealed class ReplayFileException : Exception
 {
     public ReplayFileException(string message) : base(message) { }
+    public ReplayFileException(string message, Exception inner) : base(message, inner) { }
 }
 
 /// <summary>
@@ -19,10 +20,17 @@ public sealed class ReplayFileException : Exception
 public static class ReplayFile
 {
     public const string Extension = ".capsidreplay";
-    public const ushort FormatVersion = 1;
+    /// <summary>The format written. Format 1 (frame times to the unit, the mouse in full every frame) is still read.</summary>
+    public const ushort FormatVersion = 2;
+    private const ushort OldestFormat = 1;
     private static readonly byte[] Magic = "CAPSIDRP"u8.ToArray();
     /// <summary>Larger than any real game's body; a length past it means a damaged file, not a huge game.</summary>
     private const int MaxBody = 64 * 1024 * 1024;
+    /// <summary>Ten minutes of play take at most 64 KB: a file larger than this is not a game this Capsid recorded
+    /// (and a link to a device or a huge file is never read whole).</summary>
+    public const int MaxFileSize = 1024 * 1024;
+    /// <summary>The widest or tallest view a game is played in (as the window's own size limit).</summary>
+    internal const int MaxSide = 16384;
 
     public static byte[] ToBytes(Replay r)
     {
@@ -31,7 +39,8 @@ public static class ReplayFile
         using (var w = new BinaryWriter(ms, Encoding.UTF8, leaveOpen: true))
         {
             w.Write(Magic);
-            w.Write(FormatVersion);
+            // The format its frames are in: a replay read from an older file saves as it was.
+            w.Write((ushort)r.format);
             w.Write(r.gameVersion);
             w.Write(r.scene);
             w.Write(r.seed);
@@ -63,10 +72,14 @@ public static class ReplayFile
     public static Replay Load(string path)
     {
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (FileNotFoundException) { throw new ReplayFileException("there is no file " + path); }
-        catch (DirectoryNotFoundException) { throw new ReplayFileException("there is no file " + path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new ReplayFileException("it couldn't be read (" + e.Message + ")"); }
+        // Regular files only and never past the limit: a FIFO would hang the game, a link to /dev/zero fill memory.
+        try { bytes = FileReads.ReadAllBytes(path, MaxFileSize); }
+        catch (FileRefusedException e) { throw new ReplayFileException("it " + e.Reason, e); }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new ReplayFileException("it doesn't exist", new FileRefusedException(path, "doesn't exist"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new ReplayFileException("it couldn't be read (" + OneLine(e.Message) + ")"); }
         var r = FromBytes(bytes);
         r.path = path;
         return r;
@@ -79,12 +92,12 @@ public static class ReplayFile
             throw new ReplayFileException("it is not a Capsid replay");
         if (bytes.Length < Magic.Length + 2) throw new ReplayFileException("the file is cut short");
         ushort format = BitConverter.ToUInt16(bytes, Magic.Length);
-        if (format != FormatVersion)
-            throw new ReplayFileException("it is in replay format " + format + ", this Capsid reads format " + FormatVersion);
+        if (format < OldestFormat || format > FormatVersion)
+            throw new ReplayFileException("it is in replay format " + format + ", this Capsid reads formats " + OldestFormat + " to " + FormatVersion);
         if (bytes.Length < Magic.Length + 2 + 4)
             throw new ReplayFileException("the file is cut short");
         uint stored = BitConverter.ToUInt32(bytes, bytes.Length - 4);
-        var r = new Replay();
+        var r = new Replay { format = format };
         try
         {
             using var ms = new MemoryStream(bytes, 0, bytes.Length - 4);
@@ -105,19 +118,58 @@ public static class ReplayFile
                 throw new ReplayFileException("the file is damaged (its checksum does not match)");
             if (ms.Length - ms.Position != length) throw new ReplayFileException("the file has unknown data after the game");
             ReadBody(r, Decompress(rd.ReadBytes(length)));
+            Check(r);
         }
         catch (EndOfStreamException) { throw new ReplayFileException("the file is cut short"); }
-        catch (Exception e) when (e is InvalidDataException or OverflowException or ArgumentException or DecoderFallbackException or FormatException)
+        catch (ReplayFileException) { throw; }
+        // Whatever a file made on purpose trips in the decoders (the unpacker's own errors, bad text, a number
+        // past its type) is a damaged file, never a crash.
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            throw new ReplayFileException("the file is damaged (" + e.Message + ")");
+            throw new ReplayFileException("the file is damaged (" + OneLine(e.Message) + ")");
         }
-        if (r.frameCount < 0) throw new ReplayFileException("the file is damaged (a negative frame count)");
         return r;
+    }
+
+    /// <summary>The whole file is checked when it is read, so that playing it can only go as recorded: the header's
+    /// numbers, the start state, and every frame decoded once through to the recorded frame count.</summary>
+    private static void Check(Replay r)
+    {
+        if (r.frameCount < 0) throw new InvalidDataException("a negative frame count");
+        if (!float.IsFinite(r.story.timeSurvived) || r.story.timeSurvived < 0 || r.story.killed < 0 || r.story.converted < 0)
+            throw new InvalidDataException("a story out of range");
+        var c = r.clock;
+        if (!double.IsFinite(c.time) || !float.IsFinite(c.unscaledTime) || !float.IsFinite(c.fixedTime) || !float.IsFinite(c.accumulator)
+            || !float.IsFinite(c.timeScale) || c.time < 0 || c.unscaledTime < 0 || c.fixedTime < 0 || c.accumulator < 0
+            || c.accumulator > 1 || c.timeScale < 0 || c.timeScale > 100)
+            throw new InvalidDataException("a clock out of range");
+        foreach (var s in r.settings)
+        {
+            if (s.kind == KeyValueStore.StoredKind.Float && !float.IsFinite(s.f)) throw new InvalidDataException("a setting out of range");
+            if (s.kind == KeyValueStore.StoredKind.Int && (s.i < int.MinValue || s.i > int.MaxValue)) throw new InvalidDataException("a setting out of range");
+        }
+        foreach (var (_, pos) in r.inputBefore.fingers)
+            if (!float.IsFinite(pos.X) || !float.IsFinite(pos.Y)) throw new InvalidDataException("a finger out of range");
+        if (r.secondHashes.Count > r.frameCount) throw new InvalidDataException("more seconds than frames");
+        var reader = new FrameReader(r.frames, r.screenWidth, r.screenHeight, r.format, r.times);
+        for (int i = 0; i < r.frameCount; i++)
+        {
+            try { reader.Next(); }
+            catch (EndOfStreamException) { throw new InvalidDataException("its frames end at frame " + i + " of " + r.frameCount); }
+            catch (Exception e) when (e is not OutOfMemoryException) { throw new InvalidDataException("frame " + i + ": " + OneLine(e.Message), e); }
+        }
+        if (!reader.AtEnd) throw new InvalidDataException("frames past the recorded " + r.frameCount);
+    }
+
+    internal static string OneLine(string text)
+    {
+        var line = text.ReplaceLineEndings(" ").Trim();
+        return line.Length > 160 ? line[..160] + "…" : line;
     }
 
     private static ByteBuffer Body(Replay r)
     {
-        var b = new ByteBuffer(r.frames.Length + 1024);
+        var b = new ByteBuffer(r.frames.Length + r.times.Length + 1024);
         b.WriteVarint((ulong)r.settings.Count);
         foreach (var s in r.settings)
         {
@@ -143,6 +195,11 @@ public static class ReplayFile
         WriteHistory(b, r.inputBefore);
         b.WriteVarint((ulong)r.frames.Length);
         for (int i = 0; i < r.frames.Length; i++) b.WriteByte(r.frames.Span[i]);
+        if (r.format >= 2)
+        {
+            b.WriteVarint((ulong)r.times.Length);
+            for (int i = 0; i < r.times.Length; i++) b.WriteByte(r.times.Span[i]);
+        }
         b.WriteVarint((ulong)r.secondHashes.Count);
         foreach (var h in r.secondHashes) b.WriteVarint(h);
         return b;
@@ -164,16 +221,24 @@ public static class ReplayFile
             });
         }
         r.developmentBuild = b.ReadByte() switch { 0 => false, 1 => true, _ => throw new InvalidDataException("a bad flag") };
-        r.randomDraws = checked((long)b.ReadVarint());
+        // Restoring the random source draws them all again: a count no game start reaches would hang the game.
+        r.randomDraws = Count(b, MaxDraws);
         r.clock = new Loop.ClockState(ReadDouble(b), b.ReadFloat(), b.ReadFloat(), b.ReadFloat(), b.ReadFloat());
-        r.screenWidth = Count(b, 100_000);
-        r.screenHeight = Count(b, 100_000);
+        r.screenWidth = Count(b, MaxSide);
+        r.screenHeight = Count(b, MaxSide);
         if (r.screenWidth < 1 || r.screenHeight < 1) throw new InvalidDataException("an empty view");
         ReadHistory(b, r.inputBefore);
         int frameBytes = Count(b, MaxBody);
         if (frameBytes > b.Length - b.Position) throw new EndOfStreamException();
         r.frames = new ByteBuffer(b.Span.Slice(b.Position, frameBytes).ToArray());
         b.Position += frameBytes;
+        if (r.format >= 2)
+        {
+            int timeBytes = Count(b, MaxBody);
+            if (timeBytes > b.Length - b.Position) throw new EndOfStreamException();
+            r.times = new ByteBuffer(b.Span.Slice(b.Position, timeBytes).ToArray());
+            b.Position += timeBytes;
+        }
         int hashes = Count(b, 10_000_000);
         for (int i = 0; i < hashes; i++) r.secondHashes.Add(checked((uint)b.ReadVarint()));
         if (!b.AtEnd) throw new InvalidDataException("data after the hashes");
@@ -223,6 +288,8 @@ public static class ReplayFile
         h.lastDevice = (InputDevice)device;
     }
 
+    private const int MaxDraws = 100_000_000;
+
     private static int Count(ByteBuffer b, int max)
     {
         ulong v = b.ReadVarint();
@@ -259,7 +326,7 @@ public static class ReplayFile
         return BitConverter.Int64BitsToDouble((long)bits);
     }
 
-    public static int Quality = 10;
+    public static int Quality = 11;
     private static byte[] Compress(ByteBuffer body)
     {
         var output = new byte[BrotliEncoder.GetMaxCompressedLength(body.Length)];
@@ -274,8 +341,12 @@ public static class ReplayFile
         using var output = new MemoryStream();
         var chunk = new byte[16 * 1024];
         int n;
-        while ((n = z.Read(chunk, 0, chunk.Length)) > 0)
+        while (true)
         {
+            // The unpacker reports a body it cannot unpack as an invalid operation.
+            try { n = z.Read(chunk, 0, chunk.Length); }
+            catch (InvalidOperationException) { throw new InvalidDataException("its packed body does not unpack"); }
+            if (n <= 0) break;
             output.Write(chunk, 0, n);
             if (output.Length > MaxBody) throw new InvalidDataException("the body unpacks too large");
         }

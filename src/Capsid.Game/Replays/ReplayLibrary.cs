@@ -5,7 +5,8 @@ namespace Capsid.Game.Replays;
 
 /// <summary>The replays folder in the data folder. A saved game joins it and the folder is trimmed to the
 /// last <see cref="KeepLatest"/> games plus the <see cref="KeepBest"/> best scores. Files it cannot read are
-/// listed with the reason and never removed.</summary>
+/// listed with the reason and never removed; they take their place among the latest by the time they were
+/// written, so that the folder stays bounded and readable games past the limit go, oldest first.</summary>
 public sealed class ReplayLibrary
 {
     public const string FolderName = "replays";
@@ -19,7 +20,11 @@ public sealed class ReplayLibrary
     public static ReplayLibrary InDataFolder() => new(Path.Combine(DataFolder.Path, FolderName));
 
     /// <summary>One file of the folder: its header, or why it cannot be read.</summary>
-    public sealed record Entry(string path, Replay? header, string? error);
+    public sealed record Entry(string path, Replay? header, string? error)
+    {
+        /// <summary>When the game was played, or for a file that cannot be read when it was written.</summary>
+        public DateTime date { get; init; } = header?.date ?? DateTime.MinValue;
+    }
 
     // Shared by every library of the process: names being saved are taken until their file exists.
     private static readonly object gate = new();
@@ -100,24 +105,32 @@ public sealed class ReplayLibrary
         foreach (var f in files)
         {
             try { list.Add(new Entry(f, ReplayFile.Load(f), null)); }
-            catch (ReplayFileException e) { list.Add(new Entry(f, null, e.Message)); }
+            catch (ReplayFileException e) { list.Add(new Entry(f, null, e.Message) { date = WrittenAt(f) }); }
         }
+        // The games newest first, then the files that cannot be read.
         list.Sort((a, b) =>
         {
-            var da = a.header?.date ?? DateTime.MinValue;
-            var db = b.header?.date ?? DateTime.MinValue;
-            int c = db.CompareTo(da);
+            int c = (a.header == null).CompareTo(b.header == null);
+            if (c == 0 && a.header != null) c = b.date.CompareTo(a.date);
             return c != 0 ? c : string.CompareOrdinal(b.path, a.path);
         });
         return list;
     }
 
-    /// <summary>Removes what is neither among the latest nor among the best.</summary>
+    private static DateTime WrittenAt(string path)
+    {
+        try { return File.GetLastWriteTimeUtc(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return DateTime.MinValue; }
+    }
+
+    /// <summary>Removes the readable games that are neither among the latest files nor among the best.</summary>
     private void TrimNow()
     {
-        var readable = ListNow().FindAll(e => e.header != null);
+        var all = ListNow();
+        var readable = all.FindAll(e => e.header != null);
+        all.Sort((a, b) => b.date.CompareTo(a.date));
         var keep = new HashSet<string>(StringComparer.Ordinal);
-        for (int i = 0; i < readable.Count && i < KeepLatest; i++) keep.Add(readable[i].path);
+        for (int i = 0; i < all.Count && i < KeepLatest; i++) keep.Add(all[i].path);
         var byScore = new List<Entry>(readable);
         byScore.Sort((a, b) =>
         {

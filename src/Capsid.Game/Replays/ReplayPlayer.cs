@@ -100,8 +100,11 @@ public sealed class ReplayPlayer : IEngineSystem
         if (mode != LoadSceneMode.Single) return;
         if (!armed)
         {
-            // Something else is loading over the replay: it is over.
-            if (Active == this) Stop(null);
+            // Something else is loading over the replay: it is over, with its verdict, and the watcher goes back.
+            if (Active != this) return;
+            if (!Ended) WentAstray(name);
+            Stop(null);
+            if (backScene != null) SceneManager.LoadScene(backScene);
             return;
         }
         armed = false;
@@ -109,7 +112,7 @@ public sealed class ReplayPlayer : IEngineSystem
         Loop.RestoreClock(Replay.clock);
         Engine.Input.RestoreHistory(Replay.inputBefore);
         Screen.Pin(Replay.screenWidth, Replay.screenHeight);
-        reader = new FrameReader(Replay.frames, Replay.screenWidth, Replay.screenHeight);
+        reader = new FrameReader(Replay.frames, Replay.screenWidth, Replay.screenHeight, Replay.format, Replay.times);
         Frame = 0;
         elapsedUnits = 0;
         seconds = 0;
@@ -126,9 +129,9 @@ public sealed class ReplayPlayer : IEngineSystem
             return;
         }
         try { reader.Next(); }
-        catch (Exception e) when (e is InvalidDataException or EndOfStreamException or OverflowException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Warning("Replay stopped at frame " + Frame + ": its frames are damaged (" + e.Message + ")");
+            Log.Warning("Replay stopped at frame " + Frame + ": its frames are damaged (" + ReplayFile.OneLine(e.Message) + ")");
             End(false);
             Engine.Input.Feed(idle);
             return;
@@ -175,7 +178,25 @@ public sealed class ReplayPlayer : IEngineSystem
             bool same = score == Replay.finalScore && StateHash.Compute() == Replay.finalHash;
             End(same);
         }
+        else if (SceneManager.SingleLoadPending)
+        {
+            // A recording ends in the frame its scene is left: a load before its last frame is a game gone astray.
+            SceneManager.CancelPendingLoads();
+            WentAstray(null);
+            Changed?.Invoke();
+            if (backScene != null) Stop(backScene);
+            return;
+        }
         Changed?.Invoke();
+    }
+
+    /// <summary>The replayed game left its scene before the recording did: it differs from the second in progress at
+    /// the latest.</summary>
+    private void WentAstray(string? scene)
+    {
+        if (FirstDifferentSecond < 0) FirstDifferentSecond = seconds + 1;
+        Log.Warning("Replay left its scene at frame " + Frame + (scene != null ? " for " + scene : "") + ", which the recording did not");
+        End(false);
     }
 
     private void End(bool same)
@@ -190,6 +211,8 @@ public sealed class ReplayPlayer : IEngineSystem
         else
             Log.Warning(head + ", differs from the recording at its end (recorded: score " + Replay.finalScore + " after " + Replay.frameCount + " frames)");
         Changed?.Invoke();
+        // One from the command line has nothing more to show: the game quits after its verdict.
+        if (backScene == null) Application.Quit();
     }
 
     /// <summary>Plays again from the first frame.</summary>

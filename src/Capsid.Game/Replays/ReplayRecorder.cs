@@ -29,6 +29,8 @@ public sealed class ReplayRecorder : IEngineSystem
 
     private Replay? current;
     private FrameWriter? writer;
+    private FrameClock? frameClock;
+    private StickSteadier? sticks;
     private int units;
     private long elapsedUnits;
     private bool ending;
@@ -43,6 +45,8 @@ public sealed class ReplayRecorder : IEngineSystem
     // Twenty minutes of frames at about ten bytes each, and of state hashes.
     private const int FrameRoom = 20 * 60 * 60 * 10;
     private const int SecondsRoom = 20 * 60;
+    // And their times, a byte each at 144 frames a second.
+    private const int TimesRoom = 20 * 60 * 144;
 
     public ReplayRecorder(ReplayLibrary? library)
     {
@@ -86,11 +90,14 @@ public sealed class ReplayRecorder : IEngineSystem
             screenHeight = Screen.height,
             // Room for a long game up front, so that the recording doesn't grow in the middle of play.
             frames = new ByteBuffer(FrameRoom),
+            times = new ByteBuffer(TimesRoom),
             secondHashes = new List<uint>(SecondsRoom),
         };
         foreach (var v in PlayerPrefs.Store.Snapshot()) if (Recorded(v.key)) r.settings.Add(v);
         Engine.Input.CaptureHistory(r.inputBefore);
-        writer = new FrameWriter(r.frames, r.screenWidth, r.screenHeight);
+        writer = new FrameWriter(r.frames, r.screenWidth, r.screenHeight, r.times);
+        frameClock = new FrameClock();
+        sticks = new StickSteadier();
         current = r;
         elapsedUnits = 0;
         ending = false;
@@ -117,9 +124,9 @@ public sealed class ReplayRecorder : IEngineSystem
     public void BeforeFrame()
     {
         if (current == null) return;
-        units = FrameTime.ToUnits(Loop.FrameDelta);
+        units = frameClock!.Next(Loop.FrameDelta);
         Loop.FrameDelta = FrameTime.ToSeconds(units);
-        FrameTime.RoundAxes(Engine.Input.pending);
+        sticks!.Apply(Engine.Input.pending);
     }
 
     public void FrameStart()

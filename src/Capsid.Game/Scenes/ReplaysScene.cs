@@ -40,13 +40,22 @@ public static class ReplaysScene
         return date + "   " + r.finalScore.ToString(CultureInfo.InvariantCulture) + "   " + GameResult.Duration(r.story.timeSurvived) + "   " + reached;
     }
 
+    /// <summary>"game.capsidreplay" over "damaged: the file is cut short": two lines, so a long reason fits the row.</summary>
+    public static string DamagedLabel(ReplayLibrary.Entry entry)
+    {
+        var why = entry.error ?? "";
+        const string Wrapped = "the file is damaged (";
+        if (why.StartsWith(Wrapped, StringComparison.Ordinal) && why.EndsWith(')')) why = why[Wrapped.Length..^1];
+        return Path.GetFileName(entry.path) + "\ndamaged: " + why;
+    }
+
     private static Button Row(ListScreen screen, ReplayLibrary.Entry entry)
     {
         var content = screen.content;
         var size = new Vector2(860, RowHeight);
         if (entry.header is not Replay r)
         {
-            var bad = UiKit.Button(content, "Unreadable", Path.GetFileName(entry.path) + ": " + entry.error, new Vector2(0.5f, 1), Vector2.Zero, size,
+            var bad = UiKit.Button(content, "Unreadable", DamagedLabel(entry), new Vector2(0.5f, 1), Vector2.Zero, size,
                 Palette.Button.WithAlpha(0.5f), null, 30, ButtonSoundEnum.Back);
             bad.onClick.AddListener(() => screen.CannotPlay(entry.error!));
             return bad;

@@ -37,8 +37,7 @@ public class ReplayExactnessTests : PlayTest
             bool fresh = seed % 2 == 0;
             if (fresh)
             {
-                Loop.Reset(keepScenes: false);
-                DataFolder.Override(DataDir);
+                ResetEngine();
                 CapsidGame.Initialize();
                 Loop.Boot(SceneNames.Boot);
                 Screen.SetSize(seed % 4 == 0 ? 1280 : 360, seed % 4 == 0 ? 720 : 640);
@@ -49,8 +48,7 @@ public class ReplayExactnessTests : PlayTest
             outcomes.Add("seed " + seed + ": recorded " + recordedScore + "/" + replay.frameCount + ", replayed " +
                          ScoreManager.Instance!.Score + "/" + replayed.Frame + " first difference at " + replayed.FirstDifferentSecond);
             replayed.Stop(null);
-            Loop.Reset(keepScenes: false);
-            DataFolder.Override(DataDir);
+            ResetEngine();
         }
         Assert.True(exact == 20, string.Join("\n", outcomes));
         Assert.True(overs >= 4, "game overs: " + overs);

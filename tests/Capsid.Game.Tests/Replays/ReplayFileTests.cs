@@ -69,6 +69,142 @@ public class ReplayFileTests : GameTest
         return r;
     }
 
+    public enum Clock { Loaded60, Loaded144 }
+    public enum Device { Keys, MouseDrag, MouseHover, Stick }
+
+    /// <summary>A normal draw around 0 with spread 1 (Box-Muller).</summary>
+    private static double Normal(Random rnd) => Math.Sqrt(-2 * Math.Log(1 - rnd.NextDouble())) * Math.Cos(2 * Math.PI * rnd.NextDouble());
+
+    /// <summary>A hand moving from one place to the next as hands do: it speeds up, slows down and stops
+    /// (a minimum-jerk curve), rests a moment, and moves on.</summary>
+    private sealed class Hand(Random rnd, Vector2 size)
+    {
+        private Vector2 from = size / 2, to = size / 2;
+        private float t, duration = 0.01f, rest;
+
+        public Vector2 Next(float dt)
+        {
+            t += dt;
+            if (t >= duration + rest)
+            {
+                from = to;
+                to = new Vector2((float)rnd.NextDouble() * size.X, (float)rnd.NextDouble() * size.Y);
+                // Small corrections as often as long sweeps.
+                if (rnd.Next(2) == 0) to = Vector2.Clamp(from + new Vector2(rnd.Next(-60, 61), rnd.Next(-60, 61)), Vector2.Zero, size);
+                t = 0;
+                duration = 0.2f + (float)rnd.NextDouble() * 0.7f;
+                rest = rnd.Next(3) == 0 ? 0 : (float)rnd.NextDouble() * 0.5f;
+            }
+            float u = Math.Min(1, t / duration);
+            float s = u * u * u * (10 - 15 * u + 6 * u * u);
+            return from + (to - from) * s;
+        }
+    }
+
+    /// <summary>Ten minutes as a player's devices report them on a loaded machine: frame times a few per cent
+    /// off the rate with a hitch now and then, a mouse moved by a hand (held down to steer, or hovering), a stick
+    /// with the noise of a real one, or keys.</summary>
+    private static Replay RealTenMinutes(Clock clock, Device device)
+    {
+        var r = new Replay
+        {
+            scene = "Game", gameVersion = Application.version, seed = 99, date = new DateTime(2026, 12, 24, 8, 0, 0, DateTimeKind.Utc),
+            finalScore = 4000, story = new GameResult(600, 200, 30, "Loop 2 · 1"), clock = new Loop.ClockState(3, 3, 3, 0, 1),
+        };
+        var writer = new FrameWriter(r.frames, r.screenWidth, r.screenHeight, r.times);
+        var rnd = new Random(17 + (int)clock * 4 + (int)device);
+        var hand = new Hand(rnd, new Vector2(540, 960));
+        var frame = new InputFrame();
+        var times = new FrameClock();
+        var sticks = new StickSteadier();
+        float rate = clock == Clock.Loaded144 ? 1f / 144 : 1f / 60;
+        bool held = true, fire = false;
+        float elapsed = 0;
+        long recorded = 0;
+        while (recorded < 600L * FrameTime.UnitsPerSecond)
+        {
+            float dt = rate * (float)(1 + 0.03 * Normal(rnd));
+            if (rnd.Next(150) == 0) dt += 0.005f + (float)rnd.NextDouble() * 0.035f;
+            int units = times.Next(dt);
+            float seconds = FrameTime.ToSeconds(units);
+            elapsed += seconds;
+            recorded += units;
+            frame.ClearEvents();
+            switch (device)
+            {
+                case Device.Keys:
+                    if (rnd.Next(7) == 0)
+                    {
+                        frame.keysHeld[(int)Key.Left] = rnd.Next(3) == 0;
+                        frame.keysHeld[(int)Key.Right] = rnd.Next(3) == 0;
+                        frame.keysHeld[(int)Key.Up] = rnd.Next(4) == 0;
+                    }
+                    frame.keysPressed[(int)Key.Space] = rnd.Next(240) == 0;
+                    break;
+                case Device.MouseDrag:
+                case Device.MouseHover:
+                {
+                    var p = hand.Next(seconds);
+                    var at = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
+                    frame.mouseMoved = at != frame.mousePosition;
+                    frame.mousePosition = at;
+                    // Steering is done holding the left button (finger 0), let go now and then.
+                    if (device == Device.MouseDrag && rnd.Next(600) == 0) held = !held;
+                    bool down = device == Device.MouseDrag && held;
+                    bool wasDown = frame.fingers.Count > 0;
+                    frame.fingers.Clear();
+                    if (down) frame.fingers.Add(new FingerInput(0, at, true, !wasDown));
+                    if (rnd.Next(2000) == 0) frame.mouseWheel = 1;
+                    break;
+                }
+                case Device.Stick:
+                {
+                    var p = hand.Next(seconds) / new Vector2(270, 480) - Vector2.One;
+                    float noise() => (float)(0.004 * Normal(rnd));
+                    frame.pads[0] = new GamepadState
+                    {
+                        connected = true, leftX = Math.Clamp(p.X + noise(), -1, 1), leftY = Math.Clamp(p.Y + noise(), -1, 1),
+                        rightX = noise() / 2, rightY = noise() / 2, held = fire ? 1u << 7 : 0,
+                    };
+                    // The fire button is held for stretches.
+                    if (rnd.Next(40) == 0) fire = !fire;
+                    if (rnd.Next(240) == 0) frame.pads[0].pressed = 1u << 7;
+                    sticks.Apply(frame);
+                    break;
+                }
+            }
+            writer.Write(units, frame, 540, 960);
+            r.frameCount++;
+            if (elapsed >= r.secondHashes.Count + 1) r.secondHashes.Add((uint)rnd.Next());
+        }
+        return r;
+    }
+
+    [Theory]
+    [InlineData(Clock.Loaded60, Device.Keys)]
+    [InlineData(Clock.Loaded60, Device.MouseDrag)]
+    [InlineData(Clock.Loaded60, Device.MouseHover)]
+    [InlineData(Clock.Loaded60, Device.Stick)]
+    [InlineData(Clock.Loaded144, Device.Keys)]
+    [InlineData(Clock.Loaded144, Device.MouseDrag)]
+    [InlineData(Clock.Loaded144, Device.Stick)]
+    public void Ten_minutes_of_real_devices_on_a_loaded_machine_fit_in_64_KB_and_read_back_frame_for_frame(Clock clock, Device device)
+    {
+        var r = RealTenMinutes(clock, device);
+        var bytes = ReplayFile.ToBytes(r);
+        Assert.True(bytes.Length <= 64 * 1024, bytes.Length + " bytes for " + r.frameCount + " frames");
+        var back = ReplayFile.FromBytes(bytes);
+        var a = new FrameReader(r.frames, 540, 960, times: r.times);
+        var b = new FrameReader(back.frames, 540, 960, times: back.times);
+        for (int i = 0; i < r.frameCount; i++)
+        {
+            a.Next();
+            b.Next();
+            Assert.True(a.Units == b.Units && Same(a.Current, b.Current), "frame " + i);
+        }
+        Assert.True(b.AtEnd);
+    }
+
     private static bool Same(InputFrame a, InputFrame b) =>
         a.keysHeld.AsSpan().SequenceEqual(b.keysHeld) && a.keysPressed.AsSpan().SequenceEqual(b.keysPressed) && a.text == b.text &&
         a.fingers.SequenceEqual(b.fingers) && a.mousePosition == b.mousePosition && a.mouseMoved == b.mouseMoved &&
@@ -146,7 +282,7 @@ public class ReplayFileTests : GameTest
         { "cut in the header", b => b[..20], "the file is cut short" },
         { "cut in the body", b => b[..(b.Length / 2)], "the file is cut short" },
         { "a flipped byte", b => { var c = (byte[])b.Clone(); c[c.Length / 2] ^= 0x10; return c; }, "the file is damaged (its checksum does not match)" },
-        { "a newer format", b => { var c = (byte[])b.Clone(); c[8] = 9; return c; }, "it is in replay format 9, this Capsid reads format 1" },
+        { "a newer format", b => { var c = (byte[])b.Clone(); c[8] = 9; return c; }, "it is in replay format 9, this Capsid reads formats 1 to 2" },
     };
 
     [Theory]

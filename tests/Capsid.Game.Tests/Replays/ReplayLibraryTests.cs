@@ -14,7 +14,7 @@ public class ReplayLibraryTests : GameTest
     };
 
     [Fact]
-    public void Seventy_games_leave_the_fifty_latest_and_the_ten_best_and_the_unreadable_files_alone()
+    public void Seventy_games_leave_the_fifty_latest_files_and_the_ten_best_counting_an_unreadable_one_that_is_left_alone()
     {
         var library = ReplayLibrary.InDataFolder();
         Directory.CreateDirectory(library.Folder);
@@ -25,9 +25,10 @@ public class ReplayLibraryTests : GameTest
 
         var kept = library.List();
         var readable = kept.Where(e => e.header != null).Select(e => e.header!).ToList();
-        Assert.Equal(60, readable.Count);
-        Assert.Equal(Enumerable.Range(20, 50).Reverse(), readable.Take(50).Select(r => r.seed));
-        Assert.Equal(Enumerable.Range(0, 10).Reverse(), readable.Skip(50).Select(r => r.seed));
+        // The foreign file is the newest file of the folder: it takes one of the fifty places of the latest.
+        Assert.Equal(59, readable.Count);
+        Assert.Equal(Enumerable.Range(21, 49).Reverse(), readable.Take(49).Select(r => r.seed));
+        Assert.Equal(Enumerable.Range(0, 10).Reverse(), readable.Skip(49).Select(r => r.seed));
         var bad = Assert.Single(kept, e => e.header == null);
         Assert.Equal(foreign, bad.path);
         Assert.Equal("it is not a Capsid replay", bad.error);

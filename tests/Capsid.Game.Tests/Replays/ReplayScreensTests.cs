@@ -53,7 +53,7 @@ public class ReplayScreensTests : PlayTest
         Assert.Equal(3, rows.Count);
         Assert.Equal(ReplaysScene.Describe(good), Label(rows[1]));
         Assert.Matches(@"^\w{3} \d+ \d\d:\d\d   \d+   0:0[12]   Phase 1$", Label(rows[1]));
-        Assert.Equal("cut" + ReplayFile.Extension + ": the file is cut short", Label(rows[2]));
+        Assert.Equal("cut" + ReplayFile.Extension + "\ndamaged: the file is cut short", Label(rows[2]));
         var message = GameObject.Find("Message")!.GetComponent<Text>()!;
 
         rows[0].Press();
