@@ -25,7 +25,7 @@ public sealed class ReplayOptionTests : IDisposable
         { p => File.CreateSymbolicLink(p, "/dev/zero"), "--replay '{path}' isn't a regular file." },
         { p => File.CreateSymbolicLink(p, p + ".gone"), "--replay '{path}' doesn't exist." },
         { p => Directory.CreateDirectory(p), "--replay '{path}' is a folder, not a file." },
-        { p => File.WriteAllBytes(p, new byte[2 * 1024 * 1024]), "--replay '{path}' is larger than 1 MB." },
+        { p => File.WriteAllBytes(p, new byte[17 * 1024 * 1024]), "--replay '{path}' is larger than 16 MB." },
     };
 
     [Theory]

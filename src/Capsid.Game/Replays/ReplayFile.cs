@@ -26,9 +26,9 @@ public static class ReplayFile
     private static readonly byte[] Magic = "CAPSIDRP"u8.ToArray();
     /// <summary>Larger than any real game's body; a length past it means a damaged file, not a huge game.</summary>
     private const int MaxBody = 64 * 1024 * 1024;
-    /// <summary>Ten minutes of play take at most 64 KB: a file larger than this is not a game this Capsid recorded
-    /// (and a link to a device or a huge file is never read whole).</summary>
-    public const int MaxFileSize = 1024 * 1024;
+    /// <summary>Ten minutes of play take at most 64 KB, so this holds a day's game: a file larger than this is not a
+    /// game this Capsid recorded (and a link to a device or a huge file is never read whole).</summary>
+    public const int MaxFileSize = 16 * 1024 * 1024;
     /// <summary>The widest or tallest view a game is played in (as the window's own size limit).</summary>
     internal const int MaxSide = 16384;
 

@@ -22,7 +22,7 @@ public class SpecialReplayFileTests : GameTest
         { "zero", p => File.CreateSymbolicLink(p, "/dev/zero"), "it isn't a regular file" },
         { "dangling", p => File.CreateSymbolicLink(p, p + ".gone"), "it doesn't exist" },
         { "folder", p => Directory.CreateDirectory(p), "it is a folder, not a file" },
-        { "huge", p => File.WriteAllBytes(p, "CAPSIDRP"u8.ToArray().Concat(new byte[ReplayFile.MaxFileSize]).ToArray()), "it is larger than 1 MB" },
+        { "huge", p => File.WriteAllBytes(p, "CAPSIDRP"u8.ToArray().Concat(new byte[ReplayFile.MaxFileSize]).ToArray()), "it is larger than 16 MB" },
     };
 
     [Theory]
