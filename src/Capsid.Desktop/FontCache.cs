@@ -1,3 +1,4 @@
+using Capsid.Engine;
 using Raylib_cs;
 
 namespace Capsid.Desktop;
@@ -85,9 +86,12 @@ public sealed unsafe class FontCache : IDisposable
     private Font Rasterise(int size)
     {
         Font f;
+        // The engine's list, not Raylib's default of ASCII: measuring, typing and drawing agree on it.
+        var codepoints = Glyphs.Codepoints;
         fixed (byte* p = data)
         fixed (byte* ext = ".ttf\0"u8)
-            f = Raylib.LoadFontFromMemory((sbyte*)ext, p, data!.Length, size, null, 0);
+        fixed (int* cps = codepoints)
+            f = Raylib.LoadFontFromMemory((sbyte*)ext, p, data!.Length, size, cps, codepoints.Length);
         if (f.Texture.Id != 0) Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         return f;
     }
