@@ -36,7 +36,7 @@ public sealed class TwitterSettingsTests : GameTest
     public void Without_a_file_the_service_hosts_are_the_defaults_and_no_credentials_are_set()
     {
         var settings = TwitterSettings.Load();
-        Assert.Equal(("https://api.twitter.com", "https://upload.twitter.com", "", ""),
+        Assert.Equal(("https://api.twitter.com", "https://api.twitter.com", "", ""),
             (settings.ApiBaseUrl, settings.UploadBaseUrl, settings.ConsumerKey, settings.ConsumerSecret));
     }
 }

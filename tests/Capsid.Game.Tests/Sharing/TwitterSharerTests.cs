@@ -185,8 +185,8 @@ public sealed class TwitterSharerTests : GameTest
         Assert.True(sharer.successText!.activeSelf);
         Assert.False(sharer.failText!.activeSelf);
         var media = Assert.Single(upload.Requests);
-        Assert.Equal(Convert.ToBase64String(File.ReadAllBytes(sharer.ScrShotPath)), media.Form()["media_data"]);
-        Assert.Equal("Beat me\n\n#Capsid v4", service.Requests[^1].Form()["status"]);
+        Assert.Equal(Convert.ToBase64String(File.ReadAllBytes(sharer.ScrShotPath)), media.Json().GetProperty("media").GetString());
+        Assert.Equal("Beat me\n\n#Capsid v4", service.Requests[^1].Json().GetProperty("text").GetString());
         Assert.Contains(Logged, l => l.text == "OnPostTweet - succedded.");
         Assert.Contains(Logged, l => l.text == "OnAccessTokenCallback - succeeded\n    UserId : 6253282\n    ScreenName : capsid_fan");
 
