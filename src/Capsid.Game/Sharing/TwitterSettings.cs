@@ -71,7 +71,7 @@ public sealed class TwitterSettings
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty(name, out var v)) return (fallback, null);
         string? value = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
         string normalised = "";
-        string? reason = value == null ? "is not a text" : CheckHost(value, out normalised);
+        string? reason = value == null ? "is not a quoted address" : CheckHost(value, out normalised);
         if (reason == null) return (normalised, null);
         return (fallback, name + " " + reason);
     }

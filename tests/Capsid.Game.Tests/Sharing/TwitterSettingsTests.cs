@@ -83,6 +83,13 @@ public sealed class TwitterSettingsTests : GameTest
     }
 
     [Fact]
+    public void A_host_that_is_not_a_string_is_refused_by_name()
+    {
+        var settings = TwitterSettings.Load(WriteSettings("{\"apiBaseUrl\":443}"));
+        Assert.Equal("twitter.json: apiBaseUrl is not a quoted address", settings.Problem);
+    }
+
+    [Fact]
     public void The_upload_host_is_checked_as_the_api_host_is()
     {
         var settings = TwitterSettings.Load(WriteSettings("{\"uploadBaseUrl\":\"http://upload.example.com\"}"));
