@@ -56,7 +56,9 @@ public static unsafe class DrawBench
             floor.Dispose(); floorMany.Dispose();
             (still, counting) = TextFrames(renderer);
         }
+        string atlas = FontAtlas();
         Raylib.CloseWindow();
+        Console.WriteLine(atlas);
         Console.WriteLine($"draw: 2000 bullets {many:F2} ms, raw Raylib {rawMany:F2} ms (ratio {many / rawMany:F2})");
         Console.WriteLine($"draw: {TextLabels} labels of text {still:F2} ms, the same labels counting up {counting:F2} ms");
 
@@ -65,6 +67,24 @@ public static unsafe class DrawBench
     }
 
     private const int TextLabels = 120;
+
+    /// <summary>What the font atlas costs: the start-up's load (the measuring raster) and a new size as a frame
+    /// makes it, with the atlas texture's size.</summary>
+    private static string FontAtlas()
+    {
+        using var cache = new FontCache();
+        var clock = Stopwatch.StartNew();
+        cache.Load(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans-Bold.ttf"));
+        var line = new StringBuilder($"draw: font atlas of {Glyphs.Codepoints.Length} characters: load {clock.Elapsed.TotalMilliseconds:F1} ms");
+        foreach (int size in new[] { 24, 48, 96, 192 })
+        {
+            cache.BeginFrame();
+            clock.Restart();
+            var font = cache.For(size);
+            line.Append($", {size} px {clock.Elapsed.TotalMilliseconds:F1} ms ({font.Texture.Width}x{font.Texture.Height})");
+        }
+        return line.ToString();
+    }
 
     /// <summary>A frame of nothing but text: <see cref="TextLabels"/> labels that stay as they are (a menu), then as
     /// many counting up by one each frame (scores past the numbers kept ready: every frame shows texts not drawn

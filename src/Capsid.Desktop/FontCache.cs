@@ -1,3 +1,4 @@
+using Capsid.Engine;
 using Raylib_cs;
 
 namespace Capsid.Desktop;
@@ -9,6 +10,9 @@ namespace Capsid.Desktop;
 public sealed unsafe class FontCache : IDisposable
 {
     private const int MaxSizes = 24;
+    /// <summary>Texels the kept atlases may hold together (two bytes each): the atlas list makes a large size's
+    /// atlas tens of megabytes, so a window resized through many sizes keeps only what fits.</summary>
+    private const long TexelBudget = 48L * 1024 * 1024;
     private const int NewPerFrame = 2;
     private const int Smallest = 8, Largest = 400;
 
@@ -52,6 +56,7 @@ public sealed unsafe class FontCache : IDisposable
         var f = Rasterise(size);
         if (f.Texture.Id == 0) return Nearest(size);
         fonts[size] = (f, frame);
+        while (Texels() > TexelBudget && ReleaseOldest(keepUsedThisFrame: true)) { }
         return f;
     }
 
@@ -72,22 +77,35 @@ public sealed unsafe class FontCache : IDisposable
         return best;
     }
 
-    private void ReleaseOldest()
+    private long Texels()
+    {
+        long total = 0;
+        foreach (var e in fonts.Values) total += (long)e.font.Texture.Width * e.font.Texture.Height;
+        return total;
+    }
+
+    /// <summary>Releases the least recently used size; with <paramref name="keepUsedThisFrame"/> none drawn this
+    /// frame (the one just made among them), so nothing is made again the next frame. False when none was.</summary>
+    private bool ReleaseOldest(bool keepUsedThisFrame = false)
     {
         int oldest = -1;
-        long when = long.MaxValue;
+        long when = keepUsedThisFrame ? frame : long.MaxValue;
         foreach (var (s, e) in fonts) if (e.used < when) { when = e.used; oldest = s; }
-        if (oldest < 0) return;
+        if (oldest < 0) return false;
         Raylib.UnloadFont(fonts[oldest].font);
         fonts.Remove(oldest);
+        return true;
     }
 
     private Font Rasterise(int size)
     {
         Font f;
+        // The engine's list, not Raylib's default of ASCII: measuring, typing and drawing agree on it.
+        var codepoints = Glyphs.Codepoints;
         fixed (byte* p = data)
         fixed (byte* ext = ".ttf\0"u8)
-            f = Raylib.LoadFontFromMemory((sbyte*)ext, p, data!.Length, size, null, 0);
+        fixed (int* cps = codepoints)
+            f = Raylib.LoadFontFromMemory((sbyte*)ext, p, data!.Length, size, cps, codepoints.Length);
         if (f.Texture.Id != 0) Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         return f;
     }

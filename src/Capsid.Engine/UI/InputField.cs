@@ -70,8 +70,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
         return kept.ToString();
     }
 
+    // Only what the font atlas holds: anything else would be drawn as "?".
     private bool Accepts(char c) =>
-        !char.IsControl(c) && (contentType != InputContentType.IntegerNumber || c is >= '0' and <= '9');
+        !char.IsControl(c) && Glyphs.Has(c) && (contentType != InputContentType.IntegerNumber || c is >= '0' and <= '9');
 
     public void ActivateInputField()
     {

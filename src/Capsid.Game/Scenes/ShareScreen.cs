@@ -72,9 +72,13 @@ public static class ShareScreen
         var change = UiKit.Button(compose, "ChangeUser", "Use another account", C, new Vector2(0, -570), new Vector2(600, 120), Palette.Button, fontSize: 42);
 
         var end = Section(frame, "EndPanel");
-        var success = UiKit.Label(end, "Success", "Posted! Thanks for sharing.", C, new Vector2(0, 150), 56, Palette.Gold).gameObject;
-        var fail = UiKit.Label(end, "Fail", "That didn't work.\nPlease try again later.", C, new Vector2(0, 150), 56, Palette.Danger).gameObject;
-        var back = UiKit.Button(end, "Back", "Back", C, new Vector2(0, -260), new Vector2(600, 150), Palette.Button);
+        // The service's reason goes under the failure, with room for its lines at the largest text size.
+        var success = UiKit.Label(end, "Success", "Posted! Thanks for sharing.", C, new Vector2(0, 330), 56, Palette.Gold).gameObject;
+        var fail = UiKit.Label(end, "Fail", "That didn't work.\nPlease try again later.", C, new Vector2(0, 330), 56, Palette.Danger).gameObject;
+        var failReason = UiKit.Label(end, "FailReason", "", C, new Vector2(0, 60), 34, Palette.TextDim, 880);
+        failReason.wrap = true;
+        failReason.gameObject.SetActive(false);
+        var back = UiKit.Button(end, "Back", "Back", C, new Vector2(0, -420), new Vector2(600, 150), Palette.Button);
 
         var settings = API.Settings;
         var sharer = new GameObject("TwitterSharer").AddComponent<TwitterSharer>(s =>
@@ -99,6 +103,7 @@ public static class ShareScreen
             s.endPanel = end;
             s.successText = success;
             s.failText = fail;
+            s.failReasonText = failReason;
             s.screenshotImg = picture;
             s.pinMissingText = pinMissing;
             s.signedOutText = signedOut;

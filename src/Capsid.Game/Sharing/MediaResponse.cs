@@ -1,6 +1,7 @@
 using System.Text.Json;
 
-/// <summary>The reply of a picture upload, read by member name; other members are ignored.</summary>
+/// <summary>The reply of a picture upload, read by member name; other members are ignored. An identifier that is
+/// not a plain number reads as 0, which no upload hands out.</summary>
 public sealed class MediaResponse
 {
     public int media_id;
@@ -17,6 +18,19 @@ public sealed class MediaResponse
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return null;
             var reply = new MediaResponse();
+            // Today's upload answers {"data":{"id":"...",...}}; the older one put its members at the top.
+            if (root.TryGetProperty("data", out var data) && data.ValueKind == JsonValueKind.Object)
+            {
+                if (data.TryGetProperty("id", out var v2Id) && v2Id.ValueKind == JsonValueKind.String)
+                {
+                    reply.media_id_string = v2Id.GetString() ?? "";
+                    reply.media_id = long.TryParse(reply.media_id_string, System.Globalization.NumberStyles.None,
+                        System.Globalization.CultureInfo.InvariantCulture, out long wide) ? (wide > int.MaxValue ? int.MaxValue : (int)wide) : 0;
+                }
+                if (data.TryGetProperty("size", out var v2Size)) reply.size = ClampedInt(v2Size);
+                if (data.TryGetProperty("expires_after_secs", out var v2Expires)) reply.expires_after_secs = ClampedInt(v2Expires);
+                return reply;
+            }
             if (root.TryGetProperty("media_id", out var id)) reply.media_id = ClampedInt(id);
             if (root.TryGetProperty("media_id_string", out var idText) && idText.ValueKind == JsonValueKind.String)
                 reply.media_id_string = idText.GetString() ?? "";

@@ -25,6 +25,8 @@ public class TwitterSharer : Component
     public Text? appendText;
     public Button? tweetBtn;
     public GameObject? endPanel, successText, failText;
+    /// <summary>Under the failure: why, in the service's own words or the settings' problem, when there is one.</summary>
+    public Text? failReasonText;
     public Image? screenshotImg;
     public readonly List<GameObject> objectsToHide = new();
     public readonly List<GameObject> objectsToShow = new();
@@ -418,6 +420,15 @@ public class TwitterSharer : Component
         endPanel?.SetActive(true);
         successText?.SetActive(success);
         failText?.SetActive(!success);
+        if (failReasonText != null)
+        {
+            string reason = success ? "" : API.LastFailure;
+            failReasonText.text = reason;
+            // Broken into lines at its size now: a label keeps one line's size whatever its length.
+            if (reason.Length > 0)
+                failReasonText.text = string.Join('\n', failReasonText.Wrapped(failReasonText.fontSize, failReasonText.rectTransform.rect.width));
+            failReasonText.gameObject.SetActive(reason.Length > 0);
+        }
     }
 
     public void ChangeUserAction()

@@ -73,6 +73,8 @@ public class InputFieldTests : EngineTest
     [InlineData(InputContentType.IntegerNumber, 7, "12a3-4 5678999", "1234567")]
     [InlineData(InputContentType.Standard, 5, "héllo world", "héllo")]
     [InlineData(InputContentType.Standard, 0, "tab\there", "tabhere")]
+    [InlineData(InputContentType.Standard, 0, "Zoë · Łukasz – “ok” ✓", "Zoë · Łukasz – “ok” ✓")]
+    [InlineData(InputContentType.Standard, 0, "a😀b\u4e2dc\u0301d", "abcd")]
     public void Typed_text_keeps_to_the_content_type_and_the_limit(InputContentType type, int limit, string typed, string kept)
     {
         var field = MakeField(limit, type);

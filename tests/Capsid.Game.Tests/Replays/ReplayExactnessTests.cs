@@ -55,6 +55,14 @@ public class ReplayExactnessTests : PlayTest
         Assert.Contains(Logged, l => l.text.StartsWith("Replay ended: score ") && l.text.EndsWith(" frames, matches recording"));
     }
 
+    /// <summary>The engine's reset between games forgets the data folder: the games after it save into the test's
+    /// own folder too, never the user's.</summary>
+    private void ResetEngine()
+    {
+        Loop.Reset(keepScenes: false);
+        DataFolder.Override(DataDir);
+    }
+
     /// <summary>A thumb on a pad beside the bot's keys: the stick swings left and right and the fire button
     /// goes now and then, with a stick that never rests exactly on the grid.</summary>
     private sealed class PadThumb : IEngineSystem
@@ -73,6 +81,7 @@ public class ReplayExactnessTests : PlayTest
     /// <summary>A bot game at a frame rate of its own: steady 60, 144 or 30 per second, or a jittery 60.</summary>
     private Replay RecordBotGame(int seed, out int score)
     {
+        Assert.True(DataFolder.Path == DataDir, "seed " + seed + " would save into " + DataFolder.Path);
         BotGame.Start(seed);
         if (Log.IsDevelopmentBuild) Loop.AddSystem(new DamageTapper());
         if (seed % 3 == 1) Loop.AddSystem(new PadThumb());

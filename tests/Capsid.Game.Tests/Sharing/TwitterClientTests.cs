@@ -120,15 +120,20 @@ public sealed class TwitterClientTests : GameTest
         var calls = Post(text, path);
 
         Assert.Equal([true], calls);
+        // Both go as JSON, signed over the protocol values alone (the stand-in checks the signature that way).
         var media = Assert.Single(upload.Requests);
-        Assert.Equal((TwitterStandIn.UploadPath, (string?)null, "base64"), (media.Path, media.HeaderProblem, media.TransferEncoding));
-        Assert.Equal(new Dictionary<string, string> { ["media_data"] = Convert.ToBase64String(File.ReadAllBytes(path)) }, media.Form());
+        Assert.Equal((TwitterStandIn.UploadPath, (string?)null, "application/json"), (media.Path, media.HeaderProblem, media.ContentType));
+        var picture = media.Json();
+        Assert.Equal((Convert.ToBase64String(File.ReadAllBytes(path)), "tweet_image", "image/png"),
+            (picture.GetProperty("media").GetString(), picture.GetProperty("media_category").GetString(), picture.GetProperty("media_type").GetString()));
         Assert.Contains("oauth_token=\"6253282-acc-tok\"", media.Authorization);
 
         var status = Assert.Single(service.Requests);
-        Assert.Equal((TwitterStandIn.StatusPath, (string?)null), (status.Path, status.HeaderProblem));
-        Assert.StartsWith("status=", status.BodyText);
-        Assert.Equal(new Dictionary<string, string> { ["status"] = text, ["media_ids"] = MediaId }, status.Form());
+        Assert.Equal((TwitterStandIn.StatusPath, (string?)null, "application/json"), (status.Path, status.HeaderProblem, status.ContentType));
+        var post = status.Json();
+        Assert.Equal(["media", "text"], post.EnumerateObject().Select(p => p.Name).Order());
+        Assert.Equal(text, post.GetProperty("text").GetString());
+        Assert.Equal([MediaId], post.GetProperty("media").GetProperty("media_ids").EnumerateArray().Select(id => id.GetString()));
 
         var lines = Logged.Select(l => l.text).ToList();
         Assert.Contains("Response from media request: " + upload.Replies[TwitterStandIn.UploadPath].body, lines);
@@ -168,7 +173,7 @@ public sealed class TwitterClientTests : GameTest
 
         account.TokenSecret = "stale-secret";
         Assert.Equal([false], Post("hello", Picture()));
-        Assert.Equal("PostMedia - failed. 401 Unauthorized\n<error>bad signature</error>", Logged[^1].text);
+        Assert.Equal("PostMedia - failed. 401 Unauthorized\n" + TwitterStandIn.Refusal(TwitterStandIn.UploadPath, "bad signature"), Logged[^1].text);
         Assert.Single(service.Requests); // the request token only: no status after the refused upload
     }
 

@@ -244,8 +244,8 @@ public sealed class TwitterSharerTests : GameTest
         Assert.True(sharer.successText!.activeSelf);
         Assert.False(sharer.failText!.activeSelf);
         var media = Assert.Single(upload.Requests);
-        Assert.Equal(Convert.ToBase64String(File.ReadAllBytes(sharer.ScrShotPath)), media.Form()["media_data"]);
-        Assert.Equal("Beat me\n\n#Capsid v4", service.Requests[^1].Form()["status"]);
+        Assert.Equal(Convert.ToBase64String(File.ReadAllBytes(sharer.ScrShotPath)), media.Json().GetProperty("media").GetString());
+        Assert.Equal("Beat me\n\n#Capsid v4", service.Requests[^1].Json().GetProperty("text").GetString());
         Assert.Contains(Logged, l => l.text == "OnPostTweet - succedded.");
         Assert.Contains(Logged, l => l.text == "OnAccessTokenCallback - succeeded\n    UserId : 6253282\n    ScreenName : capsid_fan");
 
@@ -312,6 +312,92 @@ public sealed class TwitterSharerTests : GameTest
         Assert.False(sharer.basePanel!.activeSelf);
         Assert.True(sharer.tweetBtn!.interactable);
         AssertNoSecretLogged();
+    }
+
+    [Theory]
+    // Today's API on the post and the upload: the first error's message, else the problem's detail.
+    [InlineData(TwitterStandIn.StatusPath, 403, "{\"title\":\"Forbidden\",\"detail\":\"You are not permitted to create a Post.\",\"type\":\"about:blank\",\"status\":403}",
+        "You are not permitted to create a Post.")]
+    [InlineData(TwitterStandIn.StatusPath, 400, "{\"errors\":[{\"message\":\"Your media IDs are invalid.\"}],\"title\":\"Invalid Request\",\"detail\":\"One or more parameters to your request was invalid.\"}",
+        "Your media IDs are invalid.")]
+    [InlineData(TwitterStandIn.UploadPath, 413, "{\"title\":\"Payload Too Large\"}", "Payload Too Large")]
+    // The older API on the sign-in steps.
+    [InlineData(TwitterStandIn.RequestTokenPath, 401, "{\"errors\":[{\"code\":32,\"message\":\"Could not authenticate you.\"}]}", "Could not authenticate you.")]
+    [InlineData(TwitterStandIn.AccessTokenPath, 401, "<?xml version=\"1.0\"?><hash><error>Invalid oauth_verifier parameter</error></hash>", "Invalid oauth_verifier parameter")]
+    // Nothing to show: the general failure alone.
+    [InlineData(TwitterStandIn.StatusPath, 503, "Service Unavailable", "")]
+    [InlineData(TwitterStandIn.StatusPath, 500, "{\"errors\":[{\"code\":131}]}", "")]
+    public void A_refusal_shows_the_services_own_message_under_the_failure(string path, int status, string reply, string shown)
+    {
+        (path == TwitterStandIn.UploadPath ? upload : service).Replies[path] = (status, reply);
+        var sharer = GameOver();
+        SignIn(sharer);
+        if (sharer.composePanel!.activeSelf) Post(sharer);
+
+        Assert.Equal(["EndPanel"], PanelsShown(sharer));
+        Assert.True(sharer.failText!.activeSelf);
+        Assert.Equal(shown.Length > 0, sharer.failReasonText!.gameObject.activeSelf);
+        Assert.Equal(shown, sharer.failReasonText.text);
+    }
+
+    [Fact]
+    public void A_long_message_with_control_characters_is_shown_cleaned_cut_and_in_lines_that_fit_the_panel()
+    {
+        string hostile = "Denied:\u001b[31m\r\n\tyour\u0000 app " + string.Concat(Enumerable.Repeat("is suspended for abuse ", 30)) + "😀 end";
+        service.Replies[TwitterStandIn.StatusPath] = (403, "{\"detail\":\"" + System.Text.Json.JsonEncodedText.Encode(hostile) + "\"}");
+        var sharer = GameOver();
+        SignIn(sharer);
+        Post(sharer);
+
+        var reason = sharer.failReasonText!;
+        string oneLine = reason.text.Replace('\n', ' ');
+        Assert.StartsWith("Denied: [31m your app is suspended for abuse is suspended", oneLine);
+        Assert.True(oneLine.Length <= API.MaxFailureLength, oneLine.Length + " characters shown");
+        Assert.EndsWith("…", oneLine);
+        Assert.DoesNotContain(reason.text, c => char.IsControl(c) && c != '\n');
+        Assert.True(Glyphs.FirstMissing(oneLine) < 0);
+        float room = reason.rectTransform.rect.width;
+        Assert.All(reason.text.Split('\n'), line => Assert.True(TextMetrics.Width(line, reason.fontSize) <= room, line));
+        Assert.True(reason.text.Split('\n').Length > 1);
+    }
+
+    [Theory]
+    [InlineData("http://api.example.com", "apiBaseUrl")]
+    [InlineData("https://api.twitter.com@evil.example", "apiBaseUrl")]
+    [InlineData("http://upload.example.com", "uploadBaseUrl")]
+    public void A_refused_host_in_the_file_sends_nothing_and_the_share_screen_says_why(string host, string key)
+    {
+        Directory.CreateDirectory(DataDir);
+        string path = Path.Combine(DataDir, TwitterSettings.FileName);
+        File.WriteAllText(path, "{\"" + key + "\":\"" + host + "\",\"consumerKey\":\"ck\",\"consumerSecret\":\"cs\"}");
+        API.Settings = TwitterSettings.Load(path);
+        var sharer = GameOver();
+        sharer.StartTweetCreation();
+        sharer.RegisterAction();
+        Loop.RunFrames(3);
+
+        Assert.Equal(["EndPanel"], PanelsShown(sharer));
+        Assert.StartsWith("twitter.json: " + key + " ", sharer.failReasonText!.text.Replace('\n', ' '));
+        Assert.Empty(service.Requests);
+        Assert.Empty(opened);
+        // The game goes on: leaving offers the share entry again.
+        sharer.EndBackAction();
+        Assert.True(sharer.shareOnSocialMenu!.activeSelf);
+    }
+
+    [Fact]
+    public void Signing_in_through_a_host_with_braces_in_its_path_opens_the_sign_in_page()
+    {
+        // A local service behind a path with braces, as a proxy might name it.
+        Directory.CreateDirectory(DataDir);
+        string path = Path.Combine(DataDir, TwitterSettings.FileName);
+        File.WriteAllText(path, "{\"apiBaseUrl\":\"" + service.BaseUrl + "/{1}\"}");
+        API.Settings = TwitterSettings.Load(path);
+        Assert.Null(API.Settings.Problem);
+
+        API.OpenAuthorizationPage("req tok&x={0}");
+
+        Assert.Equal([service.BaseUrl + "/%7B1%7D/oauth/authenticate?oauth_token=req%20tok%26x%3D%7B0%7D"], opened);
     }
 
     /// <summary>The share screen's panels that are showing.</summary>

@@ -7,14 +7,18 @@ using Capsid.Engine.Tests.Net;
 namespace Capsid.Game.Tests.Sharing;
 
 /// <summary>A local stand-in for the service on 127.0.0.1: it answers the four endpoints the client uses the
-/// way the service would, refuses (401) a request whose Authorization header is missing, malformed for
-/// its endpoint or wrongly signed, and records every request it received.</summary>
+/// way the service would (the sign-in steps with form bodies and the older API's JSON errors, the upload and the
+/// post with JSON bodies and today's problem replies), refuses (401) a request whose Authorization header is
+/// missing, malformed for its endpoint or wrongly signed, and records every request it received.</summary>
 public sealed class TwitterStandIn : IDisposable
 {
     public sealed record Received(string Path, string Method, string? ContentType, string? Authorization,
         string? TransferEncoding, byte[] Body, string? HeaderProblem)
     {
         public string BodyText => Encoding.UTF8.GetString(Body);
+
+        /// <summary>The body as JSON (the upload and the post).</summary>
+        public System.Text.Json.JsonElement Json() => System.Text.Json.JsonDocument.Parse(Body).RootElement.Clone();
 
         /// <summary>The form fields of the body, decoded.</summary>
         public Dictionary<string, string> Form()
@@ -35,8 +39,9 @@ public sealed class TwitterStandIn : IDisposable
 
     public const string RequestTokenPath = "/oauth/request_token";
     public const string AccessTokenPath = "/oauth/access_token";
-    public const string UploadPath = "/1.1/media/upload.json";
-    public const string StatusPath = "/1.1/statuses/update.json";
+    public const string UploadPath = "/2/media/upload";
+    public const string StatusPath = "/2/tweets";
+    public const string MediaId = "710511363345354753";
 
     private static readonly Regex Value = new("^[A-Za-z0-9%._~-]*$");
     private readonly LocalHttpServer server;
@@ -46,9 +51,9 @@ public sealed class TwitterStandIn : IDisposable
     {
         [RequestTokenPath] = (200, "oauth_token=req-tok&oauth_token_secret=req-secret&oauth_callback_confirmed=true"),
         [AccessTokenPath] = (200, "oauth_token=6253282-acc-tok&oauth_token_secret=acc-secret-xyz&user_id=6253282&screen_name=capsid_fan"),
-        [UploadPath] = (200, "{\"media_id\":710511363345354753,\"media_id_string\":\"710511363345354753\",\"size\":11065," +
-                             "\"expires_after_secs\":86400,\"image\":{\"image_type\":\"image/png\",\"w\":540,\"h\":960}}"),
-        [StatusPath] = (200, "{\"created_at\":\"Wed Dec 23 19:30:00 +0000 2026\",\"id\":1,\"text\":\"posted\"}"),
+        [UploadPath] = (200, "{\"data\":{\"id\":\"" + MediaId + "\",\"media_key\":\"3_" + MediaId + "\",\"size\":11065," +
+                             "\"expires_after_secs\":86400,\"image\":{\"image_type\":\"image/png\",\"w\":540,\"h\":960}}}"),
+        [StatusPath] = (201, "{\"data\":{\"id\":\"1874000000000000001\",\"text\":\"posted\"}}"),
     };
 
     private readonly string consumerSecret;
@@ -85,7 +90,7 @@ public sealed class TwitterStandIn : IDisposable
                 request.Headers["Content-Transfer-Encoding"], body.ToArray(), problem));
             if (Hold is { } hold) await hold.Task;
 
-            var (status, text) = problem != null ? (401, "<error>" + problem + "</error>")
+            var (status, text) = problem != null ? (401, Refusal(path, problem))
                 : Replies.TryGetValue(path, out var reply) ? reply : (404, "{\"errors\":[{\"code\":34}]}");
             var bytes = Encoding.UTF8.GetBytes(text);
             context.Response.StatusCode = status;
@@ -93,6 +98,16 @@ public sealed class TwitterStandIn : IDisposable
             await context.Response.OutputStream.WriteAsync(bytes);
         }
         catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException) { }
+    }
+
+    /// <summary>A refusal as each API words it: today's problem details on its own paths, the older error list on
+    /// the sign-in steps.</summary>
+    public static string Refusal(string path, string problem)
+    {
+        string quoted = "\"" + System.Text.Json.JsonEncodedText.Encode(problem) + "\"";
+        return path.StartsWith("/2/", StringComparison.Ordinal)
+            ? "{\"title\":\"Unauthorized\",\"type\":\"about:blank\",\"status\":401,\"detail\":" + quoted + "}"
+            : "{\"errors\":[{\"code\":32,\"message\":" + quoted + "}]}";
     }
 
     /// <summary>What is wrong with the header for this endpoint, or null when it is well formed.</summary>
@@ -119,13 +134,18 @@ public sealed class TwitterStandIn : IDisposable
         return null;
     }
 
-    /// <summary>Checks the signature as the service would: from the header's protocol values and the decoded
-    /// form fields, with the consumer secret and the secret of the token (none for the login steps).</summary>
+    /// <summary>Checks the signature as the service would: from the header's protocol values, the query and the
+    /// decoded form fields (a JSON body is not signed), with the consumer secret and the secret of the token (none for
+    /// the login steps). The post and the upload must come as JSON, the sign-in steps as a form.</summary>
     private string? CheckSignature(HttpListenerRequest request, string path, string auth, byte[] body)
     {
         var header = Regex.Matches(auth, "([a-z_]+)=\"([^\"]*)\"").ToDictionary(m => m.Groups[1].Value, m => Uri.UnescapeDataString(m.Groups[2].Value));
         var signed = header.Where(p => p.Key != "oauth_signature" && p.Key != "realm").ToList();
-        foreach (var part in Encoding.UTF8.GetString(body).Split('&', StringSplitOptions.RemoveEmptyEntries))
+        bool json = request.ContentType?.StartsWith("application/json", StringComparison.Ordinal) == true;
+        if (json != path.StartsWith("/2/", StringComparison.Ordinal)) return "wrong content type " + request.ContentType;
+        string signedBody = json ? "" : Encoding.UTF8.GetString(body);
+        if (request.Url!.Query.Length > 1) signedBody += "&" + request.Url.Query[1..];
+        foreach (var part in signedBody.Split('&', StringSplitOptions.RemoveEmptyEntries))
         {
             int eq = part.IndexOf('=');
             if (eq > 0) signed.Add(new(Uri.UnescapeDataString(part[..eq]), Uri.UnescapeDataString(part[(eq + 1)..])));
