@@ -55,14 +55,6 @@ public class ReplayExactnessTests : PlayTest
         Assert.Contains(Logged, l => l.text.StartsWith("Replay ended: score ") && l.text.EndsWith(" frames, matches recording"));
     }
 
-    /// <summary>The engine's reset between games forgets the data folder: the games after it save into the test's
-    /// own folder too, never the user's.</summary>
-    private void ResetEngine()
-    {
-        Loop.Reset(keepScenes: false);
-        DataFolder.Override(DataDir);
-    }
-
     /// <summary>A thumb on a pad beside the bot's keys: the stick swings left and right and the fire button
     /// goes now and then, with a stick that never rests exactly on the grid.</summary>
     private sealed class PadThumb : IEngineSystem
