@@ -19,6 +19,7 @@ public class DataFolderTests : EngineTest
             Environment.SetEnvironmentVariable("CAPSID_DATA_DIR", null);
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
             Environment.SetEnvironmentVariable("HOME", home);
+            DataFolder.Override(null);
 
             var path = DataFolder.Path;
             Assert.True(Path.IsPathRooted(path), path);
@@ -41,8 +42,24 @@ public class DataFolderTests : EngineTest
         try
         {
             Environment.SetEnvironmentVariable("CAPSID_DATA_DIR", "saves");
+            DataFolder.Override(null);
             Assert.Equal(Path.Combine(Directory.GetCurrentDirectory(), "saves"), DataFolder.Path);
         }
         finally { Environment.SetEnvironmentVariable("CAPSID_DATA_DIR", saved); }
+    }
+
+    [Fact]
+    public void In_a_test_process_every_reset_gives_a_new_empty_data_folder_outside_the_users()
+    {
+        var first = DataFolder.Path;
+        Directory.CreateDirectory(first);
+        File.WriteAllText(Path.Combine(first, "records.json"), "{}");
+
+        Loop.Reset(keepScenes: false);
+
+        var second = DataFolder.Path;
+        Assert.NotEqual(first, second);
+        Assert.StartsWith(Path.GetTempPath(), second);
+        Assert.False(Directory.Exists(second) && Directory.EnumerateFileSystemEntries(second).Any(), second);
     }
 }
