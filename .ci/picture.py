@@ -136,7 +136,7 @@ def main(argv):
     layout = opts.get("--layout")
     for what, box, test in LAYOUTS.get(layout, []):
         if not test(region(rows, width, height, box)):
-            faults.append(f"no {what}")
+            faults.append(f"missing {what}")
     if layout is not None and layout not in LAYOUTS:
         faults.append(f"no layout called {layout}")
     if faults:
