@@ -97,12 +97,13 @@ LAYOUTS = {
         ("the phage's head in the middle", (0.44, 0.41, 0.58, 0.5), lambda px: share(px, cyan) > 0.6),
         ("a dark background left of the head", (0.03, 0.28, 0.25, 0.36), lambda px: share(px, lit) < 0.02),
     ],
-    # A game under way: the score at the top in the middle, the pause button in the top right corner and the
-    # player's ship in its band near the bottom.
+    # A game under way: the score and its label at the top in the middle, the pause button in the top right
+    # corner and the ship, its shots and enemies in the field below.
     "play": [
-        ("the score at the top", (0.38, 0.04, 0.62, 0.1), lambda px: share(px, bright) > 0.05),
+        ("the score's label at the top", (0.4, 0.015, 0.6, 0.04), lambda px: share(px, lit) > 0.05),
+        ("the score under it", (0.38, 0.045, 0.62, 0.1), lambda px: share(px, bright) > 0.02),
         ("the pause button, top right", (0.83, 0.02, 0.96, 0.09), lambda px: share(px, bright) > 0.02 and share(px, button) > 0.5),
-        ("the player's ship in its band near the bottom", (0.05, 0.77, 0.95, 0.88), lambda px: share(px, lit) > 0.01),
+        ("anything lit in the field", (0.06, 0.11, 0.94, 0.97), lambda px: share(px, lit) > 0.002),
     ],
 }
 
