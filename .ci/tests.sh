@@ -60,5 +60,7 @@ run_test_suite() { # LOG [OPTIONS...]
     if [ -n "$problems" ]; then
         echo "tests ($log): FAILED:$problems"
         failed=$((failed + 1))
+    else
+        echo "tests ($log): ran to the end in every project ($(test_projects | paste -sd ' ')), nothing written into the user's folders"
     fi
 }
