@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Capsid.Engine;
 
 namespace Capsid.Desktop.Tests;
@@ -13,17 +14,20 @@ public sealed class CaptureWriterTests : IDisposable
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
     }
 
-    /// <summary>One capture of a 4x2 picture whose pixels carry <paramref name="shade"/>, written and completed.</summary>
+    /// <summary>One capture of a 4x2 picture whose pixels carry <paramref name="shade"/>, written and completed
+    /// (or a failure after a few seconds of real time).</summary>
     private static void Capture(CaptureWriter writer, ScreenCaptureRequest request, byte shade)
     {
         var rgba = writer.Reserve(4, 2);
         for (int i = 0; i < rgba.Length; i += 4) { rgba[i] = shade; rgba[i + 1] = (byte)i; rgba[i + 3] = 255; }
         writer.Hand(request);
-        while (!request.isDone)
+        long start = Stopwatch.GetTimestamp(); // a timestamp, not a Stopwatch: the hand-over is measured for allocations
+        while (!request.isDone && Stopwatch.GetElapsedTime(start) < TimeSpan.FromSeconds(10))
         {
             Thread.Sleep(1);
             writer.Pump();
         }
+        Assert.True(request.isDone, "the capture never completed");
     }
 
     [Fact]

@@ -9,11 +9,14 @@ internal static class World
     private static Scene? activeScene;
     private static Scene? buildingScene;
     private static int batchDepth;
-    private static readonly List<Component> awakeQueue = new();
-    private static readonly List<Component> startQueue = new();
-    private static readonly List<Component> startPass = new();
-    private static readonly List<GameObject> destroyObjects = new();
-    private static readonly List<Component> destroyComponents = new();
+    // Room for many up front, so that a panel opened in the middle of a game does not grow a queue; a reset
+    // brings them back to this room, so that what an earlier game (or test) grew them to changes nothing.
+    private const int QueueRoom = 256;
+    private static readonly List<Component> awakeQueue = new(QueueRoom);
+    private static readonly List<Component> startQueue = new(QueueRoom);
+    private static readonly List<Component> startPass = new(QueueRoom);
+    private static readonly List<GameObject> destroyObjects = new(QueueRoom);
+    private static readonly List<Component> destroyComponents = new(QueueRoom);
     private static long enableCounter;
 
     public static readonly ComponentRunList UpdateList = new(ComponentRunList.Hook.Update);
@@ -326,12 +329,19 @@ internal static class World
         activeScene = null;
         buildingScene = null;
         batchDepth = 0;
-        awakeQueue.Clear();
-        startQueue.Clear();
-        destroyObjects.Clear();
-        destroyComponents.Clear();
+        Empty(awakeQueue);
+        Empty(startQueue);
+        Empty(startPass);
+        Empty(destroyObjects);
+        Empty(destroyComponents);
         UpdateList.Clear();
         LateUpdateList.Clear();
         FixedUpdateList.Clear();
+    }
+
+    private static void Empty<T>(List<T> queue)
+    {
+        queue.Clear();
+        if (queue.Capacity != QueueRoom) queue.Capacity = QueueRoom;
     }
 }

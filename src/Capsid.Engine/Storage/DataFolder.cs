@@ -8,6 +8,8 @@ public static class DataFolder
     public const string AppFolderName = "Capsid";
     private static string? overridePath;
     private static bool fallbackWarned;
+    private static string? isolationRoot;
+    private static int isolatedFolders;
 
     /// <summary>Whether <see cref="Ensure"/> found the folder unwritable and said so (writers then stay quiet
     /// about that same folder).</summary>
@@ -49,9 +51,27 @@ public static class DataFolder
     /// <summary>Points the data folder elsewhere for this process (tests); null restores the default.</summary>
     public static void Override(string? path) => overridePath = path;
 
+    /// <summary>For test processes: from now on the data folder, and the one after every engine reset, is a new
+    /// empty folder under <paramref name="root"/>, so that no test reaches the user's saves whatever it resets.
+    /// The root is removed when the process ends. <see cref="Override"/> still points it elsewhere until the next
+    /// reset (null: the default, for tests of the default).</summary>
+    public static void IsolateUnder(string root)
+    {
+        isolationRoot = System.IO.Path.GetFullPath(root);
+        overridePath = NextIsolatedFolder();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(isolationRoot, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        };
+    }
+
+    private static string? NextIsolatedFolder() =>
+        isolationRoot == null ? null : System.IO.Path.Combine(isolationRoot, (++isolatedFolders).ToString(System.Globalization.CultureInfo.InvariantCulture));
+
     internal static void Reset()
     {
-        overridePath = null;
+        overridePath = NextIsolatedFolder();
         fallbackWarned = false;
         ReportedUnwritable = false;
     }

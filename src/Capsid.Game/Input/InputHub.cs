@@ -21,6 +21,12 @@ public class InputHub : Component
 
     protected override void Awake() => Instance = this;
 
+    // A hub gone with its scene (or a test) must not steer the next one's movers with its last direction.
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
     protected override void Start() => ChooseInputMethod();
 
     /// <summary>Which method the game uses; the choice is made once per scene. Phones take the pad of the stored

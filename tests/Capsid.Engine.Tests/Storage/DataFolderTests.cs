@@ -19,6 +19,7 @@ public class DataFolderTests : EngineTest
             Environment.SetEnvironmentVariable("CAPSID_DATA_DIR", null);
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
             Environment.SetEnvironmentVariable("HOME", home);
+            DataFolder.Override(null);
 
             var path = DataFolder.Path;
             Assert.True(Path.IsPathRooted(path), path);
@@ -41,6 +42,7 @@ public class DataFolderTests : EngineTest
         try
         {
             Environment.SetEnvironmentVariable("CAPSID_DATA_DIR", "saves");
+            DataFolder.Override(null);
             Assert.Equal(Path.Combine(Directory.GetCurrentDirectory(), "saves"), DataFolder.Path);
         }
         finally { Environment.SetEnvironmentVariable("CAPSID_DATA_DIR", saved); }
@@ -87,7 +89,8 @@ public class DataFolderTests : EngineTest
             Directory.CreateDirectory(dir);
             File.SetUnixFileMode(dir, before);
             if (namedByVariable) Environment.SetEnvironmentVariable("CAPSID_DATA_DIR", dir);
-            else DataFolder.Override(dir);
+            DataFolder.Override(namedByVariable ? null : dir);
+            Assert.Equal(dir, DataFolder.Path);
             Assert.True(DataFolder.Ensure());
             Assert.Equal(after, File.GetUnixFileMode(dir));
         }
@@ -96,5 +99,20 @@ public class DataFolderTests : EngineTest
             Environment.SetEnvironmentVariable("CAPSID_DATA_DIR", saved);
             Directory.Delete(dir, true);
         }
+    }
+
+    [Fact]
+    public void In_a_test_process_every_reset_gives_a_new_empty_data_folder_outside_the_users()
+    {
+        var first = DataFolder.Path;
+        Directory.CreateDirectory(first);
+        File.WriteAllText(Path.Combine(first, "records.json"), "{}");
+
+        Loop.Reset(keepScenes: false);
+
+        var second = DataFolder.Path;
+        Assert.NotEqual(first, second);
+        Assert.StartsWith(Path.GetTempPath(), second);
+        Assert.False(Directory.Exists(second) && Directory.EnumerateFileSystemEntries(second).Any(), second);
     }
 }

@@ -15,8 +15,11 @@ public class MenuOpenAllocationTests : EngineTest
         return go.AddComponent<Button>();
     }
 
-    [Fact]
-    public void A_panel_whose_first_choice_is_hidden_selects_the_top_control_without_allocating()
+    [Theory]
+    // more controls below the panel's two: a large panel starts many components in its first frame
+    [InlineData(0)]
+    [InlineData(25)]
+    public void A_panel_whose_first_choice_is_hidden_selects_the_top_control_without_allocating(int more)
     {
         var events = new EventSystem();
         Loop.AddSystem(events);
@@ -32,6 +35,7 @@ public class MenuOpenAllocationTests : EngineTest
         hidden.gameObject.SetActive(false);
         var lower = MakeButton(panel, "Menu", new Vector2(0.5f, 0.3f));
         var upper = MakeButton(panel, "Again", new Vector2(0.5f, 0.7f));
+        for (int i = 0; i < more; i++) MakeButton(panel, "More", new Vector2(0.1f + 0.8f * (i % 10) / 9, 0.25f - 0.02f * (i / 10)));
         panel.AddComponent<Dialog>().firstSelected.Add(hidden);
         Loop.Step(1f / 60f);
         menu.SetActive(true);

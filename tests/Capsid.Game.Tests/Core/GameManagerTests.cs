@@ -37,7 +37,6 @@ public class GameManagerTests : PlayTest
     public override void Dispose()
     {
         base.Dispose();
-        DataFolder.Override(null);
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
     }
 

@@ -33,6 +33,22 @@ public class MovementControllerTests : GameSceneTest
     private static float X(Component c) => c.transform.position.X;
 
     [Fact]
+    public void A_direction_still_held_when_the_hub_goes_steers_nothing_in_the_next_scene()
+    {
+        Build<InputController>();
+        input.inputDirection = new Vector2(1, 0);
+        Loop.RunFrames(2);
+
+        // The next scene's movers run before a hub of their own (an ally spawned by a test without one).
+        InputController mover = null!;
+        LoadScene("Next", _ => mover = new GameObject("Mover").AddComponent<InputController>());
+        Loop.RunFrames(30);
+
+        Assert.Equal(0, X(mover));
+        Assert.Null(InputHub.Instance);
+    }
+
+    [Fact]
     public void HoldingTowardsAnEdgeStopsExactlyOnItAndKeepsTheVelocity()
     {
         var player = Build<InputController>();
