@@ -17,6 +17,8 @@ public static class DesktopBoot
         Log.ConsoleLevel = Log.IsDevelopmentBuild ? LogLevel.Info : LogLevel.Warning;
         if (DataFolder.Ensure()) Log.OpenFile(Path.Combine(DataFolder.Path, "capsid.log"));
         PlayerPrefs.Open();
+        // Replays a killed game was still writing; the store removed its own (and the records') temporary files.
+        Capsid.Game.Replays.ReplayLibrary.InDataFolder().RemoveLeftoverTemporaryFiles();
         Log.Info("Capsid starting; data folder " + DataFolder.Path + (Log.IsDevelopmentBuild ? " (development build)" : ""));
         PrefsManager.SetupKeyNames();
     }
@@ -36,5 +38,6 @@ public static class DesktopBoot
         BackgroundWrites.Flush();
         Log.Info("Capsid closing");
         Log.CloseFile();
+        DataFolderLock.Release();
     }
 }

@@ -76,6 +76,23 @@ public class GameManager : Component
         // Switching to another window must not cost a life: a game in play pauses and shows its pause menu.
         else if (WindowState.LostFocus && Time.timeScale == PlayingTimeScale) PauseGame();
         gameTime += Time.deltaTime;
+        if (bestToKeep > 0) KeepBestOnceSaved();
+    }
+
+    // A new best waits for the game's record and replay to reach the disk: the best score is written after them
+    // and only then does the panel say "NEW RECORD!", so that a game killed at any point never has a best score
+    // that its records and replays don't show.
+    private int bestToKeep;
+    private PrefKey bestKeyToKeep;
+
+    private void KeepBestOnceSaved()
+    {
+        if (Replays.ReplayRecorder.Instance is { } recorder && !recorder.GameOverSaved(this)) return;
+        PrefsManager.SetInt(bestKeyToKeep, bestToKeep);
+        bestToKeep = 0;
+        // The label is already in place (its place is part of the game's recorded state); only its drawing waits.
+        if (newRecordText != null && newRecordText.GetComponent<Text>() is { } label) label.enabled = true;
+        recordNotSavedText?.SetActive(PlayerPrefs.LastWriteFailed);
     }
 
     private static InputMethod? ActiveInput => InputHub.Instance.Exists() ? InputHub.Instance!.inputMethod : null;
@@ -187,10 +204,13 @@ public class GameManager : Component
         int best = PrefsManager.HasKey(key) ? PrefsManager.GetInt(key) : 0;
         if (finalScore > best)
         {
-            PrefsManager.SetInt(key, finalScore);
+            bestToKeep = finalScore;
+            bestKeyToKeep = key;
             highScoreGroup?.SetActive(false);
             newRecordText?.SetActive(true);
-            recordNotSavedText?.SetActive(PlayerPrefs.LastWriteFailed);
+            if (newRecordText != null && newRecordText.GetComponent<Text>() is { } label) label.enabled = false;
+            recordNotSavedText?.SetActive(false);
+            KeepBestOnceSaved();
         }
         else
         {

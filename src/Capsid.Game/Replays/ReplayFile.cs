@@ -115,6 +115,9 @@ public static class ReplayFile
         return r;
     }
 
+    // The body's flags byte: files that only knew the first flag (0 or 1) read as before.
+    private const int DevelopmentFlag = 1, CrashedFlag = 2;
+
     private static ByteBuffer Body(Replay r)
     {
         var b = new ByteBuffer(r.frames.Length + 1024);
@@ -130,7 +133,7 @@ public static class ReplayFile
                 default: WriteText(b, s.s); break;
             }
         }
-        b.WriteByte(r.developmentBuild ? (byte)1 : (byte)0);
+        b.WriteByte((byte)((r.developmentBuild ? DevelopmentFlag : 0) | (r.crashed ? CrashedFlag : 0)));
         b.WriteVarint((ulong)r.randomDraws);
         var c = r.clock;
         WriteDouble(b, c.time);
@@ -163,7 +166,10 @@ public static class ReplayFile
                 _ => throw new InvalidDataException("a setting of unknown kind"),
             });
         }
-        r.developmentBuild = b.ReadByte() switch { 0 => false, 1 => true, _ => throw new InvalidDataException("a bad flag") };
+        byte flags = b.ReadByte();
+        if ((flags & ~(DevelopmentFlag | CrashedFlag)) != 0) throw new InvalidDataException("a bad flag");
+        r.developmentBuild = (flags & DevelopmentFlag) != 0;
+        r.crashed = (flags & CrashedFlag) != 0;
         r.randomDraws = checked((long)b.ReadVarint());
         r.clock = new Loop.ClockState(ReadDouble(b), b.ReadFloat(), b.ReadFloat(), b.ReadFloat(), b.ReadFloat());
         r.screenWidth = Count(b, 100_000);
