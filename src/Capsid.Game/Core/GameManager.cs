@@ -76,23 +76,36 @@ public class GameManager : Component
         // Switching to another window must not cost a life: a game in play pauses and shows its pause menu.
         else if (WindowState.LostFocus && Time.timeScale == PlayingTimeScale) PauseGame();
         gameTime += Time.deltaTime;
-        if (bestToKeep > 0) KeepBestOnceSaved();
+        if (endSavesPending) FinishEndSaves();
     }
 
-    // A new best waits for the game's record and replay to reach the disk: the best score is written after them
-    // and only then does the panel say "NEW RECORD!", so that a game killed at any point never has a best score
-    // that its records and replays don't show.
+    // The game's end reaches the disk in one order: its replay, record and analytics line (on the writer), then a
+    // new best score; only then does the panel say "NEW RECORD!". A game killed at any point never has a best
+    // score or an event that its records and replays don't show.
+    private bool endSavesPending;
     private int bestToKeep;
     private PrefKey bestKeyToKeep;
 
-    private void KeepBestOnceSaved()
+    private void FinishEndSaves()
     {
-        if (Replays.ReplayRecorder.Instance is { } recorder && !recorder.GameOverSaved(this)) return;
-        PrefsManager.SetInt(bestKeyToKeep, bestToKeep);
-        bestToKeep = 0;
-        // The label is already in place (its place is part of the game's recorded state); only its drawing waits.
-        if (newRecordText != null && newRecordText.GetComponent<Text>() is { } label) label.enabled = true;
-        recordNotSavedText?.SetActive(PlayerPrefs.LastWriteFailed);
+        if (!endSavesPending || (Replays.ReplayRecorder.Instance is { } recorder && !recorder.GameOverSaved(this))) return;
+        endSavesPending = false;
+        if (bestToKeep > 0)
+        {
+            PrefsManager.SetInt(bestKeyToKeep, bestToKeep);
+            bestToKeep = 0;
+            // The label is already in place (its place is part of the game's recorded state); only its drawing waited.
+            if (newRecordText != null && newRecordText.GetComponent<Text>() is { } label) label.enabled = true;
+            recordNotSavedText?.SetActive(PlayerPrefs.LastWriteFailed);
+        }
+    }
+
+    /// <summary>The game's analytics event, once.</summary>
+    public void TrackEnd()
+    {
+        if (triggeredEventTrack) return;
+        analyticsEventTracker?.TriggerEvent();
+        triggeredEventTrack = true;
     }
 
     private static InputMethod? ActiveInput => InputHub.Instance.Exists() ? InputHub.Instance!.inputMethod : null;
@@ -157,13 +170,12 @@ public class GameManager : Component
 
         if (ScoreManager.Instance.Exists()) ScoreManager.Instance!.isActive = false;
         if (GameStory.Instance.Exists()) GameStory.Instance!.Tell(gameTime, analyticsEventTracker);
-        if (!triggeredEventTrack)
-        {
-            analyticsEventTracker?.TriggerEvent();
-            triggeredEventTrack = true;
-        }
+        endSavesPending = true;
+        // A recorded game's line follows its record on the writer (the recorder asks for it); others' goes now.
+        if (Replays.ReplayRecorder.Instance is not { } recorder || !recorder.Records(this)) TrackEnd();
         ShowGameOverMenu();
         OnGameOver?.Invoke();
+        FinishEndSaves();
         allyKiller ??= MakeRoutine(ForceKillAllies());
         StartCoroutine(allyKiller);
     }
@@ -210,7 +222,6 @@ public class GameManager : Component
             newRecordText?.SetActive(true);
             if (newRecordText != null && newRecordText.GetComponent<Text>() is { } label) label.enabled = false;
             recordNotSavedText?.SetActive(false);
-            KeepBestOnceSaved();
         }
         else
         {

@@ -26,8 +26,9 @@ public sealed class ReplayRecorder : IEngineSystem
     /// <summary>The most recent finished recording.</summary>
     public Replay? LastFinished { get; private set; }
     public event Action<Replay>? Finished;
-    /// <summary>A game is over: its replay up to that frame has been handed to the library (named on the writer),
-    /// and what joins it on disk (the record) is queued here, before the game-over saves are marked done.</summary>
+    /// <summary>A game is over (or its recording was finished and kept before): its replay up to that frame has been
+    /// handed to the library (named on the writer), and what joins it on disk (the record) is queued here, before
+    /// the game-over saves are marked done.</summary>
     public event Action<Replay>? GameOverSaving;
 
     private Replay? current;
@@ -174,11 +175,16 @@ public sealed class ReplayRecorder : IEngineSystem
         // callbacks here would make a new callback list in the frame the replay is finished.
         if (r == null || !keep) return null;
         Seal(r);
-        if (endQueued) library?.Add(r, replaces: endCopy);
+        if (endQueued)
+        {
+            // The same game as the copy saved at its game over, with the tail: same file, same date.
+            r.date = endCopy!.date;
+            library?.Add(r, replaces: endCopy);
+        }
         else
         {
             library?.Add(r);
-            if (ending) KeepEnd(r);
+            KeepEnd(r);
         }
         LastFinished = r;
         Finished?.Invoke(r);
@@ -198,7 +204,7 @@ public sealed class ReplayRecorder : IEngineSystem
         try { r.finalScore = ScoreManager.Instance.Exists() ? ScoreManager.Instance!.Score : 0; } catch (Exception) { }
         try { r.finalHash = StateHash.Compute(); } catch (Exception) { }
         try { r.story = GameResult.Current(); } catch (Exception) { }
-        r.date = Clock.UtcNow;
+        r.date = endQueued ? endCopy!.date : Clock.UtcNow;
         if (endQueued) library?.Add(r, replaces: endCopy);
         else library?.Add(r);
         LastFinished = r;
@@ -227,8 +233,14 @@ public sealed class ReplayRecorder : IEngineSystem
     {
         endQueued = true;
         GameOverSaving?.Invoke(r);
+        // The game's analytics line goes after its record, so that no event counts a game the records lack.
+        if (watched != null && watched.IsGameOver) watched.TrackEnd();
         BackgroundWrites.Queue(MarkEndSaved, this);
     }
+
+    /// <summary>Whether <paramref name="game"/>'s end will be saved by this recording (its analytics line then
+    /// waits for <see cref="KeepEnd"/>).</summary>
+    public bool Records(GameManager game) => watched == game && current != null;
 
     private static readonly Action<object> MarkEndSaved = static o => ((ReplayRecorder)o).endSaved = true;
 
