@@ -93,6 +93,19 @@ public class CrashTests : PlayTest
             + " frames, crashed in that frame as the recording did (DebugCrashException", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void The_crash_mark_reads_back_beside_the_development_flag(bool development, bool crashed)
+    {
+        // Both share the byte that held only the development flag (0 or 1): files from before the mark read as they did.
+        var r = new Replay { scene = "Game", gameVersion = Application.version, seed = 9, developmentBuild = development, crashed = crashed };
+        var back = ReplayFile.FromBytes(ReplayFile.ToBytes(r));
+        Assert.Equal((development, crashed), (back.developmentBuild, back.crashed));
+    }
+
     [Fact]
     public void A_throw_while_watching_a_game_that_did_not_crash_is_a_crash_of_its_own()
     {

@@ -52,7 +52,7 @@ public class GameOverDurabilityTests : PlayTest
     }
 
     [Fact]
-    public void Before_every_write_of_a_game_over_the_disk_agrees_and_the_new_record_shows_once_all_three_are_written()
+    public void Before_every_write_of_a_game_over_the_disk_agrees_and_the_new_record_shows_once_they_are_all_written()
     {
         BotGame.Start(seed: 6);
         Loop.RunSeconds(5, BotGame.FrameTime);
