@@ -43,22 +43,35 @@ public static class WorkerFaults
     /// <summary>The host has reported the fault and shut down: the waiting worker may end the process.</summary>
     public static void Handled() => handled.Set();
 
+    /// <summary>Hands a worker's fault to the game's thread and waits until the host has reported it and shut down
+    /// (<see cref="Handled"/>): true. False when another fault was handed over first or the wait ran out.</summary>
+    public static bool HandOver(Exception e, string thread)
+    {
+        if (Interlocked.CompareExchange(ref pendingThread, thread, "") != "") return false;
+        Volatile.Write(ref pending, e);
+        return handled.Wait(HandOverWait);
+    }
+
+    /// <summary>Forgets a fault handed over (tests).</summary>
+    public static void Reset()
+    {
+        pending = null;
+        pendingThread = "";
+        handled.Reset();
+    }
+
     private static void OnUnhandled(object? sender, UnhandledExceptionEventArgs args)
     {
         var e = args.ExceptionObject as Exception ?? new InvalidOperationException(args.ExceptionObject?.ToString() ?? "an unknown fault");
         bool onMain = Environment.CurrentManagedThreadId == mainThread;
-        if (!onMain)
-        {
-            pendingThread = Thread.CurrentThread.Name ?? "worker " + Environment.CurrentManagedThreadId;
-            if (Interlocked.CompareExchange(ref pending, e, null) == null && handled.Wait(HandOverWait))
-                Environment.Exit(CrashReport.ExitCode);
-        }
+        var thread = Thread.CurrentThread.Name ?? "worker " + Environment.CurrentManagedThreadId;
+        if (!onMain && HandOver(e, thread)) Environment.Exit(CrashReport.ExitCode);
         // Out of the host itself, or a game thread that didn't come back for it: reported from here, without a replay.
         string? report;
         try
         {
             BackgroundWrites.Flush();
-            report = CrashReport.Write(e, onMain ? "the program outside its frame loop" : "the thread \"" + pendingThread + "\"", Time.frameCount);
+            report = CrashReport.Write(e, onMain ? "the program outside its frame loop" : "the thread \"" + thread + "\"", Time.frameCount);
         }
         catch (Exception) { report = null; }
         Console.Error.WriteLine(CrashReport.ConsoleLine(report));
