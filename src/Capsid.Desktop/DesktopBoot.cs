@@ -34,7 +34,8 @@ public static class DesktopBoot
 
     public static void Stop()
     {
-        // Replays and records still being written are finished before the log closes.
+        // Replays and records still being written are finished before the log closes, then a best score that waited for them.
+        if (GameManager.Instance.Exists()) GameManager.Instance!.WriteHeldBest();
         BackgroundWrites.Flush();
         Log.Info("Capsid closing");
         Log.CloseFile();

@@ -101,7 +101,11 @@ public class CrashTests : PlayTest
     public void The_crash_mark_reads_back_beside_the_development_flag(bool development, bool crashed)
     {
         // Both share the byte that held only the development flag (0 or 1): files from before the mark read as they did.
-        var r = new Replay { scene = "Game", gameVersion = Application.version, seed = 9, developmentBuild = development, crashed = crashed };
+        var r = new Replay
+        {
+            scene = "Game", gameVersion = Application.version, seed = 9, story = new GameResult(3, 1, 0, "Phase 1"),
+            developmentBuild = development, crashed = crashed,
+        };
         var back = ReplayFile.FromBytes(ReplayFile.ToBytes(r));
         Assert.Equal((development, crashed), (back.developmentBuild, back.crashed));
     }

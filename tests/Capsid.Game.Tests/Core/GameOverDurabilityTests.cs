@@ -51,17 +51,16 @@ public class GameOverDurabilityTests : PlayTest
         return (best, recordsBest, replaysThere, events <= played);
     }
 
-    [Fact]
-    public void Before_every_write_of_a_game_over_the_disk_agrees_and_the_new_record_shows_once_they_are_all_written()
+    private readonly List<string> writes = new();
+    private readonly List<string> disagreements = new();
+
+    /// <summary>A bot game with a new best, every write from here on watched: each is a moment a kill could come,
+    /// and what is on disk then must agree.</summary>
+    private GameManager NewBestThenWatchWrites()
     {
         BotGame.Start(seed: 6);
         Loop.RunSeconds(5, BotGame.FrameTime);
         ScoreManager.Instance!.AddScore(500);
-        var game = GameManager.Instance!;
-
-        // Each write is a moment a kill could come: what is on disk then must agree.
-        var writes = new List<string>();
-        var disagreements = new List<string>();
         DiskWrites.Fault = path =>
         {
             var name = Path.GetFileName(path);
@@ -74,10 +73,17 @@ public class GameOverDurabilityTests : PlayTest
             }
             return null;
         };
+        return GameManager.Instance!;
+    }
+
+    [Fact]
+    public void Before_every_write_of_a_game_over_the_disk_agrees_and_the_new_record_shows_once_they_are_all_written()
+    {
+        var game = NewBestThenWatchWrites();
         var player = game.Player!.GetComponent<Player>()!;
         player.Damage(player.CurrentHp, false);
         var label = game.newRecordText!.GetComponent<Text>()!;
-        int score = ScoreManager.Instance.Score;
+        int score = ScoreManager.Instance!.Score;
         bool shown = false;
         for (int i = 0; i < 5 * 60 && !shown; i++)
         {
@@ -100,6 +106,30 @@ public class GameOverDurabilityTests : PlayTest
         Assert.Equal(score, replay.finalScore);
         Assert.Equal(Path.GetFileName(replay.path), RecordsBook.Shared.Versions[Application.version].best.Single().replayFile);
         Assert.Equal(score, PrefsManager.GetInt(PrefKey.BestScore4));
+    }
+
+    [Fact]
+    public void A_game_left_in_the_frame_after_its_game_over_still_writes_its_best_after_its_record()
+    {
+        var game = NewBestThenWatchWrites();
+        var player = game.Player!.GetComponent<Player>()!;
+        player.Damage(player.CurrentHp, false);
+        int score = ScoreManager.Instance!.Score;
+        Loop.Step(BotGame.FrameTime);
+        // Set at once for the menu, on disk only after the game's replay and record.
+        Assert.Equal(score, PrefsManager.GetInt(PrefKey.BestScore4));
+        SceneManager.LoadScene(Capsid.Game.Scenes.SceneNames.Menu);
+        Loop.RunFrames(2, BotGame.FrameTime);
+        BackgroundWrites.Flush();
+        DiskWrites.Fault = null;
+
+        Assert.Equal((score, score, true, true), OnDisk());
+        lock (writes)
+        {
+            Assert.Empty(disagreements);
+            Assert.Equal(["replay", RecordsBook.FileName, AnalyticsEventTracker.FileName], writes.Take(3));
+            Assert.Contains("prefs.json", writes.Skip(3));
+        }
     }
 
     [Fact]
