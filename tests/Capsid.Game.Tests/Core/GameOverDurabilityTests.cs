@@ -85,7 +85,8 @@ public class GameOverDurabilityTests : PlayTest
         var label = game.newRecordText!.GetComponent<Text>()!;
         int score = ScoreManager.Instance!.Score;
         bool shown = false;
-        for (int i = 0; i < 5 * 60 && !shown; i++)
+        // Frames at a pace the writer can keep up with, as in the window.
+        for (var until = DateTime.UtcNow.AddSeconds(20); !shown && DateTime.UtcNow < until; Thread.Sleep(1))
         {
             Loop.Step(BotGame.FrameTime);
             shown = game.newRecordText.activeSelf && label.enabled;
