@@ -33,7 +33,7 @@ public static class GameCrash
         {
             replayLine = "Replay: couldn't be saved (" + inner.Message + ")";
         }
-        var extra = replayLine + "\nEngine frame: " + Time.frameCount.ToString(CultureInfo.InvariantCulture)
+        var extra = replayLine + "\nFrames the engine completed: " + Time.frameCount.ToString(CultureInfo.InvariantCulture)
             + "\nScene: " + (SceneManager.GetActiveScene()?.name ?? "none");
         return CrashReport.Write(e, where, frame, extra);
     }
