@@ -48,6 +48,7 @@ public class CrashTests : PlayTest
         Assert.True(replay.crashed);
         Assert.Equal(framesBefore + 1, replay.frameCount);
         Assert.Equal(7, replay.seed);
+        Assert.EndsWith(" (crashed)", Capsid.Game.Scenes.ReplaysScene.Describe(replay));
         // A crash is no game over: the records don't count it.
         Assert.Equal(0, RecordsBook.Shared.GamesPlayed);
 
