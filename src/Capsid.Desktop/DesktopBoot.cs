@@ -17,6 +17,8 @@ public static class DesktopBoot
         Log.ConsoleLevel = Log.IsDevelopmentBuild ? LogLevel.Info : LogLevel.Warning;
         if (DataFolder.Ensure()) Log.OpenFile(Path.Combine(DataFolder.Path, "capsid.log"));
         PlayerPrefs.Open();
+        // Replays a killed game was still writing; the store removed its own (and the records') temporary files.
+        Capsid.Game.Replays.ReplayLibrary.InDataFolder().RemoveLeftoverTemporaryFiles();
         Log.Info(GameVersion.Text + " starting; data folder " + DataFolder.Path + (Log.IsDevelopmentBuild ? " (development build)" : ""));
         PrefsManager.SetupKeyNames();
     }
@@ -32,9 +34,11 @@ public static class DesktopBoot
 
     public static void Stop()
     {
-        // Replays and records still being written are finished before the log closes.
+        // Replays and records still being written are finished before the log closes, then a best score that waited for them.
+        if (GameManager.Instance.Exists()) GameManager.Instance!.WriteHeldBest();
         BackgroundWrites.Flush();
         Log.Info("Capsid closing");
         Log.CloseFile();
+        DataFolderLock.Release();
     }
 }

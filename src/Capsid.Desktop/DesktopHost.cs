@@ -39,7 +39,7 @@ public sealed class DesktopHost
     public StartupTiming? Timing { get; init; }
 
     /// <summary>Runs until the window closes or the frame count is reached: 0, or 1 when the screenshot asked
-    /// for could not be written.</summary>
+    /// for could not be written, or <see cref="CrashReport.ExitCode"/> when the game crashed (after its report).</summary>
     public int Run()
     {
         int exitCode = 0;
@@ -81,6 +81,7 @@ public sealed class DesktopHost
             bool woke = false;
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
+                WorkerFaults.ThrowIfPending();
                 WindowState.Poll(windowState);
                 if (WindowState.LostFocus) Log.Info(WindowState.Asleep ? "Window: minimised or hidden; drawing stops" : "Window: focus lost");
                 if (WindowState.Asleep && !WindowState.LostFocus)
@@ -105,7 +106,9 @@ public sealed class DesktopHost
                 woke = false;
                 // A replay may run several recorded frames in one window frame, or none while paused.
                 int steps = Capsid.Game.Replays.ReplayPlayer.HostFrame();
-                for (int s = 0; s < steps; s++) Loop.Step(dt);
+                try { for (int s = 0; s < steps; s++) Loop.Step(dt); }
+                // A replay of a crashed game that crashes again in that frame has reproduced it: it stops there.
+                catch (Exception e) when (Capsid.Game.Replays.ReplayPlayer.IsRecordedCrash(e)) { Capsid.Game.Replays.ReplayPlayer.Active!.CrashRepeated(e); }
                 if (WindowKeys.ToggleFullscreen) DisplaySettings.Fullscreen = !DisplaySettings.Fullscreen;
                 if (WindowKeys.ToggleFrameTimes) DisplaySettings.FrameTimeOverlay = !DisplaySettings.FrameTimeOverlay;
                 cursor.Update(renderer.View);
@@ -141,6 +144,15 @@ public sealed class DesktopHost
                 overlay.Add(frameTime, update, draw);
                 if (last) break;
             }
+        }
+        catch (Exception e)
+        {
+            // Anything the frame loop didn't handle: the report, the replay and the saves, one line, a known code.
+            var report = e is WorkerFaults.WorkerThreadException w
+                ? GameCrash.Report(w.InnerException!, "the thread \"" + w.ThreadName + "\" (handed to the game's thread at frame " + Time.frameCount + ")")
+                : GameCrash.Report(e, "the game's frame loop");
+            Console.Error.WriteLine(CrashReport.ConsoleLine(report));
+            exitCode = CrashReport.ExitCode;
         }
         finally
         {

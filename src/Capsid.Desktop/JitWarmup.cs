@@ -17,9 +17,18 @@ public static class JitWarmup
         if (!RuntimeFeature.IsDynamicCodeCompiled && warm == null) return null;
         var thread = new Thread(() =>
         {
-            // Read the feature switch here rather than from a local: the trimmer drops the branch only then.
-            if (RuntimeFeature.IsDynamicCodeCompiled) Compile(assemblies);
-            warm?.Invoke();
+            try
+            {
+                // Read the feature switch here rather than from a local: the trimmer drops the branch only then.
+                if (RuntimeFeature.IsDynamicCodeCompiled) Compile(assemblies);
+                warm?.Invoke();
+            }
+            catch (Exception e)
+            {
+                // Warming up only saves time later: the game goes on without the rest of it.
+                var report = CrashReport.Write(e, "the JIT warm-up thread", Time.frameCount);
+                Log.Warning("The start-up warm-up failed (" + e.Message + "); " + (report != null ? "the report is in " + report : "see the log") + "; the game goes on.");
+            }
         }) { IsBackground = true, Name = "JIT warm-up", Priority = ThreadPriority.BelowNormal };
         thread.Start();
         return thread;

@@ -47,4 +47,15 @@ if (!DisplayProbe.HasDisplay())
 
 if (options.IconsFolder != null) return IconArt.WriteFiles(options.IconsFolder);
 
-return new DesktopHost(options, script) { Timing = timing, Replay = replay }.Run();
+// One running game per data folder: a second start says who has it and writes nothing there.
+if (DataFolderLock.Acquire() is { } inUse)
+{
+    Console.Error.WriteLine("Capsid: " + inUse);
+    return DataFolderLock.InUseExitCode;
+}
+
+// A fault no thread handled is still reported (see WorkerFaults); the host reports its own.
+WorkerFaults.Install();
+int code = new DesktopHost(options, script) { Timing = timing, Replay = replay }.Run();
+WorkerFaults.Handled();
+return code;

@@ -23,7 +23,7 @@ public static class CapsidGame
         Loop.AddSystem(new AudioSystem());
         AudioSettings.mixerEngine.limiter = Capsid.Game.Audio.AudioSetup.MasterBus();
         var recorder = new Replays.ReplayRecorder(Replays.ReplayLibrary.InDataFolder());
-        recorder.Finished += KeepRecord;
+        recorder.GameOverSaving += KeepRecord;
         Loop.AddSystem(recorder);
         // One, however often the game is set up: two would take two pictures a press.
         if (Loop.GetSystem<Display.ScreenshotKey>() == null) Loop.AddSystem(new Display.ScreenshotKey());
@@ -40,8 +40,9 @@ public static class CapsidGame
         CastCacheWarmup.Run();
     }
 
-    /// <summary>A finished game (not the tutorial) joins the records, with its replay when it was saved. That
-    /// happens on the background writer, after the replay's own save has named its file; the book waits for it.</summary>
+    /// <summary>A game over (not the tutorial's) joins the records, with its replay when it was saved. That
+    /// happens on the background writer, after the replay's own save has named its file and before the game's
+    /// best score is written; the book waits for it.</summary>
     private static void KeepRecord(Replays.Replay r)
     {
         if (r.scene != SceneNames.Game) return;

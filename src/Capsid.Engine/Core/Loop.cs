@@ -153,6 +153,7 @@ public static class Loop
         Application.Reset();
         AudioSettings.Reset();
         Log.Reset();
+        CrashReport.Reset();
         PlayerPrefs.Store = new KeyValueStore();
         DataFolder.Reset();
         DiskWrites.Reset();

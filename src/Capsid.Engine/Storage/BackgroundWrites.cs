@@ -77,9 +77,14 @@ public static class BackgroundWrites
                 writing = true;
             }
             try { job.write(job.state); }
-            // A write reports its own disk failures; anything else is a fault of the write, and the ones behind it
-            // still run.
-            catch (Exception e) { Log.Error("A background write failed: " + e); }
+            // A write reports its own disk failures; anything else is a fault of the write: it gets a crash report,
+            // and the ones behind it still run (the thread has nothing else to lose).
+            catch (Exception e)
+            {
+                var report = CrashReport.Write(e, "the background writer (a save)", Time.frameCount);
+                Log.Error("A background write failed (" + e.Message + "); " + (report != null ? "the report is in " + report : "see the log")
+                    + "; the saves behind it go on.");
+            }
         }
     }
 }

@@ -248,9 +248,28 @@ public sealed class KeyValueStore
 
     private const string Writer = "Preferences";
 
+    private int holds;
+    private bool unsaved;
+
+    /// <summary>Changes from now on stay in memory until <see cref="ReleaseWrites"/>, which writes them at once: a
+    /// value that must not reach the disk before other files (a best score before its game's record) waits.</summary>
+    public void HoldWrites() => holds++;
+
+    public void ReleaseWrites()
+    {
+        if (holds == 0 || --holds > 0 || !unsaved) return;
+        unsaved = false;
+        Save();
+    }
+
     private void Save()
     {
         if (folder == null) return;
+        if (holds > 0)
+        {
+            unsaved = true;
+            return;
+        }
         var path = FilePath!;
         try
         {

@@ -66,8 +66,13 @@ public class GameManager : Component
         Time.gameSpeed = AccessibilitySettings.GameSpeedFactor;
     }
 
-    /// <summary>The chosen game speed belongs to play: menus run at full speed.</summary>
-    protected override void OnDestroy() => Time.gameSpeed = 1;
+    /// <summary>The chosen game speed belongs to play: menus run at full speed. A best score still waiting for its
+    /// game's saves (the game was left at once) is written once they are done.</summary>
+    protected override void OnDestroy()
+    {
+        Time.gameSpeed = 1;
+        WriteHeldBest();
+    }
 
     protected override void Start() => AudioManager.Instance?.PlayTrack("MainTrack", true, false, null);
 
@@ -81,6 +86,44 @@ public class GameManager : Component
         // It comes with the frame's input, so a replay pauses where the game did and a watcher's window never pauses it.
         else if (Engine.Input.focusLost && Time.timeScale == PlayingTimeScale) PauseGame();
         gameTime += Time.deltaTime;
+        if (endSavesPending) FinishEndSaves();
+    }
+
+    // The game's end reaches the disk in one order: its replay, record and analytics line (on the writer), then a
+    // new best score (set at once, written after them); only then does the panel say "NEW RECORD!". A game killed
+    // at any point never has a best score or an event that its records and replays don't show.
+    private bool endSavesPending;
+    private KeyValueStore? heldStore;
+
+    private void FinishEndSaves()
+    {
+        if (!endSavesPending || (Replays.ReplayRecorder.Instance is { } recorder && !recorder.GameOverSaved(this))) return;
+        endSavesPending = false;
+        if (heldStore == null) return;
+        bool failed = WriteHeldBest();
+        // The label is already in place (its place is part of the game's recorded state); only its drawing waited.
+        if (newRecordText != null && newRecordText.GetComponent<Text>() is { } label) label.enabled = true;
+        recordNotSavedText?.SetActive(failed);
+    }
+
+    /// <summary>Writes a best score still waiting for its game's saves, after waiting for them (the game closes or
+    /// is left before they were done). Whether it couldn't be written.</summary>
+    public bool WriteHeldBest()
+    {
+        if (heldStore == null) return false;
+        if (endSavesPending) BackgroundWrites.Flush();
+        var store = heldStore;
+        heldStore = null;
+        store.ReleaseWrites();
+        return store.LastWriteFailed;
+    }
+
+    /// <summary>The game's analytics event, once.</summary>
+    public void TrackEnd()
+    {
+        if (triggeredEventTrack) return;
+        analyticsEventTracker?.TriggerEvent();
+        triggeredEventTrack = true;
     }
 
     private static InputMethod? ActiveInput => InputHub.Instance.Exists() ? InputHub.Instance!.inputMethod : null;
@@ -146,13 +189,12 @@ public class GameManager : Component
 
         if (ScoreManager.Instance.Exists()) ScoreManager.Instance!.isActive = false;
         if (GameStory.Instance.Exists()) GameStory.Instance!.Tell(survived, analyticsEventTracker);
-        if (!triggeredEventTrack)
-        {
-            analyticsEventTracker?.TriggerEvent();
-            triggeredEventTrack = true;
-        }
+        endSavesPending = true;
+        // A recorded game's line follows its record on the writer (the recorder asks for it); others' goes now.
+        if (Replays.ReplayRecorder.Instance is not { } recorder || !recorder.Records(this)) TrackEnd();
         ShowGameOverMenu();
         OnGameOver?.Invoke();
+        FinishEndSaves();
         allyKiller ??= MakeRoutine(ForceKillAllies());
         StartCoroutine(allyKiller);
     }
@@ -193,10 +235,13 @@ public class GameManager : Component
         int best = PrefsManager.HasKey(key) ? PrefsManager.GetInt(key) : 0;
         if (finalScore > best)
         {
+            heldStore = PlayerPrefs.Store;
+            heldStore.HoldWrites();
             PrefsManager.SetInt(key, finalScore);
             highScoreGroup?.SetActive(false);
             newRecordText?.SetActive(true);
-            recordNotSavedText?.SetActive(PlayerPrefs.LastWriteFailed);
+            if (newRecordText != null && newRecordText.GetComponent<Text>() is { } label) label.enabled = false;
+            recordNotSavedText?.SetActive(false);
         }
         else
         {

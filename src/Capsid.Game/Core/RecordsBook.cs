@@ -258,7 +258,11 @@ public sealed class RecordsBook
         // background writer, after any earlier save of the book.
         var bytes = ToJson();
         Interlocked.Increment(ref savesUnderWay);
-        BackgroundWrites.Queue(() =>
+        // A record kept by the writer itself is on disk before the write queued after it (the best score's mark).
+        if (BackgroundWrites.OnWriterThread) Write();
+        else BackgroundWrites.Queue(Write);
+
+        void Write()
         {
             try
             {
@@ -270,7 +274,7 @@ public sealed class RecordsBook
                 DiskWrites.Report(Writer, path, e, "this session's games are kept until the game closes.");
             }
             finally { Interlocked.Decrement(ref savesUnderWay); }
-        });
+        }
     }
 
     private byte[] ToJson()

@@ -35,6 +35,15 @@ public sealed class ByteBuffer
         Position = 0;
     }
 
+    /// <summary>Becomes a copy of <paramref name="other"/>'s bytes (without allocating when it has the room).</summary>
+    public void CopyFrom(ByteBuffer other)
+    {
+        Clear();
+        Room(other.Length);
+        other.Span.CopyTo(data);
+        Length = other.Length;
+    }
+
     private void Room(int more)
     {
         if (Length + more <= data.Length) return;

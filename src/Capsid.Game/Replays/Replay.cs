@@ -22,6 +22,8 @@ public sealed class Replay
     public List<KeyValueStore.StoredValue> settings = new();
     /// <summary>Development builds have debug keys that change play, so a replay plays with the flag it had.</summary>
     public bool developmentBuild;
+    /// <summary>The game ended by a crash: its last frame is the one that threw.</summary>
+    public bool crashed;
     public Loop.ClockState clock;
     public int screenWidth = Screen.DefaultWidth, screenHeight = Screen.DefaultHeight;
     /// <summary>What the first frame's input edges are taken against.</summary>

@@ -167,6 +167,9 @@ public static class ReplayFile
         return line.Length > 160 ? line[..160] + "…" : line;
     }
 
+    // The body's flags byte: files that only knew the first flag (0 or 1) read as before.
+    private const int DevelopmentFlag = 1, CrashedFlag = 2;
+
     private static ByteBuffer Body(Replay r)
     {
         var b = new ByteBuffer(r.frames.Length + r.times.Length + 1024);
@@ -182,7 +185,7 @@ public static class ReplayFile
                 default: WriteText(b, s.s); break;
             }
         }
-        b.WriteByte(r.developmentBuild ? (byte)1 : (byte)0);
+        b.WriteByte((byte)((r.developmentBuild ? DevelopmentFlag : 0) | (r.crashed ? CrashedFlag : 0)));
         b.WriteVarint((ulong)r.randomDraws);
         var c = r.clock;
         WriteDouble(b, c.time);
@@ -220,7 +223,10 @@ public static class ReplayFile
                 _ => throw new InvalidDataException("a setting of unknown kind"),
             });
         }
-        r.developmentBuild = b.ReadByte() switch { 0 => false, 1 => true, _ => throw new InvalidDataException("a bad flag") };
+        byte flags = b.ReadByte();
+        if ((flags & ~(DevelopmentFlag | CrashedFlag)) != 0) throw new InvalidDataException("a bad flag");
+        r.developmentBuild = (flags & DevelopmentFlag) != 0;
+        r.crashed = (flags & CrashedFlag) != 0;
         // Restoring the random source draws them all again: a count no game start reaches would hang the game.
         r.randomDraws = Count(b, MaxDraws);
         r.clock = new Loop.ClockState(ReadDouble(b), b.ReadFloat(), b.ReadFloat(), b.ReadFloat(), b.ReadFloat());

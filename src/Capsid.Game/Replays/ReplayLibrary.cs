@@ -33,21 +33,29 @@ public sealed class ReplayLibrary
     /// <summary>Saves <paramref name="r"/> and trims the folder, all on the background writer after every earlier
     /// save: its file's name is chosen there (and set as the replay's path), then it is compressed and written, so
     /// that handing a finished game over allocates nothing. A failure is logged and loses only this replay.</summary>
-    public void Add(Replay r)
+    /// <remarks>With <paramref name="replaces"/> (a replay handed over before, of the same game) it is written
+    /// under that one's name, over it.</remarks>
+    public void Add(Replay r, Replay? replaces = null)
     {
-        lock (gate) waiting.Enqueue(r);
+        lock (gate) waiting.Enqueue((r, replaces));
         BackgroundWrites.Queue(SaveNext, this);
     }
 
     // Replays handed over and not yet named, in the order of their saves on the writer.
-    private readonly Queue<Replay> waiting = new(4);
+    private readonly Queue<(Replay r, Replay? replaces)> waiting = new(4);
 
     private static readonly Action<object> SaveNext = static o =>
     {
         var library = (ReplayLibrary)o;
-        Replay r;
-        lock (gate) r = library.waiting.Dequeue();
-        library.SaveNow(r, library.Name(r));
+        (Replay r, Replay? replaces) next;
+        lock (gate) next = library.waiting.Dequeue();
+        var path = next.replaces?.path;
+        if (path != null)
+        {
+            lock (gate) reserved.Add(path);
+            next.r.path = path;
+        }
+        library.SaveNow(next.r, path ?? library.Name(next.r));
     };
 
     /// <summary>A name no file and no save under way has: date, scene and score, numbered past the first.</summary>
@@ -147,6 +155,21 @@ public sealed class ReplayLibrary
                 Log.Warning("An old replay couldn't be removed: " + ex.Message);
             }
         }
+    }
+
+    /// <summary>Removes the temporary files of saves a killed game left (at start-up, when nothing else writes here).</summary>
+    public void RemoveLeftoverTemporaryFiles()
+    {
+        try
+        {
+            if (!Directory.Exists(Folder)) return;
+            foreach (var tmp in Directory.EnumerateFiles(Folder, "*" + DiskWrites.TemporarySuffix))
+            {
+                try { File.Delete(tmp); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     public bool Has(string? fileName) =>

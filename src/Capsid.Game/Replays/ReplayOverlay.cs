@@ -81,7 +81,7 @@ public sealed class ReplayOverlay : Component
         Light(finger, input.fingers.Count > 0);
         controls?.Refresh();
         if (status != null)
-            status.text = player.Ended ? (player.Matches ? "ENDED" : "ENDED (differs)") : player.Paused ? "PAUSED"
+            status.text = player.Ended ? (player.CrashReached ? "CRASHED" : player.Matches ? "ENDED" : "ENDED (differs)") : player.Paused ? "PAUSED"
                 : player.Speed == 4 ? "4x" : player.Speed == 2 ? "2x" : "1x";
     }
 

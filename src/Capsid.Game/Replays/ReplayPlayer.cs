@@ -73,7 +73,7 @@ public sealed class ReplayPlayer : IEngineSystem
         p.overlay = ReplayOverlay.Build(p);
         p.Arm(immediate);
         Log.Info("Replay of " + r.scene + " from " + r.date.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) +
-                 " (score " + r.finalScore + ", " + r.frameCount + " frames)");
+                 " (score " + r.finalScore + ", " + r.frameCount + " frames" + (r.crashed ? "; the game crashed in its last frame" : "") + ")");
         return p;
     }
 
@@ -89,6 +89,7 @@ public sealed class ReplayPlayer : IEngineSystem
         Log.IsDevelopmentBuild = Replay.developmentBuild;
         armed = true;
         Ended = false;
+        CrashReached = false;
         Paused = false;
         FirstDifferentSecond = -1;
         if (immediate) SceneManager.LoadSceneImmediate(Replay.scene);
@@ -199,13 +200,40 @@ public sealed class ReplayPlayer : IEngineSystem
         End(false);
     }
 
+    /// <summary>Whether the replay was stopped by its recorded crash happening again.</summary>
+    public bool CrashReached { get; private set; }
+
+    /// <summary>Whether <paramref name="e"/>, thrown out of a frame, is the crash a replay playing recorded: the
+    /// replay ended by a crash and its last frame is the one being played. The host then hands it to
+    /// <see cref="CrashRepeated"/> instead of crashing.</summary>
+    public static bool IsRecordedCrash(Exception e) =>
+        Active is { } p && p.Replay.crashed && !p.Ended && !p.armed && p.reader != null && p.Frame == p.Replay.frameCount - 1;
+
+    /// <summary>The recorded crash happened again in the frame it happened in: the replay ends there and stays on
+    /// that frame (nothing more is stepped).</summary>
+    public void CrashRepeated(Exception e)
+    {
+        SceneManager.CancelPendingLoads();
+        Frame++;
+        CrashReached = true;
+        Ended = true;
+        endMatches = true;
+        int score = ScoreManager.Instance.Exists() ? ScoreManager.Instance!.Score : 0;
+        Log.Warning("Replay ended: score " + score + " after " + Frame + " frames, crashed in that frame as the recording did ("
+            + e.GetType().Name + ": " + e.Message + ")");
+        Log.ToFileOnly(LogLevel.Warning, "The crash again: " + e);
+        Changed?.Invoke();
+    }
+
     private void End(bool same)
     {
         Ended = true;
         endMatches = same;
         int score = ScoreManager.Instance.Exists() ? ScoreManager.Instance!.Score : 0;
         string head = "Replay ended: score " + score + " after " + Frame + " frames";
-        if (Matches) Log.Info(head + ", matches recording");
+        if (Replay.crashed && Frame >= Replay.frameCount)
+            Log.Warning(head + "; the recording crashed in this frame, watching it did not (a fault off the game's thread, or not repeatable)");
+        else if (Matches) Log.Info(head + ", matches recording");
         else if (FirstDifferentSecond > 0)
             Log.Warning(head + ", differs from the recording from second " + FirstDifferentSecond + " on (recorded: score " + Replay.finalScore + " after " + Replay.frameCount + " frames)");
         else

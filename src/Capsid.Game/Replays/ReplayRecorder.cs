@@ -26,6 +26,10 @@ public sealed class ReplayRecorder : IEngineSystem
     /// <summary>The most recent finished recording.</summary>
     public Replay? LastFinished { get; private set; }
     public event Action<Replay>? Finished;
+    /// <summary>A game is over (or its recording was finished and kept before): its replay up to that frame has been
+    /// handed to the library (named on the writer), and what joins it on disk (the record) is queued here, before
+    /// the game-over saves are marked done.</summary>
+    public event Action<Replay>? GameOverSaving;
 
     private Replay? current;
     private FrameWriter? writer;
@@ -39,6 +43,10 @@ public sealed class ReplayRecorder : IEngineSystem
     /// <summary>Seconds of play kept after the game is over: the explosion in slow motion, up to the panel.</summary>
     public float tailSeconds = 1.5f;
     private GameManager? watched;
+    // The game up to its game-over frame, saved at once; the tail's longer recording later replaces its file.
+    private Replay? endCopy;
+    private bool endQueued;
+    private volatile bool endSaved;
 
     public bool IsRecording => current != null;
 
@@ -101,6 +109,9 @@ public sealed class ReplayRecorder : IEngineSystem
         current = r;
         elapsedUnits = 0;
         ending = false;
+        endCopy = name == SceneNames.Game ? SpareFor(r) : null;
+        endQueued = false;
+        endSaved = false;
     }
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
@@ -143,7 +154,17 @@ public sealed class ReplayRecorder : IEngineSystem
         if (current == null) return;
         if (elapsedUnits / FrameTime.UnitsPerSecond > current.secondHashes.Count) current.secondHashes.Add(StateHash.Compute());
         bool leaving = SceneManager.SingleLoadPending;
-        if ((ending && tailUnits <= 0) || leaving)
+        bool finishing = (ending && tailUnits <= 0) || leaving;
+        // The game-over frame: its replay and record go to disk now, not after the tail, so that a game killed
+        // in between still has all three (record, replay, best score).
+        if (ending && !endQueued && !finishing && endCopy != null)
+        {
+            CopyInto(endCopy, current);
+            Seal(endCopy);
+            library?.Add(endCopy);
+            KeepEnd(endCopy);
+        }
+        if (finishing)
         {
             // A game counts once it is over; the tutorial also when it is left (won, skipped).
             bool keep = ending || current.scene == SceneNames.Tutorial;
@@ -160,14 +181,105 @@ public sealed class ReplayRecorder : IEngineSystem
         // The finished game keeps its subscription until the next scene is loaded: taking it out of the game-over
         // callbacks here would make a new callback list in the frame the replay is finished.
         if (r == null || !keep) return null;
+        Seal(r);
+        if (endQueued)
+        {
+            // The same game as the copy saved at its game over, with the tail: same file, same date.
+            r.date = endCopy!.date;
+            library?.Add(r, replaces: endCopy);
+        }
+        else
+        {
+            library?.Add(r);
+            KeepEnd(r);
+        }
+        LastFinished = r;
+        Finished?.Invoke(r);
+        return r;
+    }
+
+    /// <summary>The game threw in this frame: the recording ends here, marked as ended by a crash, and is saved
+    /// (over the game-over copy when there is one). No record is kept for it. The frame that threw is the last one.</summary>
+    public Replay? FinishCrashed()
+    {
+        var r = current;
+        current = null;
+        writer = null;
+        if (r == null) return null;
+        r.crashed = true;
+        // The state is whatever the throw left: each part that fails to read leaves its default.
+        try { r.finalScore = ScoreManager.Instance.Exists() ? ScoreManager.Instance!.Score : 0; } catch (Exception) { }
+        try { r.finalHash = StateHash.Compute(); } catch (Exception) { }
+        try { r.story = GameResult.Current(); } catch (Exception) { }
+        r.date = endQueued ? endCopy!.date : Clock.UtcNow;
+        if (endQueued) library?.Add(r, replaces: endCopy);
+        else library?.Add(r);
+        LastFinished = r;
+        return r;
+    }
+
+    /// <summary>Whether the game-over saves of <paramref name="game"/> (replay, record) are on disk, or it has none
+    /// coming (not recorded, a replay playing, no library).</summary>
+    public bool GameOverSaved(GameManager game)
+    {
+        if (watched != game) return true;
+        if (endQueued) return endSaved;
+        // Still recording: the game-over frame has not ended yet.
+        return current == null;
+    }
+
+    private void Seal(Replay r)
+    {
         r.finalScore = ScoreManager.Instance.Exists() ? ScoreManager.Instance!.Score : 0;
         r.finalHash = StateHash.Compute();
         r.story = GameResult.Current();
         r.date = Clock.UtcNow;
-        library?.Add(r);
-        LastFinished = r;
-        Finished?.Invoke(r);
-        return r;
+    }
+
+    private void KeepEnd(Replay r)
+    {
+        endQueued = true;
+        GameOverSaving?.Invoke(r);
+        // The game's analytics line goes after its record, so that no event counts a game the records lack.
+        if (watched != null && watched.IsGameOver) watched.TrackEnd();
+        BackgroundWrites.Queue(MarkEndSaved, this);
+    }
+
+    /// <summary>Whether <paramref name="game"/>'s end will be saved by this recording (its analytics line then
+    /// waits for <see cref="KeepEnd"/>).</summary>
+    public bool Records(GameManager game) => watched == game && current != null;
+
+    private static readonly Action<object> MarkEndSaved = static o => ((ReplayRecorder)o).endSaved = true;
+
+    /// <summary>A replay with the same start as <paramref name="r"/> and room for as many frames, made as the
+    /// game starts so that copying into it at the game's end allocates nothing.</summary>
+    private static Replay SpareFor(Replay r)
+    {
+        var spare = new Replay
+        {
+            scene = r.scene,
+            gameVersion = r.gameVersion,
+            seed = r.seed,
+            randomDraws = r.randomDraws,
+            developmentBuild = r.developmentBuild,
+            clock = r.clock,
+            screenWidth = r.screenWidth,
+            screenHeight = r.screenHeight,
+            // Never changed once the game runs: both recordings read the same list.
+            settings = r.settings,
+            frames = new ByteBuffer(FrameRoom),
+            secondHashes = new List<uint>(SecondsRoom),
+        };
+        Engine.Input.CaptureHistory(spare.inputBefore);
+        return spare;
+    }
+
+    private static void CopyInto(Replay to, Replay from)
+    {
+        to.frames.CopyFrom(from.frames);
+        to.secondHashes.Clear();
+        to.secondHashes.AddRange(from.secondHashes);
+        to.frameCount = from.frameCount;
     }
 
     public void Reset()
@@ -176,6 +288,7 @@ public sealed class ReplayRecorder : IEngineSystem
         current = null;
         writer = null;
         watched = null;
+        endCopy = null;
         if (Instance == this) Instance = null;
     }
 }

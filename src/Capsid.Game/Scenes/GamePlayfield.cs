@@ -38,7 +38,8 @@ public static class GamePlayfield
             .AddComponent<Camera>(c => c.backgroundColor = Palette.Background);
         camera.gameObject
             .With<CameraShake>()
-            .With<DebugShakeKey>();
+            .With<DebugShakeKey>()
+            .With<DebugCrashKey>();
 
         new GameObject("Backdrop Glow").At(0, 1.5f).Scaled(7f)
             .With<ShapeRenderer>(r => { r.shape = FieldArt.Glow; r.sortingOrder = -110; });

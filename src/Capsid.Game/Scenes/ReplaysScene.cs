@@ -32,11 +32,11 @@ public static class ReplaysScene
         screen.Finish(first);
     }
 
-    /// <summary>"Dec 24 18:05   1520   4:07   Phase 3".</summary>
+    /// <summary>"Dec 24 18:05   1520   4:07   Phase 3", and "(crashed)" after a game that ended by a crash.</summary>
     public static string Describe(Replay r)
     {
         var date = r.date.ToLocalTime().ToString("MMM d HH:mm", CultureInfo.InvariantCulture);
-        var reached = r.scene == SceneNames.Tutorial ? "Tutorial" : r.story.reached;
+        var reached = (r.scene == SceneNames.Tutorial ? "Tutorial" : r.story.reached) + (r.crashed ? " (crashed)" : "");
         return date + "   " + r.finalScore.ToString(CultureInfo.InvariantCulture) + "   " + GameResult.Duration(r.story.timeSurvived) + "   " + reached;
     }
 

@@ -70,16 +70,27 @@ public class BackgroundHandOverTests : EngineTest
     }
 
     [Fact]
-    public void A_write_that_throws_is_logged_and_the_writes_behind_it_still_run()
+    public void A_write_that_throws_is_logged_with_a_crash_report_and_the_writes_behind_it_still_run()
     {
-        var logged = new List<string>();
-        Log.MessageLogged += (level, text) => { lock (logged) logged.Add(level + " " + text); };
-        bool after = false;
-        BackgroundWrites.Queue(() => throw new InvalidOperationException("broken write"));
-        BackgroundWrites.Queue(() => after = true);
-        BackgroundWrites.Flush();
+        var folder = Path.Combine(Path.GetTempPath(), "capsid-writes-" + Guid.NewGuid().ToString("N"));
+        DataFolder.Override(folder);
+        try
+        {
+            var logged = new List<string>();
+            Log.MessageLogged += (level, text) => { lock (logged) logged.Add(level + " " + text); };
+            bool after = false;
+            BackgroundWrites.Queue(() => throw new InvalidOperationException("broken write"));
+            BackgroundWrites.Queue(() => after = true);
+            BackgroundWrites.Flush();
 
-        Assert.True(after);
-        lock (logged) Assert.Single(logged, l => l.StartsWith("Error A background write failed") && l.Contains("broken write"));
+            Assert.True(after);
+            lock (logged) Assert.Single(logged, l => l.StartsWith("Error A background write failed") && l.Contains("broken write")
+                && l.Contains("the report is in " + folder));
+            var report = File.ReadAllText(Assert.Single(Directory.GetFiles(folder, CrashReport.FilePrefix + "*.txt")));
+            Assert.StartsWith("Capsid crashed in the background writer", report);
+            Assert.Contains("InvalidOperationException: broken write", report);
+            Assert.Contains(nameof(A_write_that_throws_is_logged_with_a_crash_report_and_the_writes_behind_it_still_run), report);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
     }
 }

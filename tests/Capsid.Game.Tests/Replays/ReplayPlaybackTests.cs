@@ -38,6 +38,10 @@ public class ReplayPlaybackTests : PlayTest
         // The hand leaves the keys (P would pause the replay).
         Loop.GetSystem<DamageTapper>()!.on = false;
         Loop.RunSeconds(2);
+        // Two seconds of a real panel are far longer than the game-over saves take; here frames come faster than
+        // the writer: its saves are waited for, and the frame after writes the best score that waited for them.
+        BackgroundWrites.Flush();
+        Loop.Step(1f / 60f);
         return ReplayRecorder.Instance!.LastFinished!;
     }
 
