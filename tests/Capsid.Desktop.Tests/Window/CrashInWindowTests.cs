@@ -18,8 +18,14 @@ public class CrashInWindowTests : IDisposable
         catch (IOException) { }
     }
 
-    private static bool CanRun() =>
-        !OperatingSystem.IsWindows() && (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, "xvfb-run")));
+    private static bool CanRun()
+    {
+        if (OperatingSystem.IsWindows()) return false;
+        bool found = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, "xvfb-run")));
+        // CI installs Xvfb before the tests: there a missing one is a fault, not a reason to pass without running.
+        if (!found && Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail("xvfb-run is missing, so the window tests cannot run");
+        return found;
+    }
 
     /// <summary>Starts the game built beside the tests, in a virtual screen, on the test's data folder.</summary>
     private Process Start(params string[] args)
