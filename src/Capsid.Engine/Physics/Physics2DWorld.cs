@@ -1,8 +1,14 @@
+using System.Numerics;
+
 namespace Capsid.Engine;
 
 /// <summary>The physics world as an engine system. Once per physics step, after the components' own physics
 /// step, it moves the rigid bodies, finds the overlapping collider pairs through the broadphase and reports
 /// the contacts that started (<see cref="ITriggerEnter2D"/>) and ended (<see cref="ITriggerExit2D"/>).
+/// Things move per frame, so a long frame can carry a shot clean through a thin border: each step sweeps every
+/// collider along the straight way it came since the last step, and a pair that met on that way and was apart
+/// before makes a contact too, though apart again at the step's end. New contacts of one collider are reported
+/// in the order they happened on the way (a shield plate before the body behind it), others in pair order.
 /// Only colliders enabled on active objects are in the world. Nothing is allocated per step once warm.</summary>
 public sealed class Physics2DWorld : IEngineSystem
 {
@@ -11,10 +17,18 @@ public sealed class Physics2DWorld : IEngineSystem
         public Collider2D a, b;
         public int idA, idB;
         public long key;
+        /// <summary>When in the step the pair first touched: 0 at its start, 1 at its end.</summary>
+        public float toi;
+        public bool fresh;
     }
+
+    /// <summary>A sweep that first touches this close to the step's end, yet does not touch at the end, is rounding.</summary>
+    private const float PassEnd = 1 - 1e-4f;
 
     private Collider2D[] colliders = new Collider2D[256];
     private ColliderShape[] shapes = new ColliderShape[256];
+    private Vector2[] moves = new Vector2[256];
+    private readonly List<int> fresh = new(64);
     private int colliderCount;
     private readonly List<Rigidbody2D> bodies = new(64);
     private readonly BroadphaseGrid grid = new();
@@ -42,8 +56,10 @@ public sealed class Physics2DWorld : IEngineSystem
         {
             Array.Resize(ref colliders, colliderCount * 2);
             Array.Resize(ref shapes, colliderCount * 2);
+            Array.Resize(ref moves, colliderCount * 2);
         }
         c.contactId = ++nextContactId;
+        c.sweepKnown = false;
         c.worldIndex = colliderCount;
         colliders[colliderCount++] = c;
     }
@@ -99,7 +115,20 @@ public sealed class Physics2DWorld : IEngineSystem
         currentKeys.Clear();
 
         int n = colliderCount;
-        for (int i = 0; i < n; i++) colliders[i].ComputeShape(out shapes[i]);
+        for (int i = 0; i < n; i++)
+        {
+            var c = colliders[i];
+            c.ComputeShape(out shapes[i]);
+            ref var s = ref shapes[i];
+            var move = c.sweepKnown ? s.center - c.sweepFrom : Vector2.Zero;
+            moves[i] = move;
+            c.sweepFrom = s.center;
+            c.sweepKnown = true;
+            if (move == Vector2.Zero) continue;
+            // The broadphase sees the whole way since the last step.
+            s.min = Vector2.Min(s.min, s.min - move);
+            s.max = Vector2.Max(s.max, s.max - move);
+        }
         grid.Build(shapes, n, Physics2D.gridCellSize);
 
         var pa = grid.pairA;
@@ -111,10 +140,22 @@ public sealed class Physics2DWorld : IEngineSystem
             if (a.gameObject == b.gameObject) continue;
             if (!a.isTrigger && !b.isTrigger) continue;
             if (!Physics2D.LayersCollide(a.gameObject.layer, b.gameObject.layer)) continue;
-            if (!Collisions2D.Overlap(shapes[pa[p]], shapes[pb[p]])) continue;
+            ref readonly var sa = ref shapes[pa[p]];
+            ref readonly var sb = ref shapes[pb[p]];
+            bool touching = Collisions2D.Overlap(sa, sb);
+            var d = moves[pa[p]] - moves[pb[p]];
+            if (!touching && d == Vector2.Zero) continue;
             if (a.contactId > b.contactId) (a, b) = (b, a);
             long key = ((long)a.contactId << 32) | (uint)b.contactId;
-            current.Add(new Contact { a = a, b = b, idA = a.contactId, idB = b.contactId, key = key });
+            bool wasTouching = previousKeys.Contains(key);
+            float toi = 0;
+            if (!touching)
+            {
+                // Apart at the end: a contact only when they met on the way, coming from apart.
+                if (wasTouching || !Collisions2D.SweepEntry(sa, sb, d, out toi) || toi <= 0 || toi >= PassEnd) continue;
+            }
+            else if (!wasTouching && d != Vector2.Zero && !Collisions2D.SweepEntry(sa, sb, d, out toi)) toi = 1;
+            current.Add(new Contact { a = a, b = b, idA = a.contactId, idB = b.contactId, key = key, toi = toi, fresh = !wasTouching });
             currentKeys.Add(key);
         }
     }
@@ -129,22 +170,49 @@ public sealed class Physics2DWorld : IEngineSystem
             DeliverExit(c.a, c.idA, c.b);
             DeliverExit(c.b, c.idB, c.a);
         }
-        for (int i = 0; i < current.Count; i++)
+        fresh.Clear();
+        for (int i = 0; i < current.Count; i++) if (current[i].fresh) fresh.Add(i);
+        for (int f = 0; f < fresh.Count; f++) ReportNew(f);
+    }
+
+    /// <summary>Reports the new contact at <paramref name="f"/> of <see cref="fresh"/>, after the new contacts of either
+    /// of its colliders that happened earlier in the step.</summary>
+    private void ReportNew(int f)
+    {
+        int i = fresh[f];
+        if (i < 0) return;
+        while (true)
         {
             var c = current[i];
-            if (previousKeys.Contains(c.key)) continue;
-            // A collider switched off by an earlier handler in this step makes no new contacts.
-            if (!Live(c.a, c.idA) || !Live(c.b, c.idB))
+            int first = -1;
+            float firstToi = c.toi;
+            for (int g = 0; g < fresh.Count; g++)
             {
-                // Never reported, so it must not end with an exit either.
-                currentKeys.Remove(c.key);
-                c.key = 0;
-                current[i] = c;
-                continue;
+                int j = fresh[g];
+                if (j < 0 || j == i) continue;
+                var o = current[j];
+                if (o.toi < firstToi && (o.idA == c.idA || o.idA == c.idB || o.idB == c.idA || o.idB == c.idB))
+                {
+                    first = g;
+                    firstToi = o.toi;
+                }
             }
-            DeliverEnter(c.a, c.idA, c.b);
-            DeliverEnter(c.b, c.idB, c.a);
+            if (first < 0) break;
+            ReportNew(first);
         }
+        fresh[f] = -1;
+        var contact = current[i];
+        // A collider switched off by an earlier handler in this step makes no new contacts.
+        if (!Live(contact.a, contact.idA) || !Live(contact.b, contact.idB))
+        {
+            // Never reported, so it must not end with an exit either.
+            currentKeys.Remove(contact.key);
+            contact.key = 0;
+            current[i] = contact;
+            return;
+        }
+        DeliverEnter(contact.a, contact.idA, contact.b);
+        DeliverEnter(contact.b, contact.idB, contact.a);
     }
 
     private static bool Live(Collider2D c, int id) => c.worldIndex >= 0 && c.contactId == id;
@@ -183,6 +251,7 @@ public sealed class Physics2DWorld : IEngineSystem
         bodies.Clear();
         previous.Clear();
         current.Clear();
+        fresh.Clear();
         previousKeys.Clear();
         currentKeys.Clear();
         Physics2D.OnWorldReset(this);
