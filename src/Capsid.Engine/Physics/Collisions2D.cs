@@ -40,57 +40,6 @@ internal static class Collisions2D
         return MathF.Abs(Vector2.Dot(d, axis)) > ra + rb;
     }
 
-    /// <summary>Whether <paramref name="a"/>, moving by <paramref name="d"/> in a straight line and ending where it
-    /// is, touches <paramref name="b"/> on the way; <paramref name="toi"/> is the first moment, 0 at the start to 1 at
-    /// the end. Turning is not swept: both keep their end orientation.</summary>
-    public static bool SweepEntry(in ColliderShape a, in ColliderShape b, Vector2 d, out float toi)
-    {
-        toi = 0;
-        float len = d.Length();
-        if (len < 1e-9f) return Overlap(a, b);
-        var dir = d / len;
-        float t;
-        if (!a.isBox)
-        {
-            if (!CircleCast(a.center - d, a.radius, dir, len, b, out t, out _, out _)) return false;
-        }
-        else if (!b.isBox)
-        {
-            // Seen from a, b comes the other way.
-            if (!CircleCast(b.center + d, b.radius, -dir, len, a, out t, out _, out _)) return false;
-        }
-        else return BoxSweep(a, b, d, out toi);
-        toi = MathF.Min(t / len, 1);
-        return true;
-    }
-
-    /// <summary>Two boxes meet while a slides by d exactly when they overlap on each of their four edge normals at
-    /// once: the time spans of the four axes, intersected.</summary>
-    private static bool BoxSweep(in ColliderShape a, in ColliderShape b, Vector2 d, out float toi)
-    {
-        float enter = 0, leave = 1;
-        var centres = a.center - d - b.center;
-        for (int i = 0; i < 4; i++)
-        {
-            var axis = i switch { 0 => a.axisX, 1 => a.axisY, 2 => b.axisX, _ => b.axisY };
-            float r = a.half.X * MathF.Abs(Vector2.Dot(a.axisX, axis)) + a.half.Y * MathF.Abs(Vector2.Dot(a.axisY, axis))
-                + b.half.X * MathF.Abs(Vector2.Dot(b.axisX, axis)) + b.half.Y * MathF.Abs(Vector2.Dot(b.axisY, axis));
-            float s0 = Vector2.Dot(centres, axis), k = Vector2.Dot(d, axis);
-            if (MathF.Abs(k) < 1e-12f)
-            {
-                if (MathF.Abs(s0) > r) { toi = 0; return false; }
-                continue;
-            }
-            float t1 = (-r - s0) / k, t2 = (r - s0) / k;
-            if (t1 > t2) (t1, t2) = (t2, t1);
-            if (t1 > enter) enter = t1;
-            if (t2 < leave) leave = t2;
-            if (enter > leave) { toi = 0; return false; }
-        }
-        toi = enter;
-        return true;
-    }
-
     public static bool ContainsPoint(in ColliderShape s, Vector2 p)
     {
         if (!s.isBox) return Vector2.DistanceSquared(p, s.center) <= s.radius * s.radius;

@@ -5,10 +5,12 @@ namespace Capsid.Engine;
 /// <summary>The physics world as an engine system. Once per physics step, after the components' own physics
 /// step, it moves the rigid bodies, finds the overlapping collider pairs through the broadphase and reports
 /// the contacts that started (<see cref="ITriggerEnter2D"/>) and ended (<see cref="ITriggerExit2D"/>).
-/// Things move per frame, so a long frame can carry a shot clean through a thin border: each step sweeps every
-/// collider along the straight way it came since the last step, and a pair that met on that way and was apart
-/// before makes a contact too, though apart again at the step's end. New contacts of one collider are reported
-/// in the order they happened on the way (a shield plate before the body behind it), others in pair order.
+/// Things move per frame, so a long frame could carry a shot clean through a thin border between two steps. After
+/// a frame longer than a fixed step, each pair is also tested at the places steps of that size would have found
+/// it, along the straight way each collider came since the last step: a pair that met there, and was apart
+/// before, makes a contact though apart again at the step's end. New contacts of one collider are
+/// reported in the order of those places (a shield plate before the body behind it), and within one in pair order.
+/// At one frame per step nothing is added and nothing changes order.
 /// Only colliders enabled on active objects are in the world. Nothing is allocated per step once warm.</summary>
 public sealed class Physics2DWorld : IEngineSystem
 {
@@ -17,13 +19,12 @@ public sealed class Physics2DWorld : IEngineSystem
         public Collider2D a, b;
         public int idA, idB;
         public long key;
-        /// <summary>When in the step the pair first touched: 0 at its start, 1 at its end.</summary>
-        public float toi;
+        /// <summary>At which of the places along the way since the last step the pair first touched (1 to
+        /// <see cref="slices"/>, the last being where they are now).</summary>
+        public int slice;
         public bool fresh;
     }
 
-    /// <summary>A sweep that first touches this close to the step's end, yet does not touch at the end, is rounding.</summary>
-    private const float PassEnd = 1 - 1e-4f;
 
     private Collider2D[] colliders = new Collider2D[256];
     private ColliderShape[] shapes = new ColliderShape[256];
@@ -37,6 +38,11 @@ public sealed class Physics2DWorld : IEngineSystem
     private HashSet<long> previousKeys = new(256);
     private HashSet<long> currentKeys = new(256);
     private int nextContactId;
+    // The longest frame since the last step, in fixed steps (rounded up): one while frames are no longer than a
+    // step, whatever their number, so that short frames are tested as they always were; several after a long one.
+    private int slices = 1;
+    private const int MostSlices = 64;
+    private float longestFrame;
 
     public int Order => -100;
 
@@ -107,12 +113,18 @@ public sealed class Physics2DWorld : IEngineSystem
         ReportContacts();
     }
 
+    /// <summary>Notes how far this frame's per-frame steps moved things, for the next physics step.</summary>
+    public void FrameEnd() => longestFrame = MathF.Max(longestFrame, Time.deltaTime);
+
     private void FindContacts()
     {
         (previous, current) = (current, previous);
         (previousKeys, currentKeys) = (currentKeys, previousKeys);
         current.Clear();
         currentKeys.Clear();
+
+        slices = Math.Clamp((int)MathF.Ceiling(longestFrame / Time.fixedDeltaTime - 1e-3f), 1, MostSlices);
+        longestFrame = 0;
 
         int n = colliderCount;
         for (int i = 0; i < n; i++)
@@ -124,7 +136,7 @@ public sealed class Physics2DWorld : IEngineSystem
             moves[i] = move;
             c.sweepFrom = s.center;
             c.sweepKnown = true;
-            if (move == Vector2.Zero) continue;
+            if (move == Vector2.Zero || slices == 1) continue;
             // The broadphase sees the whole way since the last step.
             s.min = Vector2.Min(s.min, s.min - move);
             s.max = Vector2.Max(s.max, s.max - move);
@@ -144,20 +156,38 @@ public sealed class Physics2DWorld : IEngineSystem
             ref readonly var sb = ref shapes[pb[p]];
             bool touching = Collisions2D.Overlap(sa, sb);
             var d = moves[pa[p]] - moves[pb[p]];
-            if (!touching && d == Vector2.Zero) continue;
+            bool swept = slices > 1 && d != Vector2.Zero;
+            if (!touching && !swept) continue;
             if (a.contactId > b.contactId) (a, b) = (b, a);
             long key = ((long)a.contactId << 32) | (uint)b.contactId;
             bool wasTouching = previousKeys.Contains(key);
-            float toi = 0;
+            int slice = slices;
             if (!touching)
             {
-                // Apart at the end: a contact only when they met on the way, coming from apart.
-                if (wasTouching || !Collisions2D.SweepEntry(sa, sb, d, out toi) || toi <= 0 || toi >= PassEnd) continue;
+                // Apart now: a contact only when they met on the way, coming from apart.
+                if (wasTouching || (slice = FirstMeeting(sa, sb, d)) == 0) continue;
             }
-            else if (!wasTouching && d != Vector2.Zero && !Collisions2D.SweepEntry(sa, sb, d, out toi)) toi = 1;
-            current.Add(new Contact { a = a, b = b, idA = a.contactId, idB = b.contactId, key = key, toi = toi, fresh = !wasTouching });
+            else if (!wasTouching && swept)
+            {
+                int met = FirstMeeting(sa, sb, d);
+                if (met > 0) slice = met;
+            }
+            current.Add(new Contact { a = a, b = b, idA = a.contactId, idB = b.contactId, key = key, slice = slice, fresh = !wasTouching });
             currentKeys.Add(key);
         }
+    }
+
+    /// <summary>The first of the places before the last (1 to <see cref="slices"/> - 1) where <paramref name="a"/>,
+    /// coming along <paramref name="d"/> relative to <paramref name="b"/>, touched it; 0 for none.</summary>
+    private int FirstMeeting(in ColliderShape a, in ColliderShape b, Vector2 d)
+    {
+        var at = a;
+        for (int m = 1; m < slices; m++)
+        {
+            at.center = a.center - d * (1 - m / (float)slices);
+            if (Collisions2D.Overlap(at, b)) return m;
+        }
+        return 0;
     }
 
     private void ReportContacts()
@@ -185,16 +215,16 @@ public sealed class Physics2DWorld : IEngineSystem
         {
             var c = current[i];
             int first = -1;
-            float firstToi = c.toi;
+            int firstSlice = c.slice;
             for (int g = 0; g < fresh.Count; g++)
             {
                 int j = fresh[g];
                 if (j < 0 || j == i) continue;
                 var o = current[j];
-                if (o.toi < firstToi && (o.idA == c.idA || o.idA == c.idB || o.idB == c.idA || o.idB == c.idB))
+                if (o.slice < firstSlice && (o.idA == c.idA || o.idA == c.idB || o.idB == c.idA || o.idB == c.idB))
                 {
                     first = g;
-                    firstToi = o.toi;
+                    firstSlice = o.slice;
                 }
             }
             if (first < 0) break;
@@ -252,6 +282,8 @@ public sealed class Physics2DWorld : IEngineSystem
         previous.Clear();
         current.Clear();
         fresh.Clear();
+        longestFrame = 0;
+        slices = 1;
         previousKeys.Clear();
         currentKeys.Clear();
         Physics2D.OnWorldReset(this);

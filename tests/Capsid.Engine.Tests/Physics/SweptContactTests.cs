@@ -3,54 +3,63 @@ using static Capsid.Engine.Tests.Physics.PhysicsScene;
 
 namespace Capsid.Engine.Tests.Physics;
 
-/// <summary>Things move between physics steps by whole frames: what crosses something on the way makes a contact, though
-/// it is past it by the next step.</summary>
+/// <summary>Things move per frame and contacts are found per physics step: after a frame longer than a step, what was
+/// carried through something on the way meets it, as steps of a fixed step's length would have found it.</summary>
 public class SweptContactTests : EngineTest
 {
     private readonly List<string> lines = new();
 
+    /// <summary>Moves its object at a set speed on every per-frame step, as shots do.</summary>
+    private sealed class Glide : Component
+    {
+        public Vector2 velocity;
+        protected override void Update() => transform.position += new Vector3(velocity * Time.deltaTime, 0);
+    }
+
+    private const float ShotSpeed = 14;
+
+    /// <summary>A frame of 1/60 s, the longest frame the loop accepts, then two more of 1/60 s.</summary>
+    private static void LongFrame()
+    {
+        Loop.Step(1f / 60);
+        Loop.Step(Time.maximumDeltaTime);
+        Loop.RunFrames(2);
+    }
+
     public static TheoryData<string, string, float> Crossings => new()
     {
-        // What moves, what it crosses, and how far the target itself moves the other way in the same frame.
+        // What moves, what it crosses, and the target's own speed the other way.
         { "circle", "thin box", 0 },
         { "circle", "turned thin box", 0 },
         { "circle", "small circle", 0 },
         { "box", "thin box", 0 },
         { "box", "small circle", 0 },
-        { "circle", "small circle", -0.6f },
-        { "box", "turned thin box", -0.6f },
+        { "circle", "small circle", -3 },
+        { "box", "turned thin box", -3 },
     };
 
-    private static GameObject Make(string kind, string name, float x, float y) => kind switch
+    private static GameObject Make(string kind, string name, float y) => kind switch
     {
-        "circle" => Circle(name, x, y, 0.1f),
-        "small circle" => Circle(name, x, y, 0.15f),
-        "thin box" => Box(name, x, y, 2, 0.2f),
-        "turned thin box" => Box(name, x, y, 2, 0.2f, 30),
-        _ => Box(name, x, y, 0.2f, 0.2f),
+        "circle" => Circle(name, 0, y, 0.1f),
+        "small circle" => Circle(name, 0, y, 0.15f),
+        "thin box" => Box(name, 0, y, 2, 0.2f),
+        "turned thin box" => Box(name, 0, y, 2, 0.2f, 30),
+        _ => Box(name, 0, y, 0.2f, 0.2f),
     };
 
     [Theory]
     [MemberData(nameof(Crossings))]
-    public void A_shape_carried_through_another_in_one_frame_meets_it_once(string mover, string target, float targetMove)
+    public void A_shape_carried_through_another_in_a_long_frame_meets_it_once(string mover, string target, float targetSpeed)
     {
-        GameObject shot = null!, wall = null!;
         LoadScene("s", _ =>
         {
-            shot = Make(mover, "shot", 0, -1);
-            wall = Make(target, "wall", 0, 0);
+            Make(mover, "shot", -1).With<Glide>(g => g.velocity = new Vector2(0, ShotSpeed)).Log(lines);
+            Make(target, "wall", 0).With<Glide>(g => g.velocity = new Vector2(0, targetSpeed)).Log(lines);
         });
-        shot.Log(lines);
-        wall.Log(lines);
-        Loop.RunFrames(1);
-        Assert.Empty(lines);
+        LongFrame();
 
-        shot.transform.position = new Vector3(0, 1, 0);
-        wall.transform.position = new Vector3(0, targetMove, 0);
-        Loop.RunFrames(1);
-        Assert.Equal(new[] { "shot+wall", "wall+shot" }, lines.OrderBy(l => l, StringComparer.Ordinal));
-
-        Loop.RunFrames(1);
+        // Past the wall by the step after the long frame, apart at the next: one contact, then its end.
+        Assert.True(GameObject.Find("shot")!.transform.position.Y > 0.5f);
         Assert.Equal(new[] { "shot+wall", "shot-wall", "wall+shot", "wall-shot" }, lines.OrderBy(l => l, StringComparer.Ordinal));
     }
 
@@ -59,43 +68,35 @@ public class SweptContactTests : EngineTest
     [InlineData(-0.45f)]
     public void A_shape_passing_beside_another_or_leaving_it_makes_no_new_contact(float side)
     {
-        GameObject shot = null!;
         LoadScene("s", _ =>
         {
-            shot = Circle("shot", side, -1, 0.1f);
+            Circle("shot", side, -1, 0.1f).With<Glide>(g => g.velocity = new Vector2(0, ShotSpeed));
             Circle("target", 0, 0, 0.3f).Log(lines);
-            // Touching from the start: leaving it is an exit, not a contact on the way.
+            // Touching at the start: leaving it is an exit, not a contact on the way.
             Box("pad", side, -1, 0.3f, 0.3f).Log(lines);
         });
-        Loop.RunFrames(1);
-        Assert.Equal(new[] { "pad+shot" }, lines);
-
-        shot.transform.position = new Vector3(side, 1, 0);
-        Loop.RunFrames(2);
+        LongFrame();
         Assert.Equal(new[] { "pad+shot", "pad-shot" }, lines);
     }
 
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Of_two_things_crossed_in_one_frame_the_first_on_the_way_is_met_first(bool plateMadeFirst)
+    public void Of_two_things_crossed_in_a_long_frame_the_first_on_the_way_is_met_first(bool plateMadeFirst)
     {
         GameObject shot = null!;
         LoadScene("s", _ =>
         {
             // A plate in front of a body, built in either order so that the pair order cannot decide.
             if (plateMadeFirst) Box("plate", 0, 0, 1, 0.2f).Log(lines);
-            Circle("body", 0, 1, 0.4f).Log(lines);
+            Circle("body", 0, 1, 0.45f).Log(lines);
             if (!plateMadeFirst) Box("plate", 0, 0, 1, 0.2f).Log(lines);
-            shot = Circle("shot", 0, -1, 0.1f);
+            shot = Circle("shot", 0, -1, 0.1f).With<Glide>(g => g.velocity = new Vector2(0, ShotSpeed));
         });
         // The shot is spent on its first contact.
         shot.Log(lines).onEnter = _ => shot.SetActive(false);
-        Loop.RunFrames(1);
-
-        shot.transform.position = new Vector3(0, 1, 0);
-        Loop.RunFrames(1);
-        Assert.Equal(new[] { "plate+shot", "shot+plate" }, lines.OrderBy(l => l, StringComparer.Ordinal));
+        LongFrame();
+        Assert.Equal(new[] { "plate+shot", "plate-shot", "shot+plate" }, lines.OrderBy(l => l, StringComparer.Ordinal));
     }
 
     [Fact]
@@ -107,13 +108,29 @@ public class SweptContactTests : EngineTest
             shot = Circle("shot", 0, -1, 0.1f);
             Box("wall", 0, 0, 2, 0.2f).Log(lines);
         });
-        Loop.RunFrames(1);
+        Loop.Step(1f / 60);
 
-        // A pool takes it back and hands it out on the far side.
+        // A pool takes it back and, in a long frame, hands it out on the far side.
         shot.SetActive(false);
-        Loop.RunFrames(1);
+        Loop.Step(Time.maximumDeltaTime);
         shot.transform.position = new Vector3(0, 1, 0);
         shot.SetActive(true);
+        Loop.RunFrames(2);
+        Assert.Empty(lines);
+    }
+
+    [Fact]
+    public void At_one_frame_per_step_contacts_are_found_where_the_steps_find_the_shapes()
+    {
+        GameObject shot = null!;
+        LoadScene("s", _ =>
+        {
+            shot = Circle("shot", 0, -1, 0.1f);
+            Box("wall", 0, 0, 2, 0.2f).Log(lines);
+        });
+        Loop.RunFrames(1);
+        // Put across in one short frame: no step found it on the way, as before anything was swept.
+        shot.transform.position = new Vector3(0, 1, 0);
         Loop.RunFrames(2);
         Assert.Empty(lines);
     }

@@ -85,21 +85,21 @@ public class ShotsAtAnyFrameRateTests : GameTest
         float top = field.transform.position.Y + field.moveScreenHeight / 2;
         float bottom = field.transform.position.Y - field.moveScreenHeight / 2;
         var p = playerGo.transform.position;
-        var meters = new List<(string what, Meter meter)>();
+        var meters = new List<(string what, Meter[] on)>();
         int expected = -1;
 
         switch (target)
         {
             case Target.TopBorder:
             {
-                meters.Add(("top border", GameObject.Find("BulletBorderTop")!.AddComponent<Meter>()));
+                meters.Add(("top border", [GameObject.Find("BulletBorderTop")!.AddComponent<Meter>()]));
                 float edge = top + GameCombat.BulletBorderMargin;
                 expected = Volley(BulletTemplates.PlayerBulletTag, [-3, -2, -1, 0, 1, 2, 3], edge, +1, PlayerShotSpeed);
                 break;
             }
             case Target.BottomBorder:
             {
-                meters.Add(("bottom border", GameObject.Find("BulletBorderBottom")!.AddComponent<Meter>()));
+                meters.Add(("bottom border", [GameObject.Find("BulletBorderBottom")!.AddComponent<Meter>()]));
                 float edge = bottom - GameCombat.BulletBorderMargin;
                 expected = Volley(BulletTemplates.EnemyBulletTag, [-3, -2, -1, 0, 1, 2, 3], edge, -1, EnemyShotSpeed);
                 break;
@@ -107,7 +107,7 @@ public class ShotsAtAnyFrameRateTests : GameTest
             case Target.Bacterium:
             {
                 var enemy = StillEnemy("Gunner", 1);
-                meters.Add(("bacterium", enemy.gameObject.AddComponent<Meter>()));
+                meters.Add(("bacterium", [enemy.gameObject.AddComponent<Meter>()]));
                 float reach = enemy.GetComponent<CircleCollider2D>()!.WorldRadius + BulletRadius;
                 float[] aims = [-0.7f, -0.45f, -0.25f, 0, 0.2f, 0.4f, 0.6f];
                 float near = enemy.transform.position.Y - reach;
@@ -118,8 +118,8 @@ public class ShotsAtAnyFrameRateTests : GameTest
             case Target.BacteriumShield:
             {
                 var enemy = StillEnemy("Shielder", 1);
-                AddMeters(meters, "bacterium plate", enemy.shield!.Parts);
-                meters.Add(("bacterium", enemy.gameObject.AddComponent<Meter>()));
+                meters.Add(("bacterium's plates", Meters(enemy.shield!.Parts)));
+                meters.Add(("bacterium", [enemy.gameObject.AddComponent<Meter>()]));
                 float near = enemy.shield.Parts.Min(s => s.transform.position.Y) - 0.5f;
                 Volley(BulletTemplates.PlayerBulletTag, [-0.6f, -0.42f, -0.27f, -0.12f, 0.03f, 0.18f, 0.33f, 0.5f], near, +1, PlayerShotSpeed);
                 break;
@@ -127,8 +127,8 @@ public class ShotsAtAnyFrameRateTests : GameTest
             case Target.PhageShield:
             {
                 Toughen(player);
-                AddMeters(meters, "phage plate", player.shield!.Parts);
-                meters.Add(("phage", playerGo.AddComponent<Meter>()));
+                meters.Add(("phage's plates", Meters(player.shield!.Parts)));
+                meters.Add(("phage", [playerGo.AddComponent<Meter>()]));
                 float near = player.shield.Parts.Max(s => s.transform.position.Y) + 0.5f;
                 Volley(BulletTemplates.EnemyBulletTag, [-0.7f, -0.55f, -0.4f, -0.2f, 0, 0.2f, 0.4f, 0.55f, 0.7f], near, -1, EnemyShotSpeed, p.X);
                 break;
@@ -136,8 +136,8 @@ public class ShotsAtAnyFrameRateTests : GameTest
             case Target.Phage:
             {
                 Toughen(player);
-                meters.Add(("phage", playerGo.AddComponent<Meter>()));
-                AddMeters(meters, "phage plate", player.shield!.Parts);
+                meters.Add(("phage", [playerGo.AddComponent<Meter>()]));
+                meters.Add(("phage's plates", Meters(player.shield!.Parts)));
                 float reach = PlayerTemplate.ColliderRadius + BulletRadius;
                 float[] aims = [-0.65f, -0.5f, -0.35f, -0.2f, 0, 0.2f, 0.35f, 0.5f];
                 Volley(BulletTemplates.EnemyBulletTag, aims, p.Y - reach, +1, EnemyShotSpeed, p.X);
@@ -152,7 +152,7 @@ public class ShotsAtAnyFrameRateTests : GameTest
             Loop.Step(dt);
             played += dt;
         }
-        return (meters.Select(m => (m.what, m.meter.met)).ToList(), expected);
+        return (meters.Select(m => (m.what, m.on.Sum(x => x.met))).ToList(), expected);
     }
 
     private const float BulletRadius = 0.1f;
@@ -202,8 +202,7 @@ public class ShotsAtAnyFrameRateTests : GameTest
         }
     }
 
-    private static void AddMeters(List<(string, Meter)> meters, string what, IReadOnlyList<ShieldPart> parts)
-    {
-        for (int i = 0; i < parts.Count; i++) meters.Add((what + " " + i, parts[i].gameObject.AddComponent<Meter>()));
-    }
+    /// <summary>One meter on each plate, read as one: a shot at the seam of two plates touches both in the same
+    /// step, and which of them takes it is not the frame rate's to decide.</summary>
+    private static Meter[] Meters(IReadOnlyList<ShieldPart> parts) => parts.Select(p => p.gameObject.AddComponent<Meter>()).ToArray();
 }
