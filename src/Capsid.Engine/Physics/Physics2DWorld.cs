@@ -5,12 +5,12 @@ namespace Capsid.Engine;
 /// <summary>The physics world as an engine system. Once per physics step, after the components' own physics
 /// step, it moves the rigid bodies, finds the overlapping collider pairs through the broadphase and reports
 /// the contacts that started (<see cref="ITriggerEnter2D"/>) and ended (<see cref="ITriggerExit2D"/>).
-/// Things move per frame, so a long frame could carry a shot clean through a thin border between two steps. After
-/// a frame longer than a fixed step, each pair is also tested at the places steps of that size would have found
-/// it, along the straight way each collider came since the last step: a pair that met there, and was apart
-/// before, makes a contact though apart again at the step's end. New contacts of one collider are
-/// reported in the order of those places (a shield plate before the body behind it), and within one in pair order.
-/// At one frame per step nothing is added and nothing changes order.
+/// Things move per frame, so a long frame could carry a shot clean through a thin border between two steps.
+/// After a frame of more than one and a half fixed steps, each pair is also tested at the places steps of that
+/// size would have found it, along the straight way each collider came since the last step: a pair that met
+/// there, and was apart before, makes a contact though apart again at the step's end. New contacts of one
+/// collider are reported in the order of those places (a shield plate before the body behind it), and within
+/// one in pair order. After shorter frames nothing is added and nothing changes order.
 /// Only colliders enabled on active objects are in the world. Nothing is allocated per step once warm.</summary>
 public sealed class Physics2DWorld : IEngineSystem
 {
@@ -38,8 +38,9 @@ public sealed class Physics2DWorld : IEngineSystem
     private HashSet<long> previousKeys = new(256);
     private HashSet<long> currentKeys = new(256);
     private int nextContactId;
-    // The longest frame since the last step, in fixed steps (rounded up): one while frames are no longer than a
-    // step, whatever their number, so that short frames are tested as they always were; several after a long one.
+    // The longest frame since the last step, in fixed steps, rounded: one for frames up to one and a half steps,
+    // whatever their number, so that short and slightly uneven frames are tested as they always were (a shot
+    // moves less than a plate's width in that time); several after a long one.
     private int slices = 1;
     private const int MostSlices = 64;
     private float longestFrame;
@@ -123,7 +124,7 @@ public sealed class Physics2DWorld : IEngineSystem
         current.Clear();
         currentKeys.Clear();
 
-        slices = Math.Clamp((int)MathF.Ceiling(longestFrame / Time.fixedDeltaTime - 1e-3f), 1, MostSlices);
+        slices = Math.Clamp((int)MathF.Floor(longestFrame / Time.fixedDeltaTime + 0.5f), 1, MostSlices);
         longestFrame = 0;
 
         int n = colliderCount;

@@ -119,19 +119,20 @@ public class SweptContactTests : EngineTest
         Assert.Empty(lines);
     }
 
-    [Fact]
-    public void At_one_frame_per_step_contacts_are_found_where_the_steps_find_the_shapes()
+    [Theory]
+    [InlineData(60)]
+    [InlineData(48)]
+    public void After_frames_of_up_to_one_and_a_half_steps_contacts_are_found_where_the_steps_find_the_shapes(int fps)
     {
-        GameObject shot = null!;
         LoadScene("s", _ =>
         {
-            shot = Circle("shot", 0, -1, 0.1f);
+            // Faster than anything in a game: across the wall between two steps.
+            Circle("shot", 0, -1, 0.1f).With<Glide>(g => g.velocity = new Vector2(0, 100));
             Box("wall", 0, 0, 2, 0.2f).Log(lines);
         });
-        Loop.RunFrames(1);
-        // Put across in one short frame: no step found it on the way, as before anything was swept.
-        shot.transform.position = new Vector3(0, 1, 0);
-        Loop.RunFrames(2);
+        for (int i = 0; i < 4; i++) Loop.Step(1f / fps);
+        // No step found it on the way, and none is made up: games at such frame rates play as they always did.
+        Assert.True(GameObject.Find("shot")!.transform.position.Y > 1);
         Assert.Empty(lines);
     }
 }
