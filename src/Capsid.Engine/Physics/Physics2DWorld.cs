@@ -25,7 +25,6 @@ public sealed class Physics2DWorld : IEngineSystem
         public bool fresh;
     }
 
-
     private Collider2D[] colliders = new Collider2D[256];
     private ColliderShape[] shapes = new ColliderShape[256];
     private Vector2[] moves = new Vector2[256];
@@ -212,7 +211,8 @@ public sealed class Physics2DWorld : IEngineSystem
     {
         int i = fresh[f];
         if (i < 0) return;
-        while (true)
+        // After a short frame every contact is at the one place: pair order as it stands.
+        while (slices > 1)
         {
             var c = current[i];
             int first = -1;
