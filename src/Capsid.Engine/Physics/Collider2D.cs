@@ -14,6 +14,10 @@ public abstract class Collider2D : Component
     internal int worldIndex = -1;
     /// <summary>Fresh on every enable, so that a contact made before a disable is never mistaken for a new one.</summary>
     internal int contactId;
+    /// <summary>Where the shape's centre was at the last physics step, so that the next one sweeps the way between;
+    /// unknown after every enable.</summary>
+    internal Vector2 sweepFrom;
+    internal bool sweepKnown;
 
     /// <summary>World-space bounding box of the collider's shape.</summary>
     public virtual Bounds2D bounds

@@ -1,8 +1,16 @@
+using System.Numerics;
+
 namespace Capsid.Engine;
 
 /// <summary>The physics world as an engine system. Once per physics step, after the components' own physics
 /// step, it moves the rigid bodies, finds the overlapping collider pairs through the broadphase and reports
 /// the contacts that started (<see cref="ITriggerEnter2D"/>) and ended (<see cref="ITriggerExit2D"/>).
+/// Things move per frame, so a long frame could carry a shot clean through a thin border between two steps.
+/// After a frame of more than one and a half fixed steps, each pair is also tested at the places steps of that
+/// size would have found it, along the straight way each collider came since the last step: a pair that met
+/// there, and was apart before, makes a contact though apart again at the step's end. New contacts of one
+/// collider are reported in the order of those places (a shield plate before the body behind it), and within
+/// one in pair order. After shorter frames nothing is added and nothing changes order.
 /// Only colliders enabled on active objects are in the world. Nothing is allocated per step once warm.</summary>
 public sealed class Physics2DWorld : IEngineSystem
 {
@@ -11,10 +19,16 @@ public sealed class Physics2DWorld : IEngineSystem
         public Collider2D a, b;
         public int idA, idB;
         public long key;
+        /// <summary>At which of the places along the way since the last step the pair first touched (1 to
+        /// <see cref="slices"/>, the last being where they are now).</summary>
+        public int slice;
+        public bool fresh;
     }
 
     private Collider2D[] colliders = new Collider2D[256];
     private ColliderShape[] shapes = new ColliderShape[256];
+    private Vector2[] moves = new Vector2[256];
+    private readonly List<int> fresh = new(64);
     private int colliderCount;
     private readonly List<Rigidbody2D> bodies = new(64);
     private readonly BroadphaseGrid grid = new();
@@ -23,6 +37,12 @@ public sealed class Physics2DWorld : IEngineSystem
     private HashSet<long> previousKeys = new(256);
     private HashSet<long> currentKeys = new(256);
     private int nextContactId;
+    // The longest frame since the last step, in fixed steps, rounded: one for frames up to one and a half steps,
+    // whatever their number, so that short and slightly uneven frames are tested as they always were (a shot
+    // moves less than a plate's width in that time); several after a long one.
+    private int slices = 1;
+    private const int MostSlices = 64;
+    private float longestFrame;
 
     public int Order => -100;
 
@@ -42,8 +62,10 @@ public sealed class Physics2DWorld : IEngineSystem
         {
             Array.Resize(ref colliders, colliderCount * 2);
             Array.Resize(ref shapes, colliderCount * 2);
+            Array.Resize(ref moves, colliderCount * 2);
         }
         c.contactId = ++nextContactId;
+        c.sweepKnown = false;
         c.worldIndex = colliderCount;
         colliders[colliderCount++] = c;
     }
@@ -91,6 +113,9 @@ public sealed class Physics2DWorld : IEngineSystem
         ReportContacts();
     }
 
+    /// <summary>Notes how far this frame's per-frame steps moved things, for the next physics step.</summary>
+    public void FrameEnd() => longestFrame = MathF.Max(longestFrame, Time.deltaTime);
+
     private void FindContacts()
     {
         (previous, current) = (current, previous);
@@ -98,8 +123,24 @@ public sealed class Physics2DWorld : IEngineSystem
         current.Clear();
         currentKeys.Clear();
 
+        slices = Math.Clamp((int)MathF.Floor(longestFrame / Time.fixedDeltaTime + 0.5f), 1, MostSlices);
+        longestFrame = 0;
+
         int n = colliderCount;
-        for (int i = 0; i < n; i++) colliders[i].ComputeShape(out shapes[i]);
+        for (int i = 0; i < n; i++)
+        {
+            var c = colliders[i];
+            c.ComputeShape(out shapes[i]);
+            ref var s = ref shapes[i];
+            var move = c.sweepKnown ? s.center - c.sweepFrom : Vector2.Zero;
+            moves[i] = move;
+            c.sweepFrom = s.center;
+            c.sweepKnown = true;
+            if (move == Vector2.Zero || slices == 1) continue;
+            // The broadphase sees the whole way since the last step.
+            s.min = Vector2.Min(s.min, s.min - move);
+            s.max = Vector2.Max(s.max, s.max - move);
+        }
         grid.Build(shapes, n, Physics2D.gridCellSize);
 
         var pa = grid.pairA;
@@ -111,12 +152,42 @@ public sealed class Physics2DWorld : IEngineSystem
             if (a.gameObject == b.gameObject) continue;
             if (!a.isTrigger && !b.isTrigger) continue;
             if (!Physics2D.LayersCollide(a.gameObject.layer, b.gameObject.layer)) continue;
-            if (!Collisions2D.Overlap(shapes[pa[p]], shapes[pb[p]])) continue;
+            ref readonly var sa = ref shapes[pa[p]];
+            ref readonly var sb = ref shapes[pb[p]];
+            bool touching = Collisions2D.Overlap(sa, sb);
+            var d = moves[pa[p]] - moves[pb[p]];
+            bool swept = slices > 1 && d != Vector2.Zero;
+            if (!touching && !swept) continue;
             if (a.contactId > b.contactId) (a, b) = (b, a);
             long key = ((long)a.contactId << 32) | (uint)b.contactId;
-            current.Add(new Contact { a = a, b = b, idA = a.contactId, idB = b.contactId, key = key });
+            bool wasTouching = previousKeys.Contains(key);
+            int slice = slices;
+            if (!touching)
+            {
+                // Apart now: a contact only when they met on the way, coming from apart.
+                if (wasTouching || (slice = FirstMeeting(sa, sb, d)) == 0) continue;
+            }
+            else if (!wasTouching && swept)
+            {
+                int met = FirstMeeting(sa, sb, d);
+                if (met > 0) slice = met;
+            }
+            current.Add(new Contact { a = a, b = b, idA = a.contactId, idB = b.contactId, key = key, slice = slice, fresh = !wasTouching });
             currentKeys.Add(key);
         }
+    }
+
+    /// <summary>The first of the places before the last (1 to <see cref="slices"/> - 1) where <paramref name="a"/>,
+    /// coming along <paramref name="d"/> relative to <paramref name="b"/>, touched it; 0 for none.</summary>
+    private int FirstMeeting(in ColliderShape a, in ColliderShape b, Vector2 d)
+    {
+        var at = a;
+        for (int m = 1; m < slices; m++)
+        {
+            at.center = a.center - d * (1 - m / (float)slices);
+            if (Collisions2D.Overlap(at, b)) return m;
+        }
+        return 0;
     }
 
     private void ReportContacts()
@@ -129,22 +200,50 @@ public sealed class Physics2DWorld : IEngineSystem
             DeliverExit(c.a, c.idA, c.b);
             DeliverExit(c.b, c.idB, c.a);
         }
-        for (int i = 0; i < current.Count; i++)
+        fresh.Clear();
+        for (int i = 0; i < current.Count; i++) if (current[i].fresh) fresh.Add(i);
+        for (int f = 0; f < fresh.Count; f++) ReportNew(f);
+    }
+
+    /// <summary>Reports the new contact at <paramref name="f"/> of <see cref="fresh"/>, after the new contacts of either
+    /// of its colliders that happened earlier in the step.</summary>
+    private void ReportNew(int f)
+    {
+        int i = fresh[f];
+        if (i < 0) return;
+        // After a short frame every contact is at the one place: pair order as it stands.
+        while (slices > 1)
         {
             var c = current[i];
-            if (previousKeys.Contains(c.key)) continue;
-            // A collider switched off by an earlier handler in this step makes no new contacts.
-            if (!Live(c.a, c.idA) || !Live(c.b, c.idB))
+            int first = -1;
+            int firstSlice = c.slice;
+            for (int g = 0; g < fresh.Count; g++)
             {
-                // Never reported, so it must not end with an exit either.
-                currentKeys.Remove(c.key);
-                c.key = 0;
-                current[i] = c;
-                continue;
+                int j = fresh[g];
+                if (j < 0 || j == i) continue;
+                var o = current[j];
+                if (o.slice < firstSlice && (o.idA == c.idA || o.idA == c.idB || o.idB == c.idA || o.idB == c.idB))
+                {
+                    first = g;
+                    firstSlice = o.slice;
+                }
             }
-            DeliverEnter(c.a, c.idA, c.b);
-            DeliverEnter(c.b, c.idB, c.a);
+            if (first < 0) break;
+            ReportNew(first);
         }
+        fresh[f] = -1;
+        var contact = current[i];
+        // A collider switched off by an earlier handler in this step makes no new contacts.
+        if (!Live(contact.a, contact.idA) || !Live(contact.b, contact.idB))
+        {
+            // Never reported, so it must not end with an exit either.
+            currentKeys.Remove(contact.key);
+            contact.key = 0;
+            current[i] = contact;
+            return;
+        }
+        DeliverEnter(contact.a, contact.idA, contact.b);
+        DeliverEnter(contact.b, contact.idB, contact.a);
     }
 
     private static bool Live(Collider2D c, int id) => c.worldIndex >= 0 && c.contactId == id;
@@ -183,6 +282,9 @@ public sealed class Physics2DWorld : IEngineSystem
         bodies.Clear();
         previous.Clear();
         current.Clear();
+        fresh.Clear();
+        longestFrame = 0;
+        slices = 1;
         previousKeys.Clear();
         currentKeys.Clear();
         Physics2D.OnWorldReset(this);

@@ -33,7 +33,10 @@ public static class Time
     public static float fixedTime { get; private set; }
     /// <summary>Longest frame the game advances at once; a hitch beyond it slows the game instead of jumping.</summary>
     public static float maximumDeltaTime { get; set; } = 0.1f;
-    public static int maxFixedStepsPerFrame { get; set; } = 5;
+    /// <summary>Enough for the longest frame at the default step (six of 1/60 s in 0.1 s), so that physics keeps up
+    /// with frame time at any accepted frame rate.</summary>
+    public static int maxFixedStepsPerFrame { get; set; } = DefaultMaxFixedSteps;
+    private const int DefaultMaxFixedSteps = 6;
     public static int frameCount { get; private set; }
     public static bool inFixedTimeStep { get; internal set; }
 
@@ -71,7 +74,7 @@ public static class Time
         fixedDeltaTime = 1f / 60f;
         fixedTime = 0;
         maximumDeltaTime = 0.1f;
-        maxFixedStepsPerFrame = 5;
+        maxFixedStepsPerFrame = DefaultMaxFixedSteps;
         frameCount = 0;
         inFixedTimeStep = false;
     }

@@ -25,6 +25,19 @@ public class Rigidbody2DTests : EngineTest
         Assert.Equal(45, body.transform.eulerZ, 2);
     }
 
+    [Theory]
+    [InlineData(10)]
+    [InlineData(20)]
+    [InlineData(30)]
+    [InlineData(144)]
+    public void A_drifting_body_covers_the_same_way_in_a_second_at_any_frame_rate(int fps)
+    {
+        var body = Body(b => { b.isKinematic = true; b.velocity = new Vector2(0, -1.2f); });
+        Loop.RunFrames(fps, 1f / fps);
+        // Within one physics step's drift of a second at 60 frames a second.
+        Assert.Equal(-1.2f, body.transform.position.Y, 1.2f / 60 + 1e-4f);
+    }
+
     [Fact]
     public void Impulses_change_velocity_at_once_and_forces_over_time()
     {
