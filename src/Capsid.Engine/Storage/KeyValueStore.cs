@@ -181,32 +181,15 @@ public sealed class KeyValueStore
         if (dropped.Count == 0) return;
         // The readable entries are kept; a copy of the file as it was stays beside them for whoever wants to look.
         // Until both the copy and the cleaned file are written, the original stays where it is.
-        var aside = path + ".corrupt-" + Clock.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        string where;
-        try
-        {
-            DiskWrites.WriteAtomically(aside, file);
-            where = "The original file is kept aside as " + aside + ".";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            where = "The file is left as it was (a copy couldn't be made: " + DiskWrites.Reason(e) + ").";
-            aside = "";
-        }
+        bool copied = SavedCopies.KeepCopy(path, file, out var where);
         Log.Warning("Saved preferences that couldn't be read were dropped: " + Printable.List(dropped)
             + "; every other value was kept. " + where);
-        if (aside.Length > 0) Save();
+        if (copied) Save();
     }
 
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
-    private static string SetAside(string path)
-    {
-        var aside = path + ".corrupt-" + Clock.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        try { File.Move(path, aside, overwrite: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "(it could not be moved: " + DiskWrites.Reason(e) + ")"; }
-        return aside;
-    }
+    private static string SetAside(string path) => SavedCopies.SetAside(path);
 
     /// <summary>One stored entry, when it has a known kind and a value of that kind. Whole numbers beyond the
     /// range of a long are kept at its ends rather than dropped.</summary>

@@ -162,20 +162,9 @@ public sealed class RecordsBook
         }
         if (dropped.Count == 0) return;
         // The good entries are kept; the file as it was stays beside them until the cleaned book is written.
-        var copy = path + ".corrupt-" + Clock.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        string where;
-        try
-        {
-            DiskWrites.WriteAtomically(copy, file);
-            where = "The original file is kept aside as " + copy + ".";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            where = "The file is left as it was (a copy couldn't be made: " + DiskWrites.Reason(e) + ").";
-            copy = "";
-        }
+        bool copied = SavedCopies.KeepCopy(path, file, out var where);
         Log.Warning("Records that couldn't be read were dropped: " + Printable.List(dropped) + "; every other record was kept. " + where);
-        if (copy.Length > 0) Save();
+        if (copied) Save();
     }
 
     /// <summary>One version's totals and best games; null when its totals can't be read. Best games that can't be
