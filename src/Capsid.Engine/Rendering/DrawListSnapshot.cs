@@ -14,6 +14,9 @@ public sealed class DrawListSnapshot
     // The copied commands' characters: a label rewrites its own in place when its number changes.
     private char[] chars = new char[1024];
     private Color background;
+    // The list's static layer, when it has one: what is drawn under the list counts as well.
+    private DrawListSnapshot? layer;
+    private bool hasLayer;
 
     /// <summary>Commands held; -1 before the first copy, so that anything differs from nothing.</summary>
     public int Count { get; private set; } = -1;
@@ -36,12 +39,16 @@ public sealed class DrawListSnapshot
         }
         Count = list.Count;
         background = list.Background;
+        hasLayer = list.StaticLayer != null;
+        if (hasLayer) (layer ??= new DrawListSnapshot()).CopyFrom(list.StaticLayer!);
     }
 
     /// <summary>Whether <paramref name="list"/> would draw what the copy draws.</summary>
     public bool Matches(DrawList list)
     {
         if (Count != list.Count || !SameColor(background, list.Background)) return false;
+        if (hasLayer != (list.StaticLayer != null)) return false;
+        if (hasLayer && !layer!.Matches(list.StaticLayer!)) return false;
         for (int i = 0; i < Count; i++)
             if (!Same(ref commands[i], ref list[i])) return false;
         return true;
