@@ -56,7 +56,8 @@ public sealed class Drifter : Component
 
     protected override void Update()
     {
-        float t = Stepped(Time.time, stepsPerSecond) * speed + phase;
+        // Stepped drifts keep the clock the window's sides step on, so both change in the same frame.
+        float t = (stepsPerSecond > 0 ? Stepped(Time.unscaledTime, stepsPerSecond) : Time.time) * speed + phase;
         transform.localPosition = home + new Vector3(MathF.Sin(t) * amplitude, MathF.Cos(t * 0.7f) * amplitude, 0);
     }
 }
