@@ -68,12 +68,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
         FreeReleasedTextures();
         var layer = list.StaticLayer;
         bool cached = layer != null && layer.Count > 0;
-        if (cached) Refresh(picture, layer!);
+        if (cached)
+        {
+            Refresh(picture, layer!);
+            // Raylib's own shader: a copy has no round edges to work out.
+            Show(picture, hole);
+        }
         if (round.Ready) Raylib.BeginShaderMode(round.Shader);
         // Wedges and corners come in either winding.
         Rlgl.DisableBackfaceCulling();
-        if (cached) Show(picture, hole);
-        else Raylib.DrawRectangleRec(View, C(list.Background));
+        if (!cached) Raylib.DrawRectangleRec(View, C(list.Background));
         Raylib.BeginScissorMode((int)View.X, (int)View.Y, (int)View.Width, (int)View.Height);
         for (int i = 0; i < list.Count; i++) DrawOne(ref list[i]);
         Raylib.EndScissorMode();
