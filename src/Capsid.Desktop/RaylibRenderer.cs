@@ -42,7 +42,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private sealed class StaticPicture
     {
         public RenderTexture2D Target;
-        public int Width, Height;
+        public int Width, Height, Margin;
         public readonly StaticLayerCache Cache = new();
     }
 
@@ -70,9 +70,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         bool cached = layer != null && layer.Count > 0;
         if (cached)
         {
-            Refresh(picture, layer!);
+            var shift = Refresh(picture, layer!);
             // Raylib's own shader: a copy has no round edges to work out.
-            Show(picture, hole);
+            Show(picture, shift, hole);
         }
         if (round.Ready) Raylib.BeginShaderMode(round.Shader);
         // Wedges and corners come in either winding.
@@ -85,12 +85,18 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (round.Ready) Raylib.EndShaderMode();
     }
 
-    /// <summary>Draws the static layer into its picture when the picture no longer shows it.</summary>
-    private void Refresh(StaticPicture picture, DrawList layer)
+    /// <summary>Room around a static picture, as a share of the view's height, for a shaking camera to move it
+    /// without drawing it again (the strongest shake moves it about 2%).</summary>
+    private const float PictureMargin = 0.03f;
+
+    /// <summary>Draws the static layer into its picture when the picture no longer shows it; the shift the
+    /// picture is shown at.</summary>
+    private Vector2 Refresh(StaticPicture picture, DrawList layer)
     {
         int w = Math.Max(1, (int)View.Width), h = Math.Max(1, (int)View.Height);
-        int pw = (int)MathF.Ceiling(w * dpiScale), ph = (int)MathF.Ceiling(h * dpiScale);
-        if (picture.Target.Id != 0 && picture.Cache.IsCurrent(layer, pw, ph)) return;
+        int margin = (int)MathF.Ceiling(h * PictureMargin);
+        int pw = (int)MathF.Ceiling((w + 2 * margin) * dpiScale), ph = (int)MathF.Ceiling((h + 2 * margin) * dpiScale);
+        if (picture.Target.Id != 0 && picture.Cache.IsCurrent(layer, pw, ph, margin, out var shift)) return shift;
         if (picture.Target.Id == 0 || picture.Width != pw || picture.Height != ph)
         {
             if (picture.Target.Id != 0) Raylib.UnloadRenderTexture(picture.Target);
@@ -98,8 +104,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
             picture.Width = pw;
             picture.Height = ph;
         }
+        picture.Margin = margin;
         var view = View;
-        View = new Rectangle(0, 0, w, h);
+        View = new Rectangle(margin, margin, w, h);
         Raylib.BeginTextureMode(picture.Target);
         if (dpiScale != 1) Rlgl.Scalef(dpiScale, dpiScale, 1);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
@@ -107,7 +114,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         if (round.Ready) Raylib.BeginShaderMode(round.Shader);
         Rlgl.DisableBackfaceCulling();
-        Raylib.DrawRectangleRec(View, C(layer.Background));
+        Raylib.DrawRectangleRec(new Rectangle(0, 0, w + 2 * margin, h + 2 * margin), C(layer.Background));
         for (int i = 0; i < layer.Count; i++) DrawOne(ref layer[i]);
         Raylib.EndScissorMode();
         Rlgl.EnableBackfaceCulling();
@@ -116,34 +123,39 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Raylib.EndTextureMode();
         View = view;
         picture.Cache.Drawn(layer, pw, ph);
+        return Vector2.Zero;
     }
 
-    /// <summary>Copies the picture into <see cref="View"/>, around <paramref name="hole"/> when it has a size.</summary>
-    private void Show(StaticPicture picture, Rectangle hole)
+    /// <summary>Copies the picture, moved by <paramref name="shift"/> (y up), into <see cref="View"/>, around
+    /// <paramref name="hole"/> when it has a size.</summary>
+    private void Show(StaticPicture picture, Vector2 shift, Rectangle hole)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        if (hole.Width <= 0 || hole.Height <= 0) Copy(picture, View);
+        if (hole.Width <= 0 || hole.Height <= 0) Copy(picture, shift, View);
         else
         {
             // The view's parts left, right, above and below the hole.
             float x0 = MathF.Max(View.X, hole.X), x1 = MathF.Min(View.X + View.Width, hole.X + hole.Width);
             float y0 = MathF.Max(View.Y, hole.Y), y1 = MathF.Min(View.Y + View.Height, hole.Y + hole.Height);
-            Copy(picture, new Rectangle(View.X, View.Y, x0 - View.X, View.Height));
-            Copy(picture, new Rectangle(x1, View.Y, View.X + View.Width - x1, View.Height));
-            Copy(picture, new Rectangle(x0, View.Y, x1 - x0, y0 - View.Y));
-            Copy(picture, new Rectangle(x0, y1, x1 - x0, View.Y + View.Height - y1));
+            Copy(picture, shift, new Rectangle(View.X, View.Y, x0 - View.X, View.Height));
+            Copy(picture, shift, new Rectangle(x1, View.Y, View.X + View.Width - x1, View.Height));
+            Copy(picture, shift, new Rectangle(x0, View.Y, x1 - x0, y0 - View.Y));
+            Copy(picture, shift, new Rectangle(x0, y1, x1 - x0, View.Y + View.Height - y1));
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
 
-    private void Copy(StaticPicture picture, Rectangle part)
+    private void Copy(StaticPicture picture, Vector2 shift, Rectangle part)
     {
         if (part.Width <= 0 || part.Height <= 0) return;
-        // Render textures are stored bottom row first.
-        float sx = picture.Width / MathF.Max(1, View.Width), sy = picture.Height / MathF.Max(1, View.Height);
-        var src = new Rectangle((part.X - View.X) * sx, picture.Height - (part.Y - View.Y) * sy, part.Width * sx, -part.Height * sy);
+        float scale = dpiScale;
+        // Whole pixels, so the copy stays one texel to one pixel.
+        float x = MathF.Round(picture.Margin + part.X - View.X - shift.X);
+        float top = MathF.Round(picture.Margin + part.Y - View.Y + shift.Y);
+        // Render textures are stored bottom row first: the part's top row is the picture's row Height - top.
+        var src = new Rectangle(x * scale, picture.Height - (top + part.Height) * scale, part.Width * scale, -part.Height * scale);
         Raylib.DrawTexturePro(picture.Target.Texture, src, part, Vector2.Zero, 0, RlColor.White);
     }
 

@@ -54,6 +54,27 @@ public sealed class DrawListSnapshot
         return true;
     }
 
+    /// <summary>Whether <paramref name="list"/> would draw what the copy draws moved by <paramref name="shift"/>
+    /// pixels, every command alike (a shaking camera).</summary>
+    public bool MatchesMoved(DrawList list, Vector2 shift)
+    {
+        if (Count != list.Count || !SameColor(background, list.Background)) return false;
+        for (int i = 0; i < Count; i++)
+        {
+            ref var b = ref list[i];
+            var moved = commands[i];
+            moved.A += shift;
+            // B and C are points only for these; for the rest B is a size.
+            if (moved.Kind is DrawKind.Line or DrawKind.Triangle or DrawKind.ClipBegin) moved.B += shift;
+            if (moved.Kind == DrawKind.Triangle) moved.C += shift;
+            if (!Same(ref moved, ref b)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Where the first command moved to since the copy (none when either has no commands).</summary>
+    public Vector2 FirstMove(DrawList list) => Count > 0 && list.Count > 0 ? list[0].A - commands[0].A : Vector2.Zero;
+
     private static bool Same(ref DrawCommand a, ref DrawCommand b) =>
         a.Kind == b.Kind && Near(a.A, b.A) && Near(a.B, b.B) && Near(a.C, b.C)
         && Near(a.Radius, b.Radius) && Near(a.Radius2, b.Radius2) && Near(a.Rotation, b.Rotation)

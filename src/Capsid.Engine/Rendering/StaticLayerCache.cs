@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Capsid.Engine;
 
 /// <summary>Tells a backend when its cached picture of a <see cref="DrawList.StaticLayer"/> is stale: the layer's
@@ -11,8 +13,22 @@ public sealed class StaticLayerCache
 
     /// <summary>Whether a picture of <paramref name="width"/> by <paramref name="height"/> pixels drawn from the
     /// last commands still shows <paramref name="layer"/>.</summary>
-    public bool IsCurrent(DrawList layer, int width, int height) =>
-        width == this.width && height == this.height && drawn.Matches(layer);
+    public bool IsCurrent(DrawList layer, int width, int height) => IsCurrent(layer, width, height, 0, out _);
+
+    /// <summary>The same, for a picture with <paramref name="mostShift"/> pixels to spare around it: a layer
+    /// that only moved, all of it alike and by no more than that, is still shown, moved by
+    /// <paramref name="shift"/> (a shaking camera doesn't make it drawn again every frame).</summary>
+    public bool IsCurrent(DrawList layer, int width, int height, float mostShift, out Vector2 shift)
+    {
+        shift = Vector2.Zero;
+        if (width != this.width || height != this.height) return false;
+        if (drawn.Matches(layer)) return true;
+        var move = drawn.FirstMove(layer);
+        if (mostShift <= 0 || MathF.Abs(move.X) > mostShift || MathF.Abs(move.Y) > mostShift) return false;
+        if (!drawn.MatchesMoved(layer, move)) return false;
+        shift = move;
+        return true;
+    }
 
     /// <summary>Remembers that <paramref name="layer"/> was drawn into a picture of that size.</summary>
     public void Drawn(DrawList layer, int width, int height)

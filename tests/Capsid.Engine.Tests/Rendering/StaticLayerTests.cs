@@ -81,6 +81,42 @@ public class StaticLayerTests : EngineTest
         Assert.True(v.Redrawn == 2, what);
     }
 
+    [Theory]
+    [InlineData(0.2f, 0.1f, true)]    // a shake: 12 and 6 pixels, inside the room around the picture
+    [InlineData(-0.3f, 0.25f, true)]
+    [InlineData(0.5f, 0, false)]      // 30 pixels: past it
+    public void A_layer_that_only_moved_within_the_picture_s_room_is_shown_moved(float dx, float dy, bool shown)
+    {
+        var v = Build();
+        v.Frame();
+        v.Camera.transform.position += new Vector3(dx, dy, 0);
+        RenderPass.Collect(v.List);
+
+        bool current = v.Cache.IsCurrent(v.List.StaticLayer!, Screen.width, Screen.height, 20, out var shift);
+
+        Assert.Equal(shown, current);
+        // The camera going right moves the picture left.
+        if (shown) Assert.Equal(new Vector2(-dx * 60, -dy * 60), shift, new Vector2Comparer(0.01f));
+        else Assert.Equal(Vector2.Zero, shift);
+    }
+
+    [Fact]
+    public void A_layer_whose_parts_moved_apart_is_drawn_again_even_within_the_room()
+    {
+        var v = Build();
+        new GameObject("frame").AddComponent<LineRenderer>(l => { l.isStatic = true; l.SetPosition(0, new Vector3(-1, -1, 0)); l.SetPosition(1, new Vector3(1, 1, 0)); });
+        v.Frame();
+        v.Backdrop.transform.position += new Vector3(0.1f, 0, 0);
+        RenderPass.Collect(v.List);
+        Assert.False(v.Cache.IsCurrent(v.List.StaticLayer!, Screen.width, Screen.height, 20, out _));
+    }
+
+    private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector2 v) => 0;
+    }
+
     [Fact]
     public void A_lost_picture_is_drawn_again()
     {
