@@ -43,10 +43,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         public RenderTexture2D Target;
         public int Width, Height, Margin;
+        /// <summary>Picture pixels per window pixel (before HiDPI).</summary>
+        public float Resolution = 1;
         public readonly StaticLayerCache Cache = new();
     }
 
-    private readonly StaticPicture viewPicture = new(), sidePicture = new();
+    // The sides' backdrop is soft, dim cells: half the pixels to shade when they step, scaled up smoothly.
+    private readonly StaticPicture viewPicture = new(), sidePicture = new() { Resolution = 0.5f };
 
     // The usual blending for colour; alpha adds up to opaque over an opaque picture, so the copy stays opaque.
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
@@ -95,12 +98,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         int w = Math.Max(1, (int)View.Width), h = Math.Max(1, (int)View.Height);
         int margin = (int)MathF.Ceiling(h * PictureMargin);
-        int pw = (int)MathF.Ceiling((w + 2 * margin) * dpiScale), ph = (int)MathF.Ceiling((h + 2 * margin) * dpiScale);
+        float scale = dpiScale * picture.Resolution;
+        int pw = (int)MathF.Ceiling((w + 2 * margin) * scale), ph = (int)MathF.Ceiling((h + 2 * margin) * scale);
         if (picture.Target.Id != 0 && picture.Cache.IsCurrent(layer, pw, ph, margin, out var shift)) return shift;
         if (picture.Target.Id == 0 || picture.Width != pw || picture.Height != ph)
         {
             if (picture.Target.Id != 0) Raylib.UnloadRenderTexture(picture.Target);
             picture.Target = Raylib.LoadRenderTexture(pw, ph);
+            if (scale != 1) Raylib.SetTextureFilter(picture.Target.Texture, TextureFilter.Bilinear);
             picture.Width = pw;
             picture.Height = ph;
         }
@@ -108,7 +113,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var view = View;
         View = new Rectangle(margin, margin, w, h);
         Raylib.BeginTextureMode(picture.Target);
-        if (dpiScale != 1) Rlgl.Scalef(dpiScale, dpiScale, 1);
+        if (scale != 1) Rlgl.Scalef(scale, scale, 1);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
@@ -150,7 +155,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private void Copy(StaticPicture picture, Vector2 shift, Rectangle part)
     {
         if (part.Width <= 0 || part.Height <= 0) return;
-        float scale = dpiScale;
+        float scale = dpiScale * picture.Resolution;
         // Whole pixels, so the copy stays one texel to one pixel.
         float x = MathF.Round(picture.Margin + part.X - View.X - shift.X);
         float top = MathF.Round(picture.Margin + part.Y - View.Y + shift.Y);

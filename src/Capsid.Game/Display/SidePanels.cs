@@ -67,7 +67,7 @@ public sealed class SidePanels
             }
             // A faint rim where the field begins.
             float edge = s == 0 ? side : window.X - side;
-            backdrop.Line(new Vector2(edge, 0), new Vector2(edge, window.Y), 2, Palette.PanelEdge);
+            list.Line(new Vector2(edge, 0), new Vector2(edge, window.Y), 2, Palette.PanelEdge);
         }
         if (side < MinTextWidth) return;
 
