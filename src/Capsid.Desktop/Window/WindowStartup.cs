@@ -23,7 +23,7 @@ public static class WindowStartup
         if (!Init(size, stored, multisampled)) return null;
         var renderer = RaylibWindow.Renderer();
         DisplaySettings.LastRenderer = renderer;
-        Log.Info(Describe(renderer, DisplaySettings.AntialiasingFor(renderer), multisampled) + ", window " + RaylibWindow.Rect);
+        Log.Info(Describe(renderer, DisplaySettings.AntialiasingFor(renderer), multisampled) + ", " + RaylibWindow.Rect);
         return new Opened(multisampled, renderer);
     }
 
