@@ -15,8 +15,9 @@ public sealed class DesktopHost
 {
     private readonly Options options;
     private readonly RaylibRenderer renderer = new();
-    private readonly DrawList drawList = new();
-    private readonly DrawList sideList = new();
+    // Backdrops and frames that stay put are drawn once into a picture and copied every frame.
+    private readonly DrawList drawList = new() { StaticLayer = new DrawList() };
+    private readonly DrawList sideList = new() { StaticLayer = new DrawList() };
     private readonly SidePanels sides = new();
     private readonly CursorHider cursor = new();
     private readonly InputScript? script;
@@ -173,10 +174,10 @@ public sealed class DesktopHost
     /// <summary>A window wider than the game: the designed side areas, drawn over the whole window first.</summary>
     private void DrawSides()
     {
-        if (sideList.Count == 0) return;
+        if (sideList.Count == 0 && sideList.StaticLayer!.Count == 0) return;
         var view = renderer.View;
         renderer.View = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        renderer.Draw(sideList);
+        renderer.DrawAround(sideList, view);
         renderer.View = view;
     }
 

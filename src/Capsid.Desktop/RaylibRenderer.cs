@@ -37,7 +37,31 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private float dpiScale = 1;
 
-    public void Draw(DrawList list)
+    /// <summary>A list's static layer as one picture, drawn again only when it changes; shown by a copy without
+    /// blending, so its overlapping translucent layers cost one opaque pass.</summary>
+    private sealed class StaticPicture
+    {
+        public RenderTexture2D Target;
+        public int Width, Height, Margin;
+        /// <summary>Picture pixels per window pixel (before HiDPI).</summary>
+        public float Resolution = 1;
+        public readonly StaticLayerCache Cache = new();
+    }
+
+    // The sides' backdrop is soft, dim cells: half the pixels to shade when they step, scaled up smoothly.
+    private readonly StaticPicture viewPicture = new(), sidePicture = new() { Resolution = 0.5f };
+
+    // The usual blending for colour; alpha adds up to opaque over an opaque picture, so the copy stays opaque.
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    /// <summary>Draws the game view's list into <see cref="View"/>.</summary>
+    public void Draw(DrawList list) => Draw(list, viewPicture, default);
+
+    /// <summary>Draws a list over the whole of <see cref="View"/> but its static picture only outside
+    /// <paramref name="hole"/>, which something else covers (the window's sides around the game view).</summary>
+    public void DrawAround(DrawList list, Rectangle hole) => Draw(list, sidePicture, hole);
+
+    private void Draw(DrawList list, StaticPicture picture, Rectangle hole)
     {
         if (!roundLoaded) { round.Load(); roundLoaded = true; }
         // Text is rasterised at its size on the framebuffer, which a HiDPI window scales up from ours.
@@ -45,15 +69,99 @@ public sealed unsafe class RaylibRenderer : IDisposable
         dpiScale = MathF.Max(1, MathF.Max(dpi.X, dpi.Y));
         fonts.BeginFrame();
         FreeReleasedTextures();
+        var layer = list.StaticLayer;
+        bool cached = layer != null && layer.Count > 0;
+        if (cached)
+        {
+            var shift = Refresh(picture, layer!);
+            // Raylib's own shader: a copy has no round edges to work out.
+            Show(picture, shift, hole);
+        }
         if (round.Ready) Raylib.BeginShaderMode(round.Shader);
         // Wedges and corners come in either winding.
         Rlgl.DisableBackfaceCulling();
-        Raylib.DrawRectangleRec(View, C(list.Background));
+        if (!cached) Raylib.DrawRectangleRec(View, C(list.Background));
         Raylib.BeginScissorMode((int)View.X, (int)View.Y, (int)View.Width, (int)View.Height);
         for (int i = 0; i < list.Count; i++) DrawOne(ref list[i]);
         Raylib.EndScissorMode();
         Rlgl.EnableBackfaceCulling();
         if (round.Ready) Raylib.EndShaderMode();
+    }
+
+    /// <summary>Room around a static picture, as a share of the view's height, for a shaking camera to move it
+    /// without drawing it again (the strongest shake moves it about 2%).</summary>
+    private const float PictureMargin = 0.03f;
+
+    /// <summary>Draws the static layer into its picture when the picture no longer shows it; the shift the
+    /// picture is shown at.</summary>
+    private Vector2 Refresh(StaticPicture picture, DrawList layer)
+    {
+        int w = Math.Max(1, (int)View.Width), h = Math.Max(1, (int)View.Height);
+        int margin = (int)MathF.Ceiling(h * PictureMargin);
+        float scale = dpiScale * picture.Resolution;
+        int pw = (int)MathF.Ceiling((w + 2 * margin) * scale), ph = (int)MathF.Ceiling((h + 2 * margin) * scale);
+        if (picture.Target.Id != 0 && picture.Cache.IsCurrent(layer, pw, ph, margin, out var shift)) return shift;
+        if (picture.Target.Id == 0 || picture.Width != pw || picture.Height != ph)
+        {
+            if (picture.Target.Id != 0) Raylib.UnloadRenderTexture(picture.Target);
+            picture.Target = Raylib.LoadRenderTexture(pw, ph);
+            if (scale != 1) Raylib.SetTextureFilter(picture.Target.Texture, TextureFilter.Bilinear);
+            picture.Width = pw;
+            picture.Height = ph;
+        }
+        picture.Margin = margin;
+        var view = View;
+        View = new Rectangle(margin, margin, w, h);
+        Raylib.BeginTextureMode(picture.Target);
+        if (scale != 1) Rlgl.Scalef(scale, scale, 1);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        if (round.Ready) Raylib.BeginShaderMode(round.Shader);
+        Rlgl.DisableBackfaceCulling();
+        Raylib.DrawRectangleRec(new Rectangle(0, 0, w + 2 * margin, h + 2 * margin), C(layer.Background));
+        for (int i = 0; i < layer.Count; i++) DrawOne(ref layer[i]);
+        Raylib.EndScissorMode();
+        Rlgl.EnableBackfaceCulling();
+        if (round.Ready) Raylib.EndShaderMode();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        View = view;
+        picture.Cache.Drawn(layer, pw, ph);
+        return Vector2.Zero;
+    }
+
+    /// <summary>Copies the picture, moved by <paramref name="shift"/> (y up), into <see cref="View"/>, around
+    /// <paramref name="hole"/> when it has a size.</summary>
+    private void Show(StaticPicture picture, Vector2 shift, Rectangle hole)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        if (hole.Width <= 0 || hole.Height <= 0) Copy(picture, shift, View);
+        else
+        {
+            // The view's parts left, right, above and below the hole.
+            float x0 = MathF.Max(View.X, hole.X), x1 = MathF.Min(View.X + View.Width, hole.X + hole.Width);
+            float y0 = MathF.Max(View.Y, hole.Y), y1 = MathF.Min(View.Y + View.Height, hole.Y + hole.Height);
+            Copy(picture, shift, new Rectangle(View.X, View.Y, x0 - View.X, View.Height));
+            Copy(picture, shift, new Rectangle(x1, View.Y, View.X + View.Width - x1, View.Height));
+            Copy(picture, shift, new Rectangle(x0, View.Y, x1 - x0, y0 - View.Y));
+            Copy(picture, shift, new Rectangle(x0, y1, x1 - x0, View.Y + View.Height - y1));
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private void Copy(StaticPicture picture, Vector2 shift, Rectangle part)
+    {
+        if (part.Width <= 0 || part.Height <= 0) return;
+        float scale = dpiScale * picture.Resolution;
+        // Whole pixels, so the copy stays one texel to one pixel.
+        float x = MathF.Round(picture.Margin + part.X - View.X - shift.X);
+        float top = MathF.Round(picture.Margin + part.Y - View.Y + shift.Y);
+        // Render textures are stored bottom row first: the part's top row is the picture's row Height - top.
+        var src = new Rectangle(x * scale, picture.Height - (top + part.Height) * scale, part.Width * scale, -part.Height * scale);
+        Raylib.DrawTexturePro(picture.Target.Texture, src, part, Vector2.Zero, 0, RlColor.White);
     }
 
     private void DrawOne(ref DrawCommand c)
@@ -193,6 +301,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        foreach (var picture in new[] { viewPicture, sidePicture })
+        {
+            if (picture.Target.Id != 0) Raylib.UnloadRenderTexture(picture.Target);
+            picture.Target = default;
+            picture.Cache.Invalidate();
+        }
         round.Dispose();
         NativeMemory.Free(utf8);
         utf8 = null;

@@ -6,7 +6,7 @@ namespace Capsid.Desktop.Window;
 
 /// <summary>Opens the window where the last run left it (or at the size given), with VSync and antialiasing as
 /// set. Antialiasing needs a multisampled window, chosen before the renderer can be asked whether it is a
-/// software one: the last run's renderer decides (a first run assumes a GPU). When this run's renderer wants it
+/// software one: the last run's renderer decides (a first run opens plain). When this run's renderer wants it
 /// off, multisampling is switched off at once and the next start opens a plain window; a window is never opened
 /// twice, since a virtual X server resets between the two.</summary>
 public static class WindowStartup
@@ -19,15 +19,20 @@ public static class WindowStartup
         // A size asked for is a window of that size, whatever the last run left.
         if (options.SizeGiven) DisplaySettings.Fullscreen = false;
         var stored = WindowPlacement.Load();
-        bool multisampled = DisplaySettings.AntialiasingFor(DisplaySettings.LastRenderer);
+        bool multisampled = DisplaySettings.MultisampleAtStart(DisplaySettings.LastRenderer);
         if (!Init(size, stored, multisampled)) return null;
         var renderer = RaylibWindow.Renderer();
         DisplaySettings.LastRenderer = renderer;
-        bool on = DisplaySettings.AntialiasingFor(renderer);
-        Log.Info("Display: " + renderer + ", antialiasing " + (on ? "on" : "off")
-            + (on && !multisampled ? " from the next start" : "") + ", window " + RaylibWindow.Rect);
+        Log.Info(Describe(renderer, DisplaySettings.AntialiasingFor(renderer), multisampled) + ", " + RaylibWindow.Rect);
         return new Opened(multisampled, renderer);
     }
+
+    /// <summary>The log's line about the renderer: whether antialiasing is on and what the window really has.</summary>
+    public static string Describe(string? renderer, bool antialiasing, bool multisampled) =>
+        "Display: " + (renderer ?? "unknown renderer") + ", antialiasing " + (antialiasing ? "on" : "off")
+        + (multisampled
+            ? antialiasing ? ", window multisampled" : ", window multisampled (switched off; a plain window from the next start)"
+            : antialiasing ? ", window not multisampled (antialiasing from the next start)" : ", window not multisampled");
 
     private static bool Init((int, int)? size, (PixelRect, int)? stored, bool antialiasing)
     {

@@ -19,6 +19,10 @@ public sealed class DrawList
     public int CurrentLayer;
     public int CurrentSortingOrder;
 
+    /// <summary>Where static renderers' commands go, drawn under this list's (their background is the view's);
+    /// null keeps everything in this list, in sorting order.</summary>
+    public DrawList? StaticLayer;
+
     public void Clear()
     {
         count = 0;

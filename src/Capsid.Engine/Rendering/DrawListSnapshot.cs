@@ -14,6 +14,9 @@ public sealed class DrawListSnapshot
     // The copied commands' characters: a label rewrites its own in place when its number changes.
     private char[] chars = new char[1024];
     private Color background;
+    // The list's static layer, when it has one: what is drawn under the list counts as well.
+    private DrawListSnapshot? layer;
+    private bool hasLayer;
 
     /// <summary>Commands held; -1 before the first copy, so that anything differs from nothing.</summary>
     public int Count { get; private set; } = -1;
@@ -36,16 +39,41 @@ public sealed class DrawListSnapshot
         }
         Count = list.Count;
         background = list.Background;
+        hasLayer = list.StaticLayer != null;
+        if (hasLayer) (layer ??= new DrawListSnapshot()).CopyFrom(list.StaticLayer!);
     }
 
     /// <summary>Whether <paramref name="list"/> would draw what the copy draws.</summary>
     public bool Matches(DrawList list)
     {
         if (Count != list.Count || !SameColor(background, list.Background)) return false;
+        if (hasLayer != (list.StaticLayer != null)) return false;
+        if (hasLayer && !layer!.Matches(list.StaticLayer!)) return false;
         for (int i = 0; i < Count; i++)
             if (!Same(ref commands[i], ref list[i])) return false;
         return true;
     }
+
+    /// <summary>Whether <paramref name="list"/> would draw what the copy draws moved by <paramref name="shift"/>
+    /// pixels, every command alike (a shaking camera).</summary>
+    public bool MatchesMoved(DrawList list, Vector2 shift)
+    {
+        if (Count != list.Count || !SameColor(background, list.Background)) return false;
+        for (int i = 0; i < Count; i++)
+        {
+            ref var b = ref list[i];
+            var moved = commands[i];
+            moved.A += shift;
+            // B and C are points only for these; for the rest B is a size.
+            if (moved.Kind is DrawKind.Line or DrawKind.Triangle or DrawKind.ClipBegin) moved.B += shift;
+            if (moved.Kind == DrawKind.Triangle) moved.C += shift;
+            if (!Same(ref moved, ref b)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Where the first command moved to since the copy (none when either has no commands).</summary>
+    public Vector2 FirstMove(DrawList list) => Count > 0 && list.Count > 0 ? list[0].A - commands[0].A : Vector2.Zero;
 
     private static bool Same(ref DrawCommand a, ref DrawCommand b) =>
         a.Kind == b.Kind && Near(a.A, b.A) && Near(a.B, b.B) && Near(a.C, b.C)

@@ -22,16 +22,19 @@ public static class RenderPass
     private static void CollectInside(DrawList list)
     {
         list.Clear();
+        var layer = list.StaticLayer;
+        layer?.Clear();
         var cam = Camera.main;
         if (cam != null)
         {
             list.Background = cam.backgroundColor;
+            if (layer != null) layer.Background = cam.backgroundColor;
             list.CurrentLayer = 0;
             var active = Renderer.Active;
             for (int i = 0; i < active.Count; i++)
             {
                 var r = active[i];
-                if (r.isActiveAndEnabled) r.Draw(list, cam);
+                if (r.isActiveAndEnabled) r.Draw(r.isStatic && layer != null ? layer : list, cam);
             }
         }
         EventSystem.SortedCanvases(canvases);

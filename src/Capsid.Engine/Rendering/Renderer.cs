@@ -7,6 +7,10 @@ public abstract class Renderer : Component
     internal int activeIndex = -1;
 
     public int sortingOrder;
+    /// <summary>Draws the same picture frame after frame (a backdrop, a frame around the field): when the list has a
+    /// <see cref="DrawList.StaticLayer"/>, its commands go there, under everything else in the view, and a backend
+    /// may keep them as one picture until they change.</summary>
+    public bool isStatic;
     public Color color = Color.White;
 
     protected override void OnEnable()

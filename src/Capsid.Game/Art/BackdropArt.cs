@@ -23,7 +23,12 @@ public static class BackdropArt
                 .At(((float)rng.NextDouble() * 2 - 1) * spreadX, ((float)rng.NextDouble() * 2 - 1) * spreadY)
                 .Scaled(s)
                 .With<ShapeRenderer>(r => { r.shape = Cell(tints[i % tints.Length]); r.sortingOrder = -100; })
-                .With<Drifter>(d => { d.speed = 0.1f + (float)rng.NextDouble() * 0.25f; d.phase = (float)rng.NextDouble() * 6.28f; });
+                .With<Drifter>(d =>
+                {
+                    d.speed = 0.1f + (float)rng.NextDouble() * 0.25f;
+                    d.phase = (float)rng.NextDouble() * 6.28f;
+                    d.stepsPerSecond = Drifter.StillStepsPerSecond;
+                });
         }
     }
 }
@@ -34,13 +39,25 @@ public sealed class Drifter : Component
     public float speed = 0.2f;
     public float phase;
     public float amplitude = 0.4f;
+    /// <summary>Moves this many times a second, 0 every frame. Behind a menu a few steps keep the screen still
+    /// between them, so it isn't drawn again sixty times a second for a drift of a pixel or two.</summary>
+    public float stepsPerSecond;
     private Vector3 home;
+
+    /// <summary>The step rate of backdrops behind still screens.</summary>
+    public const float StillStepsPerSecond = 4;
+
+    /// <summary><paramref name="time"/> held at the start of its step, at <paramref name="stepsPerSecond"/>
+    /// steps a second (0: as it is).</summary>
+    public static float Stepped(float time, float stepsPerSecond) =>
+        stepsPerSecond > 0 ? MathF.Floor(time * stepsPerSecond) / stepsPerSecond : time;
 
     protected override void Start() => home = transform.localPosition;
 
     protected override void Update()
     {
-        float t = Time.time * speed + phase;
+        // Stepped drifts keep the clock the window's sides step on, so both change in the same frame.
+        float t = (stepsPerSecond > 0 ? Stepped(Time.unscaledTime, stepsPerSecond) : Time.time) * speed + phase;
         transform.localPosition = home + new Vector3(MathF.Sin(t) * amplitude, MathF.Cos(t * 0.7f) * amplitude, 0);
     }
 }

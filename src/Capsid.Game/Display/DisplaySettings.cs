@@ -132,6 +132,12 @@ public static class DisplaySettings
     /// <summary>Whether antialiasing is on: the player's choice, else on unless the renderer is a software one.</summary>
     public static bool AntialiasingFor(string? glRenderer) => Antialiasing ?? !IsSoftwareRenderer(glRenderer);
 
+    /// <summary>Whether the window opens multisampled, before this run's renderer is known: as the last run's
+    /// renderer wants it, or as the player chose. A first start doesn't know it, and opens plain: a software
+    /// renderer would pay for every sample of every frame, and a GPU gets antialiasing from the next start.</summary>
+    public static bool MultisampleAtStart(string? lastRenderer) =>
+        Antialiasing ?? (!string.IsNullOrWhiteSpace(lastRenderer) && !IsSoftwareRenderer(lastRenderer));
+
     /// <summary>Mesa's CPU renderers and the other software rasterisers by their GL renderer string.</summary>
     public static bool IsSoftwareRenderer(string? glRenderer)
     {

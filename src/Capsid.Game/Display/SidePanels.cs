@@ -43,18 +43,26 @@ public sealed class SidePanels
     {
         list.Clear();
         list.Background = Palette.Background * Dim;
+        // The backdrop stays put between the cells' steps: a backend may keep it as one picture.
+        var backdrop = list.StaticLayer ?? list;
+        if (list.StaticLayer != null)
+        {
+            list.StaticLayer.Clear();
+            list.StaticLayer.Background = list.Background;
+        }
         float side = (window.X - viewWidth) / 2;
         if (side < 2) return;
         float unit = window.Y / 16f; // one world unit of the game's camera at this window height
+        float clock = Drifter.Stepped(time, Drifter.StillStepsPerSecond);
         for (int s = 0; s < 2; s++)
         {
             float x0 = s == 0 ? 0 : window.X - side;
             for (int i = 0; i < spots.Length; i++)
             {
                 var p = spots[i];
-                float t = time * 0.15f + i;
+                float t = clock * 0.15f + i;
                 var at = new Vector2(x0 + p.X * side + MathF.Sin(t) * unit * 0.4f, p.Y * window.Y + MathF.Cos(t * 0.7f) * unit * 0.4f);
-                ShapeRenderer.Emit(list, cells[(i + s) % cells.Length], CellTint, new Vector3(at / unit, 0), new Vector3(p.Z, p.Z, 1), 0, unit,
+                ShapeRenderer.Emit(backdrop, cells[(i + s) % cells.Length], CellTint, new Vector3(at / unit, 0), new Vector3(p.Z, p.Z, 1), 0, unit,
                     Vector2.Zero, Vector2.Zero);
             }
             // A faint rim where the field begins.

@@ -42,7 +42,7 @@ public static class GamePlayfield
             .With<DebugCrashKey>();
 
         new GameObject("Backdrop Glow").At(0, 1.5f).Scaled(7f)
-            .With<ShapeRenderer>(r => { r.shape = FieldArt.Glow; r.sortingOrder = -110; });
+            .With<ShapeRenderer>(r => { r.shape = FieldArt.Glow; r.sortingOrder = -110; r.isStatic = true; });
         FieldArt.AddDriftingCells(8, FieldWidth * 0.45f, fieldHeight * 0.45f, 0.3f, 0.8f, seed: 23);
 
         var field = new GameObject("Game Field")
@@ -52,6 +52,7 @@ public static class GamePlayfield
                 l.width = 0.035f;
                 l.color = Palette.Accent.WithAlpha(0.28f);
                 l.sortingOrder = -50;
+                l.isStatic = true;
             })
             .AddComponent<GameFieldManager>(f =>
             {

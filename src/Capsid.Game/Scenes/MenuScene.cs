@@ -18,7 +18,7 @@ public static class MenuScene
         MenuAds.Build(scene);
         new GameObject("Phage").At(0, 5.2f).Scaled(0.3f)
             .With<ShapeRenderer>(r => r.shape = BootArt.Phage())
-            .With<Drifter>(d => { d.speed = 1.2f; d.amplitude = 0.1f; });
+            .With<Drifter>(d => { d.speed = 1.2f; d.amplitude = 0.1f; d.stepsPerSecond = Drifter.StillStepsPerSecond; });
 
         var canvas = UiKit.Canvas();
         var changer = canvas.AddComponent<SimpleSceneChanger>();

@@ -69,6 +69,19 @@ public class DisplaySettingsTests : GameTest
     }
 
     [Theory]
+    [InlineData(null, null, false)]     // a first start: the renderer isn't known yet, so no samples to pay for
+    [InlineData(null, "", false)]
+    [InlineData(null, "llvmpipe (LLVM 15.0.6, 256 bits)", false)]
+    [InlineData(null, "NVIDIA GeForce RTX 3060/PCIe/SSE2", true)]
+    [InlineData(true, null, true)]      // the player asked for it
+    [InlineData(false, "NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    public void The_window_opens_multisampled_only_for_a_renderer_known_to_want_it(bool? choice, string? lastRenderer, bool multisampled)
+    {
+        DisplaySettings.Antialiasing = choice;
+        Assert.Equal(multisampled, DisplaySettings.MultisampleAtStart(lastRenderer));
+    }
+
+    [Theory]
     [InlineData(null, true, 60, 144, 60)]      // nothing chosen: the game's own target
     [InlineData(null, true, 0, 144, 144)]      // the game asks for none: VSync's refresh rate as the fallback
     [InlineData(120, true, 60, 60, 120)]       // the player's cap wins over the game's target
