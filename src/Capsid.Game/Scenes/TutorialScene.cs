@@ -109,9 +109,10 @@ public static class TutorialScene
         UiKit.Label(panel, "Title", title, C, new Vector2(0, 320), 104, titleColor);
         UiKit.Label(panel, "Message", message, C, new Vector2(0, 160), 48, Palette.TextDim, 760);
         var againBtn = UiKit.Button(panel, "Again", again, C, new Vector2(0, -60), new Vector2(600, 150), Palette.Teal, () => SceneManager.LoadScene(againScene));
-        UiKit.Button(panel, "Menu", "Menu", C, new Vector2(0, -250), new Vector2(600, 150), Palette.Button, () => SceneManager.LoadScene(SceneNames.Menu));
+        var menuBtn = UiKit.Button(panel, "Menu", "Menu", C, new Vector2(0, -250), new Vector2(600, 150), Palette.Button, () => SceneManager.LoadScene(SceneNames.Menu));
         UiKit.Dialog(root, () => SceneManager.LoadScene(SceneNames.Menu), againBtn)
-            .On(InputAction.Restart, () => SceneManager.LoadScene(againScene));
+            .On(InputAction.Restart, () => SceneManager.LoadScene(againScene))
+            .ArmAsEndPanel(panel, againBtn, menuBtn);
         root.AddComponent<Animator>(a => a.controller = name == "VictoryMenu" ? VictoryOpen : GameHud.GameOverOpen(0.9f, 0.3f));
         return root;
     }
