@@ -70,6 +70,10 @@ public static class TutorialScene
         textBox = UiKit.Label(hud, "TextBox", "", TextBoxAnchor, Vector2.Zero, TextSize, Palette.Text, 1040);
         textBox.wrap = textBox.wrapUpward = true;
         textBox.raycastTarget = false;
+        // Before the panels: a hint left showing at the end is covered by their dim, not drawn over them.
+        advanceHint = UiKit.Label(hud, "AdvanceHint", "Enter, A or click: next", TextBoxAnchor, new Vector2(0, -70), 30, Palette.TextDim);
+        advanceHint.raycastTarget = false;
+        advanceHint.gameObject.SetActive(false);
 
         var gameOver = BuildEndPanel(hud, "GameOverMenu", "GAME OVER", Palette.Danger, "The colony got you. Try again?", "Retry", SceneNames.Tutorial);
         var victory = BuildEndPanel(hud, "VictoryMenu", "WELL DONE!", Palette.Gold, "You are ready for the colony.", "Play", SceneNames.Game);
@@ -95,9 +99,6 @@ public static class TutorialScene
         skipBtn.onClick.AddListener(gm.SkipTutorial);
         GameHud.WirePauseMenu(pause, gm);
         GameHud.BuildDevelopmentAids();
-        advanceHint = UiKit.Label(hud, "AdvanceHint", "Enter, A or click: next", TextBoxAnchor, new Vector2(0, -70), 30, Palette.TextDim);
-        advanceHint.raycastTarget = false;
-        advanceHint.gameObject.SetActive(false);
         return gm;
     }
 

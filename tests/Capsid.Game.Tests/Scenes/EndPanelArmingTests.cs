@@ -208,4 +208,16 @@ public class EndPanelArmingTests : GameSceneTest
         foreach (var g in groups) Assert.Equal(1, g.alpha, 3);
         Assert.Equal("Restart", EventSystem.current!.selected?.name);
     }
+
+    [Theory]
+    [InlineData("GameOverMenu")]
+    [InlineData("VictoryMenu")]
+    [InlineData("PauseMenu")]
+    public void The_tutorial_s_advance_hint_is_drawn_under_its_panels(string panel)
+    {
+        Start(SceneNames.Tutorial);
+        var hud = GameObject.Find("HudCanvas")!.transform;
+        int hint = hud.Find("AdvanceHint")!.GetSiblingIndex();
+        Assert.True(hint < hud.Find(panel)!.GetSiblingIndex(), "the advance hint is drawn over " + panel);
+    }
 }
