@@ -80,6 +80,7 @@ public sealed class DesktopHost
             AfterFrame += audio.Pump;
             int frame = 0;
             bool woke = false;
+            bool shot = false;
             while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
             {
                 WorkerFaults.ThrowIfPending();
@@ -118,8 +119,12 @@ public sealed class DesktopHost
                 sides.Build(sideList, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), renderer.View.Width, Time.unscaledTime);
                 double update = frameClock.Elapsed.TotalSeconds;
                 frame++;
-                // A replay from the command line quits once it has ended: its last frame is the one to capture.
-                bool last = (options.Frames is int n && frame >= n) || (Replay != null && Application.QuitRequested);
+                // The game quitting (Quit in the menu, the window closed, a replay from the command line at its
+                // end) ends the run as the frame count does: this frame is drawn and is the screenshot's.
+                bool quitting = Application.QuitRequested || Raylib.WindowShouldClose();
+                bool last = (options.Frames is int n && frame >= n) || quitting;
+                if (quitting && options.Frames is int cap && frame < cap)
+                    Console.WriteLine("Capsid: the game quit at frame " + frame + ", before --frames " + cap);
                 bool force = last || ScreenCapture.Pending > 0 || Moved(view, renderer.View) || DisplaySettings.FrameTimeOverlay;
                 if (!still.NeedsDrawing(drawList, sideList, force))
                 {
@@ -135,7 +140,11 @@ public sealed class DesktopHost
                 still.Drawn(drawList, sideList);
                 if (DisplaySettings.FrameTimeOverlay) overlay.Draw();
                 ScreenCapture.CompletePending();
-                if (last && options.ScreenshotPath != null && !Screenshot(options.ScreenshotPath)) exitCode = 1;
+                if (last && options.ScreenshotPath != null)
+                {
+                    shot = true;
+                    if (!Screenshot(options.ScreenshotPath)) exitCode = 1;
+                }
                 double draw = frameClock.Elapsed.TotalSeconds - update;
                 NativeScreenshotKey.HideFromRaylib();
                 Raylib.EndDrawing();
@@ -144,6 +153,13 @@ public sealed class DesktopHost
                 if (display.TargetFps > 0) still.WaitForNextFrame(display.TargetFps);
                 overlay.Add(frameTime, update, draw);
                 if (last) break;
+            }
+            if (options.ScreenshotPath != null && !shot)
+            {
+                // Closed while nothing was drawn (minimised): there is no last frame to show.
+                Console.Error.WriteLine("Capsid: no screenshot was written to " + options.ScreenshotPath
+                    + ": the window closed while nothing was drawn");
+                exitCode = 1;
             }
         }
         catch (Exception e)

@@ -14,6 +14,7 @@ namespace Capsid.Desktop;
 /// 310 release 0        finger 0 lifted
 /// 320 tap Space        pressed and released between two frames
 /// 330 click 270 480    the mouse's left button pressed and released between two frames at x y
+/// 332 rclick 270 480   the right button pressed and released between two frames at x y (mclick: the middle one)
 /// 340 mouse 270 480    the mouse moves to x y (hover)
 /// 350 wheel -1         the mouse wheel turns one notch towards the player
 /// 360 pad 0 button A press    pad 0's A held for one frame (also down, up, tap)
@@ -21,7 +22,8 @@ namespace Capsid.Desktop;
 /// 380 pad 0 unplug     pad 0 goes away (any later line for it plugs it in again)
 /// </code>
 /// A pad named in the script replaces the real pad of that number.
-/// Keys are the engine's key names (Left, Right, Up, Down, Space, Escape, A…Z, Enter), in any case.
+/// Keys are the names of <see cref="Key"/> (Left, Right, Up, Down, Space, Escape, Enter, A…Z, F1…F12, MouseRight…),
+/// in any case; a digit is its own name (4) or Alpha4.
 /// A line that cannot be read stops the load with its line number and the reason.
 /// </summary>
 public sealed class InputScript
@@ -67,6 +69,8 @@ public sealed class InputScript
                 l.End(4);
                 s.OnFrame(frame, () => { Engine.Input.SetMousePosition(pos); Engine.Input.TapFinger(0, pos); });
             }),
+            ["rclick"] = ("X Y", (s, frame, l) => ReadButtonClick(s, frame, l, Key.MouseRight)),
+            ["mclick"] = ("X Y", (s, frame, l) => ReadButtonClick(s, frame, l, Key.MouseMiddle)),
             ["mouse"] = ("X Y", (s, frame, l) =>
             {
                 var pos = new Vector2(l.Coordinate(2, "x"), l.Coordinate(3, "y"));
@@ -82,6 +86,15 @@ public sealed class InputScript
             ["pad"] = ("PAD button NAME down|up|press|tap, PAD axis NAME VALUE or PAD unplug", ReadPad),
         };
 
+    /// <summary>The right or middle button goes down and up between two frames with the pointer at x y: the mouse
+    /// buttons other than the left one are keys to the game.</summary>
+    private static void ReadButtonClick(InputScript s, int frame, ScriptLine l, Key button)
+    {
+        var pos = new Vector2(l.Coordinate(2, "x"), l.Coordinate(3, "y"));
+        l.End(4);
+        s.OnFrame(frame, () => { Engine.Input.SetMousePosition(pos); Engine.Input.PressKey(button); });
+    }
+
     private static readonly Dictionary<string, Key> KeyNames = BuildKeyNames();
 
     private static Dictionary<string, Key> BuildKeyNames()
@@ -89,6 +102,8 @@ public sealed class InputScript
         var names = new Dictionary<string, Key>(StringComparer.OrdinalIgnoreCase);
         foreach (var k in Enum.GetValues<Key>())
             if (k is not (Key.None or Key.Count)) names[k.ToString()] = k;
+        // The digits by the name on the key as well.
+        for (int d = 0; d <= 9; d++) names[d.ToString(CultureInfo.InvariantCulture)] = Key.Alpha0 + d;
         return names;
     }
 

@@ -30,7 +30,7 @@ public sealed class Options
     public const string Usage = """
         Usage: Capsid [options]
           --frames N          quit after N frames
-          --screenshot PATH   write a PNG of the last frame to PATH
+          --screenshot PATH   write a PNG of the last frame to PATH, also when the game quits first
           --input FILE        play scripted key presses and touches (see README)
           --fixed-step        every frame advances exactly 1/60 s of game time
           --seed N            seed the random source (normal runs draw a fresh seed)

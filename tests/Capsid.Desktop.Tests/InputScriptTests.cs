@@ -4,8 +4,44 @@ using Capsid.Engine;
 
 namespace Capsid.Desktop.Tests;
 
-public class InputScriptTests
+public sealed class InputScriptTests : IDisposable
 {
+    // The click lines feed the engine's input, which is the process's: each test starts and ends from its reset.
+    public InputScriptTests() => Loop.Reset(keepScenes: false);
+
+    public void Dispose() => Loop.Reset(keepScenes: false);
+
+    [Theory]
+    [InlineData("4", Key.Alpha4)]
+    [InlineData("0", Key.Alpha0)]
+    [InlineData("9", Key.Alpha9)]
+    [InlineData("alpha4", Key.Alpha4)]
+    public void A_digit_is_scripted_by_its_plain_name_or_its_engine_name(string name, Key key)
+    {
+        var script = InputScript.Parse(["5 down " + name]);
+        script.Advance(5);
+        Assert.Equal([key], script.HeldKeys);
+    }
+
+    [Theory]
+    [InlineData("rclick", Key.MouseRight)]
+    [InlineData("mclick", Key.MouseMiddle)]
+    public void A_right_or_middle_click_presses_that_button_for_one_frame_where_it_says(string word, Key button)
+    {
+        var script = InputScript.Parse(["7 " + word + " 120 340.5"]);
+        script.Advance(6);
+        script.ApplyFrameEvents();
+        Assert.False(Engine.Input.pending.keysPressed[(int)button]);
+
+        script.Advance(7);
+        script.ApplyFrameEvents();
+        Assert.True(Engine.Input.pending.keysPressed[(int)button]);
+        Assert.Equal(new Vector2(120, 340.5f), Engine.Input.pending.mousePosition);
+        // Neither the left button (finger 0) nor a held key: a quick press, as "tap" is.
+        Assert.Empty(Engine.Input.pending.fingers);
+        Assert.Empty(script.HeldKeys);
+    }
+
     [Fact]
     public void Keys_and_fingers_follow_the_script_frame_by_frame()
     {
@@ -42,14 +78,16 @@ public class InputScriptTests
     [Theory]
     // the line, the reason given
     [InlineData("10 down", "a key name is missing (expected: FRAME down KEY)")]
-    [InlineData("10", "an event word is missing after the frame number (down, up, press, touch, release, tap, click, mouse, wheel, pad)")]
+    [InlineData("10", "an event word is missing after the frame number (down, up, press, touch, release, tap, click, rclick, mclick, mouse, wheel, pad)")]
     [InlineData("ten down Right", "the frame number 'ten' is not a whole number from 0 up")]
     [InlineData("-1 down Right", "the frame number '-1' is not a whole number from 0 up")]
     [InlineData("99999999999 down Right", "is not a whole number from 0 up")]
     [InlineData("2147483647 press Space", "the frame number 2147483647 is too large")]
     [InlineData("10 hold Right", "unknown event 'hold' (down, up, press, touch, release, tap")]
     [InlineData("10 down Rihgt", "unknown key 'Rihgt'")]
-    [InlineData("10 down 5", "unknown key '5'")]
+    [InlineData("10 down 10", "unknown key '10'")]
+    [InlineData("10 rclick 270", "the y coordinate is missing (expected: FRAME rclick X Y)")]
+    [InlineData("10 mclick 1 2 3", "unexpected '3' after the event (expected: FRAME mclick X Y)")]
     [InlineData("10 down None", "unknown key 'None'")]
     [InlineData("10 down Right Left", "unexpected 'Left' after the event (expected: FRAME down KEY)")]
     [InlineData("10 touch 0 270", "the y coordinate is missing (expected: FRAME touch FINGER X Y)")]

@@ -21,6 +21,23 @@ public sealed class Dialog : Component
     internal Selectable? lastSelected;
     private static int handledFrame = -1;
 
+    /// <summary>Seconds of real time the dialog waits, once shown, before it takes any press (0: at once): a panel
+    /// that opens on its own, mid-play, must not be confirmed by a press meant for play.</summary>
+    public float armSeconds;
+    /// <summary>What must be on screen for the arming time to run (a panel that opens after a delay); unset, the
+    /// dialog's own object.</summary>
+    public GameObject? armWhenShown;
+    /// <summary>Faded in over the arming time, fully there once the dialog takes presses.</summary>
+    public readonly List<CanvasGroup> armFades = new();
+    private bool armShown;
+    private float armElapsed;
+
+    /// <summary>Whether the dialog takes keys, buttons and clicks.</summary>
+    public bool IsArmed => armSeconds <= 0 || (armShown && armElapsed + 1e-4f >= armSeconds);
+
+    /// <summary>0 until shown, 1 once armed.</summary>
+    public float ArmProgress => armSeconds <= 0 ? 1 : armShown ? MathF.Min(1, (armElapsed + 1e-4f) / armSeconds) : 0;
+
     /// <summary>Whether a dialog took an action this frame, so play must not act on the same press.</summary>
     public static bool ActionTakenThisFrame => handledFrame == Time.frameCount;
 
@@ -53,6 +70,26 @@ public sealed class Dialog : Component
         openedAt = ++sequence;
         lastSelected = null;
         Active.Add(this);
+        armShown = false;
+        armElapsed = 0;
+        ApplyArmFades();
+    }
+
+    // After the frame's updates, so that a panel shown this frame counts from the next one; a press is read at
+    // the start of a frame and sees the time of the frames before it.
+    protected override void LateUpdate()
+    {
+        if (armSeconds <= 0 || IsArmed) return;
+        if (armShown) armElapsed += Time.unscaledDeltaTime;
+        else armShown = (armWhenShown ?? gameObject).activeInHierarchy;
+        ApplyArmFades();
+    }
+
+    private void ApplyArmFades()
+    {
+        float t = ArmProgress;
+        float alpha = t * t * (3 - 2 * t);
+        for (int i = 0; i < armFades.Count; i++) armFades[i].alpha = alpha;
     }
 
     protected override void OnDisable() => Active.Remove(this);

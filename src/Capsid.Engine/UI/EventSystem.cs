@@ -17,6 +17,8 @@ public sealed class EventSystem : IEngineSystem
     {
         public GameObject? hit;
         public Vector2 start;
+        /// <summary>Began on a dialog not yet armed: the whole press is swallowed, even if it ends after the arming.</summary>
+        public bool early;
     }
 
     public static EventSystem? current { get; private set; }
@@ -106,19 +108,21 @@ public sealed class EventSystem : IEngineSystem
                 case TouchPhase.Began:
                 {
                     var hit = RaycastTop(t.position);
-                    presses[t.fingerId] = new Press { hit = hit, start = t.position };
-                    if (hit != null) hit.GetComponentInParent<IPointerDownHandler>()?.OnPointerDown(data);
+                    var dialog = hit?.GetComponentInParent<Dialog>();
+                    bool early = dialog != null && !dialog.IsArmed;
+                    presses[t.fingerId] = new Press { hit = hit, start = t.position, early = early };
+                    if (hit != null && !early) hit.GetComponentInParent<IPointerDownHandler>()?.OnPointerDown(data);
                     break;
                 }
                 case TouchPhase.Moved:
-                    if (presses.TryGetValue(t.fingerId, out var pm) && pm.hit.Exists())
+                    if (presses.TryGetValue(t.fingerId, out var pm) && !pm.early && pm.hit.Exists())
                         pm.hit!.GetComponentInParent<IDragHandler>()?.OnDrag(data);
                     break;
                 case TouchPhase.Ended:
                 case TouchPhase.Canceled:
                     if (presses.TryGetValue(t.fingerId, out var p))
                     {
-                        if (p.hit.Exists())
+                        if (!p.early && p.hit.Exists())
                         {
                             p.hit!.GetComponentInParent<IPointerUpHandler>()?.OnPointerUp(data);
                             var clickTarget = p.hit.GetComponentInParent<IPointerClickHandler>();

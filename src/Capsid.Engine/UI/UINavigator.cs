@@ -48,6 +48,16 @@ internal sealed class UINavigator
             field!.DeactivateInputField();
             return;
         }
+        if (top != null && !top.IsArmed)
+        {
+            // Not yet: the fire key or a click meant for play must not confirm a panel that just opened. The
+            // press is still the dialog's, and the focus comes with the arming.
+            if (InputActions.SubmitPressed || AnyHandlerPressed(top)) Dialog.MarkHandled();
+            if (es.selected != null && es.selected.transform.IsChildOf(top.transform)) es.Select(null);
+            if (es.hovered != null && es.hovered.transform.IsChildOf(top.transform)) es.hovered = null;
+            heldDirection = -1;
+            return;
+        }
         if (!editing && top != null && RunHandlers(top)) return;
         top = Dialog.Top;
         if (top == null || !top.navigable)
@@ -112,6 +122,13 @@ internal sealed class UINavigator
             Dialog.MarkHandled();
             return true;
         }
+        return false;
+    }
+
+    private static bool AnyHandlerPressed(Dialog top)
+    {
+        var handlers = top.Handlers;
+        for (int i = 0; i < handlers.Count; i++) if (InputActions.Pressed(handlers[i].action)) return true;
         return false;
     }
 

@@ -258,13 +258,16 @@ public class SteeringBot : IEngineSystem
             lookingFor = 0;
         }
         lookingFor += Time.unscaledDeltaTime;
-        if (lookingFor < buttonPause) return true;
+        // An end panel takes no press before it is armed: one before that would be lost.
+        if (lookingFor < buttonPause || !Armed(button)) return true;
         // A press that did not land (something was in front) is tried again after another look.
         lookingFor = 0;
         Engine.Input.SetFinger(0, ScreenCentre(button));
         fingerDown = true;
         return true;
     }
+
+    private static bool Armed(Button button) => button.GetComponentInParent<Dialog>()?.IsArmed ?? true;
 
     private static Button? CardCloseButton()
     {

@@ -173,11 +173,12 @@ public static class GameHud
             () => SceneManager.LoadScene(SceneNames.Game));
         var watch = UiKit.Button(panel, "WatchReplay", "Watch replay", C, new Vector2(0, -340), new Vector2(600, 110), Palette.Violet, null, 54);
         Replays.WatchReplayButton.Wire(watch);
-        UiKit.Button(panel, "Menu", "Menu", C, new Vector2(0, -460), new Vector2(600, 110), Palette.Button,
+        var menu = UiKit.Button(panel, "Menu", "Menu", C, new Vector2(0, -460), new Vector2(600, 110), Palette.Button,
             () => SceneManager.LoadScene(SceneNames.Menu));
-        // R or Y plays again at once; Esc or B goes to the menu.
+        // R or Y plays again; Esc or B goes to the menu; once armed, as every button.
         UiKit.Dialog(root, () => SceneManager.LoadScene(SceneNames.Menu), again)
-            .On(InputAction.Restart, () => SceneManager.LoadScene(SceneNames.Game));
+            .On(InputAction.Restart, () => SceneManager.LoadScene(SceneNames.Game))
+            .ArmAsEndPanel(panel, again, watch, menu);
         root.AddComponent<Animator>(a => a.controller = GameOverOpen(0.9f, 0.3f));
         return root;
     }

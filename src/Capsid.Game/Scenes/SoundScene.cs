@@ -21,8 +21,10 @@ public static class SoundScene
         UiKit.Panel(canvas, "Panel", new Vector2(0.5f, 0.52f), Vector2.Zero, new Vector2(940, 620));
         UiKit.Label(canvas, "Music Label", "Music", new Vector2(0.5f, 0.65f), Vector2.Zero, 56, Palette.TextDim);
         var music = SliderAt(canvas, "Music Slider", 0.585f);
+        ValueAt(canvas, "Music Value", 0.65f, music);
         UiKit.Label(canvas, "Effects Label", "Effects", new Vector2(0.5f, 0.48f), Vector2.Zero, 56, Palette.TextDim);
         var effects = SliderAt(canvas, "Effects Slider", 0.415f);
+        ValueAt(canvas, "Effects Value", 0.48f, effects);
 
         screen.Back(0.2f);
 
@@ -32,6 +34,14 @@ public static class SoundScene
             c.musicSlider = music;
             c.soundSlider = effects;
         });
+    }
+
+    /// <summary>The slider's value in percent on its caption's row, right-aligned over the slider's right end.</summary>
+    private static void ValueAt(GameObject canvas, string name, float y, Slider slider)
+    {
+        var label = UiKit.Label(canvas, name, "", new Vector2(0.5f, y), new Vector2(260, 0), 52, Palette.Text, 240);
+        label.alignment = TextAlign.Right;
+        label.gameObject.AddComponent<Capsid.Game.UI.SliderPercent>(p => { p.slider = slider; p.label = label; });
     }
 
     private static Slider SliderAt(GameObject canvas, string name, float y)

@@ -70,6 +70,10 @@ public static class TutorialScene
         textBox = UiKit.Label(hud, "TextBox", "", TextBoxAnchor, Vector2.Zero, TextSize, Palette.Text, 1040);
         textBox.wrap = textBox.wrapUpward = true;
         textBox.raycastTarget = false;
+        // Before the panels: a hint left showing at the end is covered by their dim, not drawn over them.
+        advanceHint = UiKit.Label(hud, "AdvanceHint", "Enter, A or click: next", TextBoxAnchor, new Vector2(0, -70), 30, Palette.TextDim);
+        advanceHint.raycastTarget = false;
+        advanceHint.gameObject.SetActive(false);
 
         var gameOver = BuildEndPanel(hud, "GameOverMenu", "GAME OVER", Palette.Danger, "The colony got you. Try again?", "Retry", SceneNames.Tutorial);
         var victory = BuildEndPanel(hud, "VictoryMenu", "WELL DONE!", Palette.Gold, "You are ready for the colony.", "Play", SceneNames.Game);
@@ -95,9 +99,6 @@ public static class TutorialScene
         skipBtn.onClick.AddListener(gm.SkipTutorial);
         GameHud.WirePauseMenu(pause, gm);
         GameHud.BuildDevelopmentAids();
-        advanceHint = UiKit.Label(hud, "AdvanceHint", "Enter, A or click: next", TextBoxAnchor, new Vector2(0, -70), 30, Palette.TextDim);
-        advanceHint.raycastTarget = false;
-        advanceHint.gameObject.SetActive(false);
         return gm;
     }
 
@@ -109,9 +110,10 @@ public static class TutorialScene
         UiKit.Label(panel, "Title", title, C, new Vector2(0, 320), 104, titleColor);
         UiKit.Label(panel, "Message", message, C, new Vector2(0, 160), 48, Palette.TextDim, 760);
         var againBtn = UiKit.Button(panel, "Again", again, C, new Vector2(0, -60), new Vector2(600, 150), Palette.Teal, () => SceneManager.LoadScene(againScene));
-        UiKit.Button(panel, "Menu", "Menu", C, new Vector2(0, -250), new Vector2(600, 150), Palette.Button, () => SceneManager.LoadScene(SceneNames.Menu));
+        var menuBtn = UiKit.Button(panel, "Menu", "Menu", C, new Vector2(0, -250), new Vector2(600, 150), Palette.Button, () => SceneManager.LoadScene(SceneNames.Menu));
         UiKit.Dialog(root, () => SceneManager.LoadScene(SceneNames.Menu), againBtn)
-            .On(InputAction.Restart, () => SceneManager.LoadScene(againScene));
+            .On(InputAction.Restart, () => SceneManager.LoadScene(againScene))
+            .ArmAsEndPanel(panel, againBtn, menuBtn);
         root.AddComponent<Animator>(a => a.controller = name == "VictoryMenu" ? VictoryOpen : GameHud.GameOverOpen(0.9f, 0.3f));
         return root;
     }

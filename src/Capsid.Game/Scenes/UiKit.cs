@@ -107,6 +107,20 @@ public static class UiKit
         return dialog;
     }
 
+    /// <summary>How long an end panel waits, once shown, before it takes a press.</summary>
+    public const float EndPanelArmSeconds = 0.8f;
+
+    /// <summary>An end panel (game over, the tutorial's ends) opens in the middle of play: it takes presses only
+    /// <see cref="EndPanelArmSeconds"/> after <paramref name="panel"/> shows, its buttons fading in meanwhile, so
+    /// that the fire key or a click meant for the game never confirms it.</summary>
+    public static Dialog ArmAsEndPanel(this Dialog dialog, GameObject panel, params Button[] buttons)
+    {
+        dialog.armSeconds = EndPanelArmSeconds;
+        dialog.armWhenShown = panel;
+        foreach (var b in buttons) dialog.armFades.Add(b.gameObject.GetComponent<CanvasGroup>() ?? b.gameObject.AddComponent<CanvasGroup>());
+        return dialog;
+    }
+
     /// <summary>A full-screen dim layer that catches every touch under it.</summary>
     public static GameObject Blocker(GameObject parent, string name, Color color)
     {
