@@ -4,9 +4,10 @@ namespace Capsid.Game.Tests;
 public static class ThreadAllocations
 {
     /// <summary>The thread's count at the start of the window, after a blocking collection. Without it, on a loaded
-    /// machine, a collection from before the window (the sounds and music are made on other threads, in large arrays)
-    /// could still be under way in it, and the count moved by up to 8 KB inside code that allocates nothing (the
-    /// mixer's loops, the limiter). After it, the count moves only for what the window itself allocates.</summary>
+    /// machine and more often with collections running on other threads, the count jumped by up to 8 KB at a random
+    /// moment of the window, inside code that allocates nothing (the mixer's loops, the limiter, a fixed step). The
+    /// collection leaves the thread no half-used allocation block; after it the count moves only for what the window
+    /// itself allocates.</summary>
     public static long Start()
     {
         GC.Collect();
