@@ -66,9 +66,9 @@ public class NextGameAllocationTests : GameSceneTest
         SceneManager.LoadScene(SceneNames.Game);
         Loop.RunFrames(2);
         QuietWaves.Silence();
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = ThreadAllocations.Start();
         Play(moment);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = ThreadAllocations.Since(before);
 
         Assert.Equal(0, allocated);
     }
