@@ -75,6 +75,7 @@ public sealed class DesktopHost
         {
             DesktopBoot.Start(options, Replay);
             Timing?.Mark("first scene built");
+            SceneManager.sceneLoaded += LogMemory;
             audio = DesktopAudio.Open(options.AudioOut);
             AfterFrame += audio.Pump;
             int frame = 0;
@@ -154,6 +155,18 @@ public sealed class DesktopHost
         }
         return exitCode;
     }
+
+    /// <summary>What the process holds as each scene starts, for a long run's log: a figure that climbs from game
+    /// to game is a leak, and the split says whether it is the managed heap or native memory (textures).</summary>
+    private void LogMemory(Scene scene, LoadSceneMode mode)
+    {
+        if (mode != LoadSceneMode.Single) return;
+        var gc = GC.GetGCMemoryInfo();
+        Log.Info("Memory: scene " + scene.name + ", process " + Mb(Environment.WorkingSet) + " MB, managed heap " + Mb(GC.GetTotalMemory(false)) +
+                 " MB (committed " + Mb(gc.TotalCommittedBytes) + " MB), textures " + renderer.TextureCount + ", font sizes " + renderer.FontSizeCount);
+    }
+
+    private static long Mb(long bytes) => bytes / (1024 * 1024);
 
     private static bool Moved(Rectangle a, Rectangle b) => a.X != b.X || a.Y != b.Y || a.Width != b.Width || a.Height != b.Height;
 
