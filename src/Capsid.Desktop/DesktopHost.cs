@@ -75,7 +75,7 @@ public sealed class DesktopHost
         {
             DesktopBoot.Start(options, Replay);
             Timing?.Mark("first scene built");
-            SceneManager.sceneLoaded += LogMemory;
+            SceneManager.sceneLoaded += SceneLoaded;
             audio = DesktopAudio.Open(options.AudioOut);
             AfterFrame += audio.Pump;
             int frame = 0;
@@ -156,17 +156,10 @@ public sealed class DesktopHost
         return exitCode;
     }
 
-    /// <summary>What the process holds as each scene starts, for a long run's log: a figure that climbs from game
-    /// to game is a leak, and the split says whether it is the managed heap or native memory (textures).</summary>
-    private void LogMemory(Scene scene, LoadSceneMode mode)
+    private void SceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        if (mode != LoadSceneMode.Single) return;
-        var gc = GC.GetGCMemoryInfo();
-        Log.Info("Memory: scene " + scene.name + ", process " + Mb(Environment.WorkingSet) + " MB, managed heap " + Mb(GC.GetTotalMemory(false)) +
-                 " MB (committed " + Mb(gc.TotalCommittedBytes) + " MB), textures " + renderer.TextureCount + ", font sizes " + renderer.FontSizeCount);
+        if (mode == LoadSceneMode.Single) SceneMemory.SceneStarted(scene, renderer);
     }
-
-    private static long Mb(long bytes) => bytes / (1024 * 1024);
 
     private static bool Moved(Rectangle a, Rectangle b) => a.X != b.X || a.Y != b.Y || a.Width != b.Width || a.Height != b.Height;
 
