@@ -111,15 +111,39 @@ public static partial class SoakBench
         var lines = File.Exists(log) ? File.ReadAllLines(log) : [];
         int grown = 0;
         foreach (var line in lines) if (line.Contains("Pooler expansion", StringComparison.Ordinal)) grown++;
-        foreach (var line in lines)
-        {
-            int at = line.IndexOf("Pool peaks", StringComparison.Ordinal);
-            if (at >= 0) { Console.WriteLine("soak: " + line[at..]); break; }
-        }
+        foreach (var (pooler, peaks) in PoolPeaks(lines))
+            Console.WriteLine("soak: pools of " + pooler + ", most in use at once in any game / size: " +
+                              string.Join(", ", peaks.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Key + " " + p.Value.used + "/" + p.Value.size)));
         if (games < 2) Console.WriteLine("soak: only " + games + " game(s) ended; run longer to see memory from game to game");
         Console.WriteLine("soak: highest RSS after the first game " + Mb(highest) + ", games over " + games);
         Console.WriteLine("soak: " + minutes + " min, RSS first game " + Mb(firstGame) + ", last " + Mb(last) + ", pools grown " + grown);
     }
+
+    /// <summary>The highest peak of each pool over every scene's end the log reports, by pooler.</summary>
+    private static SortedDictionary<string, Dictionary<string, (int used, int size)>> PoolPeaks(IEnumerable<string> lines)
+    {
+        var all = new SortedDictionary<string, Dictionary<string, (int used, int size)>>(StringComparer.Ordinal);
+        foreach (var line in lines)
+        {
+            var m = PeaksLine().Match(line);
+            if (!m.Success) continue;
+            if (!all.TryGetValue(m.Groups["pooler"].Value, out var peaks)) all[m.Groups["pooler"].Value] = peaks = new();
+            foreach (Match pool in PoolPeak().Matches(m.Groups["pools"].Value))
+            {
+                int used = int.Parse(pool.Groups["used"].Value, CultureInfo.InvariantCulture), size = int.Parse(pool.Groups["size"].Value, CultureInfo.InvariantCulture);
+                var tag = pool.Groups["tag"].Value;
+                var before = peaks.GetValueOrDefault(tag);
+                peaks[tag] = (Math.Max(used, before.used), Math.Max(size, before.size));
+            }
+        }
+        return all;
+    }
+
+    [GeneratedRegex(@"Pool peaks of '(?<pooler>[^']*)', in use at once of size:(?<pools>.*)$")]
+    private static partial Regex PeaksLine();
+
+    [GeneratedRegex(@"(?<tag>\S+) (?<used>\d+)/(?<size>\d+)")]
+    private static partial Regex PoolPeak();
 
     /// <summary>Games over so far: each adds one line to the analytics file.</summary>
     private static int GamesOver(string data)
