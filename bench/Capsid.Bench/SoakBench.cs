@@ -13,6 +13,7 @@ public static partial class SoakBench
 {
     public const int DefaultMinutes = 60;
     private const int Seed = 6;
+    private const double FirstGameSettles = 60;
 
     /// <summary>Reads <c>--minutes N</c> after the case name; null with <paramref name="error"/> on a bad option.</summary>
     public static int? ParseMinutes(IReadOnlyList<string> args, out string? error)
@@ -91,8 +92,8 @@ public static partial class SoakBench
                 int over = GamesOver(data);
                 if (over > games && games == 0) afterFirst = clock.Elapsed.TotalSeconds;
                 games = over;
-                // Measured once the first game's panel is up and its picture taken.
-                if (double.IsNaN(firstGame) && !double.IsNaN(afterFirst) && clock.Elapsed.TotalSeconds - afterFirst >= 5) firstGame = rss;
+                // Measured a minute after the first game is over: its picture taken, the next game loaded and under way.
+                if (double.IsNaN(firstGame) && !double.IsNaN(afterFirst) && clock.Elapsed.TotalSeconds - afterFirst >= FirstGameSettles) firstGame = rss;
                 if (!double.IsNaN(firstGame)) highest = Math.Max(highest, rss);
                 if (clock.Elapsed.TotalMinutes >= nextMinute)
                 {
