@@ -14,14 +14,14 @@ public static partial class SceneMemory
 {
     private static bool trimMissing;
 
-    public static void SceneStarted(Scene scene, RaylibRenderer renderer)
+    public static void SceneStarted(Scene scene, RaylibRenderer renderer, bool collect)
     {
         long start = Stopwatch.GetTimestamp();
-        Collect();
+        if (collect) Collect();
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         Log.Info("Memory: scene " + scene.name + ", process " + Mb(Environment.WorkingSet) + " MB, managed heap " + Mb(GC.GetTotalMemory(false)) +
                  " MB (committed " + Mb(GC.GetGCMemoryInfo().TotalCommittedBytes) + " MB), textures " + renderer.TextureCount +
-                 ", font sizes " + renderer.FontSizeCount + "; collected in " + ms.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " ms");
+                 ", font sizes " + renderer.FontSizeCount + (collect ? "; collected in " + ms.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " ms" : ""));
     }
 
     /// <summary>A full compacting collection, large objects included, then the C heap trimmed.</summary>
