@@ -35,11 +35,11 @@ public class Pooler : Component
     private readonly Dictionary<string, Transform> reservedHolders = new();
     private readonly List<(List<Pool> pools, Transform holder)> hosts = new();
 
-    // The most objects of each pool in use at once, looked at every few frames and logged when the scene ends, so
+    // The most objects of each pool in use at once, looked at every few spawns and logged when the scene ends, so
     // that a long run's log shows how close each pool came to its size (a pool that doubles logs that too).
     private readonly Dictionary<string, int> peaks = new();
-    private int framesSinceCount;
-    private const int FramesPerCount = 15;
+    private int spawnsSinceCount;
+    private const int SpawnsPerCount = 32;
 
     /// <summary>The most objects of the pool tagged <paramref name="tag"/> seen in use at once so far.</summary>
     public int PeakInUse(string tag) => peaks.GetValueOrDefault(tag);
@@ -92,13 +92,6 @@ public class Pooler : Component
         peaks.Clear();
         foreach (var tag in poolDictionary.Keys) peaks.Add(tag, 0);
         ReserveHosts();
-    }
-
-    protected override void Update()
-    {
-        if (++framesSinceCount < FramesPerCount) return;
-        framesSinceCount = 0;
-        CountInUse();
     }
 
     /// <summary>Updates the peaks with the objects in use now.</summary>
@@ -183,6 +176,11 @@ public class Pooler : Component
         for (int i = 0; i < spawnScratch.Count; i++) spawnScratch[i].OnObjectSpawn();
         spawnScratch.Clear();
         queue.Enqueue(obj);
+        if (++spawnsSinceCount >= SpawnsPerCount)
+        {
+            spawnsSinceCount = 0;
+            CountInUse();
+        }
         return obj;
     }
 }

@@ -222,10 +222,10 @@ public class PoolerTests : PlayTest
         var p = Build(6, expand: false, extra: new Pooler.Pool { tag = "Spare", template = Dot, size = 2 });
         // Three at once, then one: the peak is what was in use together, not how many were handed out.
         var three = new[] { Spawn(p, 1), Spawn(p, 2), Spawn(p, 3) };
-        Loop.RunFrames(20);
+        p.CountInUse();
         foreach (var o in three) o.SetActive(false);
         Spawn(p, 4);
-        Loop.RunFrames(20);
+        p.CountInUse();
         Assert.Equal(3, p.PeakInUse("Dot"));
 
         LoadScene("next", _ => { });
