@@ -18,8 +18,20 @@ if (args.Length > 0 && args[0] == "botgame")
     }
 }
 
-// Each benchmark is a case; with no argument every one runs ("difficulty" takes minutes, "window-sleep" and
-// "startup" need a display: they run only by name).
+int soakMinutes = SoakBench.DefaultMinutes;
+if (args.Length > 0 && args[0] == "soak")
+{
+    var parsed = SoakBench.ParseMinutes(args, out string? error);
+    if (parsed == null)
+    {
+        Console.Error.WriteLine("soak: " + error);
+        return 2;
+    }
+    soakMinutes = parsed.Value;
+}
+
+// Each benchmark is a case; with no argument every one runs ("difficulty" and "soak" take minutes, "window-sleep",
+// "startup" and "soak" need a display: they run only by name).
 var cases = new (string name, Action run)[]
 {
     ("frame", FrameLoopBench.Run),
@@ -35,12 +47,13 @@ var cases = new (string name, Action run)[]
     ("window-sleep", WindowSleepBench.Run),
     ("startup", StartupBench.Run),
     ("saves", HostileSavesBench.Run),
+    ("soak", () => SoakBench.Run(soakMinutes)),
 };
 var which = args.Length > 0 ? args[0] : "all";
 bool ran = false;
 foreach (var (name, run) in cases)
 {
-    if (which != name && (which != "all" || name is "difficulty" or "window-sleep" or "startup")) continue;
+    if (which != name && (which != "all" || name is "difficulty" or "window-sleep" or "startup" or "soak")) continue;
     run();
     ran = true;
 }

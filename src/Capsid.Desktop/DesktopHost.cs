@@ -76,6 +76,8 @@ public sealed class DesktopHost
         {
             DesktopBoot.Start(options, Replay);
             Timing?.Mark("first scene built");
+            lastScene = SceneManager.GetActiveScene()?.name;
+            SceneManager.sceneLoaded += SceneLoaded;
             audio = DesktopAudio.Open(options.AudioOut);
             AfterFrame += audio.Pump;
             int frame = 0;
@@ -183,6 +185,16 @@ public sealed class DesktopHost
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    private string? lastScene;
+
+    private void SceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (mode != LoadSceneMode.Single) return;
+        // The boot title leaves next to nothing behind, and the first scene after it is what start-up is timed to.
+        SceneMemory.SceneStarted(scene, renderer, collect: lastScene != CapsidGame.BootScene);
+        lastScene = scene.name;
     }
 
     private static bool Moved(Rectangle a, Rectangle b) => a.X != b.X || a.Y != b.Y || a.Width != b.Width || a.Height != b.Height;

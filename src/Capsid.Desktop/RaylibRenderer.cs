@@ -23,6 +23,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     public Rectangle View;
 
+    /// <summary>Textures uploaded and not yet freed (a figure for the log).</summary>
+    public int TextureCount => textures.Count;
+
+    public int FontSizeCount => fonts.Count;
+
     /// <summary>The font text of <paramref name="size"/> pixels is drawn with.</summary>
     public Font FontFor(float size) => fonts.For(size * dpiScale);
 

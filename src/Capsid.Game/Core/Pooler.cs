@@ -35,6 +35,15 @@ public class Pooler : Component
     private readonly Dictionary<string, Transform> reservedHolders = new();
     private readonly List<(List<Pool> pools, Transform holder)> hosts = new();
 
+    // The most objects of each pool in use at once, looked at every few spawns and logged when the scene ends, so
+    // that a long run's log shows how close each pool came to its size (a pool that doubles logs that too).
+    private readonly Dictionary<string, int> peaks = new();
+    private int spawnsSinceCount;
+    private const int SpawnsPerCount = 32;
+
+    /// <summary>The most objects of the pool tagged <paramref name="tag"/> seen in use at once so far.</summary>
+    public int PeakInUse(string tag) => peaks.GetValueOrDefault(tag);
+
     /// <summary>Says that the objects of <paramref name="pools"/> spawn into <paramref name="holder"/>: it gets room
     /// for all of them when the pools are built, not child by child in the middle of play.</summary>
     public void HostIn(List<Pool> pools, Transform holder) => hosts.Add((pools, holder));
@@ -80,7 +89,31 @@ public class Pooler : Component
             }
         }
         reservedHolders.EnsureCapacity(poolDictionary.Count);
+        peaks.Clear();
+        foreach (var tag in poolDictionary.Keys) peaks.Add(tag, 0);
         ReserveHosts();
+    }
+
+    /// <summary>Updates the peaks with the objects in use now.</summary>
+    public void CountInUse()
+    {
+        foreach (var (tag, queue) in poolDictionary)
+        {
+            int used = 0;
+            foreach (var obj in queue) if (obj.activeSelf) used++;
+            if (peaks.TryGetValue(tag, out int peak) && used > peak) peaks[tag] = used;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (poolDictionary.Count == 0 || RegisteredInstance != this) return;
+        CountInUse();
+        var line = new System.Text.StringBuilder("Pool peaks of '" + gameObject.name + "', in use at once of size:");
+        foreach (var (tag, queue) in poolDictionary.OrderBy(p => p.Key, StringComparer.Ordinal))
+            line.Append(' ').Append(tag).Append(' ').Append(peaks.GetValueOrDefault(tag)).Append('/').Append(queue.Count).Append(',');
+        line.Length--;
+        Log.Info(line.ToString());
     }
 
     private void ReserveHosts()
@@ -143,6 +176,11 @@ public class Pooler : Component
         for (int i = 0; i < spawnScratch.Count; i++) spawnScratch[i].OnObjectSpawn();
         spawnScratch.Clear();
         queue.Enqueue(obj);
+        if (++spawnsSinceCount >= SpawnsPerCount)
+        {
+            spawnsSinceCount = 0;
+            CountInUse();
+        }
         return obj;
     }
 }

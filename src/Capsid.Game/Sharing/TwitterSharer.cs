@@ -67,6 +67,13 @@ public class TwitterSharer : Component
         EnsureShooter();
     }
 
+    // The pictures shown go with the scene: the next game decodes its own, and the window's copies are freed.
+    protected override void OnDestroy()
+    {
+        ShowSprite(screenshotOnSocialPanel, null);
+        ShowSprite(screenshotImg, null);
+    }
+
     // A replay's game over is no new picture to share: the one of the game itself stays.
     private void TakeScreenshotOnGameOverMenu()
     {
@@ -241,8 +248,9 @@ public class TwitterSharer : Component
         return new ScreenshotSprite(texture, new RectF(0, 0, texture.Width, Math.Min(texture.Width, texture.Height)));
     }
 
-    private static void ShowSprite(Image image, ScreenshotSprite? sprite)
+    private static void ShowSprite(Image? image, ScreenshotSprite? sprite)
     {
+        if (image == null) return;
         // Each image holds its own decode: the one it showed before is done with.
         if (image.texture != null && image.texture != sprite?.texture) image.texture.Release();
         image.texture = sprite?.texture;

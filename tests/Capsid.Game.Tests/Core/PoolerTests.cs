@@ -215,4 +215,21 @@ public class PoolerTests : PlayTest
         cb.OnObjectSpawn();
         Assert.Equal(new[] { "1", "2" }, Calls);
     }
+
+    [Fact]
+    public void The_most_objects_in_use_at_once_are_logged_per_pool_when_the_scene_ends()
+    {
+        var p = Build(6, expand: false, extra: new Pooler.Pool { tag = "Spare", template = Dot, size = 2 });
+        // Three at once, then one: the peak is what was in use together, not how many were handed out.
+        var three = new[] { Spawn(p, 1), Spawn(p, 2), Spawn(p, 3) };
+        p.CountInUse();
+        foreach (var o in three) o.SetActive(false);
+        Spawn(p, 4);
+        p.CountInUse();
+        Assert.Equal(3, p.PeakInUse("Dot"));
+
+        LoadScene("next", _ => { });
+
+        Assert.Contains((LogLevel.Info, "Pool peaks of 'Pooler', in use at once of size: Dot 3/6, Spare 0/2"), logged);
+    }
 }

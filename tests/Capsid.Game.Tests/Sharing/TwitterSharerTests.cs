@@ -145,6 +145,28 @@ public sealed class TwitterSharerTests : GameTest
     }
 
     [Fact]
+    public void The_next_game_hands_the_last_games_pictures_back_to_the_window_to_free()
+    {
+        var sharer = GameOver();
+        SignIn(sharer);
+        Assert.True(sharer.composePanel!.activeSelf);
+        var pictures = new[] { sharer.screenshotOnSocialPanel!.texture!, sharer.screenshotImg!.texture! };
+        // As the window has them once drawn: uploaded, with a copy of its own.
+        foreach (var picture in pictures) picture.BackendData = new object();
+
+        SceneManager.LoadSceneImmediate(SceneNames.Game);
+        Loop.RunFrames(2);
+
+        var released = new List<TextureHandle>();
+        TextureHandle.TakeReleased(released);
+        foreach (var picture in pictures)
+        {
+            Assert.True(picture.IsReleased);
+            Assert.Contains(picture, released);
+        }
+    }
+
+    [Fact]
     public void A_capture_that_fails_still_offers_sharing_at_once_without_a_preview()
     {
         capture.failure = "the disk is full";
