@@ -6,48 +6,14 @@ namespace Capsid.Desktop.Tests.Window;
 /// <summary>The real program in a window under Xvfb (each test returns at once where xvfb-run is missing, as on
 /// Windows): F9 in a game crashes it with its report, replay, one line and exit code, and its replay reaches the
 /// same throw; a second start on a data folder in use is turned away, and a killed game leaves the folder free.</summary>
-public class CrashInWindowTests : IDisposable
+public class CrashInWindowTests : WindowProgramTest
 {
-    private readonly string data = Path.Combine(Path.GetTempPath(), "capsid-window-" + Guid.NewGuid().ToString("N"));
-
-    public CrashInWindowTests() => Directory.CreateDirectory(data);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(data, recursive: true); }
-        catch (IOException) { }
-    }
-
-    private static bool CanRun()
-    {
-        if (OperatingSystem.IsWindows()) return false;
-        bool found = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, "xvfb-run")));
-        // CI installs Xvfb before the tests: there a missing one is a fault, not a reason to pass without running.
-        if (!found && Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail("xvfb-run is missing, so the window tests cannot run");
-        return found;
-    }
-
-    /// <summary>Starts the game built beside the tests, in a virtual screen, on the test's data folder.</summary>
-    private Process Start(params string[] args)
-    {
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var info = new ProcessStartInfo("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", dotnet, Path.Combine(AppContext.BaseDirectory, "Capsid.dll"), .. args])
-        {
-            RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = data,
-        };
-        info.Environment["CAPSID_DATA_DIR"] = data;
-        // The debug keys in a Release build of the tests too.
-        info.Environment["CAPSID_DEV"] = "1";
-        return Process.Start(info)!;
-    }
+    private Process Start(params string[] args) => Start(development: true, args);
 
     private (int code, string[] stderr) Run(params string[] args)
     {
-        using var p = Start(args);
-        var stderr = p.StandardError.ReadToEndAsync();
-        _ = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2))) { p.Kill(entireProcessTree: true); Assert.Fail("the game didn't end: " + string.Join(" ", args)); }
-        return (p.ExitCode, stderr.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        var (code, _, stderr) = RunToEnd(development: true, args);
+        return (code, stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
     private string LogText => File.ReadAllText(Path.Combine(data, "capsid.log"));
