@@ -181,7 +181,7 @@ public sealed class Options
         {
             case FileKind.Directory: throw new ArgumentException(option + " '" + path + "' is a folder, not a file.");
             case FileKind.Missing: throw new ArgumentException(option + " '" + path + "' doesn't exist.");
-            case FileKind.Special: throw new ArgumentException(option + " '" + path + "' isn't a regular file (a device or a FIFO can't be read).");
+            case FileKind.Other: throw new ArgumentException(option + " '" + path + "' isn't a regular file (a device or a FIFO can't be read).");
         }
         try { using var _ = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -196,7 +196,7 @@ public sealed class Options
         if (Directory.Exists(path) || Path.EndsInDirectorySeparator(path))
             throw new ArgumentException(option + " '" + path + "' is a folder, not a file.");
         // A device or a FIFO under the name is never written over, nor opened (a FIFO would wait for a reader).
-        if (FileKinds.Of(FileKinds.WriteTarget(path)) == FileKind.Special)
+        if (FileKinds.Of(FileKinds.WriteTarget(path)) == FileKind.Other)
             throw new ArgumentException(option + " '" + path + "' isn't a regular file (a device or a FIFO is never written over).");
         try
         {

@@ -19,7 +19,7 @@ public sealed class ReplayOptionTests : IDisposable
         p.WaitForExit();
     }
 
-    public static TheoryData<Action<string>, string> Specials => new()
+    public static TheoryData<Action<string>, string> NonRegularFiles => new()
     {
         { Mkfifo, "--replay '{path}' isn't a regular file." },
         { p => File.CreateSymbolicLink(p, "/dev/zero"), "--replay '{path}' isn't a regular file." },
@@ -29,8 +29,8 @@ public sealed class ReplayOptionTests : IDisposable
     };
 
     [Theory]
-    [MemberData(nameof(Specials))]
-    public async Task A_special_file_is_refused_at_once_with_one_line(Action<string> make, string expected)
+    [MemberData(nameof(NonRegularFiles))]
+    public async Task A_FIFO_or_device_is_refused_at_once_with_one_line(Action<string> make, string expected)
     {
         if (OperatingSystem.IsWindows()) return;
         var path = Path.Combine(dir, "game.capsidreplay");

@@ -132,30 +132,29 @@ public static class DataFolder
     }
 
     /// <summary>Whether <paramref name="path"/> lies in the data folder (its files are made readable by the user only).</summary>
-    internal static bool Holds(string path)
-    {
-        var full = System.IO.Path.GetFullPath(path);
-        var root = System.IO.Path.TrimEndingDirectorySeparator(System.IO.Path.GetFullPath(Resolve(warn: false))) + System.IO.Path.DirectorySeparatorChar;
-        return full.StartsWith(root, StringComparison.Ordinal);
-    }
+    internal static bool Holds(string path) => DiskWrites.IsInside(path, Resolve(warn: false));
 
     /// <summary>Removes temporary files that an interrupted write left in the folder (at start-up, when nothing
     /// else writes there).</summary>
     public static void RemoveLeftoverTemporaryFiles()
     {
         var path = Path;
-        foreach (var dir in new[] { path, System.IO.Path.Combine(path, ProtectedStorage.KeyFolderName) })
+        RemoveTemporaryFilesIn(path);
+        RemoveTemporaryFilesIn(System.IO.Path.Combine(path, ProtectedStorage.KeyFolderName));
+    }
+
+    /// <summary>Removes the temporary files interrupted writes left in <paramref name="dir"/>, if it exists.</summary>
+    public static void RemoveTemporaryFilesIn(string dir)
+    {
+        if (!Directory.Exists(dir)) return;
+        try
         {
-            if (!Directory.Exists(dir)) continue;
-            try
+            foreach (var tmp in Directory.EnumerateFiles(dir, "*" + DiskWrites.TemporarySuffix))
             {
-                foreach (var tmp in Directory.EnumerateFiles(dir, "*" + DiskWrites.TemporarySuffix))
-                {
-                    try { File.Delete(tmp); }
-                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-                }
+                try { File.Delete(tmp); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

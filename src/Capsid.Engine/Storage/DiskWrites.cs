@@ -91,8 +91,8 @@ public static class DiskWrites
         var target = FileKinds.WriteTarget(path);
         return FileKinds.Of(target) switch
         {
-            FileKind.Special => throw new FileRefusedException(path, "isn't a regular file"),
-            FileKind.Directory => throw new FileRefusedException(path, "is a folder"),
+            FileKind.Other => throw new FileRefusedException(path, "isn't a regular file", FileKind.Other),
+            FileKind.Directory => throw new FileRefusedException(path, "is a folder", FileKind.Directory),
             _ => target,
         };
     }
@@ -158,7 +158,7 @@ public static class DiskWrites
     /// <summary>Whether <paramref name="path"/> lies in the data folder already reported as unwritable.</summary>
     public static bool InReportedFolder(string path) => DataFolder.ReportedUnwritable && IsInside(path, DataFolder.Path);
 
-    private static bool IsInside(string path, string folder)
+    internal static bool IsInside(string path, string folder)
     {
         var full = Path.GetFullPath(path);
         var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + Path.DirectorySeparatorChar;

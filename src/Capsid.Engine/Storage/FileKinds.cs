@@ -10,7 +10,7 @@ public enum FileKind
     Regular,
     Directory,
     /// <summary>A FIFO, socket or device: opening it can block for ever or never end.</summary>
-    Special,
+    Other,
 }
 
 /// <summary>Tells a regular file from a FIFO or a device before anything opens it. .NET has no public way to ask
@@ -22,7 +22,7 @@ public static partial class FileKinds
         if (Directory.Exists(path)) return FileKind.Directory;
         if (!File.Exists(path)) return FileKind.Missing;
         if (OperatingSystem.IsWindows())
-            return (File.GetAttributes(path) & FileAttributes.Device) != 0 ? FileKind.Special : FileKind.Regular;
+            return (File.GetAttributes(path) & FileAttributes.Device) != 0 ? FileKind.Other : FileKind.Regular;
         int mode = UnixMode(path);
         if (mode == Unavailable) return FileKind.Regular;
         if (mode == NotFound) return FileKind.Missing; // a dangling link: File.Exists says yes to the link itself
@@ -30,7 +30,7 @@ public static partial class FileKinds
         {
             0x8000 => FileKind.Regular,
             0x4000 => FileKind.Directory,
-            _ => FileKind.Special,
+            _ => FileKind.Other,
         };
     }
 

@@ -3,10 +3,14 @@ using System.Text;
 namespace Capsid.Engine;
 
 /// <summary>A file the game refused to read, with the reason in a few words ("isn't a regular file").</summary>
-public sealed class FileRefusedException(string path, string reason) : IOException(path + " " + reason)
+public sealed class FileRefusedException(string path, string reason, FileKind found) : IOException(path + " " + reason)
 {
     public string FilePath { get; } = path;
     public string Reason { get; } = reason;
+    /// <summary>What holds the name: <see cref="FileKind.Regular"/> for a file refused for its size.</summary>
+    public FileKind Found { get; } = found;
+    /// <summary>A folder, FIFO or device holds the name: nothing to read, keep aside or write over.</summary>
+    public bool NotAFile => Found is FileKind.Directory or FileKind.Other;
 }
 
 /// <summary>The one way the game reads a file it did not make itself this run (saves, replays, scripts, settings):
@@ -21,13 +25,13 @@ public static class FileReads
     {
         switch (FileKinds.Of(path))
         {
-            case FileKind.Missing: throw new FileRefusedException(path, "doesn't exist");
-            case FileKind.Directory: throw new FileRefusedException(path, "is a folder, not a file");
-            case FileKind.Special: throw new FileRefusedException(path, "isn't a regular file");
+            case FileKind.Missing: throw new FileRefusedException(path, "doesn't exist", FileKind.Missing);
+            case FileKind.Directory: throw new FileRefusedException(path, "is a folder, not a file", FileKind.Directory);
+            case FileKind.Other: throw new FileRefusedException(path, "isn't a regular file", FileKind.Other);
         }
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
         long length = fs.Length;
-        if (length > limit) throw new FileRefusedException(path, "is larger than " + SizeText(limit));
+        if (length > limit) throw new FileRefusedException(path, "is larger than " + SizeText(limit), FileKind.Regular);
         var bytes = new byte[length];
         int read = 0;
         while (read < bytes.Length)

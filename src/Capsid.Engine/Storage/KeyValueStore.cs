@@ -166,7 +166,7 @@ public sealed class KeyValueStore
             entries.Clear();
             // The parser quotes the byte it stopped at, which may be a terminal control.
             var reason = Printable.Text(e is JsonException ? e.Message : DiskWrites.Reason(e), 200);
-            if (e is FileRefusedException { Reason: "isn't a regular file" or "is a folder, not a file" })
+            if (e is FileRefusedException { NotAFile: true })
             {
                 // Something the game can't write over holds the name: nothing to keep aside, and nothing to save to.
                 Log.Warning("The saved preferences couldn't be read (" + path + " " + reason
@@ -175,7 +175,7 @@ public sealed class KeyValueStore
                 DiskWrites.ReportedOnLoading(Writer, path);
                 return;
             }
-            Log.Warning("The saved preferences couldn't be read (" + reason + "); kept aside as " + SetAside(path) + " and starting empty.");
+            Log.Warning("The saved preferences couldn't be read (" + reason + "); kept aside as " + SavedCopies.SetAside(path) + " and starting empty.");
             return;
         }
         if (dropped.Count == 0) return;
@@ -188,8 +188,6 @@ public sealed class KeyValueStore
     }
 
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
-
-    private static string SetAside(string path) => SavedCopies.SetAside(path);
 
     /// <summary>One stored entry, when it has a known kind and a value of that kind. Whole numbers beyond the
     /// range of a long are kept at its ends rather than dropped.</summary>

@@ -146,7 +146,7 @@ public sealed class RecordsBook
             versions.Clear();
             // The parser quotes the byte it stopped at, which may be a terminal control.
             var reason = Printable.Text(e is FileRefusedException r ? r.Reason : e is JsonException ? e.Message : DiskWrites.Reason(e), 200);
-            if (e is FileRefusedException { Reason: "isn't a regular file" or "is a folder, not a file" })
+            if (e is FileRefusedException { NotAFile: true })
             {
                 // Nothing to keep aside, and nothing a save can replace.
                 Log.Warning("The records couldn't be read (" + path + " " + reason

@@ -77,7 +77,7 @@ public static class ReplayFile
         catch (FileRefusedException e) { throw new ReplayFileException("it " + e.Reason, e); }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            throw new ReplayFileException("it doesn't exist", new FileRefusedException(path, "doesn't exist"));
+            throw new ReplayFileException("it doesn't exist", new FileRefusedException(path, "doesn't exist", FileKind.Missing));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new ReplayFileException("it couldn't be read (" + OneLine(e.Message) + ")"); }
         var r = FromBytes(bytes);

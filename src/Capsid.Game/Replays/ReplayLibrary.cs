@@ -158,19 +158,7 @@ public sealed class ReplayLibrary
     }
 
     /// <summary>Removes the temporary files of saves a killed game left (at start-up, when nothing else writes here).</summary>
-    public void RemoveLeftoverTemporaryFiles()
-    {
-        try
-        {
-            if (!Directory.Exists(Folder)) return;
-            foreach (var tmp in Directory.EnumerateFiles(Folder, "*" + DiskWrites.TemporarySuffix))
-            {
-                try { File.Delete(tmp); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
+    public void RemoveLeftoverTemporaryFiles() => DataFolder.RemoveTemporaryFilesIn(Folder);
 
     public bool Has(string? fileName) =>
         !string.IsNullOrEmpty(fileName) && File.Exists(Path.Combine(Folder, Path.GetFileName(fileName)));

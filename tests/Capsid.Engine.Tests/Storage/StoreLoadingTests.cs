@@ -183,7 +183,7 @@ public class StoreLoadingTests : EngineTest
     [InlineData("fifo")]
     [InlineData("/dev/zero")]
     [InlineData("folder")]
-    public void A_special_file_as_the_store_is_neither_read_nor_replaced(string what)
+    public void A_FIFO_or_device_as_the_store_is_neither_read_nor_replaced(string what)
     {
         if (OperatingSystem.IsWindows()) return;
         if (what == "fifo") System.Diagnostics.Process.Start("mkfifo", PrefsPath).WaitForExit();

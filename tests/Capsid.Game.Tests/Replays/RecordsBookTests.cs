@@ -179,7 +179,7 @@ public class RecordsBookTests : GameTest
     [Theory]
     [InlineData("fifo")]
     [InlineData("/dev/zero")]
-    public void A_special_file_as_the_book_is_neither_read_nor_replaced(string what)
+    public void A_FIFO_or_device_as_the_book_is_neither_read_nor_replaced(string what)
     {
         if (OperatingSystem.IsWindows()) return;
         Directory.CreateDirectory(DataDir);
@@ -195,7 +195,7 @@ public class RecordsBookTests : GameTest
         BackgroundWrites.Flush();
         Assert.Equal(2, book.GamesPlayed);
         Assert.Single(Warnings());
-        Assert.Equal(FileKind.Special, FileKinds.Of(path));
+        Assert.Equal(FileKind.Other, FileKinds.Of(path));
     }
 
     [Fact]

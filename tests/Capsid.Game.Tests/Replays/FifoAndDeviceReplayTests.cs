@@ -7,7 +7,7 @@ namespace Capsid.Game.Tests.Replays;
 /// <summary>What is not a small regular file under a replay's name: a FIFO (it would block every read, and the
 /// writer that trims the folder), a link to an endless device, a dangling link, a file past the size limit. Each
 /// is refused at once with its reason, listed among the replays, and left in place.</summary>
-public class SpecialReplayFileTests : GameTest
+public class FifoAndDeviceReplayTests : GameTest
 {
     private static void Mkfifo(string path)
     {
@@ -16,7 +16,7 @@ public class SpecialReplayFileTests : GameTest
     }
 
     /// <summary>The name, how it is made, and the reason it is refused with.</summary>
-    public static TheoryData<string, Action<string>, string> Specials => new()
+    public static TheoryData<string, Action<string>, string> NonRegularFiles => new()
     {
         { "fifo", Mkfifo, "it isn't a regular file" },
         { "zero", p => File.CreateSymbolicLink(p, "/dev/zero"), "it isn't a regular file" },
@@ -26,8 +26,8 @@ public class SpecialReplayFileTests : GameTest
     };
 
     [Theory]
-    [MemberData(nameof(Specials))]
-    public async Task A_special_file_is_refused_at_once_listed_with_its_reason_and_left_in_place(string name, Action<string> make, string reason)
+    [MemberData(nameof(NonRegularFiles))]
+    public async Task A_FIFO_or_device_is_refused_at_once_listed_with_its_reason_and_left_in_place(string name, Action<string> make, string reason)
     {
         if (OperatingSystem.IsWindows()) return;
         var library = ReplayLibrary.InDataFolder();

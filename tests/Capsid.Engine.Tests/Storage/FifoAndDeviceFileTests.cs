@@ -4,11 +4,11 @@ namespace Capsid.Engine.Tests.Storage;
 
 /// <summary>Reads take regular files only and stop at a limit; writes go through links and never replace a device,
 /// FIFO or folder that holds the name.</summary>
-public class SpecialFileTests : EngineTest
+public class FifoAndDeviceFileTests : EngineTest
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "capsid-special-" + Guid.NewGuid().ToString("N"));
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "capsid-fifo-" + Guid.NewGuid().ToString("N"));
 
-    public SpecialFileTests() => Directory.CreateDirectory(dir);
+    public FifoAndDeviceFileTests() => Directory.CreateDirectory(dir);
 
     public override void Dispose()
     {
@@ -67,12 +67,12 @@ public class SpecialFileTests : EngineTest
     }
 
     [Fact]
-    public void Writes_go_through_links_and_never_replace_a_special_file()
+    public void Writes_go_through_links_and_never_replace_a_FIFO_or_device()
     {
         if (OperatingSystem.IsWindows()) return;
         var fifo = Fifo();
         Assert.Throws<FileRefusedException>(() => DiskWrites.WriteAtomically(fifo, [1, 2, 3]));
-        Assert.Equal(FileKind.Special, FileKinds.Of(fifo));
+        Assert.Equal(FileKind.Other, FileKinds.Of(fifo));
         Assert.Throws<FileRefusedException>(() => DiskWrites.Append(fifo, [1]));
         var devLink = Link("full", "/dev/full");
         Assert.Throws<FileRefusedException>(() => DiskWrites.WriteAtomically(devLink, [1]));
