@@ -61,7 +61,7 @@ public sealed class NoticesTests
     public void A_package_added_with_code_or_a_native_library_needs_a_notice(string assets, bool ships)
     {
         var json = """{"targets": {"net10.0": {"New.Package/1.0.0": {"type": "package", """ + assets.TrimStart('{')
-            + """, "Capsid.Game/4.0.0": {"type": "project", "runtime": {"bin/Capsid.Game.dll": {}}}}}}""";
+            + """, "Capsid.Game/4.1.0": {"type": "project", "runtime": {"bin/Capsid.Game.dll": {}}}}}}""";
         var shipped = ShippedPackages(json);
         Assert.Equal(ships ? ["New.Package"] : [], shipped);
         Assert.Equal(ships ? ["New.Package"] : [], WithoutNotice(shipped, "## Raylib-cs\nNuGet: Raylib-cs"));
