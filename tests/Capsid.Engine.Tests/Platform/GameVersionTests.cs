@@ -33,9 +33,9 @@ public class GameVersionTests : EngineTest
     [Fact]
     public void Today_release_keeps_the_keys_stored_files_already_use()
     {
-        // Best scores, records and replay headers stored today say "v4" and "4.0": a patch release reads them as
+        // Best scores, records and replay headers stored today say "v4" and "4.1": a patch release reads them as
         // its own. A minor or major release files its games anew, on purpose, and changes this test with it.
-        Assert.Equal("4.0", GameVersion.SaveKey);
+        Assert.Equal("4.1", GameVersion.SaveKey);
         Assert.Equal("v4", GameVersion.BestScoreLabel);
     }
 }

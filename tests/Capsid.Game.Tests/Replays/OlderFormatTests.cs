@@ -42,6 +42,8 @@ public class OlderFormatTests : PlayTest
         }
         Assert.True(reader.AtEnd);
 
+        // Recorded by 4.0, which a later minor version refuses to play; the frames are what this test is about.
+        r.gameVersion = Application.version;
         CapsidGame.Initialize();
         Loop.Boot(SceneNames.Boot);
         var player = ReplayPlayer.Play(r, backScene: null, immediate: true);
