@@ -25,7 +25,7 @@ public static class CapsidGame
         var recorder = new Replays.ReplayRecorder(Replays.ReplayLibrary.InDataFolder());
         recorder.GameOverSaving += KeepRecord;
         Loop.AddSystem(recorder);
-        Loop.AddSystem(new Practice.PracticeSession());
+        if (Loop.GetSystem<Practice.PracticeSession>() == null) Loop.AddSystem(new Practice.PracticeSession());
         // One, however often the game is set up: two would take two pictures a press.
         if (Loop.GetSystem<Display.ScreenshotKey>() == null) Loop.AddSystem(new Display.ScreenshotKey());
         Loop.AddStartupHook(PrefsManager.SetupKeyNames);

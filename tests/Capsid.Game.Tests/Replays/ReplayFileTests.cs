@@ -282,7 +282,7 @@ public class ReplayFileTests : GameTest
         { "cut in the header", b => b[..20], "the file is cut short" },
         { "cut in the body", b => b[..(b.Length / 2)], "the file is cut short" },
         { "a flipped byte", b => { var c = (byte[])b.Clone(); c[c.Length / 2] ^= 0x10; return c; }, "the file is damaged (its checksum does not match)" },
-        { "a newer format", b => { var c = (byte[])b.Clone(); c[8] = 9; return c; }, "it is in replay format 9, this Capsid reads formats 1 to 2" },
+        { "a newer format", b => { var c = (byte[])b.Clone(); c[8] = 9; return c; }, "it is in replay format 9, this Capsid reads formats 1 to " + ReplayFile.FormatVersion },
     };
 
     [Theory]

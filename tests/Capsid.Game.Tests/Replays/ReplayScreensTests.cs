@@ -39,6 +39,10 @@ public class ReplayScreensTests : PlayTest
 
     private static string Label(Button b) => b.gameObject.transform.Find("Label")!.gameObject.GetComponent<Text>()!.text;
 
+    /// <summary>A game's row, its columns read left to right.</summary>
+    private static string RowText(Button b) =>
+        string.Join("   ", ReplaysScene.Columns.Select(c => b.gameObject.transform.Find(c.name)!.gameObject.GetComponent<Text>()!.text));
+
     [Fact]
     public void Replays_lists_newest_first_says_why_a_file_cannot_be_played_and_plays_a_good_one()
     {
@@ -51,8 +55,8 @@ public class ReplayScreensTests : PlayTest
         SceneManager.LoadSceneImmediate(SceneNames.Replays);
         var rows = Rows();
         Assert.Equal(3, rows.Count);
-        Assert.Equal(ReplaysScene.Describe(good), Label(rows[1]));
-        Assert.Matches(@"^\w{3} \d+ \d\d:\d\d   \d+   0:0[12]   Phase 1$", Label(rows[1]));
+        Assert.Equal(ReplaysScene.Describe(good), RowText(rows[1]));
+        Assert.Matches(@"^\w{3} \d+ \d\d:\d\d   \d+   0:0[12]   Phase 1$", RowText(rows[1]));
         Assert.Equal("cut" + ReplayFile.Extension + "\ndamaged: the file is cut short", Label(rows[2]));
         var message = GameObject.Find("Message")!.GetComponent<Text>()!;
 
