@@ -215,6 +215,11 @@ public class PracticeTests : PlayTest
         var start = new PracticeStart(1, 1);
         var first = PracticeToGameOver(start, seed: 4);
         Assert.True(first.finalScore > 0);
+        // "Play again" practises the same start again.
+        GameManager.Instance!.gameOverMenu!.transform.Find("Panel")!.Find("Restart")!.gameObject.GetComponent<Button>()!.Press();
+        Loop.Step(1f / 60f);
+        Assert.Equal(start, PracticeSession.Chosen);
+        Assert.True(GameObject.Find("PracticeMark")!.activeSelf);
         SceneManager.LoadSceneImmediate(SceneNames.Menu);
         var second = PracticeToGameOver(start, seed: 4);
 

@@ -318,4 +318,42 @@ public class ReplayFileTests : GameTest
         }
         finally { Application.version = "4.0"; }
     }
+
+    public static TheoryData<int, int, int, int> PracticeMarks => new()
+    {
+        // format written, practice loop and phase (0 0: a normal game), its best from there
+        { ReplayFile.FormatVersion, 0, 0, 0 },
+        { ReplayFile.FormatVersion, 1, 3, 1250 },
+        { ReplayFile.FormatVersion, 1, 6, 0 },
+        { ReplayFile.FormatVersion, 8, 5, int.MaxValue },
+        // The second format has no mark: every game read from it is a normal one.
+        { 2, 0, 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PracticeMarks))]
+    public void A_practice_game_is_marked_in_the_header_with_its_start_and_the_mark_reads_back(int format, int loop, int phase, int best)
+    {
+        var r = TenMinutes(Hands.Keys);
+        r.format = format;
+        r.practice = loop > 0 ? new Capsid.Game.Practice.PracticeStart(loop, phase) : null;
+        r.practiceBest = best;
+
+        var read = ReplayFile.FromBytes(ReplayFile.ToBytes(r));
+
+        Assert.Equal((format, r.practice, loop > 0 ? best : 0, loop > 0), (read.format, read.practice, read.practiceBest, read.IsPractice));
+        Assert.Equal(r.frameCount, read.frameCount);
+    }
+
+    [Fact]
+    public void A_practice_start_this_game_has_not_got_is_refused_with_its_name()
+    {
+        CapsidGame.Initialize();
+        var r = TenMinutes(Hands.Keys);
+        r.gameVersion = Application.version;
+        r.practice = new Capsid.Game.Practice.PracticeStart(30, 2);
+        var e = Assert.Throws<ReplayFileException>(() => ReplayPlayer.Play(ReplayFile.FromBytes(ReplayFile.ToBytes(r)), null, immediate: true));
+        Assert.Equal("it practises a phase this game does not have (30-2)", e.Message);
+        Assert.False(ReplayPlayer.IsPlaying);
+    }
 }

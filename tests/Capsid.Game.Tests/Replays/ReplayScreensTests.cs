@@ -73,6 +73,40 @@ public class ReplayScreensTests : PlayTest
         Assert.Equal(SceneNames.Replays, ReplayPlayer.Active!.backScene);
     }
 
+    /// <summary>Left and right edges of a label on the screen, and how its text sits between them.</summary>
+    private static (float left, float right, TextAlign align) Span(GameObject label)
+    {
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        label.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+        float left = MathF.Min(corners[0].X, corners[2].X), right = MathF.Max(corners[0].X, corners[2].X);
+        return (MathF.Round(left, 1), MathF.Round(right, 1), label.GetComponent<Text>()!.alignment);
+    }
+
+    [Fact]
+    public void Each_column_name_stands_over_its_column_in_every_row()
+    {
+        Recorded(8);
+        var crashed = Recorded(9);
+        crashed.crashed = true;
+        ReplayFile.Save(crashed, crashed.path!);
+
+        SceneManager.LoadSceneImmediate(SceneNames.Replays);
+        Loop.RunFrames(2);
+        var header = GameObject.Find("Header")!;
+        var rows = Rows();
+        Assert.Equal(2, rows.Count);
+        foreach (var (name, title, _, _, _) in ReplaysScene.Columns)
+        {
+            var over = header.transform.Find(name)!.gameObject;
+            Assert.Equal(title, over.GetComponent<Text>()!.text);
+            foreach (var row in rows) Assert.Equal(Span(over), Span(row.gameObject.transform.Find(name)!.gameObject));
+        }
+        // Columns never overlap, and the longest cell ("Phase 1 (crashed)") is kept within its own.
+        var spans = ReplaysScene.Columns.Select(c => Span(header.transform.Find(c.name)!.gameObject)).ToList();
+        for (int i = 1; i < spans.Count; i++) Assert.True(spans[i - 1].right <= spans[i].left, ReplaysScene.Columns[i].name + " overlaps");
+        Assert.All(rows, r => Assert.True(r.gameObject.transform.Find("Reached")!.gameObject.GetComponent<Text>()!.shrinkToFit));
+    }
+
     [Fact]
     public void An_empty_folder_says_replays_come_with_play()
     {
