@@ -59,10 +59,11 @@ public sealed class ReplayLibrary
         library.SaveNow(next.r, path ?? library.Name(next.r));
     };
 
-    /// <summary>A name no file and no save under way has: date, scene and score, numbered past the first.</summary>
+    /// <summary>A name no file and no save under way has: date, scene ("practice" for a practice game) and score,
+    /// numbered past the first.</summary>
     private string Name(Replay r)
     {
-        var name = r.date.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + r.scene.ToLowerInvariant() + "-" +
+        var name = r.date.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + (r.IsPractice ? "practice" : r.scene.ToLowerInvariant()) + "-" +
                    r.finalScore.ToString(CultureInfo.InvariantCulture);
         lock (gate)
         {

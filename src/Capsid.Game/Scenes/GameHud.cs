@@ -41,6 +41,8 @@ public static class GameHud
     public static Hud Build(Scene scene, PlayField play)
     {
         var tracker = new GameObject("AnalyticsEventTracker").AddComponent<AnalyticsEventTracker>(t => t.eventName = AnalyticsEvent);
+        // A practice game's line says where it started, so that no count of games takes it for a normal one.
+        if (Practice.PracticeSession.Chosen is { } practice) tracker.parameters["practice"] = practice.Key;
 
         var hud = new GameObject("HudCanvas").With<Canvas>(c => c.sortingOrder = 0);
         var scoreLabel = BuildScoreLabel(hud);

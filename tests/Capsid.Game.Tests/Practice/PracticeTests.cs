@@ -175,6 +175,8 @@ public class PracticeTests : PlayTest
         Assert.Equal(1, mine.practice.played);
         Assert.Equal(score, mine.practice.best[start.Key].score);
 
+        Assert.Contains("\"practice\":\"1-2\"", File.ReadAllText(Path.Combine(DataDir, AnalyticsEventTracker.FileName)));
+        Assert.Contains("-practice-", Path.GetFileName(replay.path!));
         var saved = ReplayFile.Load(replay.path!);
         Assert.Equal((ReplayFile.FormatVersion, start, 0), (saved.format, saved.practice, saved.practiceBest));
 
