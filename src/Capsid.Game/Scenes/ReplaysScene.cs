@@ -20,9 +20,9 @@ public static class ReplaysScene
     /// and alignment.</summary>
     public static readonly (string name, string header, float x, float width, TextAlign align)[] Columns =
     {
-        ("Date", "date", -275, 270, TextAlign.Left),
-        ("Score", "score", -55, 140, TextAlign.Right),
-        ("Time", "time", 75, 100, TextAlign.Center),
+        ("Date", "date", -280, 270, TextAlign.Left),
+        ("Score", "score", -80, 110, TextAlign.Right),
+        ("Time", "time", 55, 110, TextAlign.Center),
         ("Reached", "reached", 280, 280, TextAlign.Left),
     };
 
