@@ -25,6 +25,7 @@ public static class CapsidGame
         var recorder = new Replays.ReplayRecorder(Replays.ReplayLibrary.InDataFolder());
         recorder.GameOverSaving += KeepRecord;
         Loop.AddSystem(recorder);
+        if (Loop.GetSystem<Practice.PracticeSession>() == null) Loop.AddSystem(new Practice.PracticeSession());
         // One, however often the game is set up: two would take two pictures a press.
         if (Loop.GetSystem<Display.ScreenshotKey>() == null) Loop.AddSystem(new Display.ScreenshotKey());
         Loop.AddStartupHook(PrefsManager.SetupKeyNames);
@@ -40,7 +41,8 @@ public static class CapsidGame
         CastCacheWarmup.Run();
     }
 
-    /// <summary>A game over (not the tutorial's) joins the records, with its replay when it was saved. That
+    /// <summary>A game over (not the tutorial's) joins the records, with its replay when it was saved (a practice
+    /// game joins the practice records, apart from the others). That
     /// happens on the background writer, after the replay's own save has named its file and before the game's
     /// best score is written; the book waits for it.</summary>
     private static void KeepRecord(Replays.Replay r)
@@ -53,7 +55,12 @@ public static class CapsidGame
     private static readonly Action<object> KeepNow = static o =>
     {
         var r = (Replays.Replay)o;
-        try { RecordsBook.Shared.Add(r.gameVersion, new GameRecord(r.date, r.finalScore, r.story, r.path == null ? "" : Path.GetFileName(r.path))); }
+        try
+        {
+            var record = new GameRecord(r.date, r.finalScore, r.story, r.path == null ? "" : Path.GetFileName(r.path));
+            if (r.practice is { } start) RecordsBook.Shared.AddPractice(r.gameVersion, start, record);
+            else RecordsBook.Shared.Add(r.gameVersion, record);
+        }
         finally { RecordsBook.KeepDone(); }
     };
 

@@ -33,6 +33,10 @@ public class GameManager : Component
     public GameObject? victoryParticles;
     public AnalyticsEventTracker? analyticsEventTracker;
     public bool triggeredEventTrack;
+    /// <summary>A practice game keeps its best apart: this is the best from its start, read when the game is built,
+    /// and no best score of the normal games is touched.</summary>
+    public bool practice;
+    public int practiceBest;
     private float gameTime;
     private bool paused;
     private bool over;
@@ -99,8 +103,9 @@ public class GameManager : Component
     {
         if (!endSavesPending || (Replays.ReplayRecorder.Instance is { } recorder && !recorder.GameOverSaved(this))) return;
         endSavesPending = false;
-        if (heldStore == null) return;
-        bool failed = WriteHeldBest();
+        if (heldStore == null && !practiceRecordHeld) return;
+        practiceRecordHeld = false;
+        bool failed = WriteHeldBest() || (practice && RecordsBook.LastSaveFailed);
         // The label is already in place (its place is part of the game's recorded state); only its drawing waited.
         if (newRecordText != null && newRecordText.GetComponent<Text>() is { } label) label.enabled = true;
         recordNotSavedText?.SetActive(failed);
@@ -228,16 +233,23 @@ public class GameManager : Component
         }
     }
 
+    // A practice record lives in the records book alone: the panel says so once its game's saves are done.
+    private bool practiceRecordHeld;
+
     public virtual void ShowGameOverMenu()
     {
         int finalScore = ScoreManager.Instance.Exists() ? ScoreManager.Instance!.Score : 0;
         var key = BestScorePrefManager.KeyForSpeed(AccessibilitySettings.GameSpeed);
-        int best = PrefsManager.HasKey(key) ? PrefsManager.GetInt(key) : 0;
+        int best = practice ? practiceBest : PrefsManager.HasKey(key) ? PrefsManager.GetInt(key) : 0;
         if (finalScore > best)
         {
-            heldStore = PlayerPrefs.Store;
-            heldStore.HoldWrites();
-            PrefsManager.SetInt(key, finalScore);
+            if (practice) practiceRecordHeld = true;
+            else
+            {
+                heldStore = PlayerPrefs.Store;
+                heldStore.HoldWrites();
+                PrefsManager.SetInt(key, finalScore);
+            }
             highScoreGroup?.SetActive(false);
             newRecordText?.SetActive(true);
             if (newRecordText != null && newRecordText.GetComponent<Text>() is { } label) label.enabled = false;

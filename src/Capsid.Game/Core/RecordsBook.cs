@@ -10,7 +10,9 @@ public sealed record GameRecord(DateTime date, int score, GameResult story, stri
 
 /// <summary>
 /// The player's history in "records.json" in the data folder: per game version the ten best games (with their
-/// story and the replay file, if any) and how many games and seconds were played. Written at once and
+/// story and the replay file, if any), how many games and seconds were played, the furthest place of the waves a
+/// normal game reached, and apart from all of it the practice games: the best one from each start, and their
+/// own totals. Written at once and
 /// atomically; a file that cannot be read is kept aside with a warning and a fresh book is started.
 /// </summary>
 public sealed class RecordsBook
@@ -23,6 +25,18 @@ public sealed class RecordsBook
         public int played;
         public double seconds;
         public readonly List<GameRecord> best = new();
+        /// <summary>The furthest place a normal game reached, as <see cref="Practice.PracticeStart.Key"/> names it;
+        /// empty before the first game.</summary>
+        public string furthest = "";
+        public readonly PracticeRecords practice = new();
+    }
+
+    /// <summary>Practice games, kept apart from the normal ones: the best game from each start (by its key).</summary>
+    public sealed class PracticeRecords
+    {
+        public int played;
+        public double seconds;
+        public readonly SortedDictionary<string, GameRecord> best = new(StringComparer.Ordinal);
     }
 
     private readonly Dictionary<string, VersionRecords> versions = new(StringComparer.Ordinal);
@@ -44,7 +58,11 @@ public sealed class RecordsBook
         {
             if (Volatile.Read(ref keepsUnderWay) > 0) BackgroundWrites.Flush();
             var folder = DataFolder.Path;
-            if (shared == null || shared.folder != folder) shared = new RecordsBook(folder);
+            if (shared == null || shared.folder != folder)
+            {
+                shared = new RecordsBook(folder);
+                lastSaveFailed = false;
+            }
             return shared;
         }
     }
@@ -99,11 +117,42 @@ public sealed class RecordsBook
         Save();
     }
 
+    /// <summary>A normal game reached <paramref name="start"/>: it becomes the furthest when it lies beyond it.
+    /// Whether it did.</summary>
+    public bool Reach(string version, Practice.PracticeStart start)
+    {
+        var v = For(version);
+        int known = Practice.PracticeStart.TryParse(v.furthest, out var was) ? was.Index : -1;
+        if (start.Index <= known) return false;
+        v.furthest = start.Key;
+        Save();
+        return true;
+    }
+
+    /// <summary>The furthest place of <paramref name="version"/>'s normal games, or null before the first.</summary>
+    public Practice.PracticeStart? Furthest(string version) =>
+        versions.TryGetValue(version, out var v) && Practice.PracticeStart.TryParse(v.furthest, out var s) ? s : null;
+
+    /// <summary>A finished practice game from <paramref name="start"/>: counted, and kept when it is the best from there.</summary>
+    public void AddPractice(string version, Practice.PracticeStart start, GameRecord record)
+    {
+        var p = For(version).practice;
+        p.played++;
+        p.seconds += Math.Max(0, record.story.timeSurvived);
+        // Of equal scores the earlier game keeps its place.
+        if (!p.best.TryGetValue(start.Key, out var held) || record.score > held.score) p.best[start.Key] = record;
+        Save();
+    }
+
+    /// <summary>The best practice score from <paramref name="start"/>, 0 before the first.</summary>
+    public int PracticeBest(string version, Practice.PracticeStart start) =>
+        versions.TryGetValue(version, out var v) && v.practice.best.TryGetValue(start.Key, out var g) ? g.score : 0;
+
     /// <summary>The largest records file read: thousands of times what the book holds.</summary>
     public const long MaxFileBytes = 16 << 20;
 
     /// <summary>What a stored value may be; anything beyond is a damaged or hand-edited entry.</summary>
-    public const int MaxReachedLength = 64, MaxReplayNameLength = 255, MaxVersionLength = 64;
+    public const int MaxReachedLength = 64, MaxReplayNameLength = 255, MaxVersionLength = 64, MaxKeyLength = 16;
     public const int MaxPlayed = 100_000_000;
     public const double MaxSeconds = 1e10;
     public const float MaxGameSeconds = 1e7f;
@@ -185,6 +234,13 @@ public sealed class RecordsBook
             else bad++;
         }
         if (bad > 0) dropped.Add(bad + " of the " + index + " best games of version " + version);
+        // What this version adds to a version's entry is optional: an older book has none of it.
+        if (e.TryGetProperty("furthest", out var furthest))
+        {
+            if (TryText(e, "furthest", MaxKeyLength, out var key) && Practice.PracticeStart.TryParse(key, out _)) v.furthest = key;
+            else dropped.Add("the furthest phase of version " + version);
+        }
+        if (e.TryGetProperty("practice", out var practice)) ReadPractice(practice, v.practice, version, dropped);
         v.best.Sort(static (a, b) => a.score != b.score ? b.score.CompareTo(a.score) : a.date.CompareTo(b.date));
         if (v.best.Count > BestKept)
         {
@@ -192,6 +248,31 @@ public sealed class RecordsBook
             v.best.RemoveRange(BestKept, v.best.Count - BestKept);
         }
         return v;
+    }
+
+    private static void ReadPractice(JsonElement e, PracticeRecords into, string version, List<string> dropped)
+    {
+        if (e.ValueKind != JsonValueKind.Object
+            || !TryInt(e, "played", 0, MaxPlayed, out int played)
+            || !TryDouble(e, "seconds", 0, MaxSeconds, out double seconds)
+            || !e.TryGetProperty("best", out var best) || best.ValueKind != JsonValueKind.Object)
+        {
+            dropped.Add("the practice games of version " + version);
+            return;
+        }
+        into.played = played;
+        into.seconds = seconds;
+        int bad = 0, index = 0;
+        foreach (var start in best.EnumerateObject())
+        {
+            index++;
+            string key;
+            try { key = start.Name; }
+            catch (InvalidOperationException) { bad++; continue; }
+            if (Practice.PracticeStart.TryParse(key, out _) && TryReadGame(start.Value) is { } game) into.best[key] = game;
+            else bad++;
+        }
+        if (bad > 0) dropped.Add(bad + " of the " + index + " best practice games of version " + version);
     }
 
     private static GameRecord? TryReadGame(JsonElement g)
@@ -238,6 +319,10 @@ public sealed class RecordsBook
 
     private const string Writer = "The records";
     private static int savesUnderWay;
+    private static volatile bool lastSaveFailed;
+
+    /// <summary>Whether the latest save of the book failed (a full or read-only disk).</summary>
+    public static bool LastSaveFailed => lastSaveFailed;
 
     private void Save()
     {
@@ -257,9 +342,11 @@ public sealed class RecordsBook
             {
                 DiskWrites.WriteAtomically(path, bytes);
                 DiskWrites.Succeeded(Writer);
+                lastSaveFailed = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                lastSaveFailed = true;
                 DiskWrites.Report(Writer, path, e, "this session's games are kept until the game closes.");
             }
             finally { Interlocked.Decrement(ref savesUnderWay); }
@@ -283,21 +370,42 @@ public sealed class RecordsBook
                 foreach (var g in v.best)
                 {
                     w.WriteStartObject();
-                    w.WriteString("date", g.date.ToString("O", CultureInfo.InvariantCulture));
-                    w.WriteNumber("score", g.score);
-                    w.WriteNumber("time", g.story.timeSurvived);
-                    w.WriteNumber("killed", g.story.killed);
-                    w.WriteNumber("converted", g.story.converted);
-                    w.WriteString("reached", g.story.reached);
-                    w.WriteString("replay", g.replayFile);
+                    WriteGame(w, g);
                     w.WriteEndObject();
                 }
                 w.WriteEndArray();
+                if (v.furthest.Length > 0) w.WriteString("furthest", v.furthest);
+                if (v.practice.played > 0 || v.practice.best.Count > 0)
+                {
+                    w.WriteStartObject("practice");
+                    w.WriteNumber("played", v.practice.played);
+                    w.WriteNumber("seconds", v.practice.seconds);
+                    w.WriteStartObject("best");
+                    foreach (var (start, g) in v.practice.best)
+                    {
+                        w.WriteStartObject(start);
+                        WriteGame(w, g);
+                        w.WriteEndObject();
+                    }
+                    w.WriteEndObject();
+                    w.WriteEndObject();
+                }
                 w.WriteEndObject();
             }
             w.WriteEndObject();
             w.WriteEndObject();
         }
         return ms.ToArray();
+    }
+
+    private static void WriteGame(Utf8JsonWriter w, GameRecord g)
+    {
+        w.WriteString("date", g.date.ToString("O", CultureInfo.InvariantCulture));
+        w.WriteNumber("score", g.score);
+        w.WriteNumber("time", g.story.timeSurvived);
+        w.WriteNumber("killed", g.story.killed);
+        w.WriteNumber("converted", g.story.converted);
+        w.WriteString("reached", g.story.reached);
+        w.WriteString("replay", g.replayFile);
     }
 }

@@ -18,6 +18,12 @@ public sealed class Replay
     public int frameCount;
     public uint finalHash;
     public GameResult story;
+    /// <summary>A practice game's start; null for a normal game. Practice games keep their scores apart, and the
+    /// leaderboards take none of them.</summary>
+    public Practice.PracticeStart? practice;
+    /// <summary>A practice game's best from its start when it began: what its game-over panel compared with.</summary>
+    public int practiceBest;
+    public bool IsPractice => practice != null;
 
     public List<KeyValueStore.StoredValue> settings = new();
     /// <summary>Development builds have debug keys that change play, so a replay plays with the flag it had.</summary>

@@ -14,14 +14,18 @@ public sealed class ReplayFileException : Exception
 
 /// <summary>
 /// The replay file: a header (magic, format version, game version, scene, seed, date, final score, frame count,
-/// final state hash, the game's story), the compressed body (settings, start state, frames, per-second hashes),
+/// final state hash, the game's story, from format 3 the practice start: loop and phase, 0 and 0 for a normal
+/// game, then a practice game's best from there), the compressed body (settings, start state, frames, per-second hashes),
 /// and a CRC-32 of everything before it. Written to a temporary file and renamed, so a crash leaves no half file.
 /// </summary>
 public static class ReplayFile
 {
     public const string Extension = ".capsidreplay";
-    /// <summary>The format written. Format 1 (frame times to the unit, the mouse in full every frame) is still read.</summary>
-    public const ushort FormatVersion = 2;
+    /// <summary>The format written. Format 1 (frame times to the unit, the mouse in full every frame) and format 2
+    /// (no practice start in the header: every game a normal one) are still read.</summary>
+    public const ushort FormatVersion = 3;
+    /// <summary>The first format whose header carries the practice start.</summary>
+    public const ushort PracticeFormat = 3;
     private const ushort OldestFormat = 1;
     private static readonly byte[] Magic = "CAPSIDRP"u8.ToArray();
     /// <summary>Larger than any real game's body; a length past it means a damaged file, not a huge game.</summary>
@@ -52,6 +56,12 @@ public static class ReplayFile
             w.Write(r.story.killed);
             w.Write(r.story.converted);
             w.Write(r.story.reached);
+            if (r.format >= PracticeFormat)
+            {
+                w.Write((byte)(r.practice?.loop ?? 0));
+                w.Write((byte)(r.practice?.phase ?? 0));
+                if (r.practice != null) w.Write(r.practiceBest);
+            }
             w.Write(body.Length);
             w.Write(body);
         }
@@ -111,6 +121,15 @@ public static class ReplayFile
             r.frameCount = rd.ReadInt32();
             r.finalHash = rd.ReadUInt32();
             r.story = new GameResult(rd.ReadSingle(), rd.ReadInt32(), rd.ReadInt32(), rd.ReadString());
+            if (format >= PracticeFormat)
+            {
+                int loop = rd.ReadByte(), phase = rd.ReadByte();
+                if (loop != 0 || phase != 0)
+                {
+                    r.practice = new Practice.PracticeStart(loop, phase);
+                    r.practiceBest = rd.ReadInt32();
+                }
+            }
             int length = rd.ReadInt32();
             if (length < 0 || length > MaxBody || length > ms.Length - ms.Position)
                 throw new EndOfStreamException();
@@ -138,6 +157,7 @@ public static class ReplayFile
         if (r.frameCount < 0) throw new InvalidDataException("a negative frame count");
         if (!float.IsFinite(r.story.timeSurvived) || r.story.timeSurvived < 0 || r.story.killed < 0 || r.story.converted < 0)
             throw new InvalidDataException("a story out of range");
+        if (r.practice is { } start && (start.loop < 1 || start.phase < 1 || r.practiceBest < 0)) throw new InvalidDataException("a practice start out of range");
         var c = r.clock;
         if (!double.IsFinite(c.time) || !float.IsFinite(c.unscaledTime) || !float.IsFinite(c.fixedTime) || !float.IsFinite(c.accumulator)
             || !float.IsFinite(c.timeScale) || c.time < 0 || c.unscaledTime < 0 || c.fixedTime < 0 || c.accumulator < 0

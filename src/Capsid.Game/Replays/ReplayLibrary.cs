@@ -4,7 +4,8 @@ using Capsid.Engine;
 namespace Capsid.Game.Replays;
 
 /// <summary>The replays folder in the data folder. A saved game joins it and the folder is trimmed to the
-/// last <see cref="KeepLatest"/> games plus the <see cref="KeepBest"/> best scores. Files it cannot read are
+/// last <see cref="KeepLatest"/> games plus the <see cref="KeepBest"/> best scores of normal games and the best
+/// practice game from each start (practice scores never push a normal game out). Files it cannot read are
 /// listed with the reason and never removed; they take their place among the latest by the time they were
 /// written, so that the folder stays bounded and readable games past the limit go, oldest first.</summary>
 public sealed class ReplayLibrary
@@ -58,10 +59,11 @@ public sealed class ReplayLibrary
         library.SaveNow(next.r, path ?? library.Name(next.r));
     };
 
-    /// <summary>A name no file and no save under way has: date, scene and score, numbered past the first.</summary>
+    /// <summary>A name no file and no save under way has: date, scene ("practice" for a practice game) and score,
+    /// numbered past the first.</summary>
     private string Name(Replay r)
     {
-        var name = r.date.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + r.scene.ToLowerInvariant() + "-" +
+        var name = r.date.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + (r.IsPractice ? "practice" : r.scene.ToLowerInvariant()) + "-" +
                    r.finalScore.ToString(CultureInfo.InvariantCulture);
         lock (gate)
         {
@@ -139,7 +141,17 @@ public sealed class ReplayLibrary
         all.Sort((a, b) => b.date.CompareTo(a.date));
         var keep = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < all.Count && i < KeepLatest; i++) keep.Add(all[i].path);
-        var byScore = new List<Entry>(readable);
+        var byScore = readable.FindAll(e => !e.header!.IsPractice);
+        var bestPractice = new Dictionary<Practice.PracticeStart, Entry>();
+        foreach (var e in readable)
+        {
+            if (e.header!.practice is not { } start) continue;
+            // The best from each start, the earlier of equal scores, as the records keep it.
+            if (!bestPractice.TryGetValue(start, out var held) || e.header.finalScore > held.header!.finalScore
+                || (e.header.finalScore == held.header.finalScore && e.header.date < held.header.date))
+                bestPractice[start] = e;
+        }
+        foreach (var e in bestPractice.Values) keep.Add(e.path);
         byScore.Sort((a, b) =>
         {
             int c = b.header!.finalScore.CompareTo(a.header!.finalScore);

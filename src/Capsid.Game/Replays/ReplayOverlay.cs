@@ -11,6 +11,11 @@ namespace Capsid.Game.Replays;
 public sealed class ReplayOverlay : Component
 {
     public Text? status;
+    /// <summary>The playback controls of the watcher's device.</summary>
+    public Text? hint;
+
+    public const string KeysLegend = "Space pause   1 2 4 speed   R restart   Esc back";
+    public const string PadLegend = "Start or A pause   LB RB speed   Y restart   B back";
     public Image? up, down, left, right, dna, finger;
     public ReplayPlayer? player;
     public PlaybackControls? controls;
@@ -40,7 +45,7 @@ public sealed class ReplayOverlay : Component
         overlay.dna = Key(keys, "Dna", "DNA", new Vector2(0, -114), 150);
         overlay.finger = Key(keys, "Finger", "o", new Vector2(124, 42));
 
-        var hint = UiKit.Label(canvas, "Hint", "Space pause   1 2 4 speed   R restart   Esc back", new Vector2(0.5f, 0), new Vector2(0, 40), 32, Palette.TextDim, 1060);
+        var hint = overlay.hint = UiKit.Label(canvas, "Hint", KeysLegend, new Vector2(0.5f, 0), new Vector2(0, 40), 32, Palette.TextDim, 1060);
         hint.raycastTarget = false;
         overlay.controls = PlaybackControls.Build(canvas, player);
         player.Changed += overlay.Refresh;
@@ -80,6 +85,7 @@ public sealed class ReplayOverlay : Component
         Light(dna, Held(input, Engine.Key.Space, Engine.Key.Space) || fire);
         Light(finger, input.fingers.Count > 0);
         controls?.Refresh();
+        if (hint != null) hint.text = player.WatcherDevice == InputDevice.Gamepad ? PadLegend : KeysLegend;
         if (status != null)
             status.text = player.Ended ? (player.CrashReached ? "CRASHED" : player.Matches ? "ENDED" : "ENDED (differs)") : player.Paused ? "PAUSED"
                 : player.Speed == 4 ? "4x" : player.Speed == 2 ? "2x" : "1x";

@@ -36,10 +36,14 @@ public sealed class ReplayPlayer : IEngineSystem
 
     public event Action? Changed;
 
+    /// <summary>The device the watcher (not the recorded player) used last: the legend names its controls.</summary>
+    public InputDevice WatcherDevice { get; private set; }
+
     private FrameReader? reader;
     private ReplayOverlay? overlay;
     private KeyValueStore? liveStore;
     private bool liveDevelopment;
+    private Practice.PracticeStart? livePractice;
     private bool armed;
     private long elapsedUnits;
     private int seconds;
@@ -53,6 +57,7 @@ public sealed class ReplayPlayer : IEngineSystem
     {
         if (r.gameVersion != Application.version) return "recorded with v" + r.gameVersion + "; this is v" + Application.version;
         if (Array.IndexOf(ReplayRecorder.RecordedScenes, r.scene) < 0) return "it plays a scene this game does not have (" + r.scene + ")";
+        if (r.practice is { } start && start.Index < 0) return "it practises a phase this game does not have (" + start.Key + ")";
         return null;
     }
 
@@ -68,6 +73,9 @@ public sealed class ReplayPlayer : IEngineSystem
         Active = p;
         p.liveStore = PlayerPrefs.Store;
         p.liveDevelopment = Log.IsDevelopmentBuild;
+        p.livePractice = Practice.PracticeSession.Chosen;
+        // Before the recorded input takes the engine's device over: the one the watcher came with.
+        p.WatcherDevice = Engine.Input.lastDevice;
         SceneManager.sceneLoading += p.OnSceneLoading;
         Loop.AddSystem(p);
         p.overlay = ReplayOverlay.Build(p);
@@ -87,6 +95,7 @@ public sealed class ReplayPlayer : IEngineSystem
         PadInputConfigManager.SetupPadConfig();
         InputBindingPrefs.Reload();
         Log.IsDevelopmentBuild = Replay.developmentBuild;
+        Practice.PracticeSession.Choose(Replay.practice);
         armed = true;
         Ended = false;
         CrashReached = false;
@@ -259,6 +268,7 @@ public sealed class ReplayPlayer : IEngineSystem
         SceneManager.sceneLoading -= OnSceneLoading;
         if (liveStore != null) PlayerPrefs.Store = liveStore;
         Log.IsDevelopmentBuild = liveDevelopment;
+        Practice.PracticeSession.Choose(livePractice);
         PadInputConfigManager.SetupPadConfig();
         InputBindingPrefs.Reload();
         Screen.Unpin();
@@ -302,6 +312,7 @@ public sealed class ReplayPlayer : IEngineSystem
             if (p.Pressed(Key.None, GamepadButton.RightTrigger1)) speed = Math.Min(4, speed * 2);
             p.SetSpeed(speed);
         }
+        p.NoteDevice();
         p.Remember();
         if (p.armed) return 1;
         int steps = p.Paused || p.Ended ? 0 : p.Speed;
@@ -350,6 +361,28 @@ public sealed class ReplayPlayer : IEngineSystem
     }
 
     private readonly uint[] padsBefore = new uint[InputFrame.MaxPads];
+
+    /// <summary>Follows the watcher's own devices, from their report before a recorded frame replaces it.</summary>
+    private void NoteDevice()
+    {
+        var live = Engine.Input.pending;
+        var device = WatcherDevice;
+        if (live.mouseMoved || live.mouseWheel != 0 || live.fingers.Count > 0) device = InputDevice.Mouse;
+        for (int k = 1; k < live.keysPressed.Length; k++)
+        {
+            if (!live.keysPressed[k] && !(live.keysHeld[k] && !liveBefore[k])) continue;
+            device = k >= (int)Key.MouseRight ? InputDevice.Mouse : InputDevice.Keyboard;
+            break;
+        }
+        for (int i = 0; i < live.pads.Length; i++)
+        {
+            var pad = live.pads[i];
+            if (pad.connected && (pad.pressed != 0 || (pad.held & ~padsBefore[i]) != 0)) device = InputDevice.Gamepad;
+        }
+        if (device == WatcherDevice) return;
+        WatcherDevice = device;
+        Changed?.Invoke();
+    }
 
     private void Remember()
     {

@@ -96,6 +96,8 @@ public sealed class ReplayRecorder : IEngineSystem
             clock = Loop.CaptureClock(),
             screenWidth = Screen.width,
             screenHeight = Screen.height,
+            practice = name == SceneNames.Game ? Practice.PracticeSession.Chosen : null,
+            practiceBest = name == SceneNames.Game ? Practice.PracticeSession.Best : 0,
             // Room for a long game up front, so that the recording doesn't grow in the middle of play.
             frames = new ByteBuffer(FrameRoom),
             times = new ByteBuffer(TimesRoom),
@@ -262,6 +264,8 @@ public sealed class ReplayRecorder : IEngineSystem
             seed = r.seed,
             randomDraws = r.randomDraws,
             developmentBuild = r.developmentBuild,
+            practice = r.practice,
+            practiceBest = r.practiceBest,
             clock = r.clock,
             screenWidth = r.screenWidth,
             screenHeight = r.screenHeight,

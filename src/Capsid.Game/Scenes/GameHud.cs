@@ -41,6 +41,8 @@ public static class GameHud
     public static Hud Build(Scene scene, PlayField play)
     {
         var tracker = new GameObject("AnalyticsEventTracker").AddComponent<AnalyticsEventTracker>(t => t.eventName = AnalyticsEvent);
+        // A practice game's line says where it started, so that no count of games takes it for a normal one.
+        if (Practice.PracticeSession.Chosen is { } practice) tracker.parameters["practice"] = practice.Key;
 
         var hud = new GameObject("HudCanvas").With<Canvas>(c => c.sortingOrder = 0);
         var scoreLabel = BuildScoreLabel(hud);
@@ -74,6 +76,8 @@ public static class GameHud
             g.highScoreText = highText;
             g.analyticsEventTracker = tracker;
             g.player = play.Player.Root;
+            g.practice = Practice.PracticeSession.Chosen != null;
+            g.practiceBest = g.practice ? Practice.PracticeSession.Best : 0;
         });
         pauseBtn.onClick.AddListener(gm.PauseGame);
         WirePauseMenu(pause, gm);
@@ -113,6 +117,7 @@ public static class GameHud
         UiKit.Label(hud, "ScoreCaption", "SCORE", Top, new Vector2(0, -62), 40, Palette.TextDim);
         var label = UiKit.Label(hud, "Score", "0", Top, new Vector2(0, -150), 110, Palette.Text);
         GameStatus.SpeedMark(hud, new Vector2(0, 1), new Vector2(150, -70));
+        GameStatus.PracticeMark(hud, new Vector2(0, 1), new Vector2(150, -112));
         label.gameObject.AddComponent<Animator>(a => a.controller = ScoreBounce);
         return label;
     }
@@ -158,7 +163,9 @@ public static class GameHud
         UiKit.Blocker(root, "Dim", Palette.Dim);
         var panel = UiKit.Panel(root, "Panel", C, new Vector2(0, 40), new Vector2(840, 1180));
         UiKit.Label(panel, "Title", "GAME OVER", C, new Vector2(0, 460), 104, Palette.Danger);
-        UiKit.Label(panel, "ScoreCaption", "YOUR SCORE", C, new Vector2(0, 320), 44, Palette.TextDim);
+        var practice = Practice.PracticeSession.Chosen;
+        UiKit.Label(panel, "ScoreCaption", practice is { } from ? "PRACTICE FROM " + from.Name.ToUpperInvariant() : "YOUR SCORE", C,
+            new Vector2(0, 320), 44, Palette.TextDim);
         finalScore = UiKit.Label(panel, "FinalScore", "0", C, new Vector2(0, 200), 170, Palette.Text);
         newRecord = UiKit.Label(panel, "NewRecord", "NEW RECORD!", C, new Vector2(0, 40), 76, Palette.Gold).gameObject.Inactive();
         // Under the buttons, out of the story's way: it shows only when the record could not be written.
@@ -166,7 +173,7 @@ public static class GameHud
             Palette.Danger).gameObject.Inactive();
         highGroup = panel.NewChild("HighScoreGroup").Inactive();
         highGroup.Rect(C, new Vector2(0, 40), new Vector2(700, 160));
-        UiKit.Label(highGroup, "BestCaption", "BEST", C, new Vector2(0, 40), 40, Palette.TextDim);
+        UiKit.Label(highGroup, "BestCaption", practice != null ? "PRACTICE BEST" : "BEST", C, new Vector2(0, 40), 40, Palette.TextDim);
         highText = UiKit.Label(highGroup, "HighScore", "0", C, new Vector2(0, -30), 76, Palette.Accent);
         GameStatus.BuildStory(panel, new Vector2(0, -70));
         var again = UiKit.Button(panel, "Restart", "Play again", C, new Vector2(0, -220), new Vector2(600, 110), Palette.Teal,

@@ -18,5 +18,6 @@ public static class GameScene
         GameWaves.Build(scene, holders.Pooler);
         GameStatus.Build(scene, hud);
         GameAds.Build(scene);
+        Practice.FurthestReached.Build();
     }
 }

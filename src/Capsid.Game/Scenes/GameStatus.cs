@@ -56,6 +56,14 @@ public static class GameStatus
         return mark.gameObject;
     }
 
+    /// <summary>"PRACTICE" beside a score, shown only in a practice game.</summary>
+    public static GameObject PracticeMark(GameObject parent, Vector2 anchor, Vector2 at)
+    {
+        var mark = UiKit.Label(parent, "PracticeMark", "PRACTICE", anchor, at, 32, Palette.Accent, 220);
+        mark.gameObject.SetActive(Practice.PracticeSession.Chosen != null);
+        return mark.gameObject;
+    }
+
     public static GameStatusHud Build(Scene scene, Hud hud)
     {
         // Under the HUD's canvas: the score band, the pause and game-over panels and the popups cover it.

@@ -38,8 +38,11 @@ public static class GameWaves
             return s;
         }
 
+        // A practice game starts the schedule at its phase: what runs there is the schedule's own.
+        float start = Practice.PracticeSession.Chosen?.StartTime ?? 0;
         root.AddComponent<EnemySpawnerManager>(m =>
         {
+            m.startTime = start;
             foreach (var (until, spawners, loop, number) in LevelSchedule.Phases)
             {
                 var phase = new EnemySpawnerManager.EnemySpawnersTime { workUntilTime = until, loop = loop, number = number };
@@ -55,6 +58,7 @@ public static class GameWaves
         {
             b.bossHolder = bosses.transform;
             b.timeToBoss = LevelSchedule.TimeToBoss;
+            b.startTime = start;
             foreach (var desc in LevelSchedule.SilencedByBoss) b.spawnersToDeactivate.Add(SpawnerOf(desc));
         });
         return enemies.transform;

@@ -19,6 +19,9 @@ public static class SceneCatalog
         SceneManager.Register(SceneNames.Credits, CreditsScene.Build);
         SceneManager.Register(SceneNames.Replays, ReplaysScene.Build);
         SceneManager.Register(SceneNames.Records, RecordsScene.Build);
+        SceneManager.Register(SceneNames.Practice, PracticeScene.Build);
+        SceneManager.Register(SceneNames.PracticeRecords, RecordsScene.BuildPractice);
+        SceneManager.Register(SceneNames.PracticeReplays, ReplaysScene.BuildPractice);
         SceneManager.Register(AccessibilityScene.Name, AccessibilityScene.Build);
         SceneManager.Register(PadTestScene.Name, PadTestScene.Build);
     }

@@ -13,4 +13,7 @@ public static class SceneNames
     public const string Display = "Display";
     public const string Replays = "Replays";
     public const string Records = "Records";
+    public const string Practice = "Practice";
+    public const string PracticeRecords = "PracticeRecords";
+    public const string PracticeReplays = "PracticeReplays";
 }

@@ -12,6 +12,9 @@ public class BossManager : Component
 
     public Transform? bossHolder;
     public float timeToBoss;
+    /// <summary>The second of the schedule play begins at (a practice game): the boss comes that much sooner, and
+    /// a game begun after its arrival has none.</summary>
+    public float startTime;
     protected float counterToBoss;
     protected List<Enemy> bossScripts = new();
     public List<EnemySpawner> spawnersToDeactivate = new();
@@ -68,7 +71,7 @@ public class BossManager : Component
 
     protected override void Start()
     {
-        counterToBoss = timeToBoss;
+        counterToBoss = startTime > timeToBoss ? float.PositiveInfinity : timeToBoss - startTime;
         if (GameManager.Instance.Exists()) HoldFireAtGameOver(GameManager.Instance!);
     }
 

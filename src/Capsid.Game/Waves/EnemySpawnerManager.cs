@@ -19,6 +19,8 @@ public class EnemySpawnerManager : Component
     public static EnemySpawnerManager? Instance;
 
     internal List<EnemySpawnersTime> spawnersTimes = new();
+    /// <summary>The second of the schedule play begins at: 0, or later for a practice game.</summary>
+    public float startTime;
     private int currentSpawnerIndex;
     private float lifeTime;
 
@@ -30,7 +32,8 @@ public class EnemySpawnerManager : Component
 
     protected override void Start()
     {
-        lifeTime = 0;
+        lifeTime = startTime;
+        while (currentSpawnerIndex < spawnersTimes.Count - 1 && spawnersTimes[currentSpawnerIndex].workUntilTime <= startTime) currentSpawnerIndex++;
         SwitchPhase(currentSpawnerIndex, true);
     }
 

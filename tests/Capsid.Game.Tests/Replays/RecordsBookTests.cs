@@ -250,4 +250,53 @@ public class RecordsBookTests : GameTest
         // Its own save still queued behind: a new reader waits for it and sees the game.
         Assert.Equal(1, new RecordsBook(DataDir).GamesPlayed);
     }
+
+    [Fact]
+    public void The_furthest_place_and_the_best_practice_game_from_each_start_are_kept_apart_from_the_best_games()
+    {
+        var book = new RecordsBook(DataDir);
+        var phase3 = new Capsid.Game.Practice.PracticeStart(1, 3);
+        var boss = new Capsid.Game.Practice.PracticeStart(1, 6);
+        Assert.Null(book.Furthest("4.1"));
+        Assert.True(book.Reach("4.1", phase3));
+        Assert.False(book.Reach("4.1", new Capsid.Game.Practice.PracticeStart(1, 2)));
+        Assert.True(book.Reach("4.1", boss));
+        book.Add("4.1", Record(1, 100));
+        book.AddPractice("4.1", phase3, Record(2, 400, seconds: 20));
+        book.AddPractice("4.1", phase3, Record(3, 300, seconds: 30));
+        book.AddPractice("4.1", boss, Record(4, 900, seconds: 40));
+        BackgroundWrites.Flush();
+
+        var again = new RecordsBook(DataDir);
+        Assert.Equal(boss, again.Furthest("4.1"));
+        var v = again.Versions["4.1"];
+        Assert.Equal(new[] { 100 }, v.best.Select(g => g.score));
+        Assert.Equal((1, 100.0), (v.played, v.seconds));
+        Assert.Equal((3, 90.0), (v.practice.played, v.practice.seconds));
+        Assert.Equal((400, 900), (again.PracticeBest("4.1", phase3), again.PracticeBest("4.1", boss)));
+        Assert.Equal(0, again.PracticeBest("4.1", new Capsid.Game.Practice.PracticeStart(1, 1)));
+        Assert.Equal(1, again.GamesPlayed);
+        Assert.Empty(Warnings());
+    }
+
+    [Theory]
+    // a hand-edited furthest place or practice entry, and what the warning names
+    [InlineData("\"furthest\": \"9-99\"", "the furthest phase of version 4.1")]
+    [InlineData("\"furthest\": 3", "the furthest phase of version 4.1")]
+    [InlineData("\"practice\": {\"played\": -1, \"seconds\": 0, \"best\": {}}", "the practice games of version 4.1")]
+    [InlineData("\"practice\": {\"played\": 1, \"seconds\": 5, \"best\": {\"nowhere\": GOOD}}", "1 of the 1 best practice games of version 4.1")]
+    [InlineData("\"practice\": {\"played\": 1, \"seconds\": 5, \"best\": {\"1-2\": {\"score\": 3}}}", "1 of the 1 best practice games of version 4.1")]
+    public void A_bad_furthest_place_or_practice_game_is_dropped_alone(string entry, string named)
+    {
+        var version = "\"4.1\": {\"played\": 3, \"seconds\": 200, \"best\": [" + GoodGame + "], " + entry.Replace("GOOD", GoodGame) + "}";
+        Write(Book(version));
+
+        var book = new RecordsBook(DataDir);
+
+        var v = book.Versions["4.1"];
+        Assert.Equal(500, Assert.Single(v.best).score);
+        Assert.Null(book.Furthest("4.1"));
+        Assert.Empty(v.practice.best);
+        Assert.Contains("dropped: " + named + ";", Assert.Single(Warnings()));
+    }
 }

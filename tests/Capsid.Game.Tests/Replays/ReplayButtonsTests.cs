@@ -205,4 +205,54 @@ public class ReplayButtonsTests : PlayTest
         RunToEnd(player);
         Assert.True(player.Matches);
     }
+
+    /// <summary>The legend names the controls of the watcher's own device, whatever the recorded player used: the
+    /// pad's when the replay was opened with a pad or a pad is picked up while it plays, the keys' when a key is
+    /// pressed again.</summary>
+    [Theory]
+    [InlineData("keys", "pad", "keys")]
+    [InlineData("pad", "keys", "pad")]
+    [InlineData("mouse", "pad", "mouse")]
+    public void The_legend_names_the_controls_of_the_device_in_the_watchers_hand(string openedWith, string then, string last)
+    {
+        var replay = Record(12);
+        SceneManager.LoadSceneImmediate(SceneNames.Menu);
+        void Use(string device)
+        {
+            switch (device)
+            {
+                case "keys": Engine.Input.SetKey(Key.LeftShift, true); break;
+                case "pad": Engine.Input.SetPadButton(0, GamepadButton.LeftFaceUp, true); break;
+                default: Engine.Input.SetMousePosition(new Vector2(300, 300), moved: true); break;
+            }
+        }
+        void Leave()
+        {
+            Engine.Input.SetKey(Key.LeftShift, false);
+            Engine.Input.SetPadButton(0, GamepadButton.LeftFaceUp, false);
+            Engine.Input.pending.ClearEvents();
+        }
+        string Legend(string device) => device == "pad" ? ReplayOverlay.PadLegend : ReplayOverlay.KeysLegend;
+        Text Hint() => GameObject.Find("ReplayOverlay")!.transform.Find("Hint")!.gameObject.GetComponent<Text>()!;
+
+        // The device that opened the replay (as the menu saw it) names the controls from the first frame.
+        Use(openedWith);
+        Loop.Step(1f / 60f);
+        Leave();
+        var player = ReplayPlayer.Play(replay, SceneNames.Menu, immediate: true);
+        WindowFrame();
+        Assert.Equal(Legend(openedWith), Hint().text);
+
+        foreach (var device in new[] { then, last })
+        {
+            Use(device);
+            WindowFrame();
+            Leave();
+            WindowFrame();
+            Assert.Equal(Legend(device), Hint().text);
+        }
+        // The recorded player's keys and pad never change it.
+        RunToEnd(player);
+        Assert.Equal(Legend(last), Hint().text);
+    }
 }

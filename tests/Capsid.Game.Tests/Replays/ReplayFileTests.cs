@@ -282,7 +282,7 @@ public class ReplayFileTests : GameTest
         { "cut in the header", b => b[..20], "the file is cut short" },
         { "cut in the body", b => b[..(b.Length / 2)], "the file is cut short" },
         { "a flipped byte", b => { var c = (byte[])b.Clone(); c[c.Length / 2] ^= 0x10; return c; }, "the file is damaged (its checksum does not match)" },
-        { "a newer format", b => { var c = (byte[])b.Clone(); c[8] = 9; return c; }, "it is in replay format 9, this Capsid reads formats 1 to 2" },
+        { "a newer format", b => { var c = (byte[])b.Clone(); c[8] = 9; return c; }, "it is in replay format 9, this Capsid reads formats 1 to " + ReplayFile.FormatVersion },
     };
 
     [Theory]
@@ -317,5 +317,43 @@ public class ReplayFileTests : GameTest
             Assert.False(ReplayPlayer.IsPlaying);
         }
         finally { Application.version = "4.0"; }
+    }
+
+    public static TheoryData<int, int, int, int> PracticeMarks => new()
+    {
+        // format written, practice loop and phase (0 0: a normal game), its best from there
+        { ReplayFile.FormatVersion, 0, 0, 0 },
+        { ReplayFile.FormatVersion, 1, 3, 1250 },
+        { ReplayFile.FormatVersion, 1, 6, 0 },
+        { ReplayFile.FormatVersion, 8, 5, int.MaxValue },
+        // The second format has no mark: every game read from it is a normal one.
+        { 2, 0, 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PracticeMarks))]
+    public void A_practice_game_is_marked_in_the_header_with_its_start_and_the_mark_reads_back(int format, int loop, int phase, int best)
+    {
+        var r = TenMinutes(Hands.Keys);
+        r.format = format;
+        r.practice = loop > 0 ? new Capsid.Game.Practice.PracticeStart(loop, phase) : null;
+        r.practiceBest = best;
+
+        var read = ReplayFile.FromBytes(ReplayFile.ToBytes(r));
+
+        Assert.Equal((format, r.practice, loop > 0 ? best : 0, loop > 0), (read.format, read.practice, read.practiceBest, read.IsPractice));
+        Assert.Equal(r.frameCount, read.frameCount);
+    }
+
+    [Fact]
+    public void A_practice_start_this_game_has_not_got_is_refused_with_its_name()
+    {
+        CapsidGame.Initialize();
+        var r = TenMinutes(Hands.Keys);
+        r.gameVersion = Application.version;
+        r.practice = new Capsid.Game.Practice.PracticeStart(30, 2);
+        var e = Assert.Throws<ReplayFileException>(() => ReplayPlayer.Play(ReplayFile.FromBytes(ReplayFile.ToBytes(r)), null, immediate: true));
+        Assert.Equal("it practises a phase this game does not have (30-2)", e.Message);
+        Assert.False(ReplayPlayer.IsPlaying);
     }
 }

@@ -37,6 +37,29 @@ public class ReplayLibraryTests : GameTest
     }
 
     [Fact]
+    public void Practice_scores_never_push_a_normal_best_game_out_and_the_best_practice_from_each_start_stays()
+    {
+        var library = ReplayLibrary.InDataFolder();
+        var phase2 = new Capsid.Game.Practice.PracticeStart(1, 2);
+        var boss = new Capsid.Game.Practice.PracticeStart(1, 6);
+        // The oldest: ten normal best games, then the best practice game from each start, then a weaker one.
+        for (int minute = 0; minute < 10; minute++) library.Add(Game(minute, 1000 - minute));
+        var practice = new[] { (10, phase2, 90_000), (11, boss, 80_000), (12, phase2, 70_000) };
+        foreach (var (minute, start, score) in practice)
+        {
+            var g = Game(minute, score);
+            g.practice = start;
+            library.Add(g);
+        }
+        // Then fifty newer games with low scores fill the latest.
+        for (int minute = 13; minute < 63; minute++) library.Add(Game(minute, 1));
+
+        var kept = library.List().Select(e => e.header!).ToList();
+        Assert.Equal(Enumerable.Range(0, 10).Reverse(), kept.Where(r => !r.IsPractice && r.finalScore > 1).Select(r => r.seed));
+        Assert.Equal([11, 10], kept.Where(r => r.IsPractice).Select(r => r.seed));
+    }
+
+    [Fact]
     public void Two_games_ending_in_the_same_second_keep_both_replays()
     {
         var library = ReplayLibrary.InDataFolder();

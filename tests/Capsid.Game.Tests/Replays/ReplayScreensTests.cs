@@ -39,6 +39,10 @@ public class ReplayScreensTests : PlayTest
 
     private static string Label(Button b) => b.gameObject.transform.Find("Label")!.gameObject.GetComponent<Text>()!.text;
 
+    /// <summary>A game's row, its columns read left to right.</summary>
+    private static string RowText(Button b) =>
+        string.Join("   ", ReplaysScene.Columns.Select(c => b.gameObject.transform.Find(c.name)!.gameObject.GetComponent<Text>()!.text));
+
     [Fact]
     public void Replays_lists_newest_first_says_why_a_file_cannot_be_played_and_plays_a_good_one()
     {
@@ -51,8 +55,8 @@ public class ReplayScreensTests : PlayTest
         SceneManager.LoadSceneImmediate(SceneNames.Replays);
         var rows = Rows();
         Assert.Equal(3, rows.Count);
-        Assert.Equal(ReplaysScene.Describe(good), Label(rows[1]));
-        Assert.Matches(@"^\w{3} \d+ \d\d:\d\d   \d+   0:0[12]   Phase 1$", Label(rows[1]));
+        Assert.Equal(ReplaysScene.Describe(good), RowText(rows[1]));
+        Assert.Matches(@"^\w{3} \d+ \d\d:\d\d   \d+   0:0[12]   Phase 1$", RowText(rows[1]));
         Assert.Equal("cut" + ReplayFile.Extension + "\ndamaged: the file is cut short", Label(rows[2]));
         var message = GameObject.Find("Message")!.GetComponent<Text>()!;
 
@@ -67,6 +71,40 @@ public class ReplayScreensTests : PlayTest
         Assert.True(ReplayPlayer.IsPlaying);
         Assert.Equal(SceneNames.Game, SceneManager.GetActiveScene()!.name);
         Assert.Equal(SceneNames.Replays, ReplayPlayer.Active!.backScene);
+    }
+
+    /// <summary>Left and right edges of a label on the screen, and how its text sits between them.</summary>
+    private static (float left, float right, TextAlign align) Span(GameObject label)
+    {
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        label.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+        float left = MathF.Min(corners[0].X, corners[2].X), right = MathF.Max(corners[0].X, corners[2].X);
+        return (MathF.Round(left, 1), MathF.Round(right, 1), label.GetComponent<Text>()!.alignment);
+    }
+
+    [Fact]
+    public void Each_column_name_stands_over_its_column_in_every_row()
+    {
+        Recorded(8);
+        var crashed = Recorded(9);
+        crashed.crashed = true;
+        ReplayFile.Save(crashed, crashed.path!);
+
+        SceneManager.LoadSceneImmediate(SceneNames.Replays);
+        Loop.RunFrames(2);
+        var header = GameObject.Find("Header")!;
+        var rows = Rows();
+        Assert.Equal(2, rows.Count);
+        foreach (var (name, title, _, _, _) in ReplaysScene.Columns)
+        {
+            var over = header.transform.Find(name)!.gameObject;
+            Assert.Equal(title, over.GetComponent<Text>()!.text);
+            foreach (var row in rows) Assert.Equal(Span(over), Span(row.gameObject.transform.Find(name)!.gameObject));
+        }
+        // Columns never overlap, and the longest cell ("Phase 1 (crashed)") is kept within its own.
+        var spans = ReplaysScene.Columns.Select(c => Span(header.transform.Find(c.name)!.gameObject)).ToList();
+        for (int i = 1; i < spans.Count; i++) Assert.True(spans[i - 1].right <= spans[i].left, ReplaysScene.Columns[i].name + " overlaps");
+        Assert.All(rows, r => Assert.True(r.gameObject.transform.Find("Reached")!.gameObject.GetComponent<Text>()!.shrinkToFit));
     }
 
     [Fact]

@@ -54,9 +54,9 @@ public class ReplaysKeyboardTests : PlayTest
         Assert.Equal("Replay", first!.name);
         Assert.True(list.Shows(first.GetComponent<RectTransform>()!), "the row selected is out of sight");
 
-        // Up to the top row and back down to the last: each row reached is in sight.
+        // Up to the top row (and on to the tabs above it) and back down to the last: each row reached is in sight.
         var seen = new HashSet<Selectable>();
-        foreach (var key in Enumerable.Repeat(Key.Up, 12).Concat(Enumerable.Repeat(Key.Down, 11)))
+        foreach (var key in Enumerable.Repeat(Key.Up, 12).Concat(Enumerable.Repeat(Key.Down, 12)))
         {
             Tap(key);
             var s = EventSystem.current!.selected!;

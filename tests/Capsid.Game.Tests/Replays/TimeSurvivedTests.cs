@@ -44,7 +44,8 @@ public class TimeSurvivedTests : PlayTest
         Assert.Equal("0:56", GameStory.Instance!.timeText!.text);
         Assert.InRange(replay.story.timeSurvived, 56.5f, atHit);
         Assert.Equal(replay.story.timeSurvived, RecordsBook.Shared.For(Application.version).best.Single().story.timeSurvived);
-        Assert.Contains(Texts(SceneNames.Replays), t => t.Contains("   0:56   "));
+        Assert.Contains("0:56", Texts(SceneNames.Replays));
+        Assert.DoesNotContain("0:57", Texts(SceneNames.Replays));
         var records = Texts(SceneNames.Records).ToList();
         Assert.Contains(records, t => t.StartsWith("1.  ") && t.Contains("   0:56   "));
         Assert.DoesNotContain(records, t => t.Contains("0:57"));
