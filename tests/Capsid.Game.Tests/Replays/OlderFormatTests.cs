@@ -46,8 +46,6 @@ public class OlderFormatTests : PlayTest
         r.gameVersion = Application.version;
         CapsidGame.Initialize();
         Loop.Boot(SceneNames.Boot);
-        // Recorded by 4.0 in the first format: this version plays it as its own (the format is what is tested).
-        r.gameVersion = Application.version;
         var player = ReplayPlayer.Play(r, backScene: null, immediate: true);
         for (int i = 0; i < r.frameCount + 5 && !player.Ended; i++) Loop.Step(1f / 60f);
         Assert.Contains(Logged, l => l.text.StartsWith("Replay ended: score ") && l.text.Contains(" after 90 frames"));
