@@ -33,6 +33,9 @@ public static class TutorialScene
 
     private static readonly Vector2 Top = new(0.5f, 1);
 
+    /// <summary>The ring drawn round the charge arc while a sentence names it, in world units.</summary>
+    public const float ArcHaloRadius = 0.36f;
+
     private static EnemyKind Still(EnemyKind kind) => kind with { Movement = null, Drops = [] };
 
     private static AnimatorController VictoryOpen => GameHud.GameOverOpen(0.3f, 0.3f);
@@ -74,27 +77,27 @@ public static class TutorialScene
         });
     }
 
-    /// <summary>Bobs above the phage, pointing down at the DNA gun's charge arc, with a ring round the arc's place.</summary>
+    /// <summary>A ring round the DNA gun's charge arc on the capsid, and an arrow beside it that bobs towards it
+    /// (from the side, clear of the shield plates above).</summary>
     private static GameObject BuildArcPointer(GameObject hijackGun)
     {
-        float ring = GameHijack.RingSize * 0.5f;
         var pointer = hijackGun.NewChild("ArcPointer").At(0, HijackTemplates.BarOffset);
         pointer.NewChild("Halo").With<Animator>(a => a.controller = new AnimatorController()
                 .AddState("Pulse", st => st.Looping().Scale("", (0, 1f), (0.4f, 1.15f), (0.8f, 1f))))
             .AddComponent<ShapeRenderer>(r =>
             {
-                r.shape = new Shape(ShapePart.Ring(Vector2.Zero, ring + 0.14f, 0.05f, Palette.Gold.WithAlpha(0.8f)));
+                r.shape = new Shape(ShapePart.Ring(Vector2.Zero, ArcHaloRadius, 0.045f, Palette.Gold.WithAlpha(0.85f)));
                 r.sortingOrder = 47;
             });
-        var arrow = pointer.NewChild("Arrow").At(0, ring + 0.75f);
+        Vector3 near = new(ArcHaloRadius + 0.45f, 0, 0), far = new(ArcHaloRadius + 0.7f, 0, 0);
+        var arrow = pointer.NewChild("Arrow").At(far.X, 0);
         arrow.With<Animator>(a => a.controller = new AnimatorController()
-                .AddState("Bob", st => st.Looping().Position("", (0, new Vector3(0, ring + 0.75f, 0)),
-                    (0.4f, new Vector3(0, ring + 0.5f, 0)), (0.8f, new Vector3(0, ring + 0.75f, 0)))))
+                .AddState("Bob", st => st.Looping().Position("", (0, far), (0.4f, near), (0.8f, far))))
             .AddComponent<ShapeRenderer>(r =>
             {
                 r.shape = new Shape(
-                    ShapePart.Triangle(new Vector2(-0.28f, 0.2f), new Vector2(0.28f, 0.2f), new Vector2(0, -0.2f), Palette.Gold),
-                    ShapePart.Rect(new Vector2(0, 0.42f), new Vector2(0.12f, 0.45f), Palette.Gold));
+                    ShapePart.Triangle(new Vector2(-0.22f, 0), new Vector2(0.14f, 0.24f), new Vector2(0.14f, -0.24f), Palette.Gold),
+                    ShapePart.Rect(new Vector2(0.36f, 0), new Vector2(0.45f, 0.11f), Palette.Gold));
                 r.sortingOrder = 47;
             });
         pointer.SetActive(false);
