@@ -1,3 +1,4 @@
+using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Input;
 using Capsid.Game.Scenes;
@@ -42,7 +43,7 @@ public class BindingsPanelTests : GameTest
         fire.keyCell!.onClick.Invoke();
         Loop.RunFrames(2);
         Assert.Equal(BindingsPanel.WaitingText, fire.keyText.text);
-        Assert.Equal("DNA gun: press a key or mouse button (Esc cancels)", hint.text);
+        Assert.Equal("DNA gun" + BindingsPanel.KeyPrompt, hint.text);
         Press(Key.Escape);
         Assert.Equal("Space / Right click", fire.keyText.text);
         Assert.Equal(panel.idleHint, hint.text);
@@ -67,9 +68,55 @@ public class BindingsPanelTests : GameTest
         fire.padCell!.onClick.Invoke();
         Loop.RunFrames(2);
         Assert.Equal(BindingsPanel.WaitingText, fire.padText.text);
-        Assert.Equal("DNA gun: press a pad button (Start cancels)", panel.hint!.text);
+        Assert.Equal("DNA gun: press a pad button (Start or a click cancels)", panel.hint!.text);
         PressPad(GamepadButton.MiddleRight);
         Assert.False(panel.IsListening);
         Assert.Equal(before, fire.padText.text);
+    }
+
+    private static void ClickAt(Vector2 at)
+    {
+        Engine.Input.SetMousePosition(at + new Vector2(3, 0));
+        Loop.Step(1 / 60f);
+        Engine.Input.SetMousePosition(at);
+        Engine.Input.TapFinger(0, at);
+        Loop.RunFrames(3);
+    }
+
+    private static Vector2 Centre(Component c)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        c.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+        return ((corners[0] + corners[2]) * 0.5f).XY();
+    }
+
+    /// <summary>With the mouse alone: a click chooses the cell, the right or middle button binds, and a left click,
+    /// on the waiting cell or anywhere else, cancels.</summary>
+    [Theory]
+    [InlineData("elsewhere")]
+    [InlineData("the cell")]
+    [InlineData("the pad cell")]
+    public void The_mouse_alone_rebinds_with_its_other_buttons_and_a_left_click_cancels(string where)
+    {
+        var panel = Open();
+        var precise = panel.rows.Single(r => r.action == InputAction.Precision);
+        var cell = where == "the pad cell" ? precise.padCell! : precise.keyCell!;
+        var text = where == "the pad cell" ? precise.padText! : precise.keyText!;
+        string before = text.text;
+
+        ClickAt(Centre(cell));
+        Assert.True(panel.IsListening);
+        Assert.Equal(BindingsPanel.WaitingText, text.text);
+        ClickAt(where == "elsewhere" ? new Vector2(Screen.width * 0.5f, 40) : Centre(cell));
+        Assert.False(panel.IsListening);
+        Assert.Equal(before, text.text);
+        Assert.Equal(panel.idleHint, panel.hint!.text);
+
+        if (where == "the pad cell") return;
+        ClickAt(Centre(cell));
+        Assert.True(panel.IsListening);
+        Press(Key.MouseRight);
+        Assert.False(panel.IsListening);
+        Assert.Contains("Right click", text.text);
     }
 }
