@@ -140,7 +140,9 @@ public sealed class DesktopHost
                 DrawSides();
                 renderer.Draw(drawList);
                 still.Drawn(drawList, sideList);
-                if (DisplaySettings.FrameTimeOverlay) overlay.Draw();
+                if (DisplaySettings.FrameTimeOverlay)
+                    overlay.Draw(FrameTimeOverlay.TopFor(Capsid.Game.Ads.MediationIntegration.AdNetwork.BannerTopCover, renderer.View.Y,
+                        renderer.View.Height / Math.Max(1, Screen.realHeightPixels)));
                 ScreenCapture.CompletePending();
                 if (last && options.ScreenshotPath != null)
                 {
