@@ -126,7 +126,7 @@ public static class TutorialScene
         var victory = BuildEndPanel(hud, "VictoryMenu", "WELL DONE!", Palette.Gold, "You are ready for the colony.", "Play", SceneNames.Game);
         TutorialGameManager? manager = null;
         var pause = GameHud.BuildPauseMenu(hud, SceneNames.Tutorial, skip: () => manager?.SkipTutorial());
-        GameHud.BuildPopups();
+        GameHud.BuildPopups(GameHud.PopupYBelowPauseTitle);
         var particles = EffectTemplates.Burst(new GameObject("VictoryParticles").At(0, 2), 90, 2, 8, 0.8f, 1.8f, 0.28f,
             Palette.Gold, Palette.Accent.WithAlpha(0), sortingOrder: 60).Inactive();
 
