@@ -90,6 +90,9 @@ public static class ControlsScene
 
     private static float RowY(int row) => FirstRow - row * RowStep;
 
+    /// <summary>The first binding row's height in the panel; the column captions sit clear above it.</summary>
+    public const float FirstBindingY = 575;
+
     private static readonly InputAction[] BoundActions =
     [
         InputAction.Up, InputAction.Down, InputAction.Left, InputAction.Right, InputAction.Precision, InputAction.Fire,
@@ -106,20 +109,22 @@ public static class ControlsScene
         UiKit.Blocker(root, "Dim", Palette.Dim);
         var panel = UiKit.Panel(root, "Panel", UiKit.Center, Vector2.Zero, new Vector2(1020, 1800), rim: Palette.Accent.WithAlpha(0.55f));
         UiKit.Label(panel, "Title", "Keyboard & gamepad", UiKit.Center, new Vector2(0, 810), 72, Palette.Accent);
-        var hint = UiKit.Label(panel, "Hint", "", UiKit.Center, new Vector2(0, 730), 34, Palette.TextDim, 980);
-        UiKit.Label(panel, "Keys Caption", "Keys", UiKit.Center, new Vector2(40, 670), 36, Palette.TextDim, 300);
-        UiKit.Label(panel, "Pad Caption", "Gamepad", UiKit.Center, new Vector2(340, 670), 36, Palette.TextDim, 300);
+        var hint = UiKit.Label(panel, "Hint", "", UiKit.Center, new Vector2(0, 748), 34, Palette.TextDim, 980);
+        UiKit.Label(panel, "Keys Caption", "Keys", UiKit.Center, new Vector2(40, 680), 36, Palette.TextDim, 300);
+        UiKit.Label(panel, "Pad Caption", "Gamepad", UiKit.Center, new Vector2(340, 680), 36, Palette.TextDim, 300);
         UiKit.Label(panel, "Stick Note", "The left stick steers too.", UiKit.Center, new Vector2(0, -660), 34, Palette.TextDim, 980);
         var component = root.AddComponent<BindingsPanel>();
         component.hint = hint;
         hint.text = component.idleHint;
         const float rowStep = 104;
+        // The row names grow together: one size for the column, as far as the longest fits.
+        var names = new TextFitGroup();
         for (int i = 0; i < BoundActions.Length; i++)
         {
             var action = BoundActions[i];
-            float y = 590 - i * rowStep;
+            float y = FirstBindingY - i * rowStep;
             var row = new BindingsPanel.Row { action = action };
-            UiKit.Label(panel, action + " Label", BindingsPanel.ActionName(action), UiKit.Center, new Vector2(-330, y), 38, Palette.Text, 300)
+            names.Add(UiKit.Label(panel, action + " Label", BindingsPanel.ActionName(action), UiKit.Center, new Vector2(-295, y), 38, Palette.Text, 370))
                 .alignment = TextAlign.Left;
             row.keyCell = UiKit.Button(panel, action + " Keys", "", UiKit.Center, new Vector2(40, y), new Vector2(290, 86), Palette.Button,
                 () => component.Listen(row, pad: false), out var keyText, 28, ButtonSoundEnum.Ok);

@@ -119,4 +119,43 @@ public class BindingsPanelTests : GameTest
         Assert.False(panel.IsListening);
         Assert.Contains("Right click", text.text);
     }
+
+    /// <summary>The drawn text commands of the panel, by what they say.</summary>
+    private static Dictionary<string, DrawCommand> Drawn()
+    {
+        var list = new DrawList();
+        RenderPass.Collect(list);
+        var drawn = new Dictionary<string, DrawCommand>();
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].Kind == DrawKind.Text) drawn[list[i].Text.ToString()] = list[i];
+        return drawn;
+    }
+
+    /// <summary>At every text size the row names share one size, the key names grow with the text, and the column
+    /// captions keep clear of the first row's cells.</summary>
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.25f)]
+    [InlineData(1.5f)]
+    public void The_panel_s_columns_grow_together_and_their_captions_keep_clear_of_the_first_row(float textScale)
+    {
+        var panel = Open();
+        var small = Drawn();
+        Text.globalScale = textScale;
+        Loop.RunFrames(2);
+        var drawn = Drawn();
+
+        var names = panel.rows.Select(r => drawn[BindingsPanel.ActionName(r.action)].FontSize).Distinct().ToList();
+        Assert.Single(names);
+        Assert.True(names[0] >= small[BindingsPanel.ActionName(InputAction.Up)].FontSize * MathF.Min(textScale, 1.15f) - 0.01f,
+            "the row names barely grew");
+        Assert.Equal(small["W / Up"].FontSize * textScale, drawn["W / Up"].FontSize, 0.5f);
+
+        var up = panel.rows[0].keyCell!.GetComponent<RectTransform>()!;
+        Span<System.Numerics.Vector3> c = stackalloc System.Numerics.Vector3[4];
+        up.GetWorldCorners(c);
+        var caption = drawn["Keys"];
+        float captionBottom = caption.A.Y - caption.FontSize * 0.6f;
+        Assert.True(captionBottom > c[1].Y + 4, $"the caption's foot at {captionBottom} touches the first row's top at {c[1].Y}");
+    }
 }
