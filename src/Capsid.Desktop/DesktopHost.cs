@@ -101,7 +101,10 @@ public sealed class DesktopHost
                 audio.Resume();
                 double frameTime = frameClock.Elapsed.TotalSeconds;
                 frameClock.Restart();
+                bool wasFullscreen = Raylib.IsWindowFullscreen();
                 display.Apply();
+                // A pointer resting over a button must not take the keyboard's focus when the window changes.
+                if (Raylib.IsWindowFullscreen() != wasFullscreen) input.WindowChanging();
                 var view = renderer.View;
                 UpdateView();
                 ReadInput(frame);
