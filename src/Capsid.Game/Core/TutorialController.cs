@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Combat;
-using Capsid.Game.Input;
 using Capsid.Game.Waves;
 
 namespace Capsid.Game.Core;
@@ -194,8 +193,6 @@ public class TutorialController : Component
     {
         if (controlLine != null) controlLine.task = task;
     }
-
-    private static InputMethod? ActiveInput => InputHub.Instance.Exists() ? InputHub.Instance!.inputMethod : null;
 
     /// <summary>Starts the sentence's fade and waits while it shows; the script goes on while the text fades. A
     /// reader who is done early moves on (Enter, a click or a tap) once the sentence is on screen. A

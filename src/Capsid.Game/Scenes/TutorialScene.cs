@@ -45,7 +45,7 @@ public static class TutorialScene
         AudioSetup.CreateAudioManager();
         var play = GamePlayfield.Build(scene);
         var holders = GameHud.BuildHolders();
-        var gm = BuildHud(play, out var text, out var hint);
+        var gm = BuildHud(play, out var text, out var hint, out var count);
         GameCombat.Build(scene, play, holders);
         var dnaGun = GameHijack.Build(scene, play, holders, gm);
         var formation = BuildEnemies(holders.Pooler);
@@ -57,8 +57,6 @@ public static class TutorialScene
         controlText.raycastTarget = false;
         controlText.shrinkToFit = true;
         var controlLine = controlText.gameObject.AddComponent<Capsid.Game.UI.ControlLine>(c => c.label = controlText);
-        var count = UiKit.Label(hud, "AllyCount", "", Top, new Vector2(0, HintY), 36, Palette.Text);
-        count.raycastTarget = false;
         var pointer = BuildArcPointer(play.Player.HijackGun.gameObject);
         // The control line in the text band names the DNA gun's control: the game's own hint panel would say it
         // twice, over the allies' rows.
@@ -106,7 +104,7 @@ public static class TutorialScene
 
     /// <summary>The HUD's pause and popups; a score manager that counts nothing; the text box with its advance
     /// hint, the skip button, and the game-over and victory panels.</summary>
-    private static TutorialGameManager BuildHud(PlayField play, out Text textBox, out Text advanceHint)
+    private static TutorialGameManager BuildHud(PlayField play, out Text textBox, out Text advanceHint, out Text allyCount)
     {
         var hud = new GameObject("HudCanvas").With<Canvas>(c => c.sortingOrder = 0);
         var pauseBtn = UiKit.Button(hud, "PauseButton", "II", new Vector2(1, 1), new Vector2(-110, -110), new Vector2(140, 140), Palette.Button, null, fontSize: 64);
@@ -121,6 +119,9 @@ public static class TutorialScene
         advanceHint = UiKit.Label(hud, "AdvanceHint", "Enter, A or click: next", Top, new Vector2(0, HintY), 30, Palette.TextDim);
         advanceHint.raycastTarget = false;
         advanceHint.gameObject.SetActive(false);
+        // In the hint's place while allies are gathered, under the panels as the hint is.
+        allyCount = UiKit.Label(hud, "AllyCount", "", Top, new Vector2(0, HintY), 36, Palette.Text);
+        allyCount.raycastTarget = false;
 
         var gameOver = BuildEndPanel(hud, "GameOverMenu", "GAME OVER", Palette.Danger, "The colony got you. Try again?", "Retry", SceneNames.Tutorial);
         var victory = BuildEndPanel(hud, "VictoryMenu", "WELL DONE!", Palette.Gold, "You are ready for the colony.", "Play", SceneNames.Game);
