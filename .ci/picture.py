@@ -80,12 +80,12 @@ def region(rows, width, height, box):
 # A part of a screen: (what it is, box in fractions of the game's area: left, top, right, bottom, test of its pixels).
 LAYOUTS = {
     # The first start: the tutorial with its Skip and pause buttons at the top corners, its title between them,
-    # the lesson's lines in the upper third and the player's ship low in the middle, on a dark background.
+    # the lesson's sentence in the band under them and the player's ship low in the middle, on a dark background.
     "tutorial": [
         ("the Skip button, top left", (0.04, 0.02, 0.24, 0.09), lambda px: share(px, bright) > 0.02 and share(px, button) > 0.5),
         ("the pause button, top right", (0.83, 0.02, 0.96, 0.09), lambda px: share(px, bright) > 0.02 and share(px, button) > 0.5),
         ("the title between them", (0.35, 0.035, 0.65, 0.075), lambda px: share(px, lit) > 0.08),
-        ("the lesson's lines", (0.12, 0.21, 0.88, 0.245), lambda px: share(px, bright) > 0.05),
+        ("the lesson's lines", (0.12, 0.115, 0.88, 0.145), lambda px: share(px, bright) > 0.05),
         ("the player's ship, low in the middle", (0.4, 0.74, 0.6, 0.88), lambda px: share(px, lit) > 0.08),
         ("a dark background, middle left", (0.07, 0.62, 0.3, 0.72), lambda px: share(px, lit) < 0.02),
         ("a dark background, lower right", (0.7, 0.88, 0.93, 0.97), lambda px: share(px, lit) < 0.02),

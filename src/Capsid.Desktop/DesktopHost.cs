@@ -101,7 +101,10 @@ public sealed class DesktopHost
                 audio.Resume();
                 double frameTime = frameClock.Elapsed.TotalSeconds;
                 frameClock.Restart();
+                bool wasFullscreen = Raylib.IsWindowFullscreen();
                 display.Apply();
+                // A pointer resting over a button must not take the keyboard's focus when the window changes.
+                if (Raylib.IsWindowFullscreen() != wasFullscreen) input.WindowChanging();
                 var view = renderer.View;
                 UpdateView();
                 ReadInput(frame);
@@ -140,7 +143,9 @@ public sealed class DesktopHost
                 DrawSides();
                 renderer.Draw(drawList);
                 still.Drawn(drawList, sideList);
-                if (DisplaySettings.FrameTimeOverlay) overlay.Draw();
+                if (DisplaySettings.FrameTimeOverlay)
+                    overlay.Draw(FrameTimeOverlay.TopFor(Capsid.Game.Ads.MediationIntegration.AdNetwork.BannerTopCover, renderer.View.Y,
+                        renderer.View.Height / Math.Max(1, Screen.realHeightPixels)));
                 ScreenCapture.CompletePending();
                 if (last && options.ScreenshotPath != null)
                 {

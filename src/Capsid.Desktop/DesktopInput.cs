@@ -58,11 +58,16 @@ public sealed class DesktopInput
         script?.ApplyFrameEvents();
     }
 
+    /// <summary>The window changes under the pointer now (fullscreen and back): no pointer move is read from it.</summary>
+    public void WindowChanging() => motion.Settle();
+
     private void ReadMouse(InputScript? script, Rectangle view)
     {
         var m = Raylib.GetMousePosition();
         var local = new Vector2(m.X - view.X, view.Y + view.Height - m.Y);
-        Engine.Input.SetMousePosition(local, motion.Update(m, Raylib.IsCursorOnScreen()));
+        var origin = Raylib.GetWindowPosition();
+        var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Engine.Input.SetMousePosition(local, motion.Update(m, Raylib.IsCursorOnScreen(), origin, size));
         Engine.Input.AddMouseWheel(Raylib.GetMouseWheelMove());
         foreach (var (key, rl) in KeyMap.MouseKeys)
         {

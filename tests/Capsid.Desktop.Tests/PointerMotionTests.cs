@@ -22,4 +22,32 @@ public class PointerMotionTests
         };
         foreach (var (at, onWindow, moved) in steps) Assert.Equal(moved, motion.Update(at, onWindow));
     }
+
+    /// <summary>Going fullscreen and back moves and resizes the window under a pointer resting on a button: its
+    /// window coordinates change, the window system may tell the new window place a frame late, and still the
+    /// pointer has not moved, so the keyboard keeps its focus frame.</summary>
+    [Fact]
+    public void A_window_going_fullscreen_under_a_still_pointer_is_no_move()
+    {
+        var motion = new PointerMotion();
+        Vector2 windowed = new(400, 200), sized = new(540, 960), full = Vector2.Zero, screen = new(1920, 1080);
+        var pointer = new Vector2(670, 680); // on the desktop
+        var steps = new (Vector2 at, Vector2 origin, Vector2 size, bool moved)[]
+        {
+            (pointer - windowed, windowed, sized, false),
+            (pointer - windowed, windowed, sized, false),
+            (pointer - full, windowed, sized, false),   // the pointer's report first, the window's a frame later
+            (pointer - full, full, screen, false),
+            (pointer - full, full, screen, false),
+            (pointer - full, full, screen, false),
+            (pointer - full, full, screen, false),
+            (pointer - full + new Vector2(4, 0), full, screen, true), // the player moves it
+            (pointer - windowed, windowed, sized, false),              // and back to the window, still again
+        };
+        for (int i = 0; i < steps.Length; i++)
+        {
+            if (i == 2 || i == steps.Length - 1) motion.Settle(); // the host switches the window
+            Assert.True(steps[i].moved == motion.Update(steps[i].at, true, steps[i].origin, steps[i].size), "step " + i);
+        }
+    }
 }

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Capsid.Desktop.Window;
 
 /// <summary>Frames per second and the milliseconds of the frame, its update and its draw, averaged over a quarter
-/// of a second and drawn in the window's top-left corner, as large as the interface text size asks; where one line
+/// of a second and drawn in the window's top-left corner (below the house banner when one shows there), as large as the interface text size asks; where one line
 /// would leave the window it breaks into two. The text is written into a fixed buffer, so showing it allocates
 /// nothing.</summary>
 public sealed unsafe class FrameTimeOverlay
@@ -40,7 +40,13 @@ public sealed unsafe class FrameTimeOverlay
     /// <summary>Whether a line <paramref name="width"/> pixels wide leaves a window <paramref name="windowWidth"/> wide.</summary>
     public static bool NeedsTwoLines(int width, int windowWidth) => width + 2 * (Margin + Pad) > windowWidth;
 
-    public void Draw()
+    /// <summary>The overlay's top edge in window pixels: its margin below the window's top, or below a banner
+    /// covering <paramref name="cover"/> game-view pixels of a view drawn <paramref name="viewY"/> pixels down
+    /// and <paramref name="scale"/> window pixels per game-view pixel.</summary>
+    public static int TopFor(float cover, float viewY, float scale) =>
+        cover <= 0 ? Margin : Math.Max(Margin, (int)MathF.Ceiling(viewY + cover * scale) + Margin);
+
+    public void Draw(int top = Margin)
     {
         int size = FontSize(Raylib.GetWindowScaleDPI().X, Capsid.Engine.Text.globalScale);
         var ink = new Color(140, 255, 170, 255);
@@ -50,8 +56,8 @@ public sealed unsafe class FrameTimeOverlay
             int w = Raylib.MeasureText((sbyte*)p, size);
             if (!NeedsTwoLines(w, Raylib.GetScreenWidth()))
             {
-                Raylib.DrawRectangle(Margin, Margin, w + 2 * Pad, size + 10, back);
-                Raylib.DrawText((sbyte*)p, Margin + Pad, Margin + 5, size, ink);
+                Raylib.DrawRectangle(Margin, top, w + 2 * Pad, size + 10, back);
+                Raylib.DrawText((sbyte*)p, Margin + Pad, top + 5, size, ink);
                 return;
             }
             // The break sits on the two spaces before "update": end the first line there for a moment.
@@ -59,9 +65,9 @@ public sealed unsafe class FrameTimeOverlay
             text[breakAt - 2] = 0;
             int w1 = Raylib.MeasureText((sbyte*)p, size), w2 = Raylib.MeasureText((sbyte*)(p + breakAt), size);
             int lineHeight = size + size / 4;
-            Raylib.DrawRectangle(Margin, Margin, Math.Max(w1, w2) + 2 * Pad, lineHeight + size + 10, back);
-            Raylib.DrawText((sbyte*)p, Margin + Pad, Margin + 5, size, ink);
-            Raylib.DrawText((sbyte*)(p + breakAt), Margin + Pad, Margin + 5 + lineHeight, size, ink);
+            Raylib.DrawRectangle(Margin, top, Math.Max(w1, w2) + 2 * Pad, lineHeight + size + 10, back);
+            Raylib.DrawText((sbyte*)p, Margin + Pad, top + 5, size, ink);
+            Raylib.DrawText((sbyte*)(p + breakAt), Margin + Pad, top + 5 + lineHeight, size, ink);
             text[breakAt - 2] = saved;
         }
     }

@@ -68,6 +68,15 @@ public static class RenderPass
         var b = ctx.WorldToScreen(corners[2]);
         var min = System.Numerics.Vector2.Min(a, b);
         var max = System.Numerics.Vector2.Max(a, b);
+        // A slider's knob stands out of its rectangle at the ends of the track: the frame takes it in.
+        if (selected is Slider { handleRect: { } knob } && knob.gameObject.activeInHierarchy)
+        {
+            knob.GetWorldCorners(corners);
+            var ka = ctx.WorldToScreen(corners[0]);
+            var kb = ctx.WorldToScreen(corners[2]);
+            min = System.Numerics.Vector2.Min(min, System.Numerics.Vector2.Min(ka, kb));
+            max = System.Numerics.Vector2.Max(max, System.Numerics.Vector2.Max(ka, kb));
+        }
         float pad = MathF.Max(3, Screen.height * 0.006f);
         float thick = MathF.Max(2, Screen.height * 0.004f);
         min -= new System.Numerics.Vector2(pad, pad);

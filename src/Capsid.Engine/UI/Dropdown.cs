@@ -9,6 +9,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
 {
     private int valueField;
     private readonly List<Button> items = new();
+    private readonly List<GameObject> marks = new();
 
     public readonly List<string> options = new();
     public Text? captionText;
@@ -30,6 +31,9 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
 
     public IReadOnlyList<Button> Items => items;
 
+    /// <summary>The dot beside each item; only the chosen option's shows.</summary>
+    public IReadOnlyList<GameObject> Marks => marks;
+
     public void SetValueWithoutNotify(int v) => Set(v, notify: false);
 
     private void Set(int v, bool notify)
@@ -44,6 +48,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
     public void RefreshShownValue()
     {
         if (captionText != null) captionText.text = valueField < options.Count ? options[valueField] : "";
+        for (int i = 0; i < marks.Count; i++)
+            if (marks[i].activeSelf != (i == valueField)) marks[i].SetActive(i == valueField);
     }
 
     protected override void Awake()
@@ -74,7 +80,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
         return true;
     }
 
-    /// <summary>Opens the list right under the dropdown; keys and pads start on the chosen option.</summary>
+    /// <summary>Opens the list right under the dropdown, the chosen option marked; keys and pads start on it.</summary>
     public void Show()
     {
         if (list == null) return;
@@ -138,7 +144,14 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
             var label = item.NewChild("Label");
             label.Rect(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
             label.AddComponent<Text>(t => { t.text = options[index]; t.fontSize = fontSize; t.color = textColor; });
+            // The chosen option is marked, so an opened list says which one is in use.
+            float dot = size.Y * 0.28f;
+            var mark = item.NewChild("Mark");
+            mark.Rect(new Vector2(0, 0.5f), new Vector2(size.Y * 0.45f, 0), new Vector2(dot, dot));
+            mark.AddComponent<Image>(i => { i.shape = ImageShape.Circle; i.color = textColor; i.raycastTarget = false; });
+            mark.SetActive(index == dropdown.valueField);
             dropdown.items.Add(button);
+            dropdown.marks.Add(mark);
         }
         list.SetActive(false);
         return dropdown;

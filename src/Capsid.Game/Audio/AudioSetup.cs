@@ -67,6 +67,7 @@ public static class AudioSetup
             Effect(GameSounds.BossEntrance, 0.9f),
             Effect(GameSounds.PlayerHit, 0.9f),
             Effect(GameSounds.ShieldHit, 0.6f, randomize: true),
+            Effect(GameSounds.NotReady, 0.6f),
         };
         // Notes keep their exact pitch: a chain of kills should stay in tune.
         foreach (var n in GameSounds.EnemyDieSoundNames) list.Add(Effect(n, 0.55f));

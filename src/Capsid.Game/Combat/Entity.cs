@@ -18,6 +18,9 @@ public abstract class Entity : Component, IDamageable
     public bool IsAlive => isAlive;
     public int CurrentHp => hp;
 
+    /// <summary>An invincible entity ignores damage that considers invincibility (every shot and beam).</summary>
+    public bool Invincible { get => isInvincible; set => isInvincible = value; }
+
     public virtual bool Damage(int damage, bool considerInvincibility)
     {
         if (!isAlive) return false;

@@ -46,7 +46,23 @@ public class HijackGun : BulletBaseGun
         base.Shoot();
     }
 
-    public override void CantShootEffect() { }
+    /// <summary>The shortest time between two "not ready" cues, so that a key held down or hammered doesn't buzz.</summary>
+    public float notReadyInterval = 0.25f;
+    private float lastNotReady = float.NegativeInfinity;
+
+    /// <summary>How many "not ready" cues were given: a press while charging is answered, not ignored.</summary>
+    public int NotReadyCues { get; private set; }
+
+    /// <summary>Pressed while charging: a short buzz and a flash of the charge arc.</summary>
+    public override void CantShootEffect()
+    {
+        // A gun not yet handed out (the tutorial's first stages) says nothing.
+        if (!activated || !isActiveAndEnabled || Time.time - lastNotReady < notReadyInterval) return;
+        lastNotReady = Time.time;
+        NotReadyCues++;
+        hijackGunBar?.Flash();
+        Audio.AudioManager.Instance?.Play(Art.Sound.GameSounds.NotReady);
+    }
 
     private void OnPlayerDie(Entity _)
     {

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Combat;
-using Capsid.Game.Input;
 using Capsid.Game.Waves;
 
 namespace Capsid.Game.Core;
@@ -43,6 +42,13 @@ public class TutorialController : Component
     private Routine? textRoutine;
 
     private WaitForSeconds? checkWait;
+    /// <summary>Points at the DNA gun's charge arc while a sentence names it.</summary>
+    public GameObject? arcPointer;
+    /// <summary>Counts the allies gathered so far against the step's goal.</summary>
+    public Text? progressText;
+    /// <summary>While set, the bacteria placed take no bullets: they are there to be taken over.</summary>
+    private bool targetsShielded;
+    private bool saying;
 
     /// <summary>The enemies the current step waits for.</summary>
     public IReadOnlyList<GameObject> Watched => objs;
@@ -55,19 +61,22 @@ public class TutorialController : Component
         StartCoroutine(Tutorial(startFromBeggining ? 0 : stored));
     }
 
+    /// <summary>The sentences said before the formation's step: the last thing taught before the final fight. A
+    /// rule taught at the end of the tutorial goes into this list.</summary>
+    public List<string> closingSentences = ["Collect the protein kit to recover shields."];
+
     public IEnumerator Tutorial(int progression)
     {
         checkWait = new WaitForSeconds(checkInterval);
         if (progression <= 0)
         {
             yield return new WaitForSeconds(0.1f);
+            // The line names steering from the first sentence, so steering works from then on.
             ShowControl(Capsid.Game.UI.ControlLine.Task.Steer);
-            ActiveInput?.Deactivate();
             yield return Say("The Bacteriophage is a deadly Virus.");
             yield return Say("You are the first born with the power to shoot.");
             yield return Say("Kill the bacteria to survive.");
             ClearText();
-            ActiveInput?.Activate();
             PlayerGun(true);
             SpawnWatched(ShielderTag, shielderXs);
             yield return WatchUntilCleared();
@@ -78,6 +87,7 @@ public class TutorialController : Component
 
         if (progression <= 1)
         {
+            RestorePlates();
             PlayerGun(false);
             enemiesShoot = true;
             yield return Say("Some bacteria can shoot too.");
@@ -91,48 +101,56 @@ public class TutorialController : Component
 
         if (progression > 2) yield break;
 
+        RestorePlates();
         PlayerGun(false);
         enemiesShoot = true;
         yield return Say("But you have the ultimate weapon.");
         yield return Say("A DNA gun capable of controlling bacteria.");
         var allies = GameObject.Find(AlliesHolderName);
-        yield return Say("Control five Shield Bacteria.");
-        SpawnWatched(ShielderTag, shielderXs);
-        yield return Say("The Yellow bar is the energy for the gun.");
-        ClearText();
-        PlayerGun(true);
+        // The gun comes out as its energy is named, so the arc fills while the pointer shows it.
         PlayerChild(HijackGunName)?.SetActive(true);
-        ShowControl(Capsid.Game.UI.ControlLine.Task.FireDnaGun);
         GameObject.Find(WorldCanvasName)?.transform.Find(HijackGunBarName)?.gameObject.SetActive(true);
+        yield return Say("The yellow arc is the energy for the gun.", arcPointer);
+        // The player's own guns stay off and the targets take no bullets while they are to be taken over: the
+        // allies' fire must not steal them. They hold their fire too.
+        targetsShielded = true;
+        SpawnWatched(ShielderTag, shielderXs);
+        ShowControl(Capsid.Game.UI.ControlLine.Task.FireDnaGun);
+        Count(allies, 5);
+        yield return Say("Control five Shield Bacteria.");
+        ClearText();
         while (AllyCount(allies) < 5)
         {
             RemoveFirstInactive();
             if (objs.Count == 0) SpawnWatched(ShielderTag, shielderXs);
             yield return checkWait;
         }
-        ShowControl(Capsid.Game.UI.ControlLine.Task.None);
         DeactivateWatched();
 
+        RestorePlates();
+        SpawnWatched(GunnerTag, gunnerXs);
+        Count(allies, 8);
         yield return Say("Control three Shooter Bacteria.");
         ClearText();
-        SpawnWatched(GunnerTag, gunnerXs);
         while (AllyCount(allies) < 8)
         {
             RemoveFirstInactive();
             if (objs.Count == 0) SpawnWatched(GunnerTag, gunnerXs);
             yield return checkWait;
         }
+        Count(null, 0);
+        ShowControl(Capsid.Game.UI.ControlLine.Task.None);
         DeactivateWatched();
+        targetsShielded = false;
 
-        yield return Say("Collect the protein kit to recover shields.");
-        ClearText();
         if (ObjectPooler.Instance.Exists())
             ObjectPooler.Instance!.SpawnFromPool(ShieldFixTag, new Vector3(0, defaultY, 0), Quaternion.Identity,
                 CollectiblesManager.Instance.Exists() ? CollectiblesManager.Instance!.transform : null);
-        yield return new WaitForSeconds(4);
+        foreach (var sentence in closingSentences) yield return Say(sentence);
 
         yield return Say("Kill the bacteria formation.");
         ClearText();
+        PlayerGun(true);
         if (formation != null)
         {
             formation.SetActive(true);
@@ -142,35 +160,75 @@ public class TutorialController : Component
         tutorialGameManager?.Succeed();
     }
 
+    /// <summary>Every plate back at the start of a stage: a stage begins whole, whatever the last one cost.</summary>
+    private void RestorePlates()
+    {
+        var shield = player.Exists() ? player!.GetComponent<Player>()?.shield : null;
+        shield?.FixShield(true);
+    }
+
+    private GameObject? countedHolder;
+    private int countGoal, countShown = -1;
+
+    /// <summary>From now on the count of allies under <paramref name="holder"/> shows against
+    /// <paramref name="goal"/> ("Allies 3 of 8"), sentences or not; no holder hides it.</summary>
+    private void Count(GameObject? holder, int goal)
+    {
+        countedHolder = holder;
+        countGoal = goal;
+        countShown = -1;
+        if (holder == null && progressText != null) progressText.text = "";
+    }
+
+    protected override void Update()
+    {
+        if (countedHolder == null || progressText == null) return;
+        int count = Math.Min(AllyCount(countedHolder), countGoal);
+        if (count == countShown) return;
+        countShown = count;
+        progressText.text = "Allies " + count + " of " + countGoal;
+    }
+
     private void ShowControl(Capsid.Game.UI.ControlLine.Task task)
     {
         if (controlLine != null) controlLine.task = task;
     }
 
-    private static InputMethod? ActiveInput => InputHub.Instance.Exists() ? InputHub.Instance!.inputMethod : null;
-
     /// <summary>Starts the sentence's fade and waits while it shows; the script goes on while the text fades. A
-    /// reader who is done early moves on (Enter, a click or a tap) once the sentence is on screen.</summary>
-    private IEnumerator Say(string sentence)
+    /// reader who is done early moves on (Enter, a click or a tap) once the sentence is on screen. A
+    /// <paramref name="pointer"/> shows while the words do.</summary>
+    private IEnumerator Say(string sentence, GameObject? pointer = null)
     {
         ChangeText(sentence);
         sentenceShownAt = -1;
         float waited = 0;
+        // Nobody shoots at a reader: the bacteria hold fire while a sentence runs.
+        saying = true;
+        HoldWatchedFire();
         try
         {
             while (waited < textOnlyTime)
             {
                 yield return null;
                 waited += Time.deltaTime;
-                advanceHint?.SetActive(sentenceShownAt >= 0);
+                // The count takes the hint's place while allies are gathered.
+                advanceHint?.SetActive(sentenceShownAt >= 0 && countedHolder == null);
+                // What the sentence names is pointed at while its words are on screen.
+                pointer?.SetActive(sentenceShownAt >= 0);
                 if (sentenceShownAt >= 0 && SentenceAdvance.Pressed()) yield break;
             }
         }
         finally
         {
             advanceHint?.SetActive(false);
+            pointer?.SetActive(false);
+            saying = false;
+            HoldWatchedFire();
         }
     }
+
+    /// <summary>True while the script waits on a sentence.</summary>
+    public bool Saying => saying;
 
     /// <summary>True while a sentence is on screen and can be moved on from.</summary>
     public bool CanAdvance => sentenceShownAt >= 0;
@@ -205,8 +263,19 @@ public class TutorialController : Component
         if (movement != null) GameObject.Destroy(movement);
         var enemy = go.GetComponent<Enemy>();
         enemy?.CanSpawn(false);
-        enemy?.Guns?.ChangeAutoGun(enemiesShoot);
+        enemy?.Guns?.ChangeAutoGun(MayShoot);
+        if (enemy != null) enemy.Invincible = targetsShielded;
         return go;
+    }
+
+    /// <summary>Bacteria shoot once a sentence has said they can, never while one runs, and never while they
+    /// are targets to be taken over: that step teaches aiming the DNA gun.</summary>
+    private bool MayShoot => enemiesShoot && !saying && !targetsShielded;
+
+    private void HoldWatchedFire()
+    {
+        foreach (var go in objs)
+            if (go.Exists()) go.GetComponent<Enemy>()?.Guns?.ChangeAutoGun(MayShoot);
     }
 
     private void SpawnWatched(string tag, float[] xs)

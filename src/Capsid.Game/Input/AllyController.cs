@@ -12,4 +12,6 @@ public class AllyController : InputController
 
     protected override void ModifyTargetVelocity(ref Vector2 targetVelocity) =>
         ApplyMultipliers(ref targetVelocity, upMultiplier, downMultiplier, rightMultiplier, leftMultiplier);
+
+    protected override void ModifyMove(ref Vector2 move) => RowSpacing.Keep(this, ref move);
 }

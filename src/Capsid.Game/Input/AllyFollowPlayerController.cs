@@ -38,4 +38,6 @@ public class AllyFollowPlayerController : InputController
         if (targetVelocity.Y < 0 && m.Y >= 0) targetVelocity.Y = 0;
         ApplyMultipliers(ref targetVelocity, upMultiplier, downMultiplier, rightMultiplier, leftMultiplier);
     }
+
+    protected override void ModifyMove(ref Vector2 move) => RowSpacing.Keep(this, ref move);
 }

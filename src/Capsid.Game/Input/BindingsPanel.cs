@@ -4,7 +4,8 @@ namespace Capsid.Game.Input;
 
 /// <summary>The keyboard and gamepad bindings on the controls screen: one row per action with its keys and its pad
 /// buttons. Pressing a cell waits for the next key (or pad button) and binds it to the action; a key bound
-/// elsewhere swaps places. Esc cancels the wait (and Start, for a pad cell). "Reset to defaults" restores all.</summary>
+/// elsewhere swaps places. Esc or a left click cancels the wait (and Start, for a pad cell); the right and middle
+/// mouse buttons bind like keys. "Reset to defaults" restores all.</summary>
 public class BindingsPanel : Component
 {
     public sealed class Row
@@ -22,23 +23,30 @@ public class BindingsPanel : Component
     private bool forPad;
     private int listenFrom = -1;
     private int shownVersion = -1;
+    private int clickCancelledAt = int.MinValue / 2;
 
     public bool IsListening => listening != null;
 
     public void Listen(Row row, bool pad)
     {
+        // A click on the waiting cell cancels the wait rather than starting it again.
+        if (Time.frameCount <= clickCancelledAt + 1) return;
+        if (listening == row && forPad == pad) { Cancel(); return; }
         listening = row;
         forPad = pad;
         // The press that chose the cell is not the new binding.
         listenFrom = Time.frameCount + 1;
         if (EventSystem.current != null) EventSystem.current.captureInput = true;
         if (hint != null)
-            hint.text = ActionName(row.action) + (pad ? ": press a pad button (Start cancels)" : ": press a key or mouse button (Esc cancels)");
+            hint.text = ActionName(row.action) + (pad ? ": press a pad button (Start or a click cancels)" : KeyPrompt);
         // The cell itself shows that it waits, also for a player who clicked it and has no selection frame.
         Refresh();
         var cell = pad ? row.padText : row.keyText;
         if (cell != null) cell.text = WaitingText;
     }
+
+    /// <summary>The left button is the pointer, so it cannot be bound: it cancels, as Esc does.</summary>
+    public const string KeyPrompt = ": press a key, or the right or middle mouse button (Esc or a click cancels)";
 
     /// <summary>What a cell waiting for its new key or button shows.</summary>
     public const string WaitingText = "...";
@@ -70,6 +78,12 @@ public class BindingsPanel : Component
         if (shownVersion != InputBindings.Version) Refresh();
         if (listening == null || Time.frameCount < listenFrom) return;
         if (Engine.Input.GetKeyDown(Key.Escape)) { Cancel(); return; }
+        if (Clicked())
+        {
+            clickCancelledAt = Time.frameCount;
+            Cancel();
+            return;
+        }
         if (forPad)
         {
             if (!Engine.Input.AnyButtonDown(out var b)) return;
@@ -85,6 +99,15 @@ public class BindingsPanel : Component
             Cancel();
             InputBindings.Rebind(row.action, k);
         }
+    }
+
+    /// <summary>A left click or a tap anywhere, on the waiting cell too.</summary>
+    private static bool Clicked()
+    {
+        var touches = Engine.Input.touches;
+        for (int i = 0; i < touches.Count; i++)
+            if (touches[i].phase == TouchPhase.Began) return true;
+        return false;
     }
 
     private void Refresh()

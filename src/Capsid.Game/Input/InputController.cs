@@ -56,11 +56,15 @@ public class InputController : Component
         var move = velocity;
         if (applyDeltaTime) move = velocity * Time.deltaTime;
         MoveClamp(ref move);
+        ModifyMove(ref move);
         transform.Translate(new Vector3(move.X, move.Y, 0));
     }
 
     /// <summary>Lets a variant scale or cancel the target velocity before smoothing.</summary>
     protected virtual void ModifyTargetVelocity(ref Vector2 targetVelocity) { }
+
+    /// <summary>Lets a variant change this frame's move once it is kept inside the move area.</summary>
+    protected virtual void ModifyMove(ref Vector2 move) { }
 
     /// <summary>Shortens the displacement so that the object's centre ends on the edge it would reach or pass.</summary>
     public void MoveClamp(ref Vector2 multVel)

@@ -7,20 +7,23 @@ using Capsid.Game.Input;
 
 namespace Capsid.Game.Scenes;
 
-/// <summary>The controls screen: pad style, pad size and DNA-gun gesture as choices, vibration, fixed pad and
-/// dead centre as switches, and a test area at the bottom where the chosen pad follows the finger.</summary>
+/// <summary>The controls screen: "Keyboard & gamepad" first, then the touch pad's options (pad style, pad size
+/// and DNA-gun gesture as choices, vibration, fixed pad and dead centre as switches), and a box at the bottom to
+/// try the controls in: the chosen pad follows the finger, and a line says what the keys and the gamepad do.</summary>
 public static class ControlsScene
 {
     private static readonly string[] StyleOptions = ["Clock", "Simple", "Gamepad"];
     private static readonly string[] SizeOptions = ["Small", "Regular", "Big"];
     private static readonly string[] GestureOptions = ["Double tap", "Swipe", "Release"];
 
-    private const float RowStep = 0.052f;
-    private const float FirstRow = 0.83f;
+    private const float RowStep = 0.05f;
+    private const float FirstRow = 0.745f;
+    private const float BindingsY = 0.845f;
     private static readonly Vector2 ChoiceSize = new(440, 90);
 
-    // The test pads live in the lower part of the screen, between the test label and the back button.
-    private const float PadRingY = 560;
+    // The test pads live in the try box, between its title and its readout.
+    private const float PadRingY = 540;
+    private const float TryBoxY = 0.275f, TryBoxHeight = 620;
     private const float PadUpRatio = -0.1f;
     private const float PadDownRatio = 0.82f;
 
@@ -45,7 +48,10 @@ public static class ControlsScene
         // builds, and a switch that does nothing has no place on the screen.
         bool canVibrate = Application.Vibrator != null;
         int rows = canVibrate ? 6 : 5;
-        UiKit.Panel(canvas, "Panel", new Vector2(0.5f, FirstRow - (rows - 1) * 0.5f * RowStep), Vector2.Zero, new Vector2(960, 640 - (6 - rows) * RowStep * 1920));
+        var bindings = BuildBindings();
+        UiKit.Button(canvas, "Bindings Button", "Keyboard & gamepad", new Vector2(0.5f, BindingsY), Vector2.Zero, new Vector2(700, 100),
+            Palette.Button, () => bindings.SetActive(true), 48, ButtonSoundEnum.Ok);
+        UiKit.Panel(canvas, "Panel", new Vector2(0.5f, FirstRow - (rows - 1) * 0.5f * RowStep), Vector2.Zero, new Vector2(960, 616 - (6 - rows) * RowStep * 1920));
         var style = Choice(canvas, lists, "Pad Style", "Pad style", StyleOptions, 0);
         var size = Choice(canvas, lists, "Pad Size", "Pad size", SizeOptions, 1);
         var gesture = Choice(canvas, lists, "Gesture", "DNA gun", GestureOptions, 2);
@@ -54,16 +60,18 @@ public static class ControlsScene
         var fixedPad = Switch(canvas, "Fixed", "Fixed pad", rows - 2);
         var deadCentre = Switch(canvas, "Dead Centre", "Dead centre", rows - 1);
 
-        var bindings = BuildBindings();
-        UiKit.Button(canvas, "Bindings Button", "Keyboard & gamepad", new Vector2(0.5f, 0.505f), Vector2.Zero, new Vector2(620, 80),
-            Palette.Button, () => bindings.SetActive(true), 44, ButtonSoundEnum.Ok);
-        UiKit.Label(canvas, "Try Label", "Try the pad here", new Vector2(0.5f, 0.44f), Vector2.Zero, 44, Palette.TextDim);
-        var readout = UiKit.Label(canvas, "Live Input", "", new Vector2(0.5f, 0.125f), Vector2.Zero, 34, Palette.TextDim, 980);
-        readout.raycastTarget = false;
-        readout.gameObject.AddComponent<LiveInputReadout>(r => r.label = readout);
         var area = canvas.NewChild("Test Area");
-        area.Rect(new Vector2(0.5f, 0.28f), Vector2.Zero, new Vector2(1000, 700));
+        area.Rect(new Vector2(0.5f, TryBoxY), Vector2.Zero, new Vector2(1000, TryBoxHeight));
         area.AddComponent<Image>(i => { i.shape = ImageShape.RoundedRect; i.roundness = 0.08f; i.color = Palette.Panel.WithAlpha(0.75f); i.raycastTarget = false; });
+        UiKit.Label(area, "Try Label", "Try your controls", new Vector2(0.5f, 1), new Vector2(0, -50), 44, Palette.Accent).raycastTarget = false;
+        UiKit.Label(area, "Try Note", "Steer with the pad, the keys or a gamepad", new Vector2(0.5f, 1),
+            new Vector2(0, -100), 32, Palette.TextDim, 940).raycastTarget = false;
+        var readout = UiKit.Label(area, "Live Input", "", new Vector2(0.5f, 0), new Vector2(0, 100), 42, Palette.Text, 940);
+        readout.raycastTarget = false;
+        readout.shrinkToFit = true;
+        var padLine = UiKit.Label(area, "Pad In Hand", "", new Vector2(0.5f, 0), new Vector2(0, 42), 30, Palette.TextDim, 940);
+        padLine.raycastTarget = false;
+        readout.gameObject.AddComponent<LiveInputReadout>(r => { r.label = readout; r.padLabel = padLine; });
 
         PadInput TestPad(TouchPads.Style s) =>
             TouchPads.Build(padCanvas, s with { ringY = PadRingY, upRatio = PadUpRatio, downRatio = PadDownRatio });
@@ -90,6 +98,9 @@ public static class ControlsScene
 
     private static float RowY(int row) => FirstRow - row * RowStep;
 
+    /// <summary>The first binding row's height in the panel; the column captions sit clear above it.</summary>
+    public const float FirstBindingY = 575;
+
     private static readonly InputAction[] BoundActions =
     [
         InputAction.Up, InputAction.Down, InputAction.Left, InputAction.Right, InputAction.Precision, InputAction.Fire,
@@ -106,20 +117,22 @@ public static class ControlsScene
         UiKit.Blocker(root, "Dim", Palette.Dim);
         var panel = UiKit.Panel(root, "Panel", UiKit.Center, Vector2.Zero, new Vector2(1020, 1800), rim: Palette.Accent.WithAlpha(0.55f));
         UiKit.Label(panel, "Title", "Keyboard & gamepad", UiKit.Center, new Vector2(0, 810), 72, Palette.Accent);
-        var hint = UiKit.Label(panel, "Hint", "", UiKit.Center, new Vector2(0, 730), 34, Palette.TextDim, 980);
-        UiKit.Label(panel, "Keys Caption", "Keys", UiKit.Center, new Vector2(40, 670), 36, Palette.TextDim, 300);
-        UiKit.Label(panel, "Pad Caption", "Gamepad", UiKit.Center, new Vector2(340, 670), 36, Palette.TextDim, 300);
+        var hint = UiKit.Label(panel, "Hint", "", UiKit.Center, new Vector2(0, 748), 34, Palette.TextDim, 980);
+        UiKit.Label(panel, "Keys Caption", "Keys", UiKit.Center, new Vector2(40, 680), 36, Palette.TextDim, 300);
+        UiKit.Label(panel, "Pad Caption", "Gamepad", UiKit.Center, new Vector2(340, 680), 36, Palette.TextDim, 300);
         UiKit.Label(panel, "Stick Note", "The left stick steers too.", UiKit.Center, new Vector2(0, -660), 34, Palette.TextDim, 980);
         var component = root.AddComponent<BindingsPanel>();
         component.hint = hint;
         hint.text = component.idleHint;
         const float rowStep = 104;
+        // The row names grow together: one size for the column, as far as the longest fits.
+        var names = new TextFitGroup();
         for (int i = 0; i < BoundActions.Length; i++)
         {
             var action = BoundActions[i];
-            float y = 590 - i * rowStep;
+            float y = FirstBindingY - i * rowStep;
             var row = new BindingsPanel.Row { action = action };
-            UiKit.Label(panel, action + " Label", BindingsPanel.ActionName(action), UiKit.Center, new Vector2(-330, y), 38, Palette.Text, 300)
+            names.Add(UiKit.Label(panel, action + " Label", BindingsPanel.ActionName(action), UiKit.Center, new Vector2(-295, y), 38, Palette.Text, 370))
                 .alignment = TextAlign.Left;
             row.keyCell = UiKit.Button(panel, action + " Keys", "", UiKit.Center, new Vector2(40, y), new Vector2(290, 86), Palette.Button,
                 () => component.Listen(row, pad: false), out var keyText, 28, ButtonSoundEnum.Ok);

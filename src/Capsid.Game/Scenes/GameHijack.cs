@@ -58,7 +58,7 @@ public static class GameHijack
         canvas.GetComponent<RectTransform>()!.sizeDelta = new Vector2(GamePlayfield.FieldWidth, 16);
         var bar = canvas.NewChild("HijackGunBar");
         bar.Rect(UiKit.Center, Vector2.Zero, new Vector2(RingSize, RingSize));
-        bar.NewChild("Track").Rect(UiKit.Center, Vector2.Zero, new Vector2(RingSize, RingSize)).gameObject
+        var track = bar.NewChild("Track").Rect(UiKit.Center, Vector2.Zero, new Vector2(RingSize, RingSize)).gameObject
             .AddComponent<Image>(i => Ring(i, HijackArt.ChargeTrack, 0.22f));
         var holder = bar.NewChild("CircleHolder");
         holder.Rect(UiKit.Center, Vector2.Zero, new Vector2(RingSize, RingSize));
@@ -76,6 +76,7 @@ public static class GameHijack
         {
             b.followOffset = HijackTemplates.BarOffset;
             b.fill = image;
+            b.track = track;
             b.circleHolder = holder.transform;
         });
     }

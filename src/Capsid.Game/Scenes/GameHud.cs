@@ -56,7 +56,7 @@ public static class GameHud
 
         var gameOver = BuildGameOverMenu(hud, out var finalScore, out var newRecord, out var notSaved, out var highGroup, out var highText);
         var pause = BuildPauseMenu(hud, SceneNames.Game);
-        BuildPopups();
+        BuildPopups(PopupYBelowPauseTitle);
 
         new GameObject("ScoreManager").AddComponent<ScoreManager>(m =>
         {
@@ -190,13 +190,17 @@ public static class GameHud
         return root;
     }
 
-    internal static void BuildPopups()
+    /// <summary>Where the popups of a scene with a pause panel sit (canvas units from the centre): their top edge
+    /// below the panel's "PAUSED", whose popups ("Go to Menu", "Restart") open over it.</summary>
+    public const float PopupYBelowPauseTitle = -110;
+
+    internal static void BuildPopups(float y = 0)
     {
         var canvas = new GameObject("PopupCanvas").With<Canvas>(c => c.sortingOrder = 10);
         var blocker = UiKit.Blocker(canvas, "PopupScreenBlocker", Palette.Dim).Inactive();
 
         var yesNoRoot = UiKit.Stretched(canvas, "YesOrNoPopup").Inactive();
-        var yesNoPanel = PopupPanel(yesNoRoot, out var yesNoTitle, out var yesNoMessage);
+        var yesNoPanel = PopupPanel(yesNoRoot, y, out var yesNoTitle, out var yesNoMessage);
         var yes = UiKit.Button(yesNoPanel, "Yes", "Yes", C, new Vector2(-200, -170), new Vector2(340, 140), Palette.Danger, null, out var yesText);
         var no = UiKit.Button(yesNoPanel, "No", "No", C, new Vector2(200, -170), new Vector2(340, 140), Palette.Teal, null, out var noText);
         var yesNo = yesNoRoot.AddComponent<YesOrNoPopup>(p =>
@@ -208,7 +212,7 @@ public static class GameHud
         UiKit.Dialog(yesNoRoot, yesNo.NoBtnAction, no);
 
         var confirmRoot = UiKit.Stretched(canvas, "ConfirmPopup").Inactive();
-        var confirmPanel = PopupPanel(confirmRoot, out var confirmTitle, out var confirmMessage);
+        var confirmPanel = PopupPanel(confirmRoot, y, out var confirmTitle, out var confirmMessage);
         var ok = UiKit.Button(confirmPanel, "Confirm", "OK", C, new Vector2(0, -170), new Vector2(420, 140), Palette.Teal, null, out var okText);
         var confirm = confirmRoot.AddComponent<ConfirmPopup>(p =>
         {
@@ -224,9 +228,9 @@ public static class GameHud
         });
     }
 
-    private static GameObject PopupPanel(GameObject root, out Text title, out Text message)
+    private static GameObject PopupPanel(GameObject root, float y, out Text title, out Text message)
     {
-        var panel = UiKit.Panel(root, "Panel", C, Vector2.Zero, new Vector2(980, 620), rim: Palette.Accent.WithAlpha(0.55f));
+        var panel = UiKit.Panel(root, "Panel", C, new Vector2(0, y), new Vector2(980, 620), rim: Palette.Accent.WithAlpha(0.55f));
         title = UiKit.Label(panel, "Title", "", C, new Vector2(0, 190), 84, Palette.Accent);
         message = UiKit.Label(panel, "Message", "", C, new Vector2(0, 40), 40, Palette.Text, 920);
         root.AddComponent<Animator>(a => { a.controller = PanelOpen(0.18f); a.updateMode = AnimatorUpdateMode.UnscaledTime; });

@@ -18,6 +18,9 @@ public static class GamePlayfield
     /// <summary>A little room below the field so its outline shows.</summary>
     public const float BottomGap = 0.25f;
     public static readonly Vector2 PlayerStart = new(0, -4.5f);
+    /// <summary>Where a pad rests untouched (canvas units from the bottom centre): in the bottom left corner, off
+    /// the phage's start, whole at the biggest pad size.</summary>
+    public static readonly Vector2 PadRest = new(-330, 210);
 
     /// <summary>The camera sits above the field's centre by half the difference of the HUD strip and the gap.</summary>
     public const float CameraY = (HudStrip - BottomGap) * 0.5f;
@@ -66,9 +69,9 @@ public static class GamePlayfield
 
         TouchPads.BuildTriggerHolder();
         var padCanvas = TouchPads.BuildCanvas();
-        var clock = TouchPads.Build(padCanvas, TouchPads.Clock);
-        var simple = TouchPads.Build(padCanvas, TouchPads.Simple);
-        var gamepad = TouchPads.Build(padCanvas, TouchPads.Gamepad);
+        var clock = TouchPads.Build(padCanvas, TouchPads.Clock with { ringX = PadRest.X, ringY = PadRest.Y });
+        var simple = TouchPads.Build(padCanvas, TouchPads.Simple with { ringX = PadRest.X, ringY = PadRest.Y });
+        var gamepad = TouchPads.Build(padCanvas, TouchPads.Gamepad with { ringX = PadRest.X, ringY = PadRest.Y });
         // The desktop method reads the keys and pads itself: the hub's keyboard slot stays empty.
         var desktop = new GameObject("Desktop Input").With<PlayCursor>().AddComponent<CombinedInput>();
         var hub = new GameObject("Input Hub").AddComponent<InputHub>(h =>

@@ -17,15 +17,24 @@ public static class TutorialScene
 
     public const int EnemyPoolSize = 8;
     public const float TextSize = 44;
-    /// <summary>Where the sentences show: above the tutorial enemies, below the buttons.</summary>
-    public static readonly Vector2 TextBoxAnchor = new(0.5f, 0.77f);
+    /// <summary>The band under the title where the words go, from the top in canvas units: the sentence's first
+    /// line, the hint or count below it, then the control line. Every bacterium the script places stays below
+    /// the band, with room for two lines of each at the largest text size.</summary>
+    public const float SentenceY = -250, HintY = -410, ControlY = -480;
+    /// <summary>Height of the script's bacteria: their tops stay below the text band.</summary>
+    public const float TargetY = 2.5f;
 
     /// <summary>The last step's group: shield bacteria in front of two shooters, placed, not moving, dropping nothing.</summary>
     public static readonly (EnemyKind kind, float x, float y)[] Formation =
     [
-        (Still(WaveEnemies.Shielder), -3, 3.2f), (Still(WaveEnemies.Shielder), 0, 2.6f), (Still(WaveEnemies.Shielder), 3, 3.2f),
-        (Still(WaveEnemies.Gunner), -1.5f, 4.6f), (Still(WaveEnemies.Gunner), 1.5f, 4.6f),
+        (Still(WaveEnemies.Shielder), -3, 1.6f), (Still(WaveEnemies.Shielder), 0, 1.0f), (Still(WaveEnemies.Shielder), 3, 1.6f),
+        (Still(WaveEnemies.Gunner), -1.5f, 3.0f), (Still(WaveEnemies.Gunner), 1.5f, 3.0f),
     ];
+
+    private static readonly Vector2 Top = new(0.5f, 1);
+
+    /// <summary>The ring drawn round the charge arc while a sentence names it, in world units.</summary>
+    public const float ArcHaloRadius = 0.36f;
 
     private static EnemyKind Still(EnemyKind kind) => kind with { Movement = null, Drops = [] };
 
@@ -36,50 +45,89 @@ public static class TutorialScene
         AudioSetup.CreateAudioManager();
         var play = GamePlayfield.Build(scene);
         var holders = GameHud.BuildHolders();
-        var gm = BuildHud(play, out var text, out var hint);
+        var gm = BuildHud(play, out var text, out var hint, out var count);
         GameCombat.Build(scene, play, holders);
         var dnaGun = GameHijack.Build(scene, play, holders, gm);
         var formation = BuildEnemies(holders.Pooler);
         HideWeapons(play.Player, dnaGun.Bar);
-        var controlText = UiKit.Label(hint.transform.parent!.gameObject, "ControlLine", "", TextBoxAnchor, new Vector2(0, -130), 36, Palette.Gold, 1040);
-        // Grown by the text size, the long lines wrap instead of staying small.
+        var hud = hint.transform.parent!.gameObject;
+        var controlText = UiKit.Label(hud, "ControlLine", "", Top, new Vector2(0, ControlY), 36, Palette.Gold, 1040);
+        // Grown by the text size, the long lines wrap (downward, into the band's room) instead of staying small.
         controlText.wrap = true;
         controlText.raycastTarget = false;
         controlText.shrinkToFit = true;
         var controlLine = controlText.gameObject.AddComponent<Capsid.Game.UI.ControlLine>(c => c.label = controlText);
+        var pointer = BuildArcPointer(play.Player.HijackGun.gameObject);
+        // The control line in the text band names the DNA gun's control: the game's own hint panel would say it
+        // twice, over the allies' rows.
+        dnaGun.Hint.GetComponentInParent<DoubleTapHijackShow>()!.enabled = false;
 
         new GameObject("TutorialController").AddComponent<TutorialController>(t =>
         {
             t.advanceHint = hint.gameObject;
             t.textBox = text;
             t.controlLine = controlLine;
+            t.progressText = count;
+            t.arcPointer = pointer;
             t.formation = formation;
             t.tutorialGameManager = gm;
+            t.defaultY = TargetY;
         });
+    }
+
+    /// <summary>A ring round the DNA gun's charge arc on the capsid, and an arrow beside it that bobs towards it
+    /// (from the side, clear of the shield plates above).</summary>
+    private static GameObject BuildArcPointer(GameObject hijackGun)
+    {
+        var pointer = hijackGun.NewChild("ArcPointer").At(0, HijackTemplates.BarOffset);
+        pointer.NewChild("Halo").With<Animator>(a => a.controller = new AnimatorController()
+                .AddState("Pulse", st => st.Looping().Scale("", (0, 1f), (0.4f, 1.15f), (0.8f, 1f))))
+            .AddComponent<ShapeRenderer>(r =>
+            {
+                r.shape = new Shape(ShapePart.Ring(Vector2.Zero, ArcHaloRadius, 0.045f, Palette.Gold.WithAlpha(0.85f)));
+                r.sortingOrder = 47;
+            });
+        Vector3 near = new(ArcHaloRadius + 0.45f, 0, 0), far = new(ArcHaloRadius + 0.7f, 0, 0);
+        var arrow = pointer.NewChild("Arrow").At(far.X, 0);
+        arrow.With<Animator>(a => a.controller = new AnimatorController()
+                .AddState("Bob", st => st.Looping().Position("", (0, far), (0.4f, near), (0.8f, far))))
+            .AddComponent<ShapeRenderer>(r =>
+            {
+                r.shape = new Shape(
+                    ShapePart.Triangle(new Vector2(-0.22f, 0), new Vector2(0.14f, 0.24f), new Vector2(0.14f, -0.24f), Palette.Gold),
+                    ShapePart.Rect(new Vector2(0.36f, 0), new Vector2(0.45f, 0.11f), Palette.Gold));
+                r.sortingOrder = 47;
+            });
+        pointer.SetActive(false);
+        return pointer;
     }
 
     /// <summary>The HUD's pause and popups; a score manager that counts nothing; the text box with its advance
     /// hint, the skip button, and the game-over and victory panels.</summary>
-    private static TutorialGameManager BuildHud(PlayField play, out Text textBox, out Text advanceHint)
+    private static TutorialGameManager BuildHud(PlayField play, out Text textBox, out Text advanceHint, out Text allyCount)
     {
         var hud = new GameObject("HudCanvas").With<Canvas>(c => c.sortingOrder = 0);
         var pauseBtn = UiKit.Button(hud, "PauseButton", "II", new Vector2(1, 1), new Vector2(-110, -110), new Vector2(140, 140), Palette.Button, null, fontSize: 64);
         var skipBtn = UiKit.Button(hud, "SkipButton", "Skip", new Vector2(0, 1), new Vector2(150, -110), new Vector2(220, 140), Palette.Button, null, fontSize: 52);
         UiKit.Label(hud, "Title", "TUTORIAL", new Vector2(0.5f, 1), new Vector2(0, -110), 56, Palette.TextDim);
         // Labels do not wrap: the size lets the longest sentence fit the width.
-        textBox = UiKit.Label(hud, "TextBox", "", TextBoxAnchor, Vector2.Zero, TextSize, Palette.Text, 1040);
-        textBox.wrap = textBox.wrapUpward = true;
+        textBox = UiKit.Label(hud, "TextBox", "", Top, new Vector2(0, SentenceY), TextSize, Palette.Text, 1040);
+        // A sentence that wraps adds its lines below the first, into the band kept for it.
+        textBox.wrap = true;
         textBox.raycastTarget = false;
         // Before the panels: a hint left showing at the end is covered by their dim, not drawn over them.
-        advanceHint = UiKit.Label(hud, "AdvanceHint", "Enter, A or click: next", TextBoxAnchor, new Vector2(0, -70), 30, Palette.TextDim);
+        advanceHint = UiKit.Label(hud, "AdvanceHint", "Enter, A or click: next", Top, new Vector2(0, HintY), 30, Palette.TextDim);
         advanceHint.raycastTarget = false;
         advanceHint.gameObject.SetActive(false);
+        // In the hint's place while allies are gathered, under the panels as the hint is.
+        allyCount = UiKit.Label(hud, "AllyCount", "", Top, new Vector2(0, HintY), 36, Palette.Text);
+        allyCount.raycastTarget = false;
 
         var gameOver = BuildEndPanel(hud, "GameOverMenu", "GAME OVER", Palette.Danger, "The colony got you. Try again?", "Retry", SceneNames.Tutorial);
         var victory = BuildEndPanel(hud, "VictoryMenu", "WELL DONE!", Palette.Gold, "You are ready for the colony.", "Play", SceneNames.Game);
         TutorialGameManager? manager = null;
         var pause = GameHud.BuildPauseMenu(hud, SceneNames.Tutorial, skip: () => manager?.SkipTutorial());
-        GameHud.BuildPopups();
+        GameHud.BuildPopups(GameHud.PopupYBelowPauseTitle);
         var particles = EffectTemplates.Burst(new GameObject("VictoryParticles").At(0, 2), 90, 2, 8, 0.8f, 1.8f, 0.28f,
             Palette.Gold, Palette.Accent.WithAlpha(0), sortingOrder: 60).Inactive();
 

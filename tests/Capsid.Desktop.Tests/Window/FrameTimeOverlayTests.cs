@@ -53,4 +53,13 @@ public class FrameTimeOverlayTests
         var overlay = new FrameTimeOverlay();
         Assert.Equal(("0 FPS  frame 0.0 ms", "update 0.0 ms  draw 0.0 ms"), overlay.Lines);
     }
+
+    /// <summary>Below the house banner, when one covers the top of the game view, in window pixels.</summary>
+    [Theory]
+    [InlineData(0f, 0f, 1f, 4)]        // no banner: the corner
+    [InlineData(40f, 0f, 1f, 44)]      // a 40 px banner at the top of a window the view fills
+    [InlineData(40f, 0f, 2f, 84)]      // the view drawn twice as big
+    [InlineData(40f, 30f, 1f, 74)]     // a view letterboxed 30 px down
+    public void The_overlay_sits_below_a_banner_at_the_top_of_the_view(float cover, float viewY, float scale, int top) =>
+        Assert.Equal(top, FrameTimeOverlay.TopFor(cover, viewY, scale));
 }

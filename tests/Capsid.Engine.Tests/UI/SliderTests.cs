@@ -90,4 +90,37 @@ public class SliderTests : EngineTest
         Touch(100, 480);
         Assert.Equal(0.5f, slider.value);
     }
+
+    /// <summary>The focus frame's box: the extent of the lines drawn in the focus colour.</summary>
+    private static (Vector2 min, Vector2 max) FocusFrame()
+    {
+        var list = new DrawList();
+        RenderPass.Collect(list);
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref var c = ref list[i];
+            if (c.Kind != DrawKind.Line || c.Color != EventSystem.focusColor) continue;
+            min = Vector2.Min(min, Vector2.Min(c.A, c.B));
+            max = Vector2.Max(max, Vector2.Max(c.A, c.B));
+        }
+        return (min, max);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    public void The_focus_frame_encloses_the_knob_wherever_it_is(float value)
+    {
+        var slider = MakeSlider(value: value);
+        EventSystem.current!.Select(slider);
+        var (min, max) = FocusFrame();
+        Span<Vector3> k = stackalloc Vector3[4];
+        slider.handleRect!.GetWorldCorners(k);
+        Assert.InRange(k[0].X, min.X, max.X);
+        Assert.InRange(k[2].X, min.X, max.X);
+        Assert.InRange(k[0].Y, min.Y, max.Y);
+        Assert.InRange(k[2].Y, min.Y, max.Y);
+    }
 }

@@ -90,4 +90,29 @@ public class ToggleAndDropdownTests : EngineTest
         Assert.Equal("A", dropdown.captionText.text);
         Assert.Equal(new[] { 1, 2 }, changes);
     }
+
+    /// <summary>An opened list marks the option in use, however it was chosen: a click on an item, the arrows on the
+    /// closed dropdown, or code.</summary>
+    [Fact]
+    public void The_opened_list_marks_the_option_in_use()
+    {
+        var overlay = Setup();
+        var go = canvas.NewChild("Dropdown");
+        go.Rect(new Vector2(0.5f, 0.75f), Vector2.Zero, new Vector2(600, 100));
+        var dropdown = Dropdown.Build(go, ["30", "60", "120"], 1, Color.Gray, Color.Black, Color.White, listParent: overlay);
+        Loop.Step(1f / 60f);
+        bool[] Marked() => dropdown.Marks.Select(m => m.activeInHierarchy).ToArray();
+
+        Tap(270, 720);
+        Assert.Equal([false, true, false], Marked());
+        Tap(270, 720 - 3 * 50); // the third item
+        Tap(270, 720);
+        Assert.Equal([false, false, true], Marked());
+        dropdown.Hide();
+        dropdown.OnMove(-1);
+        dropdown.Show();
+        Assert.Equal([false, true, false], Marked());
+        dropdown.SetValueWithoutNotify(0);
+        Assert.Equal([true, false, false], Marked());
+    }
 }

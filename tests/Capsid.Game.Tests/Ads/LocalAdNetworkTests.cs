@@ -171,11 +171,15 @@ public class LocalAdNetworkTests : AdsTest
         Assert.Equal(Screen.height, corners[1].Y, 0.5f);
         Assert.Equal(0, corners[0].X, 0.5f);
         Assert.Equal(Screen.width, corners[2].X, 0.5f);
+        // What it covers, for the window's own aids to keep clear of.
+        Assert.Equal(Screen.height - corners[0].Y, AdNetwork.BannerTopCover, 0.5f);
+        Assert.True(AdNetwork.BannerTopCover > 10);
 
         StartGame();
         Loop.Step(1f / 60f);
         Assert.False(network.BannerShowing);
         Assert.False(banner.activeInHierarchy);
+        Assert.Equal(0, AdNetwork.BannerTopCover);
         Assert.Equal(new[]
         {
             "Banner event: Opened", "Banner has been shown",

@@ -6,7 +6,7 @@ namespace Capsid.Game.Tests.Audio;
 
 public class GameSoundsTests : AudioTest
 {
-    private static readonly string[] Catalogue = ["Explosion", "Tick", "ShieldFix", "UIGo", "UIOk", "UIBack", "Kill", "Heal", "BulletEmpty"];
+    private static readonly string[] Catalogue = ["Explosion", "Tick", "ShieldFix", "UIGo", "UIOk", "UIBack", "Kill", "Heal", "BulletEmpty", GameSounds.NotReady];
 
     private static float[] Left(AudioClip c)
     {

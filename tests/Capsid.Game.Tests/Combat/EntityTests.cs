@@ -9,7 +9,6 @@ public class EntityTests : PlayTest
     {
         public int deaths;
         public int Hp => hp;
-        public bool Invincible { set => isInvincible = value; }
         public override void Die() { base.Die(); deaths++; }
     }
 

@@ -11,6 +11,8 @@ public class HijackGunTests : CombatTest
 {
     private HijackGun gun = null!;
     private HijackGunBar bar = null!;
+    private Image track = null!;
+    private static readonly Color TrackColor = new(1, 0.8f, 0.4f, 0.3f);
     private GameObject ready = null!;
     private DoubleTapHijackShow hint = null!;
     private GameObject group = null!;
@@ -40,7 +42,8 @@ public class HijackGunTests : CombatTest
             var barGo = new GameObject("HijackGunBar");
             var holder = barGo.NewChild("CircleHolder");
             var fill = holder.NewChild("Fill").AddComponent<Image>(i => i.fillMethod = FillMethod.Radial360);
-            bar = barGo.AddComponent<HijackGunBar>(b => { b.fill = fill; b.circleHolder = holder.transform; b.followOffset = 1.5f; });
+            track = barGo.NewChild("Track").AddComponent<Image>(i => i.color = TrackColor);
+            bar = barGo.AddComponent<HijackGunBar>(b => { b.fill = fill; b.track = track; b.circleHolder = holder.transform; b.followOffset = 1.5f; });
             player = new GameObject("Player").At(0, -4).AddComponent<Player>();
             ready = player.gameObject.NewChild("Ready").Inactive();
             var gunGo = player.gameObject.NewChild("HijackGun").At(0, 0.5f);
@@ -123,6 +126,37 @@ public class HijackGunTests : CombatTest
         PressSpace(); // just fired: not charged, nothing happens
         Assert.Equal(2, ActiveShots);
         Assert.Equal(0, bar.fill!.fillAmount, 1);
+    }
+
+    [Fact]
+    public void A_press_before_the_gun_is_charged_buzzes_and_flashes_the_arc_once_per_quick_burst_of_presses()
+    {
+        BuildGun();
+        Loop.RunSeconds(0.3f);
+        PressSpace();
+        Assert.Equal(1, gun.NotReadyCues);
+        Assert.True(bar.Flashing);
+        Assert.NotEqual(TrackColor, track.color);
+        PressSpace(); // hammered: one cue, not a buzz per press
+        Assert.Equal(1, gun.NotReadyCues);
+        Assert.Equal(0, ActiveShots);
+
+        Loop.RunSeconds(0.35f);
+        Assert.False(bar.Flashing);
+        Assert.Equal(TrackColor, track.color);
+        PressSpace();
+        Assert.Equal(2, gun.NotReadyCues);
+
+        Loop.RunSeconds(0.5f);
+        PressSpace(); // charged: it fires, and says nothing
+        Assert.Equal(1, ActiveShots);
+        Assert.Equal(2, gun.NotReadyCues);
+
+        // A gun not handed out yet answers no press.
+        gun.gameObject.SetActive(false);
+        Loop.RunSeconds(0.5f);
+        PressSpace();
+        Assert.Equal(2, gun.NotReadyCues);
     }
 
     [Fact]

@@ -21,8 +21,8 @@ public class TutorialControllerTests : PlayTest
         "Some bacteria can shoot too.",
         "But you have the ultimate weapon.",
         "A DNA gun capable of controlling bacteria.",
+        "The yellow arc is the energy for the gun.",
         "Control five Shield Bacteria.",
-        "The Yellow bar is the energy for the gun.",
         "Control three Shooter Bacteria.",
         "Collect the protein kit to recover shields.",
         "Kill the bacteria formation.",
@@ -138,14 +138,14 @@ public class TutorialControllerTests : PlayTest
     {
         Build(stored: null);
         Run(1);
-        Assert.Equal(["Deactivate"], input.calls);
         Assert.False(gun.activeSelf);
 
         Run(120, PlayWell);
 
         Assert.Equal(AllSentences, sentences);
         Assert.Equal([1, 2, 0], storedSteps);
-        Assert.Equal(["Deactivate", "Activate"], input.calls);
+        // Steering is named from the first sentence on, so it is never switched off.
+        Assert.Empty(input.calls);
         Assert.True(gun.activeSelf && hijackGun.activeSelf && bar.activeSelf);
         Assert.Equal(8, allies.transform.childCount);
         var kit = collectibles.Children.Single();
@@ -156,17 +156,17 @@ public class TutorialControllerTests : PlayTest
     }
 
     [Theory]
-    [InlineData(null, false, "The Bacteriophage is a deadly Virus.", true)]
-    [InlineData(0, false, "The Bacteriophage is a deadly Virus.", true)]
-    [InlineData(1, false, "Some bacteria can shoot too.", false)]
-    [InlineData(2, false, "But you have the ultimate weapon.", false)]
-    [InlineData(2, true, "The Bacteriophage is a deadly Virus.", true)]
-    public void The_script_starts_at_the_stored_stage_unless_told_to_start_over(int? stored, bool fromStart, string first, bool inputStopped)
+    [InlineData(null, false, "The Bacteriophage is a deadly Virus.")]
+    [InlineData(0, false, "The Bacteriophage is a deadly Virus.")]
+    [InlineData(1, false, "Some bacteria can shoot too.")]
+    [InlineData(2, false, "But you have the ultimate weapon.")]
+    [InlineData(2, true, "The Bacteriophage is a deadly Virus.")]
+    public void The_script_starts_at_the_stored_stage_unless_told_to_start_over(int? stored, bool fromStart, string first)
     {
         Build(stored, fromStart);
         Run(3);
         Assert.Equal(first, sentences.First());
-        Assert.Equal(inputStopped, input.calls.Contains("Deactivate"));
+        Assert.DoesNotContain("Deactivate", input.calls);
     }
 
     [Fact]

@@ -209,4 +209,37 @@ public class MovementControllerTests : GameSceneTest
         Assert.Equal(parked, X(ally));
         Assert.InRange(parked, 1f, 2f);
     }
+
+    /// <summary>Allies of a row, hijacked all over the field (two of them on one spot), steered hard against a wall
+    /// and back: they end up side by side along the row, not piled into one shape.</summary>
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void Allies_of_a_row_held_against_a_wall_line_up_instead_of_piling_up(float towards)
+    {
+        InputController.moveScreenWidth = 8;
+        InputController.moveScreenHeight = 12;
+        var allies = new List<AllyController>();
+        LoadScene("Row", _ =>
+        {
+            input = new GameObject("Input").AddComponent<ScriptedInput>();
+            new GameObject("Hub").AddComponent<InputHub>(h => h.desktopInput = input);
+            var holder = new GameObject("AlliesHolder");
+            foreach (var x in new[] { -2.5f, 0f, 0f, 1.2f, 3f })
+            {
+                var go = holder.NewChild("Ally").At(x, -1).With<CircleCollider2D>(c => c.radius = 0.4f).With<Capsid.Game.Combat.Ally>();
+                allies.Add(go.AddComponent<AllyController>(a => a.speedSmoothTime = 0));
+            }
+        });
+        input.inputDirection = new Vector2(towards, 0);
+        Loop.RunSeconds(4);
+        var xs = allies.Select(a => X(a)).OrderBy(x => x).ToList();
+        for (int i = 1; i < xs.Count; i++) Assert.True(xs[i] - xs[i - 1] > 0.8f, $"allies at {string.Join(", ", xs)} overlap");
+        Assert.All(xs, x => Assert.InRange(x, -3.6f, 3.6f));
+
+        input.inputDirection = new Vector2(-towards, 0);
+        Loop.RunSeconds(4);
+        xs = allies.Select(a => X(a)).OrderBy(x => x).ToList();
+        for (int i = 1; i < xs.Count; i++) Assert.True(xs[i] - xs[i - 1] > 0.8f, $"allies at {string.Join(", ", xs)} overlap");
+    }
 }

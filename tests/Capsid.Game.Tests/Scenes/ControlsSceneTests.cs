@@ -90,9 +90,10 @@ public class ControlsSceneTests : GameTest
     }
 
     [Theory]
-    [InlineData("Vibration Toggle", "Config_Pad_CanVibrate", true, 647)]
-    [InlineData("Fixed Toggle", "Config_Pad_IsFixed", false, 597)]
-    [InlineData("Dead Centre Toggle", "Config_Pad_HasDeadArea", false, 547)]
+    // The switches' rows, under "Keyboard & gamepad" and the three choices.
+    [InlineData("Vibration Toggle", "Config_Pad_CanVibrate", true, 571)]
+    [InlineData("Fixed Toggle", "Config_Pad_IsFixed", false, 523)]
+    [InlineData("Dead Centre Toggle", "Config_Pad_HasDeadArea", false, 475)]
     public void A_tap_on_a_switch_flips_its_setting_stores_it_and_reaches_the_pads(string name, string key, bool before, float y)
     {
         var store = Open();
@@ -121,14 +122,14 @@ public class ControlsSceneTests : GameTest
         Assert.False(GameObject.Find("Vibration Toggle")?.activeInHierarchy ?? false);
         // Fixed pad takes the vibration switch's row.
         var fixedPad = GameObject.Find("Fixed Toggle")!.GetComponent<Toggle>()!;
-        Tap(270, 647);
+        Tap(270, 571);
         Assert.True(fixedPad.isOn);
         Assert.Equal(1, store.GetInt("Config_Pad_IsFixed"));
         Assert.False(store.HasKey("Config_Pad_CanVibrate"));
         // The row under the last switch is empty.
-        Tap(270, 547);
+        Tap(270, 475);
         Assert.False(store.HasKey("Config_Pad_HasDeadArea"));
-        Tap(270, 597);
+        Tap(270, 523);
         Assert.Equal(1, store.GetInt("Config_Pad_HasDeadArea"));
     }
 
@@ -144,10 +145,41 @@ public class ControlsSceneTests : GameTest
     public void A_tap_off_an_opened_list_closes_it_without_choosing()
     {
         Open();
-        Tap(375, 797);
+        Tap(375, 715);
         Assert.True(config.visualDropdown!.IsExpanded);
         Tap(100, 300);
         Assert.False(config.visualDropdown.IsExpanded);
         Assert.Equal(PadType.Clock, PadInputConfigManager.Type);
     }
+
+    /// <summary>Top to bottom: "Keyboard & gamepad" (where keys and pads are set), then the touch pad's options, then the box to try the controls in, the line of what the keys and
+    /// pad do inside it.</summary>
+    [Fact]
+    public void Keyboard_and_gamepad_come_first_the_touch_pad_options_next_and_the_readout_sits_in_the_try_box()
+    {
+        Open();
+        float Top(string name)
+        {
+            Span<System.Numerics.Vector3> c = stackalloc System.Numerics.Vector3[4];
+            GameObject.Find(name)!.GetComponent<RectTransform>()!.GetWorldCorners(c);
+            return c[1].Y;
+        }
+        float bindings = Top("Bindings Button");
+        Assert.All(new[] { "Pad Style Dropdown", "Pad Size Dropdown", "Gesture Dropdown", "Fixed Toggle", "Dead Centre Toggle" },
+            n => Assert.True(Top(n) < bindings, n + " is above Keyboard & gamepad"));
+        Assert.True(Top("Test Area") < Top("Dead Centre Toggle"));
+        var readout = GameObject.Find("Live Input")!;
+        Assert.True(readout.transform.IsChildOf(GameObject.Find("Test Area")!.transform));
+        Assert.Equal(LiveInputReadout.Idle, readout.GetComponent<Text>()!.text);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, false, false, LiveInputReadout.Idle)]
+    [InlineData(1f, 0f, false, false, "Steering right")]
+    [InlineData(0.7f, 0.7f, true, false, "Steering up and right, precise")]
+    [InlineData(-0.1f, -0.5f, false, false, "Steering down (51%)")]
+    [InlineData(0f, 0f, true, true, "Precise move held, DNA gun!")]
+    [InlineData(-1f, 0.2f, false, true, "Steering left, DNA gun!")]
+    public void The_try_box_says_in_words_what_the_keys_and_pad_do(float x, float y, bool precise, bool fire, string line) =>
+        Assert.Equal(line, LiveInputReadout.Describe(new System.Numerics.Vector2(x, y), precise, fire));
 }

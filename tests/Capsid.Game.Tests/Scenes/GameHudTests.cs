@@ -39,7 +39,7 @@ public class GameHudTests : PlayTest
         var popup = PopupManager.Instance!.yesOrNoPopupScr!;
         Assert.True(popup.gameObject.activeSelf);
         Assert.Equal("Restart", popup.titleText!.text);
-        Tap(270 + 100, 480 - 85); // "No!"
+        Tap(270 + 100, 480 - 85 - 55); // "No!", in the popup below the pause panel's title
         Assert.False(popup.gameObject.activeSelf);
         Assert.False(PopupManager.Instance.popupScreenBlocker!.activeSelf);
         Assert.True(GameManager.Instance.pauseMenu.activeSelf);
@@ -67,5 +67,39 @@ public class GameHudTests : PlayTest
         Assert.Equal("3", gm.scoreText!.text);
         Assert.True(gm.newRecordText!.activeSelf);
         Assert.Equal(3, PrefsManager.GetInt(PrefKey.BestScore4));
+    }
+
+    private static (float bottom, float top) Vertical(GameObject go)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        go.GetComponent<RectTransform>()!.GetWorldCorners(c);
+        return (c[0].Y, c[1].Y);
+    }
+
+    /// <summary>The pause panel's popups ("Go to Menu", "Restart", "Skip") open below its title, at any text size.</summary>
+    [Theory]
+    [InlineData(SceneNames.Game, "Menu", 1f)]
+    [InlineData(SceneNames.Game, "Restart", 1.5f)]
+    [InlineData(SceneNames.Tutorial, "Menu", 1.5f)]
+    [InlineData(SceneNames.Tutorial, "Skip", 1f)]
+    public void A_popup_over_the_pause_panel_leaves_its_title_in_sight(string scene, string button, float textScale)
+    {
+        Text.globalScale = textScale;
+        SceneCatalog.RegisterAll();
+        Loop.AddSystem(new EventSystem());
+        SceneManager.LoadSceneImmediate(scene);
+        Loop.RunFrames(2);
+        GameManager.Instance!.PauseGame();
+        Loop.RunFrames(2);
+        var panel = GameManager.Instance.pauseMenu!.transform.Find("Panel")!;
+        panel.Find(button)!.gameObject.GetComponent<Button>()!.onClick.Invoke();
+        Loop.RunSeconds(0.5f);
+        var popup = PopupManager.Instance!.yesOrNoPopupScr!;
+        Assert.True(popup.gameObject.activeSelf);
+        var popupTop = Vertical(popup.transform.Find("Panel")!.Find("Rim")!.gameObject).top;
+        var title = Vertical(panel.Find("Title")!.gameObject);
+        Assert.True(popupTop < title.bottom, $"the popup's top at {popupTop} covers the title above {title.bottom}");
+        var pauseBottom = Vertical(panel.gameObject).bottom;
+        Assert.True(Vertical(popup.transform.Find("Panel")!.gameObject).bottom > pauseBottom - 60);
     }
 }

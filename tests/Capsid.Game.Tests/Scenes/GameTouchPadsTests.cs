@@ -70,4 +70,29 @@ public class GameTouchPadsTests : GameSceneTest
         Loop.Step(1f / 60f);
         Assert.Equal(Vector2.Zero, InputHub.Instance.InputDirection);
     }
+
+    /// <summary>The pad waits in a corner: at a game's start its ring covers no part of the phage, and it is whole
+    /// on screen at every size.</summary>
+    [Theory]
+    [InlineData(PadType.Clock, PadSize.Regular)]
+    [InlineData(PadType.Simple, PadSize.Big)]
+    [InlineData(PadType.Gamepad, PadSize.Big)]
+    [InlineData(PadType.Clock, PadSize.Small)]
+    public void The_resting_pad_hides_nothing_of_the_phage_at_the_start(PadType type, PadSize size)
+    {
+        PrefsManager.SetInt(PrefKey.Config_Pad_Size, (int)size);
+        Boot(type, mobile: true);
+        var pad = Assert.IsType<PadInput>(InputHub.Instance!.inputMethod);
+        Loop.Step(1f / 60f);
+        var ring = pad.ringRt!.transform.position;
+        float radius = pad.centerOffset;
+        var cam = Camera.main!;
+        var phage = cam.WorldToScreen(new Vector2(GameObject.FindWithTag("Player")!.transform.position.X, GameObject.FindWithTag("Player")!.transform.position.Y));
+        float phageReach = 1.0f * cam.PixelsPerUnit; // plates and legs included
+        Assert.True(Vector2.Distance(new Vector2(ring.X, ring.Y), phage) > radius + phageReach,
+            $"the {type} pad's ring at {ring} (radius {radius}) covers the phage at {phage}");
+        Assert.InRange(ring.X - radius, 0, Screen.width);
+        Assert.InRange(ring.Y - radius, 0, Screen.height);
+        Assert.InRange(ring.X + radius, 0, Screen.width);
+    }
 }

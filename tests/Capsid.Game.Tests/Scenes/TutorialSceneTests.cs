@@ -51,7 +51,7 @@ public class TutorialSceneTests : GameSceneTest
         var shielders = GameObject.FindObjectOfType<TutorialController>()!.Watched.Select(o => o.GetComponent<Enemy>()!).ToList();
         Assert.Equal(3, shielders.Count);
         Loop.RunSeconds(1);
-        Assert.All(shielders, s => Assert.Equal(4, s.transform.position.Y, 0.001f));
+        Assert.All(shielders, s => Assert.Equal(TutorialScene.TargetY, s.transform.position.Y, 0.001f));
 
         foreach (var s in shielders) s.Die();
         Loop.RunSeconds(2);

@@ -56,6 +56,10 @@ public static class AdNetwork
         set => sdk = value;
     }
 
+    /// <summary>Game-view pixels covered from the top by the house banner (0 when none shows there): window aids
+    /// such as the frame-time overlay sit below it.</summary>
+    public static float BannerTopCover => sdk is LocalAdNetwork local && local.Views != null ? local.Views.TopCover : 0;
+
     /// <summary>Forgets everything a run of the game keeps about ads: the network and its start-up, the pacing
     /// singleton. A new run (a test) starts from a network that has not been initialised.</summary>
     internal static void ResetRun()

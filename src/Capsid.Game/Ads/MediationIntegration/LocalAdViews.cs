@@ -102,4 +102,16 @@ internal sealed class LocalAdViews
     }
 
     public void HideBanner() => banner.SetActive(false);
+
+    /// <summary>Game-view pixels the banner covers from the top edge; 0 while it is hidden or at the bottom.</summary>
+    public float TopCover
+    {
+        get
+        {
+            if (!banner.Exists() || !banner.activeInHierarchy || bannerRect.anchorMin.Y < 1) return 0;
+            Span<Vector3> corners = stackalloc Vector3[4];
+            bannerRect.GetWorldCorners(corners);
+            return MathF.Max(0, Screen.height - corners[0].Y);
+        }
+    }
 }

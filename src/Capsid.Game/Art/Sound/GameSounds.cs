@@ -12,6 +12,7 @@ public static class GameSounds
     public const string BossEntrance = "BossEntrance";
     public const string PlayerHit = "PlayerHit";
     public const string ShieldHit = "ShieldHit";
+    public const string NotReady = "NotReady";
 
     public static readonly string[] EnemyDieSoundNames = Names("EnemyDie", SoundEffects.DieNotes.Length);
     public static readonly string[] HijackSoundNames = Names("Hijack", SoundEffects.HijackNotes.Length);
@@ -98,6 +99,7 @@ public static class GameSounds
             (BossEntrance, SoundEffects.BossEntrance),
             (PlayerHit, SoundEffects.PlayerHit),
             (ShieldHit, SoundEffects.ShieldHit),
+            (NotReady, SoundEffects.NotReady),
         };
         for (int i = 0; i < EnemyDieSoundNames.Length; i++)
         {

@@ -119,6 +119,23 @@ public static class SoundEffects
         return Finish(d, 0.6f);
     }
 
+    /// <summary>The DNA gun pressed before it is charged: two short low buzzes, the second a step lower, soft
+    /// enough to repeat.</summary>
+    public static float[] NotReady()
+    {
+        var d = new float[Frames(0.2)];
+        double phase = 0;
+        for (int i = 0; i < d.Length; i++)
+        {
+            double t = i / (double)Rate;
+            bool second = t >= 0.09;
+            double local = second ? t - 0.09 : t;
+            phase += (second ? 196.0 : 233.0) / Rate;
+            d[i] = (Square(phase, 0.4) * 0.45f + Triangle(phase * 2) * 0.25f) * Gate(local, 0.004, 0.05, 0.025);
+        }
+        return Finish(d, 0.55f);
+    }
+
     /// <summary>An enemy popping: a plucked note, pulse and triangle, with a tiny click of noise on top.</summary>
     public static float[] DieNote(int midi)
     {
