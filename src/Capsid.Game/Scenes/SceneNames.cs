@@ -13,4 +13,8 @@ public static class SceneNames
     public const string Display = "Display";
     public const string Replays = "Replays";
     public const string Records = "Records";
+    /// <summary>The game on the day's seed: its own name, so that its replay says it was a daily run.</summary>
+    public const string Daily = "Daily";
+    public const string Leaderboards = "Leaderboards";
+    public const string Online = "Online";
 }
