@@ -103,9 +103,12 @@ public sealed class OnlineScores : IEngineSystem
         var t = new Tracked { board = board };
         tracked = t;
         Say(PlayerIdentity.HasName ? "Sending…" : "Queued: choose a name in Settings > Online");
-        int gen = generation;
-        BackgroundWrites.Queue(() => Keep(r, board, t, gen));
+        QueueKeep(r, board, t, generation);
     }
+
+    // Apart from the method above: a lambda there would capture its parameter, and cost every game's end an allocation
+    // even with online scores off.
+    private void QueueKeep(Replay r, string board, Tracked t, int gen) => BackgroundWrites.Queue(() => Keep(r, board, t, gen));
 
     /// <summary>On the writer: the replay as the server gets it, into the queue folder.</summary>
     private void Keep(Replay r, string board, Tracked t, int gen)
@@ -179,7 +182,7 @@ public sealed class OnlineScores : IEngineSystem
         }
         while (arrived.TryDequeue(out var q))
         {
-            if (queue.Exists(e => e.hash == q.hash)) continue;
+            if (Holds(q.hash)) continue;
             queue.Add(q);
             if (q.tracked != null && q.tracked == tracked && q.path != sendingItem?.path) nextAttempt = 0;
         }
@@ -202,6 +205,13 @@ public sealed class OnlineScores : IEngineSystem
             if (now > t.pollUntil) { t.settled = true; Say("Submitted: still being verified"); }
             else t.poll = Client.Run(t.runId);
         }
+    }
+
+    // A loop, not a lambda: a captured variable would cost an allocation every frame.
+    private bool Holds(string hash)
+    {
+        foreach (var e in queue) if (e.hash == hash) return true;
+        return false;
     }
 
     private LeaderboardClient? client;
