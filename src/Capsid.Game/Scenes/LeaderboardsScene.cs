@@ -158,9 +158,9 @@ public sealed class LeaderboardsScreen : Component
             i.color = (mine ? Palette.Violet : Palette.Button).WithAlpha(0.7f);
         });
         var line = "#" + e.rank.ToString(CultureInfo.InvariantCulture) + "   " + e.player;
-        UiKit.Label(row, "Player", line, new Vector2(0, 0.5f), new Vector2(200, 0), 42, Palette.Text, 360).alignment = TextAlign.Left;
+        UiKit.Label(row, "Player", line, new Vector2(0, 0.5f), new Vector2(235, 0), 40, Palette.Text, 430).alignment = TextAlign.Left;
         UiKit.Label(row, "Score", e.score.ToString(CultureInfo.InvariantCulture) + "   " + GameResult.Duration(e.seconds),
-            new Vector2(0, 0.5f), new Vector2(510, 0), 40, Palette.Accent, 260).alignment = TextAlign.Right;
+            new Vector2(0, 0.5f), new Vector2(555, 0), 38, Palette.Accent, 220).alignment = TextAlign.Right;
         if (e.runId.Length > 0)
         {
             var id = e.runId;
