@@ -51,6 +51,9 @@ public sealed class LeaderboardsScreen : Component
     public Button[] tabs = [];
     public Text? subtitle;
 
+    /// <summary>The top of a board shown at once.</summary>
+    public const int PageSize = 50;
+
     public int Board { get; private set; } = -1;
     public HttpRequest? Loading { get; private set; }
     public HttpRequest? Downloading { get; private set; }
@@ -101,8 +104,8 @@ public sealed class LeaderboardsScreen : Component
         Tell("Loading…");
         Loading = board switch
         {
-            0 => client.AllTime(version, speed),
-            1 => client.Daily(today),
+            0 => client.AllTime(version, speed, limit: PageSize),
+            1 => client.Daily(today, limit: PageSize),
             _ => client.Around(name, "alltime", version, speed, today),
         };
     }
