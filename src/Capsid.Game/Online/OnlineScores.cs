@@ -193,8 +193,7 @@ public sealed class OnlineScores : IEngineSystem
         {
             // What earlier sessions left goes out first.
             scanned = true;
-            int gen = generation;
-            BackgroundWrites.Queue(() => Scan(gen));
+            QueueScan(generation);
         }
         if (queue.Count == 0 && tracked == null) return;
         if (!Enabled) return;
@@ -206,6 +205,9 @@ public sealed class OnlineScores : IEngineSystem
             else t.poll = Client.Run(t.runId);
         }
     }
+
+    // Its own method: the compiler may make a lambda's captures when the caller starts, every frame.
+    private void QueueScan(int gen) => BackgroundWrites.Queue(() => Scan(gen));
 
     // A loop, not a lambda: a captured variable would cost an allocation every frame.
     private bool Holds(string hash)
