@@ -204,25 +204,34 @@ public class OnlineScoresTests : OnlineTest
         Assert.Equal("Rejected: differs from the recorded play at second 12", online.StatusText);
     }
 
-    public static TheoryData<string, bool, string> Unsent() => new()
+    public static TheoryData<string, string> Unsent() => new()
     {
         // Online scores off: nothing is said and nothing is kept.
-        { "off", false, "" },
-        { "development build", false, "Not sent: development builds don't count" },
-        { "tutorial", false, "" },
+        { "off", "" },
+        { "development build", "Not sent: development builds don't count" },
+        { "tutorial", "" },
+        // Over the server's 64 KB: it would be refused whole.
+        { "too long", "Not sent: the game is too long for the boards" },
     };
 
     [Theory]
     [MemberData(nameof(Unsent))]
-    public void Games_that_count_for_no_board_are_not_sent(string which, bool _, string said)
+    public void Games_that_count_for_no_board_are_not_sent(string which, string said)
     {
         var online = StartOnline();
         var r = Synthetic(500, which == "tutorial" ? SceneNames.Tutorial : SceneNames.Game);
         if (which == "off") PrefsManager.SetBool(PrefKey.Online_Enabled, false);
         if (which == "development build") r.developmentBuild = true;
+        if (which == "too long")
+        {
+            var noise = new byte[80 * 1024];
+            new Random(5).NextBytes(noise);
+            r.frames = new ByteBuffer(noise);
+        }
         online.OnGameFinished(r);
         Loop.RunSeconds(0.3f);
         BackgroundWrites.Flush();
+        Loop.RunFrames(1);
         Assert.Equal(said, online.StatusText);
         Assert.Empty(QueueFiles());
         Assert.Empty(server.Submissions);
