@@ -92,6 +92,8 @@ public sealed class OnlineScores : IEngineSystem
         if (r.scene != SceneNames.Game && r.scene != SceneNames.Daily) return;
         if (!Enabled) return;
         if (r.developmentBuild) { Say("Not sent: development builds don't count"); return; }
+        // The demo bot's games are the game's own, not the player's.
+        if (Loop.GetSystem<Bot.SteeringBot>() != null) { Say("Not sent: the demo bot played"); return; }
         string board = NormalBoard;
         if (r.scene == SceneNames.Daily)
         {

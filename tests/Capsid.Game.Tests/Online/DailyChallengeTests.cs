@@ -18,8 +18,6 @@ public class DailyChallengeTests : OnlineTest
     public void A_daily_run_plays_the_days_seed_goes_to_the_days_board_and_replays_the_same()
     {
         var online = StartOnline();
-        var bot = new SteeringBot { playAgain = false };
-        Loop.AddSystem(bot);
         SceneManager.LoadSceneImmediate(SceneNames.Daily);
         Assert.Equal(DailySeed.For(Day), RandomSource.CurrentSeed);
         Loop.RunSeconds(2, BotGame.FrameTime);

@@ -17,9 +17,9 @@ public class OnlineScoresTests : OnlineTest
     [Fact]
     public void A_played_game_is_submitted_signed_then_verified_on_the_panel_and_read_back_from_the_board()
     {
-        // Left on the game-over panel, not playing again.
-        BotGame.Start(seed: 6).playAgain = false;
-        var online = Configure();
+        var online = StartOnline();
+        RandomSource.Seed(6);
+        SceneManager.LoadSceneImmediate(SceneNames.Game);
         Loop.RunSeconds(3, BotGame.FrameTime);
         var player = GameManager.Instance!.Player!.GetComponent<Player>()!;
         player.Damage(player.CurrentHp, false);
@@ -210,6 +210,7 @@ public class OnlineScoresTests : OnlineTest
         { "off", "" },
         { "development build", "Not sent: development builds don't count" },
         { "tutorial", "" },
+        { "demo bot", "Not sent: the demo bot played" },
         // Over the server's 64 KB: it would be refused whole.
         { "too long", "Not sent: the game is too long for the boards" },
     };
@@ -222,6 +223,7 @@ public class OnlineScoresTests : OnlineTest
         var r = Synthetic(500, which == "tutorial" ? SceneNames.Tutorial : SceneNames.Game);
         if (which == "off") PrefsManager.SetBool(PrefKey.Online_Enabled, false);
         if (which == "development build") r.developmentBuild = true;
+        if (which == "demo bot") Loop.AddSystem(new SteeringBot { playAgain = false });
         if (which == "too long")
         {
             var noise = new byte[80 * 1024];
