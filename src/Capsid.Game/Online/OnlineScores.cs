@@ -73,6 +73,9 @@ public sealed class OnlineScores : IEngineSystem
     /// <summary>Changes whenever <see cref="StatusText"/> does.</summary>
     public int StatusVersion { get; private set; }
 
+    /// <summary>The game just over waits for a name: the game-over panel asks for one (once).</summary>
+    public bool NameWanted { get; set; }
+
     /// <summary>Games waiting in the queue (read from the folder once online scores are on).</summary>
     public int QueuedCount => queue.Count;
     public bool Sending => sending != null;
@@ -105,6 +108,7 @@ public sealed class OnlineScores : IEngineSystem
         var t = new Tracked { board = board };
         tracked = t;
         Say(PlayerIdentity.HasName ? "Sending…" : "Queued: choose a name in Settings > Online");
+        NameWanted = !PlayerIdentity.HasName;
         QueueKeep(r, board, t, generation);
     }
 
@@ -316,12 +320,14 @@ public sealed class OnlineScores : IEngineSystem
     {
         blockedName = null;
         nextAttempt = 0;
+        if (tracked is { runId: null } && StatusText.StartsWith("Queued: choose", StringComparison.Ordinal)) Say("Sending…");
     }
 
     /// <summary>The game-over panel of the next game starts empty; the queue goes on.</summary>
     public void SceneLeft()
     {
         tracked = null;
+        NameWanted = false;
         Say("");
     }
 

@@ -181,6 +181,53 @@ public class OnlineScoresTests : OnlineTest
         Assert.Equal(500, server.Runs.Single(r => r.player == "Tester2").score);
     }
 
+    private OnlineScores DieWithoutAName()
+    {
+        var online = StartOnline(name: null);
+        SceneManager.LoadSceneImmediate(SceneNames.Game);
+        Loop.RunSeconds(1, BotGame.FrameTime);
+        var player = GameManager.Instance!.Player!.GetComponent<Player>()!;
+        player.Damage(player.CurrentHp, false);
+        RunUntil(() => GameObject.Find("NamePrompt") != null, "the name prompt");
+        return online;
+    }
+
+    [Fact]
+    public void The_first_game_to_send_asks_for_a_name_over_the_panel_and_goes_out_under_it()
+    {
+        var online = DieWithoutAName();
+        Assert.Equal("Queued: choose a name in Settings > Online", online.StatusText);
+        var prompt = GameObject.Find("NamePrompt")!.GetComponent<NamePrompt>()!;
+        Assert.True(prompt.field!.isFocused);
+        prompt.field.text = "New bie!";
+        Assert.Equal("Newbie", prompt.field.text);
+        GameObject.Find("OK")!.GetComponent<Button>()!.Press();
+        RunUntil(() => online.StatusText.StartsWith("Verified", StringComparison.Ordinal), "the verdict");
+
+        Assert.Equal("Newbie", PlayerIdentity.Name);
+        Assert.Equal("Newbie", Assert.Single(server.Submissions).Headers["Capsid-Player"]);
+        Assert.Null(GameObject.Find("NamePrompt"));
+    }
+
+    [Fact]
+    public void A_name_that_is_not_valid_is_not_kept_and_Later_leaves_the_game_waiting()
+    {
+        var online = DieWithoutAName();
+        var prompt = GameObject.Find("NamePrompt")!.GetComponent<NamePrompt>()!;
+        prompt.field!.text = "ab";
+        prompt.Keep();
+        Assert.Equal("A name takes at least 3 characters.", GameObject.Find("NamePrompt")!.transform.FindDeep("Message")!.gameObject.GetComponent<Text>()!.text);
+        Assert.False(PlayerIdentity.HasName);
+
+        GameObject.Find("Later")!.GetComponent<Button>()!.Press();
+        Loop.RunSeconds(0.5f);
+        Assert.Null(GameObject.Find("NamePrompt"));
+        Assert.False(PlayerIdentity.HasName);
+        Assert.Empty(server.Submissions);
+        Assert.Equal("Queued: choose a name in Settings > Online", online.StatusText);
+        Assert.Single(QueueFiles());
+    }
+
     [Fact]
     public void Without_a_name_a_game_waits_in_the_queue_and_the_panel_says_where_to_choose_one()
     {
