@@ -22,10 +22,16 @@ public static class CapsidGame
         Loop.AddSystem(new EventSystem());
         Loop.AddSystem(new AudioSystem());
         AudioSettings.mixerEngine.limiter = Capsid.Game.Audio.AudioSetup.MasterBus();
+        // Ahead of the recorder: a daily run's recording starts from the day's seed.
+        Online.DailyChallenge.Attach();
         var recorder = new Replays.ReplayRecorder(Replays.ReplayLibrary.InDataFolder());
         recorder.GameOverSaving += KeepRecord;
         Loop.AddSystem(recorder);
         if (Loop.GetSystem<Practice.PracticeSession>() == null) Loop.AddSystem(new Practice.PracticeSession());
+        var online = new Online.OnlineScores();
+        recorder.Finished += online.OnGameFinished;
+        SceneManager.sceneLoading += (_, mode) => { if (mode == LoadSceneMode.Single) online.SceneLeft(); };
+        Loop.AddSystem(online);
         // One, however often the game is set up: two would take two pictures a press.
         if (Loop.GetSystem<Display.ScreenshotKey>() == null) Loop.AddSystem(new Display.ScreenshotKey());
         Loop.AddStartupHook(PrefsManager.SetupKeyNames);
@@ -47,7 +53,7 @@ public static class CapsidGame
     /// best score is written; the book waits for it.</summary>
     private static void KeepRecord(Replays.Replay r)
     {
-        if (r.scene != SceneNames.Game) return;
+        if (r.scene != SceneNames.Game && r.scene != SceneNames.Daily) return;
         RecordsBook.KeepStarted();
         BackgroundWrites.Queue(KeepNow, r);
     }

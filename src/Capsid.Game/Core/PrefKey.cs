@@ -53,4 +53,8 @@ public enum PrefKey
     Config_Access_GameSpeed = 82,
     BestScoreSpeed85 = 83,
     BestScoreSpeed70 = 84,
+    Online_Enabled = 90,
+    Online_PlayerName = 91,
+    Online_PlayerKey = 92,
+    Online_DailyDay = 93,
 }

@@ -69,10 +69,14 @@ public static class PrefsManager
         (PrefKey.Config_Access_GameSpeed, "Config_Access_GameSpeed", PrefValueType.INT),
         (PrefKey.BestScoreSpeed85, "BestScoreSpeed85", PrefValueType.INT),
         (PrefKey.BestScoreSpeed70, "BestScoreSpeed70", PrefValueType.INT),
+        (PrefKey.Online_Enabled, "Online_Enabled", PrefValueType.BOOL),
+        (PrefKey.Online_PlayerName, "Online_PlayerName", PrefValueType.STRING),
+        (PrefKey.Online_PlayerKey, "Online_PlayerKey", PrefValueType.STRING),
+        (PrefKey.Online_DailyDay, "Online_DailyDay", PrefValueType.STRING),
     };
 
     /// <summary>Account credentials: kept in protected storage, never in the clear-text file.</summary>
-    private static readonly PrefKey[] ProtectedKeys = { PrefKey.TWITTER_USER_TOKEN, PrefKey.TWITTER_USER_TOKEN_SECRET };
+    private static readonly PrefKey[] ProtectedKeys = { PrefKey.TWITTER_USER_TOKEN, PrefKey.TWITTER_USER_TOKEN_SECRET, PrefKey.Online_PlayerKey };
 
     /// <summary>Builds the tables once at start-up, before any first frame. Runs the pad settings set-up last.</summary>
     public static void SetupKeyNames()

@@ -16,7 +16,7 @@ public sealed class ReplayRecorder : IEngineSystem
     /// <summary>Runs after the other systems' before-frame steps (the bot holds its keys there).</summary>
     public int Order => 1000;
 
-    public static readonly string[] RecordedScenes = { SceneNames.Game, SceneNames.Tutorial };
+    public static readonly string[] RecordedScenes = { SceneNames.Game, SceneNames.Tutorial, SceneNames.Daily };
 
     public static ReplayRecorder? Instance { get; private set; }
 
@@ -65,10 +65,11 @@ public sealed class ReplayRecorder : IEngineSystem
     }
 
     /// <summary>Settings that change nothing in play, or are the watcher's own (volumes, the window, text size,
-    /// palette, flashes, the account), stay out of a replay; the rest (controls, bindings, game speed, shake, the
+    /// palette, flashes, the accounts and online scores), stay out of a replay; the rest (controls, bindings, game speed, shake, the
     /// ad countdown, progress) is recorded.</summary>
     public static bool Recorded(string key) =>
         !key.Contains("Volume", StringComparison.Ordinal) && !key.StartsWith("Twitter", StringComparison.Ordinal) &&
+        !key.StartsWith("Online_", StringComparison.Ordinal) &&
         !key.StartsWith("Window_", StringComparison.Ordinal) && Array.IndexOf(WatcherOwn, key) < 0;
 
     private static readonly string[] WatcherOwn =
@@ -111,7 +112,7 @@ public sealed class ReplayRecorder : IEngineSystem
         current = r;
         elapsedUnits = 0;
         ending = false;
-        endCopy = name == SceneNames.Game ? SpareFor(r) : null;
+        endCopy = name != SceneNames.Tutorial ? SpareFor(r) : null;
         endQueued = false;
         endSaved = false;
     }

@@ -54,8 +54,8 @@ public static class GameHud
             p.HostIn(p.effects, scoreAdds.transform);
         });
 
-        var gameOver = BuildGameOverMenu(hud, out var finalScore, out var newRecord, out var notSaved, out var highGroup, out var highText);
-        var pause = BuildPauseMenu(hud, SceneNames.Game);
+        var gameOver = BuildGameOverMenu(hud, scene.name, out var finalScore, out var newRecord, out var notSaved, out var highGroup, out var highText);
+        var pause = BuildPauseMenu(hud, scene.name);
         BuildPopups(PopupYBelowPauseTitle);
 
         new GameObject("ScoreManager").AddComponent<ScoreManager>(m =>
@@ -156,7 +156,7 @@ public static class GameHud
             .On(InputAction.Restart, () => SceneManager.LoadScene(pause.Menu.restartSceneName, LoadSceneMode.Single));
     }
 
-    private static GameObject BuildGameOverMenu(GameObject hud, out Text finalScore, out GameObject newRecord, out GameObject notSaved,
+    private static GameObject BuildGameOverMenu(GameObject hud, string againScene, out Text finalScore, out GameObject newRecord, out GameObject notSaved,
         out GameObject highGroup, out Text highText)
     {
         var root = UiKit.Stretched(hud, "GameOverMenu").Inactive();
@@ -176,15 +176,16 @@ public static class GameHud
         UiKit.Label(highGroup, "BestCaption", practice != null ? "PRACTICE BEST" : "BEST", C, new Vector2(0, 40), 40, Palette.TextDim);
         highText = UiKit.Label(highGroup, "HighScore", "0", C, new Vector2(0, -30), 76, Palette.Accent);
         GameStatus.BuildStory(panel, new Vector2(0, -70));
+        Online.OnlineStatusLine.Build(panel, new Vector2(0, 388));
         var again = UiKit.Button(panel, "Restart", "Play again", C, new Vector2(0, -220), new Vector2(600, 110), Palette.Teal,
-            () => SceneManager.LoadScene(SceneNames.Game));
+            () => SceneManager.LoadScene(againScene));
         var watch = UiKit.Button(panel, "WatchReplay", "Watch replay", C, new Vector2(0, -340), new Vector2(600, 110), Palette.Violet, null, 54);
         Replays.WatchReplayButton.Wire(watch);
         var menu = UiKit.Button(panel, "Menu", "Menu", C, new Vector2(0, -460), new Vector2(600, 110), Palette.Button,
             () => SceneManager.LoadScene(SceneNames.Menu));
         // R or Y plays again; Esc or B goes to the menu; once armed, as every button.
         UiKit.Dialog(root, () => SceneManager.LoadScene(SceneNames.Menu), again)
-            .On(InputAction.Restart, () => SceneManager.LoadScene(SceneNames.Game))
+            .On(InputAction.Restart, () => SceneManager.LoadScene(againScene))
             .ArmAsEndPanel(panel, again, watch, menu);
         root.AddComponent<Animator>(a => a.controller = GameOverOpen(0.9f, 0.3f));
         return root;

@@ -7,7 +7,8 @@ using Capsid.Game.UI;
 
 namespace Capsid.Game.Scenes;
 
-/// <summary>The main menu: play, practice, settings, tutorial, replays and records, credits, reset the save, quit.</summary>
+/// <summary>The main menu: play, the daily challenge and practice, settings, tutorial, replays and records,
+/// leaderboards and credits, reset the save, quit.</summary>
 public static class MenuScene
 {
     public static void Build(Scene scene)
@@ -26,16 +27,19 @@ public static class MenuScene
         UiKit.Label(canvas, "Title", "CAPSID", new Vector2(0.5f, 0.91f), Vector2.Zero, 110, Palette.Text);
         MenuScores.Build(canvas);
 
-        var size = new Vector2(600, 100);
+        var size = new Vector2(600, 90);
         var top = new Vector2(0.5f, 0.61f);
-        const float step = 118;
+        const float step = 104;
+        var half = new Vector2(size.X / 2 - 8, size.Y);
         var play = UiKit.Button(canvas, "Play", "Play", top, Vector2.Zero, size, Palette.ButtonAccent, () => changer.ChangeToScene(SceneNames.Game));
         // Esc or B in the menu asks whether to quit.
         GameHud.BuildPopups();
         UiKit.Dialog(canvas, () => PopupManager.Instance?.ShowYesOrNoPopup("Quit", "Are you sure you want to quit Capsid?", "Yes", "No!",
             Application.Quit, null), play);
-        var half = new Vector2(size.X / 2 - 8, size.Y);
-        // The row under Play: practice on its right half.
+        // The row under Play: the daily challenge on its left half, practice on its right.
+        var daily = UiKit.Button(canvas, "Daily", "Daily challenge", top, new Vector2(-size.X / 4 - 4, -step), half, Palette.Button,
+            () => changer.ChangeToScene(SceneNames.Daily), out var dailyLabel, 30);
+        daily.gameObject.AddComponent<Online.DailyButtonLabel>(d => d.label = dailyLabel);
         UiKit.Button(canvas, "Practice", "Practice", top, new Vector2(size.X / 4 + 4, -step), half, Palette.Button,
             () => changer.ChangeToScene(SceneNames.Practice), 50, ButtonSoundEnum.Ok);
         UiKit.Button(canvas, "Settings", "Settings", top, new Vector2(0, -2 * step), size, Palette.Button,
@@ -46,7 +50,9 @@ public static class MenuScene
             () => changer.ChangeToScene(SceneNames.Replays), 50, ButtonSoundEnum.Ok);
         UiKit.Button(canvas, "Records", "Records", top, new Vector2(size.X / 4 + 4, -4 * step), half, Palette.Button,
             () => changer.ChangeToScene(SceneNames.Records), 50, ButtonSoundEnum.Ok);
-        UiKit.Button(canvas, "Credits", "Credits", top, new Vector2(0, -5 * step), size, Palette.Button,
+        UiKit.Button(canvas, "Leaderboards", "Leaderboards", top, new Vector2(-size.X / 4 - 4, -5 * step), half, Palette.Button,
+            () => changer.ChangeToScene(SceneNames.Leaderboards), 42, ButtonSoundEnum.Ok);
+        UiKit.Button(canvas, "Credits", "Credits", top, new Vector2(size.X / 4 + 4, -5 * step), half, Palette.Button,
             () => changer.ChangeToScene(SceneNames.Credits), 50, ButtonSoundEnum.Ok);
         var resetButton = UiKit.Button(canvas, "ResetSave", "Reset save", top, new Vector2(0, -6 * step), size, Palette.Button,
             null, 50, ButtonSoundEnum.Back);

@@ -11,6 +11,9 @@ public static class SceneCatalog
         SceneManager.Register(SceneNames.Menu, MenuScene.Build);
         SceneManager.Register(SceneNames.Tutorial, TutorialScene.Build);
         SceneManager.Register(SceneNames.Game, GameScene.Build);
+        SceneManager.Register(SceneNames.Daily, GameScene.Build);
+        SceneManager.Register(SceneNames.Leaderboards, LeaderboardsScene.Build);
+        SceneManager.Register(SceneNames.Online, OnlineScene.Build);
         SceneManager.Register("Gallery", GalleryScene.Build);
         SceneManager.Register(SceneNames.Sound, SoundScene.Build);
         SceneManager.Register(SceneNames.Controls, ControlsScene.Build);

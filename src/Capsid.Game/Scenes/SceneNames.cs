@@ -16,4 +16,8 @@ public static class SceneNames
     public const string Practice = "Practice";
     public const string PracticeRecords = "PracticeRecords";
     public const string PracticeReplays = "PracticeReplays";
+    /// <summary>The game on the day's seed: its own name, so that its replay says it was a daily run.</summary>
+    public const string Daily = "Daily";
+    public const string Leaderboards = "Leaderboards";
+    public const string Online = "Online";
 }

@@ -4,7 +4,7 @@ using Capsid.Game.Art;
 
 namespace Capsid.Game.Scenes;
 
-/// <summary>The settings screen: the way to the sound, controls, display and accessibility screens, and back to the
+/// <summary>The settings screen: the way to the sound, controls, display, accessibility and online screens, and back to the
 /// menu.</summary>
 public static class SettingsScene
 {
@@ -20,6 +20,7 @@ public static class SettingsScene
         screen.Link("Controls", SceneNames.Controls, top, new Vector2(0, -step), size);
         screen.Link("Display", SceneNames.Display, top, new Vector2(0, -2 * step), size);
         screen.Link("Accessibility", AccessibilityScene.Name, top, new Vector2(0, -3 * step), size);
+        screen.Link("Online", SceneNames.Online, top, new Vector2(0, -4 * step), size);
         screen.Back(0.2f);
     }
 }

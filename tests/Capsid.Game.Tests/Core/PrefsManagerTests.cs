@@ -72,6 +72,10 @@ public class PrefsManagerTests : GameTest
         { PrefKey.Config_Access_GameSpeed, 82, "Config_Access_GameSpeed", PrefsManager.PrefValueType.INT },
         { PrefKey.BestScoreSpeed85, 83, "BestScoreSpeed85", PrefsManager.PrefValueType.INT },
         { PrefKey.BestScoreSpeed70, 84, "BestScoreSpeed70", PrefsManager.PrefValueType.INT },
+        { PrefKey.Online_Enabled, 90, "Online_Enabled", PrefsManager.PrefValueType.BOOL },
+        { PrefKey.Online_PlayerName, 91, "Online_PlayerName", PrefsManager.PrefValueType.STRING },
+        { PrefKey.Online_PlayerKey, 92, "Online_PlayerKey", PrefsManager.PrefValueType.STRING },
+        { PrefKey.Online_DailyDay, 93, "Online_DailyDay", PrefsManager.PrefValueType.STRING },
     };
 
     [Theory]

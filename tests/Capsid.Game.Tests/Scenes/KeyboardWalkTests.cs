@@ -76,6 +76,8 @@ public class KeyboardWalkTests : GameTest
         ["display"] = () => Boot(SceneNames.Display),
         ["accessibility"] = () => Boot(AccessibilityScene.Name),
         ["credits"] = () => Boot(SceneNames.Credits),
+        ["online"] = () => Boot(SceneNames.Online),
+        ["leaderboards"] = () => Boot(SceneNames.Leaderboards),
         ["replays"] = () => { RecordGames(3); Show(SceneNames.Replays); },
         ["records"] = () => { RecordGames(3); Show(SceneNames.Records); },
         ["keyboard and gamepad"] = () =>
