@@ -110,9 +110,11 @@ public class PracticeTests : PlayTest
         BackgroundWrites.Flush();
         Assert.Equal(new PracticeStart(1, 3), new RecordsBook(DataDir).Furthest(Version));
 
-        // The menu's row under Play: keys go down to Practice.
+        // The menu's row under Play: keys go down to the daily challenge, then right to Practice.
         Loop.RunFrames(2);
         Engine.Input.PressKey(Key.Down);
+        Loop.RunFrames(2);
+        Engine.Input.PressKey(Key.Right);
         Loop.RunFrames(2);
         Assert.Equal("Practice", EventSystem.current!.selected!.name);
         Engine.Input.PressKey(Key.Enter);
