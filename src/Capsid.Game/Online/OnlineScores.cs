@@ -95,6 +95,7 @@ public sealed class OnlineScores : IEngineSystem
         if (r.scene != SceneNames.Game && r.scene != SceneNames.Daily) return;
         if (!Enabled) return;
         if (r.developmentBuild) { Say("Not sent: development builds don't count"); return; }
+        if (r.IsPractice) { Say("Practice: not sent"); return; }
         // The demo bot's games are the game's own, not the player's.
         if (Loop.GetSystem<Bot.SteeringBot>() != null) { Say("Not sent: the demo bot played"); return; }
         string board = NormalBoard;

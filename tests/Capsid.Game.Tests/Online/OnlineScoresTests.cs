@@ -258,6 +258,8 @@ public class OnlineScoresTests : OnlineTest
         { "development build", "Not sent: development builds don't count" },
         { "tutorial", "" },
         { "demo bot", "Not sent: the demo bot played" },
+        // A practice game starts late in the schedule: the boards are for whole games.
+        { "practice", "Practice: not sent" },
         // Over the server's 64 KB: it would be refused whole.
         { "too long", "Not sent: the game is too long for the boards" },
     };
@@ -270,6 +272,7 @@ public class OnlineScoresTests : OnlineTest
         var r = Synthetic(500, which == "tutorial" ? SceneNames.Tutorial : SceneNames.Game);
         if (which == "off") PrefsManager.SetBool(PrefKey.Online_Enabled, false);
         if (which == "development build") r.developmentBuild = true;
+        if (which == "practice") r.practice = new Capsid.Game.Practice.PracticeStart(1, 3);
         if (which == "demo bot") Loop.AddSystem(new SteeringBot { playAgain = false });
         if (which == "too long")
         {
