@@ -141,6 +141,19 @@ public class AudioManager : Component
         pauseScratch.Clear();
     }
 
+    /// <summary>Plays one track and pauses every other that plays (at once or fading out): the scenes and the boss
+    /// each have their own music. A track already playing carries on untouched.</summary>
+    public void SwitchToTrack(string name, bool fromStart, bool fadeIn, bool fadeOthers)
+    {
+        var s = FindSoundWithName(name, tracks);
+        pauseScratch.Clear();
+        pauseScratch.AddRange(playingTracks);
+        foreach (var other in pauseScratch)
+            if (other != s) PauseTrack("", fadeOthers, other);
+        pauseScratch.Clear();
+        if (s != null) PlayTrack(name, fromStart, fadeIn, s);
+    }
+
     public bool IsTrackPlaying(string name)
     {
         var s = FindSoundWithName(name, tracks);

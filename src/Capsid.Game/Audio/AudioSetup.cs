@@ -45,6 +45,9 @@ public static class AudioSetup
             m.tracks =
             [
                 new Sound { name = GameSounds.MainTrack, introClip = GameSounds.MainTrackIntro, clip = GameSounds.MainTrackLoop, volume = 0.7f },
+                // Quiet: it plays under reading and choosing.
+                new Sound { name = GameSounds.MenuTrack, clip = GameSounds.MenuTrackLoop, volume = 0.45f },
+                new Sound { name = GameSounds.BossTrack, clip = GameSounds.BossTrackLoop, volume = 0.7f },
             ];
         });
         go.AddComponent<SoundConfiguration>(c => c.audioMixer = Mixer);
@@ -67,6 +70,10 @@ public static class AudioSetup
             Effect(GameSounds.BossEntrance, 0.9f),
             Effect(GameSounds.PlayerHit, 0.9f),
             Effect(GameSounds.ShieldHit, 0.6f, randomize: true),
+            Effect(GameSounds.EnemyHit, 0.5f, randomize: true),
+            Effect(GameSounds.BurstSmall, 0.7f, randomize: true),
+            Effect(GameSounds.Burst, 0.75f, randomize: true),
+            Effect(GameSounds.BurstBig, 1f),
         };
         // Notes keep their exact pitch: a chain of kills should stay in tune.
         foreach (var n in GameSounds.EnemyDieSoundNames) list.Add(Effect(n, 0.55f));
@@ -82,6 +89,20 @@ public static class AudioSetup
     {
         m.enemyDieSoundNames = new List<string>(GameSounds.EnemyDieSoundNames);
         m.hijackSoundNames = new List<string>(GameSounds.HijackSoundNames);
+    }
+
+    /// <summary>Gives a laser gun its wind-up besides its shot: a source of its own, so that it plays over the
+    /// shots of the gun's neighbours.</summary>
+    public static void LaserWindUpSound(GameObject gun, float volume = 0.5f)
+    {
+        var source = gun.AddComponent<AudioSource>(s =>
+        {
+            s.clip = GameSounds.Effect(GameSounds.LaserWindUp);
+            s.volume = volume;
+            s.outputAudioMixerGroup = SoundGroup;
+        });
+        gun.GetComponent<ObjectSoundManager>()!.audioSourceNames.Add(
+            new ObjectSoundManager.AudioSourceName { name = GameSounds.LaserWindUp, source = source, randomizePitch = true, originalPitch = source.pitch });
     }
 
     /// <summary>Gives a gun its shot: its own audio source with the synthesized "Shoot" and an object sound
