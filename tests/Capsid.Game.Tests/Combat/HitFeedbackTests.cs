@@ -123,6 +123,24 @@ public class HitFeedbackTests : GameSceneTest
     }
 
     [Fact]
+    public void The_boss_s_bar_shows_each_hit_s_share_a_moment_before_running_down_to_it()
+    {
+        var boss = Boss();
+        Loop.RunFrames(2);
+        var hud = GameObject.FindObjectOfType<GameStatusHud>()!;
+        Assert.True(hud.bossBar!.activeSelf);
+
+        boss.Damage(boss.totalHp / 4, true);
+        Loop.RunFrames(10);
+        Assert.InRange(hud.bossFill!.fillAmount, 0.73f, 0.75f);
+        Assert.Equal(1f, hud.bossTrail!.fillAmount, 2);
+        Loop.RunFrames(20);
+        Assert.InRange(hud.bossTrail.fillAmount, 0.8f, 0.99f);
+        Loop.RunFrames(60);
+        Assert.Equal(hud.bossFill.fillAmount, hud.bossTrail.fillAmount, 3);
+    }
+
+    [Fact]
     public void The_boss_darkens_and_cracks_open_as_its_bar_runs_down()
     {
         var boss = Boss();
