@@ -137,7 +137,8 @@ public class HitFeedbackTests : GameSceneTest
         Loop.RunFrames(20);
         Assert.InRange(hud.bossTrail.fillAmount, 0.8f, 0.99f);
         Loop.RunFrames(60);
-        Assert.Equal(hud.bossFill.fillAmount, hud.bossTrail.fillAmount, 3);
+        // Met (the phage's guns may have taken a point more meanwhile).
+        Assert.InRange(hud.bossTrail.fillAmount - hud.bossFill.fillAmount, 0f, 0.01f);
     }
 
     [Fact]
