@@ -74,6 +74,7 @@ public static class AudioSetup
             Effect(GameSounds.BurstSmall, 0.95f, randomize: true),
             Effect(GameSounds.Burst, 1f, randomize: true),
             Effect(GameSounds.BurstBig, 1f),
+            Effect(GameSounds.BossStage, 0.9f),
         };
         // Notes keep their exact pitch: a chain of kills should stay in tune.
         foreach (var n in GameSounds.EnemyDieSoundNames) list.Add(Effect(n, 0.7f));

@@ -7,7 +7,7 @@ namespace Capsid.Game.Tests.Audio;
 public class GameSoundsTests : AudioTest
 {
     private static readonly string[] Catalogue = ["Explosion", "Tick", "ShieldFix", "UIGo", "UIOk", "UIBack", "Kill", "Heal", "BulletEmpty",
-        GameSounds.EnemyHit, GameSounds.BurstSmall, GameSounds.Burst, GameSounds.BurstBig, GameSounds.ShieldHit, GameSounds.PlayerHit];
+        GameSounds.EnemyHit, GameSounds.BurstSmall, GameSounds.Burst, GameSounds.BurstBig, GameSounds.ShieldHit, GameSounds.PlayerHit, GameSounds.BossStage];
 
     private static float[] Left(AudioClip c)
     {

@@ -16,6 +16,8 @@ public static class GameSounds
     /// <summary>A kill, by the bacterium's size: a small frail one, an ordinary one, the boss.</summary>
     public const string BurstSmall = "BurstSmall", Burst = "Burst", BurstBig = "BurstBig";
     public const string LaserWindUp = "LaserWindUp";
+    /// <summary>For the boss's pause between two stages of its fight.</summary>
+    public const string BossStage = "BossStage";
     public const string MenuTrack = "MenuTrack";
     public const string BossTrack = "BossTrack";
 
@@ -114,6 +116,7 @@ public static class GameSounds
             (Burst, () => SoundEffects.Burst(1)),
             (BurstBig, () => SoundEffects.Burst(2)),
             (LaserWindUp, SoundEffects.LaserWindUp),
+            (BossStage, SoundEffects.BossStage),
         };
         for (int i = 0; i < EnemyDieSoundNames.Length; i++)
         {

@@ -276,6 +276,25 @@ public static class SoundEffects
         return Finish(d, 0.75f);
     }
 
+    /// <summary>The boss changing its attack: a heavy hit with a growl that falls a fourth, for its pause between
+    /// stages.</summary>
+    public static float[] BossStage()
+    {
+        var d = new float[Frames(0.9)];
+        var noise = new Noise(131);
+        var svf = new Svf();
+        double phase = 0;
+        for (int i = 0; i < d.Length; i++)
+        {
+            double t = i / (double)Rate;
+            phase += Hz(40) * Math.Pow(2, -5.0 / 12 * Math.Min(1, t / 0.6)) / Rate;
+            float growl = (Saw(phase) * 0.6f + Square(phase * 0.5, 0.5) * 0.3f) * Gate(t, 0.01, 0.6, 0.25);
+            svf.Process(growl + noise.Next() * 0.3f * Pluck(t, 0.001, 0.05), 300 + 2500 * Math.Exp(-t / 0.12), 1.5);
+            d[i] = svf.Low;
+        }
+        return Finish(d, 0.85f);
+    }
+
     /// <summary>A two-operator FM bell whose brightness fades with its volume.</summary>
     private static void Bell(float[] into, int at, double f, double decay, float gain)
     {
