@@ -28,6 +28,8 @@ public class MusicTests : GameSceneTest
     {
         CapsidGame.Initialize();
         Loop.Boot(SceneNames.Boot);
+        // Composed in the background from the first use of the sounds on.
+        Assert.True(SpinWait.SpinUntil(() => GameSounds.MenuTrackLoop.isReady, 30000));
         Open(SceneNames.Menu);
         AssertOnly(GameSounds.MenuTrack);
         var menu = AudioManager.Instance!.tracks.Single(t => t.name == GameSounds.MenuTrack);
@@ -56,5 +58,22 @@ public class MusicTests : GameSceneTest
 
         Open(SceneNames.Menu);
         AssertOnly(GameSounds.MenuTrack);
+    }
+
+    [Fact]
+    public void A_menu_opened_before_its_music_is_composed_runs_on_and_the_music_comes_in_when_it_is()
+    {
+        var composed = new TaskCompletionSource<float[]>();
+        var clip = AudioClip.CreateLoading(GameSounds.MenuTrack, 4410, 2, 44100, composed.Task);
+        Loop.AddSystem(new AudioSystem());
+        var audio = new GameObject("AudioManager").AddComponent<AudioManager>(m =>
+            m.tracks = [new Sound { name = GameSounds.MenuTrack, clip = clip, volume = 0.4f }]);
+        LoadScene("Menu", _ => new GameObject("Menu audio").AddComponent<MenuAudio>());
+        Loop.RunFrames(30);
+        Assert.False(audio.IsTrackPlaying(GameSounds.MenuTrack));
+
+        composed.SetResult(new float[4410 * 2]);
+        Loop.RunFrames(2);
+        Assert.True(audio.IsTrackPlaying(GameSounds.MenuTrack));
     }
 }

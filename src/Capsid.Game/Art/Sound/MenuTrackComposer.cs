@@ -4,7 +4,7 @@ namespace Capsid.Game.Art.Sound;
 
 /// <summary>Writes the menu's music: quiet and slow, at 90 beats a minute in A minor, the main track's chords
 /// (Am, F, C, G) as a soft pad over a low sine, with a bell arpeggio in eighths and a long echo. The loop is 8 bars
-/// (21.3 s); it is rendered twice and the second pass kept, so that its start hears the tails of its own end.</summary>
+/// (21.3 s); what rings on past its end is written over its start, so that it wraps around as it runs on.</summary>
 public static class MenuTrackComposer
 {
     public const int SixteenthFrames = 7350; // 90 BPM at 44.1 kHz
@@ -19,27 +19,27 @@ public static class MenuTrackComposer
     /// <summary>The interleaved stereo loop.</summary>
     public static float[] Compose()
     {
-        int frames = 2 * LoopFrames;
-        var pad = new float[frames];
-        var low = new float[frames];
-        var bells = new float[frames];
+        var pad = new float[LoopFrames];
+        var low = new float[LoopFrames];
+        var bells = new float[LoopFrames];
         Parallel.Invoke(() => RenderPad(pad), () => RenderLow(low), () => RenderBells(bells));
 
         var loop = new float[LoopFrames * 2];
         int delay = 3 * SixteenthFrames;
         var echoL = new float[delay];
         var echoR = new float[delay];
-        for (int t = 0; t < frames; t++)
+        // The echo runs over the loop twice, kept from the second pass: its start then hears the echoes of its end.
+        for (int t = 0; t < 2 * LoopFrames; t++)
         {
             int k = t % delay;
+            int i = t % LoopFrames;
             float dl = echoL[k], dr = echoR[k];
-            echoL[k] = bells[t] + dr * 0.45f;
+            echoL[k] = bells[i] + dr * 0.45f;
             echoR[k] = dl * 0.45f;
             if (t < LoopFrames) continue;
-            int i = t - LoopFrames;
-            float centre = pad[t] * 0.3f + low[t] * 0.4f;
-            loop[2 * i] = MainTrackComposer.SoftClip((centre + bells[t] * 0.22f + dl * 0.16f) * 0.9f);
-            loop[2 * i + 1] = MainTrackComposer.SoftClip((centre + bells[t] * 0.18f + dr * 0.2f) * 0.9f);
+            float centre = pad[i] * 0.3f + low[i] * 0.4f;
+            loop[2 * i] = MainTrackComposer.SoftClip((centre + bells[i] * 0.22f + dl * 0.16f) * 0.9f);
+            loop[2 * i + 1] = MainTrackComposer.SoftClip((centre + bells[i] * 0.18f + dr * 0.2f) * 0.9f);
         }
         RemoveDc(loop, 2, seamlessLoop: true);
         return loop;
@@ -53,7 +53,7 @@ public static class MenuTrackComposer
 
     private static void RenderPad(float[] d)
     {
-        for (int bar = 0; bar < 2 * LoopBars; bar += 2)
+        for (int bar = 0; bar < LoopBars; bar += 2)
         {
             double length = 2 * BarFrames / (double)Rate - 0.4;
             foreach (var tone in ChordTones(bar)) PadNote(d, bar * BarFrames, Hz(tone + 12), length);
@@ -64,33 +64,33 @@ public static class MenuTrackComposer
     {
         var svf = new Svf();
         int n = Frames(length + 1.2);
-        for (int i = 0; i < n && start + i < d.Length; i++)
+        for (int i = 0; i < n; i++)
         {
             double t = i / (double)Rate;
             float osc = Saw(f * 1.003 * t) + Triangle(f * 0.997 * t + 0.21);
             svf.Process(osc, 650 + 250 * Math.Sin(2 * Math.PI * 0.15 * t), 0.7);
-            d[start + i] += svf.Low * 0.3f * Gate(t, 0.9, length, 1.2);
+            d[(start + i) % d.Length] += svf.Low * 0.3f * Gate(t, 0.9, length, 1.2);
         }
     }
 
     private static void RenderLow(float[] d)
     {
-        for (int bar = 0; bar < 2 * LoopBars; bar++)
+        for (int bar = 0; bar < LoopBars; bar++)
         {
             double f = Hz(ChordRoots[bar % LoopBars] - 12);
             int start = bar * BarFrames;
             int n = Frames(BarFrames / (double)Rate + 0.3);
-            for (int i = 0; i < n && start + i < d.Length; i++)
+            for (int i = 0; i < n; i++)
             {
                 double t = i / (double)Rate;
-                d[start + i] += Sine(f * t) * Gate(t, 0.25, BarFrames / (double)Rate - 0.2, 0.45);
+                d[(start + i) % d.Length] += Sine(f * t) * Gate(t, 0.25, BarFrames / (double)Rate - 0.2, 0.45);
             }
         }
     }
 
     private static void RenderBells(float[] d)
     {
-        for (int bar = 0; bar < 2 * LoopBars; bar++)
+        for (int bar = 0; bar < LoopBars; bar++)
         {
             var tones = ChordTones(bar);
             int[] ladder = [tones[0] + 24, tones[1] + 24, tones[2] + 24, tones[0] + 36, tones[1] + 36];
@@ -107,11 +107,11 @@ public static class MenuTrackComposer
     private static void Bell(float[] d, int start, double f, float gain)
     {
         int n = Frames(0.9);
-        for (int i = 0; i < n && start + i < d.Length; i++)
+        for (int i = 0; i < n; i++)
         {
             double t = i / (double)Rate;
             float env = Pluck(t, 0.004, 0.28);
-            d[start + i] += gain * env * (float)Math.Sin(2 * Math.PI * f * t + 1.2 * env * Math.Sin(2 * Math.PI * 3 * f * t));
+            d[(start + i) % d.Length] += gain * env * (float)Math.Sin(2 * Math.PI * f * t + 1.2 * env * Math.Sin(2 * Math.PI * 3 * f * t));
         }
     }
 }
