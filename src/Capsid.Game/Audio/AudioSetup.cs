@@ -44,10 +44,10 @@ public static class AudioSetup
             m.sounds = Sounds();
             m.tracks =
             [
-                new Sound { name = GameSounds.MainTrack, introClip = GameSounds.MainTrackIntro, clip = GameSounds.MainTrackLoop, volume = 0.56f },
+                new Sound { name = GameSounds.MainTrack, introClip = GameSounds.MainTrackIntro, clip = GameSounds.MainTrackLoop, volume = 0.5f },
                 // Quiet: it plays under reading and choosing.
                 new Sound { name = GameSounds.MenuTrack, clip = GameSounds.MenuTrackLoop, volume = 0.4f },
-                new Sound { name = GameSounds.BossTrack, clip = GameSounds.BossTrackLoop, volume = 0.56f },
+                new Sound { name = GameSounds.BossTrack, clip = GameSounds.BossTrackLoop, volume = 0.5f },
             ];
         });
         go.AddComponent<SoundConfiguration>(c => c.audioMixer = Mixer);
@@ -59,7 +59,7 @@ public static class AudioSetup
         var list = new List<Sound>
         {
             Effect("Explosion", 1f),
-            Effect("Tick", 0.85f, randomize: true),
+            Effect("Tick", 1f, randomize: true),
             Effect("ShieldFix", 0.7f),
             Effect("UIGo", 0.6f),
             Effect("UIOk", 0.55f),
@@ -69,16 +69,16 @@ public static class AudioSetup
             Effect("BulletEmpty", 0.6f),
             Effect(GameSounds.BossEntrance, 0.9f),
             Effect(GameSounds.PlayerHit, 0.9f),
-            Effect(GameSounds.ShieldHit, 0.85f, randomize: true),
-            Effect(GameSounds.EnemyHit, 0.8f, randomize: true),
-            Effect(GameSounds.BurstSmall, 0.95f, randomize: true),
+            Effect(GameSounds.ShieldHit, 1f, randomize: true),
+            Effect(GameSounds.EnemyHit, 1f, randomize: true),
+            Effect(GameSounds.BurstSmall, 1f, randomize: true),
             Effect(GameSounds.Burst, 1f, randomize: true),
             Effect(GameSounds.BurstBig, 1f),
             Effect(GameSounds.BossStage, 0.9f),
         };
         // Notes keep their exact pitch: a chain of kills should stay in tune.
-        foreach (var n in GameSounds.EnemyDieSoundNames) list.Add(Effect(n, 0.7f));
-        foreach (var n in GameSounds.HijackSoundNames) list.Add(Effect(n, 0.9f));
+        foreach (var n in GameSounds.EnemyDieSoundNames) list.Add(Effect(n, 0.8f));
+        foreach (var n in GameSounds.HijackSoundNames) list.Add(Effect(n, 1f));
         return list.ToArray();
     }
 
@@ -94,7 +94,7 @@ public static class AudioSetup
 
     /// <summary>Gives a laser gun its wind-up besides its shot: a source of its own, so that it plays over the
     /// shots of the gun's neighbours.</summary>
-    public static void LaserWindUpSound(GameObject gun, float volume = 0.7f)
+    public static void LaserWindUpSound(GameObject gun, float volume = 0.9f)
     {
         var source = gun.AddComponent<AudioSource>(s =>
         {
