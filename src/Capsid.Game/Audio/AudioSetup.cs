@@ -70,7 +70,9 @@ public static class AudioSetup
             Effect(GameSounds.BossEntrance, 0.9f),
             Effect(GameSounds.PlayerHit, 0.9f),
             Effect(GameSounds.ShieldHit, 1f, randomize: true),
-            Effect(GameSounds.EnemyHit, 1f, randomize: true),
+            // Not drawn in pitch: whether a hit is heard depends on the last one heard, which a replay's game need
+            // not share with the recorded one, and a draw would move the game's random numbers with it.
+            Effect(GameSounds.EnemyHit, 1f),
             Effect(GameSounds.BurstSmall, 1f, randomize: true),
             Effect(GameSounds.Burst, 1f, randomize: true),
             Effect(GameSounds.BurstBig, 1f),
