@@ -101,6 +101,22 @@ public class HitFeedbackTests : GameSceneTest
         Assert.True(Playing(GameSounds.EnemyHit));
     }
 
+    /// <summary>Whether a hit is heard depends on when the last one was, also in an earlier game: a replay must not
+    /// see its random numbers move with it.</summary>
+    [Fact]
+    public void A_hit_heard_or_not_draws_no_random_number()
+    {
+        RandomSource.Seed(42);
+        float expected = RandomSource.value;
+        RandomSource.Seed(42);
+        CombatFeedback.PlayHitSound();
+        CombatFeedback.PlayHitSound();
+        Loop.RunFrames(4);
+        CombatFeedback.PlayHitSound();
+        Assert.True(Playing(GameSounds.EnemyHit));
+        Assert.Equal(expected, RandomSource.value);
+    }
+
     public static TheoryData<string, string, string> Kills => new()
     {
         { "Gunner", EffectTemplates.EnemyDieTag, GameSounds.Burst },
