@@ -115,6 +115,31 @@ public static class BacteriaArt
         }
     }
 
+    /// <summary>The boss's wounds, opened one after another as its health falls: jagged dark cracks from its rim
+    /// toward its glowing heart, each with a hot seam inside.</summary>
+    public static Shape[] BossCracks()
+    {
+        var dark = Color.Hex("#1A0826");
+        var hot = Color.Hex("#FF6A3D");
+        Vector2[][] paths =
+        [
+            [new(-1.15f, 0.45f), new(-0.8f, 0.3f), new(-0.72f, 0.02f), new(-0.42f, -0.05f)],
+            [new(0.95f, 0.75f), new(0.7f, 0.45f), new(0.78f, 0.2f), new(0.45f, 0.05f), new(0.35f, -0.15f)],
+            [new(-0.35f, -1.15f), new(-0.25f, -0.8f), new(0.05f, -0.72f), new(0.0f, -0.45f)],
+            [new(1.45f, -0.55f), new(1.1f, -0.35f), new(0.95f, -0.6f), new(0.6f, -0.45f)],
+        ];
+        var shapes = new Shape[paths.Length];
+        for (int k = 0; k < paths.Length; k++)
+        {
+            var parts = new List<ShapePart>();
+            var path = paths[k];
+            for (int i = 1; i < path.Length; i++) parts.Add(ShapePart.Line(path[i - 1], path[i], 0.1f, dark));
+            for (int i = 1; i < path.Length; i++) parts.Add(ShapePart.Line(path[i - 1], path[i], 0.035f, hot));
+            shapes[k] = new Shape(parts.ToArray());
+        }
+        return shapes;
+    }
+
     /// <summary>Fast movers trail flagella behind them; sine movers wear a fringe of cilia.</summary>
     private static void AddTrait(List<ShapePart> p, BacteriumBody body, BacteriumTrait trait, BacteriumColors c, bool behind)
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using Capsid.Engine;
 
 namespace Capsid.Game.Audio;
@@ -21,7 +20,16 @@ public class AudioManager : Component
     public static AudioManager? Instance;
 
     private readonly List<Sound> playingTracks = new();
-    private readonly Dictionary<Sound, Routine?> trackRoutines = new();
+    /// <summary>The fade of each track, stepped in the per-frame step: the music changes with the boss in the middle
+    /// of play, where a routine of its own would allocate.</summary>
+    private sealed class Fade
+    {
+        public AudioSource? source;
+        public float step, elapsed, finalVolume;
+        public bool pauseAtEnd, running;
+    }
+
+    private readonly Dictionary<Sound, Fade> trackRoutines = new();
     private readonly List<Sound> pauseScratch = new();
 
     protected override void Awake()
@@ -44,9 +52,12 @@ public class AudioManager : Component
                 t.introSource = AddSource(t.introClip, t, trackMixer, loop: false);
                 t.introDuration = t.introClip.samples / (double)t.introClip.frequency;
             }
-            trackRoutines[t] = null;
+            trackRoutines[t] = new Fade();
         }
         playingTracks.Clear();
+        // Room for every track, so that a change of music in play (the boss's) allocates nothing.
+        playingTracks.EnsureCapacity(tracks.Length);
+        pauseScratch.EnsureCapacity(tracks.Length);
     }
 
     private AudioSource AddSource(AudioClip? clip, Sound s, AudioMixerGroup? output, bool loop) =>
@@ -107,7 +118,7 @@ public class AudioManager : Component
         if (fadeIn)
         {
             main.volume = 0;
-            trackRoutines[s] = StartCoroutine(VolumeFade(main, s.volume, s, pauseAtEnd: false));
+            StartFade(main, s.volume, s, pauseAtEnd: false);
         }
     }
 
@@ -129,7 +140,7 @@ public class AudioManager : Component
         else target = s.source;
 
         if (!fadeOut) target.Pause();
-        else trackRoutines[s] = StartCoroutine(VolumeFade(target, 0, s, pauseAtEnd: true));
+        else StartFade(target, 0, s, pauseAtEnd: true);
     }
 
     /// <summary>Pauses every playing track.</summary>
@@ -139,6 +150,19 @@ public class AudioManager : Component
         pauseScratch.AddRange(playingTracks);
         foreach (var s in pauseScratch) PauseTrack("", fadeOut, s);
         pauseScratch.Clear();
+    }
+
+    /// <summary>Plays one track and pauses every other that plays (at once or fading out): the scenes and the boss
+    /// each have their own music. A track already playing carries on untouched.</summary>
+    public void SwitchToTrack(string name, bool fromStart, bool fadeIn, bool fadeOthers)
+    {
+        var s = FindSoundWithName(name, tracks);
+        pauseScratch.Clear();
+        pauseScratch.AddRange(playingTracks);
+        foreach (var other in pauseScratch)
+            if (other != s) PauseTrack("", fadeOthers, other);
+        pauseScratch.Clear();
+        if (s != null) PlayTrack(name, fromStart, fadeIn, s);
     }
 
     public bool IsTrackPlaying(string name)
@@ -158,24 +182,40 @@ public class AudioManager : Component
 
     private void StopFade(Sound s)
     {
-        if (trackRoutines.TryGetValue(s, out var r) && r != null) StopCoroutine(r);
-        trackRoutines[s] = null;
+        if (trackRoutines.TryGetValue(s, out var f)) f.running = false;
     }
 
-    /// <summary>Moves the volume to <paramref name="finalVolume"/> over <see cref="fadeTime"/> of scaled time; a
-    /// fade-out pauses the source at its end.</summary>
-    private IEnumerator VolumeFade(AudioSource source, float finalVolume, Sound sound, bool pauseAtEnd)
+    protected override void Update()
     {
-        float elapsed = 0;
-        float step = (finalVolume - source.volume) / fadeTime;
-        while (elapsed < fadeTime)
+        for (int i = 0; i < tracks.Length; i++)
+            if (trackRoutines.TryGetValue(tracks[i], out var f) && f.running) StepFade(f);
+    }
+
+    /// <summary>Moves the volume to <paramref name="finalVolume"/> over <see cref="fadeTime"/> of scaled time, its
+    /// first step at once; a fade-out pauses the source at its end.</summary>
+    private void StartFade(AudioSource source, float finalVolume, Sound sound, bool pauseAtEnd)
+    {
+        if (!trackRoutines.TryGetValue(sound, out var f)) trackRoutines[sound] = f = new Fade();
+        f.source = source;
+        f.finalVolume = finalVolume;
+        f.step = (finalVolume - source.volume) / fadeTime;
+        f.elapsed = 0;
+        f.pauseAtEnd = pauseAtEnd;
+        f.running = true;
+        StepFade(f);
+    }
+
+    private void StepFade(Fade f)
+    {
+        var source = f.source!;
+        if (f.elapsed < fadeTime)
         {
-            source.volume += step * Time.deltaTime;
-            elapsed += Time.deltaTime;
-            yield return null;
+            source.volume += f.step * Time.deltaTime;
+            f.elapsed += Time.deltaTime;
+            return;
         }
-        if (pauseAtEnd) source.Pause();
-        source.volume = finalVolume;
-        trackRoutines[sound] = null;
+        if (f.pauseAtEnd) source.Pause();
+        source.volume = f.finalVolume;
+        f.running = false;
     }
 }

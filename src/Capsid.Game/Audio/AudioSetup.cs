@@ -44,7 +44,10 @@ public static class AudioSetup
             m.sounds = Sounds();
             m.tracks =
             [
-                new Sound { name = GameSounds.MainTrack, introClip = GameSounds.MainTrackIntro, clip = GameSounds.MainTrackLoop, volume = 0.7f },
+                new Sound { name = GameSounds.MainTrack, introClip = GameSounds.MainTrackIntro, clip = GameSounds.MainTrackLoop, volume = 0.5f },
+                // Quiet: it plays under reading and choosing.
+                new Sound { name = GameSounds.MenuTrack, clip = GameSounds.MenuTrackLoop, volume = 0.4f },
+                new Sound { name = GameSounds.BossTrack, clip = GameSounds.BossTrackLoop, volume = 0.5f },
             ];
         });
         go.AddComponent<SoundConfiguration>(c => c.audioMixer = Mixer);
@@ -56,7 +59,7 @@ public static class AudioSetup
         var list = new List<Sound>
         {
             Effect("Explosion", 1f),
-            Effect("Tick", 0.6f, randomize: true),
+            Effect("Tick", 1f, randomize: true),
             Effect("ShieldFix", 0.7f),
             Effect("UIGo", 0.6f),
             Effect("UIOk", 0.55f),
@@ -66,12 +69,19 @@ public static class AudioSetup
             Effect("BulletEmpty", 0.6f),
             Effect(GameSounds.BossEntrance, 0.9f),
             Effect(GameSounds.PlayerHit, 0.9f),
-            Effect(GameSounds.ShieldHit, 0.6f, randomize: true),
+            Effect(GameSounds.ShieldHit, 1f, randomize: true),
+            // Not drawn in pitch: whether a hit is heard depends on the last one heard, which a replay's game need
+            // not share with the recorded one, and a draw would move the game's random numbers with it.
+            Effect(GameSounds.EnemyHit, 1f),
+            Effect(GameSounds.BurstSmall, 1f, randomize: true),
+            Effect(GameSounds.Burst, 1f, randomize: true),
+            Effect(GameSounds.BurstBig, 1f),
+            Effect(GameSounds.BossStage, 0.9f),
             Effect(GameSounds.NotReady, 0.6f),
         };
         // Notes keep their exact pitch: a chain of kills should stay in tune.
-        foreach (var n in GameSounds.EnemyDieSoundNames) list.Add(Effect(n, 0.55f));
-        foreach (var n in GameSounds.HijackSoundNames) list.Add(Effect(n, 0.65f));
+        foreach (var n in GameSounds.EnemyDieSoundNames) list.Add(Effect(n, 0.8f));
+        foreach (var n in GameSounds.HijackSoundNames) list.Add(Effect(n, 1f));
         return list.ToArray();
     }
 
@@ -83,6 +93,20 @@ public static class AudioSetup
     {
         m.enemyDieSoundNames = new List<string>(GameSounds.EnemyDieSoundNames);
         m.hijackSoundNames = new List<string>(GameSounds.HijackSoundNames);
+    }
+
+    /// <summary>Gives a laser gun its wind-up besides its shot: a source of its own, so that it plays over the
+    /// shots of the gun's neighbours.</summary>
+    public static void LaserWindUpSound(GameObject gun, float volume = 0.9f)
+    {
+        var source = gun.AddComponent<AudioSource>(s =>
+        {
+            s.clip = GameSounds.Effect(GameSounds.LaserWindUp);
+            s.volume = volume;
+            s.outputAudioMixerGroup = SoundGroup;
+        });
+        gun.GetComponent<ObjectSoundManager>()!.audioSourceNames.Add(
+            new ObjectSoundManager.AudioSourceName { name = GameSounds.LaserWindUp, source = source, randomizePitch = true, originalPitch = source.pitch });
     }
 
     /// <summary>Gives a gun its shot: its own audio source with the synthesized "Shoot" and an object sound

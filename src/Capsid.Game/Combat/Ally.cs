@@ -48,7 +48,6 @@ public class Ally : Entity, IPooledObject
         base.Die();
         gameObject.SetActive(false);
         CombatFeedback.SpawnEffect(EffectTemplates.AllyDieTag, transform.position);
-        CombatFeedback.Shake(0.2f, 0.25f);
         CombatFeedback.PlayDieNote();
         shield?.FixShield(false);
     }

@@ -39,6 +39,18 @@ internal static class CombatFeedback
         if (audio.Exists()) audio!.Play(name);
     }
 
+    private static float lastHit = float.NegativeInfinity;
+
+    /// <summary>The sound of a hit that did not kill, at most every <paramref name="gap"/> seconds: a beam hits
+    /// every frame, and a sound restarted that often is a buzz.</summary>
+    public static void PlayHitSound(float gap = 0.05f)
+    {
+        float now = Time.time;
+        if (now >= lastHit && now - lastHit < gap) return;
+        lastHit = now;
+        PlaySound(Art.Sound.GameSounds.EnemyHit);
+    }
+
     /// <summary>A note of the death scale, so that a chain of kills plays a tune.</summary>
     public static void PlayDieNote()
     {

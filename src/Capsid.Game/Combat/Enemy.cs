@@ -1,4 +1,5 @@
 using Capsid.Engine;
+using Capsid.Game.Art.Sound;
 using Capsid.Game.Core;
 using Capsid.Game.Templates;
 using Capsid.Game.Waves;
@@ -25,7 +26,20 @@ public class Enemy : Entity, IPooledObject
     private GunHolder? gunHolder;
     private int[] chances = [];
 
+    /// <summary>The kill's burst and sound, by the bacterium's size.</summary>
+    public string burstTag = EffectTemplates.EnemyDieTag;
+    public string burstSound = GameSounds.Burst;
+    /// <summary>How hard its hits and its death move the camera: nothing for the bacteria of the waves, whose
+    /// kills come many a second; the boss's each time another <see cref="shakeEveryHealth"/> of it is gone.</summary>
+    public float hitShake, deathShake;
+    public float shakeEveryHealth = 0.05f;
+    /// <summary>Sparks from one bacterium at most this often (a beam hits every frame).</summary>
+    public float sparkGap = 0.08f;
+    private float lastSpark = float.NegativeInfinity;
+    private DamageLook? damageLook;
+
     public IReadOnlyList<NameChanceTupple> Spawns => spawns;
+    public DamageLook? Look => damageLook;
     public GunHolder? Guns => gunHolder;
 
     // Found when built, so that a pooled enemy's first spawn in play finds it ready.
@@ -43,6 +57,7 @@ public class Enemy : Entity, IPooledObject
     private void FindParts()
     {
         gunHolder ??= transform.Find("GunsHolder")?.gameObject.GetComponent<GunHolder>();
+        damageLook ??= GetComponent<DamageLook>();
         if (chances.Length != spawns.Count) chances = new int[spawns.Count];
     }
 
@@ -50,6 +65,38 @@ public class Enemy : Entity, IPooledObject
     {
         base.Setup();
         gunHolder ??= transform.Find("GunsHolder")?.gameObject.GetComponent<GunHolder>();
+        damageLook ??= GetComponent<DamageLook>();
+        damageLook?.Restore();
+        lastSpark = float.NegativeInfinity;
+    }
+
+    /// <summary>A hit that leaves it alive flashes it, sparks at its front and is heard; the boss's shake the camera
+    /// a little each time another share of its health is gone.</summary>
+    public override bool Damage(int damage, bool considerInvincibility)
+    {
+        int before = hp;
+        if (!base.Damage(damage, considerInvincibility)) return false;
+        if (isAlive) ShowHit(before);
+        return true;
+    }
+
+    private void ShowHit(int hpBefore)
+    {
+        float total = Math.Max(1, totalHp);
+        damageLook?.Hit(hp / total);
+        float now = Time.time;
+        if (now < lastSpark || now - lastSpark >= sparkGap)
+        {
+            lastSpark = now;
+            // The front faces the phage, where its shots come from.
+            CombatFeedback.SpawnEffect(EffectTemplates.HitSparkTag, transform.position + transform.up * 0.35f);
+        }
+        CombatFeedback.PlayHitSound();
+        if (hitShake > 0)
+        {
+            float step = Math.Max(1, totalHp * shakeEveryHealth);
+            if ((int)(hpBefore / step) != (int)(Math.Max(0, hp) / step)) CombatFeedback.Shake(0.12f, hitShake);
+        }
     }
 
     public virtual void OnObjectSpawn()
@@ -88,9 +135,9 @@ public class Enemy : Entity, IPooledObject
         base.Die();
         if (GameStory.Instance.Exists()) GameStory.Instance!.CountKill();
         SpawnCollectibles();
-        CombatFeedback.SpawnEffect(EffectTemplates.EnemyDieTag, transform.position);
-        CombatFeedback.Shake(0.2f, 0.25f);
-        CombatFeedback.PlayDieNote();
+        CombatFeedback.SpawnEffect(burstTag, transform.position);
+        if (deathShake > 0) CombatFeedback.Shake(0.8f, deathShake);
+        CombatFeedback.PlaySound(burstSound);
         gameObject.SetActive(false);
         shield?.FixShield(false);
     }

@@ -23,7 +23,7 @@ public class HijackableComponent : Component
             score!.AddScore(hijackScore);
             score.ShowScoreAddition(hijackScore, position);
         }
-        CombatFeedback.Shake(0.4f, 0.05f);
+        CombatFeedback.Shake(0.2f, 0.07f);
         var notes = MusicScaleSoundManager.Instance;
         if (notes.Exists()) CombatFeedback.PlaySound(notes!.GetHijackSound());
 

@@ -43,12 +43,16 @@ public class LaserGun : Gun
     public override void ShootEffect()
     {
         base.ShootEffect();
+        PlayWindUp();
         laserEffect?.SetActive(true);
         laserLingering = true;
         lingerTimer = damageLingerTime;
     }
 
     public override void CantShootEffect() { }
+
+    /// <summary>The charge's whine, played as the beam starts to wind up.</summary>
+    public void PlayWindUp() => soundManager?.Play(Art.Sound.GameSounds.LaserWindUp);
 
     private void DealLaserDamage()
     {

@@ -43,7 +43,7 @@ public class Player : Entity, ITriggerEnter2D
         if (inputController != null) inputController.CanMove = false;
         for (int i = 0; i < guns.Count; i++) guns[i].CanAutoGun = false;
         visualAnimator?.SetTrigger("die");
-        CombatFeedback.Shake(0.2f, 0.12f);
+        CombatFeedback.Shake(0.35f, 0.2f);
         if (GameManager.Instance.Exists()) GameManager.Instance!.GameOver();
     }
 

@@ -13,6 +13,8 @@ public class ShieldPart : Entity
     public int fixScore = 1;
     /// <summary>Played besides the break's tick when set: the phage's own plates sound apart from the bacteria's.</summary>
     public string? absorbSound;
+    /// <summary>How hard its break moves the camera: the phage's plates only; a bacterium's break every second.</summary>
+    public float breakShake;
     /// <summary>The plate lights up this long before it goes, so that the player sees which one took the shot.</summary>
     public float flashSeconds = 0.1f;
     private Collider2D? partCollider;
@@ -22,7 +24,7 @@ public class ShieldPart : Entity
     public override void Die()
     {
         base.Die();
-        CombatFeedback.Shake(0.08f, 0.08f);
+        if (breakShake > 0) CombatFeedback.Shake(0.1f, breakShake);
         CombatFeedback.PlaySound("Tick");
         if (absorbSound != null) CombatFeedback.PlaySound(absorbSound);
         fixVisual?.SetActive(false);

@@ -78,7 +78,8 @@ public class GameManager : Component
         WriteHeldBest();
     }
 
-    protected override void Start() => AudioManager.Instance?.PlayTrack("MainTrack", true, false, null);
+    // The menu's music gives way at once; the game's starts with its own opening.
+    protected override void Start() => AudioManager.Instance?.SwitchToTrack("MainTrack", true, false, false);
 
     protected override void Update()
     {

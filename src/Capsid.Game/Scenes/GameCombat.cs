@@ -37,6 +37,9 @@ public static class GameCombat
         // grow in play either.
         p.collectibles.Add(Pooler.Pool.Of(CollectibleTemplates.ShieldFix, 16));
         p.effects.Add(Pooler.Pool.Of(EffectTemplates.EnemyDie, 24));
+        p.effects.Add(Pooler.Pool.Of(EffectTemplates.SmallDie, 16));
+        p.effects.Add(Pooler.Pool.Of(EffectTemplates.BossDie, 2));
+        p.effects.Add(Pooler.Pool.Of(EffectTemplates.HitSpark, 32));
         p.effects.Add(Pooler.Pool.Of(EffectTemplates.AllyDie, 12));
         p.effects.Add(Pooler.Pool.Of(EffectTemplates.ShieldBreak, 16));
         p.effects.Add(Pooler.Pool.Of(EffectTemplates.Hijack, 4));

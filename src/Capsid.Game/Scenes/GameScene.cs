@@ -17,6 +17,7 @@ public static class GameScene
         GameHijack.Build(scene, play, holders, hud.GameManager);
         GameWaves.Build(scene, holders.Pooler);
         GameStatus.Build(scene, hud);
+        new GameObject("GameMusic").AddComponent<GameMusic>();
         GameAds.Build(scene);
         Practice.FurthestReached.Build();
     }

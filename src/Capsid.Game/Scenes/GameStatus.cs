@@ -77,6 +77,14 @@ public static class GameStatus
         var bar = canvas.NewChild("BossBar");
         bar.Rect(new Vector2(0.5f, 1), new Vector2(0, -212), new Vector2(760, 30));
         bar.AddComponent<Image>(i => { i.shape = ImageShape.RoundedRect; i.roundness = 0.5f; i.color = Palette.Panel; i.raycastTarget = false; });
+        // Behind the fill, what the last hits took, in white, running down after it: each hit shows on the bar.
+        var trail = bar.NewChild("Trail");
+        trail.Rect(C, Vector2.Zero, new Vector2(746, 16));
+        var trailImage = trail.AddComponent<Image>(i =>
+        {
+            i.shape = ImageShape.RoundedRect; i.roundness = 0.5f; i.color = Palette.Text; i.raycastTarget = false;
+            i.fillMethod = FillMethod.Horizontal;
+        });
         var fill = bar.NewChild("Fill");
         fill.Rect(C, Vector2.Zero, new Vector2(746, 16));
         var fillImage = fill.AddComponent<Image>(i =>
@@ -94,6 +102,7 @@ public static class GameStatus
             h.bannerSub = sub;
             h.bossBar = bar;
             h.bossFill = fillImage;
+            h.bossTrail = trailImage;
             h.loopLabel = loop;
             h.hitFlash = flash;
         });

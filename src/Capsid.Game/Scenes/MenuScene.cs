@@ -13,6 +13,8 @@ public static class MenuScene
 {
     public static void Build(Scene scene)
     {
+        // Started on its own (development, tests), the menu still has its music; otherwise this copy goes away.
+        AudioSetup.CreateAudioManager();
         UiKit.MenuCamera();
         BackdropArt.AddCells(9, 4.5f, 7.5f, seed: 11);
         new GameObject("MenuAudio").With<MenuAudio>();

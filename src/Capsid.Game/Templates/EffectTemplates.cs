@@ -8,9 +8,19 @@ namespace Capsid.Game.Templates;
 public static class EffectTemplates
 {
     public const string EnemyDieTag = "EnemyDieParticle", AllyDieTag = "AllyDieParticle", ShieldBreakTag = "ShieldBreakParticle";
+    /// <summary>Kill bursts by size beside the ordinary one (<see cref="EnemyDieTag"/>), and a hit's sparks.</summary>
+    public const string SmallDieTag = "SmallDieParticle", BossDieTag = "BossDieParticle", HitSparkTag = "HitSparkParticle";
 
     public static readonly Template EnemyDie = Burst(EnemyDieTag, 30, 1.5f, 5f, 0.35f, 0.75f, 0.3f,
         Color.Hex("#FFF6C8"), Color.Hex("#FF8A3D").WithAlpha(0));
+    public static readonly Template SmallDie = Burst(SmallDieTag, 18, 1.5f, 4f, 0.25f, 0.5f, 0.22f,
+        Color.Hex("#FFF6C8"), Color.Hex("#FF8A3D").WithAlpha(0));
+    /// <summary>The boss's end: a wide, slow blast that fills the top of the field.</summary>
+    public static readonly Template BossDie = Burst(BossDieTag, 140, 1.5f, 9f, 0.8f, 1.8f, 0.55f,
+        Color.Hex("#FFFFFF"), Color.Hex("#E07BFF").WithAlpha(0));
+    /// <summary>A few quick white-hot sparks where a shot struck.</summary>
+    public static readonly Template HitSpark = Burst(HitSparkTag, 8, 3f, 6.5f, 0.12f, 0.24f, 0.16f,
+        Color.Hex("#FFFBE0"), Color.Hex("#FFB020").WithAlpha(0.2f), ParticleShape.Square);
     public static readonly Template AllyDie = Burst(AllyDieTag, 22, 1.5f, 4f, 0.35f, 0.7f, 0.2f,
         Color.Hex("#EAF6FF"), Color.Hex("#37E2D5").WithAlpha(0));
     public static readonly Template ShieldBreak = Burst(ShieldBreakTag, 12, 1f, 3f, 0.2f, 0.4f, 0.12f,

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Art;
+using Capsid.Game.Art.Sound;
 using Capsid.Game.Combat;
 using Capsid.Game.Core;
 
@@ -36,7 +37,25 @@ public static class EnemyTemplates
     {
         var root = new GameObject(kind.Tag, parent).OnLayer(CombatLayers.Enemy);
         var look = BacteriaArt.Build(kind.Body, kind.Trait, BacteriumColors.For(kind.Body));
-        root.NewChild("Body").Scaled(kind.Scale).With<ShapeRenderer>(r => { r.shape = look; r.sortingOrder = 12; });
+        var body = root.NewChild("Body").Scaled(kind.Scale).With<ShapeRenderer>(r => { r.shape = look; r.sortingOrder = 12; });
+        bool boss = kind.Body == BacteriumBody.Boss;
+        var cracks = boss ? BacteriaArt.BossCracks() : [];
+        var crackObjects = new GameObject[cracks.Length];
+        for (int i = 0; i < cracks.Length; i++)
+        {
+            var shape = cracks[i];
+            crackObjects[i] = body.NewChild("Crack" + i).With<ShapeRenderer>(r => { r.shape = shape; r.sortingOrder = 13; });
+            crackObjects[i].SetActive(false);
+        }
+        root.AddComponent<DamageLook>(d =>
+        {
+            d.look = body.GetComponent<ShapeRenderer>();
+            if (!boss) return;
+            // The colony darkens and reddens as it weakens, and cracks open at each fifth of its health.
+            d.hurtTint = Color.Hex("#FF8C8C");
+            d.cracks = crackObjects;
+            d.crackAt = [0.8f, 0.6f, 0.4f, 0.2f];
+        });
         var guns = root.NewChild("GunsHolder");
         for (int i = 0; i < kind.Guns.Length; i++) GunTemplates.Add(guns, "Gun" + i, kind.Guns[i]);
         guns.AddComponent<GunHolder>();
@@ -50,6 +69,10 @@ public static class EnemyTemplates
         {
             e.totalHp = kind.Hp;
             e.shield = shield;
+            (e.burstTag, e.burstSound) = boss ? (EffectTemplates.BossDieTag, GameSounds.BurstBig)
+                : kind.Trait == BacteriumTrait.FastMover ? (EffectTemplates.SmallDieTag, GameSounds.BurstSmall)
+                : (EffectTemplates.EnemyDieTag, GameSounds.Burst);
+            if (boss) { e.hitShake = 0.06f; e.deathShake = 0.35f; }
             foreach (var (name, chance) in kind.Drops) e.spawns.Add(new Enemy.NameChanceTupple(name, chance));
         });
         root.AddComponent<ScoreAdderOnDieComponent>(s => s.score = kind.Score);

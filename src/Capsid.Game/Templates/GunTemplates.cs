@@ -76,6 +76,7 @@ public static class GunTemplates
         effect.AddComponent<Animator>(a => a.controller = BeamFade(desc.Linger));
         effect.SetActive(false);
         AudioSetup.GunSound(go, 0.3f);
+        AudioSetup.LaserWindUpSound(go);
         var sound = go.GetComponent<ObjectSoundManager>();
         var laser = go.AddComponent<LaserGun>(g =>
         {

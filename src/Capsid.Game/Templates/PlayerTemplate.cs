@@ -62,7 +62,11 @@ public static class PlayerTemplate
         var shield = ShieldTemplates.Add(root, ShieldParts, 0.85f, 110, 0, CombatLayers.Player, CombatArt.ShieldGlow);
         var plates = new List<ShieldPart>();
         shield.gameObject.GetComponentsInChildren(plates, includeInactive: true);
-        foreach (var part in plates) part.absorbSound = Art.Sound.GameSounds.ShieldHit;
+        foreach (var part in plates)
+        {
+            part.absorbSound = Art.Sound.GameSounds.ShieldHit;
+            part.breakShake = 0.1f;
+        }
         // One direct child "Gun" holds every automatic gun, so that switching it off silences them all.
         var gunsGo = root.NewChild(GunName);
         var guns = new List<Gun>();

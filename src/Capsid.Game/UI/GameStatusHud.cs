@@ -15,6 +15,11 @@ public class GameStatusHud : Component
     public Text? bannerSub;
     public GameObject? bossBar;
     public Image? bossFill;
+    /// <summary>Follows the fill down a moment after each hit, so that the hit's share shows.</summary>
+    public Image? bossTrail;
+    public float trailHoldSeconds = 0.3f;
+    public float trailSpeed = 0.6f;
+    private float trailHold;
     public Text? loopLabel;
     public Image? hitFlash;
     public float bannerSeconds = 2.4f;
@@ -73,6 +78,7 @@ public class GameStatusHud : Component
         {
             float fill = BossHealth();
             if (bossFill != null) bossFill.fillAmount = fill;
+            StepTrail(fill);
             if (fill <= 0) bossBar.SetActive(false);
         }
         if (progress.Loop != shownLoop)
@@ -98,6 +104,16 @@ public class GameStatusHud : Component
             Time.gameSpeed = speed;
             yield return Routine.Sleep;
         }
+    }
+
+    private void StepTrail(float fill)
+    {
+        if (bossTrail == null) return;
+        float trail = bossTrail.fillAmount;
+        if (trail <= fill) { bossTrail.fillAmount = fill; trailHold = trailHoldSeconds; return; }
+        if (trailHold > 0) { trailHold -= Time.deltaTime; return; }
+        bossTrail.fillAmount = MathF.Max(fill, trail - trailSpeed * Time.deltaTime);
+        if (bossTrail.fillAmount <= fill) trailHold = trailHoldSeconds;
     }
 
     /// <summary>The bosses' hit points left, over their total (0 when none or all dead).</summary>

@@ -6,7 +6,9 @@ namespace Capsid.Game.Tests.Audio;
 
 public class GameSoundsTests : AudioTest
 {
-    private static readonly string[] Catalogue = ["Explosion", "Tick", "ShieldFix", "UIGo", "UIOk", "UIBack", "Kill", "Heal", "BulletEmpty", GameSounds.NotReady];
+    private static readonly string[] Catalogue = ["Explosion", "Tick", "ShieldFix", "UIGo", "UIOk", "UIBack", "Kill", "Heal", "BulletEmpty",
+        GameSounds.EnemyHit, GameSounds.BurstSmall, GameSounds.Burst, GameSounds.BurstBig, GameSounds.ShieldHit, GameSounds.PlayerHit, GameSounds.BossStage,
+        GameSounds.NotReady];
 
     private static float[] Left(AudioClip c)
     {
@@ -40,8 +42,8 @@ public class GameSoundsTests : AudioTest
         var names = m.sounds.Select(s => s.name).ToHashSet();
         foreach (var n in Catalogue.Concat(GameSounds.EnemyDieSoundNames).Concat(GameSounds.HijackSoundNames))
             Assert.Contains(n, names);
-        var track = Assert.Single(m.tracks);
-        Assert.Equal("MainTrack", track.name);
+        Assert.Equal(["MainTrack", GameSounds.MenuTrack, GameSounds.BossTrack], m.tracks.Select(t => t.name));
+        var track = m.tracks[0];
         Assert.InRange(track.introClip!.length, 2f, 6f);
         Assert.True(track.clip!.length >= 30f);
         Assert.Equal(track.introClip.length, track.introDuration, 4);
@@ -52,13 +54,13 @@ public class GameSoundsTests : AudioTest
     [Fact]
     public void Every_sound_is_audible_and_within_full_scale()
     {
-        foreach (var n in Catalogue.Append(GameSounds.Shoot).Concat(GameSounds.EnemyDieSoundNames).Concat(GameSounds.HijackSoundNames))
+        foreach (var n in Catalogue.Append(GameSounds.Shoot).Append(GameSounds.LaserWindUp).Concat(GameSounds.EnemyDieSoundNames).Concat(GameSounds.HijackSoundNames))
         {
             var d = Left(GameSounds.Effect(n));
             Assert.InRange(Peak(d), 0.3f, 1f);
             Assert.True(MathF.Abs(d[^1]) < 0.01f, n + " ends on a click");
         }
-        foreach (var c in new[] { GameSounds.MainTrackIntro, GameSounds.MainTrackLoop })
+        foreach (var c in new[] { GameSounds.MainTrackIntro, GameSounds.MainTrackLoop, GameSounds.MenuTrackLoop, GameSounds.BossTrackLoop })
             Assert.InRange(Peak(Left(c)), 0.3f, 1f);
     }
 
@@ -76,6 +78,34 @@ public class GameSoundsTests : AudioTest
         float wrapSeam = MathF.Abs(loop[0] - loop[^1]);
         Assert.True(introSeam <= typical, $"intro seam {introSeam} vs {typical}");
         Assert.True(wrapSeam <= typical, $"loop seam {wrapSeam} vs {typical}");
+    }
+
+    public static TheoryData<string> Loops => new() { GameSounds.MenuTrack, GameSounds.BossTrack };
+
+    [Theory]
+    [MemberData(nameof(Loops))]
+    public void The_menu_and_boss_tracks_wrap_around_without_a_click(string name)
+    {
+        var loop = Left(name == GameSounds.MenuTrack ? GameSounds.MenuTrackLoop : GameSounds.BossTrackLoop);
+        var steps = new float[loop.Length - 1];
+        for (int i = 1; i < loop.Length; i++) steps[i - 1] = MathF.Abs(loop[i] - loop[i - 1]);
+        Array.Sort(steps);
+        float typical = steps[(int)(steps.Length * 0.999)];
+        Assert.True(MathF.Abs(loop[0] - loop[^1]) <= typical, $"{name} seam {MathF.Abs(loop[0] - loop[^1])} vs {typical}");
+        Assert.InRange(loop.Length / (float)Synth.Rate, 10f, 40f);
+    }
+
+    /// <summary>Each event of the fight has a sound of its own: no two of these clips are the same.</summary>
+    [Fact]
+    public void Hits_kills_hijacks_plates_and_the_laser_each_sound_apart()
+    {
+        string[] own = [GameSounds.EnemyHit, GameSounds.Burst, GameSounds.HijackSoundNames[0], "Tick", GameSounds.ShieldHit, GameSounds.LaserWindUp];
+        var clips = own.Select(n => Left(GameSounds.Effect(n))).ToArray();
+        for (int a = 0; a < clips.Length; a++)
+            for (int b = a + 1; b < clips.Length; b++)
+                Assert.False(clips[a].Length == clips[b].Length && clips[a].SequenceEqual(clips[b]), own[a] + " sounds as " + own[b]);
+        // The wind-up lasts about as long as a beam takes to charge.
+        Assert.InRange(GameSounds.Effect(GameSounds.LaserWindUp).length, 0.6f, 0.8f);
     }
 
     [Fact]

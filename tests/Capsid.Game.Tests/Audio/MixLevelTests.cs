@@ -18,7 +18,8 @@ public class MixLevelTests : PlayTest
     [Fact]
     public void Every_synthesized_clip_is_centred_on_zero()
     {
-        var clips = GameSounds.EffectNames.Select(GameSounds.Effect).Append(GameSounds.MainTrackIntro).Append(GameSounds.MainTrackLoop);
+        var clips = GameSounds.EffectNames.Select(GameSounds.Effect).Append(GameSounds.MainTrackIntro).Append(GameSounds.MainTrackLoop)
+            .Append(GameSounds.MenuTrackLoop).Append(GameSounds.BossTrackLoop);
         foreach (var clip in clips)
         {
             var d = Samples(clip);

@@ -28,7 +28,7 @@ public abstract class CombatTest : PlayTest
             new GameObject("Collectibles").With<CollectiblesManager>();
             pooler = new GameObject("Pooler").AddComponent<ObjectPooler>(p =>
             {
-                foreach (var tag in new[] { "EnemyDieParticle", "AllyDieParticle", "ShieldBreakParticle" })
+                foreach (var tag in new[] { "EnemyDieParticle", "AllyDieParticle", "ShieldBreakParticle", "SmallDieParticle", "BossDieParticle", "HitSparkParticle" })
                     p.effects.Add(Pool(tag, Marker, 2));
                 pools?.Invoke(p);
             });

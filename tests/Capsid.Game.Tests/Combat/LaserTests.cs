@@ -33,6 +33,28 @@ public class LaserTests : CombatTest
         return target;
     }
 
+    [Fact]
+    public void A_laser_gun_of_the_game_winds_up_with_its_own_sound_besides_its_shot()
+    {
+        Build();
+        var holder = new GameObject("Guns");
+        var gun = (LaserGun)Templates.GunTemplates.Add(holder, "Laser", new Templates.LaserGunSpec(System.Numerics.Vector2.Zero, 10, 0) { IsAutoGun = false });
+        Loop.Step(1 / 60f);
+        var sources = gun.soundManager!.audioSourceNames;
+        var windUp = sources.Single(s => s.name == Art.Sound.GameSounds.LaserWindUp).source!;
+        var shot = sources.Single(s => s.name == Art.Sound.GameSounds.Shoot).source!;
+        Assert.NotSame(windUp, shot);
+        Assert.False(windUp.isPlaying);
+
+        gun.CanShoot = true;
+        gun.Shoot();
+
+        Assert.True(windUp.isPlaying);
+        Assert.Same(Art.Sound.GameSounds.Effect(Art.Sound.GameSounds.LaserWindUp), windUp.clip);
+        Assert.InRange(windUp.pitch, 0.9f, 1.1f);
+        Assert.DoesNotContain(logged, l => l.text.StartsWith("Sound: "));
+    }
+
     [Theory]
     [InlineData(0.25f, true)]
     [InlineData(0.35f, false)]

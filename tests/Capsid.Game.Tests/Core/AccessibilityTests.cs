@@ -237,10 +237,10 @@ public class AccessibilityTests : PlayTest
     }
 
     [Theory]
-    [InlineData(EffectLevel.Full, 0.25f)]
-    [InlineData(EffectLevel.Reduced, 0.0875f)]
+    [InlineData(EffectLevel.Full, 0.07f)]
+    [InlineData(EffectLevel.Reduced, 0.0245f)]
     [InlineData(EffectLevel.Off, 0f)]
-    public void A_kill_shakes_the_camera_as_much_as_the_player_chose(EffectLevel level, float magnitude)
+    public void A_take_over_shakes_the_camera_as_much_as_the_player_chose(EffectLevel level, float magnitude)
     {
         AccessibilitySettings.Shake = level;
         BotGame.Start(seed: 5);
@@ -248,7 +248,7 @@ public class AccessibilityTests : PlayTest
         var cam = Camera.main!.transform;
         var rest = CameraShake.Instance!.origin;
         var enemy = ObjectPooler.Instance!.SpawnFromPool("Gunner", new Vector3(0, 3, 0), Quaternion.Identity, null)!;
-        enemy.GetComponent<Enemy>()!.Die();
+        enemy.GetComponent<HijackableComponent>()!.Hijack();
         float widest = 0;
         for (int i = 0; i < 10; i++)
         {

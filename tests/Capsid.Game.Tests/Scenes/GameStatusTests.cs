@@ -73,7 +73,7 @@ public class GameStatusTests : PlayTest
     [Fact]
     public void A_death_has_its_moment_and_the_game_over_tells_the_same_story_on_the_panel_in_analytics_and_in_the_log()
     {
-        BotGame.Start(seed: 3);
+        BotGame.Start(seed: 12);
         var gm = GameManager.Instance!;
         while (Time.timeScale == GameManager.PlayingTimeScale && gm.GameTime < 300) Loop.Step(BotGame.FrameTime);
         float died = gm.GameTime;
@@ -135,7 +135,7 @@ public class GameStatusTests : PlayTest
     public void The_second_loop_is_announced_and_its_number_stays_in_the_corner()
     {
         // A seed whose bot lives into the third loop.
-        BotGame.Start(seed: 4);
+        BotGame.Start(seed: 9);
         var gm = GameManager.Instance!;
         float before = Capsid.Game.Waves.Level.LevelSchedule.SecondLoopAt - 1;
         for (int i = 0; i < 2 * before / BotGame.FrameTime && gm.GameTime < before; i++) Loop.Step(BotGame.FrameTime);

@@ -13,6 +13,14 @@ public static class GameSounds
     public const string PlayerHit = "PlayerHit";
     public const string ShieldHit = "ShieldHit";
     public const string NotReady = "NotReady";
+    public const string EnemyHit = "EnemyHit";
+    /// <summary>A kill, by the bacterium's size: a small frail one, an ordinary one, the boss.</summary>
+    public const string BurstSmall = "BurstSmall", Burst = "Burst", BurstBig = "BurstBig";
+    public const string LaserWindUp = "LaserWindUp";
+    /// <summary>For the boss's pause between two stages of its fight.</summary>
+    public const string BossStage = "BossStage";
+    public const string MenuTrack = "MenuTrack";
+    public const string BossTrack = "BossTrack";
 
     public static readonly string[] EnemyDieSoundNames = Names("EnemyDie", SoundEffects.DieNotes.Length);
     public static readonly string[] HijackSoundNames = Names("Hijack", SoundEffects.HijackNotes.Length);
@@ -20,7 +28,7 @@ public static class GameSounds
     private static readonly object gate = new();
     private static Task<Dictionary<string, AudioClip>>? making;
     private static Dictionary<string, AudioClip>? clips;
-    private static AudioClip? introClip, loopClip;
+    private static AudioClip? introClip, loopClip, menuClip, bossClip;
 
     /// <summary>How long making the effects took (zero before they were made).</summary>
     public static TimeSpan SynthesisTime { get; private set; }
@@ -40,6 +48,8 @@ public static class GameSounds
 
     public static AudioClip MainTrackIntro { get { Ensure(); return introClip!; } }
     public static AudioClip MainTrackLoop { get { Ensure(); return loopClip!; } }
+    public static AudioClip MenuTrackLoop { get { Ensure(); return menuClip!; } }
+    public static AudioClip BossTrackLoop { get { Ensure(); return bossClip!; } }
 
     /// <summary>The one-shot effect of that name ("Explosion", "Tick", "Shoot", "EnemyDie3", ...).</summary>
     public static AudioClip Effect(string name)
@@ -73,6 +83,9 @@ public static class GameSounds
                 music.ContinueWith(t => t.Result.intro, TaskContinuationOptions.ExecuteSynchronously));
             loopClip = AudioClip.CreateLoading(MainTrack, MainTrackComposer.LoopBars * MainTrackComposer.BarFrames, 2, Synth.Rate,
                 music.ContinueWith(t => t.Result.loop, TaskContinuationOptions.ExecuteSynchronously));
+            // The menu's and the boss's music each on their own thread, after the main track's parts began.
+            menuClip = AudioClip.CreateLoading(MenuTrack, MenuTrackComposer.LoopFrames, 2, Synth.Rate, Task.Run(MenuTrackComposer.Compose));
+            bossClip = AudioClip.CreateLoading(BossTrack, BossTrackComposer.LoopFrames, 2, Synth.Rate, Task.Run(BossTrackComposer.Compose));
             clips = result;
             Log.Info("Audio: " + result.Count + " effects synthesized in " + (int)SynthesisTime.TotalMilliseconds + " ms" +
                      (making != null ? " while the game started (waited " + (int)WaitTime.TotalMilliseconds + " ms for them)" : "") +
@@ -100,6 +113,12 @@ public static class GameSounds
             (PlayerHit, SoundEffects.PlayerHit),
             (ShieldHit, SoundEffects.ShieldHit),
             (NotReady, SoundEffects.NotReady),
+            (EnemyHit, SoundEffects.EnemyHit),
+            (BurstSmall, () => SoundEffects.Burst(0)),
+            (Burst, () => SoundEffects.Burst(1)),
+            (BurstBig, () => SoundEffects.Burst(2)),
+            (LaserWindUp, SoundEffects.LaserWindUp),
+            (BossStage, SoundEffects.BossStage),
         };
         for (int i = 0; i < EnemyDieSoundNames.Length; i++)
         {

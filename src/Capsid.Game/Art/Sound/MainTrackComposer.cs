@@ -87,7 +87,7 @@ public static class MainTrackComposer
         }
     }
 
-    private static float SoftClip(float x)
+    internal static float SoftClip(float x)
     {
         if (x > 3) return 1;
         if (x < -3) return -1;
@@ -241,7 +241,7 @@ public static class MainTrackComposer
 
     private static uint Seed(int loopBar, int step) => (uint)(loopBar * 131 + step * 7 + 1);
 
-    private static void Kick(float[] d, int start)
+    internal static void Kick(float[] d, int start)
     {
         int n = Frames(0.3);
         double phase = 0;
@@ -253,7 +253,7 @@ public static class MainTrackComposer
         }
     }
 
-    private static void Snare(float[] d, int start, uint seed, float gain)
+    internal static void Snare(float[] d, int start, uint seed, float gain)
     {
         var noise = new Noise(seed);
         var svf = new Svf();
@@ -266,7 +266,7 @@ public static class MainTrackComposer
         }
     }
 
-    private static void Hat(float[] d, int start, uint seed, double decay, float gain)
+    internal static void Hat(float[] d, int start, uint seed, double decay, float gain)
     {
         var noise = new Noise(seed);
         var svf = new Svf();

@@ -153,12 +153,21 @@ public static class SoundEffects
         return Finish(d, 0.7f);
     }
 
-    /// <summary>A hijack: a bell note and its octave right after, brighter than a death.</summary>
+    /// <summary>A hijack: a rising zap, then a bell note and its octave, brighter than anything else in the fight.</summary>
     public static float[] HijackNote(int midi)
     {
-        var d = new float[Frames(0.6)];
-        Bell(d, 0, Hz(midi), 0.25, 0.55f);
-        Bell(d, Frames(0.07), Hz(midi + 12), 0.2, 0.35f);
+        var d = new float[Frames(0.7)];
+        // The DNA taking hold: a quick rising zap, then the bell and its octave.
+        double phase = 0;
+        int zap = Frames(0.09);
+        for (int i = 0; i < zap; i++)
+        {
+            double t = i / (double)Rate;
+            phase += Hz(midi - 24) * Math.Pow(2, 2 * t / 0.09) / Rate;
+            d[i] += Square(phase, 0.4) * 0.22f * Gate(t, 0.005, 0.07, 0.02);
+        }
+        Bell(d, Frames(0.08), Hz(midi), 0.25, 0.55f);
+        Bell(d, Frames(0.15), Hz(midi + 12), 0.2, 0.35f);
         return Finish(d, 0.75f);
     }
 
@@ -211,6 +220,96 @@ public static class SoundEffects
                 + Square(200 * t) * 0.3f * Pluck(t, 0.001, 0.015);
         }
         return Finish(d, 0.75f);
+    }
+
+    /// <summary>A hit that did not kill: a short, dry snap with a knock under it, quick enough to come many a second
+    /// and bright enough to cut through the music, unlike a plate's glassy tick.</summary>
+    public static float[] EnemyHit()
+    {
+        var d = new float[Frames(0.07)];
+        var noise = new Noise(83);
+        var svf = new Svf();
+        double phase = 0;
+        for (int i = 0; i < d.Length; i++)
+        {
+            double t = i / (double)Rate;
+            phase += (260 + 900 * Math.Exp(-t / 0.008)) / Rate;
+            svf.Process(noise.Next(), 3200, 1.6);
+            float knock = Triangle(phase) * Pluck(t, 0.0005, 0.016);
+            d[i] = knock * 0.8f + svf.Band * Pluck(t, 0.0003, 0.006) * 1.4f;
+        }
+        return Finish(d, 0.8f);
+    }
+
+    /// <summary>A bacterium bursting: a wet pop of noise closing down over a falling thump; <paramref name="size"/>
+    /// 0 is a small frail one (shorter and higher), 1 an ordinary one, 2 the boss (a long, deep blast).</summary>
+    public static float[] Burst(int size)
+    {
+        double length = size switch { 0 => 0.22, 1 => 0.38, _ => 2.2 };
+        double body = size switch { 0 => 0.05, 1 => 0.09, _ => 0.6 };
+        double pitch = size switch { 0 => 1.5, 1 => 1, _ => 0.55 };
+        var d = new float[Frames(length)];
+        var noise = new Noise(101 + (uint)size * 17);
+        var svf = new Svf();
+        double phase = 0, sub = 0;
+        for (int i = 0; i < d.Length; i++)
+        {
+            double t = i / (double)Rate;
+            svf.Process(noise.Next(), (300 + 5200 * Math.Exp(-t / (body * 0.8))) * pitch, 1.1);
+            phase += (70 + 260 * Math.Exp(-t / (body * 0.5))) * pitch / Rate;
+            float thump = Sine(phase) * Pluck(t, 0.002, body);
+            float pop = svf.Low * Pluck(t, 0.001, body * 0.9) * 1.3f;
+            float crackle = 0;
+            if (size == 2)
+            {
+                // The colony's heart going: a rumble that outlasts the blast.
+                sub += (38 + 30 * Math.Exp(-t / 0.3)) / Rate;
+                crackle = Sine(sub) * Pluck(t, 0.01, 0.7) * 0.8f + noise.Next() * 0.12f * Gate(t, 0.05, 1.2, 0.8);
+            }
+            d[i] = pop + thump * 0.9f + crackle;
+        }
+        return Finish(d, size == 2 ? 0.95f : 0.85f);
+    }
+
+    /// <summary>A laser charging: a whine rising an octave and a half with a quickening tremolo, for the time the
+    /// beam takes to wind up, ending on the beam's edge.</summary>
+    public static float[] LaserWindUp()
+    {
+        const double length = 0.7;
+        var d = new float[Frames(length)];
+        var svf = new Svf();
+        double phase = 0, trem = 0;
+        for (int i = 0; i < d.Length; i++)
+        {
+            double t = i / (double)Rate;
+            double p = t / length;
+            phase += 180 * Math.Pow(2, 2.6 * p) / Rate;
+            trem += (6 + 30 * p) / Rate;
+            float osc = Saw(phase) * 0.6f + Square(phase * 2, 0.3) * 0.25f;
+            svf.Process(osc, 600 + 3800 * p, 2.5);
+            float env = (float)(0.25 + 0.75 * p * p) * (0.75f + 0.25f * Sine(trem)) * Gate(t, 0.02, length - 0.03, 0.03);
+            d[i] = svf.Low * env;
+        }
+        return Finish(d, 0.75f);
+    }
+
+    /// <summary>The boss changing its attack: a heavy hit with a growl that falls a fourth, for its pause between
+    /// stages.</summary>
+    public static float[] BossStage()
+    {
+        var d = new float[Frames(0.9)];
+        var noise = new Noise(131);
+        var svf = new Svf();
+        double phase = 0;
+        for (int i = 0; i < d.Length; i++)
+        {
+            double t = i / (double)Rate;
+            phase += Hz(40) * Math.Pow(2, -5.0 / 12 * Math.Min(1, t / 0.6)) / Rate;
+            float growl = (Saw(phase) * 0.6f + Square(phase * 0.5, 0.5) * 0.3f) * Gate(t, 0.01, 0.6, 0.25);
+            svf.Process(growl + noise.Next() * 0.3f * Pluck(t, 0.001, 0.05), 300 + 2500 * Math.Exp(-t / 0.12), 1.5);
+            d[i] = svf.Low;
+        }
+        return Finish(d, 0.85f);
     }
 
     /// <summary>A two-operator FM bell whose brightness fades with its volume.</summary>
