@@ -24,6 +24,11 @@ public static class GameHud
         .AddState("Bounce", s => s.Scale("", (0f, 1f), (0.07f, 1.35f), (0.24f, 1f)).Color("", (0f, Palette.Accent), (0.3f, Palette.Text)).ExitTo("Idle"))
         .FromAnyState("Bounce", trigger: "add");
 
+    /// <summary>The multiplier's jump when it steps up; it keeps its gold.</summary>
+    private static readonly AnimatorController MultiplierBounce = new AnimatorController()
+        .AddState("Idle", s => s.Looping().Scale("", (0f, 1f)))
+        .AddState("Bounce", s => s.Scale("", (0f, 1f), (0.08f, 1.5f), (0.3f, 1f)).ExitTo("Idle"))
+        .FromAnyState("Bounce", trigger: "add");
 
     /// <summary>Panels open with a small overshoot; the pause panel on real time, since the game is nearly stopped.</summary>
     internal static AnimatorController PanelOpen(float seconds) => new AnimatorController()
@@ -43,7 +48,7 @@ public static class GameHud
         var tracker = new GameObject("AnalyticsEventTracker").AddComponent<AnalyticsEventTracker>(t => t.eventName = AnalyticsEvent);
 
         var hud = new GameObject("HudCanvas").With<Canvas>(c => c.sortingOrder = 0);
-        var scoreLabel = BuildScoreLabel(hud);
+        var scoreLabel = BuildScoreLabel(hud, out var multiplier);
         var pauseBtn = UiKit.Button(hud, "PauseButton", "II", new Vector2(1, 1), new Vector2(-110, -110), new Vector2(140, 140), Palette.Button, null, fontSize: 64);
         var scoreAdds = UiKit.Stretched(hud, "ScoreAdds");
         hud.NewChild("CanvasObjectPooler").AddComponent<CanvasObjectPooler>(p =>
@@ -60,6 +65,9 @@ public static class GameHud
         {
             m.scoreText = scoreLabel;
             m.scoreAddHolder = scoreAdds.transform;
+            m.multiplierText = multiplier;
+            m.playerShield = play.Player.Player.shield;
+            m.grazer = play.Player.Root.transform;
         });
 
         var gm = new GameObject("GameManager").AddComponent<GameManager>(g =>
@@ -99,7 +107,7 @@ public static class GameHud
         return new Holders(pooler, bullets, collectibles, effects, hijack);
     }
 
-    private static Text BuildScoreLabel(GameObject hud)
+    private static Text BuildScoreLabel(GameObject hud, out Text multiplier)
     {
         // Bacteria enter through the strip above the field: a dark band keeps the score readable over them.
         var band = hud.NewChild("ScoreBand");
@@ -114,6 +122,9 @@ public static class GameHud
         var label = UiKit.Label(hud, "Score", "0", Top, new Vector2(0, -150), 110, Palette.Text);
         GameStatus.SpeedMark(hud, new Vector2(0, 1), new Vector2(150, -70));
         label.gameObject.AddComponent<Animator>(a => a.controller = ScoreBounce);
+        // The chain's multiplier, right of the score and clear of the pause button.
+        multiplier = UiKit.Label(hud, "Multiplier", "x1", Top, new Vector2(290, -150), 72, Palette.Gold, 180);
+        multiplier.gameObject.AddComponent<Animator>(a => a.controller = MultiplierBounce);
         return label;
     }
 
@@ -156,7 +167,8 @@ public static class GameHud
     {
         var root = UiKit.Stretched(hud, "GameOverMenu").Inactive();
         UiKit.Blocker(root, "Dim", Palette.Dim);
-        var panel = UiKit.Panel(root, "Panel", C, new Vector2(0, 40), new Vector2(840, 1180));
+        // Wide enough for the story's five figures side by side.
+        var panel = UiKit.Panel(root, "Panel", C, new Vector2(0, 40), new Vector2(1000, 1180));
         UiKit.Label(panel, "Title", "GAME OVER", C, new Vector2(0, 460), 104, Palette.Danger);
         UiKit.Label(panel, "ScoreCaption", "YOUR SCORE", C, new Vector2(0, 320), 44, Palette.TextDim);
         finalScore = UiKit.Label(panel, "FinalScore", "0", C, new Vector2(0, 200), 170, Palette.Text);
