@@ -192,11 +192,11 @@ public class GameStatusHud : Component
         float scale = banner.transform.lossyScale.Y;
         // The title and the line under it, as drawn: their own widths, not their rectangles'.
         float titleSize = banner.DrawnSize(rt.sizeDelta.X) * scale;
-        float halfW = TextMetrics.Width(banner.text, titleSize) * 0.5f, top = titleSize * 0.6f, bottom = -titleSize * 0.6f;
-        if (bannerSub != null && !string.IsNullOrEmpty(bannerSub.text))
+        float halfW = TextMetrics.Width(banner.ShownText, titleSize) * 0.5f, top = titleSize * 0.6f, bottom = -titleSize * 0.6f;
+        if (bannerSub != null && !bannerSub.ShownText.IsEmpty)
         {
             float subSize = bannerSub.fontSize * scale, subY = bannerSub.transform.localPosition.Y * scale;
-            halfW = MathF.Max(halfW, TextMetrics.Width(bannerSub.text, subSize) * 0.5f);
+            halfW = MathF.Max(halfW, TextMetrics.Width(bannerSub.ShownText, subSize) * 0.5f);
             bottom = MathF.Min(bottom, subY - subSize * 0.6f);
         }
         float cx = banner.transform.position.X, cy = Screen.height * bannerSlots[slot];

@@ -212,4 +212,25 @@ public class BossFightTests : GameTest
         Assert.Equal(-1, hud.BannerSlot);
         Assert.False(hud.banner.enabled);
     }
+
+    [Fact]
+    public void Finding_a_free_place_for_a_numbered_banner_makes_no_string()
+    {
+        StartBoss();
+        var hud = GameObject.FindObjectOfType<GameStatusHud>()!;
+        var cam = Camera.main!;
+        float WorldY(float share) => cam.ScreenToWorldPoint(new Vector3(Screen.width / 2f, Screen.height * share, 0)).Y;
+        // As a new loop's banner is: its title written from the label's number buffer.
+        hud.banner!.SetNumber("LOOP ", 2);
+        var e = QuietWaves.Place((WaveEnemies.Shielder.Tag, 0, WorldY(hud.bannerSlots[hud.BannerSlot])))[0];
+        e.Guns!.ChangeAutoGun(false);
+        int before = hud.BannerSlot;
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        Loop.Step(1 / 60f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+
+        Assert.NotEqual(before, hud.BannerSlot);
+        Assert.Equal(0, allocated);
+    }
 }
