@@ -17,7 +17,7 @@ public static class DifficultyBench
     private const string ChildCase = "difficulty-seed";
 
     /// <summary>What one game came to.</summary>
-    public sealed record Outcome(int Seed, bool Died, float Survived, int Score, string Phase, bool BossReached, bool BossBeaten, float BossFight);
+    public sealed record Outcome(int Seed, bool Died, float Survived, int Score, string Phase, bool BossReached, bool BossBeaten, float BossFight, int BestChain = 0);
 
     public static void Run() => Run(Seeds, Math.Clamp(Environment.ProcessorCount / 3, 1, 6));
 
@@ -80,6 +80,7 @@ public static class DifficultyBench
         string phase = "";
         bool reached = false, beaten = false;
         float reachedAt = -1, fight = -1;
+        int bestChain = 0;
         int frames = (int)(CapSeconds / BotGame.FrameTime);
         for (int f = 0; f < frames && !died; f++)
         {
@@ -97,25 +98,26 @@ public static class DifficultyBench
                 survived = game.GameTime;
             }
             score = ScoreManager.Instance?.Score ?? 0;
+            bestChain = ScoreManager.Instance?.BestChain ?? bestChain;
             phase = progress.PhaseName;
             if (!died) survived = game.GameTime;
         }
         Loop.Reset(keepScenes: false);
         RandomSource.Unseed();
-        return new Outcome(seed, died, survived, score, phase, reached, beaten, fight);
+        return new Outcome(seed, died, survived, score, phase, reached, beaten, fight, bestChain);
     }
 
     private static string Format(Outcome o) => string.Create(CultureInfo.InvariantCulture,
-        $"RESULT {o.Seed} {(o.Died ? 1 : 0)} {o.Survived:F2} {o.Score} {o.Phase.Replace(' ', '_')} {(o.BossReached ? 1 : 0)} {(o.BossBeaten ? 1 : 0)} {o.BossFight:F2}");
+        $"RESULT {o.Seed} {(o.Died ? 1 : 0)} {o.Survived:F2} {o.Score} {o.Phase.Replace(' ', '_')} {(o.BossReached ? 1 : 0)} {(o.BossBeaten ? 1 : 0)} {o.BossFight:F2} {o.BestChain}");
 
     private static bool TryParse(string line, out Outcome o)
     {
         o = null!;
         var p = line.Split(' ');
-        if (p.Length != 9 || p[0] != "RESULT") return false;
+        if (p.Length != 10 || p[0] != "RESULT") return false;
         var inv = CultureInfo.InvariantCulture;
         o = new Outcome(int.Parse(p[1], inv), p[2] == "1", float.Parse(p[3], inv), int.Parse(p[4], inv),
-            p[5].Replace('_', ' '), p[6] == "1", p[7] == "1", float.Parse(p[8], inv));
+            p[5].Replace('_', ' '), p[6] == "1", p[7] == "1", float.Parse(p[8], inv), int.Parse(p[9], inv));
         return true;
     }
 
@@ -129,7 +131,8 @@ public static class DifficultyBench
         int reached = all.Count(o => o.BossReached), beaten = all.Count(o => o.BossBeaten);
         Console.WriteLine($"difficulty: bot, {n} seeds, fixed step, up to {CapSeconds / 60:F0} min each ({took.TotalSeconds:F0} s)");
         Console.WriteLine($"  survival   p10 {Percentile(survival, 10):F0} s   p50 {Percentile(survival, 50):F0} s   p90 {Percentile(survival, 90):F0} s   shortest {survival[0]:F0} s");
-        Console.WriteLine($"  score      p50 {Percentile(scores, 50):F0}");
+        var chains = all.Select(o => o.BestChain).OrderBy(c => c).ToArray();
+        Console.WriteLine($"  score      p50 {Percentile(scores, 50):F0}   best chain p50 {Percentile(chains, 50):F0}, longest {chains[^1]}");
         Console.WriteLine($"  boss       reached {Pct(reached, n)}%   beaten {Pct(beaten, n)}%");
         var fights = all.Where(o => o.BossBeaten).Select(o => o.BossFight).OrderBy(f => f).ToArray();
         if (fights.Length > 0) Console.WriteLine($"  boss fight shortest {fights[0]:F1} s, p50 {Percentile(fights, 50):F0} s");
@@ -144,6 +147,33 @@ public static class DifficultyBench
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"difficulty: {n} seeds, boss reached {Pct(reached, n)}%, boss beaten {Pct(beaten, n)}%, survival p10/p50/p90 {Percentile(survival, 10):F0}/{Percentile(survival, 50):F0}/{Percentile(survival, 90):F0} s, worst phase {Pct(worst, deaths.Count)}% of deaths"));
+        Console.WriteLine(ScoreLine(all));
+    }
+
+    /// <summary>Whether the score tells more than the time survived: the correlation of the two over the seeds, and
+    /// whether the two best scores are simply the two longest games.</summary>
+    public static string ScoreLine(IReadOnlyList<Outcome> all)
+    {
+        var best = all.OrderByDescending(o => o.Score).ThenBy(o => o.Seed).Take(2).Select(o => o.Seed).ToHashSet();
+        var longest = all.OrderByDescending(o => o.Survived).ThenBy(o => o.Seed).Take(2).Select(o => o.Seed).ToHashSet();
+        bool same = best.SetEquals(longest);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"score: score~survival r={Correlation(all.Select(o => (double)o.Survived).ToArray(), all.Select(o => (double)o.Score).ToArray()):F3}; two best scores seeds {string.Join(",", best)}, two longest seeds {string.Join(",", longest)}: {(same ? "the same games" : "not simply the two longest")}");
+    }
+
+    /// <summary>Pearson's r; 0 when either side does not vary.</summary>
+    public static double Correlation(double[] x, double[] y)
+    {
+        int n = x.Length;
+        if (n < 2) return 0;
+        double mx = x.Average(), my = y.Average(), sxy = 0, sxx = 0, syy = 0;
+        for (int i = 0; i < n; i++)
+        {
+            sxy += (x[i] - mx) * (y[i] - my);
+            sxx += (x[i] - mx) * (x[i] - mx);
+            syy += (y[i] - my) * (y[i] - my);
+        }
+        return sxx == 0 || syy == 0 ? 0 : sxy / Math.Sqrt(sxx * syy);
     }
 
     private static int Pct(int part, int whole) => whole == 0 ? 0 : (int)Math.Round(100.0 * part / whole);

@@ -122,6 +122,9 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>What the label shows, without making a string of a number shown from its buffer.</summary>
+    public ReadOnlySpan<char> ShownText => shown.Span;
+
     /// <summary>Shows <paramref name="n"/> as a decimal integer, written into the label's own buffer.</summary>
     public void SetNumber(int n) => SetNumber("", n);
 

@@ -13,11 +13,17 @@ public class Bullet : Component, IPooledObject, ITriggerEnter2D
     protected Vector2 velocity;
 
     public bool IsAlive => isAlive;
+    /// <summary>Already counted as a near miss of the phage in this flight.</summary>
+    internal bool grazed;
     public Vector2 Velocity => velocity;
 
     public void SetVelocity(Vector2 v) => velocity = v;
 
-    public virtual void OnObjectSpawn() => isAlive = true;
+    public virtual void OnObjectSpawn()
+    {
+        isAlive = true;
+        grazed = false;
+    }
 
     protected override void Start() => isAlive = true;
 

@@ -42,6 +42,8 @@ public class HijackManager : Component
         var ally = allyTransform.gameObject.GetComponent<Ally>()!;
         ally.Pause();
         hijackCounter++;
+        var score = Core.ScoreManager.Instance;
+        if (score.Exists()) score!.ExtendChain();
         float targetY = YCalculation(pos.Y, ally.allyRow);
         glides ??= new SteppedRuns<Glide>(this, Step);
         glides.Start(new Glide { ally = ally, transform = allyTransform, targetY = targetY, down = targetY < allyTransform.position.Y });

@@ -3,8 +3,8 @@ using Capsid.Game.Combat;
 
 namespace Capsid.Game.Core;
 
-/// <summary>How a game went, told once at its end: time survived, bacteria killed and converted, the phase reached
-/// and the speed it was played at. The game-over panel shows it, the analytics event carries it as parameters and
+/// <summary>How a game went, told once at its end: time survived, bacteria killed and converted, the longest chain,
+/// the phase reached and the speed it was played at. The game-over panel shows it, the analytics event carries it as parameters and
 /// the log keeps one "Game over: ..." line.</summary>
 public class GameStory : Component
 {
@@ -14,6 +14,7 @@ public class GameStory : Component
     public Text? killedText;
     public Text? convertedText;
     public Text? phaseText;
+    public Text? chainText;
     public GameObject? speedMark;
 
     private int killed;
@@ -23,6 +24,9 @@ public class GameStory : Component
     private int convertedAtEnd;
     public int Converted => told ? convertedAtEnd : HijackManager.Instance.Exists() ? HijackManager.Instance!.HijackCounter : 0;
     public bool Told => told;
+    private int bestChainAtEnd;
+    /// <summary>The longest chain of the game, as it stood at its end once told.</summary>
+    public int BestChain => told ? bestChainAtEnd : ScoreManager.Instance.Exists() ? ScoreManager.Instance!.BestChain : 0;
     /// <summary>Where the game stood when it ended.</summary>
     public GameProgress Reached { get; private set; }
 
@@ -33,6 +37,7 @@ public class GameStory : Component
         StoryTexts.Warm();
         killedText?.ReserveNumber();
         convertedText?.ReserveNumber();
+        chainText?.ReserveNumber();
     }
 
     /// <summary>Counted while the game runs; the allies killed off after the game over are no bacteria.</summary>
@@ -54,6 +59,7 @@ public class GameStory : Component
     {
         if (told) return;
         int converted = convertedAtEnd = Converted;
+        int chain = bestChainAtEnd = BestChain;
         told = true;
         var progress = Reached = GameProgress.Read();
         int score = ScoreManager.Instance.Exists() ? ScoreManager.Instance!.Score : 0;
@@ -61,6 +67,7 @@ public class GameStory : Component
         if (timeText != null) timeText.text = Clock(survived);
         killedText?.SetNumber(killed);
         convertedText?.SetNumber(converted);
+        chainText?.SetNumber(chain);
         if (phaseText != null) phaseText.text = PhaseForPlayer(progress);
         speedMark?.SetActive(speed < 100);
         if (tracker != null)
@@ -69,6 +76,7 @@ public class GameStory : Component
             tracker.parameters.Set("time_survived", survived, "F1");
             tracker.parameters.Set("killed", killed);
             tracker.parameters.Set("converted", converted);
+            tracker.parameters.Set("best_chain", chain);
             tracker.parameters["phase"] = progress.PhaseName;
             tracker.parameters["boss_beaten"] = progress.BossBeaten ? "true" : "false";
             tracker.parameters.Set("speed", speed);
@@ -82,10 +90,10 @@ public class GameStory : Component
     private int toldScore, toldSpeed;
     private float toldSurvived;
 
-    /// <summary>"Game over: score 1200, survived 95.3 s, killed 40, converted 3, reached loop 1 phase 4", with
+    /// <summary>"Game over: score 1200, survived 95.3 s, killed 40, converted 3, best chain 25, reached loop 1 phase 4", with
     /// " (boss beaten)" and ", speed 85%" where they apply.</summary>
     public string LogText => "Game over: score " + toldScore + ", survived " + toldSurvived.ToString("F1", System.Globalization.CultureInfo.InvariantCulture)
-        + " s, killed " + killed + ", converted " + convertedAtEnd + ", reached " + Reached.PhaseName
+        + " s, killed " + killed + ", converted " + convertedAtEnd + ", best chain " + bestChainAtEnd + ", reached " + Reached.PhaseName
         + (Reached.BossBeaten ? " (boss beaten)" : "") + (toldSpeed < 100 ? ", speed " + toldSpeed + "%" : "");
 
     // Made and logged on the background writer: what it tells no longer changes once told.

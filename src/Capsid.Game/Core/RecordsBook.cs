@@ -287,7 +287,10 @@ public sealed class RecordsBook
             || !TryText(g, "reached", MaxReachedLength, out var reached)
             || !TryText(g, "replay", MaxReplayNameLength, out var replay))
             return null;
-        return new GameRecord(date, score, new GameResult((float)time, killed, converted, reached), replay);
+        // Kept since 4.1: a record written before has none, and reads as 0.
+        int bestChain = 0;
+        if (g.TryGetProperty("bestChain", out _) && !TryInt(g, "bestChain", 0, int.MaxValue, out bestChain)) return null;
+        return new GameRecord(date, score, new GameResult((float)time, killed, converted, reached, bestChain), replay);
     }
 
     private static bool TryInt(JsonElement e, string name, int min, int max, out int value)
@@ -406,6 +409,7 @@ public sealed class RecordsBook
         w.WriteNumber("killed", g.story.killed);
         w.WriteNumber("converted", g.story.converted);
         w.WriteString("reached", g.story.reached);
+        w.WriteNumber("bestChain", g.story.bestChain);
         w.WriteString("replay", g.replayFile);
     }
 }

@@ -3,7 +3,7 @@ using Capsid.Game.Combat;
 
 namespace Capsid.Game.Core;
 
-/// <summary>Gives a fixed number of points when its entity dies.</summary>
+/// <summary>Gives a fixed number of points, times the chain's multiplier, when its entity dies.</summary>
 public class ScoreAdderOnDieComponent : Component
 {
     public int score;
@@ -28,8 +28,6 @@ public class ScoreAdderOnDieComponent : Component
 
     public void AddScore(Entity entity)
     {
-        var manager = ScoreManager.Instance!;
-        manager.AddScore(score);
-        manager.ShowScoreAddition(score, transform.position);
+        ScoreManager.Instance!.AddKillScore(score, transform.position);
     }
 }

@@ -43,6 +43,7 @@ public static class GameCombat
         p.effects.Add(Pooler.Pool.Of(EffectTemplates.AllyDie, 12));
         p.effects.Add(Pooler.Pool.Of(EffectTemplates.ShieldBreak, 16));
         p.effects.Add(Pooler.Pool.Of(EffectTemplates.Hijack, 4));
+        p.effects.Add(Pooler.Pool.Of(EffectTemplates.BossBlast, 1));
     }
 
     /// <summary>Bullet borders on all four sides; enemy borders under the bottom and at both sides (a slanted

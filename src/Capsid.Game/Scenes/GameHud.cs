@@ -24,6 +24,11 @@ public static class GameHud
         .AddState("Bounce", s => s.Scale("", (0f, 1f), (0.07f, 1.35f), (0.24f, 1f)).Color("", (0f, Palette.Accent), (0.3f, Palette.Text)).ExitTo("Idle"))
         .FromAnyState("Bounce", trigger: "add");
 
+    /// <summary>The multiplier's jump when it steps up; it keeps its gold.</summary>
+    private static readonly AnimatorController MultiplierBounce = new AnimatorController()
+        .AddState("Idle", s => s.Looping().Scale("", (0f, 1f)))
+        .AddState("Bounce", s => s.Scale("", (0f, 1f), (0.08f, 1.5f), (0.3f, 1f)).ExitTo("Idle"))
+        .FromAnyState("Bounce", trigger: "add");
 
     /// <summary>Panels open with a small overshoot; the pause panel on real time, since the game is nearly stopped.</summary>
     internal static AnimatorController PanelOpen(float seconds) => new AnimatorController()
@@ -45,7 +50,7 @@ public static class GameHud
         if (Practice.PracticeSession.Chosen is { } practice) tracker.parameters["practice"] = practice.Key;
 
         var hud = new GameObject("HudCanvas").With<Canvas>(c => c.sortingOrder = 0);
-        var scoreLabel = BuildScoreLabel(hud);
+        var scoreLabel = BuildScoreLabel(hud, out var multiplier);
         var pauseBtn = UiKit.Button(hud, "PauseButton", "II", new Vector2(1, 1), new Vector2(-110, -110), new Vector2(140, 140), Palette.Button, null, fontSize: 64);
         var scoreAdds = UiKit.Stretched(hud, "ScoreAdds");
         hud.NewChild("CanvasObjectPooler").AddComponent<CanvasObjectPooler>(p =>
@@ -62,6 +67,9 @@ public static class GameHud
         {
             m.scoreText = scoreLabel;
             m.scoreAddHolder = scoreAdds.transform;
+            m.multiplierText = multiplier;
+            m.playerShield = play.Player.Player.shield;
+            m.grazer = play.Player.Root.transform;
         });
 
         var gm = new GameObject("GameManager").AddComponent<GameManager>(g =>
@@ -103,7 +111,7 @@ public static class GameHud
         return new Holders(pooler, bullets, collectibles, effects, hijack);
     }
 
-    private static Text BuildScoreLabel(GameObject hud)
+    private static Text BuildScoreLabel(GameObject hud, out Text multiplier)
     {
         // Bacteria enter through the strip above the field: a dark band keeps the score readable over them.
         var band = hud.NewChild("ScoreBand");
@@ -119,6 +127,9 @@ public static class GameHud
         GameStatus.SpeedMark(hud, new Vector2(0, 1), new Vector2(150, -70));
         GameStatus.PracticeMark(hud, new Vector2(0, 1), new Vector2(150, -112));
         label.gameObject.AddComponent<Animator>(a => a.controller = ScoreBounce);
+        // The chain's multiplier, right of the score and clear of the pause button.
+        multiplier = UiKit.Label(hud, "Multiplier", "x1", Top, new Vector2(290, -150), 72, Palette.Gold, 180);
+        multiplier.gameObject.AddComponent<Animator>(a => a.controller = MultiplierBounce);
         return label;
     }
 
@@ -161,7 +172,8 @@ public static class GameHud
     {
         var root = UiKit.Stretched(hud, "GameOverMenu").Inactive();
         UiKit.Blocker(root, "Dim", Palette.Dim);
-        var panel = UiKit.Panel(root, "Panel", C, new Vector2(0, 40), new Vector2(840, 1180));
+        // Wide enough for the story's five figures side by side.
+        var panel = UiKit.Panel(root, "Panel", C, new Vector2(0, 40), new Vector2(1000, 1180));
         UiKit.Label(panel, "Title", "GAME OVER", C, new Vector2(0, 460), 104, Palette.Danger);
         var practice = Practice.PracticeSession.Chosen;
         UiKit.Label(panel, "ScoreCaption", practice is { } from ? "PRACTICE FROM " + from.Name.ToUpperInvariant() : "YOUR SCORE", C,

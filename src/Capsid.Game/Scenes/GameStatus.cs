@@ -13,9 +13,9 @@ public static class GameStatus
     private static readonly Vector2 C = UiKit.Center;
 
     /// <summary>The story's row, nearly the game-over panel's width.</summary>
-    public const float StoryWidth = 830;
+    public const float StoryWidth = 990;
 
-    /// <summary>The game's story on the game-over panel: four figures side by side, and the speed mark beside the
+    /// <summary>The game's story on the game-over panel: five figures side by side, and the speed mark beside the
     /// final score when the game ran slower.</summary>
     public static GameStory BuildStory(GameObject panel, Vector2 at)
     {
@@ -34,15 +34,17 @@ public static class GameStatus
             return figures.Add(UiKit.Label(row, name, "0", C, new Vector2(x, -18), 46, Palette.Text, width));
         }
         var time = Figure("Time", "TIME", 160);
-        var killed = Figure("Killed", "KILLED", 180);
-        var converted = Figure("Converted", "CONVERTED", 270);
-        var phase = Figure("Phase", "REACHED", StoryWidth - 610);
+        var killed = Figure("Killed", "KILLED", 170);
+        var converted = Figure("Converted", "CONVERTED", 260);
+        var chain = Figure("BestChain", "CHAIN", 150);
+        var phase = Figure("Phase", "REACHED", StoryWidth - 740);
         phase.fontSize = 36;
         var mark = SpeedMark(panel, C, new Vector2(300, 200));
         // On its own object: the panel stays hidden until the end, and the story counts from the start.
         return new GameObject("GameStory").AddComponent<GameStory>(s =>
         {
             s.timeText = time; s.killedText = killed; s.convertedText = converted; s.phaseText = phase;
+            s.chainText = chain;
             s.speedMark = mark;
         });
     }

@@ -17,6 +17,17 @@ public static class GameWaves
     /// <summary>Where the boss appears: near the top of the field, below the score.</summary>
     public const float BossY = 5.2f;
 
+    /// <summary>How far the boss's body and shield sort above the bacteria's: its escort passes under it, and
+    /// pick-ups, beams and shots still draw over it.</summary>
+    public const int BossSortingLift = 5;
+
+    private static void DrawAboveEscort(GameObject boss)
+    {
+        var renderers = new List<Renderer>();
+        boss.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers) r.sortingOrder += BossSortingLift;
+    }
+
     public static void Build(Scene scene, ObjectPooler pooler)
     {
         foreach (var (kind, size) in WaveEnemies.Pools) pooler.enemies.Add(EnemyTemplates.Pool(kind, size));
@@ -52,7 +63,7 @@ public static class GameWaves
         });
 
         var bosses = new GameObject("Bosses");
-        EnemyTemplates.Build(WaveEnemies.BossGunner).Instantiate(bosses.transform).At(0, BossY).Rotated(180);
+        DrawAboveEscort(EnemyTemplates.Build(WaveEnemies.BossGunner).Instantiate(bosses.transform).At(0, BossY).Rotated(180));
         bosses.SetActive(false);
         root.AddComponent<BossManager>(b =>
         {

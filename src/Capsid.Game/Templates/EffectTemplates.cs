@@ -26,6 +26,10 @@ public static class EffectTemplates
     public static readonly Template ShieldBreak = Burst(ShieldBreakTag, 12, 1f, 3f, 0.2f, 0.4f, 0.12f,
         Color.White, Color.Hex("#7FE8F0").WithAlpha(0), ParticleShape.Square);
     public static Template Hijack => HijackTemplates.HijackBurst;
+    /// <summary>A boss's final blast: the biggest burst of the game, in its gold and violet.</summary>
+    public const string BossBlastTag = "BossBlastParticle";
+    public static readonly Template BossBlast = Burst(BossBlastTag, 140, 2f, 11f, 0.6f, 1.6f, 0.45f,
+        Color.Hex("#FFE9A8"), Color.Hex("#B45CFF").WithAlpha(0));
 
     /// <summary>An effect object that bursts on every enable and deactivates when done. Its particles start as
     /// bright as the player's flash setting allows: with flashes off they start in their fading colour.</summary>

@@ -18,6 +18,8 @@ public sealed record EnemyKind(string Tag, BacteriumBody Body, BacteriumTrait Tr
     public (string name, int chance)[] Drops { get; init; } = [];
     /// <summary>Adds the movement controller to the enemy's root; none leaves it where it is put.</summary>
     public Action<GameObject>? Movement { get; init; }
+    /// <summary>Adds what else the kind does to the enemy's root, after its movement (the boss's stages).</summary>
+    public Action<GameObject>? Behaviour { get; init; }
     public float ColliderRadius { get; init; } = 0.4f;
     public float Scale { get; init; } = 1;
 }

@@ -77,6 +77,7 @@ public static class EnemyTemplates
         });
         root.AddComponent<ScoreAdderOnDieComponent>(s => s.score = kind.Score);
         kind.Movement?.Invoke(root);
+        kind.Behaviour?.Invoke(root);
         AllyTemplates.MakeHijackable(root, kind);
         return root;
     });

@@ -99,7 +99,9 @@ public static class WaveEnemies
         Movement = Straight(1.0f, 1.2f, 2),
     };
 
-    /// <summary>The boss: a colony with a crown of five barrels fanning out, two quick side guns and a wide shield.</summary>
+    /// <summary>The boss: a colony with a crown of barrels, two quick side guns and a wide shield, fought in three
+    /// stages as its health falls: the crown's fan; then the side streams with a narrow triple down the middle, and
+    /// quicker; then the side streams under a wide spray, and quicker still.</summary>
     public static readonly EnemyKind BossGunner = new("BossGunner", BacteriumBody.Boss)
     {
         Hp = 240, Score = 1000,
@@ -109,12 +111,26 @@ public static class WaveEnemies
                 (new Vector2(-0.84f, 0), 32), (new Vector2(-0.42f, 0.1f), 16), (new Vector2(0, 0.15f), 0),
                 (new Vector2(0.42f, 0.1f), -16), (new Vector2(0.84f, 0), -32)),
             new BulletGunSpec(new Vector2(0, 0.2f), 0.7f, Shot, 6, (new Vector2(-0.9f, 0), 0), (new Vector2(0.9f, 0), 0)),
+            new BulletGunSpec(new Vector2(0, 1.2f), 1.5f, Shot, 5,
+                (new Vector2(-0.2f, 0.1f), 8), (new Vector2(0, 0.15f), 0), (new Vector2(0.2f, 0.1f), -8)),
+            new BulletGunSpec(new Vector2(0, 1.2f), 2.2f, Shot, 3.5f,
+                (new Vector2(-0.84f, 0), 60), (new Vector2(-0.63f, 0.05f), 45), (new Vector2(-0.42f, 0.1f), 30), (new Vector2(-0.21f, 0.12f), 15),
+                (new Vector2(0, 0.15f), 0),
+                (new Vector2(0.21f, 0.12f), -15), (new Vector2(0.42f, 0.1f), -30), (new Vector2(0.63f, 0.05f), -45), (new Vector2(0.84f, 0), -60)),
         ],
         ShieldParts = 5, ShieldRadius = 1.75f, ShieldArc = 150,
         Drops = [(Kit, 100)],
         ColliderRadius = 1.3f,
         // Turns while its shield's rim is still inside the view (the view shows half a unit past the field's edge).
         Movement = go => go.AddComponent<GunnerBossMovementController>(m => { m.minHSpeed = 1.4f; m.maxHSpeed = 2.0f; m.turnMargin = 1.75f + 0.3f - 0.5f; }),
+        Behaviour = go => go.AddComponent<BossStages>(s =>
+        {
+            s.stageAt = [2 / 3f, 1 / 3f];
+            s.pauseSeconds = 1.2f;
+            // Crown: stage 1; side streams: 2 and 3; narrow triple: 2; wide spray: 3.
+            s.gunStages = [0b001, 0b110, 0b010, 0b100];
+            s.stageSpeed = [1, 1.3f, 1.55f];
+        }),
     };
 
     /// <summary>Every pooled kind with the copies made up front. A pool grows when the copy whose turn it is still

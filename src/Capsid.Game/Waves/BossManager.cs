@@ -1,3 +1,4 @@
+using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Combat;
 using Capsid.Game.Core;
@@ -5,7 +6,8 @@ using Capsid.Game.Core;
 namespace Capsid.Game.Waves;
 
 /// <summary>After a fixed time of play, silences the listed spawners and reveals the bosses waiting under a hidden
-/// holder. Counts the bosses and their kills; nothing in the game reads the counts yet.</summary>
+/// holder. Counts the bosses and their kills. A boss's death is the game's big moment: a string of bursts across
+/// its body, then a blast that shakes the field and wipes every enemy shot from it.</summary>
 public class BossManager : Component
 {
     public static BossManager? Instance;
@@ -77,9 +79,71 @@ public class BossManager : Component
 
     protected override void Update()
     {
+        StepDeath();
         if (bossPhase) return;
         if (counterToBoss <= 0) ActivateBoss();
         else counterToBoss -= Time.deltaTime;
+    }
+
+    /// <summary>Seconds from a boss's death to its final blast, and the bursts that run across its body meanwhile.</summary>
+    public float deathSeconds = 1.2f;
+    public int deathBursts = 6;
+    /// <summary>How far from the boss's centre the bursts go.</summary>
+    public float deathSpread = 1.3f;
+
+    /// <summary>Raised where a boss dies, as its death begins (the sound's and the music's cue).</summary>
+    public event Action<Vector3>? BossDying;
+    /// <summary>Raised at a dead boss's final blast, once its bursts have run.</summary>
+    public event Action<Vector3>? BossBlast;
+
+    private bool dying;
+    private float deathElapsed;
+    private int burstsDone;
+    private Vector3 deathAt;
+
+    /// <summary>True from a boss's death until its final blast.</summary>
+    public bool Dying => dying;
+
+    private void BeginDeath(Vector3 at)
+    {
+        dying = true;
+        deathElapsed = 0;
+        burstsDone = 0;
+        deathAt = at;
+        CombatFeedback.Shake(0.35f, 0.3f);
+        BossDying?.Invoke(at);
+    }
+
+    private void StepDeath()
+    {
+        if (!dying) return;
+        deathElapsed += Time.deltaTime;
+        // Bursts at even steps, walking round the body as a spiral outwards; no draw of the random source.
+        while (burstsDone < deathBursts && deathElapsed >= deathSeconds * (burstsDone + 1) / (deathBursts + 1))
+        {
+            float a = burstsDone * 2.4f, r = deathSpread * (0.4f + 0.6f * burstsDone / Math.Max(1, deathBursts - 1));
+            CombatFeedback.SpawnEffect(Templates.EffectTemplates.EnemyDieTag, deathAt + new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r * 0.7f, 0));
+            CombatFeedback.Shake(0.12f, 0.12f);
+            burstsDone++;
+        }
+        if (deathElapsed < deathSeconds) return;
+        dying = false;
+        CombatFeedback.SpawnEffect(Templates.EffectTemplates.BossBlastTag, deathAt);
+        CombatFeedback.Shake(0.7f, 0.45f);
+        ClearEnemyShots();
+        BossBlast?.Invoke(deathAt);
+    }
+
+    /// <summary>The blast takes every enemy shot off the field.</summary>
+    private static void ClearEnemyShots()
+    {
+        var holder = BulletManager.Instance.Exists() ? BulletManager.Instance!.transform : null;
+        if (holder == null) return;
+        for (int i = 0; i < holder.childCount; i++)
+        {
+            var go = holder.GetChild(i).gameObject;
+            if (go.activeSelf && go.layer == CombatLayers.EnemyBullet) go.SetActive(false);
+        }
     }
 
     public void ActivateBoss()
@@ -111,5 +175,9 @@ public class BossManager : Component
         return false;
     }
 
-    public void BossKilled(Entity entity) => killedQuantity++;
+    public void BossKilled(Entity entity)
+    {
+        killedQuantity++;
+        BeginDeath(entity.transform.position);
+    }
 }

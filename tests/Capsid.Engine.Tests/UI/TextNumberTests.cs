@@ -133,4 +133,19 @@ public class TextNumberTests : EngineTest
         Assert.Equal(0, allocated);
         Assert.Equal(["15800"], Drawn(list));
     }
+
+    [Fact]
+    public void What_a_number_label_shows_reads_without_making_its_string()
+    {
+        var label = Label();
+        label.SetNumber("LOOP ", 3);
+        label.SetNumber("LOOP ", 4);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool same = label.ShownText.SequenceEqual("LOOP 4");
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(same);
+        Assert.Equal(0, allocated);
+        label.text = "BOSS";
+        Assert.Equal("BOSS", label.ShownText.ToString());
+    }
 }

@@ -59,13 +59,13 @@ public class GameOverAllocationTests : PlayTest
         var events = File.ReadAllLines(Path.Combine(DataDir, AnalyticsEventTracker.FileName));
         Assert.Equal(2, events.Length);
         var parameters = JsonDocument.Parse(events[1]).RootElement.GetProperty("parameters");
-        Assert.Equal(["score", "time_survived", "killed", "converted", "phase", "boss_beaten", "speed"], parameters.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(["score", "time_survived", "killed", "converted", "best_chain", "phase", "boss_beaten", "speed"], parameters.EnumerateObject().Select(p => p.Name));
         Assert.Equal(ScoreManager.Instance!.Score.ToString(), parameters.GetProperty("score").GetString());
         Assert.Equal(GameStory.Instance!.Killed.ToString(), parameters.GetProperty("killed").GetString());
         var told = Logged.Where(l => l.text.StartsWith("Game over: ", StringComparison.Ordinal)).Select(l => l.text).ToList();
         Assert.Equal(2, told.Count);
         Assert.Matches(@"^Game over: score " + ScoreManager.Instance.Score + @", survived \d+\.\d s, killed " + GameStory.Instance.Killed
-            + ", converted " + GameStory.Instance.Converted + @", reached loop \d+ phase \d+$", told[1]);
+            + ", converted " + GameStory.Instance.Converted + ", best chain " + GameStory.Instance.BestChain + @", reached loop \d+ phase \d+$", told[1]);
         Assert.Equal(2, RecordsBook.Shared.GamesPlayed);
         Assert.Equal(2, ReplayLibrary.InDataFolder().List().Count(e => e.header != null));
         var last = ReplayRecorder.Instance!.LastFinished!;

@@ -72,6 +72,21 @@ public class RecordsBookTests : GameTest
     private static string Version(string name, string best, string played = "3", string seconds = "200") =>
         "\"" + name + "\": {\"played\": " + played + ", \"seconds\": " + seconds + ", \"best\": [" + best + "]}";
 
+    [Fact]
+    public void The_best_chain_is_kept_and_a_game_recorded_before_it_was_kept_reads_as_none()
+    {
+        Write(Book(Version("4.0", GoodGame)));
+        var book = new RecordsBook(DataDir);
+        Assert.Equal(new GameResult(61.5f, 40, 2, "Phase 3", 0), Assert.Single(book.Versions["4.0"].best).story);
+
+        var chained = Record(3, 800) with { story = new GameResult(90, 80, 2, "Phase 4", 57) };
+        book.Add("4.0", chained);
+        BackgroundWrites.Flush();
+        var again = new RecordsBook(DataDir);
+        Assert.Equal([57, 0], again.Versions["4.0"].best.Select(g => g.story.bestChain));
+        Assert.Empty(Warnings());
+    }
+
     private void Write(string text)
     {
         Directory.CreateDirectory(DataDir);
@@ -100,6 +115,9 @@ public class RecordsBookTests : GameTest
     [InlineData("replay", "LONG")]
     [InlineData("replay", "7")]
     [InlineData("killed", "DEEP")]
+    [InlineData("bestChain", "-1")]
+    [InlineData("bestChain", "\"12\"")]
+    [InlineData("bestChain", "null")]
     public void A_best_game_with_a_value_out_of_range_is_dropped_and_the_rest_of_the_book_kept(string field, string value)
     {
         if (value == "LONG") value = "\"" + new string('x', field == "reached" ? 5 << 20 : 300) + "\"";

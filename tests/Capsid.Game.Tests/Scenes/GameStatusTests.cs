@@ -75,9 +75,9 @@ public class GameStatusTests : PlayTest
     {
         BotGame.Start(seed: 12);
         var gm = GameManager.Instance!;
-        while (Time.timeScale == GameManager.PlayingTimeScale && gm.GameTime < 300) Loop.Step(BotGame.FrameTime);
+        while (Time.timeScale == GameManager.PlayingTimeScale && gm.GameTime < 900) Loop.Step(BotGame.FrameTime);
         float died = gm.GameTime;
-        Assert.True(died < 300, "the bot never died");
+        Assert.True(died < 900, "the bot never died");
 
         // The moment: the screen flashes red, time nearly stands still, then the slow motion of the game over.
         Assert.True(Hud.hitFlash!.gameObject.activeSelf);
@@ -94,6 +94,8 @@ public class GameStatusTests : PlayTest
         Assert.Equal(GameStory.Clock(died), story.timeText!.text);
         Assert.Equal(story.Killed.ToString(), story.killedText!.text);
         Assert.Equal(story.Converted.ToString(), story.convertedText!.text);
+        Assert.True(story.BestChain > 0, "best chain " + story.BestChain);
+        Assert.Equal(story.BestChain.ToString(), story.chainText!.text);
         var progress = story.Reached;
         Assert.Equal(GameStory.PhaseForPlayer(progress), story.phaseText!.text);
         Assert.False(story.speedMark!.activeSelf);
@@ -104,12 +106,13 @@ public class GameStatusTests : PlayTest
         var parameters = JsonDocument.Parse(line).RootElement.GetProperty("parameters");
         Assert.Equal(story.Killed.ToString(), parameters.GetProperty("killed").GetString());
         Assert.Equal(story.Converted.ToString(), parameters.GetProperty("converted").GetString());
+        Assert.Equal(story.BestChain.ToString(), parameters.GetProperty("best_chain").GetString());
         Assert.Equal(progress.PhaseName, parameters.GetProperty("phase").GetString());
         Assert.Equal(died, float.Parse(parameters.GetProperty("time_survived").GetString()!, System.Globalization.CultureInfo.InvariantCulture), 0.06f);
         Assert.Equal(ScoreManager.Instance!.Score.ToString(), parameters.GetProperty("score").GetString());
 
         var told = Assert.Single(Logged, l => l.text.StartsWith("Game over: "));
-        Assert.Contains("killed " + story.Killed + ", converted " + story.Converted + ", reached " + progress.PhaseName, told.text);
+        Assert.Contains("killed " + story.Killed + ", converted " + story.Converted + ", best chain " + story.BestChain + ", reached " + progress.PhaseName, told.text);
     }
 
     [Fact]

@@ -4,7 +4,7 @@ using Capsid.Game.Scenes;
 
 namespace Capsid.Game.Tests.UI;
 
-/// <summary>The game-over panel's four figures under the interface text size: their captions one size, grown as
+/// <summary>The game-over panel's five figures under the interface text size: their captions one size, grown as
 /// far as the longest allows, and every caption and figure inside its own column of the panel.</summary>
 public class GameOverStoryFitTests : GameTest
 {
@@ -21,7 +21,7 @@ public class GameOverStoryFitTests : GameTest
     [InlineData(1f)]
     [InlineData(1.25f)]
     [InlineData(1.5f)]
-    public void The_four_captions_are_one_size_and_every_caption_and_figure_keeps_to_its_column(float textScale)
+    public void The_captions_are_one_size_and_every_caption_and_figure_keeps_to_its_column(float textScale)
     {
         CapsidGame.Initialize();
         Loop.Boot(SceneNames.Game);
@@ -30,10 +30,10 @@ public class GameOverStoryFitTests : GameTest
         GameManager.Instance!.GameOver();
         Loop.RunSeconds(3);
         var story = GameStory.Instance!;
-        Text[] figures = [story.timeText!, story.killedText!, story.convertedText!, story.phaseText!];
-        string[] late = ["12:34", "345", "120", "Loop 2 · 5"];
-        var captions = new Text[4];
-        for (int i = 0; i < 4; i++)
+        Text[] figures = [story.timeText!, story.killedText!, story.convertedText!, story.chainText!, story.phaseText!];
+        string[] late = ["12:34", "345", "120", "456", "Loop 2 · 5"];
+        var captions = new Text[figures.Length];
+        for (int i = 0; i < figures.Length; i++)
         {
             Assert.True(figures[i].isActiveAndEnabled);
             figures[i].text = late[i];
@@ -46,7 +46,7 @@ public class GameOverStoryFitTests : GameTest
         if (textScale > 1) Assert.True(size > 28 * (1 + (textScale - 1) / 2), $"captions at {size:F1}");
 
         float rowHalf = GameStatus.StoryWidth / 2, previousRight = -rowHalf;
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < figures.Length; i++)
         {
             var (left, right) = Span(captions[i]);
             Assert.True(left >= previousRight - 0.01f && right <= rowHalf + 0.01f, $"{captions[i].text}'s column overlaps or leaves the row");
