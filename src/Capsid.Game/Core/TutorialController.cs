@@ -63,7 +63,12 @@ public class TutorialController : Component
 
     /// <summary>The sentences said before the formation's step: the last thing taught before the final fight. A
     /// rule taught at the end of the tutorial goes into this list.</summary>
-    public List<string> closingSentences = ["Collect the protein kit to recover shields."];
+    public List<string> closingSentences =
+    [
+        "Collect the protein kit to recover shields.",
+        "Kills and conversions without a hit build a chain: the multiplier beside your score, up to x8.",
+        "A hit or four quiet seconds break it. Near misses and a quick boss kill pay at the multiplier too.",
+    ];
 
     public IEnumerator Tutorial(int progression)
     {

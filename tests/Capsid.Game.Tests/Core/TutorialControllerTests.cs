@@ -25,6 +25,8 @@ public class TutorialControllerTests : PlayTest
         "Control five Shield Bacteria.",
         "Control three Shooter Bacteria.",
         "Collect the protein kit to recover shields.",
+        "Kills and conversions without a hit build a chain: the multiplier beside your score, up to x8.",
+        "A hit or four quiet seconds break it. Near misses and a quick boss kill pay at the multiplier too.",
         "Kill the bacteria formation.",
     ];
 
