@@ -78,7 +78,7 @@ public class GameOverAllocationTests : PlayTest
     {
         BotGame.Start(seed: 6);
         // A best of five digits, then a lower five-digit score: the panel shows both.
-        ScoreManager.Instance!.AddScore(20_000);
+        ScoreManager.Instance!.AddScore(50_000);
         PlayThenDie(40);
         PlayAgain();
         Loop.RunSeconds(1, BotGame.FrameTime);
@@ -89,7 +89,7 @@ public class GameOverAllocationTests : PlayTest
         Assert.Equal(0, allocated);
         var panel = GameManager.Instance!;
         Assert.Equal(ScoreManager.Instance.Score.ToString(), panel.scoreText!.text);
-        Assert.StartsWith("20", panel.highScoreText!.text);
+        Assert.StartsWith("5", panel.highScoreText!.text);
         Assert.Equal(5, panel.highScoreText.text.Length);
     }
 }
