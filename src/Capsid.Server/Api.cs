@@ -131,7 +131,7 @@ public static class Api
                 ends.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture)), ApiJson.Default.DailyAnswer);
         });
 
-        app.MapPost("/v1/runs", async (HttpContext http) => await SubmitAsync(http, store, limits, clock, log));
+        app.MapPost("/v1/runs", (Func<HttpContext, Task<IResult>>)(http => SubmitAsync(http, store, limits, clock, log)));
 
         app.MapGet("/v1/runs/{id}", async (HttpContext http, string id) =>
         {
