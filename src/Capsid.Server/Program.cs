@@ -8,7 +8,8 @@ if (options == null)
     return 2;
 }
 
-using var stop = new CancellationTokenSource();
+// Not disposed: the exit handler may still cancel it as the process ends.
+var stop = new CancellationTokenSource();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
 AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Cancel();
 
