@@ -206,26 +206,42 @@ public static class ServerBench
         await using var server = await StartServer(db, data, Workers, logPath);
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients }) { BaseAddress = server.Address, Timeout = TimeSpan.FromSeconds(60) };
         var clients = Enumerable.Range(0, Clients).Select(i => new Client("bench_" + i)).ToArray();
-        var latencies = new ConcurrentBag<double>();
+        // The files are made before the clock starts, and the server has answered as many before: a running
+        // server's submissions are timed, not this process's packing nor the server's first compile.
+        var bodies = Enumerable.Range(0, Clients * RunsPerClient).Select(n => Variant(games[n % games.Length], n + 1)).ToArray();
+        var gameSeconds = games.Select(g => ReplayFile.FromBytes(g).secondHashes.Count).ToArray();
+        // Warmed as a running server is: its connections to the database opened, Kestrel's too.
+        var warmBodies = Enumerable.Range(0, Clients).Select(n => Variant(games[n % games.Length], 500_000 + n)).ToArray();
         var honest = new ConcurrentBag<(string id, int seconds)>();
-        int unexpected = 0;
+        // Verification is timed from the first of these on: they are runs like the others.
         var start = Stopwatch.StartNew();
+        using (var warm = new Client("bench_warm"))
+            await Task.WhenAll(warmBodies.Select((b, n) => Task.Run(async () =>
+            {
+                using var answer = await http.SendAsync(warm.Submission(b));
+                answer.EnsureSuccessStatusCode();
+                using var json = JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
+                honest.Add((json.RootElement.GetProperty("id").GetString()!, gameSeconds[n % games.Length]));
+            })));
+        var latencies = new ConcurrentBag<double>();
+        int unexpected = 0;
+        var timed = Stopwatch.StartNew();
         await Task.WhenAll(clients.Select((c, i) => Task.Run(async () =>
         {
             for (int k = 0; k < RunsPerClient; k++)
             {
                 int n = i * RunsPerClient + k;
-                var body = Variant(games[n % games.Length], n + 1);
+                var body = bodies[n];
                 using var req = c.Submission(body);
                 long t0 = Stopwatch.GetTimestamp();
                 using var answer = await http.SendAsync(req);
                 latencies.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 if (answer.StatusCode != HttpStatusCode.Accepted) { Interlocked.Increment(ref unexpected); continue; }
                 using var json = JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
-                honest.Add((json.RootElement.GetProperty("id").GetString()!, ReplayFile.FromBytes(body).secondHashes.Count));
+                honest.Add((json.RootElement.GetProperty("id").GetString()!, gameSeconds[n % games.Length]));
             }
         })));
-        double submitSeconds = start.Elapsed.TotalSeconds;
+        double submitSeconds = timed.Elapsed.TotalSeconds;
 
         // The forged ones: each must be refused at once or rejected once played.
         var forgedIds = new List<string>();
@@ -277,7 +293,7 @@ public static class ServerBench
         double realTime = verifiedSeconds / (allSeconds * Workers);
         Console.WriteLine($"server: {name}, {Clients} clients, {honest.Count + forgedIds.Count} runs, submit p50/p99 {sorted[sorted.Length / 2]:F1}/{sorted[sorted.Length * 99 / 100]:F1} ms, " +
                           $"verified {rate:F1}/s with {Workers} workers ({realTime:F0}× real time per worker), {lost} lost, {wrong} wrong");
-        Console.WriteLine($"  submitting took {submitSeconds:F1} s, all verdicts {allSeconds:F1} s after the first submission; {forged.Count} forged cases among them; " +
+        Console.WriteLine($"  {Clients} warm-up submissions first (counted among the runs, not timed), then {Clients * RunsPerClient} timed in {submitSeconds:F1} s; all verdicts {allSeconds:F1} s after the first submission; {forged.Count} forged cases among them; " +
                           $"games of {verifiedSeconds / Math.Max(1, verified)} s on average; machine load {Load()}");
         foreach (var c in clients) c.Dispose();
         await store.Database.DisposeAsync();
@@ -338,7 +354,14 @@ public static class ServerBench
     /// compiled the game's code.</summary>
     private static void LongGame(string scratch)
     {
-        var bytes = Record(2, 600, scratch);
+        byte[] bytes = Array.Empty<byte>();
+        int longest = -1;
+        for (int seed = 1; seed <= 40 && longest < 590; seed++)
+        {
+            var b = Record(seed, 600, scratch);
+            int length = ReplayFile.FromBytes(b).secondHashes.Count;
+            if (length > longest) { longest = length; bytes = b; }
+        }
         var warm = ReplayCheck.Read(Record(3, 5, scratch));
         ReplayCheck.Play(warm, Path.Combine(scratch, "verifier"), TimeSpan.FromMinutes(5));
         var r = ReplayCheck.Read(bytes);
@@ -346,7 +369,7 @@ public static class ServerBench
         var reason = ReplayCheck.Play(r, Path.Combine(scratch, "verifier"), TimeSpan.FromMinutes(5));
         double s = sw.Elapsed.TotalSeconds;
         int seconds = r.secondHashes.Count;
-        Console.WriteLine($"server: one worker verified a {seconds / 60}:{seconds % 60:D2} bot game ({bytes.Length / 1024} KB) in {s:F2} s " +
+        Console.WriteLine($"server: one worker verified a {seconds / 60}:{seconds % 60:D2} bot game ({bytes.Length / 1024.0:F1} KB) in {s:F2} s " +
                           $"({seconds / s:F0}× real time){(reason == null ? "" : ", REJECTED: " + reason)}");
     }
 

@@ -287,14 +287,12 @@ public static class Api
         var s = ReplayCheck.Summarise(replay);
 
         long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
-        var owner = await store.ClaimNameAsync(name, keyText, now);
-        if (owner != keyText) return Error(409, "the name " + name + " belongs to another player");
-
         string? day = board == "daily" ? ReplayCheck.Day(s.Date) : null;
         var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
         var hash = Convert.ToHexStringLower(SHA256.HashData(body));
         var (result, stored) = await store.AddAsync(new NewRun(id, name.ToLowerInvariant(), board, day, s.GameVersion, s.Speed, s.Seed,
-            s.Score, s.Seconds, hash, body, now, new DateTimeOffset(s.Date).ToUnixTimeMilliseconds()));
+            s.Score, s.Seconds, hash, body, now, new DateTimeOffset(s.Date).ToUnixTimeMilliseconds()), name, keyText);
+        if (result == AddResult.NameTaken) return Error(409, "the name " + name + " belongs to another player");
         if (result == AddResult.Duplicate) return Error(409, "this replay was submitted before", stored);
         log.LogInformation("run {Id} queued: {Player}, {Board}, score {Score}, {Seconds} s, from {Address}", id, name, board, s.Score, s.Seconds, address);
         return Results.Json(new SubmitAnswer(id, RunStatus.Queued), ApiJson.Default.SubmitAnswer, statusCode: 202);

@@ -54,39 +54,41 @@ public sealed class RunStore
         e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation } ||
         e is SqliteException { SqliteErrorCode: 19 };
 
-    /// <summary>The key that owns <paramref name="nameKey"/>, taking the name for <paramref name="publicKey"/> when
-    /// nobody has it yet.</summary>
+    /// <summary>The key that owns the name, taking it for <paramref name="publicKey"/> when nobody has it yet.</summary>
     public async Task<string> ClaimNameAsync(string name, string publicKey, long now)
     {
         await using var c = await db.OpenConnectionAsync();
-        var key = name.ToLowerInvariant();
-        using (var insert = Command(c, "INSERT INTO players (name_key, name, public_key, created_at) VALUES (@k, @n, @pk, @t) ON CONFLICT (name_key) DO NOTHING",
-                   ("@k", key), ("@n", name), ("@pk", publicKey), ("@t", now)))
-            await insert.ExecuteNonQueryAsync();
-        using var owner = Command(c, "SELECT public_key FROM players WHERE name_key = @k", ("@k", key));
-        return (string)(await owner.ExecuteScalarAsync())!;
+        return await ClaimNameAsync(c, name, publicKey, now);
     }
 
-    /// <summary>Stores a submitted run in the queue; a replay stored before (by its hash) gives that run's id.</summary>
-    public async Task<(AddResult result, string id)> AddAsync(NewRun r)
+    private static async Task<string> ClaimNameAsync(DbConnection c, string name, string publicKey, long now)
+    {
+        var key = name.ToLowerInvariant();
+        // A returning player's name is there already: one read, and no write.
+        using (var owner = Command(c, "SELECT public_key FROM players WHERE name_key = @k", ("@k", key)))
+            if (await owner.ExecuteScalarAsync() is string known) return known;
+        using var insert = Command(c, """
+            INSERT INTO players (name_key, name, public_key, created_at) VALUES (@k, @n, @pk, @t)
+            ON CONFLICT (name_key) DO UPDATE SET name_key = players.name_key RETURNING public_key
+            """, ("@k", key), ("@n", name), ("@pk", publicKey), ("@t", now));
+        return (string)(await insert.ExecuteScalarAsync())!;
+    }
+
+    /// <summary>Stores a submitted run in the queue under its player's name: <see cref="AddResult.NameTaken"/> when
+    /// another key owns the name, <see cref="AddResult.Duplicate"/> with the stored run's id when the same replay (by
+    /// its hash) was stored before.</summary>
+    public async Task<(AddResult result, string id)> AddAsync(NewRun r, string name, string publicKey)
     {
         await using var c = await db.OpenConnectionAsync();
-        var existing = await FindByHashAsync(c, r.ReplayHash);
-        if (existing != null) return (AddResult.Duplicate, existing);
+        if (await ClaimNameAsync(c, name, publicKey, r.SubmittedAt) != publicKey) return (AddResult.NameTaken, "");
         using var insert = Command(c, """
             INSERT INTO runs (id, player_key, board, day, game_version, speed, seed, score, seconds, replay_hash, replay, status, submitted_at, recorded_at)
             VALUES (@id, @p, @b, @d, @v, @sp, @seed, @sc, @s, @h, @r, 'queued', @t, @rt)
+            ON CONFLICT (replay_hash) DO NOTHING RETURNING id
             """, ("@id", r.Id), ("@p", r.PlayerKey), ("@b", r.Board), ("@d", r.Day), ("@v", r.GameVersion), ("@sp", r.Speed), ("@seed", r.Seed),
             ("@sc", r.Score), ("@s", r.Seconds), ("@h", r.ReplayHash), ("@r", r.Replay), ("@t", r.SubmittedAt), ("@rt", r.RecordedAt));
-        try { await insert.ExecuteNonQueryAsync(); }
-        catch (DbException e) when (IsUniqueViolation(e))
-        {
-            // The same replay from another request at the same moment.
-            var other = await FindByHashAsync(c, r.ReplayHash);
-            if (other != null) return (AddResult.Duplicate, other);
-            throw;
-        }
-        return (AddResult.Added, r.Id);
+        if (await insert.ExecuteScalarAsync() is string) return (AddResult.Added, r.Id);
+        return (AddResult.Duplicate, await FindByHashAsync(c, r.ReplayHash) ?? "");
     }
 
     private static async Task<string?> FindByHashAsync(DbConnection c, string hash)
