@@ -137,6 +137,15 @@ public sealed class RunStore
             rd.GetInt32(5), (byte[])rd.GetValue(6), rd.GetInt64(7), rd.GetInt32(8));
     }
 
+    /// <summary>Extends the lease of a run this verifier is still playing.</summary>
+    public async Task RenewAsync(string id, string worker, long leaseUntil)
+    {
+        await using var c = await db.OpenConnectionAsync();
+        using var q = Command(c, "UPDATE runs SET lease_until = @lease WHERE id = @id AND worker = @w AND status = 'verifying'",
+            ("@lease", leaseUntil), ("@id", id), ("@w", worker));
+        await q.ExecuteNonQueryAsync();
+    }
+
     /// <summary>Records a verifier's verdict; false when the run is no longer this verifier's (its lease ran out
     /// and another took it). A daily run verified after the player's first of the day is rejected instead.</summary>
     public async Task<bool> FinishAsync(string id, string worker, bool verified, string? reason, long now)

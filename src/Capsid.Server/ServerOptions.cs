@@ -21,7 +21,7 @@ public sealed class ServerOptions
     /// <summary>A verifier started by a server: it stops when its standard input closes (the server is gone).</summary>
     public bool ExitWithParent;
     /// <summary>How long a verifier holds a run before another may take it again.</summary>
-    public TimeSpan Lease = TimeSpan.FromSeconds(60);
+    public TimeSpan Lease = TimeSpan.FromSeconds(30);
     /// <summary>Submissions a minute, per address and per key.</summary>
     public int RatePerAddress = 30, RatePerKey = 10;
     /// <summary>Longest game that counts.</summary>

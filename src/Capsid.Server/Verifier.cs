@@ -54,6 +54,25 @@ public sealed class Verifier
         }
     }
 
+    /// <summary>Longest a replay may take to play here: a ten-minute game takes a few seconds.</summary>
+    public static readonly TimeSpan PlayLimit = TimeSpan.FromSeconds(120);
+
+    private async Task RenewAsync(string id, CancellationToken ct)
+    {
+        var every = options.Lease / 3;
+        while (true)
+        {
+            try { await Task.Delay(every, ct); }
+            catch (OperationCanceledException) { return; }
+            long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            try { await store.RenewAsync(id, name, now + (long)options.Lease.TotalMilliseconds); }
+            catch (Exception e) when (e is System.Data.Common.DbException or TimeoutException or IOException or InvalidOperationException)
+            {
+                log.WriteLine("verifier " + Environment.ProcessId + ": could not renew the lease of run " + id + " (" + e.Message.ReplaceLineEndings(" ") + ")");
+            }
+        }
+    }
+
     /// <summary>Takes one run and records its verdict; false when none was waiting.</summary>
     public async Task<bool> OneAsync(string scratch)
     {
@@ -61,6 +80,9 @@ public sealed class Verifier
         var run = await store.ClaimAsync(name, now, now + (long)options.Lease.TotalMilliseconds);
         if (run == null) return false;
         var sw = Stopwatch.StartNew();
+        // While it plays, the lease is renewed: only a verifier that died lets it run out.
+        using var playing = new CancellationTokenSource();
+        var renew = RenewAsync(run.Id, playing.Token);
         string? reason;
         if (run.Attempts > MaxAttempts) reason = "its verification stopped " + MaxAttempts + " times without a verdict";
         else
@@ -69,10 +91,12 @@ public sealed class Verifier
             {
                 var replay = ReplayCheck.Read(run.Replay);
                 reason = ReplayCheck.Refusal(replay, run.Board, run.Day, DateTimeOffset.FromUnixTimeMilliseconds(run.SubmittedAt).UtcDateTime, options.MaxMinutes)
-                    ?? ReplayCheck.Play(replay, scratch, options.Lease * 0.8);
+                    ?? ReplayCheck.Play(replay, scratch, PlayLimit);
             }
             catch (ReplayFileException e) { reason = "damaged: " + e.Message; }
         }
+        playing.Cancel();
+        await renew;
         bool kept = await store.FinishAsync(run.Id, name, reason == null, reason, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         log.WriteLine("verifier " + Environment.ProcessId + ": run " + run.Id + (reason == null ? " verified" : " rejected: " + reason) +
                       " (" + sw.ElapsedMilliseconds + " ms" + (kept ? "" : "; another verifier had taken it again") + ")");
