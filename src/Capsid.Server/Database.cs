@@ -70,10 +70,33 @@ public sealed class Database : IAsyncDisposable
         var c = new SqliteConnection(sqlite);
         await c.OpenAsync(ct);
         using var cmd = c.CreateCommand();
-        // WAL lets readers go on while a verifier writes; NORMAL is safe with WAL and spares a sync a write.
-        cmd.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON;";
+        // WAL lets readers go on while a verifier writes; NORMAL is safe with WAL and spares a sync a write. A
+        // write that meets another process's waits inside SQLite, in short steps, rather than failing busy.
+        cmd.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 30000;";
         await cmd.ExecuteNonQueryAsync(ct);
         return c;
+    }
+
+    private readonly SemaphoreSlim writer = new(1, 1);
+
+    /// <summary>SQLite has one writer at a time: this process's writes take turns here, waiting without holding a
+    /// thread, instead of meeting in the database's lock. Nothing to wait for on PostgreSQL.</summary>
+    public async ValueTask<IDisposable?> WriteTurnAsync()
+    {
+        if (IsPostgres) return null;
+        await writer.WaitAsync();
+        return new Turn(writer);
+    }
+
+    private sealed class Turn(SemaphoreSlim gate) : IDisposable
+    {
+        private SemaphoreSlim? held = gate;
+
+        public void Dispose()
+        {
+            held?.Release();
+            held = null;
+        }
     }
 
     /// <summary>Each step of the schema, applied once and in order. The texts differ only in types.</summary>

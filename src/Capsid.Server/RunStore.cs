@@ -61,12 +61,13 @@ public sealed class RunStore
         return await ClaimNameAsync(c, name, publicKey, now);
     }
 
-    private static async Task<string> ClaimNameAsync(DbConnection c, string name, string publicKey, long now)
+    private async Task<string> ClaimNameAsync(DbConnection c, string name, string publicKey, long now)
     {
         var key = name.ToLowerInvariant();
         // A returning player's name is there already: one read, and no write.
         using (var owner = Command(c, "SELECT public_key FROM players WHERE name_key = @k", ("@k", key)))
             if (await owner.ExecuteScalarAsync() is string known) return known;
+        using var turn = await db.WriteTurnAsync();
         using var insert = Command(c, """
             INSERT INTO players (name_key, name, public_key, created_at) VALUES (@k, @n, @pk, @t)
             ON CONFLICT (name_key) DO UPDATE SET name_key = players.name_key RETURNING public_key
@@ -81,6 +82,7 @@ public sealed class RunStore
     {
         await using var c = await db.OpenConnectionAsync();
         if (await ClaimNameAsync(c, name, publicKey, r.SubmittedAt) != publicKey) return (AddResult.NameTaken, "");
+        using var turn = await db.WriteTurnAsync();
         using var insert = Command(c, """
             INSERT INTO runs (id, player_key, board, day, game_version, speed, seed, score, seconds, replay_hash, replay, status, submitted_at, recorded_at)
             VALUES (@id, @p, @b, @d, @v, @sp, @seed, @sc, @s, @h, @r, 'queued', @t, @rt)
@@ -125,6 +127,7 @@ public sealed class RunStore
         await using var c = await db.OpenConnectionAsync();
         // PostgreSQL: verifiers skip the rows another holds instead of queueing on them. SQLite has one writer.
         string lockRows = db.IsPostgres ? " FOR UPDATE SKIP LOCKED" : "";
+        using var turn = await db.WriteTurnAsync();
         using var q = Command(c, $"""
             UPDATE runs SET status = 'verifying', worker = @w, lease_until = @lease, attempts = attempts + 1
             WHERE id = (SELECT id FROM runs WHERE status = 'queued' OR (status = 'verifying' AND lease_until < @now)
@@ -141,6 +144,7 @@ public sealed class RunStore
     public async Task RenewAsync(string id, string worker, long leaseUntil)
     {
         await using var c = await db.OpenConnectionAsync();
+        using var turn = await db.WriteTurnAsync();
         using var q = Command(c, "UPDATE runs SET lease_until = @lease WHERE id = @id AND worker = @w AND status = 'verifying'",
             ("@lease", leaseUntil), ("@id", id), ("@w", worker));
         await q.ExecuteNonQueryAsync();
@@ -151,6 +155,7 @@ public sealed class RunStore
     public async Task<bool> FinishAsync(string id, string worker, bool verified, string? reason, long now)
     {
         await using var c = await db.OpenConnectionAsync();
+        using var turn = await db.WriteTurnAsync();
         if (verified)
         {
             using var accept = Command(c, """
