@@ -144,6 +144,13 @@ public abstract class ServerTest : IAsyncLifetime
         return c;
     }
 
+    /// <summary>A process the test started: killed, with what it started, at the end of the test.</summary>
+    protected Process Track(Process p)
+    {
+        processes.Add(p);
+        return p;
+    }
+
     /// <summary>A verifier process of its own (the server program with --verifier) on the options' database.</summary>
     protected Process StartVerifierProcess(ServerOptions o, TimeSpan? lease = null)
     {

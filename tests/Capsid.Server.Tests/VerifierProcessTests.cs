@@ -38,6 +38,47 @@ public class VerifierProcessTests : ServerTest
     }
 
     [Theory]
+    [InlineData("TERM")]
+    [InlineData("KILL")]
+    public async Task A_server_that_is_stopped_or_killed_leaves_no_verifier_running(string signal)
+    {
+        var psi = VerifierPool.StartInfo(["--data", DataDir, "--port", "0", "--verify", "1"], database: null);
+        var server = Track(Process.Start(psi)!);
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        server.OutputDataReceived += (_, e) => { if (e.Data != null) lines.Enqueue(e.Data); };
+        server.BeginOutputReadLine();
+        int verifier = 0;
+        var sw = Stopwatch.StartNew();
+        while (verifier == 0)
+        {
+            Assert.True(sw.Elapsed < TimeSpan.FromSeconds(60), "no verifier started: " + string.Join("\n", lines));
+            foreach (var l in lines)
+                if (l.StartsWith("verifier ", StringComparison.Ordinal) && l.Contains(": verifying", StringComparison.Ordinal))
+                    verifier = int.Parse(l["verifier ".Length..l.IndexOf(':')]);
+            await Task.Delay(20);
+        }
+        using (var kill = Process.Start("kill", ["-" + signal, server.Id.ToString()])) await kill.WaitForExitAsync();
+        Assert.True(server.WaitForExit(30_000), "the server kept running after SIG" + signal);
+        if (signal == "TERM") Assert.Equal(0, server.ExitCode);
+        sw.Restart();
+        while (Alive(verifier))
+        {
+            Assert.True(sw.Elapsed < TimeSpan.FromSeconds(30), "verifier " + verifier + " outlived its server");
+            await Task.Delay(50);
+        }
+    }
+
+    private static bool Alive(int pid)
+    {
+        try
+        {
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException) { return false; }
+    }
+
+    [Theory]
     [MemberData(nameof(TestDatabases.All), MemberType = typeof(TestDatabases))]
     public async Task Two_servers_and_three_verifiers_on_one_database_agree_on_one_board(string db)
     {
