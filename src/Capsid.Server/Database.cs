@@ -130,7 +130,7 @@ public sealed class Database : IAsyncDisposable
                 attempts INTEGER NOT NULL DEFAULT 0,
                 finished_at BIGINT NULL
             );
-            CREATE INDEX runs_queue ON runs (status, submitted_at);
+            CREATE INDEX runs_queue ON runs (submitted_at, id) WHERE status IN ('queued', 'verifying');
             CREATE INDEX runs_alltime ON runs (board, game_version, speed, status, score);
             CREATE INDEX runs_daily ON runs (board, day, status, score);
             CREATE UNIQUE INDEX runs_one_daily ON runs (player_key, day) WHERE status = 'verified' AND board = 'daily';

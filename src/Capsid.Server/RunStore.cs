@@ -127,10 +127,17 @@ public sealed class RunStore
         await using var c = await db.OpenConnectionAsync();
         // PostgreSQL: verifiers skip the rows another holds instead of queueing on them. SQLite has one writer.
         string lockRows = db.IsPostgres ? " FOR UPDATE SKIP LOCKED" : "";
+        if (!db.IsPostgres)
+        {
+            // An idle verifier's look at the queue is a read: on SQLite an update that finds nothing still takes
+            // the one write lock from the submissions.
+            using var any = Command(c, "SELECT 1 FROM runs WHERE status IN ('queued', 'verifying') AND (status = 'queued' OR lease_until < @now) LIMIT 1", ("@now", now));
+            if (await any.ExecuteScalarAsync() == null) return null;
+        }
         using var turn = await db.WriteTurnAsync();
         using var q = Command(c, $"""
             UPDATE runs SET status = 'verifying', worker = @w, lease_until = @lease, attempts = attempts + 1
-            WHERE id = (SELECT id FROM runs WHERE status = 'queued' OR (status = 'verifying' AND lease_until < @now)
+            WHERE id = (SELECT id FROM runs WHERE status IN ('queued', 'verifying') AND (status = 'queued' OR lease_until < @now)
                         ORDER BY submitted_at, id LIMIT 1{lockRows})
             RETURNING id, player_key, board, day, seed, score, replay, submitted_at, attempts
             """, ("@w", worker), ("@lease", leaseUntil), ("@now", now));
