@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 
@@ -65,6 +66,14 @@ public sealed class ServerHost : IAsyncDisposable
         });
         builder.Services.ConfigureHttpJsonOptions(j => j.SerializerOptions.TypeInfoResolverChain.Insert(0, ApiJson.Default));
         app = builder.Build();
+        if (options.Proxies.Count > 0)
+        {
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = 1 };
+            forwarded.KnownIPNetworks.Clear();
+            forwarded.KnownProxies.Clear();
+            foreach (var p in options.Proxies) forwarded.KnownProxies.Add(p);
+            app.UseForwardedHeaders(forwarded);
+        }
         limits = new SubmitLimits(options.RatePerAddress, options.RatePerKey);
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Capsid.Server");
         Api.Map(app, Store, options, limits, clock, logger);

@@ -24,6 +24,9 @@ public sealed class ServerOptions
     public TimeSpan Lease = TimeSpan.FromSeconds(30);
     /// <summary>Submissions a minute, per address and per key.</summary>
     public int RatePerAddress = 30, RatePerKey = 10;
+    /// <summary>Proxies in front of the server whose X-Forwarded-For is believed (the client's address for the
+    /// limits and the log); from anyone else the header is ignored.</summary>
+    public List<System.Net.IPAddress> Proxies = new();
     /// <summary>Longest game that counts.</summary>
     public int MaxMinutes = 30;
 
@@ -39,7 +42,7 @@ public sealed class ServerOptions
 
     public const string Usage =
         "Usage: Capsid.Server [--host ADDR] [--port N] [--data DIR] [--db POSTGRES-CONNECTION] [--verify N] [--no-http]\n" +
-        "                     [--lease SECONDS] [--rate-address N] [--rate-key N] [--max-minutes N]\n" +
+        "                     [--lease SECONDS] [--rate-address N] [--rate-key N] [--max-minutes N] [--proxy ADDR]\n" +
         "Serves the leaderboard on ADDR:N (127.0.0.1:8080) and runs N verifier processes (one per core). SQLite in DIR\n" +
         "unless --db or CAPSID_SERVER_DB gives a PostgreSQL connection string.";
 
@@ -100,6 +103,11 @@ public sealed class ServerOptions
                     break;
                 case "--exit-with-parent":
                     o.ExitWithParent = true;
+                    break;
+                case "--proxy":
+                    var proxy = Value();
+                    if (proxy == null || !System.Net.IPAddress.TryParse(proxy, out var proxyAddress)) { error = "--proxy takes the IP address of a proxy in front of the server"; return null; }
+                    o.Proxies.Add(proxyAddress);
                     break;
                 case "--lease":
                     if (Number(1, 3600) is not { } lease) { error = "--lease takes seconds (1 to 3600)"; return null; }

@@ -39,6 +39,16 @@ public class ForgedSubmissionTests : ServerTest
             Send = (t, c) => c.Client.SendAsync(c.Owner.Submission(t.BotReplay(DailySeed.For(DateOnly.FromDateTime(DateTime.UtcNow)), 12), "daily")),
             Expected = new(HttpStatusCode.Accepted, RunStatus.Verified),
         },
+        ["a second daily run the same day"] = new()
+        {
+            Send = async (t, c) =>
+            {
+                var daily = t.BotReplay(DailySeed.For(DateOnly.FromDateTime(DateTime.UtcNow)), 12);
+                await Submit(c.Client, c.Owner, daily, "daily");
+                return await c.Client.SendAsync(c.Owner.Submission(Variant(daily, 1), "daily"));
+            },
+            Expected = new(HttpStatusCode.Accepted, RunStatus.Rejected, "already played today"),
+        },
         ["one input changed"] = new() { Send = (_, c) => c.Client.SendAsync(c.Owner.Submission(OneInputChanged(c.Honest))), Expected = new(HttpStatusCode.Accepted, RunStatus.Rejected, "differs from the recorded play at second") },
         ["score edited in the header, checksum made again"] = new()
         {
@@ -162,7 +172,8 @@ public class ForgedSubmissionTests : ServerTest
         else
         {
             Assert.Contains(c.Expected.Reason!, run.GetProperty("reason").GetString());
-            Assert.Equal(0, board.GetProperty("total").GetInt32());
+            // Only the first daily run of the case above is on its board.
+            Assert.Equal(forgery == "a second daily run the same day" ? 1 : 0, board.GetProperty("total").GetInt32());
             Assert.Equal(HttpStatusCode.NotFound, download.StatusCode);
         }
     }

@@ -36,6 +36,33 @@ public class ServerLimitsTests : ServerTest
         last.Dispose();
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task X_Forwarded_For_names_the_client_only_from_a_known_proxy(bool trusted)
+    {
+        var o = await OptionsFor(TestDatabases.Sqlite);
+        o.RatePerAddress = 2;
+        if (trusted) o.Proxies.Add(IPAddress.Loopback);
+        var host = await StartServer(o);
+        var client = Client(host);
+        var replay = BotReplay(44, 8);
+        var statuses = new List<HttpStatusCode>();
+        // Two from one client behind the proxy, then one from another.
+        string[] from = { "203.0.113.5", "203.0.113.5", "198.51.100.7" };
+        for (int i = 0; i < from.Length; i++)
+        {
+            using var p = new TestPlayer("proxied_" + i);
+            var req = p.Submission(Variant(replay, i));
+            req.Headers.Add("X-Forwarded-For", from[i]);
+            using var answer = await client.SendAsync(req);
+            statuses.Add(answer.StatusCode);
+        }
+        // Believed, each client has its own limit; from anyone else the header could be anything, and is ignored.
+        Assert.Equal(new[] { HttpStatusCode.Accepted, HttpStatusCode.Accepted, trusted ? HttpStatusCode.Accepted : HttpStatusCode.TooManyRequests }, statuses);
+        Assert.Equal(trusted, LogText.ToString().Contains("from 198.51.100.x", StringComparison.Ordinal));
+    }
+
     [Fact]
     public async Task The_log_names_runs_and_players_but_no_key_signature_or_whole_address()
     {
