@@ -287,7 +287,7 @@ public static class Api
         var s = ReplayCheck.Summarise(replay);
 
         long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
-        string? day = board == "daily" ? ReplayCheck.Day(s.Date) : null;
+        string? day = board == "daily" ? ReplayCheck.DailyDay(replay) : null;
         var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
         var hash = Convert.ToHexStringLower(SHA256.HashData(body));
         var (result, stored) = await store.AddAsync(new NewRun(id, name.ToLowerInvariant(), board, day, s.GameVersion, s.Speed, s.Seed,

@@ -46,6 +46,15 @@ public static class ReplayCheck
         return best;
     }
 
+    /// <summary>The daily challenge a replay was played on: the day it was recorded, or the day before when it bears
+    /// that day's seed (a game begun before midnight and ended after it).</summary>
+    public static string DailyDay(Replay r)
+    {
+        var recorded = DateOnly.FromDateTime(DateTime.SpecifyKind(r.date, DateTimeKind.Utc));
+        var day = r.seed != DailySeed.For(recorded) && r.seed == DailySeed.For(recorded.AddDays(-1)) ? recorded.AddDays(-1) : recorded;
+        return day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+    }
+
     public static string Day(DateTime utc) => DateOnly.FromDateTime(utc).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 
     /// <summary>Why a replay cannot count before it is played, or null.</summary>

@@ -39,6 +39,16 @@ public class ForgedSubmissionTests : ServerTest
             Send = (t, c) => c.Client.SendAsync(c.Owner.Submission(t.BotReplay(DailySeed.For(DateOnly.FromDateTime(DateTime.UtcNow)), 12), "daily")),
             Expected = new(HttpStatusCode.Accepted, RunStatus.Verified),
         },
+        ["a daily begun before midnight and ended after"] = new()
+        {
+            Send = (t, c) =>
+            {
+                var today = DateOnly.FromDateTime(DateTime.UtcNow);
+                var daily = Edited(t.BotReplay(DailySeed.For(today), 12), r => r.date = today.AddDays(1).ToDateTime(new TimeOnly(0, 3), DateTimeKind.Utc));
+                return c.Client.SendAsync(c.Owner.Submission(daily, "daily"));
+            },
+            Expected = new(HttpStatusCode.Accepted, RunStatus.Verified),
+        },
         ["a second daily run the same day"] = new()
         {
             Send = async (t, c) =>
@@ -158,6 +168,8 @@ public class ForgedSubmissionTests : ServerTest
         if (c.Expected.Final == RunStatus.Verified)
         {
             Assert.Equal(JsonValueKindNull, run.GetProperty("reason").ValueKind);
+            if (forgery.Contains("daily", StringComparison.Ordinal))
+                Assert.Equal(DateOnly.FromDateTime(DateTime.UtcNow).ToString("yyyy-MM-dd"), run.GetProperty("day").GetString());
             Assert.Equal(1, run.GetProperty("rank").GetInt32());
             Assert.Equal(1, board.GetProperty("total").GetInt32());
             var entry = board.GetProperty("entries")[0];
