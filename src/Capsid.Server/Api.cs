@@ -313,6 +313,9 @@ public static class Api
         return buffer.AsSpan(0, n).ToArray();
     }
 
+    private static ReadOnlySpan<byte> P256Header => [0x30, 0x59, 0x30, 0x13, 0x06, 0x07, 0x2a, 0x86, 0x48, 0xce, 0x3d, 0x02, 0x01,
+        0x06, 0x08, 0x2a, 0x86, 0x48, 0xce, 0x3d, 0x03, 0x01, 0x07, 0x03, 0x42, 0x00];
+
     /// <summary>Whether the signature is the key's over <paramref name="signed"/>: a P-256 key, its SubjectPublicKeyInfo
     /// in Base64, a 64-byte r‖s signature in Base64.</summary>
     public static bool SignatureHolds(string keyText, string signatureText, byte[] signed)
@@ -321,14 +324,14 @@ public static class Api
         Span<byte> sig = stackalloc byte[96];
         if (!Convert.TryFromBase64String(keyText, key, out int keyLength)) return false;
         if (!Convert.TryFromBase64String(signatureText, sig, out int sigLength) || sigLength != 64) return false;
+        // A P-256 key's SubjectPublicKeyInfo is this header (EC public key, curve P-256) and an uncompressed point:
+        // any other key, curve or encoding is refused before the key is even loaded.
+        if (keyLength != P256Header.Length + 65 || !key[..P256Header.Length].SequenceEqual(P256Header) || key[P256Header.Length] != 4) return false;
         try
         {
             using var ecdsa = ECDsa.Create();
             ecdsa.ImportSubjectPublicKeyInfo(key[..keyLength], out int read);
             if (read != keyLength) return false;
-            var curve = ecdsa.ExportParameters(false).Curve;
-            if (ecdsa.KeySize != 256 || !curve.IsNamed) return false;
-            if (curve.Oid.Value != "1.2.840.10045.3.1.7" && curve.Oid.FriendlyName is not ("nistP256" or "ECDSA_P256" or "prime256v1")) return false;
             return ecdsa.VerifyData(signed, sig[..64], HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
         }
         catch (CryptographicException) { return false; }

@@ -92,6 +92,15 @@ public class ForgedSubmissionTests : ServerTest
         ["not a replay"] = new() { Send = (_, c) => c.Client.SendAsync(c.Owner.Submission(Encoding.UTF8.GetBytes("GIF89a not a game"))), Expected = new(HttpStatusCode.BadRequest) },
         ["larger than 64 KB"] = new() { Send = (_, c) => c.Client.SendAsync(c.Owner.Submission(new byte[65 * 1024])), Expected = new(HttpStatusCode.RequestEntityTooLarge) },
         ["a bad signature"] = new() { Send = (_, c) => c.Client.SendAsync(c.Owner.Submission(c.Honest, signer: c.Forger)), Expected = new(HttpStatusCode.Unauthorized) },
+        ["a key of another curve"] = new()
+        {
+            Send = async (_, c) =>
+            {
+                using var other = new TestPlayer("other_curve", System.Security.Cryptography.ECCurve.NamedCurves.nistP384);
+                return await c.Client.SendAsync(other.Submission(c.Honest));
+            },
+            Expected = new(HttpStatusCode.Unauthorized),
+        },
         ["signed for the other board"] = new()
         {
             Send = (_, c) =>

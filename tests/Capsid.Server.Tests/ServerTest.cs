@@ -32,10 +32,14 @@ public static class TestDatabases
 /// <summary>A player as the game is one: a P-256 key pair and a name, signing each submission.</summary>
 public sealed class TestPlayer : IDisposable
 {
-    public readonly ECDsa Key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+    public readonly ECDsa Key;
     public readonly string Name;
 
-    public TestPlayer(string name) { Name = name; }
+    public TestPlayer(string name, ECCurve? curve = null)
+    {
+        Name = name;
+        Key = ECDsa.Create(curve ?? ECCurve.NamedCurves.nistP256);
+    }
 
     public string PublicKey => Convert.ToBase64String(Key.ExportSubjectPublicKeyInfo());
 
