@@ -18,7 +18,7 @@ namespace Capsid.Bench;
 /// verification grows with the verifiers on PostgreSQL.</summary>
 public static class ServerBench
 {
-    private const int Clients = 200, RunsPerClient = 2, Workers = 8;
+    private const int Clients = 200, RunsPerClient = 2, Workers = 8, WarmRounds = 3;
     private static readonly int[] Seeds = { 3, 5, 8, 13, 21, 34 };
 
     public static void Run() => RunAsync().GetAwaiter().GetResult();
@@ -211,18 +211,24 @@ public static class ServerBench
         var bodies = Enumerable.Range(0, Clients * RunsPerClient).Select(n => Variant(games[n % games.Length], n + 1)).ToArray();
         var gameSeconds = games.Select(g => ReplayFile.FromBytes(g).secondHashes.Count).ToArray();
         // Warmed as a running server is: its connections to the database opened, Kestrel's too.
-        var warmBodies = Enumerable.Range(0, Clients).Select(n => Variant(games[n % games.Length], 500_000 + n)).ToArray();
+        var warmBodies = Enumerable.Range(0, WarmRounds * Clients).Select(n => Variant(games[n % games.Length], 500_000 + n)).ToArray();
         var honest = new ConcurrentBag<(string id, int seconds)>();
         // Verification is timed from the first of these on: they are runs like the others.
         var start = Stopwatch.StartNew();
+        // In rounds with a pause after each, in which the runtime compiles the busy code again optimised (as it
+        // has long done in a server that has run a while).
         using (var warm = new Client("bench_warm"))
-            await Task.WhenAll(warmBodies.Select((b, n) => Task.Run(async () =>
+            for (int round = 0; round < WarmRounds; round++)
             {
-                using var answer = await http.SendAsync(warm.Submission(b));
-                answer.EnsureSuccessStatusCode();
-                using var json = JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
-                honest.Add((json.RootElement.GetProperty("id").GetString()!, gameSeconds[n % games.Length]));
-            })));
+                await Task.WhenAll(warmBodies.Skip(round * Clients).Take(Clients).Select((b, n) => Task.Run(async () =>
+                {
+                    using var answer = await http.SendAsync(warm.Submission(b));
+                    answer.EnsureSuccessStatusCode();
+                    using var json = JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
+                    honest.Add((json.RootElement.GetProperty("id").GetString()!, gameSeconds[n % games.Length]));
+                })));
+                await Task.Delay(2000);
+            }
         var latencies = new ConcurrentBag<double>();
         int unexpected = 0;
         var timed = Stopwatch.StartNew();
@@ -293,7 +299,7 @@ public static class ServerBench
         double realTime = verifiedSeconds / (allSeconds * Workers);
         Console.WriteLine($"server: {name}, {Clients} clients, {honest.Count + forgedIds.Count} runs, submit p50/p99 {sorted[sorted.Length / 2]:F1}/{sorted[sorted.Length * 99 / 100]:F1} ms, " +
                           $"verified {rate:F1}/s with {Workers} workers ({realTime:F0}× real time per worker), {lost} lost, {wrong} wrong");
-        Console.WriteLine($"  {Clients} warm-up submissions first (counted among the runs, not timed), then {Clients * RunsPerClient} timed in {submitSeconds:F1} s; all verdicts {allSeconds:F1} s after the first submission; {forged.Count} forged cases among them; " +
+        Console.WriteLine($"  {WarmRounds * Clients} warm-up submissions first (counted among the runs, not timed), then {Clients * RunsPerClient} timed in {submitSeconds:F1} s; all verdicts {allSeconds:F1} s after the first submission; {forged.Count} forged cases among them; " +
                           $"games of {verifiedSeconds / Math.Max(1, verified)} s on average; machine load {Load()}");
         foreach (var c in clients) c.Dispose();
         await store.Database.DisposeAsync();
