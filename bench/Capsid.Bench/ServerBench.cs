@@ -18,7 +18,7 @@ namespace Capsid.Bench;
 /// verification grows with the verifiers on PostgreSQL.</summary>
 public static class ServerBench
 {
-    private const int Clients = 200, RunsPerClient = 2, Workers = 8, WarmRounds = 3;
+    private const int Clients = 200, RunsPerClient = 2, Workers = 8, WarmRounds = 3, RunsPerWorker = 24;
     private static readonly int[] Seeds = { 3, 5, 8, 13, 21, 34 };
 
     public static void Run() => RunAsync().GetAwaiter().GetResult();
@@ -319,7 +319,7 @@ public static class ServerBench
             string db = Database(pgAdmin, "capsid_scale_" + w);
             var data = Path.Combine(scratch, "scale-" + w);
             var store = await OpenStore(db, data);
-            int runs = 12 * w;
+            int runs = RunsPerWorker * w;
             await using (var server = await StartServer(db, data, 0, Path.Combine(scratch, "scale-" + w + ".log")))
             {
                 using var http = new HttpClient { BaseAddress = server.Address };
@@ -353,7 +353,7 @@ public static class ServerBench
             await conn.DisposeAsync();
             await store.Database.DisposeAsync();
         }
-        Console.WriteLine("server: PostgreSQL verification with 1/2/4/8 workers (12 runs each): " + string.Join(", ", line) + $" (machine load {Load()})");
+        Console.WriteLine($"server: PostgreSQL verification with 1/2/4/8 workers ({RunsPerWorker} runs a worker): " + string.Join(", ", line) + $" (machine load {Load()})");
     }
 
     /// <summary>One verifier playing the longest bot game that lasts (up to ten minutes), after a short one has
