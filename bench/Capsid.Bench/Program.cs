@@ -31,7 +31,7 @@ if (args.Length > 0 && args[0] == "soak")
 }
 
 // Each benchmark is a case; with no argument every one runs ("difficulty" and "soak" take minutes, "window-sleep",
-// "startup" and "soak" need a display: they run only by name).
+// "startup" and "soak" need a display, "server" starts processes and a PostgreSQL cluster: they run only by name).
 var cases = new (string name, Action run)[]
 {
     ("frame", FrameLoopBench.Run),
@@ -48,12 +48,13 @@ var cases = new (string name, Action run)[]
     ("startup", StartupBench.Run),
     ("saves", HostileSavesBench.Run),
     ("soak", () => SoakBench.Run(soakMinutes)),
+    ("server", ServerBench.Run),
 };
 var which = args.Length > 0 ? args[0] : "all";
 bool ran = false;
 foreach (var (name, run) in cases)
 {
-    if (which != name && (which != "all" || name is "difficulty" or "window-sleep" or "startup" or "soak")) continue;
+    if (which != name && (which != "all" || name is "difficulty" or "window-sleep" or "startup" or "soak" or "server")) continue;
     run();
     ran = true;
 }

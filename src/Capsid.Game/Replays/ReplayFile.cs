@@ -95,7 +95,11 @@ public static class ReplayFile
         return r;
     }
 
-    public static Replay FromBytes(byte[] bytes)
+    public static Replay FromBytes(byte[] bytes) => FromBytes(bytes, MaxBody);
+
+    /// <summary>Reads a replay whose packed body may unpack to at most <paramref name="maxBody"/> bytes: unpacking
+    /// stops there, so a small file made to unpack huge (a bomb) costs no more than that.</summary>
+    public static Replay FromBytes(byte[] bytes, int maxBody)
     {
         int head = Math.Min(bytes.Length, Magic.Length);
         if (head == 0 || !bytes.AsSpan(0, head).SequenceEqual(Magic.AsSpan(0, head)))
@@ -136,7 +140,7 @@ public static class ReplayFile
             if (Crc32.Compute(bytes.AsSpan(0, bytes.Length - 4)) != stored)
                 throw new ReplayFileException("the file is damaged (its checksum does not match)");
             if (ms.Length - ms.Position != length) throw new ReplayFileException("the file has unknown data after the game");
-            ReadBody(r, Decompress(rd.ReadBytes(length)));
+            ReadBody(r, Decompress(rd.ReadBytes(length), Math.Min(maxBody, MaxBody)));
             Check(r);
         }
         catch (EndOfStreamException) { throw new ReplayFileException("the file is cut short"); }
@@ -360,7 +364,7 @@ public static class ReplayFile
         return output.AsSpan(0, written).ToArray();
     }
 
-    private static ByteBuffer Decompress(byte[] data)
+    private static ByteBuffer Decompress(byte[] data, int maxBody)
     {
         using var input = new MemoryStream(data);
         using var z = new BrotliStream(input, CompressionMode.Decompress);
@@ -373,8 +377,8 @@ public static class ReplayFile
             try { n = z.Read(chunk, 0, chunk.Length); }
             catch (InvalidOperationException) { throw new InvalidDataException("its packed body does not unpack"); }
             if (n <= 0) break;
+            if (output.Length + n > maxBody) throw new InvalidDataException("the body unpacks too large");
             output.Write(chunk, 0, n);
-            if (output.Length > MaxBody) throw new InvalidDataException("the body unpacks too large");
         }
         return new ByteBuffer(output.ToArray());
     }
