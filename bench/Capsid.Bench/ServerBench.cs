@@ -9,6 +9,7 @@ using Capsid.Game.Bot;
 using Capsid.Game.Online;
 using Capsid.Game.Replays;
 using Capsid.Server;
+using RunStatus = Capsid.Server.RunStatus;
 
 namespace Capsid.Bench;
 

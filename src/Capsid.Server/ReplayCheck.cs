@@ -61,7 +61,13 @@ public static class ReplayCheck
     public static string? Refusal(Replay r, string board, string? day, DateTime submitted, int maxMinutes)
     {
         if (r.gameVersion != GameVersion) return "recorded with v" + r.gameVersion + "; this server verifies v" + GameVersion;
-        if (r.scene != SceneNames.Game) return "not a normal game (" + (r.scene == SceneNames.Tutorial ? "the tutorial" : r.scene) + ")";
+        // The game records a daily challenge under its own scene name, so a run says which board it was played for.
+        bool daily = board == "daily";
+        if (r.scene == SceneNames.Tutorial) return "not a normal game (the tutorial)";
+        if (daily && r.scene != SceneNames.Daily) return "not a daily challenge run (" + r.scene + ")";
+        if (!daily && r.scene == SceneNames.Daily) return "a daily challenge run belongs on its day's board";
+        if (!daily && r.scene != SceneNames.Game) return "not a normal game (" + r.scene + ")";
+        if (r.IsPractice) return "not a normal game (practice, begun late in the game)";
         if (r.developmentBuild) return "not a normal game (a development build's, whose debug keys change play)";
         if (r.crashed) return "not a normal game (it ended in a crash)";
         if (r.secondHashes.Count > maxMinutes * 60) return "too long (" + r.secondHashes.Count / 60 + " minutes; at most " + maxMinutes + " count)";

@@ -5,6 +5,7 @@ using System.Text;
 using Capsid.Engine;
 using Capsid.Game.Online;
 using Capsid.Game.Replays;
+using Capsid.Game.Scenes;
 
 namespace Capsid.Server.Tests;
 
@@ -36,7 +37,7 @@ public class ForgedSubmissionTests : ServerTest
         ["honest game"] = new() { Send = (_, c) => c.Client.SendAsync(c.Owner.Submission(c.Honest)), Expected = new(HttpStatusCode.Accepted, RunStatus.Verified) },
         ["honest daily on today's seed"] = new()
         {
-            Send = (t, c) => c.Client.SendAsync(c.Owner.Submission(t.BotReplay(DailySeed.For(DateOnly.FromDateTime(DateTime.UtcNow)), 12), "daily")),
+            Send = (t, c) => c.Client.SendAsync(c.Owner.Submission(t.BotReplay(DailySeed.For(DateOnly.FromDateTime(DateTime.UtcNow)), 12, SceneNames.Daily), "daily")),
             Expected = new(HttpStatusCode.Accepted, RunStatus.Verified),
         },
         ["a daily begun before midnight and ended after"] = new()
@@ -44,7 +45,7 @@ public class ForgedSubmissionTests : ServerTest
             Send = (t, c) =>
             {
                 var today = DateOnly.FromDateTime(DateTime.UtcNow);
-                var daily = Edited(t.BotReplay(DailySeed.For(today), 12), r => r.date = today.AddDays(1).ToDateTime(new TimeOnly(0, 3), DateTimeKind.Utc));
+                var daily = Edited(t.BotReplay(DailySeed.For(today), 12, SceneNames.Daily), r => r.date = today.AddDays(1).ToDateTime(new TimeOnly(0, 3), DateTimeKind.Utc));
                 return c.Client.SendAsync(c.Owner.Submission(daily, "daily"));
             },
             Expected = new(HttpStatusCode.Accepted, RunStatus.Verified),
@@ -53,7 +54,7 @@ public class ForgedSubmissionTests : ServerTest
         {
             Send = async (t, c) =>
             {
-                var daily = t.BotReplay(DailySeed.For(DateOnly.FromDateTime(DateTime.UtcNow)), 12);
+                var daily = t.BotReplay(DailySeed.For(DateOnly.FromDateTime(DateTime.UtcNow)), 12, SceneNames.Daily);
                 await Submit(c.Client, c.Owner, daily, "daily");
                 return await c.Client.SendAsync(c.Owner.Submission(Variant(daily, 1), "daily"));
             },
@@ -66,7 +67,7 @@ public class ForgedSubmissionTests : ServerTest
             Expected = new(HttpStatusCode.Accepted, RunStatus.Rejected, "ends on score"),
         },
         ["score edited in the header only"] = new() { Send = (_, c) => c.Client.SendAsync(c.Owner.Submission(ScorePatched(c.Honest))), Expected = new(HttpStatusCode.BadRequest) },
-        ["another seed claiming today's daily"] = new() { Send = (_, c) => c.Client.SendAsync(c.Owner.Submission(c.Honest, "daily")), Expected = new(HttpStatusCode.Accepted, RunStatus.Rejected, "not played on the daily challenge's seed") },
+        ["another seed claiming today's daily"] = new() { Send = (_, c) => c.Client.SendAsync(c.Owner.Submission(Edited(c.Honest, r => r.scene = SceneNames.Daily), "daily")), Expected = new(HttpStatusCode.Accepted, RunStatus.Rejected, "not played on the daily challenge's seed") },
         ["another version's replay"] = new()
         {
             Send = (_, c) => c.Client.SendAsync(c.Owner.Submission(Edited(c.Honest, r => r.gameVersion = "4.0"))),
@@ -271,6 +272,8 @@ public class ForgedSubmissionTests : ServerTest
         {
             rd.ReadBytes(ScoreOffset(replay));
             rd.ReadInt32(); rd.ReadInt32(); rd.ReadUInt32(); rd.ReadSingle(); rd.ReadInt32(); rd.ReadInt32(); rd.ReadString();
+            // A normal game's practice mark: loop 0, phase 0, and no practice best after them.
+            rd.ReadByte(); rd.ReadByte();
             headerEnd = (int)rd.BaseStream.Position;
         }
         var packed = new MemoryStream();

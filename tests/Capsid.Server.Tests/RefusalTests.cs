@@ -1,5 +1,7 @@
 using Capsid.Game.Online;
+using Capsid.Game.Practice;
 using Capsid.Game.Replays;
+using Capsid.Game.Scenes;
 
 namespace Capsid.Server.Tests;
 
@@ -24,6 +26,9 @@ public class RefusalTests : ServerTest
         new object?[] { "tomorrow's seed", "daily", "2027-01-03", "a day that has not begun" },
         new object?[] { "seed of two days ago", "daily", "2026-12-31", "the daily challenge of 2026-12-31 is closed" },
         new object?[] { "nothing", "daily", null, "without its day" },
+        new object?[] { "practice", "normal", null, "not a normal game (practice" },
+        new object?[] { "a normal game's scene", "daily", "2027-01-02", "not a daily challenge run (Game)" },
+        new object?[] { "a daily run's scene", "normal", null, "belongs on its day's board" },
     };
 
     [Theory]
@@ -31,8 +36,12 @@ public class RefusalTests : ServerTest
     public void A_replay_is_refused_before_play_with_its_reason(string change, string board, string? day, string? reason)
     {
         var r = ReplayFile.FromBytes(BotReplay(51, 5));
+        if (board == "daily") r.scene = SceneNames.Daily;
         switch (change)
         {
+            case "practice": r.practice = new PracticeStart(1, 3); break;
+            case "a normal game's scene": r.seed = DailySeed.For(Today); r.scene = SceneNames.Game; break;
+            case "a daily run's scene": r.scene = SceneNames.Daily; break;
             case "tutorial": r.scene = "Tutorial"; break;
             case "crashed": r.crashed = true; break;
             case "development": r.developmentBuild = true; break;

@@ -6,6 +6,7 @@ using System.Text.Json;
 using Capsid.Engine;
 using Capsid.Game.Bot;
 using Capsid.Game.Replays;
+using Capsid.Game.Scenes;
 using Npgsql;
 
 namespace Capsid.Server.Tests;
@@ -201,18 +202,18 @@ public abstract class ServerTest : IAsyncLifetime
         }
     }
 
-    private static readonly Dictionary<(int, int), byte[]> Recorded = new();
+    private static readonly Dictionary<(int, int, string), byte[]> Recorded = new();
 
     /// <summary>A bot game of <paramref name="seed"/> recorded by the game's own recorder, at most
     /// <paramref name="seconds"/> long (the bot may lose sooner), as the file's bytes.</summary>
-    protected byte[] BotReplay(int seed, int seconds = 20)
+    protected byte[] BotReplay(int seed, int seconds = 20, string scene = SceneNames.Game)
     {
-        if (Recorded.TryGetValue((seed, seconds), out var cached)) return cached;
+        if (Recorded.TryGetValue((seed, seconds, scene), out var cached)) return cached;
         Loop.Reset(keepScenes: false);
         DataFolder.Override(Path.Combine(DataDir, "game"));
         // The release build's game: a development build's debug keys would change play.
         Capsid.Engine.Log.IsDevelopmentBuild = false;
-        BotGame.Start(seed);
+        BotGame.Start(seed, scene);
         var recorder = ReplayRecorder.Instance!;
         Replay? done = null;
         recorder.Finished += r => done = r;
@@ -221,7 +222,7 @@ public abstract class ServerTest : IAsyncLifetime
         var bytes = ReplayFile.ToBytes(done!);
         Loop.Reset(keepScenes: false);
         DataFolder.Override(Path.Combine(DataDir, "game"));
-        Recorded[(seed, seconds)] = bytes;
+        Recorded[(seed, seconds, scene)] = bytes;
         return bytes;
     }
 

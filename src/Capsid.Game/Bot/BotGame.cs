@@ -9,15 +9,16 @@ public static class BotGame
 {
     public const float FrameTime = 1f / 60f;
 
-    /// <summary>Seeds the random source, starts the game scene with a bot at the keys and returns the bot.</summary>
-    public static SteeringBot Start(int seed)
+    /// <summary>Seeds the random source, starts the game scene (or <paramref name="scene"/>, the game under another
+    /// name) with a bot at the keys and returns the bot.</summary>
+    public static SteeringBot Start(int seed, string scene = SceneNames.Game)
     {
         RandomSource.Seed(seed);
         CapsidGame.Initialize();
         var bot = new SteeringBot();
         Loop.AddSystem(bot);
         Loop.Boot(SceneNames.Boot);
-        SceneManager.LoadSceneImmediate(SceneNames.Game);
+        SceneManager.LoadSceneImmediate(scene);
         return bot;
     }
 }
