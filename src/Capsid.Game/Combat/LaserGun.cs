@@ -53,13 +53,16 @@ public class LaserGun : Gun
 
     protected override void Update()
     {
+        // The frame a wind-up starts counts none of its time: the line shows for the whole of it.
+        bool wasCharging = charging;
         base.Update();
-        if (charging)
+        if (charging && wasCharging)
         {
             windUpLeft -= Time.deltaTime;
             if (windUpLeft > 0) ShowWindUp();
             else
             {
+                windUpShown = windUpTime - windUpLeft;
                 StopWindUp();
                 // The shooter may have come too close, or the game ended, while the line showed.
                 if (!(hostile && (!CanAutoGun || FireGuard.BlocksAny(firePoints)))) Burn();

@@ -12,7 +12,7 @@ namespace Capsid.Game.Templates;
 /// hits and the field's edges; keyboard- or pad-driven movement.</summary>
 public static class PlayerTemplate
 {
-    /// <summary>The hit core: what a shot must touch to kill. About a quarter of the head's width, as the genre
+    /// <summary>The hit core: what a shot must touch to kill. About a quarter of the phage's drawn width, as the genre
     /// has it; everything else drawn (head, tail, fibres) lets shots graze.</summary>
     public const float ColliderRadius = 0.12f;
     /// <summary>What stays inside the field when the phage stops at its edges: the plates' reach to the sides and

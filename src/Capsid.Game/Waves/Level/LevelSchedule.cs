@@ -24,7 +24,7 @@ public static class LevelSchedule
     public const float LoopPhaseSeconds = 25;
     public const int Loops = 8;
     /// <summary>Each later loop: this much more often, this much faster, than the one before.</summary>
-    public const float DensityStep = 0.3f;
+    public const float DensityStep = 0.45f;
     public const float SpeedStep = 0.12f;
 
     /// <summary>The phase number the boss fight shows as.</summary>
