@@ -24,7 +24,7 @@ public static class DifficultyBench
     public sealed record Outcome(int Seed, bool Died, float Survived, int Score, string Phase, bool BossReached, bool BossBeaten, float BossFight,
         string Death, string[] Phases);
 
-    /// <summary>A bullet that had travelled less than this when it hit was born inside the shield ring.</summary>
+    /// <summary>The shield ring's outer edge: a shot born closer than this to the phage was fired inside it.</summary>
     private const float RingReach = 1.0f;
     /// <summary>A beam whose line showed less than this before it burnt gave no fair warning.</summary>
     private const float FairWindUp = 0.5f;
@@ -34,8 +34,8 @@ public static class DifficultyBench
     public static string Classify(Capsid.Game.Combat.PlayerHit hit)
     {
         if (hit.Kind == Capsid.Game.Combat.PlayerHit.None) return "other";
-        if (hit.Kind == Capsid.Game.Combat.PlayerHit.Bullet && (hit.ShotAge <= 2 * BotGame.FrameTime + 1e-4f || hit.ShotAge * hit.Direction.Length() < RingReach))
-            return "point-blank";
+        if (hit.BornFromPhage < RingReach) return "point-blank";
+        if (hit.Kind == Capsid.Game.Combat.PlayerHit.Bullet && hit.ShotAge <= 2 * BotGame.FrameTime + 1e-4f) return "point-blank";
         if (hit.Kind == Capsid.Game.Combat.PlayerHit.Laser && hit.WindUpShown < FairWindUp) return "laser-unwarned";
         if (hit.Direction.Y > 0.05f) return "behind";
         if (hit.Direction.Y < -0.05f && hit.PlatesUp == 0) return "above-bare";
@@ -169,7 +169,8 @@ public static class DifficultyBench
         {
             int c = g.Count();
             worst = Math.Max(worst, c);
-            Console.WriteLine($"    {g.Key,-14} {c,3}  {Pct(c, deaths.Count),3}%   ({g.Min(o => o.Survived):F0}-{g.Max(o => o.Survived):F0} s)");
+            int reachedIt = all.Count(o => o.Phases.Contains(g.Key));
+            Console.WriteLine($"    {g.Key,-14} {c,3}  {Pct(c, deaths.Count),3}%   ({g.Min(o => o.Survived):F0}-{g.Max(o => o.Survived):F0} s)   hazard {c}/{reachedIt} {Pct(c, reachedIt)}%");
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"difficulty: {n} seeds, boss reached {Pct(reached, n)}%, boss beaten {Pct(beaten, n)}%, survival p10/p50/p90 {Percentile(survival, 10):F0}/{Percentile(survival, 50):F0}/{Percentile(survival, 90):F0} s, worst phase {Pct(worst, deaths.Count)}% of deaths"));

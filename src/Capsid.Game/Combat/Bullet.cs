@@ -13,6 +13,7 @@ public class Bullet : Component, IPooledObject, ITriggerEnter2D
     protected Vector2 velocity;
     private Vector2 bornAt;
     private float age;
+    private float bornFromPhage;
 
     public bool IsAlive => isAlive;
     public Vector2 Velocity => velocity;
@@ -20,6 +21,8 @@ public class Bullet : Component, IPooledObject, ITriggerEnter2D
     public Vector2 BornAt => bornAt;
     /// <summary>Seconds since it left its gun.</summary>
     public float Age => age;
+    /// <summary>For a bacterium's shot, how far from the phage it was born.</summary>
+    public float BornFromPhage => bornFromPhage;
 
     public void SetVelocity(Vector2 v) => velocity = v;
 
@@ -33,6 +36,7 @@ public class Bullet : Component, IPooledObject, ITriggerEnter2D
         age = 0;
         var p = transform.position;
         bornAt = new Vector2(p.X, p.Y);
+        bornFromPhage = gameObject.layer == CombatLayers.EnemyBullet ? FireGuard.DistanceToPhage(p) : float.PositiveInfinity;
     }
 
     protected override void Update()
@@ -49,7 +53,7 @@ public class Bullet : Component, IPooledObject, ITriggerEnter2D
         var target = other.gameObject.GetComponent<IDamageable>();
         if (target != null)
         {
-            if (target is Player player) player.lastHit = new PlayerHit(PlayerHit.Bullet, bornAt, velocity, age, 0, player.PlatesUp);
+            if (target is Player player) player.lastHit = new PlayerHit(PlayerHit.Bullet, bornAt, velocity, age, bornFromPhage, 0, player.PlatesUp);
             target.Damage(damage, true);
             Hit(other.gameObject);
         }

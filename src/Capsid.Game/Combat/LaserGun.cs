@@ -143,7 +143,8 @@ public class LaserGun : Gun
             var target = collider.gameObject.GetComponent<IDamageable>();
             if (target == null) continue;
             if (target is Player player)
-                player.lastHit = new PlayerHit(PlayerHit.Laser, new Vector2(from.X, from.Y), new Vector2(up.X, up.Y), 0, windUpShown, player.PlatesUp);
+                player.lastHit = new PlayerHit(PlayerHit.Laser, new Vector2(from.X, from.Y), new Vector2(up.X, up.Y), 0,
+                    FireGuard.DistanceToPhage(from), windUpShown, player.PlatesUp);
             target.Damage(damage, true);
             if (target is ShieldPart)
             {

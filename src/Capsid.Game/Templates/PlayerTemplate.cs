@@ -64,7 +64,8 @@ public static class PlayerTemplate
     {
         var root = new GameObject("Player", parent).Tagged("Player").OnLayer(CombatLayers.Player);
         var visual = root.NewChild("Visual")
-            .With<ShapeRenderer>(r => { r.shape = VirusArt.Phage; r.sortingOrder = 10; })
+            // Above every bacterium's and ally's body (12), so the phage never hides under one passing over it.
+            .With<ShapeRenderer>(r => { r.shape = VirusArt.Phage; r.sortingOrder = 14; })
             .With<Animator>(a => a.controller = VisualFor(AccessibilitySettings.FlashStrength));
         var shield = ShieldTemplates.Add(root, ShieldParts, 0.85f, 110, 0, CombatLayers.Player, CombatArt.ShieldGlow);
         var plates = new List<ShieldPart>();

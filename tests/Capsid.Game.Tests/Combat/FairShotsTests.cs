@@ -128,13 +128,14 @@ public class FairShotsTests : GameSceneTest
     {
         StartGame();
         float top = GameFieldManager.Instance!.moveScreenHeight * 0.5f;
-        var enemy = PlaceStill("LaserShooterFastShooter", 0, top + 0.6f);
+        // Its muzzle just inside the field, its body half under the score strip.
+        var enemy = PlaceStill("LaserShooterFastShooter", 0, top + 0.2f);
         var laser = (LaserGun)GunsOf(enemy)[0];
         laser.CanShoot = true;
         Loop.RunSeconds(1);
         Assert.False(laser.IsCharging || laser.IsLingering);
 
-        enemy.transform.position = new Vector3(0, top - 1, 0);
+        enemy.transform.position = new Vector3(0, top - 1.2f, 0);
         Loop.Step(1 / 60f);
         Assert.True(laser.IsCharging);
     }
