@@ -11,7 +11,7 @@ namespace Capsid.Bench;
 /// Prints survival percentiles, the median score, where the deaths fall and how often the boss is reached and
 /// beaten, then one summary line, and a second one: what killed the phage (a shot born inside its shield ring, a
 /// beam that burnt without its full wind-up, a shot from below, a shot from above once the plates were gone), the
-/// worst phase's hazard (of the games that reached a phase, the share that died in it) and how closely the score
+/// worst phase's hazard (of the ten or more games that reached a phase, the share that died in it) and how closely the score
 /// follows the time survived.</summary>
 public static class DifficultyBench
 {
@@ -177,8 +177,12 @@ public static class DifficultyBench
         Console.WriteLine(DeathLine(all));
     }
 
+    /// <summary>Fewer games than this reaching a phase say nothing of it: two deaths in five games are chance.</summary>
+    public const int HazardSample = 10;
+
     /// <summary>The second summary line: causes as shares of the deaths, the worst hazard among phases that at
-    /// least five games reached (fewer say nothing), and Pearson's r of score against survival.</summary>
+    /// least <see cref="HazardSample"/> games reached (with its deaths and games), and Pearson's r of score against
+    /// survival.</summary>
     public static string DeathLine(IReadOnlyList<Outcome> all)
     {
         var deaths = all.Where(o => o.Died).ToList();
@@ -188,9 +192,10 @@ public static class DifficultyBench
         foreach (var name in all.SelectMany(o => o.Phases).Distinct())
         {
             int reachedIt = all.Count(o => o.Phases.Contains(name));
-            if (reachedIt < 5) continue;
-            double hazard = (double)deaths.Count(o => o.Phase == name) / reachedIt;
-            if (hazard > worstHazard) { worstHazard = hazard; worstName = name; }
+            if (reachedIt < HazardSample) continue;
+            int died = deaths.Count(o => o.Phase == name);
+            double hazard = (double)died / reachedIt;
+            if (hazard > worstHazard) { worstHazard = hazard; worstName = $"{name}, {died} of {reachedIt}"; }
         }
         double r = Pearson(all.Select(o => (double)o.Survived).ToArray(), all.Select(o => (double)o.Score).ToArray());
         return string.Create(CultureInfo.InvariantCulture,

@@ -31,6 +31,7 @@ public class LaserGun : Gun
     private bool charging;
     private float reach;
     private float windUpShown;
+    private float burntFromPhage;
 
     /// <summary>Raised on the frame a shot starts winding up (its sound belongs here), with this gun.</summary>
     public event Action<LaserGun>? ChargeStarted;
@@ -90,6 +91,7 @@ public class LaserGun : Gun
     private void Burn()
     {
         base.ShootEffect();
+        burntFromPhage = FireGuard.DistanceToPhage(firePoints[0].position);
         reach = laserReach;
         SetBeamLength(reach);
         laserEffect?.SetActive(true);
@@ -144,7 +146,7 @@ public class LaserGun : Gun
             if (target == null) continue;
             if (target is Player player)
                 player.lastHit = new PlayerHit(PlayerHit.Laser, new Vector2(from.X, from.Y), new Vector2(up.X, up.Y), 0,
-                    FireGuard.DistanceToPhage(from), windUpShown, player.PlatesUp);
+                    burntFromPhage, windUpShown, player.PlatesUp);
             target.Damage(damage, true);
             if (target is ShieldPart)
             {
