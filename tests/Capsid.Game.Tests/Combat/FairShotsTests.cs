@@ -174,6 +174,29 @@ public class FairShotsTests : GameSceneTest
         Assert.False(core.activeSelf);
     }
 
+    [Theory]
+    [InlineData("GunnerSinMover", 3.4f)]
+    [InlineData("ShielderSinMover", -3.3f)]
+    [InlineData("ShielderSinMover", 3.3f)]
+    public void A_swaying_bacterium_and_its_plates_stay_inside_the_field_frame(string kind, float x)
+    {
+        StartGame();
+        var enemy = QuietWaves.Place((kind, x, 5))[0];
+        var sway = enemy.GetComponent<SinMovementController>()!;
+        float half = InputController.moveScreenWidth * 0.5f;
+        float widest = 0;
+        for (int f = 0; f < 240 && enemy.gameObject.activeSelf; f++)
+        {
+            Loop.Step(1 / 60f);
+            widest = MathF.Max(widest, MathF.Abs(enemy.transform.position.X) + sway.halfWidth);
+            if (enemy.shield != null)
+                foreach (var plate in enemy.shield.Parts)
+                    widest = MathF.Max(widest, MathF.Abs(plate.transform.position.X));
+        }
+        // One frame's sway past the limit at most, before the next frame turns it back.
+        Assert.InRange(widest, half - 1.5f, half + 0.06f);
+    }
+
     private static List<Bullet> LiveEnemyBullets()
     {
         var list = new List<Bullet>();

@@ -73,7 +73,8 @@ public class GameStatusTests : PlayTest
     [Fact]
     public void A_death_has_its_moment_and_the_game_over_tells_the_same_story_on_the_panel_in_analytics_and_in_the_log()
     {
-        BotGame.Start(seed: 3);
+        // A seed whose bot dies early in the second loop.
+        BotGame.Start(seed: 1);
         var gm = GameManager.Instance!;
         while (Time.timeScale == GameManager.PlayingTimeScale && gm.GameTime < 300) Loop.Step(BotGame.FrameTime);
         float died = gm.GameTime;
