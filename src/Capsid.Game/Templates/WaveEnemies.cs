@@ -121,11 +121,12 @@ public static class WaveEnemies
     };
 
     /// <summary>Every pooled kind with the copies made up front. A pool grows when the copy whose turn it is still
-    /// lives, so each holds more than the spawns of its kind during one crossing of the field in the busiest phase.</summary>
+    /// lives, so each holds more than the spawns of its kind during one crossing of the field in the busiest phase
+    /// (the later loops come about a third denser for their speed than they used to).</summary>
     public static readonly (EnemyKind kind, int size)[] Pools =
     [
-        (Gunner, 32), (GunnerFastMover, 10), (GunnerFastShooter, 16), (GunnerSinMover, 24),
-        (Shielder, 20), (ShielderFastMover, 10), (ShielderSinMover, 14),
-        (LaserShooter, 14), (LaserShooterFastMover, 12), (LaserShooterFastShooter, 12),
+        (Gunner, 48), (GunnerFastMover, 14), (GunnerFastShooter, 22), (GunnerSinMover, 32),
+        (Shielder, 28), (ShielderFastMover, 14), (ShielderSinMover, 20),
+        (LaserShooter, 20), (LaserShooterFastMover, 16), (LaserShooterFastShooter, 16),
     ];
 }
