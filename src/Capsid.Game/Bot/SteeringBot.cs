@@ -10,8 +10,8 @@ namespace Capsid.Game.Bot;
 
 /// <summary>A simple player for tests and demos. Before every frame it tries the nine arrow-key choices (each way
 /// or none, on both axes), looks a few tenths of a second ahead for each, and holds the keys of the cheapest:
-/// enemy bullets and the lines of lasers winding up or burning cost a lot, straying from under the nearest enemy and from its home height a
-/// little, and a protein kit within reach pulls it in. Away from play it uses the mouse as a player would: it closes
+/// enemy bullets and the lines of lasers winding up or burning cost a lot, straying from under the nearest enemy
+/// and from its home height a little, and a protein kit within reach pulls it in. Away from play it uses the mouse as a player would: it closes
 /// an ad card once its close button shows, and after a game over it presses "Play again", so a demo runs on.</summary>
 public class SteeringBot : IEngineSystem
 {

@@ -27,7 +27,7 @@ public static class LevelSchedule
     /// and this much faster. A big first step and smaller later ones spread the deaths over the loops instead of
     /// piling them up where few games still run.</summary>
     public const float SecondLoopDensity = 1.5f;
-    public const float DensityStep = 0.35f;
+    public const float DensityStep = 0.32f;
     public const float SpeedStep = 0.15f;
 
     /// <summary>The phase number the boss fight shows as.</summary>
