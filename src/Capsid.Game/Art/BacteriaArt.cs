@@ -10,17 +10,19 @@ public enum BacteriumBody { Gunner, Shielder, LaserShooter, Boss }
 /// <summary>How a variant shows itself at a glance.</summary>
 public enum BacteriumTrait { None, FastMover, FastShooter, SinMover }
 
-/// <summary>Colours of one side: enemies wear warm colours, allies the player's cyan and violet.</summary>
+/// <summary>Colours of one side: enemies wear warm colours, allies ivory, apart from the player's violet.</summary>
 public readonly record struct BacteriumColors(Color body, Color rim, Color detail, Color glow)
 {
     public static readonly BacteriumColors Gunner = new(Color.Hex("#6BCB4A"), Color.Hex("#2F6B2A"), Color.Hex("#C9F27A"), Color.Hex("#E8FF9E"));
     public static readonly BacteriumColors Shielder = new(Color.Hex("#F2A541"), Color.Hex("#8A4F12"), Color.Hex("#FFD38A"), Color.Hex("#FFE9B8"));
     public static readonly BacteriumColors Laser = new(Color.Hex("#E2556B"), Color.Hex("#7A1F35"), Color.Hex("#FF9DB0"), Color.Hex("#FFD6E0"));
     public static readonly BacteriumColors Boss = new(Color.Hex("#9A3FD0"), Color.Hex("#3E1560"), Color.Hex("#E07BFF"), Color.Hex("#FFD166"));
-    public static readonly BacteriumColors StandardAlly = new(Color.Hex("#37E2D5"), Color.Hex("#1B6F7A"), Color.Hex("#9B7BFF"), Color.Hex("#EAF6FF"));
-    /// <summary>Pale lavender: lighter than every bacterium, which tells allies apart in any colour vision (the
-    /// standard cyan and the gunners' green run together for tritanopia).</summary>
-    public static readonly BacteriumColors SafeAlly = new(Color.Hex("#C9B8FF"), Color.Hex("#5B4A9E"), Color.Hex("#37E2D5"), Color.Hex("#FFFFFF"));
+    /// <summary>Ivory with olive rims: apart from every bacterium and from every colour of the phage, which
+    /// tells allies apart from both in any colour vision (allies in the phage's own cyan and violet hid the phage
+    /// among them, and the cyan ran together with the gunners' green for tritanopia).</summary>
+    public static readonly BacteriumColors StandardAlly = new(Color.Hex("#FFFFBB"), Color.Hex("#6E6A45"), Color.Hex("#8EC5FF"), Color.Hex("#FFFFFF"));
+    /// <summary>The same ivory: it already stands apart for every kind of colour blindness.</summary>
+    public static readonly BacteriumColors SafeAlly = StandardAlly;
 
     /// <summary>The allies' colours in the chosen palette; read when a scene builds its pools.</summary>
     public static BacteriumColors Ally => Core.AccessibilitySettings.SafePalette ? SafeAlly : StandardAlly;

@@ -60,6 +60,11 @@ public static class CombatArt
         ShapePart.Rect(Vector2.Zero, new Vector2(width, 1), c.WithAlpha(0.8f)),
         ShapePart.Rect(Vector2.Zero, new Vector2(width * 0.35f, 1), Color.White.WithAlpha(0.9f)));
 
+    /// <summary>A laser's wind-up line, one unit long: a bright thread in a faint band as wide as the beam to come.</summary>
+    public static Shape LaserWindUp(Color c, float width) => new(
+        ShapePart.Rect(Vector2.Zero, new Vector2(width, 1), c.WithAlpha(0.16f)),
+        ShapePart.Rect(Vector2.Zero, new Vector2(width * 0.3f, 1), c.WithAlpha(0.85f)));
+
     /// <summary>The protein kit: a capsule of amino-acid beads with a cross.</summary>
     public static readonly Shape ProteinKit = new(
         ShapePart.Circle(Vector2.Zero, 0.42f, ShieldGlow.WithAlpha(0.15f)),

@@ -56,11 +56,14 @@ public static class HijackArt
         ShapePart.Ring(Vector2.Zero, 0.52f, 0.06f, Charge),
         ShapePart.Ring(Vector2.Zero, 0.62f, 0.02f, Charge.WithAlpha(0.55f)));
 
-    /// <summary>The soft cyan disc under every ally: the player's side at a glance.</summary>
+    /// <summary>The allies' ivory, not the phage's cyan.</summary>
+    private static readonly Color AllyGlow = Color.Hex("#FFFFCC");
+
+    /// <summary>The soft ivory disc under every ally: the player's side at a glance.</summary>
     public static readonly Shape AllyHalo = new(
-        ShapePart.Circle(Vector2.Zero, 0.62f, Palette.Accent.WithAlpha(0.08f)),
-        ShapePart.Circle(Vector2.Zero, 0.5f, Palette.Accent.WithAlpha(0.1f)),
-        ShapePart.Ring(Vector2.Zero, 0.56f, 0.025f, Palette.Accent.WithAlpha(0.35f)));
+        ShapePart.Circle(Vector2.Zero, 0.62f, AllyGlow.WithAlpha(0.08f)),
+        ShapePart.Circle(Vector2.Zero, 0.5f, AllyGlow.WithAlpha(0.1f)),
+        ShapePart.Ring(Vector2.Zero, 0.56f, 0.025f, AllyGlow.WithAlpha(0.35f)));
 
     /// <summary>A ring for the take-over shockwave, grown by its animator.</summary>
     public static readonly Shape Shockwave = new(

@@ -15,6 +15,9 @@ public static class VirusArt
     private static readonly Color SheathStripe = Color.Hex("#37E2D5");
     private static readonly Color Fibre = Color.Hex("#7FE8F0");
 
+    /// <summary>The colours the eye finds the phage by: head, its light facets, the cyan edges and sheath stripes.</summary>
+    public static Color[] MainColors => [HeadBody, HeadLight, Edge, SheathStripe];
+
     /// <summary>Shared by every renderer that draws the player; built once.</summary>
     public static readonly Shape Phage = BuildPhage();
 
@@ -83,6 +86,13 @@ public static class VirusArt
             }
         }
     }
+
+    /// <summary>The hit core at its true size: a white dot in a dark rim (it reads on pale cells and on the cyan
+    /// shots alike) inside a thin bright ring that marks the edge a shot must touch.</summary>
+    public static Shape HitCore(float radius) => new(
+        ShapePart.Circle(Vector2.Zero, radius + 0.05f, Color.Hex("#070B1A").WithAlpha(0.8f)),
+        ShapePart.Ring(Vector2.Zero, radius, 0.03f, Color.Hex("#FF4FD8")),
+        ShapePart.Circle(Vector2.Zero, radius * 0.6f, Color.White));
 
     private static Vector2 Polar(float radius, float degrees)
     {

@@ -10,8 +10,8 @@ namespace Capsid.Game.Bot;
 
 /// <summary>A simple player for tests and demos. Before every frame it tries the nine arrow-key choices (each way
 /// or none, on both axes), looks a few tenths of a second ahead for each, and holds the keys of the cheapest:
-/// enemy bullets and laser lines cost a lot, straying from under the nearest enemy and from its home height a
-/// little, and a protein kit within reach pulls it in. Away from play it uses the mouse as a player would: it closes
+/// enemy bullets and the lines of lasers winding up or burning cost a lot, straying from under the nearest enemy
+/// and from its home height a little, and a protein kit within reach pulls it in. Away from play it uses the mouse as a player would: it closes
 /// an ad card once its close button shows, and after a game over it presses "Play again", so a demo runs on.</summary>
 public class SteeringBot : IEngineSystem
 {
@@ -26,9 +26,8 @@ public class SteeringBot : IEngineSystem
     public float playerSpeed = 8;
     /// <summary>Closer than this to a bullet counts as a hit: the shield plates stand out in front.</summary>
     public float dangerRadius = 1.05f;
-    /// <summary>A laser shooter this close in x, charged within this many seconds, is to be avoided.</summary>
+    /// <summary>A laser shooter this close in x, whose line shows or whose beam burns, is to be avoided.</summary>
     public float laserHalfWidth = 0.75f;
-    public float laserWarning = 0.8f;
     /// <summary>Seconds looked ahead for each choice.</summary>
     public float[] lookAhead = { 0.08f, 0.2f, 0.35f };
 
@@ -163,8 +162,8 @@ public class SteeringBot : IEngineSystem
             if (!enemy.gameObject.activeSelf || enemy.position.Y < c.Y) continue;
             var laser = enemy.gameObject.GetComponentInChildren<LaserGun>();
             if (laser == null) continue;
-            bool soon = laser.IsLingering || laser.CanShoot || laser.CoolDownCounter + t > laser.coolDown - laserWarning;
-            if (!soon) continue;
+            // What a player sees: the wind-up's line or the beam, not the gun's charge.
+            if (!laser.IsLingering && !laser.IsCharging) continue;
             float d = MathF.Abs(enemy.position.X - c.X);
             if (d < laserHalfWidth) danger += 1 - d / laserHalfWidth;
         }

@@ -11,26 +11,42 @@ public class Bullet : Component, IPooledObject, ITriggerEnter2D
     public int damage;
     private bool isAlive;
     protected Vector2 velocity;
+    private Vector2 bornAt;
+    private float age;
+    private float bornFromPhage;
 
     public bool IsAlive => isAlive;
     /// <summary>Already counted as a near miss of the phage in this flight.</summary>
     internal bool grazed;
     public Vector2 Velocity => velocity;
+    /// <summary>Where the shot left its gun.</summary>
+    public Vector2 BornAt => bornAt;
+    /// <summary>Seconds since it left its gun.</summary>
+    public float Age => age;
+    /// <summary>For a bacterium's shot, how far from the phage it was born.</summary>
+    public float BornFromPhage => bornFromPhage;
 
     public void SetVelocity(Vector2 v) => velocity = v;
 
-    public virtual void OnObjectSpawn()
+    public virtual void OnObjectSpawn() => Born();
+
+    protected override void Start() => Born();
+
+    private void Born()
     {
         isAlive = true;
         grazed = false;
+        age = 0;
+        var p = transform.position;
+        bornAt = new Vector2(p.X, p.Y);
+        bornFromPhage = gameObject.layer == CombatLayers.EnemyBullet ? FireGuard.DistanceToPhage(p) : float.PositiveInfinity;
     }
-
-    protected override void Start() => isAlive = true;
 
     protected override void Update()
     {
         var p = transform.position;
         float dt = Time.deltaTime;
+        age += dt;
         transform.position = new Vector3(p.X + velocity.X * dt, p.Y + velocity.Y * dt, p.Z);
     }
 
@@ -40,6 +56,7 @@ public class Bullet : Component, IPooledObject, ITriggerEnter2D
         var target = other.gameObject.GetComponent<IDamageable>();
         if (target != null)
         {
+            if (target is Player player) player.lastHit = new PlayerHit(PlayerHit.Bullet, bornAt, velocity, age, bornFromPhage, 0, player.PlatesUp);
             target.Damage(damage, true);
             Hit(other.gameObject);
         }

@@ -15,6 +15,9 @@ public abstract class Gun : Component
     private bool canAutoGun = true;
     public Animator? coolDownAnimator;
     public Audio.ObjectSoundManager? soundManager;
+    /// <summary>A bacterium's gun: it keeps its charge instead of firing where <see cref="FireGuard"/> says a shot
+    /// would be unfair.</summary>
+    public bool hostile;
 
     public bool CanShoot { get => canShoot; set => canShoot = value; }
 
@@ -47,6 +50,7 @@ public abstract class Gun : Component
 
     public virtual void Shoot()
     {
+        if (canShoot && hostile && FireGuard.BlocksAny(firePoints)) return;
         if (canShoot)
         {
             // Less than one frame's worth: rounding every shot up to whole frames would tie the rate to the frame rate.

@@ -16,6 +16,8 @@ public class Player : Entity, ITriggerEnter2D
     public GameObject? hitParticles;
     public long vibrateDiePeriod = 10;
     public long vibrateExplosionPeriod = 30;
+    /// <summary>What last reached the phage itself (not a plate): what ended the game, for the benches.</summary>
+    public PlayerHit lastHit;
     private Animator? visualAnimator;
     private InputController? inputController;
 
@@ -30,6 +32,19 @@ public class Player : Entity, ITriggerEnter2D
     {
         if (visualAnimator == null || inputController == null) return;
         visualAnimator.SetBool("isMoving", inputController.GetVelocity().Length() >= 1.0f);
+    }
+
+    /// <summary>Shield plates still standing.</summary>
+    public int PlatesUp
+    {
+        get
+        {
+            if (shield == null) return 0;
+            int n = 0;
+            var parts = shield.Parts;
+            for (int i = 0; i < parts.Count; i++) if (parts[i].IsAlive) n++;
+            return n;
+        }
     }
 
     public void OnTriggerEnter2D(Collider2D other) => other.gameObject.GetComponent<ICollectible>()?.Collect();

@@ -27,8 +27,10 @@ public class InputController : Component
         set => canMove = value;
     }
 
+    /// <summary>Kept as authored when set (a body drawn wider than what can be hit); else the collider's size.</summary>
     protected override void Start()
     {
+        if (colliderSize != Vector3.Zero) return;
         var collider = GetComponent<Collider2D>();
         if (collider != null)
         {

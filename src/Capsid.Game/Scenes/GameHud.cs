@@ -113,7 +113,8 @@ public static class GameHud
 
     private static Text BuildScoreLabel(GameObject hud, out Text multiplier)
     {
-        // Bacteria enter through the strip above the field: a dark band keeps the score readable over them.
+        // Bacteria enter through the strip above the field: a band dark enough to hide them keeps the score
+        // readable (and they hold fire until they are out from under it).
         var band = hud.NewChild("ScoreBand");
         var rt = band.AddComponent<RectTransform>();
         rt.anchorMin = new Vector2(0, 1);
@@ -121,7 +122,7 @@ public static class GameHud
         rt.pivot = new Vector2(0.5f, 1);
         rt.sizeDelta = new Vector2(0, 180);
         rt.anchoredPosition = Vector2.Zero;
-        band.AddComponent<Image>(i => { i.color = Palette.Background.WithAlpha(0.72f); i.raycastTarget = false; });
+        band.AddComponent<Image>(i => { i.color = Palette.Background.WithAlpha(0.94f); i.raycastTarget = false; });
         UiKit.Label(hud, "ScoreCaption", "SCORE", Top, new Vector2(0, -62), 40, Palette.TextDim);
         var label = UiKit.Label(hud, "Score", "0", Top, new Vector2(0, -150), 110, Palette.Text);
         GameStatus.SpeedMark(hud, new Vector2(0, 1), new Vector2(150, -70));

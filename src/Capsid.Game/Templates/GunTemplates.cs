@@ -17,13 +17,14 @@ public abstract record GunSpec(Vector2 At, float CoolDown)
 public sealed record BulletGunSpec(Vector2 At, float CoolDown, string BulletPool, float BulletSpeed, params (Vector2 at, float angle)[] FirePoints)
     : GunSpec(At, CoolDown);
 
-/// <summary>A laser: what it burns, its width (radius of the damaging circle), reach, linger time and colour (by
-/// default the bacteria's beam colour of the palette in use when the gun is built).</summary>
+/// <summary>A laser: what it burns, its width (radius of the damaging circle), reach, wind-up and linger times and
+/// colour (by default the bacteria's beam colour of the palette in use when the gun is built).</summary>
 public sealed record LaserGunSpec(Vector2 At, float CoolDown, int Mask) : GunSpec(At, CoolDown)
 {
     public float Width { get; init; } = 0.3f;
     public float Reach { get; init; } = 20;
     public float Linger { get; init; } = 0.8f;
+    public float WindUp { get; init; } = 0.7f;
     public int Damage { get; init; } = 1;
     public Color? Color { get; init; }
 }
@@ -62,6 +63,7 @@ public static class GunTemplates
             g.isAutoGun = desc.IsAutoGun;
             g.bulletPoolName = desc.BulletPool;
             g.bulletSpeed = desc.BulletSpeed;
+            g.hostile = desc.BulletPool == BulletTemplates.EnemyBulletTag;
             g.soundManager = sound;
         });
     }
@@ -71,10 +73,17 @@ public static class GunTemplates
         var go = holder.NewChild(name).At(desc.At.X, desc.At.Y);
         var point = go.NewChild("FirePoint0").transform;
         var effect = go.NewChild("LaserEffect");
+        var color = desc.Color ?? CombatArt.EnemyLaser;
         var visual = effect.NewChild("Visual")
-            .With<ShapeRenderer>(r => { r.shape = CombatArt.LaserBeam(desc.Color ?? CombatArt.EnemyLaser, desc.Width * 2); r.sortingOrder = 25; });
+            .With<ShapeRenderer>(r => { r.shape = CombatArt.LaserBeam(color, desc.Width * 2); r.sortingOrder = 25; });
         effect.AddComponent<Animator>(a => a.controller = BeamFade(desc.Linger));
         effect.SetActive(false);
+        // Laid over the beam's whole path like the beam itself; the gun widens it as the wind-up runs.
+        float length = desc.Reach + 1;
+        var windUp = go.NewChild("WindUp").At(0, length / 2)
+            .With<ShapeRenderer>(r => { r.shape = CombatArt.LaserWindUp(color, desc.Width * 2); r.sortingOrder = 24; })
+            .Inactive();
+        windUp.transform.localScale = new Vector3(1, length, 1);
         AudioSetup.GunSound(go, 0.3f);
         AudioSetup.LaserWindUpSound(go);
         var sound = go.GetComponent<ObjectSoundManager>();
@@ -87,6 +96,9 @@ public static class GunTemplates
             g.laserWidth = desc.Width;
             g.laserReach = desc.Reach;
             g.DamageLingerTime = desc.Linger;
+            g.windUpTime = desc.WindUp;
+            g.windUpVisual = windUp;
+            g.hostile = desc.Mask == CombatLayers.EnemyLaserMask;
             g.laserEffect = effect;
             g.laserEffectVisual = visual;
             g.layer = desc.Mask;

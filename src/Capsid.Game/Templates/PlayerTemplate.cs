@@ -12,7 +12,14 @@ namespace Capsid.Game.Templates;
 /// hits and the field's edges; keyboard- or pad-driven movement.</summary>
 public static class PlayerTemplate
 {
-    public const float ColliderRadius = 0.45f;
+    /// <summary>The hit core: what a shot must touch to kill. About a quarter of the phage's drawn width, as the genre
+    /// has it; everything else drawn (head, tail, fibres) lets shots graze.</summary>
+    public const float ColliderRadius = 0.12f;
+    /// <summary>What stays inside the field when the phage stops at its edges: the plates' reach to the sides and
+    /// the front plate's (and the fibres') up and down.</summary>
+    public static readonly Vector2 BodySize = new(1.5f, 1.9f);
+    /// <summary>Enemy shots this close to the phage show its core even without the precision move.</summary>
+    public const float CoreShowDistance = 2.5f;
     public const int ShieldParts = 3;
     public const string GunName = "Gun";
 
@@ -57,7 +64,8 @@ public static class PlayerTemplate
     {
         var root = new GameObject("Player", parent).Tagged("Player").OnLayer(CombatLayers.Player);
         var visual = root.NewChild("Visual")
-            .With<ShapeRenderer>(r => { r.shape = VirusArt.Phage; r.sortingOrder = 10; })
+            // Above every bacterium's and ally's body (12), so the phage never hides under one passing over it.
+            .With<ShapeRenderer>(r => { r.shape = VirusArt.Phage; r.sortingOrder = 14; })
             .With<Animator>(a => a.controller = VisualFor(AccessibilitySettings.FlashStrength));
         var shield = ShieldTemplates.Add(root, ShieldParts, 0.85f, 110, 0, CombatLayers.Player, CombatArt.ShieldGlow);
         var plates = new List<ShieldPart>();
@@ -85,17 +93,16 @@ public static class PlayerTemplate
             Color.Hex("#EAF6FF"), Color.Hex("#9B7BFF").WithAlpha(0), sortingOrder: 45).Inactive();
 
         root.AddComponent<CircleCollider2D>(c => c.radius = ColliderRadius);
-        // The hit circle, shown while the precision move is held.
+        // The hit core, bright and above everything of the fight, apart from the DNA gun's ring on the head.
         var core = root.NewChild("HitCore").With<ShapeRenderer>(r =>
         {
-            r.shape = new Shape(
-                ShapePart.Ring(Vector2.Zero, ColliderRadius, 0.04f, Color.White.WithAlpha(0.7f)),
-                ShapePart.Circle(Vector2.Zero, 0.08f, Color.White));
-            r.sortingOrder = 30;
+            r.shape = VirusArt.HitCore(ColliderRadius);
+            r.sortingOrder = 48;
         }).Inactive();
-        root.AddComponent<PrecisionCore>(p => p.core = core);
+        root.AddComponent<PrecisionCore>(p => { p.core = core; p.showDistance = CoreShowDistance; });
         root.AddComponent<InputController>(c =>
         {
+            c.colliderSize = new Vector3(BodySize, 0);
             c.speed = 8;
             c.speedSmoothTime = 0.1f;
         });

@@ -17,9 +17,10 @@ public static class WaveEnemies
     private static Action<GameObject> Straight(float min, float max, float spread) => go =>
         go.AddComponent<StraightMovementController>(m => { m.minSpeed = min; m.maxSpeed = max; m.angleSpread = spread; });
 
-    private static Action<GameObject> Sine(float yMin, float yMax, float ampMin, float ampMax, float freqMin, float freqMax) => go =>
+    private static Action<GameObject> Sine(float yMin, float yMax, float ampMin, float ampMax, float freqMin, float freqMax, float halfWidth) => go =>
         go.AddComponent<SinMovementController>(m =>
         {
+            m.halfWidth = halfWidth;
             m.yMinSpeed = yMin; m.yMaxSpeed = yMax;
             m.xMinAmp = ampMin; m.xMaxAmp = ampMax;
             m.frequencyMin = freqMin; m.frequencyMax = freqMax;
@@ -55,7 +56,8 @@ public static class WaveEnemies
     {
         Tag = "GunnerSinMover", Trait = BacteriumTrait.SinMover,
         Score = 15, Guns = [Twin(2.4f, 4.5f)],
-        Movement = Sine(1.5f, 2.0f, 2.0f, 3.0f, 2.0f, 3.0f),
+        // A rod with its cilia: half a unit to each side.
+        Movement = Sine(1.5f, 2.0f, 2.0f, 3.0f, 2.0f, 3.0f, 0.5f),
     };
 
     public static readonly EnemyKind Shielder = EnemyTemplates.Shielder with { Movement = Straight(1.2f, 1.6f, 4) };
@@ -72,7 +74,8 @@ public static class WaveEnemies
     {
         Tag = "ShielderSinMover", Trait = BacteriumTrait.SinMover,
         Score = 20,
-        Movement = Sine(1.2f, 1.6f, 1.5f, 2.5f, 1.8f, 2.6f),
+        // The outer plates reach this far to the sides.
+        Movement = Sine(1.2f, 1.6f, 1.5f, 2.5f, 1.8f, 2.6f, 0.7f),
     };
 
     public static readonly EnemyKind LaserShooter = new("LaserShooter", BacteriumBody.LaserShooter)
@@ -134,11 +137,12 @@ public static class WaveEnemies
     };
 
     /// <summary>Every pooled kind with the copies made up front. A pool grows when the copy whose turn it is still
-    /// lives, so each holds more than the spawns of its kind during one crossing of the field in the busiest phase.</summary>
+    /// lives, so each holds more than the spawns of its kind during one crossing of the field in the busiest phase
+    /// (the later loops come about a third denser for their speed than they used to).</summary>
     public static readonly (EnemyKind kind, int size)[] Pools =
     [
-        (Gunner, 32), (GunnerFastMover, 10), (GunnerFastShooter, 16), (GunnerSinMover, 24),
-        (Shielder, 20), (ShielderFastMover, 10), (ShielderSinMover, 14),
-        (LaserShooter, 14), (LaserShooterFastMover, 12), (LaserShooterFastShooter, 12),
+        (Gunner, 48), (GunnerFastMover, 14), (GunnerFastShooter, 22), (GunnerSinMover, 32),
+        (Shielder, 28), (ShielderFastMover, 14), (ShielderSinMover, 20),
+        (LaserShooter, 20), (LaserShooterFastMover, 16), (LaserShooterFastShooter, 16),
     ];
 }

@@ -117,4 +117,59 @@ public class LaserTests : CombatTest
         Assert.All(column, d => Assert.Equal(10, d.hits));
         Assert.Equal(0, allocated);
     }
+
+    [Theory]
+    [InlineData(0.7f)]
+    [InlineData(0.4f)]
+    public void A_wound_up_shot_shows_its_growing_line_and_hurts_nothing_until_the_wind_up_is_over(float windUp)
+    {
+        var target = BuildLaser(0);
+        var line = laser.gameObject.NewChild("WindUp").Inactive();
+        laser.windUpTime = windUp;
+        laser.windUpVisual = line;
+        int started = 0;
+        laser.ChargeStarted += g => { Assert.Same(laser, g); started++; };
+        laser.CanShoot = true;
+        laser.Shoot();
+        Assert.Equal(1, started);
+
+        float width = 0, elapsed = 0;
+        while (elapsed + 1 / 60f < windUp - 1e-4f)
+        {
+            Loop.Step(1 / 60f);
+            elapsed += 1 / 60f;
+            Assert.True(laser.IsCharging);
+            Assert.True(line.activeSelf, "the line shows all through the wind-up");
+            Assert.False(effect.activeSelf, "no beam yet");
+            Assert.True(line.transform.localScale.X >= width, "the line grows");
+            width = line.transform.localScale.X;
+            Assert.Equal(0, target.hits);
+        }
+        Loop.RunFrames(2);
+        Assert.True(target.hits > 0, "the beam burns once the wind-up is over");
+        Assert.False(line.activeSelf);
+        Assert.True(effect.activeSelf);
+        Assert.Equal(1, started);
+    }
+
+    [Fact]
+    public void A_beam_stops_at_the_first_shield_plate_which_takes_the_whole_shot()
+    {
+        var behind = BuildLaser(0);
+        var plate = new GameObject("Plate").At(0, 2).With<BoxCollider2D>(c => c.size = new System.Numerics.Vector2(1, 0.2f))
+            .AddComponent<ShieldPart>(p => p.flashSeconds = 0);
+        laser.CanShoot = true;
+        laser.Shoot();
+        Loop.RunSeconds(1.2f);
+
+        Assert.False(plate.IsAlive);
+        Assert.Equal(0, behind.hits);
+        // The beam's sprite ends at the plate, not at its reach.
+        Assert.InRange(laser.laserEffectVisual!.transform.localScale.Y, 1.5f, 2.5f);
+        // The next shot, with the plate gone, burns through.
+        laser.CanShoot = true;
+        laser.Shoot();
+        Loop.Step(1 / 60f);
+        Assert.True(behind.hits > 0);
+    }
 }

@@ -232,8 +232,26 @@ public class AccessibilityTests : PlayTest
             float difference = Vector3.Distance(Lab(BacteriumColors.SafeAlly.body, m), Lab(b.body, m));
             Assert.True(difference > 30, $"ally against {b.body} under {vision}: a colour difference of {difference:F0}");
         }
-        // Against the standard cyan, tritanopia runs the gunners' green together with the allies.
-        Assert.True(Vector3.Distance(Lab(BacteriumColors.StandardAlly.body, Visions[3].m), Lab(BacteriumColors.Gunner.body, Visions[3].m)) < 25);
+        // The old allies wore the phage's cyan, which tritanopia ran together with the gunners' green.
+        Assert.True(Vector3.Distance(Lab(Color.Hex("#37E2D5"), Visions[3].m), Lab(BacteriumColors.Gunner.body, Visions[3].m)) < 25);
+    }
+
+    [Fact]
+    public void The_phage_and_its_shots_stand_apart_from_its_allies_and_theirs_in_every_colour_vision()
+    {
+        foreach (var allies in new[] { BacteriumColors.StandardAlly, BacteriumColors.SafeAlly })
+        foreach (var phage in VirusArt.MainColors)
+        foreach (var (vision, m) in Visions)
+        {
+            float body = Vector3.Distance(Lab(phage, m), Lab(allies.body, m));
+            Assert.True(body > 30, $"phage's {phage} against ally {allies.body} under {vision}: {body:F0}");
+        }
+        foreach (var (player, ally, _) in new[] { CombatArt.DefaultShots, CombatArt.SafeShots })
+        foreach (var (vision, m) in Visions)
+        {
+            float shots = Vector3.Distance(Lab(player, m), Lab(ally, m));
+            Assert.True(shots > 30, $"player shots {player} against ally shots {ally} under {vision}: {shots:F0}");
+        }
     }
 
     [Theory]

@@ -2,6 +2,7 @@ using Capsid.Engine;
 using Capsid.Game.Core;
 using Capsid.Game.Input;
 using Capsid.Game.Scenes;
+using Capsid.Game.Templates;
 
 namespace Capsid.Game.Tests.Scenes;
 
@@ -24,8 +25,9 @@ public class GamePlayfieldTests : GameSceneTest
 
     private static GameObject Player => GameObject.FindWithTag("Player")!;
 
+    // The phage stops where its plates touch the edge, not its much smaller hit core.
     private static float RightBound =>
-        InputController.moveScreenWidth * 0.5f - Player.GetComponent<Collider2D>()!.bounds.size.X * 0.5f;
+        InputController.moveScreenWidth * 0.5f - PlayerTemplate.BodySize.X * 0.5f;
 
     [Fact]
     public void FieldFitsTheViewBelowTheHudStrip()
@@ -52,7 +54,7 @@ public class GamePlayfieldTests : GameSceneTest
         Engine.Input.SetKey(Key.Right, false);
         Loop.RunFrames(29);
 
-        Assert.Equal(3.55f, RightBound, 4);
+        Assert.Equal(3.25f, RightBound, 4);
         Assert.Equal(RightBound, Player.transform.position.X);
     }
 

@@ -20,7 +20,7 @@ public class GameStatusTests : PlayTest
     public void The_boss_comes_in_under_a_banner_with_its_horn_and_its_bar_follows_its_hit_points()
     {
         AudioManager.Instance = null;
-        BotGame.Start(seed: 1);
+        BotGame.Start(seed: 11);
         Loop.RunFrames(3, BotGame.FrameTime);
         Assert.False(Hud.bossBar!.activeSelf);
 
@@ -73,7 +73,8 @@ public class GameStatusTests : PlayTest
     [Fact]
     public void A_death_has_its_moment_and_the_game_over_tells_the_same_story_on_the_panel_in_analytics_and_in_the_log()
     {
-        BotGame.Start(seed: 12);
+        // A seed whose bot dies early in the second loop.
+        BotGame.Start(seed: 11);
         var gm = GameManager.Instance!;
         while (Time.timeScale == GameManager.PlayingTimeScale && gm.GameTime < 900) Loop.Step(BotGame.FrameTime);
         float died = gm.GameTime;

@@ -23,9 +23,12 @@ public static class LevelSchedule
     public const float SecondLoopAt = 190;
     public const float LoopPhaseSeconds = 25;
     public const int Loops = 8;
-    /// <summary>Each later loop: this much more often, this much faster, than the one before.</summary>
-    public const float DensityStep = 0.3f;
-    public const float SpeedStep = 0.12f;
+    /// <summary>The second loop comes this much more often than the first; each later loop this much more again,
+    /// and this much faster. A big first step and smaller later ones spread the deaths over the loops instead of
+    /// piling them up where few games still run.</summary>
+    public const float SecondLoopDensity = 1.5f;
+    public const float DensityStep = 0.32f;
+    public const float SpeedStep = 0.15f;
 
     /// <summary>The phase number the boss fight shows as.</summary>
     public const int BossPhaseNumber = 6;
@@ -53,12 +56,12 @@ public static class LevelSchedule
             [Scouts, Lines],
             [Lines, Squads],
             [Squads, Swarms],
-            [Swarms, Strikes],
-            [Squads, Swarms, Strikes, Ambush],
+            [Swarms, Strikes, Ambush],
+            [Squads, Strikes],
         ];
         for (int n = 2; n <= Loops; n++)
         {
-            float density = 1 + DensityStep * (n - 1), speed = 1 + SpeedStep * (n - 1);
+            float density = 1 + SecondLoopDensity + DensityStep * (n - 2), speed = 1 + SpeedStep * (n - 1);
             var specs = new Dictionary<SpawnerSpec, SpawnerSpec>();
             SpawnerSpec Of(SpawnerSpec s) => specs.TryGetValue(s, out var l) ? l : specs[s] = s.Intensified("L" + n, density, speed);
             float start = SecondLoopAt + (n - 2) * loop.Length * LoopPhaseSeconds;
