@@ -137,8 +137,7 @@ public sealed class DesktopHost
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-                DrawSides();
-                renderer.Draw(drawList);
+                renderer.DrawWindow(drawList, sideList, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 still.Drawn(drawList, sideList);
                 if (DisplaySettings.FrameTimeOverlay) overlay.Draw();
                 ScreenCapture.CompletePending();
@@ -198,16 +197,6 @@ public sealed class DesktopHost
     }
 
     private static bool Moved(Rectangle a, Rectangle b) => a.X != b.X || a.Y != b.Y || a.Width != b.Width || a.Height != b.Height;
-
-    /// <summary>A window wider than the game: the designed side areas, drawn over the whole window first.</summary>
-    private void DrawSides()
-    {
-        if (sideList.Count == 0 && sideList.StaticLayer!.Count == 0) return;
-        var view = renderer.View;
-        renderer.View = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        renderer.DrawAround(sideList, view);
-        renderer.View = view;
-    }
 
     /// <summary>The largest 9:16 area centred in the window; the rest is letterbox.</summary>
     private void UpdateView()

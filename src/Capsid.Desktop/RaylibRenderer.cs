@@ -59,6 +59,20 @@ public sealed unsafe class RaylibRenderer : IDisposable
     // The usual blending for colour; alpha adds up to opaque over an opaque picture, so the copy stays opaque.
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
+    /// <summary>A window's frame: <paramref name="sides"/> over the window of <paramref name="width"/> by
+    /// <paramref name="height"/> around <see cref="View"/> (a window wider than the game), then the game view.</summary>
+    public void DrawWindow(DrawList view, DrawList sides, int width, int height)
+    {
+        if (sides.Count > 0 || sides.StaticLayer is { Count: > 0 })
+        {
+            var game = View;
+            View = new Rectangle(0, 0, width, height);
+            DrawAround(sides, game);
+            View = game;
+        }
+        Draw(view);
+    }
+
     /// <summary>Draws the game view's list into <see cref="View"/>.</summary>
     public void Draw(DrawList list) => Draw(list, viewPicture, default);
 
