@@ -48,6 +48,7 @@ public static unsafe class DrawBench
 
         OpenWindow(540, 960);
         var busy = new double[Sizes.Length];
+        var scales = new float[Sizes.Length];
         var wall = new double[Sizes.Length];
         double floorCpu, bulletsCpu, bulletsWall, floorBullets;
         double differ;
@@ -55,6 +56,8 @@ public static unsafe class DrawBench
         using (var renderer = new RaylibRenderer())
         {
             renderer.LoadFont(FontPath);
+            renderer.KeepsPicture = true;
+            float? cost = null;
             for (int s = 0; s < Sizes.Length; s++)
             {
                 if (!Resize(Sizes[s].w, Sizes[s].h))
@@ -64,16 +67,30 @@ public static unsafe class DrawBench
                     return;
                 }
                 var scene = frames.Busiest[s];
-                var (empty, emptyWall) = Cpu(20, () => { });
-                Console.WriteLine($"draw: {Sizes[s].w}x{Sizes[s].h} an empty frame CPU {empty:F2} ms (wall {emptyWall:F2} ms)");
-                (busy[s], wall[s]) = Cpu(s == 3 ? 10 : 25, () => scene.Draw(renderer));
-                Console.WriteLine($"draw: {Sizes[s].w}x{Sizes[s].h} busiest frame CPU {busy[s]:F2} ms (wall {wall[s]:F2} ms)");
+                var view = scene.First.ViewRect;
+                renderer.RenderScale = 1;
+                var (full, fullWall) = Cpu(s == 3 ? 10 : 25, () => scene.Draw(renderer));
+                double share = renderer.DrawnShare;
+                // The game's own choice on this machine, from what a frame at full scale took here.
+                double megapixels = view.Width * (double)view.Height / 1e6;
+                cost ??= (float)(fullWall / megapixels);
+                scales[s] = RenderScaleChoice.For(null, softwareRenderer: true, (int)view.Width, (int)view.Height, cost);
+                (busy[s], wall[s]) = (full, fullWall);
+                string at = "";
+                if (scales[s] < 1)
+                {
+                    renderer.RenderScale = scales[s];
+                    (busy[s], wall[s]) = Cpu(s == 3 ? 10 : 25, () => scene.Draw(renderer));
+                    at = $"; at its automatic render scale {scales[s] * 100:F0}% CPU {busy[s]:F2} ms (wall {wall[s]:F2} ms)";
+                }
+                Console.WriteLine($"draw: {Sizes[s].w}x{Sizes[s].h} busiest frame CPU {full:F2} ms (wall {fullWall:F2} ms, {share * 100:F0}% of the view drawn again){at}");
             }
+            renderer.RenderScale = scales[0];
             Resize(540, 960);
-            using (var floor = new Floor(frames.Busiest[0], renderer))
-            using (var floorMany = new Floor(frames.Bullets, renderer))
+            using (var floor = new FloorPair(frames.Busiest[0], renderer))
+            using (var floorMany = new FloorPair(frames.Bullets, renderer))
             {
-                differ = PictureCheck(() => frames.Busiest[0].Draw(renderer), () => floor.Draw());
+                differ = PictureCheck(() => frames.Busiest[0].First.Draw(renderer), () => floor.DrawFirst());
                 // Interleaved rounds, so a slow spell of the shared machine hits both sides alike.
                 var g = new List<double>(); var f = new List<double>(); var m = new List<double>(); var fm = new List<double>(); var mw = new List<double>();
                 for (int round = 0; round < 5; round++)
@@ -95,9 +112,17 @@ public static unsafe class DrawBench
         Raylib.CloseWindow();
         DesktopBoot.Stop();
         Console.WriteLine(atlas);
+        Console.WriteLine($"draw: render scales chosen {string.Join(", ", scales.Select(x => (x * 100).ToString("F0", CultureInfo.InvariantCulture) + "%"))}; load average {LoadAverage()} on {Environment.ProcessorCount} cores");
         double cores = MenuCores(3840, 2160);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"draw: busiest frame CPU 540x960 {busy[0]:F1} ms, 1080x1920 {busy[1]:F1} ms, 1920x1080 {busy[2]:F1} ms, 3840x2160 {busy[3]:F1} ms; floor ratio {busy[0] / floorCpu:F2}; 2000 bullets {bulletsCpu:F1} ms; menu 4K {cores:F2} cores; first start {first:F1} ms"));
+    }
+
+    private static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (IOException) { return "unknown"; }
+        catch (UnauthorizedAccessException) { return "unknown"; }
     }
 
     private static string FontPath => Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans-Bold.ttf");
@@ -252,10 +277,10 @@ public static unsafe class DrawBench
         return ((self.TotalProcessorTime - cpu0).TotalMilliseconds / frames, wall);
     }
 
+    /// <summary>A whole frame as the window draws one: nothing cleared, since the frame covers the window.</summary>
     private static void Frame(Action draw)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
         draw();
         Raylib.EndDrawing();
     }
@@ -307,7 +332,6 @@ public static unsafe class DrawBench
     {
         for (int i = 0; i < 3; i++) Frame(draw);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
         draw();
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
@@ -333,10 +357,22 @@ public static unsafe class DrawBench
         }
     }
 
+    /// <summary>A recorded frame and the one after it, drawn in turns: a frame of play draws where things are and
+    /// where they were, which one frame drawn over and over would hide.</summary>
+    private sealed class Moment
+    {
+        public readonly WindowFrame First = new(), Next = new();
+        private int drawn;
+        public DrawList View => First.View;
+        public void Draw(RaylibRenderer renderer) => (drawn++ % 2 == 0 ? First : Next).Draw(renderer);
+        public void Collect(int w, int h, SidePanels sides, DrawList scratch, bool next) =>
+            DrawBench.Collect(next ? Next : First, w, h, sides, scratch);
+    }
+
     private sealed class Recorded : IDisposable
     {
-        public readonly WindowFrame[] Busiest = Sizes.Select(_ => new WindowFrame()).ToArray();
-        public readonly WindowFrame Bullets = new();
+        public readonly Moment[] Busiest = Sizes.Select(_ => new Moment()).ToArray();
+        public readonly Moment Bullets = new();
         public int At;
         public void Dispose() { }
     }
@@ -353,17 +389,21 @@ public static unsafe class DrawBench
         var recorded = new Recorded();
         var list = new DrawList { StaticLayer = new DrawList() };
         var sides = new SidePanels();
-        int most = 0;
+        int most = 0, sizes = onlyFirst ? 1 : Sizes.Length;
+        bool next = false;
         for (int frame = 0; frame < 5 * 60 * 60 && Time.timeScale >= 1; frame++)
         {
             Loop.Step(BotGame.FrameTime);
             RenderPass.Collect(list);
-            if (list.Count <= most) continue;
-            most = list.Count;
-            recorded.At = frame;
-            for (int s = 0; s < (onlyFirst ? 1 : Sizes.Length); s++) Collect(recorded.Busiest[s], Sizes[s].w, Sizes[s].h, sides, list);
+            if (list.Count <= most && !next) continue;
+            // The busiest so far, or the frame after it.
+            bool after = next && list.Count <= most;
+            if (!after) { most = list.Count; recorded.At = frame; }
+            for (int s = 0; s < sizes; s++) recorded.Busiest[s].Collect(Sizes[s].w, Sizes[s].h, sides, list, after);
             Screen.SetSize(Sizes[0].w, Sizes[0].h);
+            next = !after;
         }
+        if (next) for (int s = 0; s < sizes; s++) recorded.Busiest[s].Collect(Sizes[s].w, Sizes[s].h, sides, list, true);
         var pooler = ObjectPooler.Instance!;
         var random = new Random(6);
         for (int i = 0; i < 2000; i++)
@@ -371,7 +411,9 @@ public static unsafe class DrawBench
             var p = new Vector3((float)(random.NextDouble() * 9 - 4.5), (float)(random.NextDouble() * 16 - 8), 0);
             pooler.SpawnFromPool(BulletTemplates.EnemyBulletTag, p, Quaternion.Identity, null);
         }
-        Collect(recorded.Bullets, 540, 960, sides, list);
+        recorded.Bullets.Collect(540, 960, sides, list, false);
+        Loop.Step(BotGame.FrameTime);
+        recorded.Bullets.Collect(540, 960, sides, list, true);
         Loop.Reset(keepScenes: false);
         RandomSource.Unseed();
         PlayerPrefs.Store = store;
@@ -458,6 +500,16 @@ public static unsafe class DrawBench
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         return p;
+    }
+
+    /// <summary>The floor of a recorded frame and the one after, drawn in turns like the game's.</summary>
+    private sealed class FloorPair(Moment moment, RaylibRenderer renderer) : IDisposable
+    {
+        private readonly Floor first = new(moment.First, renderer), next = new(moment.Next, renderer);
+        private int drawn;
+        public void Draw() => (drawn++ % 2 == 0 ? first : next).Draw();
+        public void DrawFirst() => first.Draw();
+        public void Dispose() { first.Dispose(); next.Dispose(); }
     }
 
     /// <summary>The floor: a recorded window frame turned once into plain Raylib calls (screen coordinates, colours,

@@ -67,6 +67,12 @@ public sealed class DesktopHost
         var frameClock = new Stopwatch();
         display.Apply();
         UpdateView();
+        // A software renderer's picture is its own memory, kept between frames: frames draw only what changes.
+        bool software = DisplaySettings.IsSoftwareRenderer(window.Renderer);
+        renderer.KeepsPicture = software;
+        float? lastCost = DisplaySettings.DrawCost;
+        var cost = new DrawCostMeter();
+        float shownScale = -1;
         var capture = new RaylibScreenCapture(() => renderer.View);
         ScreenCapture.Backend = capture;
         ScreenCapture.hostDriven = true;
@@ -95,6 +101,7 @@ public sealed class DesktopHost
                     Thread.Sleep(100);
                     Raylib.PollInputEvents();
                     woke = true;
+                    renderer.RedrawWhole();
                     continue;
                 }
                 capture.Pump();
@@ -135,8 +142,15 @@ public sealed class DesktopHost
                     continue;
                 }
 
+                float scale = RenderScaleChoice.For(DisplaySettings.RenderScale, software, (int)renderer.View.Width, (int)renderer.View.Height, lastCost);
+                if (scale != shownScale)
+                {
+                    Log.Info("Display: render scale " + (int)(scale * 100) + "%" + (DisplaySettings.RenderScale == null ? " (automatic)" : ""));
+                    shownScale = scale;
+                }
+                renderer.RenderScale = scale;
+                if (DisplaySettings.FrameTimeOverlay) renderer.RedrawWhole(); // drawn over the picture, not kept in it
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
                 renderer.DrawWindow(drawList, sideList, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 still.Drawn(drawList, sideList);
                 if (DisplaySettings.FrameTimeOverlay) overlay.Draw();
@@ -150,6 +164,7 @@ public sealed class DesktopHost
                 NativeScreenshotKey.HideFromRaylib();
                 Raylib.EndDrawing();
                 Timing?.FrameShown();
+                cost.Add((frameClock.Elapsed.TotalSeconds - update) * 1000, renderer.View.Width * (double)renderer.View.Height * scale * scale / 1e6);
                 // Raylib paces only from the last frame it drew: after skipped frames it wouldn't wait.
                 if (display.TargetFps > 0) still.WaitForNextFrame(display.TargetFps);
                 overlay.Add(frameTime, update, draw);
@@ -174,6 +189,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            if (software && cost.Busiest() is float measured) DisplaySettings.DrawCost = measured;
             var (rect, monitor) = fullscreen.Remembered();
             WindowPlacement.Save(rect, monitor);
             capture.Finish();

@@ -62,6 +62,45 @@ public static class DisplaySettings
         }
     }
 
+    /// <summary>The player's render scale in per cent (one of <see cref="RenderScaleChoice.Percents"/>), or null for
+    /// automatic: full with a GPU, under a software renderer as much as this machine draws in a frame's time.</summary>
+    public static int? RenderScale
+    {
+        get
+        {
+            if (!PrefsManager.HasKey(PrefKey.Config_Display_RenderScale)) return null;
+            int v = PrefsManager.GetInt(PrefKey.Config_Display_RenderScale);
+            return Array.IndexOf(RenderScaleChoice.Percents, v) >= 0 ? v : null;
+        }
+        set
+        {
+            if (value == RenderScale) return;
+            if (value is int p)
+            {
+                if (Array.IndexOf(RenderScaleChoice.Percents, p) < 0) throw new ArgumentOutOfRangeException(nameof(value), p, "not an offered render scale");
+                PrefsManager.SetInt(PrefKey.Config_Display_RenderScale, p);
+            }
+            else PrefsManager.DeleteKey(PrefKey.Config_Display_RenderScale);
+            Revision++;
+        }
+    }
+
+    /// <summary>What the last run's busiest frames cost to draw, in milliseconds per million pixels drawn (the
+    /// automatic render scale's measure); null before a run measured it.</summary>
+    public static float? DrawCost
+    {
+        get
+        {
+            if (!PrefsManager.HasKey(PrefKey.Window_DrawCost)) return null;
+            float v = PrefsManager.GetFloat(PrefKey.Window_DrawCost);
+            return float.IsFinite(v) && v > 0 ? v : null;
+        }
+        set
+        {
+            if (value is float v && float.IsFinite(v) && v > 0) PrefsManager.SetFloat(PrefKey.Window_DrawCost, v);
+        }
+    }
+
     /// <summary>The strength of each <see cref="EffectLevel"/>, by its number.</summary>
     public static readonly float[] EffectStrengths = [0, ReducedStrength, 1];
     public const float ReducedStrength = 0.35f;

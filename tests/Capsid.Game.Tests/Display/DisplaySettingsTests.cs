@@ -16,6 +16,8 @@ public class DisplaySettingsTests : GameTest
         Assert.Equal(1f, DisplaySettings.ShakeStrength);
         Assert.Equal(1f, DisplaySettings.FlashStrength);
         Assert.False(DisplaySettings.FrameTimeOverlay);
+        Assert.Null(DisplaySettings.RenderScale);
+        Assert.Null(DisplaySettings.DrawCost);
         Assert.Empty(PlayerPrefs.Store.Keys);
     }
 
@@ -32,6 +34,15 @@ public class DisplaySettingsTests : GameTest
         DisplaySettings.ShakeStrength = -0.5f;
         Assert.Equal(0f, PlayerPrefs.GetFloat("Config_Display_ShakeStrength"));
         Assert.Throws<ArgumentOutOfRangeException>(() => DisplaySettings.FrameCap = 75);
+
+        // A scale that isn't offered is automatic; a cost that can't be one is no measurement.
+        PlayerPrefs.SetInt("Config_Display_RenderScale", 33);
+        PlayerPrefs.SetFloat("Window_DrawCost", float.NaN);
+        Assert.Null(DisplaySettings.RenderScale);
+        Assert.Null(DisplaySettings.DrawCost);
+        Assert.Throws<ArgumentOutOfRangeException>(() => DisplaySettings.RenderScale = 33);
+        DisplaySettings.DrawCost = -1;
+        Assert.True(float.IsNaN(PlayerPrefs.GetFloat("Window_DrawCost")));
     }
 
     [Fact]
@@ -94,5 +105,23 @@ public class DisplaySettingsTests : GameTest
         if (cap is int c) DisplaySettings.FrameCap = c;
         DisplaySettings.VSync = vsync;
         Assert.Equal(expected, DisplaySettings.TargetFrameRate(game, refresh));
+    }
+
+    [Theory]
+    // view pixels, renderer, stored cost (ms per million pixels), the player's choice -> the scale drawn at
+    [InlineData(1080, 1920, false, 40f, null, 1f)]      // a GPU draws at full scale, however slow it once was
+    [InlineData(540, 960, true, null, null, 1f)]        // the first guess: a small window fits at full scale
+    [InlineData(1080, 1920, true, null, null, 1f)]      // ... and a 1080p one just does
+    [InlineData(1215, 2160, true, null, null, 0.75f)]   // 4K's view does not
+    [InlineData(1080, 1920, true, 4f, null, 1f)]        // a fast machine measured: full scale
+    [InlineData(1080, 1920, true, 12f, null, 0.75f)]    // a slower one: three quarters
+    [InlineData(1080, 1920, true, 20f, null, 0.5f)]     // slower still: half
+    [InlineData(1215, 2160, true, 60f, null, 0.5f)]     // slower than half can help: the smallest offered
+    [InlineData(1080, 1920, true, 12f, 100, 1f)]        // the player's choice wins
+    [InlineData(540, 960, false, null, 50, 0.5f)]
+    public void The_render_scale_is_the_largest_that_fits_a_frame_unless_the_player_chose(int w, int h, bool software, float? cost, int? chosen, float expected)
+    {
+        DisplaySettings.RenderScale = chosen;
+        Assert.Equal(expected, RenderScaleChoice.For(DisplaySettings.RenderScale, software, w, h, cost));
     }
 }
