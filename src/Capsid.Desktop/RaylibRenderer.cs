@@ -165,7 +165,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
         else
         {
             for (int i = 0; i < parts.Count; i++) Restore(picture, cached, shift, hole, parts[i], list.Background);
-            DrawCommands(list, 0, list.Count);
+            if (hole.Width > 0 && hole.Height > 0)
+            {
+                // Nothing of the sides may reach into the game view, which isn't drawn again where it didn't change.
+                var all = View;
+                DrawCommands(list, 0, list.Count, Clip(all, all.X, hole.X));
+                DrawCommands(list, 0, list.Count, Clip(all, hole.X + hole.Width, all.X + all.Width));
+                var mid = Clip(all, hole.X, hole.X + hole.Width);
+                DrawCommands(list, 0, list.Count, ClipY(mid, all.Y, hole.Y));
+                DrawCommands(list, 0, list.Count, ClipY(mid, hole.Y + hole.Height, all.Y + all.Height));
+            }
+            else DrawCommands(list, 0, list.Count, View);
         }
     }
 
@@ -242,11 +252,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
         clipScale = 1;
         Raylib.EndTextureMode();
         View = view;
+        // Render textures keep their bottom row first: a part's top is the texture's row h - bottom.
         Rlgl.DisableColorBlend();
         for (int i = 0; i < parts.Count; i++)
         {
             var p = parts[i];
-            Raylib.DrawTexturePro(scaled.Texture, new Rectangle(p.x * f, h - p.y * f, p.width * f, -p.height * f),
+            Raylib.DrawTexturePro(scaled.Texture, new Rectangle(p.x * f, h - (p.y + p.height) * f, p.width * f, -p.height * f),
                 new Rectangle(View.X + p.x, View.Y + p.y, p.width, p.height), Vector2.Zero, 0, RlColor.White);
         }
         Rlgl.DrawRenderBatchActive();
@@ -255,16 +266,22 @@ public sealed unsafe class RaylibRenderer : IDisposable
     }
 
     private RenderTexture2D scaled;
+    // Where the commands being drawn may draw: a clip of their own stays inside it.
+    private Rectangle clipTo;
     // Scissor rectangles are in the target's pixels, which a scaled picture has fewer of.
     private float clipScale = 1;
 
-    private void DrawCommands(DrawList list, int from, int to)
+    private void DrawCommands(DrawList list, int from, int to) => DrawCommands(list, from, to, View);
+
+    /// <summary>Draws commands <paramref name="from"/> to <paramref name="to"/> inside <paramref name="clip"/>.</summary>
+    private void DrawCommands(DrawList list, int from, int to, Rectangle clip)
     {
-        if (from >= to) return;
+        if (from >= to || clip.Width <= 0 || clip.Height <= 0) return;
+        clipTo = clip;
         if (round.Ready) Raylib.BeginShaderMode(round.Shader);
         // Wedges and corners come in either winding.
         Rlgl.DisableBackfaceCulling();
-        Scissor(View);
+        Scissor(clip);
         for (int i = from; i < to; i++) DrawOne(ref list[i]);
         Raylib.EndScissorMode();
         Rlgl.EnableBackfaceCulling();
@@ -449,11 +466,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
             case DrawKind.ClipBegin:
             {
                 var min = P(c.A); var max = P(c.B);
-                Scissor(new Rectangle(min.X, max.Y, max.X - min.X, min.Y - max.Y));
+                float x0 = MathF.Max(min.X, clipTo.X), y0 = MathF.Max(max.Y, clipTo.Y);
+                float x1 = MathF.Min(max.X, clipTo.X + clipTo.Width), y1 = MathF.Min(min.Y, clipTo.Y + clipTo.Height);
+                Scissor(new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0)));
                 break;
             }
             case DrawKind.ClipEnd:
-                Scissor(View);
+                Scissor(clipTo);
                 break;
         }
     }
