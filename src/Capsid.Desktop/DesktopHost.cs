@@ -69,7 +69,7 @@ public sealed class DesktopHost
         UpdateView();
         // A software renderer's picture is its own memory, kept between frames: frames draw only what changes.
         bool software = DisplaySettings.IsSoftwareRenderer(window.Renderer);
-        renderer.KeepsPicture = software;
+        renderer.KeepsPicture = software && !options.DrawWhole;
         float? lastCost = DisplaySettings.DrawCost;
         var cost = new DrawCostMeter();
         float shownScale = -1;
