@@ -49,6 +49,7 @@ public static unsafe class DrawBench
         OpenWindow(540, 960);
         var busy = new double[Sizes.Length];
         var scales = new float[Sizes.Length];
+        var stillCpu = new double[Sizes.Length];
         var wall = new double[Sizes.Length];
         double floorCpu, bulletsCpu, bulletsWall, floorBullets;
         double differ;
@@ -84,6 +85,9 @@ public static unsafe class DrawBench
                     at = $"; at its automatic render scale {scales[s] * 100:F0}% CPU {busy[s]:F2} ms (wall {wall[s]:F2} ms)";
                 }
                 Console.WriteLine($"draw: {Sizes[s].w}x{Sizes[s].h} busiest frame CPU {full:F2} ms (wall {fullWall:F2} ms, {share * 100:F0}% of the view drawn again){at}");
+                var calm = frames.Still[s];
+                (stillCpu[s], var stillWall) = Cpu(s == 3 ? 10 : 25, () => calm.Draw(renderer));
+                Console.WriteLine($"draw: {Sizes[s].w}x{Sizes[s].h} busiest frame with the camera still ({calm.View.Count} commands) CPU {stillCpu[s]:F2} ms (wall {stillWall:F2} ms, {renderer.DrawnShare * 100:F0}% of the view drawn again) at {renderer.RenderScale * 100:F0}%");
             }
             renderer.RenderScale = scales[0];
             Resize(540, 960);
@@ -112,6 +116,8 @@ public static unsafe class DrawBench
         Raylib.CloseWindow();
         DesktopBoot.Stop();
         Console.WriteLine(atlas);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"draw: with the camera still: busiest frame CPU 540x960 {stillCpu[0]:F1} ms, 1080x1920 {stillCpu[1]:F1} ms, 1920x1080 {stillCpu[2]:F1} ms, 3840x2160 {stillCpu[3]:F1} ms"));
         Console.WriteLine($"draw: render scales chosen {string.Join(", ", scales.Select(x => (x * 100).ToString("F0", CultureInfo.InvariantCulture) + "%"))}; load average {LoadAverage()} on {Environment.ProcessorCount} cores");
         double cores = MenuCores(3840, 2160);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -372,6 +378,8 @@ public static unsafe class DrawBench
     private sealed class Recorded : IDisposable
     {
         public readonly Moment[] Busiest = Sizes.Select(_ => new Moment()).ToArray();
+        /// <summary>The busiest frame whose camera didn't move since the frame before (no shake), and the one after.</summary>
+        public readonly Moment[] Still = Sizes.Select(_ => new Moment()).ToArray();
         public readonly Moment Bullets = new();
         public int At;
         public void Dispose() { }
@@ -389,21 +397,35 @@ public static unsafe class DrawBench
         var recorded = new Recorded();
         var list = new DrawList { StaticLayer = new DrawList() };
         var sides = new SidePanels();
-        int most = 0, sizes = onlyFirst ? 1 : Sizes.Length;
-        bool next = false;
+        int most = 0, mostStill = 0, sizes = onlyFirst ? 1 : Sizes.Length;
+        bool next = false, nextStill = false;
+        var stillLayer = new DrawListSnapshot();
         for (int frame = 0; frame < 5 * 60 * 60 && Time.timeScale >= 1; frame++)
         {
             Loop.Step(BotGame.FrameTime);
             RenderPass.Collect(list);
-            if (list.Count <= most && !next) continue;
+            int count = list.Count;
+            // The still layer as the last frame had it: the camera isn't shaking.
+            bool still = stillLayer.Matches(list.StaticLayer!);
+            stillLayer.CopyFrom(list.StaticLayer!);
+            if (!onlyFirst && (nextStill || (still && count > mostStill)))
+            {
+                bool afterStill = nextStill;
+                if (!afterStill) mostStill = count;
+                for (int s = 0; s < sizes; s++) recorded.Still[s].Collect(Sizes[s].w, Sizes[s].h, sides, list, afterStill);
+                Screen.SetSize(Sizes[0].w, Sizes[0].h);
+                nextStill = !afterStill;
+            }
+            if (count <= most && !next) continue;
             // The busiest so far, or the frame after it.
-            bool after = next && list.Count <= most;
-            if (!after) { most = list.Count; recorded.At = frame; }
+            bool after = next && count <= most;
+            if (!after) { most = count; recorded.At = frame; }
             for (int s = 0; s < sizes; s++) recorded.Busiest[s].Collect(Sizes[s].w, Sizes[s].h, sides, list, after);
             Screen.SetSize(Sizes[0].w, Sizes[0].h);
             next = !after;
         }
         if (next) for (int s = 0; s < sizes; s++) recorded.Busiest[s].Collect(Sizes[s].w, Sizes[s].h, sides, list, true);
+        if (nextStill) for (int s = 0; s < sizes; s++) recorded.Still[s].Collect(Sizes[s].w, Sizes[s].h, sides, list, true);
         var pooler = ObjectPooler.Instance!;
         var random = new Random(6);
         for (int i = 0; i < 2000; i++)
