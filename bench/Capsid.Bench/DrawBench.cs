@@ -58,7 +58,6 @@ public static unsafe class DrawBench
         {
             renderer.LoadFont(FontPath);
             renderer.KeepsPicture = true;
-            float? cost = null;
             for (int s = 0; s < Sizes.Length; s++)
             {
                 if (!Resize(Sizes[s].w, Sizes[s].h))
@@ -69,22 +68,30 @@ public static unsafe class DrawBench
                 }
                 var scene = frames.Busiest[s];
                 var view = scene.First.ViewRect;
-                renderer.RenderScale = 1;
-                var (full, fullWall) = Cpu(s == 3 ? 10 : 25, () => scene.Draw(renderer));
-                double share = renderer.DrawnShare;
-                // The game's own choice on this machine, from what a frame at full scale took here.
-                double megapixels = view.Width * (double)view.Height / 1e6;
-                cost ??= (float)(fullWall / megapixels);
-                scales[s] = RenderScaleChoice.For(null, softwareRenderer: true, (int)view.Width, (int)view.Height, cost);
-                (busy[s], wall[s]) = (full, fullWall);
-                string at = "";
-                if (scales[s] < 1)
+                // The game's own choice on this machine: from its first guess, as it steps by what it measures.
+                var auto = new AutoRenderScale((int)(RenderScaleChoice.For(null, softwareRenderer: true, (int)view.Width, (int)view.Height, null) * 100));
+                var seen = new Dictionary<int, (double cpu, double wall, double share)>();
+                (double cpu, double wall, double share) At(int percent)
                 {
-                    renderer.RenderScale = scales[s];
-                    (busy[s], wall[s]) = Cpu(s == 3 ? 10 : 25, () => scene.Draw(renderer));
-                    at = $"; at its automatic render scale {scales[s] * 100:F0}% CPU {busy[s]:F2} ms (wall {wall[s]:F2} ms)";
+                    if (seen.TryGetValue(percent, out var known)) return known;
+                    renderer.RenderScale = percent / 100f;
+                    var (c, wl) = Cpu(s == 3 ? 10 : 25, () => scene.Draw(renderer));
+                    return seen[percent] = (c, wl, renderer.DrawnShare);
                 }
-                Console.WriteLine($"draw: {Sizes[s].w}x{Sizes[s].h} busiest frame CPU {full:F2} ms (wall {fullWall:F2} ms, {share * 100:F0}% of the view drawn again){at}");
+                At(100);
+                for (int step = 0; step < 4; step++)
+                {
+                    int before = auto.Percent;
+                    auto.Observe((float)At(before).wall);
+                    if (auto.Percent == before) break;
+                }
+                scales[s] = auto.Scale;
+                var chosen = At(auto.Percent);
+                renderer.RenderScale = scales[s];
+                (busy[s], wall[s]) = (chosen.cpu, chosen.wall);
+                var tried = string.Join(", ", seen.OrderByDescending(kv => kv.Key).Select(kv =>
+                    $"{kv.Key}% CPU {kv.Value.cpu:F2} ms (wall {kv.Value.wall:F2} ms, {kv.Value.share * 100:F0}% of the view drawn again)"));
+                Console.WriteLine($"draw: {Sizes[s].w}x{Sizes[s].h} busiest frame at {tried}; automatic render scale {auto.Percent}%");
                 var calm = frames.Still[s];
                 (stillCpu[s], var stillWall) = Cpu(s == 3 ? 10 : 25, () => calm.Draw(renderer));
                 Console.WriteLine($"draw: {Sizes[s].w}x{Sizes[s].h} busiest frame with the camera still ({calm.View.Count} commands) CPU {stillCpu[s]:F2} ms (wall {stillWall:F2} ms, {renderer.DrawnShare * 100:F0}% of the view drawn again) at {renderer.RenderScale * 100:F0}%");

@@ -70,7 +70,9 @@ public sealed class DesktopHost
         // A software renderer's picture is its own memory, kept between frames: frames draw only what changes.
         bool software = DisplaySettings.IsSoftwareRenderer(window.Renderer);
         renderer.KeepsPicture = software && !options.DrawWhole;
-        float? lastCost = DisplaySettings.DrawCost;
+        // The automatic render scale starts where the last run settled, else at a guess from the view's size.
+        var auto = software ? new AutoRenderScale(DisplaySettings.AutoRenderScale
+            ?? (int)(RenderScaleChoice.For(null, true, (int)renderer.View.Width, (int)renderer.View.Height, null) * 100)) : null;
         var cost = new DrawCostMeter();
         float shownScale = -1;
         var capture = new RaylibScreenCapture(() => renderer.View);
@@ -142,7 +144,7 @@ public sealed class DesktopHost
                     continue;
                 }
 
-                float scale = RenderScaleChoice.For(DisplaySettings.RenderScale, software, (int)renderer.View.Width, (int)renderer.View.Height, lastCost);
+                float scale = DisplaySettings.RenderScale is int chosen ? RenderScaleChoice.Snap(chosen / 100f) : auto?.Scale ?? 1;
                 if (scale != shownScale)
                 {
                     Log.Info("Display: render scale " + (int)(scale * 100) + "%" + (DisplaySettings.RenderScale == null ? " (automatic)" : ""));
@@ -164,7 +166,12 @@ public sealed class DesktopHost
                 NativeScreenshotKey.HideFromRaylib();
                 Raylib.EndDrawing();
                 Timing?.FrameShown();
-                cost.Add((frameClock.Elapsed.TotalSeconds - update) * 1000, renderer.View.Width * (double)renderer.View.Height * scale * scale / 1e6);
+                if (auto != null && DisplaySettings.RenderScale == null)
+                {
+                    cost.Add((frameClock.Elapsed.TotalSeconds - update) * 1000);
+                    // Ten seconds of drawn frames make a stretch.
+                    if (cost.Busiest(fewest: AutoStretch) is float busiest) { auto.Observe(busiest); cost.Clear(); }
+                }
                 // Raylib paces only from the last frame it drew: after skipped frames it wouldn't wait.
                 if (display.TargetFps > 0) still.WaitForNextFrame(display.TargetFps);
                 overlay.Add(frameTime, update, draw);
@@ -189,7 +196,7 @@ public sealed class DesktopHost
         }
         finally
         {
-            if (software && cost.Busiest() is float measured) DisplaySettings.DrawCost = measured;
+            if (auto != null) DisplaySettings.AutoRenderScale = auto.Percent;
             var (rect, monitor) = fullscreen.Remembered();
             WindowPlacement.Save(rect, monitor);
             capture.Finish();
@@ -201,6 +208,8 @@ public sealed class DesktopHost
         }
         return exitCode;
     }
+
+    private const int AutoStretch = 600;
 
     private string? lastScene;
 

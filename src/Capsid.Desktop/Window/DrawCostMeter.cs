@@ -1,13 +1,23 @@
 namespace Capsid.Desktop.Window;
 
-/// <summary>What drawing costs this machine: each drawn frame's time per million pixels drawn, kept as a histogram
-/// (no allocation per frame), and its busiest share as the figure the next start picks its render scale by.</summary>
+/// <summary>What drawing costs this machine: each drawn frame's time (per million pixels, when told), kept as a
+/// histogram (no allocation per frame), and what its busiest frames reach: the automatic render scale's measure.</summary>
 public sealed class DrawCostMeter
 {
     private const float Step = 0.25f;
     private readonly int[] bins = new int[400];
 
     public int Count { get; private set; }
+
+    /// <summary>A frame that took <paramref name="milliseconds"/>.</summary>
+    public void Add(double milliseconds) => Add(milliseconds, 1);
+
+    /// <summary>Starts a new stretch.</summary>
+    public void Clear()
+    {
+        Array.Clear(bins);
+        Count = 0;
+    }
 
     /// <summary>A frame that took <paramref name="milliseconds"/> to draw <paramref name="megapixels"/> million pixels.</summary>
     public void Add(double milliseconds, double megapixels)

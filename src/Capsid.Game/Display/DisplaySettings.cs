@@ -85,19 +85,20 @@ public static class DisplaySettings
         }
     }
 
-    /// <summary>What the last run's busiest frames cost to draw, in milliseconds per million pixels drawn (the
-    /// automatic render scale's measure); null before a run measured it.</summary>
-    public static float? DrawCost
+    /// <summary>The render scale the last run under a software renderer settled on by itself, in per cent; null
+    /// before one did (or when the stored one isn't offered).</summary>
+    public static int? AutoRenderScale
     {
         get
         {
-            if (!PrefsManager.HasKey(PrefKey.Window_DrawCost)) return null;
-            float v = PrefsManager.GetFloat(PrefKey.Window_DrawCost);
-            return float.IsFinite(v) && v > 0 ? v : null;
+            if (!PrefsManager.HasKey(PrefKey.Window_AutoRenderScale)) return null;
+            int v = PrefsManager.GetInt(PrefKey.Window_AutoRenderScale);
+            return Array.IndexOf(RenderScaleChoice.Percents, v) >= 0 ? v : null;
         }
         set
         {
-            if (value is float v && float.IsFinite(v) && v > 0) PrefsManager.SetFloat(PrefKey.Window_DrawCost, v);
+            if (value is int p && Array.IndexOf(RenderScaleChoice.Percents, p) >= 0 && p != AutoRenderScale)
+                PrefsManager.SetInt(PrefKey.Window_AutoRenderScale, p);
         }
     }
 
