@@ -166,7 +166,8 @@ public sealed class DesktopHost
                 NativeScreenshotKey.HideFromRaylib();
                 Raylib.EndDrawing();
                 Timing?.FrameShown();
-                if (auto != null && DisplaySettings.RenderScale == null)
+                // Automation (a fixed step) draws the same pixels every run: no trying there.
+                if (auto != null && DisplaySettings.RenderScale == null && !options.FixedStep)
                 {
                     cost.Add((frameClock.Elapsed.TotalSeconds - update) * 1000);
                     // Ten seconds of drawn frames make a stretch.
@@ -196,7 +197,7 @@ public sealed class DesktopHost
         }
         finally
         {
-            if (auto != null) DisplaySettings.AutoRenderScale = auto.Percent;
+            if (auto != null && !options.FixedStep) DisplaySettings.AutoRenderScale = auto.Percent;
             var (rect, monitor) = fullscreen.Remembered();
             WindowPlacement.Save(rect, monitor);
             capture.Finish();
