@@ -23,7 +23,7 @@ public static class DisplayScene
         var lists = MenuScreen.ChoiceLists();
 
         UiKit.Label(canvas, "Title", "Display", new Vector2(0.5f, 0.9f), Vector2.Zero, 110, Palette.Text);
-        UiKit.Panel(canvas, "Panel", new Vector2(0.5f, FirstRow - 3 * RowStep), Vector2.Zero, new Vector2(960, 8 * RowStep * 1920 + 40));
+        UiKit.Panel(canvas, "Panel", new Vector2(0.5f, FirstRow - 3.5f * RowStep), Vector2.Zero, new Vector2(960, 8 * RowStep * 1920 + 40));
         var rows = new SettingsRows(canvas, lists, FirstRow, RowStep);
         var fullscreen = rows.Switch("Fullscreen", "Fullscreen", 0);
         var vsync = rows.Switch("VSync", "VSync", 1);
