@@ -6,6 +6,8 @@ Environment.SetEnvironmentVariable("CAPSID_DATA_DIR", Path.Combine(Path.GetTempP
 
 // One seed of the difficulty case, run in a child process of its own.
 if (args.Length > 0 && args[0] == "difficulty-seed") return DifficultyBench.RunChild(args);
+// The draw case's first start, in a window of its own.
+if (args.Length > 0 && args[0] == "draw-first-start") return DrawBench.RunFirstStart();
 
 BotGameOptions? botGame = null;
 if (args.Length > 0 && args[0] == "botgame")

@@ -67,6 +67,14 @@ public sealed class DesktopHost
         var frameClock = new Stopwatch();
         display.Apply();
         UpdateView();
+        // A software renderer's picture is its own memory, kept between frames: frames draw only what changes.
+        bool software = DisplaySettings.IsSoftwareRenderer(window.Renderer);
+        renderer.KeepsPicture = software && !options.DrawWhole;
+        // The automatic render scale starts where the last run settled, else at a guess from the view's size.
+        var auto = software ? new AutoRenderScale(DisplaySettings.AutoRenderScale
+            ?? (int)(RenderScaleChoice.For(null, true, (int)renderer.View.Width, (int)renderer.View.Height, null) * 100)) : null;
+        var cost = new DrawCostMeter();
+        float shownScale = -1;
         var capture = new RaylibScreenCapture(() => renderer.View);
         ScreenCapture.Backend = capture;
         ScreenCapture.hostDriven = true;
@@ -95,6 +103,7 @@ public sealed class DesktopHost
                     Thread.Sleep(100);
                     Raylib.PollInputEvents();
                     woke = true;
+                    renderer.RedrawWhole();
                     continue;
                 }
                 capture.Pump();
@@ -138,10 +147,16 @@ public sealed class DesktopHost
                     continue;
                 }
 
+                float scale = DisplaySettings.RenderScale is int chosen ? RenderScaleChoice.Snap(chosen / 100f) : auto?.Scale ?? 1;
+                if (scale != shownScale)
+                {
+                    Log.Info("Display: render scale " + (int)(scale * 100) + "%" + (DisplaySettings.RenderScale == null ? " (automatic)" : ""));
+                    shownScale = scale;
+                }
+                renderer.RenderScale = scale;
+                if (DisplaySettings.FrameTimeOverlay) renderer.RedrawWhole(); // drawn over the picture, not kept in it
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-                DrawSides();
-                renderer.Draw(drawList);
+                renderer.DrawWindow(drawList, sideList, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 still.Drawn(drawList, sideList);
                 if (DisplaySettings.FrameTimeOverlay)
                     overlay.Draw(FrameTimeOverlay.TopFor(Capsid.Game.Ads.MediationIntegration.AdNetwork.BannerTopCover, renderer.View.Y,
@@ -156,6 +171,13 @@ public sealed class DesktopHost
                 NativeScreenshotKey.HideFromRaylib();
                 Raylib.EndDrawing();
                 Timing?.FrameShown();
+                // Automation (a fixed step) draws the same pixels every run: no trying there.
+                if (auto != null && DisplaySettings.RenderScale == null && !options.FixedStep)
+                {
+                    cost.Add((frameClock.Elapsed.TotalSeconds - update) * 1000);
+                    // Ten seconds of drawn frames make a stretch.
+                    if (cost.Busiest(fewest: AutoStretch) is float busiest) { auto.Observe(busiest); cost.Clear(); }
+                }
                 // Raylib paces only from the last frame it drew: after skipped frames it wouldn't wait.
                 if (display.TargetFps > 0) still.WaitForNextFrame(display.TargetFps);
                 overlay.Add(frameTime, update, draw);
@@ -180,6 +202,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            if (auto != null && !options.FixedStep) DisplaySettings.AutoRenderScale = auto.Percent;
             var (rect, monitor) = fullscreen.Remembered();
             WindowPlacement.Save(rect, monitor);
             capture.Finish();
@@ -192,6 +215,8 @@ public sealed class DesktopHost
         return exitCode;
     }
 
+    private const int AutoStretch = 600;
+
     private string? lastScene;
 
     private void SceneLoaded(Scene scene, LoadSceneMode mode)
@@ -203,16 +228,6 @@ public sealed class DesktopHost
     }
 
     private static bool Moved(Rectangle a, Rectangle b) => a.X != b.X || a.Y != b.Y || a.Width != b.Width || a.Height != b.Height;
-
-    /// <summary>A window wider than the game: the designed side areas, drawn over the whole window first.</summary>
-    private void DrawSides()
-    {
-        if (sideList.Count == 0 && sideList.StaticLayer!.Count == 0) return;
-        var view = renderer.View;
-        renderer.View = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        renderer.DrawAround(sideList, view);
-        renderer.View = view;
-    }
 
     /// <summary>The largest 9:16 area centred in the window; the rest is letterbox.</summary>
     private void UpdateView()

@@ -20,6 +20,8 @@ public sealed class Options
     public bool Bot;
     public string? ReplayPath;
     public bool Timing;
+    /// <summary>--draw-whole: every frame drawn whole, as without a kept picture (to check the kept one against).</summary>
+    public bool DrawWhole;
     public int Width = 540;
     public int Height = 960;
     /// <summary>Whether --size was given: it then wins over the window stored at the last exit.</summary>
@@ -40,6 +42,7 @@ public sealed class Options
           --size WxH          initial window size (default: as the last run left it, else 540x960)
           --replay FILE       watch a recorded game, quit when it ends (with --frames, --screenshot, --audio-out, --size)
           --timing            print how long start-up took: to the window, the first frame, the first interactive scene
+          --draw-whole        draw every frame whole, not only what changed (a software renderer's check)
           --version           print the game's version and quit
         """;
 
@@ -78,6 +81,7 @@ public sealed class Options
                 case "--bot": o.Bot = true; break;
                 case "--replay": o.ReplayPath = Next(); break;
                 case "--timing": o.Timing = true; break;
+                case "--draw-whole": o.DrawWhole = true; break;
                 case "--size": (o.Width, o.Height) = ParseSize(Next()); o.SizeGiven = true; break;
                 case "--render-icons": o.IconsFolder = Next(); break;
                 case "-h":

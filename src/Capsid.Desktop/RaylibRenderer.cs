@@ -23,6 +23,26 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     public Rectangle View;
 
+    /// <summary>The share of the view's pixels the game world is drawn at (1, 0.75 or 0.5), scaled up to the view;
+    /// the interface above it (text, buttons, the HUD) is drawn at the window's own size, sharp.</summary>
+    public float RenderScale = 1;
+
+    /// <summary>Whether the window's picture stays as drawn between frames (a software renderer draws into memory
+    /// of its own and copies it out): a frame then draws again only where something is or was, and the sides not
+    /// at all while they stay the same.</summary>
+    public bool KeepsPicture;
+
+    /// <summary>The share of the view the last frame drew again (1 when it drew it whole).</summary>
+    public double DrawnShare { get; private set; } = 1;
+
+    /// <summary>The next frame draws the whole window (its picture may have been lost).</summary>
+    public void RedrawWhole()
+    {
+        viewPicture.Whole = true;
+        sidePicture.Whole = true;
+        windowWidth = -1;
+    }
+
     /// <summary>Textures uploaded and not yet freed (a figure for the log).</summary>
     public int TextureCount => textures.Count;
 
@@ -51,6 +71,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
         /// <summary>Picture pixels per window pixel (before HiDPI).</summary>
         public float Resolution = 1;
         public readonly StaticLayerCache Cache = new();
+        /// <summary>Where the window's picture is to be drawn again, when it is kept between frames.</summary>
+        public readonly DirtyRegion Dirty = new();
+        /// <summary>The whole picture is to be drawn next frame.</summary>
+        public bool Whole = true;
+        public Vector2 Shift;
+        public Rectangle Shown;
+        public Color Background;
+        public float ShownScale = -1;
     }
 
     // The sides' backdrop is soft, dim cells: half the pixels to shade when they step, scaled up smoothly.
@@ -58,6 +86,41 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     // The usual blending for colour; alpha adds up to opaque over an opaque picture, so the copy stays opaque.
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    /// <summary>A window's frame: <paramref name="sides"/> over the window of <paramref name="width"/> by
+    /// <paramref name="height"/> around <see cref="View"/> (a window wider than the game), then the game view.</summary>
+    /// <remarks>Nothing is cleared: the view and the sides cover the window between them (black bars where the
+    /// window has no sides), and a software renderer pays for a clear as for a coat of paint.</remarks>
+    public void DrawWindow(DrawList view, DrawList sides, int width, int height)
+    {
+        var game = View;
+        bool resized = width != windowWidth || height != windowHeight;
+        windowWidth = width;
+        windowHeight = height;
+        if (sides.Count > 0 || sides.StaticLayer is { Count: > 0 })
+        {
+            if (resized) sidePicture.Whole = true;
+            View = new Rectangle(0, 0, width, height);
+            DrawAround(sides, game);
+            View = game;
+            hadSides = true;
+        }
+        else if (resized || hadSides || !KeepsPicture)
+        {
+            // Letterbox bars (a window taller than the game), or where the sides were.
+            var black = new RlColor(0, 0, 0, 255);
+            Raylib.DrawRectangleRec(new Rectangle(0, 0, width, game.Y), black);
+            Raylib.DrawRectangleRec(new Rectangle(0, game.Y + game.Height, width, height - game.Y - game.Height), black);
+            Raylib.DrawRectangleRec(new Rectangle(0, game.Y, game.X, game.Height), black);
+            Raylib.DrawRectangleRec(new Rectangle(game.X + game.Width, game.Y, width - game.X - game.Width, game.Height), black);
+            hadSides = false;
+        }
+        if (resized) viewPicture.Whole = true;
+        Draw(view);
+    }
+
+    private int windowWidth = -1, windowHeight = -1;
+    private bool hadSides;
 
     /// <summary>Draws the game view's list into <see cref="View"/>.</summary>
     public void Draw(DrawList list) => Draw(list, viewPicture, default);
@@ -74,24 +137,219 @@ public sealed unsafe class RaylibRenderer : IDisposable
         dpiScale = MathF.Max(1, MathF.Max(dpi.X, dpi.Y));
         fonts.BeginFrame();
         FreeReleasedTextures();
+        // The sides are soft and dim: they keep their own half resolution.
+        float scale = picture == viewPicture ? Capsid.Game.Display.RenderScaleChoice.Snap(RenderScale) : 1;
+        if (picture == viewPicture) viewPicture.Resolution = scale;
         var layer = list.StaticLayer;
         bool cached = layer != null && layer.Count > 0;
-        if (cached)
+        var shift = Vector2.Zero;
+        if (cached) shift = Refresh(picture, layer!);
+        bool whole = !KeepsPicture || picture.Whole || shift != picture.Shift || !SameRect(View, picture.Shown)
+            || scale != picture.ShownScale || (!cached && !SameColor(list.Background, picture.Background));
+        picture.Whole = false;
+        picture.Shift = shift;
+        picture.Shown = View;
+        picture.ShownScale = scale;
+        picture.Background = list.Background;
+        // Every command's box, this frame's and (kept by the region) the last one's, is drawn again.
+        picture.Dirty.Begin((int)View.Width, (int)View.Height, whole);
+        for (int i = 0; i < list.Count; i++) Mark(picture.Dirty, ref list[i]);
+        var parts = picture.Dirty.Rectangles();
+        if (picture == viewPicture)
         {
-            var shift = Refresh(picture, layer!);
-            // Raylib's own shader: a copy has no round edges to work out.
-            Show(picture, shift, hole);
+            double area = 0;
+            for (int i = 0; i < parts.Count; i++) area += parts[i].width * parts[i].height;
+            DrawnShare = area / Math.Max(1, View.Width * View.Height);
         }
+        if (scale < 1) DrawScaled(list, scale, cached, shift, parts);
+        else
+        {
+            for (int i = 0; i < parts.Count; i++) Restore(picture, cached, shift, hole, parts[i], list.Background);
+            if (hole.Width > 0 && hole.Height > 0)
+            {
+                // Nothing of the sides may reach into the game view, which isn't drawn again where it didn't change.
+                var all = View;
+                DrawCommands(list, 0, list.Count, Clip(all, all.X, hole.X));
+                DrawCommands(list, 0, list.Count, Clip(all, hole.X + hole.Width, all.X + all.Width));
+                var mid = Clip(all, hole.X, hole.X + hole.Width);
+                DrawCommands(list, 0, list.Count, ClipY(mid, all.Y, hole.Y));
+                DrawCommands(list, 0, list.Count, ClipY(mid, hole.Y + hole.Height, all.Y + all.Height));
+            }
+            else DrawCommands(list, 0, list.Count, View);
+        }
+    }
+
+    /// <summary>Paints <paramref name="part"/> (view pixels from the view's top left) with what is under every
+    /// command: the static picture, or the plain background; never inside <paramref name="hole"/>.</summary>
+    private void Restore(StaticPicture picture, bool cached, Vector2 shift, Rectangle hole, RectF part, Color background)
+    {
+        var r = new Rectangle(View.X + part.x, View.Y + part.y, part.width, part.height);
+        if (hole.Width > 0 && hole.Height > 0)
+        {
+            // The sides' hole spans the window's height: the parts left and right of it.
+            Restore1(picture, cached, shift, Clip(r, View.X, hole.X), background);
+            Restore1(picture, cached, shift, Clip(r, hole.X + hole.Width, View.X + View.Width), background);
+            if (hole.Y > View.Y || hole.Y + hole.Height < View.Y + View.Height)
+            {
+                var mid = Clip(r, hole.X, hole.X + hole.Width);
+                Restore1(picture, cached, shift, ClipY(mid, View.Y, hole.Y), background);
+                Restore1(picture, cached, shift, ClipY(mid, hole.Y + hole.Height, View.Y + View.Height), background);
+            }
+        }
+        else Restore1(picture, cached, shift, r, background);
+    }
+
+    private static Rectangle Clip(Rectangle r, float x0, float x1)
+    {
+        float a = MathF.Max(r.X, x0), b = MathF.Min(r.X + r.Width, x1);
+        return new Rectangle(a, r.Y, MathF.Max(0, b - a), r.Height);
+    }
+
+    private static Rectangle ClipY(Rectangle r, float y0, float y1)
+    {
+        float a = MathF.Max(r.Y, y0), b = MathF.Min(r.Y + r.Height, y1);
+        return new Rectangle(r.X, a, r.Width, MathF.Max(0, b - a));
+    }
+
+    private void Restore1(StaticPicture picture, bool cached, Vector2 shift, Rectangle r, Color background)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        if (cached) Copy(picture, shift, r);
+        else Raylib.DrawRectangleRec(r, C(background));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>The world's part of the list (its first layer, over the static picture) drawn into a picture of
+    /// <paramref name="scale"/> times the view's pixels and shown scaled up; the rest (the interface) drawn over it
+    /// at the window's size. Both only where <paramref name="parts"/> say.</summary>
+    private void DrawScaled(DrawList list, float scale, bool cached, Vector2 shift, List<RectF> parts)
+    {
+        float f = dpiScale * scale;
+        int w = Math.Max(1, (int)MathF.Round(View.Width * f)), h = Math.Max(1, (int)MathF.Round(View.Height * f));
+        if (scaled.Id == 0 || scaled.Texture.Width != w || scaled.Texture.Height != h)
+        {
+            if (scaled.Id != 0) Raylib.UnloadRenderTexture(scaled);
+            scaled = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(scaled.Texture, TextureFilter.Bilinear);
+        }
+        int world = 0;
+        while (world < list.Count && list.LayerAt(world) == 0) world++;
+        var view = View;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(scaled);
+        Rlgl.Scalef(f, f, 1);
+        View = new Rectangle(0, 0, view.Width, view.Height);
+        clipScale = f;
+        for (int i = 0; i < parts.Count; i++) Restore(viewPicture, cached, shift, default, parts[i], list.Background);
+        // Alpha adds up to opaque, so the copy out stays opaque.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        DrawCommands(list, 0, world);
+        Raylib.EndBlendMode();
+        clipScale = 1;
+        Raylib.EndTextureMode();
+        View = view;
+        // Render textures keep their bottom row first: a part's top is the texture's row h - bottom.
+        Rlgl.DisableColorBlend();
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var p = parts[i];
+            Raylib.DrawTexturePro(scaled.Texture, new Rectangle(p.x * f, h - (p.y + p.height) * f, p.width * f, -p.height * f),
+                new Rectangle(View.X + p.x, View.Y + p.y, p.width, p.height), Vector2.Zero, 0, RlColor.White);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        DrawCommands(list, world, list.Count);
+    }
+
+    private RenderTexture2D scaled;
+    // Where the commands being drawn may draw: a clip of their own stays inside it.
+    private Rectangle clipTo;
+    // Scissor rectangles are in the target's pixels, which a scaled picture has fewer of.
+    private float clipScale = 1;
+
+    private void DrawCommands(DrawList list, int from, int to) => DrawCommands(list, from, to, View);
+
+    /// <summary>Draws commands <paramref name="from"/> to <paramref name="to"/> inside <paramref name="clip"/>.</summary>
+    private void DrawCommands(DrawList list, int from, int to, Rectangle clip)
+    {
+        if (from >= to || clip.Width <= 0 || clip.Height <= 0) return;
+        clipTo = clip;
         if (round.Ready) Raylib.BeginShaderMode(round.Shader);
         // Wedges and corners come in either winding.
         Rlgl.DisableBackfaceCulling();
-        if (!cached) Raylib.DrawRectangleRec(View, C(list.Background));
-        Raylib.BeginScissorMode((int)View.X, (int)View.Y, (int)View.Width, (int)View.Height);
-        for (int i = 0; i < list.Count; i++) DrawOne(ref list[i]);
+        Scissor(clip);
+        for (int i = from; i < to; i++) DrawOne(ref list[i]);
         Raylib.EndScissorMode();
         Rlgl.EnableBackfaceCulling();
         if (round.Ready) Raylib.EndShaderMode();
     }
+
+    private void Scissor(Rectangle r)
+    {
+        float k = clipScale;
+        Raylib.BeginScissorMode((int)(r.X * k), (int)(r.Y * k), (int)MathF.Ceiling(r.Width * k), (int)MathF.Ceiling(r.Height * k));
+    }
+
+    /// <summary>Marks the box a command draws in (view pixels from the view's top left, with a pixel or two for soft
+    /// edges).</summary>
+    private void Mark(DirtyRegion dirty, ref DrawCommand c)
+    {
+        float h = View.Height;
+        float x0, y0, x1, y1;
+        switch (c.Kind)
+        {
+            case DrawKind.Circle: Box(c.A, c.Radius + 2, out x0, out y0, out x1, out y1); break;
+            case DrawKind.Ring: Box(c.A, MathF.Max(c.Radius, c.Radius2) + 2, out x0, out y0, out x1, out y1); break;
+            case DrawKind.Polygon: Box(c.A, c.Radius + 2, out x0, out y0, out x1, out y1); break;
+            case DrawKind.Rect:
+            {
+                float reach = (c.Rotation % 90 == 0 ? MathF.Max(MathF.Abs(c.B.X), MathF.Abs(c.B.Y)) : c.B.Length()) / 2 + 2;
+                Box(c.A, reach, out x0, out y0, out x1, out y1);
+                break;
+            }
+            case DrawKind.RoundedRect:
+            case DrawKind.Texture:
+                x0 = c.A.X - MathF.Abs(c.B.X) / 2 - 2; x1 = c.A.X + MathF.Abs(c.B.X) / 2 + 2;
+                y0 = c.A.Y - MathF.Abs(c.B.Y) / 2 - 2; y1 = c.A.Y + MathF.Abs(c.B.Y) / 2 + 2;
+                break;
+            case DrawKind.Triangle:
+                x0 = MathF.Min(c.A.X, MathF.Min(c.B.X, c.C.X)) - 2; x1 = MathF.Max(c.A.X, MathF.Max(c.B.X, c.C.X)) + 2;
+                y0 = MathF.Min(c.A.Y, MathF.Min(c.B.Y, c.C.Y)) - 2; y1 = MathF.Max(c.A.Y, MathF.Max(c.B.Y, c.C.Y)) + 2;
+                break;
+            case DrawKind.Line:
+            {
+                float t = c.Thickness / 2 + 2;
+                x0 = MathF.Min(c.A.X, c.B.X) - t; x1 = MathF.Max(c.A.X, c.B.X) + t;
+                y0 = MathF.Min(c.A.Y, c.B.Y) - t; y1 = MathF.Max(c.A.Y, c.B.Y) + t;
+                break;
+            }
+            case DrawKind.Text:
+            {
+                if (c.FontSize < 1) return;
+                var m = Raylib.MeasureTextEx(fonts.For(c.FontSize * dpiScale), Utf8(c.Text.Span), c.FontSize, c.FontSize * 0.02f);
+                x0 = c.A.X - m.X * c.Align - 2; x1 = x0 + m.X + 4;
+                y0 = c.A.Y - m.Y * 0.5f - 2; y1 = c.A.Y + m.Y * 0.5f + 2;
+                break;
+            }
+            default: return;
+        }
+        // Engine y points up; the region counts from the view's top.
+        dirty.Mark(x0, h - y1, x1, h - y0);
+    }
+
+    private static void Box(Vector2 center, float reach, out float x0, out float y0, out float x1, out float y1)
+    {
+        x0 = center.X - reach; x1 = center.X + reach;
+        y0 = center.Y - reach; y1 = center.Y + reach;
+    }
+
+    private static bool SameRect(Rectangle a, Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
+
+    private static bool SameColor(Color a, Color b) => a.R8 == b.R8 && a.G8 == b.G8 && a.B8 == b.B8 && a.A8 == b.A8;
 
     /// <summary>Room around a static picture, as a share of the view's height, for a shaking camera to move it
     /// without drawing it again (the strongest shake moves it about 2%).</summary>
@@ -106,6 +364,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         float scale = dpiScale * picture.Resolution;
         int pw = (int)MathF.Ceiling((w + 2 * margin) * scale), ph = (int)MathF.Ceiling((h + 2 * margin) * scale);
         if (picture.Target.Id != 0 && picture.Cache.IsCurrent(layer, pw, ph, margin, out var shift)) return shift;
+        picture.Whole = true;
         if (picture.Target.Id == 0 || picture.Width != pw || picture.Height != ph)
         {
             if (picture.Target.Id != 0) Raylib.UnloadRenderTexture(picture.Target);
@@ -134,27 +393,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         View = view;
         picture.Cache.Drawn(layer, pw, ph);
         return Vector2.Zero;
-    }
-
-    /// <summary>Copies the picture, moved by <paramref name="shift"/> (y up), into <see cref="View"/>, around
-    /// <paramref name="hole"/> when it has a size.</summary>
-    private void Show(StaticPicture picture, Vector2 shift, Rectangle hole)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        if (hole.Width <= 0 || hole.Height <= 0) Copy(picture, shift, View);
-        else
-        {
-            // The view's parts left, right, above and below the hole.
-            float x0 = MathF.Max(View.X, hole.X), x1 = MathF.Min(View.X + View.Width, hole.X + hole.Width);
-            float y0 = MathF.Max(View.Y, hole.Y), y1 = MathF.Min(View.Y + View.Height, hole.Y + hole.Height);
-            Copy(picture, shift, new Rectangle(View.X, View.Y, x0 - View.X, View.Height));
-            Copy(picture, shift, new Rectangle(x1, View.Y, View.X + View.Width - x1, View.Height));
-            Copy(picture, shift, new Rectangle(x0, View.Y, x1 - x0, y0 - View.Y));
-            Copy(picture, shift, new Rectangle(x0, y1, x1 - x0, View.Y + View.Height - y1));
-        }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
     }
 
     private void Copy(StaticPicture picture, Vector2 shift, Rectangle part)
@@ -228,11 +466,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
             case DrawKind.ClipBegin:
             {
                 var min = P(c.A); var max = P(c.B);
-                Raylib.BeginScissorMode((int)min.X, (int)max.Y, (int)(max.X - min.X), (int)(min.Y - max.Y));
+                float x0 = MathF.Max(min.X, clipTo.X), y0 = MathF.Max(max.Y, clipTo.Y);
+                float x1 = MathF.Min(max.X, clipTo.X + clipTo.Width), y1 = MathF.Min(min.Y, clipTo.Y + clipTo.Height);
+                Scissor(new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0)));
                 break;
             }
             case DrawKind.ClipEnd:
-                Raylib.BeginScissorMode((int)View.X, (int)View.Y, (int)View.Width, (int)View.Height);
+                Scissor(clipTo);
                 break;
         }
     }
@@ -312,6 +552,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
             picture.Target = default;
             picture.Cache.Invalidate();
         }
+        if (scaled.Id != 0) Raylib.UnloadRenderTexture(scaled);
+        scaled = default;
         round.Dispose();
         NativeMemory.Free(utf8);
         utf8 = null;

@@ -60,6 +60,13 @@ public sealed class DrawList
         }
     }
 
+    /// <summary>The layer the i-th command in drawing order was added in.</summary>
+    public int LayerAt(int i)
+    {
+        if (!sorted) Sort();
+        return (int)(keys[i] >> 52) & 0xFF;
+    }
+
     private void Sort()
     {
         Array.Sort(keys, order, 0, count);

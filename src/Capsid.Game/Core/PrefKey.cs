@@ -36,6 +36,8 @@ public enum PrefKey
     Window_Height = 50,
     Window_Monitor = 51,
     Window_Renderer = 52,
+    Config_Display_RenderScale = 53,
+    Window_AutoRenderScale = 54,
     Config_Bind_Up = 60,
     Config_Bind_Down = 61,
     Config_Bind_Left = 62,

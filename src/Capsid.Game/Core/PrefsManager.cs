@@ -52,6 +52,8 @@ public static class PrefsManager
         (PrefKey.Window_Height, "Window_Height", PrefValueType.INT),
         (PrefKey.Window_Monitor, "Window_Monitor", PrefValueType.INT),
         (PrefKey.Window_Renderer, "Window_Renderer", PrefValueType.STRING),
+        (PrefKey.Config_Display_RenderScale, "Config_Display_RenderScale", PrefValueType.INT),
+        (PrefKey.Window_AutoRenderScale, "Window_AutoRenderScale", PrefValueType.INT),
         (PrefKey.Config_Bind_Up, "Config_Bind_Up", PrefValueType.STRING),
         (PrefKey.Config_Bind_Down, "Config_Bind_Down", PrefValueType.STRING),
         (PrefKey.Config_Bind_Left, "Config_Bind_Left", PrefValueType.STRING),

@@ -14,6 +14,7 @@ public class DisplayConfiguration : Component
     public Dropdown? shakeDropdown;
     public Dropdown? flashDropdown;
     public Toggle? frameTimesToggle;
+    public Dropdown? renderScaleDropdown;
 
     private int shownRevision = -1;
 
@@ -26,6 +27,8 @@ public class DisplayConfiguration : Component
         shakeDropdown?.onValueChanged.AddListener(i => DisplaySettings.ShakeLevel = (EffectLevel)i);
         flashDropdown?.onValueChanged.AddListener(i => DisplaySettings.FlashLevel = (EffectLevel)i);
         frameTimesToggle?.onValueChanged.AddListener(v => DisplaySettings.FrameTimeOverlay = v);
+        // Automatic, then the offered scales in order.
+        renderScaleDropdown?.onValueChanged.AddListener(i => DisplaySettings.RenderScale = i == 0 ? null : RenderScaleChoice.Percents[i - 1]);
         ShowStored();
     }
 
@@ -45,5 +48,6 @@ public class DisplayConfiguration : Component
         shakeDropdown?.SetValueWithoutNotify((int)DisplaySettings.ShakeLevel);
         flashDropdown?.SetValueWithoutNotify((int)DisplaySettings.FlashLevel);
         frameTimesToggle?.SetIsOnWithoutNotify(DisplaySettings.FrameTimeOverlay);
+        renderScaleDropdown?.SetValueWithoutNotify(DisplaySettings.RenderScale is int p ? Array.IndexOf(RenderScaleChoice.Percents, p) + 1 : 0);
     }
 }

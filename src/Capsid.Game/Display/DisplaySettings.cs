@@ -62,6 +62,46 @@ public static class DisplaySettings
         }
     }
 
+    /// <summary>The player's render scale in per cent (one of <see cref="RenderScaleChoice.Percents"/>), or null for
+    /// automatic: full with a GPU, under a software renderer as much as this machine draws in a frame's time.</summary>
+    public static int? RenderScale
+    {
+        get
+        {
+            if (!PrefsManager.HasKey(PrefKey.Config_Display_RenderScale)) return null;
+            int v = PrefsManager.GetInt(PrefKey.Config_Display_RenderScale);
+            return Array.IndexOf(RenderScaleChoice.Percents, v) >= 0 ? v : null;
+        }
+        set
+        {
+            if (value == RenderScale) return;
+            if (value is int p)
+            {
+                if (Array.IndexOf(RenderScaleChoice.Percents, p) < 0) throw new ArgumentOutOfRangeException(nameof(value), p, "not an offered render scale");
+                PrefsManager.SetInt(PrefKey.Config_Display_RenderScale, p);
+            }
+            else PrefsManager.DeleteKey(PrefKey.Config_Display_RenderScale);
+            Revision++;
+        }
+    }
+
+    /// <summary>The render scale the last run under a software renderer settled on by itself, in per cent; null
+    /// before one did (or when the stored one isn't offered).</summary>
+    public static int? AutoRenderScale
+    {
+        get
+        {
+            if (!PrefsManager.HasKey(PrefKey.Window_AutoRenderScale)) return null;
+            int v = PrefsManager.GetInt(PrefKey.Window_AutoRenderScale);
+            return Array.IndexOf(RenderScaleChoice.Percents, v) >= 0 ? v : null;
+        }
+        set
+        {
+            if (value is int p && Array.IndexOf(RenderScaleChoice.Percents, p) >= 0 && p != AutoRenderScale)
+                PrefsManager.SetInt(PrefKey.Window_AutoRenderScale, p);
+        }
+    }
+
     /// <summary>The strength of each <see cref="EffectLevel"/>, by its number.</summary>
     public static readonly float[] EffectStrengths = [0, ReducedStrength, 1];
     public const float ReducedStrength = 0.35f;

@@ -77,6 +77,7 @@ public sealed class ReplayRecorder : IEngineSystem
         "Config_Display_Fullscreen", "Config_Display_VSync", "Config_Display_FrameCap", "Config_Display_Antialiasing",
         "Config_Display_FlashStrength", "Config_Display_FrameTimes", "Config_Bind_ToggleFullscreen",
         "Config_Bind_FrameTimeOverlay", "Config_Bind_Screenshot", "Config_Access_SafePalette", "Config_Access_TextScale",
+        "Config_Display_RenderScale",
     };
 
     private void OnSceneLoading(string name, LoadSceneMode mode)

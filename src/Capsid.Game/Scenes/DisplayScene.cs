@@ -5,12 +5,13 @@ using Capsid.Game.Display;
 
 namespace Capsid.Game.Scenes;
 
-/// <summary>The display screen: fullscreen, VSync, frame cap, antialiasing, screen shake and flash strength and the
-/// frame-time overlay, each stored and applied the moment it changes.</summary>
+/// <summary>The display screen: fullscreen, VSync, frame cap, antialiasing, screen shake and flash strength, the
+/// frame-time overlay and the render scale, each stored and applied the moment it changes.</summary>
 public static class DisplayScene
 {
     public static readonly string[] FrameCapOptions = ["60", "120", "144", "Unlimited"];
     public static readonly string[] AntialiasingOptions = ["Automatic", "On", "Off"];
+    public static readonly string[] RenderScaleOptions = ["Automatic", "100%", "75%", "50%"];
 
     private const float FirstRow = 0.80f;
     private const float RowStep = 0.066f;
@@ -22,7 +23,7 @@ public static class DisplayScene
         var lists = MenuScreen.ChoiceLists();
 
         UiKit.Label(canvas, "Title", "Display", new Vector2(0.5f, 0.9f), Vector2.Zero, 110, Palette.Text);
-        UiKit.Panel(canvas, "Panel", new Vector2(0.5f, FirstRow - 3 * RowStep), Vector2.Zero, new Vector2(960, 7 * RowStep * 1920 + 40));
+        UiKit.Panel(canvas, "Panel", new Vector2(0.5f, FirstRow - 3.5f * RowStep), Vector2.Zero, new Vector2(960, 8 * RowStep * 1920 + 40));
         var rows = new SettingsRows(canvas, lists, FirstRow, RowStep);
         var fullscreen = rows.Switch("Fullscreen", "Fullscreen", 0);
         var vsync = rows.Switch("VSync", "VSync", 1);
@@ -31,6 +32,7 @@ public static class DisplayScene
         var shake = rows.Choice("Shake", "Screen shake", SettingsRows.LevelOptions, 4);
         var flash = rows.Choice("Flash", "Flashes", SettingsRows.LevelOptions, 5);
         var frameTimes = rows.Switch("Frame Times", "Frame times", 6);
+        var renderScale = rows.Choice("Render Scale", "Render scale", RenderScaleOptions, 7);
 
         screen.Back(0.1f);
 
@@ -43,6 +45,7 @@ public static class DisplayScene
             c.shakeDropdown = shake;
             c.flashDropdown = flash;
             c.frameTimesToggle = frameTimes;
+            c.renderScaleDropdown = renderScale;
         });
     }
 }

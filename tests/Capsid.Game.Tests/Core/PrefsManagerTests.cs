@@ -55,6 +55,8 @@ public class PrefsManagerTests : GameTest
         { PrefKey.Window_Height, 50, "Window_Height", PrefsManager.PrefValueType.INT },
         { PrefKey.Window_Monitor, 51, "Window_Monitor", PrefsManager.PrefValueType.INT },
         { PrefKey.Window_Renderer, 52, "Window_Renderer", PrefsManager.PrefValueType.STRING },
+        { PrefKey.Config_Display_RenderScale, 53, "Config_Display_RenderScale", PrefsManager.PrefValueType.INT },
+        { PrefKey.Window_AutoRenderScale, 54, "Window_AutoRenderScale", PrefsManager.PrefValueType.INT },
         { PrefKey.Config_Bind_Up, 60, "Config_Bind_Up", PrefsManager.PrefValueType.STRING },
         { PrefKey.Config_Bind_Down, 61, "Config_Bind_Down", PrefsManager.PrefValueType.STRING },
         { PrefKey.Config_Bind_Left, 62, "Config_Bind_Left", PrefsManager.PrefValueType.STRING },

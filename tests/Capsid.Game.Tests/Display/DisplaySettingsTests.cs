@@ -16,6 +16,8 @@ public class DisplaySettingsTests : GameTest
         Assert.Equal(1f, DisplaySettings.ShakeStrength);
         Assert.Equal(1f, DisplaySettings.FlashStrength);
         Assert.False(DisplaySettings.FrameTimeOverlay);
+        Assert.Null(DisplaySettings.RenderScale);
+        Assert.Null(DisplaySettings.AutoRenderScale);
         Assert.Empty(PlayerPrefs.Store.Keys);
     }
 
@@ -32,6 +34,15 @@ public class DisplaySettingsTests : GameTest
         DisplaySettings.ShakeStrength = -0.5f;
         Assert.Equal(0f, PlayerPrefs.GetFloat("Config_Display_ShakeStrength"));
         Assert.Throws<ArgumentOutOfRangeException>(() => DisplaySettings.FrameCap = 75);
+
+        // A scale that isn't offered is automatic, and an automatic one not offered is none found yet.
+        PlayerPrefs.SetInt("Config_Display_RenderScale", 33);
+        PlayerPrefs.SetInt("Window_AutoRenderScale", 10);
+        Assert.Null(DisplaySettings.RenderScale);
+        Assert.Null(DisplaySettings.AutoRenderScale);
+        Assert.Throws<ArgumentOutOfRangeException>(() => DisplaySettings.RenderScale = 33);
+        DisplaySettings.AutoRenderScale = 20;
+        Assert.Equal(10, PlayerPrefs.GetInt("Window_AutoRenderScale"));
     }
 
     [Fact]
@@ -94,5 +105,43 @@ public class DisplaySettingsTests : GameTest
         if (cap is int c) DisplaySettings.FrameCap = c;
         DisplaySettings.VSync = vsync;
         Assert.Equal(expected, DisplaySettings.TargetFrameRate(game, refresh));
+    }
+
+    [Theory]
+    // view pixels, renderer, cost (ms per million pixels; none: the first guess), the player's choice -> the scale
+    [InlineData(1080, 1920, false, 40f, null, 1f)]      // a GPU draws at full scale, however slow it once was
+    [InlineData(540, 960, true, null, null, 1f)]        // the first guess: a small window fits at full scale
+    [InlineData(1080, 1920, true, null, null, 1f)]      // ... and a 1080p one just does
+    [InlineData(1215, 2160, true, null, null, 0.75f)]   // 4K's view does not
+    [InlineData(1080, 1920, true, 4f, null, 1f)]        // a fast machine measured: full scale
+    [InlineData(1080, 1920, true, 12f, null, 0.75f)]    // a slower one: three quarters
+    [InlineData(1080, 1920, true, 20f, null, 0.5f)]     // slower still: half
+    [InlineData(1215, 2160, true, 60f, null, 0.5f)]     // slower than half can help: the smallest offered
+    [InlineData(1080, 1920, true, 12f, 100, 1f)]        // the player's choice wins
+    [InlineData(540, 960, false, null, 50, 0.5f)]
+    public void The_render_scale_is_the_largest_that_fits_a_frame_unless_the_player_chose(int w, int h, bool software, float? cost, int? chosen, float expected)
+    {
+        DisplaySettings.RenderScale = chosen;
+        Assert.Equal(expected, RenderScaleChoice.For(DisplaySettings.RenderScale, software, w, h, cost));
+    }
+
+    [Theory]
+    // the scale started at; the busiest frames' milliseconds of each stretch -> the scale after each
+    [InlineData(100, new[] { 12f, 15f }, new[] { 100, 100 })]               // fits: stays
+    [InlineData(100, new[] { 30f, 18f, 12f }, new[] { 75, 50, 50 })]        // too slow: down a step a stretch
+    [InlineData(100, new[] { 30f, 31f }, new[] { 75, 100 })]                // smaller was no faster: back up
+    [InlineData(75, new[] { 52f, 44f, 38f }, new[] { 50, 100, 100 })]       // a guess below full: full tried too, and kept as the fastest
+    [InlineData(50, new[] { 40f, 45f, 38f, 50f }, new[] { 75, 100, 100, 50 })] // all tried: the fastest seen
+    [InlineData(75, new[] { 6f, 9f }, new[] { 100, 100 })]                  // well under a frame: larger tried
+    [InlineData(75, new[] { 12f }, new[] { 75 })]                           // ... not when the frames are close to full
+    [InlineData(100, new[] { float.NaN, -1f }, new[] { 100, 100 })]         // nonsense measures nothing
+    public void The_automatic_scale_steps_by_what_each_stretch_measured(int start, float[] busiest, int[] after)
+    {
+        var auto = new AutoRenderScale(start);
+        for (int i = 0; i < busiest.Length; i++)
+        {
+            auto.Observe(busiest[i]);
+            Assert.Equal(after[i], auto.Percent);
+        }
     }
 }

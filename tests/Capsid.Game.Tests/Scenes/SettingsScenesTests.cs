@@ -51,6 +51,7 @@ public class SettingsScenesTests : GameTest
         DisplaySettings.Antialiasing = false;
         // An older slider stored any strength: it reads as the nearest step.
         DisplaySettings.ShakeStrength = 0.25f;
+        DisplaySettings.RenderScale = 75;
         Boot(SceneNames.Display);
         var c = GameObject.FindObjectOfType<DisplayConfiguration>()!;
         Assert.False(c.fullscreenToggle!.isOn);
@@ -59,6 +60,7 @@ public class SettingsScenesTests : GameTest
         Assert.Equal("Off", c.antialiasingDropdown!.captionText!.text);
         Assert.Equal("Reduced", c.shakeDropdown!.captionText!.text);
         Assert.Equal("Full", c.flashDropdown!.captionText!.text);
+        Assert.Equal("75%", c.renderScaleDropdown!.captionText!.text);
 
         c.fullscreenToggle.isOn = true;
         c.vsyncToggle.isOn = true;
@@ -66,12 +68,14 @@ public class SettingsScenesTests : GameTest
         c.antialiasingDropdown.Choose(0);
         c.flashDropdown.Choose(0);
         c.frameTimesToggle!.isOn = true;
+        c.renderScaleDropdown.Choose(0);
         Assert.True(DisplaySettings.Fullscreen);
         Assert.True(DisplaySettings.VSync);
         Assert.Equal(DisplaySettings.Unlimited, DisplaySettings.FrameCap);
         Assert.Null(DisplaySettings.Antialiasing);
         Assert.Equal(0f, DisplaySettings.FlashStrength);
         Assert.True(DisplaySettings.FrameTimeOverlay);
+        Assert.Null(DisplaySettings.RenderScale);
     }
 
     [Fact]

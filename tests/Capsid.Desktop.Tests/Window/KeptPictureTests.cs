@@ -1,0 +1,54 @@
+using Capsid.Engine;
+
+namespace Capsid.Desktop.Tests.Window;
+
+/// <summary>A software renderer's window keeps its picture and draws only what changed: after a bot game's
+/// 600 frames the picture must be the one drawing every frame whole gives, pixel for pixel, with sides and at a
+/// render scale (to the level or two a part scaled up on its own rounds differently).</summary>
+public class KeptPictureTests : WindowProgramTest
+{
+    [Theory]
+    [InlineData("1920x1080", null)]   // the sides are drawn only when they change, around a view drawn in parts
+    [InlineData("540x960", 50)]       // the world at half scale, its changed parts copied up
+    public void The_kept_picture_is_the_picture_drawn_whole(string size, int? scale)
+    {
+        if (!CanRun()) return;
+        var shots = new List<TextureHandle>();
+        foreach (bool whole in new[] { false, true })
+        {
+            var folder = Path.Combine(data, whole ? "whole" : "kept");
+            Directory.CreateDirectory(folder);
+            if (scale is int s)
+                File.WriteAllText(Path.Combine(folder, "prefs.json"),
+                    "{ \"format\": 1, \"entries\": { \"Config_Display_RenderScale\": { \"t\": \"int\", \"v\": " + s + " } } }");
+            var shot = Path.Combine(data, (whole ? "whole" : "kept") + ".png");
+            string[] args = ["--bot", "--seed", "6", "--fixed-step", "--frames", "600", "--size", size, "--screenshot", shot];
+            var (code, _, stderr) = RunIn(folder, whole ? [.. args, "--draw-whole"] : args);
+            Assert.True(code == 0, stderr);
+            shots.Add(Png.Load(shot)!);
+        }
+        Assert.Equal(shots[1].Width, shots[0].Width);
+        // A part scaled up on its own rounds a level or two differently from the whole picture at its edges;
+        // anything stale or misplaced is far off.
+        int differing = 0;
+        var a = shots[0].Rgba; var b = shots[1].Rgba;
+        for (int i = 0; i < a.Length; i += 4)
+            if (Math.Abs(a[i] - b[i]) > 8 || Math.Abs(a[i + 1] - b[i + 1]) > 8 || Math.Abs(a[i + 2] - b[i + 2]) > 8) differing++;
+        Assert.Equal(0, differing);
+    }
+
+    private (int code, string stdout, string stderr) RunIn(string folder, string[] args)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var info = new System.Diagnostics.ProcessStartInfo("xvfb-run", ["-a", "-s", "-screen 0 2000x1200x24", dotnet, Path.Combine(AppContext.BaseDirectory, "Capsid.dll"), .. args])
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = data,
+        };
+        info.Environment["CAPSID_DATA_DIR"] = folder;
+        using var p = System.Diagnostics.Process.Start(info)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(3))) { p.Kill(entireProcessTree: true); Assert.Fail("the game didn't end: " + string.Join(" ", args)); }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+}
