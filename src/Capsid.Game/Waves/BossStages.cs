@@ -22,7 +22,7 @@ public class BossStages : Component
     /// <summary>A boss beaten before <see cref="parSeconds"/> of its fight gives this many points more for each
     /// second to spare, at the chain's multiplier: the quick kill under its guns is the fight's reward.</summary>
     public float parSeconds = 60;
-    public int pointsPerSecondSpared = 100;
+    public int pointsPerSecondSpared = 250;
     private float fought;
     private Action<Entity>? scoreQuickKill;
 
