@@ -26,7 +26,7 @@ public class KeptPictureTests : WindowProgramTest
             var (code, _, stderr) = RunIn(folder, whole ? [.. args, "--draw-whole"] : args);
             Assert.True(code == 0, stderr);
             // Else both runs draw whole and the comparison shows nothing.
-            if (!whole) Assert.Contains("Display: the window keeps its picture between frames", stderr);
+            if (!whole) Assert.Contains("Display: the window keeps its picture between frames", LogOf(folder));
             shots.Add(Png.Load(shot)!);
         }
         Assert.Equal(shots[1].Width, shots[0].Width);
@@ -50,9 +50,12 @@ public class KeptPictureTests : WindowProgramTest
         string[] args = ["--scene", "Menu", "--fixed-step", "--frames", "5", "--size", "540x960"];
         var (code, _, stderr) = RunIn(data, whole ? [.. args, "--draw-whole"] : args);
         Assert.True(code == 0, stderr);
-        if (whole) Assert.DoesNotContain("its picture between frames", stderr);
-        else Assert.Matches(@"Display: the window keeps its picture between frames \(buffer age [12]\)", stderr);
+        if (whole) Assert.DoesNotContain("its picture between frames", LogOf(data));
+        else Assert.Matches(@"Display: the window keeps its picture between frames \(buffer age [12]\)", LogOf(data));
     }
+
+    // A release build's console shows only warnings; the log file has every line.
+    private static string LogOf(string folder) => File.ReadAllText(Path.Combine(folder, "capsid.log"));
 
     private (int code, string stdout, string stderr) RunIn(string folder, string[] args)
     {
