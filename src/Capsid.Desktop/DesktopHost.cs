@@ -67,9 +67,15 @@ public sealed class DesktopHost
         var frameClock = new Stopwatch();
         display.Apply();
         UpdateView();
-        // A software renderer's picture is its own memory, kept between frames: frames draw only what changes.
+        // A software renderer's picture is its own memory, kept between frames: frames draw only what changes,
+        // where the window is seen to hand back the picture of the last frame or of the one before.
         bool software = DisplaySettings.IsSoftwareRenderer(window.Renderer);
-        renderer.KeepsPicture = software && !options.DrawWhole;
+        if (software && !options.DrawWhole)
+        {
+            var (age, readable) = KeptPictureProbe.Run();
+            Log.Info(BufferAge.Describe(age, readable));
+            renderer.KeepsPicture = BufferAge.Keeps(age);
+        }
         // The automatic render scale starts where the last run settled, else at a guess from the view's size.
         var auto = software ? new AutoRenderScale(DisplaySettings.AutoRenderScale
             ?? (int)(RenderScaleChoice.For(null, true, (int)renderer.View.Width, (int)renderer.View.Height, null) * 100)) : null;

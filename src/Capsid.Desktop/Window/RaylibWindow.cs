@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace Capsid.Desktop.Window;
 
 /// <summary>The window as raylib sees it: focus and visibility for <see cref="WindowState"/>, its rectangle on the
-/// desktop, the monitors, and the two OpenGL calls raylib does not offer (the renderer's name, multisampling).</summary>
+/// desktop, the monitors, and the OpenGL calls raylib does not offer (the renderer's name, multisampling, a few pixels read back).</summary>
 public sealed unsafe class RaylibWindow : IWindowStateSource
 {
     public bool IsFocused => Raylib.IsWindowFocused();
@@ -77,5 +77,23 @@ public sealed unsafe class RaylibWindow : IWindowStateSource
         Rlgl.DrawRenderBatchActive();
         var f = (delegate* unmanaged<uint, void>)Gl(on ? "glEnable" : "glDisable");
         if (f != null) f(GL_MULTISAMPLE);
+    }
+
+    private const uint GL_RGBA = 0x1908, GL_UNSIGNED_BYTE = 0x1401;
+
+    /// <summary>The pixels at <paramref name="points"/> (framebuffer pixels) of the buffer being drawn into, or
+    /// null when OpenGL can't be asked.</summary>
+    public static Rgb[]? ReadPixels((int X, int Y)[] points)
+    {
+        var f = (delegate* unmanaged<int, int, int, int, uint, uint, byte*, void>)Gl("glReadPixels");
+        if (f == null) return null;
+        var pixels = new Rgb[points.Length];
+        byte* p = stackalloc byte[4];
+        for (int i = 0; i < points.Length; i++)
+        {
+            f(points[i].X, points[i].Y, 1, 1, GL_RGBA, GL_UNSIGNED_BYTE, p);
+            pixels[i] = new Rgb(p[0], p[1], p[2]);
+        }
+        return pixels;
     }
 }

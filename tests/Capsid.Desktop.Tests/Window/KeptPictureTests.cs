@@ -25,6 +25,8 @@ public class KeptPictureTests : WindowProgramTest
             string[] args = ["--bot", "--seed", "6", "--fixed-step", "--frames", "600", "--size", size, "--screenshot", shot];
             var (code, _, stderr) = RunIn(folder, whole ? [.. args, "--draw-whole"] : args);
             Assert.True(code == 0, stderr);
+            // Else both runs draw whole and the comparison shows nothing.
+            if (!whole) Assert.Contains("Display: the window keeps its picture between frames", LogOf(folder));
             shots.Add(Png.Load(shot)!);
         }
         Assert.Equal(shots[1].Width, shots[0].Width);
@@ -36,6 +38,24 @@ public class KeptPictureTests : WindowProgramTest
             if (Math.Abs(a[i] - b[i]) > 8 || Math.Abs(a[i + 1] - b[i + 1]) > 8 || Math.Abs(a[i + 2] - b[i + 2]) > 8) differing++;
         Assert.Equal(0, differing);
     }
+
+    /// <summary>The window is looked at before its picture is kept: here (Xvfb, llvmpipe) it hands back the last
+    /// frame's picture or the one before, so the picture is kept; --draw-whole leaves the look out.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_picture_is_kept_only_once_the_window_was_seen_to_keep_it(bool whole)
+    {
+        if (!CanRun()) return;
+        string[] args = ["--scene", "Menu", "--fixed-step", "--frames", "5", "--size", "540x960"];
+        var (code, _, stderr) = RunIn(data, whole ? [.. args, "--draw-whole"] : args);
+        Assert.True(code == 0, stderr);
+        if (whole) Assert.DoesNotContain("its picture between frames", LogOf(data));
+        else Assert.Matches(@"Display: the window keeps its picture between frames \(buffer age [12]\)", LogOf(data));
+    }
+
+    // A release build's console shows only warnings; the log file has every line.
+    private static string LogOf(string folder) => File.ReadAllText(Path.Combine(folder, "capsid.log"));
 
     private (int code, string stdout, string stderr) RunIn(string folder, string[] args)
     {
