@@ -20,6 +20,8 @@ public sealed record ListScreen(MenuScreen screen, GameObject content, Text mess
         UiKit.Label(canvas, "Title", title, new Vector2(0.5f, listY + listSize.Y / 2 / 1920 + 0.105f), Vector2.Zero, 110, Palette.Text);
         var sub = UiKit.Label(canvas, "Subtitle", subtitle, new Vector2(0.5f, listY + listSize.Y / 2 / 1920 + 0.05f), Vector2.Zero, 40, Palette.TextDim);
         var message = UiKit.Label(canvas, "Message", "", new Vector2(0.5f, 0.225f), Vector2.Zero, 36, Palette.Danger, 1000);
+        // Messages carry a reason of any length (a refused replay's, the server's): the line keeps to the screen.
+        message.shrinkToFit = true;
         UiKit.Panel(canvas, "Panel", new Vector2(0.5f, listY), Vector2.Zero, listSize + new Vector2(40, 40));
         // The header takes the list's top strip: its labels stay put while the rows scroll under them.
         var content = UiKit.ScrollList(canvas, new Vector2(0.5f, listY), new Vector2(0, -headerHeight / 2), listSize - new Vector2(0, headerHeight),
