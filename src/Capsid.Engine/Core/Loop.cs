@@ -144,6 +144,7 @@ public static class Loop
         startupHooks.Clear();
         firstSceneHooksRan = false;
         SceneManager.Reset(keepScenes);
+        AppServices.Reset();
         EventSystem.ResetCurrent();
         Time.Reset();
         Input.Reset();
