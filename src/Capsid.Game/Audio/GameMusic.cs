@@ -15,8 +15,8 @@ public class GameMusic : Component
 
     protected override void Update()
     {
-        var boss = BossManager.Instance;
-        var audio = AudioManager.Instance;
+        var boss = scene?.Find<BossManager>();
+        var audio = AppServices.Find<AudioManager>();
         if (!boss.Exists() || !audio.Exists()) return;
         if (playing == Playing.Main && boss!.BossPhase)
         {

@@ -43,7 +43,7 @@ public class InputController : Component
     {
         if (!canMove) return;
         // The hub of a scene already gone (after a restart of the engine) steers nothing.
-        var d = InputHub.Instance.Exists() ? InputHub.Instance!.InputDirection : Vector2.Zero;
+        var d = (scene?.Find<InputHub>()?.InputDirection ?? Vector2.Zero);
         if (applySmoothing)
         {
             var target = speed * d;

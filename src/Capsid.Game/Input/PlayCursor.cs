@@ -9,7 +9,7 @@ public class PlayCursor : Component
 {
     protected override void Update()
     {
-        var gm = GameManager.Instance;
+        var gm = scene?.Find<GameManager>();
         bool playing = gm.Exists() && gm!.IsPlaying && Time.timeScale > 0;
         Cursor.visible = Engine.Input.lastDevice == InputDevice.Mouse || !playing;
     }

@@ -20,7 +20,7 @@ public class PrecisionCore : Component
     protected override void Update()
     {
         if (core == null) return;
-        var gm = GameManager.Instance;
+        var gm = scene?.Find<GameManager>();
         bool playing = !gm.Exists() || gm!.IsPlaying;
         bool show = playing && (InputActions.Held(InputAction.Precision) || ThreatNear());
         if (core.activeSelf != show) core.SetActive(show);

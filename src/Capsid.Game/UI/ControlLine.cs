@@ -16,7 +16,7 @@ public class ControlLine : Component
         if (label == null) return;
         var device = Engine.Input.lastDevice;
         // Only over the play, never over a pause panel or a popup.
-        var gm = Capsid.Game.Core.GameManager.Instance;
+        var gm = scene?.Find<Capsid.Game.Core.GameManager>();
         bool playing = !gm.Exists() || gm!.IsPlaying;
         var text = !playing ? "" : task switch
         {
