@@ -163,5 +163,6 @@ public static class Loop
         Text.ResetGlobalScale();
         TextMetrics.Reset();
         accumulator = 0;
+        FrameDelta = 0;
     }
 }

@@ -333,6 +333,7 @@ internal static class World
         activeScene = null;
         buildingScene = null;
         batchDepth = 0;
+        enableCounter = 0;
         Empty(awakeQueue);
         Empty(startQueue);
         Empty(startPass);

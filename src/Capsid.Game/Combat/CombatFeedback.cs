@@ -41,6 +41,8 @@ internal static class CombatFeedback
 
     private static float lastHit = float.NegativeInfinity;
 
+    internal static void Reset() => lastHit = float.NegativeInfinity;
+
     /// <summary>The sound of a hit that did not kill, at most every <paramref name="gap"/> seconds: a beam hits
     /// every frame, and a sound restarted that often is a buzz.</summary>
     public static void PlayHitSound(float gap = 0.05f)

@@ -11,6 +11,9 @@ public class InputController : Component
     public static float moveScreenWidth;
     public static float moveScreenHeight;
 
+    /// <summary>No play field yet: its manager sets the size again as it wakes.</summary>
+    internal static void ResetField() => moveScreenWidth = moveScreenHeight = 0;
+
     public float speed = 8;
     public float speedSmoothTime = 0.1f;
     public bool applySmoothing = true;
