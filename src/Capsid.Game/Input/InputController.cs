@@ -42,11 +42,15 @@ public class InputController : Component
         }
     }
 
+    // Asked every frame by every mover: kept, and looked up again only once it is gone.
+    private InputHub? hub;
+
     protected override void Update()
     {
         if (!canMove) return;
         // The hub of a scene already gone (after a restart of the engine) steers nothing.
-        var d = (scene?.Find<InputHub>()?.InputDirection ?? Vector2.Zero);
+        if (!hub.Exists()) hub = scene?.Find<InputHub>();
+        var d = hub?.InputDirection ?? Vector2.Zero;
         if (applySmoothing)
         {
             var target = speed * d;
