@@ -110,7 +110,7 @@ public static class ReplayCheck
             }
             if (!player.Ended) return "its frames did not play to the end";
             if (player.Matches) return null;
-            int score = (SceneManager.Find<ScoreManager>()?.Score ?? 0);
+            int score = SceneManager.Find<ScoreManager>()?.Score ?? 0;
             if (player.FirstDifferentSecond > 0) return "differs from the recorded play at second " + player.FirstDifferentSecond;
             if (score != r.finalScore) return "ends on score " + score + ", not the recorded " + r.finalScore;
             return "ends in another state than the recorded one";

@@ -42,9 +42,10 @@ public class SteeringBot : IEngineSystem
         // A replay plays the recorded hands; the bot only watches it.
         if (Replays.ReplayPlayer.IsPlaying) return;
         if (PressButtons()) return;
-        var player = SceneManager.Find<GameManager>()?.Player;
+        var gm = SceneManager.Find<GameManager>();
+        var player = gm?.Player;
         // Once the game is over the keys would steer the game-over panel's selection instead: let go of them.
-        if (player == null || !player.activeInHierarchy || SceneManager.Find<GameManager>()!.IsGameOver)
+        if (player == null || !player.activeInHierarchy || gm!.IsGameOver)
         {
             Hold(0, 0);
             ReleaseSpace();

@@ -237,7 +237,7 @@ public class GameManager : Component
 
     public virtual void ShowGameOverMenu()
     {
-        int finalScore = (scene?.Find<ScoreManager>()?.Score ?? 0);
+        int finalScore = scene?.Find<ScoreManager>()?.Score ?? 0;
         var key = BestScorePrefManager.KeyForSpeed(AccessibilitySettings.GameSpeed);
         int best = practice ? practiceBest : PrefsManager.HasKey(key) ? PrefsManager.GetInt(key) : 0;
         if (finalScore > best)

@@ -12,10 +12,10 @@ public readonly record struct GameResult(float timeSurvived, int killed, int con
     /// <summary>The game being played, as it stands now.</summary>
     public static GameResult Current()
     {
-        float time = (SceneManager.Find<GameManager>()?.TimeSurvived ?? 0);
+        float time = SceneManager.Find<GameManager>()?.TimeSurvived ?? 0;
         var story = SceneManager.Find<GameStory>();
         int killed = story?.Killed ?? 0;
-        int converted = story?.Converted ?? ((SceneManager.Find<HijackManager>()?.HijackCounter ?? 0));
+        int converted = story?.Converted ?? (SceneManager.Find<HijackManager>()?.HijackCounter ?? 0);
         var progress = story is { Told: true } ? story.Reached : GameProgress.Read();
         int chain = story is { Told: true } ? story.BestChain : (SceneManager.Find<ScoreManager>()?.BestChain ?? 0);
         return new GameResult(time, killed, converted, GameStory.PhaseForPlayer(progress), chain);

@@ -60,7 +60,7 @@ public class GameStory : Component
         int chain = bestChainAtEnd = BestChain;
         told = true;
         var progress = Reached = GameProgress.Read();
-        int score = (scene?.Find<ScoreManager>()?.Score ?? 0);
+        int score = scene?.Find<ScoreManager>()?.Score ?? 0;
         int speed = AccessibilitySettings.GameSpeed;
         if (timeText != null) timeText.text = Clock(survived);
         killedText?.SetNumber(killed);

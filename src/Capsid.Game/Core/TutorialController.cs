@@ -148,8 +148,7 @@ public class TutorialController : Component
         DeactivateWatched();
         targetsShielded = false;
 
-        if ((scene?.Find<ObjectPooler>() != null))
-            scene?.Find<ObjectPooler>()!.SpawnFromPool(ShieldFixTag, new Vector3(0, defaultY, 0), Quaternion.Identity,
+        scene?.Find<ObjectPooler>()?.SpawnFromPool(ShieldFixTag, new Vector3(0, defaultY, 0), Quaternion.Identity,
                 scene?.Find<CollectiblesManager>()?.transform);
         foreach (var sentence in closingSentences) yield return Say(sentence);
 
@@ -259,9 +258,9 @@ public class TutorialController : Component
 
     private GameObject? Spawn(string tag, float x, float y)
     {
-        if ((scene?.Find<ObjectPooler>() == null)) return null;
+        if (scene?.Find<ObjectPooler>() is not { } pooler) return null;
         var holder = scene?.Find<EnemyManager>()?.transform;
-        var go = scene?.Find<ObjectPooler>()!.SpawnFromPool(tag, new Vector3(x, y, 0), MathUtil.FromZDegrees(180), holder);
+        var go = pooler.SpawnFromPool(tag, new Vector3(x, y, 0), MathUtil.FromZDegrees(180), holder);
         if (go == null) return null;
         // Tutorial enemies stay where they are put; the pooled copy keeps that for good.
         var movement = go.GetComponent<StraightMovementController>();

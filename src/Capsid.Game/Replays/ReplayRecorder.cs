@@ -210,7 +210,7 @@ public sealed class ReplayRecorder : IEngineSystem
         if (r == null) return null;
         r.crashed = true;
         // The state is whatever the throw left: each part that fails to read leaves its default.
-        try { r.finalScore = (SceneManager.Find<ScoreManager>()?.Score ?? 0); } catch (Exception) { }
+        try { r.finalScore = SceneManager.Find<ScoreManager>()?.Score ?? 0; } catch (Exception) { }
         try { r.finalHash = StateHash.Compute(); } catch (Exception) { }
         try { r.story = GameResult.Current(); } catch (Exception) { }
         r.date = endQueued ? endCopy!.date : Clock.UtcNow;
@@ -232,7 +232,7 @@ public sealed class ReplayRecorder : IEngineSystem
 
     private void Seal(Replay r)
     {
-        r.finalScore = (SceneManager.Find<ScoreManager>()?.Score ?? 0);
+        r.finalScore = SceneManager.Find<ScoreManager>()?.Score ?? 0;
         r.finalHash = StateHash.Compute();
         r.story = GameResult.Current();
         r.date = Clock.UtcNow;

@@ -379,7 +379,7 @@ public class TwitterSharer : Component
         }
         else if (capture?.error == null) Log.Warning("Can't find image in Path: " + path);
         if (userText != null) userText.text = "Tweet as: " + m_AccessTokenResponse.ScreenName;
-        int score = (scene?.Find<ScoreManager>()?.Score ?? 0);
+        int score = scene?.Find<ScoreManager>()?.Score ?? 0;
         if (statusField != null) statusField.text = suggestedTweet.Replace("$score$", score.ToString(CultureInfo.InvariantCulture));
         if (appendText != null) appendText.text = appendToStatus.Replace("$ver$", BestScorePrefManager.bestScoreVersion);
         composePanel?.SetActive(true);

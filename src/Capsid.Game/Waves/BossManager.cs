@@ -72,7 +72,7 @@ public class BossManager : Component
     protected override void Start()
     {
         counterToBoss = startTime > timeToBoss ? float.PositiveInfinity : timeToBoss - startTime;
-        if ((scene?.Find<GameManager>() != null)) HoldFireAtGameOver(scene?.Find<GameManager>()!);
+        if (scene?.Find<GameManager>() is { } gm) HoldFireAtGameOver(gm);
     }
 
     protected override void Update()
