@@ -148,7 +148,7 @@ public class PoolerTests : PlayTest
         });
         Assert.Same(op, SceneManager.Find<ObjectPooler>());
         Assert.Same(cp, SceneManager.Find<CanvasObjectPooler>());
-        Assert.False((SceneManager.Find<Pooler>() != null));
+        Assert.Null(SceneManager.Find<Pooler>());
         Assert.Equal(new[] { "Map", "Fx" }, op.poolDictionary.Keys);
         Assert.Equal("Dot0", op.transform.GetChild(0).name); // map first
         Assert.Equal(2, cp.poolDictionary["ScoreAdd"].Count);
