@@ -2,9 +2,10 @@ using System.Diagnostics.CodeAnalysis;
 
 namespace Capsid.Engine;
 
-/// <summary>The services that outlive every scene (the audio manager, the store, online scores): registered once
-/// for the whole run of the game, not with a scene, and cleared only by the engine's reset. What belongs to one
-/// scene is provided to that scene instead (<see cref="Scene.Provide{T}"/>), so that it dies with it.</summary>
+/// <summary>The services that outlive every scene (the game's audio manager, replay recorder, online scores):
+/// registered once for the whole run of the game, not with a scene, and cleared only by the engine's reset. What
+/// belongs to one scene is provided to that scene instead (<see cref="Scene.Provide{T}"/>), so that it dies with
+/// it. The engine's own core (time, input, the loop, the store) stays static: one process runs one game.</summary>
 public static class AppServices
 {
     private static readonly ServiceRegistry registry = new();
