@@ -5,7 +5,7 @@ using Capsid.Game.Display;
 
 namespace Capsid.Game.Tests.Core;
 
-public class CameraShakeTests : GameSceneTest
+public class CameraShakeTests : GameTest
 {
     private readonly Vector3 origin = new(1, 2, -10);
     private CameraShake shake = null!;

@@ -4,7 +4,7 @@ using Capsid.Game.Core;
 
 namespace Capsid.Game.Tests.Core;
 
-public class MoverAndBarTests : GameSceneTest
+public class MoverAndBarTests : GameTest
 {
     private TargetMover BuildMover(float time, float speed = 30)
     {

@@ -5,7 +5,7 @@ using Capsid.Game.Input;
 
 namespace Capsid.Game.Tests.Core;
 
-public class PlayFieldTests : GameSceneTest
+public class PlayFieldTests : GameTest
 {
     private Camera camera = null!;
 

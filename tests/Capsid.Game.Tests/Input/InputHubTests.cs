@@ -5,7 +5,7 @@ using static Capsid.Game.Input.PadInputConfigManager;
 
 namespace Capsid.Game.Tests.Input;
 
-public class InputHubTests : GameSceneTest
+public class InputHubTests : GameTest
 {
     /// <summary>Stands in for a touch pad: counts the calls the hub makes.</summary>
     private sealed class FakePad : InputMethod

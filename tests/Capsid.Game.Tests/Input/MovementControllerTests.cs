@@ -5,7 +5,7 @@ using Capsid.Game.Input;
 
 namespace Capsid.Game.Tests.Input;
 
-public class MovementControllerTests : GameSceneTest
+public class MovementControllerTests : GameTest
 {
     private const float Dt = 1f / 60f;
 

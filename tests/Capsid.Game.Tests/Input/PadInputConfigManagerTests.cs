@@ -5,7 +5,7 @@ using Pads = Capsid.Game.Input.PadInputConfigManager;
 
 namespace Capsid.Game.Tests.Input;
 
-public class PadInputConfigManagerTests : GameSceneTest
+public class PadInputConfigManagerTests : GameTest
 {
     [Fact]
     public void FirstStartStoresEveryDefault()

@@ -11,7 +11,7 @@ namespace Capsid.Game.Tests.Scenes;
 
 /// <summary>What goes on behind the game-over panel: the bacteria drift on in slow motion but hold their fire,
 /// and whatever leaves the field is taken back, so nothing keeps growing while the panel waits.</summary>
-public class AfterGameOverTests : GameSceneTest
+public class AfterGameOverTests : GameTest
 {
     private static int EnemyShotsFlying() =>
         ObjectPooler.Instance!.poolDictionary[BulletTemplates.EnemyBulletTag].Count(b => b.activeSelf);

@@ -6,7 +6,7 @@ using Capsid.Game.UI;
 
 namespace Capsid.Game.Tests.Scenes;
 
-public class GameHudTests : PlayTest
+public class GameHudTests : GameTest
 {
     private static void Tap(float x, float y)
     {

@@ -7,7 +7,7 @@ using Capsid.Game.Templates;
 namespace Capsid.Game.Tests.Scenes;
 
 /// <summary>The game scene as the desktop boots it, driven like the scripted desktop run.</summary>
-public class GamePlayfieldTests : GameSceneTest
+public class GamePlayfieldTests : GameTest
 {
     private readonly bool wasDevelopment = Log.IsDevelopmentBuild;
 

@@ -8,7 +8,7 @@ using static Capsid.Game.Input.PadInputConfigManager;
 namespace Capsid.Game.Tests.Scenes;
 
 /// <summary>The game scene on a phone and on the desktop: which of its three pads the hub keeps.</summary>
-public class GameTouchPadsTests : GameSceneTest
+public class GameTouchPadsTests : GameTest
 {
     private static readonly string[] PadNames = { "Clock Pad", "Simple Pad", "Gamepad Pad" };
 
