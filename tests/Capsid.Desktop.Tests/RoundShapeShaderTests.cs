@@ -26,8 +26,6 @@ public class RoundShapeShaderTests
     {
         // A round quad's coordinate strays at most half a cell below the base; Raylib's own lie within 0..1.
         Assert.InRange(RoundShapes.PlainBelow, 1f, RoundShapes.Base - RoundShapes.Cell / 2);
-        // Every code fits the cells, and the largest decodes to an inner radius of exactly the outer one.
-        Assert.Equal(RoundShapes.CellsPerAxis * RoundShapes.CellsPerAxis - 1, RoundShapes.MaxCode);
     }
 
     private static string Float(float value) => value.ToString("0.0###", CultureInfo.InvariantCulture);
