@@ -146,6 +146,9 @@ public static class Loop
         SceneManager.Reset(keepScenes);
         AppServices.Reset();
         EventSystem.ResetCurrent();
+        // Also when no event system was running, which would have done it in its own reset.
+        InputField.ResetFocus();
+        Dialog.ResetAll();
         Time.Reset();
         Input.Reset();
         InputBindings.Reset();
