@@ -8,8 +8,6 @@ namespace Capsid.Game.Combat;
 /// vertically to the height of its row, where the ally resumes moving and shooting.</summary>
 public class HijackManager : Component
 {
-    public static HijackManager? Instance;
-
     /// <summary>Speed of the glide to the row, in units per second.</summary>
     public float moveSpeed = 6;
 
@@ -27,7 +25,7 @@ public class HijackManager : Component
     /// <summary>Hijacks since this manager was created.</summary>
     public int HijackCounter => hijackCounter;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => scene!.Provide<HijackManager>(this);
 
     // Started with the scene, so that the game's first hijack doesn't make it in the middle of play.
     protected override void Start()
@@ -42,7 +40,7 @@ public class HijackManager : Component
         var ally = allyTransform.gameObject.GetComponent<Ally>()!;
         ally.Pause();
         hijackCounter++;
-        var score = Core.ScoreManager.Instance;
+        var score = scene?.Find<Core.ScoreManager>();
         if (score.Exists()) score!.ExtendChain();
         float targetY = YCalculation(pos.Y, ally.allyRow);
         glides ??= new SteppedRuns<Glide>(this, Step);

@@ -128,10 +128,10 @@ public class LaserGun : Gun
     /// <summary>The charge's whine, played as the beam starts to wind up.</summary>
     public void PlayWindUp() => soundManager?.Play(Art.Sound.GameSounds.LaserWindUp);
 
-    private static void WarnPlayer()
+    private void WarnPlayer()
     {
-        var gm = Core.GameManager.Instance;
-        if (!gm.Exists() || gm!.player == null) return;
+        var gm = scene?.Find<Core.GameManager>();
+        if (gm?.player == null) return;
         gm.player.GetComponent<Input.PrecisionCore>()?.Warn();
     }
 

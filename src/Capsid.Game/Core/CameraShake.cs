@@ -8,11 +8,9 @@ namespace Capsid.Game.Core;
 /// back where it rests.</summary>
 public class CameraShake : Component
 {
-    public static CameraShake? Instance;
-
     public Vector3 origin;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => scene!.Provide<CameraShake>(this);
 
     protected override void Start()
     {

@@ -15,8 +15,6 @@ public class GameManager : Component
     public const float PausedTimeScale = 0.001f;
     public const float GameOverTimeScale = 0.6f;
 
-    public static GameManager? Instance;
-
     public GameObject? player;
     public GameObject? pauseMenu;
     public Button? pauseBtn;
@@ -64,7 +62,7 @@ public class GameManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        scene!.Provide<GameManager>(this);
         _ = Player;
         Time.timeScale = PlayingTimeScale;
         Time.gameSpeed = AccessibilitySettings.GameSpeedFactor;
@@ -79,7 +77,7 @@ public class GameManager : Component
     }
 
     // The menu's music gives way at once; the game's starts with its own opening.
-    protected override void Start() => AudioManager.Instance?.SwitchToTrack("MainTrack", true, false, false);
+    protected override void Start() => AppServices.Find<AudioManager>()?.SwitchToTrack("MainTrack", true, false, false);
 
     protected override void Update()
     {
@@ -102,7 +100,7 @@ public class GameManager : Component
 
     private void FinishEndSaves()
     {
-        if (!endSavesPending || (Replays.ReplayRecorder.Instance is { } recorder && !recorder.GameOverSaved(this))) return;
+        if (!endSavesPending || (AppServices.Find<Replays.ReplayRecorder>() is { } recorder && !recorder.GameOverSaved(this))) return;
         endSavesPending = false;
         if (heldStore == null && !practiceRecordHeld) return;
         practiceRecordHeld = false;
@@ -132,7 +130,7 @@ public class GameManager : Component
         triggeredEventTrack = true;
     }
 
-    private static InputMethod? ActiveInput => InputHub.Instance.Exists() ? InputHub.Instance!.inputMethod : null;
+    private InputMethod? ActiveInput => scene?.Find<InputHub>()?.inputMethod;
 
     public void PauseGame()
     {
@@ -174,7 +172,7 @@ public class GameManager : Component
         Time.timeScale = GameOverTimeScale;
 
         livingAllies.Clear();
-        var holder = HijackManager.Instance.Exists() ? HijackManager.Instance!.alliesHolder : null;
+        var holder = scene?.Find<HijackManager>()?.alliesHolder;
         if (holder != null)
         {
             for (int i = 0; i < holder.childCount; i++)
@@ -193,11 +191,11 @@ public class GameManager : Component
             lifetime.RemoveAddScoreFromOnDie();
         }
 
-        if (ScoreManager.Instance.Exists()) ScoreManager.Instance!.isActive = false;
-        if (GameStory.Instance.Exists()) GameStory.Instance!.Tell(survived, analyticsEventTracker);
+        scene?.Find<ScoreManager>()?.isActive = false;
+        scene?.Find<GameStory>()?.Tell(survived, analyticsEventTracker);
         endSavesPending = true;
         // A recorded game's line follows its record on the writer (the recorder asks for it); others' goes now.
-        if (Replays.ReplayRecorder.Instance is not { } recorder || !recorder.Records(this)) TrackEnd();
+        if (AppServices.Find<Replays.ReplayRecorder>() is not { } recorder || !recorder.Records(this)) TrackEnd();
         ShowGameOverMenu();
         OnGameOver?.Invoke();
         FinishEndSaves();
@@ -239,7 +237,7 @@ public class GameManager : Component
 
     public virtual void ShowGameOverMenu()
     {
-        int finalScore = ScoreManager.Instance.Exists() ? ScoreManager.Instance!.Score : 0;
+        int finalScore = scene?.Find<ScoreManager>()?.Score ?? 0;
         var key = BestScorePrefManager.KeyForSpeed(AccessibilitySettings.GameSpeed);
         int best = practice ? practiceBest : PrefsManager.HasKey(key) ? PrefsManager.GetInt(key) : 0;
         if (finalScore > best)

@@ -12,12 +12,12 @@ public readonly record struct GameResult(float timeSurvived, int killed, int con
     /// <summary>The game being played, as it stands now.</summary>
     public static GameResult Current()
     {
-        float time = GameManager.Instance.Exists() ? GameManager.Instance!.TimeSurvived : 0;
-        var story = GameStory.Instance.Exists() ? GameStory.Instance : null;
+        float time = SceneManager.Find<GameManager>()?.TimeSurvived ?? 0;
+        var story = SceneManager.Find<GameStory>();
         int killed = story?.Killed ?? 0;
-        int converted = story?.Converted ?? (HijackManager.Instance.Exists() ? HijackManager.Instance!.HijackCounter : 0);
+        int converted = story?.Converted ?? (SceneManager.Find<HijackManager>()?.HijackCounter ?? 0);
         var progress = story is { Told: true } ? story.Reached : GameProgress.Read();
-        int chain = story is { Told: true } ? story.BestChain : ScoreManager.Instance.Exists() ? ScoreManager.Instance!.BestChain : 0;
+        int chain = story is { Told: true } ? story.BestChain : (SceneManager.Find<ScoreManager>()?.BestChain ?? 0);
         return new GameResult(time, killed, converted, GameStory.PhaseForPlayer(progress), chain);
     }
 

@@ -8,8 +8,6 @@ namespace Capsid.Game.Core;
 /// the log keeps one "Game over: ..." line.</summary>
 public class GameStory : Component
 {
-    public static GameStory? Instance;
-
     public Text? timeText;
     public Text? killedText;
     public Text? convertedText;
@@ -22,15 +20,15 @@ public class GameStory : Component
 
     public int Killed => killed;
     private int convertedAtEnd;
-    public int Converted => told ? convertedAtEnd : HijackManager.Instance.Exists() ? HijackManager.Instance!.HijackCounter : 0;
+    public int Converted => told ? convertedAtEnd : (scene?.Find<HijackManager>()?.HijackCounter ?? 0);
     public bool Told => told;
     private int bestChainAtEnd;
     /// <summary>The longest chain of the game, as it stood at its end once told.</summary>
-    public int BestChain => told ? bestChainAtEnd : ScoreManager.Instance.Exists() ? ScoreManager.Instance!.BestChain : 0;
+    public int BestChain => told ? bestChainAtEnd : (scene?.Find<ScoreManager>()?.BestChain ?? 0);
     /// <summary>Where the game stood when it ended.</summary>
     public GameProgress Reached { get; private set; }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => scene!.Provide<GameStory>(this);
 
     protected override void OnBuilt()
     {
@@ -62,7 +60,7 @@ public class GameStory : Component
         int chain = bestChainAtEnd = BestChain;
         told = true;
         var progress = Reached = GameProgress.Read();
-        int score = ScoreManager.Instance.Exists() ? ScoreManager.Instance!.Score : 0;
+        int score = scene?.Find<ScoreManager>()?.Score ?? 0;
         int speed = AccessibilitySettings.GameSpeed;
         if (timeText != null) timeText.text = Clock(survived);
         killedText?.SetNumber(killed);

@@ -11,8 +11,6 @@ namespace Capsid.Game.Core;
 /// breaks the chain. Survival alone scores little: a clean, daring game scores many times more.</summary>
 public class ScoreManager : Component
 {
-    public static ScoreManager? Instance;
-
     private int score;
     public Text? scoreText;
     private Animator? scoreTextAnimator;
@@ -57,7 +55,7 @@ public class ScoreManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        scene!.Provide<ScoreManager>(this);
         score = 0;
         if (scoreText != null)
         {
@@ -141,7 +139,7 @@ public class ScoreManager : Component
 
     private void CountGrazes()
     {
-        var holder = BulletManager.Instance.Exists() ? BulletManager.Instance!.transform : null;
+        var holder = scene?.Find<BulletManager>()?.transform;
         if (grazer == null || holder == null || grazePoints <= 0 || !grazer.gameObject.activeInHierarchy) return;
         var at = grazer.position;
         float r2 = grazeRadius * grazeRadius;
@@ -190,7 +188,7 @@ public class ScoreManager : Component
         if (!isActive) return;
         cam ??= Camera.main;
         var screen = cam != null ? cam.WorldToScreenPoint(worldPos) : worldPos;
-        var pooler = CanvasObjectPooler.Instance;
+        var pooler = scene?.Find<CanvasObjectPooler>();
         var popup = pooler.Exists() ? pooler!.SpawnFromPool(ScoreAddTemplate.Tag, screen, Quaternion.Identity, scoreAddHolder) : null;
         if (popup == null) return;
         popup.GetComponent<ScoreAddFeedback>()?.SetScore(score);

@@ -184,7 +184,7 @@ public sealed class ReplayPlayer : IEngineSystem
         {
             // The recording ended here; a scene change it asked for in its last frame is not followed.
             SceneManager.CancelPendingLoads();
-            int score = ScoreManager.Instance.Exists() ? ScoreManager.Instance!.Score : 0;
+            int score = SceneManager.Find<ScoreManager>()?.Score ?? 0;
             bool same = score == Replay.finalScore && StateHash.Compute() == Replay.finalHash;
             End(same);
         }
@@ -227,7 +227,7 @@ public sealed class ReplayPlayer : IEngineSystem
         CrashReached = true;
         Ended = true;
         endMatches = true;
-        int score = ScoreManager.Instance.Exists() ? ScoreManager.Instance!.Score : 0;
+        int score = SceneManager.Find<ScoreManager>()?.Score ?? 0;
         Log.Warning("Replay ended: score " + score + " after " + Frame + " frames, crashed in that frame as the recording did ("
             + e.GetType().Name + ": " + e.Message + ")");
         Log.ToFileOnly(LogLevel.Warning, "The crash again: " + e);
@@ -238,7 +238,7 @@ public sealed class ReplayPlayer : IEngineSystem
     {
         Ended = true;
         endMatches = same;
-        int score = ScoreManager.Instance.Exists() ? ScoreManager.Instance!.Score : 0;
+        int score = SceneManager.Find<ScoreManager>()?.Score ?? 0;
         string head = "Replay ended: score " + score + " after " + Frame + " frames";
         if (Replay.crashed && Frame >= Replay.frameCount)
             Log.Warning(head + "; the recording crashed in this frame, watching it did not (a fault off the game's thread, or not repeatable)");

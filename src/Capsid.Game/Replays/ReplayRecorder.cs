@@ -18,8 +18,6 @@ public sealed class ReplayRecorder : IEngineSystem
 
     public static readonly string[] RecordedScenes = { SceneNames.Game, SceneNames.Tutorial, SceneNames.Daily };
 
-    public static ReplayRecorder? Instance { get; private set; }
-
     /// <summary>Where finished replays go; null keeps them in memory only (<see cref="LastFinished"/>).</summary>
     public ReplayLibrary? library;
 
@@ -59,7 +57,7 @@ public sealed class ReplayRecorder : IEngineSystem
     public ReplayRecorder(ReplayLibrary? library)
     {
         this.library = library;
-        Instance = this;
+        AppServices.Provide(this);
         SceneManager.sceneLoading += OnSceneLoading;
         SceneManager.sceneLoaded += OnSceneLoaded;
     }
@@ -123,7 +121,7 @@ public sealed class ReplayRecorder : IEngineSystem
         if (current == null || mode != LoadSceneMode.Single) return;
         markEnding ??= MarkEnding;
         if (watched != null) watched.OnGameOver -= markEnding;
-        watched = GameManager.Instance.Exists() ? GameManager.Instance : null;
+        watched = SceneManager.Find<GameManager>();
         if (watched != null) watched.OnGameOver += markEnding;
     }
 
@@ -212,7 +210,7 @@ public sealed class ReplayRecorder : IEngineSystem
         if (r == null) return null;
         r.crashed = true;
         // The state is whatever the throw left: each part that fails to read leaves its default.
-        try { r.finalScore = ScoreManager.Instance.Exists() ? ScoreManager.Instance!.Score : 0; } catch (Exception) { }
+        try { r.finalScore = SceneManager.Find<ScoreManager>()?.Score ?? 0; } catch (Exception) { }
         try { r.finalHash = StateHash.Compute(); } catch (Exception) { }
         try { r.story = GameResult.Current(); } catch (Exception) { }
         r.date = endQueued ? endCopy!.date : Clock.UtcNow;
@@ -234,7 +232,7 @@ public sealed class ReplayRecorder : IEngineSystem
 
     private void Seal(Replay r)
     {
-        r.finalScore = ScoreManager.Instance.Exists() ? ScoreManager.Instance!.Score : 0;
+        r.finalScore = SceneManager.Find<ScoreManager>()?.Score ?? 0;
         r.finalHash = StateHash.Compute();
         r.story = GameResult.Current();
         r.date = Clock.UtcNow;
@@ -295,6 +293,6 @@ public sealed class ReplayRecorder : IEngineSystem
         writer = null;
         watched = null;
         endCopy = null;
-        if (Instance == this) Instance = null;
+        AppServices.Withdraw(this);
     }
 }

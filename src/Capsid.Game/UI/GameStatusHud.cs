@@ -69,7 +69,7 @@ public class GameStatusHud : Component
         bossBar?.SetActive(false);
         loopLabel?.gameObject.SetActive(false);
         hitFlash?.gameObject.SetActive(false);
-        var gm = GameManager.Instance;
+        var gm = scene?.Find<GameManager>();
         if (gm.Exists()) gm!.OnGameOver += FlashHit;
     }
 
@@ -83,7 +83,7 @@ public class GameStatusHud : Component
             bossAnnounced = true;
             bossBar?.SetActive(true);
             Announce("BOSS", "The colony's heart");
-            var audio = AudioManager.Instance;
+            var audio = AppServices.Find<AudioManager>();
             if (audio.Exists()) audio!.Play(GameSounds.BossEntrance);
         }
         if (progress.BossBeaten && !bossBeatenAnnounced)
@@ -136,10 +136,10 @@ public class GameStatusHud : Component
     /// <summary>The bosses' hit points left, over their total (0 when none or all dead).</summary>
     public static float BossHealth()
     {
-        var manager = Waves.BossManager.Instance;
-        if (!manager.Exists()) return 0;
+        var manager = SceneManager.Find<Waves.BossManager>();
+        if (manager == null) return 0;
         int hp = 0, total = 0;
-        var bosses = manager!.Bosses;
+        var bosses = manager.Bosses;
         for (int i = 0; i < bosses.Count; i++)
         {
             total += bosses[i].totalHp;
@@ -218,19 +218,19 @@ public class GameStatusHud : Component
         float cx = banner.transform.position.X, cy = Screen.height * bannerSlots[slot];
         var box = new RectF(cx - halfW, cy + bottom, halfW * 2, top - bottom);
         float ppu = cam.PixelsPerUnit;
-        var enemies = Waves.EnemyManager.Instance.Exists() ? Waves.EnemyManager.Instance!.enemiesHolder : null;
+        var enemies = scene?.Find<Waves.EnemyManager>()?.enemiesHolder;
         if (enemies != null)
             for (int i = 0; i < enemies.childCount; i++)
             {
                 var e = enemies.GetChild(i);
                 if (e.gameObject.activeSelf && Near(box, cam.WorldToScreenPoint(e.position), enemyRoom * ppu)) return true;
             }
-        var bosses = Waves.BossManager.Instance.Exists() ? Waves.BossManager.Instance!.Bosses : null;
+        var bosses = scene?.Find<Waves.BossManager>()?.Bosses;
         if (bosses != null)
             for (int i = 0; i < bosses.Count; i++)
                 if (bosses[i].IsAlive && bosses[i].gameObject.activeInHierarchy
                     && Near(box, cam.WorldToScreenPoint(bosses[i].transform.position), bossRoom * ppu)) return true;
-        var player = GameManager.Instance.Exists() ? GameManager.Instance!.Player : null;
+        var player = scene?.Find<GameManager>()?.Player;
         return player != null && player.activeInHierarchy && Near(box, cam.WorldToScreenPoint(player.transform.position), phageRoom * ppu);
     }
 

@@ -10,8 +10,6 @@ namespace Capsid.Game.Waves;
 /// its body, then a blast that shakes the field and wipes every enemy shot from it.</summary>
 public class BossManager : Component
 {
-    public static BossManager? Instance;
-
     public Transform? bossHolder;
     public float timeToBoss;
     /// <summary>The second of the schedule play begins at (a practice game): the boss comes that much sooner, and
@@ -31,7 +29,7 @@ public class BossManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        scene!.Provide<BossManager>(this);
         bossKilled = BossKilled;
     }
 
@@ -74,7 +72,7 @@ public class BossManager : Component
     protected override void Start()
     {
         counterToBoss = startTime > timeToBoss ? float.PositiveInfinity : timeToBoss - startTime;
-        if (GameManager.Instance.Exists()) HoldFireAtGameOver(GameManager.Instance!);
+        if (scene?.Find<GameManager>() is { } gm) HoldFireAtGameOver(gm);
     }
 
     protected override void Update()
@@ -135,9 +133,9 @@ public class BossManager : Component
     }
 
     /// <summary>The blast takes every enemy shot off the field.</summary>
-    private static void ClearEnemyShots()
+    private void ClearEnemyShots()
     {
-        var holder = BulletManager.Instance.Exists() ? BulletManager.Instance!.transform : null;
+        var holder = scene?.Find<BulletManager>()?.transform;
         if (holder == null) return;
         for (int i = 0; i < holder.childCount; i++)
         {

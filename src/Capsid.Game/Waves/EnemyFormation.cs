@@ -16,8 +16,8 @@ public class EnemyFormation : Component
     /// <summary>Spawns the formation with every enemy moving <paramref name="speedScale"/> times its own speed.</summary>
     public void SpawnFormationEnemies(Vector3 formationCenter, float speedScale)
     {
-        var holder = EnemyManager.Instance.Exists() ? EnemyManager.Instance!.enemiesHolder : null;
-        var pooler = ObjectPooler.Instance;
+        var holder = scene?.Find<EnemyManager>()?.enemiesHolder;
+        var pooler = scene?.Find<ObjectPooler>();
         for (int i = 0; i < transform.childCount; i++)
         {
             var marker = transform.GetChild(i);

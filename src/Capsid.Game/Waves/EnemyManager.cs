@@ -7,8 +7,6 @@ namespace Capsid.Game.Waves;
 /// <summary>Where spawned enemies live in the scene, and which pool each enemy kind comes from.</summary>
 public class EnemyManager : Component
 {
-    public static EnemyManager? Instance;
-
     /// <summary>Pool tag of every enemy kind.</summary>
     public static Dictionary<EnemyType, string> EnemyTypePoolName = new();
 
@@ -30,7 +28,7 @@ public class EnemyManager : Component
     // Subscribed with the scene, so that the game's first bacterium, which comes out in play, finds it done.
     protected override void Start()
     {
-        var gm = GameManager.Instance;
+        var gm = scene?.Find<GameManager>();
         if (gm.Exists()) HoldFireAtGameOver(gm!);
     }
 
@@ -43,7 +41,7 @@ public class EnemyManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        scene!.Provide<EnemyManager>(this);
         EnemyTypePoolName = new Dictionary<EnemyType, string>
         {
             { EnemyType.Gunner, "Gunner" },

@@ -213,7 +213,7 @@ public class InterstitialPacingTests : AdsTest
         var first = pacing;
         var second = new GameObject("Extra").AddComponent<InterstitialWithCounterPrefs>();
         Loop.Step(1f / 60f);
-        Assert.Same(first, InterstitialWithCounter.Instance);
+        Assert.Same(first, SceneManager.Find<InterstitialWithCounter>());
         Assert.True(second.gameObject.IsDestroyed);
     }
 }

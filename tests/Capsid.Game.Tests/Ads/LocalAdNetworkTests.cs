@@ -129,7 +129,7 @@ public class LocalAdNetworkTests : AdsTest
         Loop.RunSeconds(1);
 
         // The countdown runs out again, with another tip.
-        var counter = InterstitialWithCounter.Instance!;
+        var counter = SceneManager.Find<InterstitialWithCounter>()!;
         Func<bool> closable = () => network.CanClose;
         Logged.EnsureCapacity(Logged.Count + 32);
         long before = GC.GetAllocatedBytesForCurrentThread();

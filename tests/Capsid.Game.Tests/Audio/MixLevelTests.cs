@@ -37,7 +37,6 @@ public class MixLevelTests : GameTest
     [Fact]
     public void A_busy_minute_of_play_stays_clear_of_full_scale_at_a_steady_loudness()
     {
-        AudioManager.Instance = null;
         BotGame.Start(6);
         var sink = new MeterSink();
         AudioSettings.mixerEngine.AddSink(sink);
@@ -48,7 +47,7 @@ public class MixLevelTests : GameTest
         for (int frame = 0; frame < 60 * 60; frame++)
         {
             if (frame % (7 * 60) == 3 * 60)
-                foreach (var name in burst) AudioManager.Instance!.Play(name);
+                foreach (var name in burst) AppServices.Find<AudioManager>()!.Play(name);
             Loop.Step(BotGame.FrameTime);
         }
 

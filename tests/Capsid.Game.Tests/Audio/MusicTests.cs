@@ -14,7 +14,7 @@ public class MusicTests : GameTest
 
     private static void AssertOnly(string track)
     {
-        foreach (var t in Tracks) Assert.True(AudioManager.Instance!.IsTrackPlaying(t) == (t == track), t + (t == track ? " is silent" : " plays"));
+        foreach (var t in Tracks) Assert.True(AppServices.Find<AudioManager>()!.IsTrackPlaying(t) == (t == track), t + (t == track ? " is silent" : " plays"));
     }
 
     private static void Open(string scene)
@@ -32,8 +32,8 @@ public class MusicTests : GameTest
         Assert.True(SpinWait.SpinUntil(() => GameSounds.MenuTrackLoop.isReady, 30000));
         Open(SceneNames.Menu);
         AssertOnly(GameSounds.MenuTrack);
-        var menu = AudioManager.Instance!.tracks.Single(t => t.name == GameSounds.MenuTrack);
-        Assert.True(menu.volume < AudioManager.Instance.tracks.Single(t => t.name == GameSounds.MainTrack).volume, "the menu's music is the quiet one");
+        var menu = AppServices.Find<AudioManager>()!.tracks.Single(t => t.name == GameSounds.MenuTrack);
+        Assert.True(menu.volume < AppServices.Find<AudioManager>()!.tracks.Single(t => t.name == GameSounds.MainTrack).volume, "the menu's music is the quiet one");
 
         // A screen opened from the menu keeps its music going, and coming back does not start it over.
         Open(SceneNames.Settings);
@@ -47,11 +47,11 @@ public class MusicTests : GameTest
         QuietWaves.Silence();
         AssertOnly(GameSounds.MainTrack);
 
-        BossManager.Instance!.ActivateBoss();
+        SceneManager.Find<BossManager>()!.ActivateBoss();
         Loop.RunFrames(2);
         AssertOnly(GameSounds.BossTrack);
 
-        var boss = BossManager.Instance.Bosses[0];
+        var boss = SceneManager.Find<BossManager>()!.Bosses[0];
         boss.Damage(boss.totalHp, false);
         Loop.RunFrames(2);
         AssertOnly(GameSounds.MainTrack);

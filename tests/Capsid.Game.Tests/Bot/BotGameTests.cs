@@ -22,8 +22,8 @@ public class BotGameTests : GameTest
         Loop.RunFrames(4 * 60 * 60, BotGame.FrameTime);
 
         Assert.Equal(4 * 60 * 60, bot.Frames);
-        Assert.True(BossManager.Instance!.BossPhase || Time.timeScale == GameManager.GameOverTimeScale);
-        Assert.True(ScoreManager.Instance!.Score > 0);
+        Assert.True(SceneManager.Find<BossManager>()!.BossPhase || Time.timeScale == GameManager.GameOverTimeScale);
+        Assert.True(SceneManager.Find<ScoreManager>()!.Score > 0);
         Assert.DoesNotContain(Logged, l => l.text.StartsWith("Pool with tag") || l.text.StartsWith("Sound: "));
         Assert.DoesNotContain(Logged, l => l.text.StartsWith("Pooler expansion"));
         Assert.DoesNotContain(Logged, l => l.level == LogLevel.Error);
@@ -37,7 +37,7 @@ public class BotGameTests : GameTest
         for (int i = 0; i < 90 * 60 && Time.timeScale != GameManager.GameOverTimeScale; i++)
         {
             Loop.Step(BotGame.FrameTime);
-            most = Math.Max(most, HijackManager.Instance!.HijackCounter);
+            most = Math.Max(most, SceneManager.Find<HijackManager>()!.HijackCounter);
         }
         Assert.True(most >= 2, "hijacks: " + most);
     }
@@ -47,9 +47,9 @@ public class BotGameTests : GameTest
     {
         BotGame.Start(7);
         Loop.RunFrames(30, BotGame.FrameTime);
-        var player = GameManager.Instance!.Player!;
-        var shot = ObjectPooler.Instance!.SpawnFromPool("EnemyBullet", player.transform.position + new Vector3(0.05f, 2.5f, 0),
-            Quaternion.Identity, BulletManager.Instance!.transform)!;
+        var player = SceneManager.Find<GameManager>()!.Player!;
+        var shot = SceneManager.Find<ObjectPooler>()!.SpawnFromPool("EnemyBullet", player.transform.position + new Vector3(0.05f, 2.5f, 0),
+            Quaternion.Identity, SceneManager.Find<BulletManager>()!.transform)!;
         shot.GetComponent<Bullet>()!.SetVelocity(new Vector2(0, -6));
 
         // In a second the shot has gone past the virus, wherever the virus went, and into the bottom border.
@@ -72,7 +72,7 @@ public class BotGameTests : GameTest
         // Every start is due a card, and each game is ended after 12 s of play: the bot must carry on by itself.
         for (int i = 0; i < 90 * 60; i++)
         {
-            var gm = GameManager.Instance!;
+            var gm = SceneManager.Find<GameManager>()!;
             if (!games.Contains(gm))
             {
                 games.Add(gm);

@@ -16,12 +16,12 @@ public class EnemyDeathAllocationTests : GameTest
 
     private static void SpawnAndKillEachKind(int copies)
     {
-        var holder = EnemyManager.Instance!.enemiesHolder;
-        foreach (var pool in ObjectPooler.Instance!.enemies)
+        var holder = SceneManager.Find<EnemyManager>()!.enemiesHolder;
+        foreach (var pool in SceneManager.Find<ObjectPooler>()!.enemies)
         {
             for (int c = 0; c < copies; c++)
             {
-                var enemy = ObjectPooler.Instance.SpawnFromPool(pool.tag, new Vector3(-2 + c * 2, 3.5f, 0), Facing, holder)!.GetComponent<Enemy>()!;
+                var enemy = SceneManager.Find<ObjectPooler>()!.SpawnFromPool(pool.tag, new Vector3(-2 + c * 2, 3.5f, 0), Facing, holder)!.GetComponent<Enemy>()!;
                 enemy.Guns!.ChangeAutoGun(false);
                 Loop.Step(1 / 60f);
                 enemy.Damage(enemy.totalHp, false);
@@ -41,13 +41,13 @@ public class EnemyDeathAllocationTests : GameTest
         Loop.RunSeconds(1);
         // The first deaths of the game: sounds, effects, the shake and the texts have their first use.
         SpawnAndKillEachKind(2);
-        int scoreBefore = ScoreManager.Instance!.Score;
+        int scoreBefore = SceneManager.Find<ScoreManager>()!.Score;
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         SpawnAndKillEachKind(3);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.True(ScoreManager.Instance.Score > scoreBefore, "the deaths were scored");
+        Assert.True(SceneManager.Find<ScoreManager>()!.Score > scoreBefore, "the deaths were scored");
         Assert.Equal(0, allocated);
     }
 
@@ -59,8 +59,8 @@ public class EnemyDeathAllocationTests : GameTest
         QuietWaves.Silence();
         Loop.RunSeconds(1);
         SpawnAndKillEachKind(2);
-        var bosses = BossManager.Instance!;
-        int scoreBefore = ScoreManager.Instance!.Score;
+        var bosses = SceneManager.Find<BossManager>()!;
+        int scoreBefore = SceneManager.Find<ScoreManager>()!.Score;
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         bosses.ActivateBoss();
@@ -73,7 +73,7 @@ public class EnemyDeathAllocationTests : GameTest
 
         Assert.NotEmpty(bosses.Bosses);
         Assert.Equal(bosses.BossQuantity, bosses.KilledQuantity);
-        Assert.True(ScoreManager.Instance.Score > scoreBefore, "the boss was scored");
+        Assert.True(SceneManager.Find<ScoreManager>()!.Score > scoreBefore, "the boss was scored");
         Assert.Equal(0, allocated);
     }
 }

@@ -33,7 +33,7 @@ public class HitFeedbackTests : GameTest
 
     private static int ActiveEffects(string tag)
     {
-        var holder = EffectsManager.Instance!.transform;
+        var holder = SceneManager.Find<EffectsManager>()!.transform;
         int n = 0;
         for (int i = 0; i < holder.childCount; i++)
         {
@@ -43,12 +43,12 @@ public class HitFeedbackTests : GameTest
         return n;
     }
 
-    private static bool Playing(string sound) => AudioManager.Instance!.sounds.First(s => s.name == sound).source!.isPlaying;
+    private static bool Playing(string sound) => AppServices.Find<AudioManager>()!.sounds.First(s => s.name == sound).source!.isPlaying;
 
     private static Enemy Boss()
     {
-        BossManager.Instance!.ActivateBoss();
-        var boss = BossManager.Instance.Bosses[0];
+        SceneManager.Find<BossManager>()!.ActivateBoss();
+        var boss = SceneManager.Find<BossManager>()!.Bosses[0];
         boss.Guns!.ChangeAutoGun(false);
         Loop.Step(1 / 60f);
         return boss;

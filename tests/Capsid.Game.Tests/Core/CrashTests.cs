@@ -116,7 +116,7 @@ public class CrashTests : GameTest
     {
         BotGame.Start(4);
         Loop.RunSeconds(1, BotGame.FrameTime);
-        var replay = ReplayRecorder.Instance!.Finish()!;
+        var replay = AppServices.Find<ReplayRecorder>()!.Finish()!;
         ReplayPlayer.Play(replay, backScene: null, immediate: true);
         Loop.RunFrames(replay.frameCount - 1, BotGame.FrameTime);
 

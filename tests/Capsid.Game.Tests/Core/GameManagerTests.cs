@@ -71,7 +71,7 @@ public class GameManagerTests : GameTest
             });
         });
         Loop.Step(1 / 60f);
-        InputHub.Instance!.inputMethod = input;
+        SceneManager.Find<InputHub>()!.inputMethod = input;
         input.calls.Clear();
     }
 

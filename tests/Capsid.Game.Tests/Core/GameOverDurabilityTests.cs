@@ -60,7 +60,7 @@ public class GameOverDurabilityTests : GameTest
     {
         BotGame.Start(seed: 6);
         Loop.RunSeconds(5, BotGame.FrameTime);
-        ScoreManager.Instance!.AddScore(500);
+        SceneManager.Find<ScoreManager>()!.AddScore(500);
         DiskWrites.Fault = path =>
         {
             var name = Path.GetFileName(path);
@@ -73,7 +73,7 @@ public class GameOverDurabilityTests : GameTest
             }
             return null;
         };
-        return GameManager.Instance!;
+        return SceneManager.Find<GameManager>()!;
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public class GameOverDurabilityTests : GameTest
         var player = game.Player!.GetComponent<Player>()!;
         player.Damage(player.CurrentHp, false);
         var label = game.newRecordText!.GetComponent<Text>()!;
-        int score = ScoreManager.Instance!.Score;
+        int score = SceneManager.Find<ScoreManager>()!.Score;
         bool shown = false;
         // Frames at a pace the writer can keep up with, as in the window.
         for (var until = DateTime.UtcNow.AddSeconds(20); !shown && DateTime.UtcNow < until; Thread.Sleep(1))
@@ -94,7 +94,7 @@ public class GameOverDurabilityTests : GameTest
         }
         Assert.True(shown, "the panel never said NEW RECORD!");
         // The tail's longer replay goes over the same file, the records are not written again.
-        for (int i = 0; i < 3 * 60 && ReplayRecorder.Instance!.IsRecording; i++) Loop.Step(BotGame.FrameTime);
+        for (int i = 0; i < 3 * 60 && AppServices.Find<ReplayRecorder>()!.IsRecording; i++) Loop.Step(BotGame.FrameTime);
         BackgroundWrites.Flush();
         DiskWrites.Fault = null;
 
@@ -115,7 +115,7 @@ public class GameOverDurabilityTests : GameTest
         var game = NewBestThenWatchWrites();
         var player = game.Player!.GetComponent<Player>()!;
         player.Damage(player.CurrentHp, false);
-        int score = ScoreManager.Instance!.Score;
+        int score = SceneManager.Find<ScoreManager>()!.Score;
         Loop.Step(BotGame.FrameTime);
         // Set at once for the menu, on disk only after the game's replay and record.
         Assert.Equal(score, PrefsManager.GetInt(PrefKey.BestScore4));

@@ -42,7 +42,7 @@ public class PoolerTests : GameTest
     public void Copies_are_made_up_front_inactive_and_handed_out_in_ring_order()
     {
         var p = Build(3, expand: false);
-        Assert.Same(p, Pooler.Instance);
+        Assert.Same(p, SceneManager.Find<Pooler>());
         Assert.Equal(3, p.transform.childCount);
         Assert.All(p.transform.Children, c => Assert.False(c.gameObject.activeSelf));
         var a = Spawn(p, 1); a.SetActive(false);
@@ -146,9 +146,9 @@ public class PoolerTests : GameTest
             });
             cp = new GameObject("Canvas").AddComponent<CanvasObjectPooler>(x => x.effects.Add(new Pooler.Pool { tag = "ScoreAdd", template = Dot, size = 2 }));
         });
-        Assert.Same(op, ObjectPooler.Instance);
-        Assert.Same(cp, CanvasObjectPooler.Instance);
-        Assert.False(Pooler.Instance.Exists());
+        Assert.Same(op, SceneManager.Find<ObjectPooler>());
+        Assert.Same(cp, SceneManager.Find<CanvasObjectPooler>());
+        Assert.Null(SceneManager.Find<Pooler>());
         Assert.Equal(new[] { "Map", "Fx" }, op.poolDictionary.Keys);
         Assert.Equal("Dot0", op.transform.GetChild(0).name); // map first
         Assert.Equal(2, cp.poolDictionary["ScoreAdd"].Count);
@@ -168,9 +168,9 @@ public class PoolerTests : GameTest
 
     private static Pooler? Registered(string kind) => kind switch
     {
-        nameof(ObjectPooler) => ObjectPooler.Instance,
-        nameof(CanvasObjectPooler) => CanvasObjectPooler.Instance,
-        _ => Pooler.Instance,
+        nameof(ObjectPooler) => SceneManager.Find<ObjectPooler>(),
+        nameof(CanvasObjectPooler) => SceneManager.Find<CanvasObjectPooler>(),
+        _ => SceneManager.Find<Pooler>(),
     };
 
     [Theory]
@@ -199,8 +199,8 @@ public class PoolerTests : GameTest
             MakePooler(nameof(ObjectPooler), "Objects");
             MakePooler(nameof(CanvasObjectPooler), "Canvas");
         });
-        Assert.Equal("Objects", ObjectPooler.Instance!.name);
-        Assert.Equal("Canvas", CanvasObjectPooler.Instance!.name);
+        Assert.Equal("Objects", SceneManager.Find<ObjectPooler>()!.name);
+        Assert.Equal("Canvas", SceneManager.Find<CanvasObjectPooler>()!.name);
         Assert.DoesNotContain(Logged, l => l.level == LogLevel.Error);
     }
 

@@ -98,7 +98,7 @@ public class TutorialControllerTests : GameTest
             });
         });
         Loop.Step(Dt);
-        InputHub.Instance!.inputMethod = input;
+        SceneManager.Find<InputHub>()!.inputMethod = input;
     }
 
     private List<GameObject> LiveEnemies()

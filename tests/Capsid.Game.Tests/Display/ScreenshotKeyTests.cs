@@ -71,15 +71,15 @@ public class ScreenshotKeyTests : GameTest
     {
         Loop.Boot(SceneNames.Game);
         Loop.RunFrames(3);
-        int score = ScoreManager.Instance!.Score;
+        int score = SceneManager.Find<ScoreManager>()!.Score;
         Tap(Key.F12);
         string folder = Path.Combine(DataDir, ScreenshotKey.Folder);
         Assert.Equal(new[] { Path.Combine(folder, Stem + ".png") }, backend.paths);
         Assert.True(File.Exists(backend.paths[0]));
         Assert.Equal("Screenshot saved: screenshots/" + Stem + ".png", Key12.Notice);
         // Play went on as if nothing was pressed.
-        Assert.False(GameManager.Instance!.IsPaused);
-        Assert.Equal(score, ScoreManager.Instance.Score);
+        Assert.False(SceneManager.Find<GameManager>()!.IsPaused);
+        Assert.Equal(score, SceneManager.Find<ScoreManager>()!.Score);
 
         Tap(Key.F12);
         Tap(Key.F12);
@@ -135,7 +135,7 @@ public class ScreenshotKeyTests : GameTest
                 Loop.Step(1f / 60f);
             }
             Assert.Equal(4, backend.paths.Count);
-            var replay = ReplayRecorder.Instance!.Finish()!;
+            var replay = AppServices.Find<ReplayRecorder>()!.Finish()!;
 
             var player = ReplayPlayer.Play(ReplayFile.FromBytes(ReplayFile.ToBytes(replay)), backScene: null, immediate: true);
             for (int i = 0; i < replay.frameCount + 5 && !player.Ended; i++)

@@ -21,10 +21,10 @@ public class DesktopPlayTests : GameTest
         Loop.Boot(SceneNames.Game);
         Hijack = gesture;
         QuietWaves.Silence();
-        player = GameManager.Instance!.Player!;
+        player = SceneManager.Find<GameManager>()!.Player!;
     }
 
-    private int HelixesOut() => ObjectPooler.Instance!.poolDictionary[HijackTemplates.HijackBulletTag].Count(b => b.activeSelf);
+    private int HelixesOut() => SceneManager.Find<ObjectPooler>()!.poolDictionary[HijackTemplates.HijackBulletTag].Count(b => b.activeSelf);
 
     private void Charge() => Loop.RunSeconds(HijackTemplates.CoolDown + 0.2f);
 
@@ -32,7 +32,7 @@ public class DesktopPlayTests : GameTest
     public void The_mouse_drags_the_pad_while_keys_steer_and_right_click_or_a_double_click_fire()
     {
         StartGame();
-        var hub = InputHub.Instance!;
+        var hub = SceneManager.Find<InputHub>()!;
         var start = player.transform.position.X;
         Engine.Input.SetFinger(0, new Vector2(270, 200));
         Loop.Step(1 / 60f);
@@ -76,19 +76,19 @@ public class DesktopPlayTests : GameTest
         var core = player.transform.Find("HitCore")!.gameObject;
         Engine.Input.SetPadAxis(0, GamepadAxis.LeftX, 1);
         Loop.RunFrames(2);
-        Assert.Equal(1, InputHub.Instance!.InputDirection.X, 3);
+        Assert.Equal(1, SceneManager.Find<InputHub>()!.InputDirection.X, 3);
         Assert.False(core.activeSelf);
 
         Engine.Input.SetPadButton(0, GamepadButton.RightTrigger1, true);
         Loop.RunFrames(2);
-        Assert.Equal(0.5f, InputHub.Instance.InputDirection.X, 3);
+        Assert.Equal(0.5f, SceneManager.Find<InputHub>()!.InputDirection.X, 3);
         Assert.True(core.activeSelf);
         Engine.Input.SetPadAxis(0, GamepadAxis.LeftX, 0);
         Engine.Input.SetKey(Key.Left, true);
         Loop.RunFrames(2);
-        Assert.Equal(-0.5f, InputHub.Instance.InputDirection.X, 3);
+        Assert.Equal(-0.5f, SceneManager.Find<InputHub>()!.InputDirection.X, 3);
 
-        GameManager.Instance!.PauseGame();
+        SceneManager.Find<GameManager>()!.PauseGame();
         Loop.RunFrames(2);
         Assert.False(core.activeSelf);
     }

@@ -188,6 +188,6 @@ public class HijackTriggerReaderTests : GameTest
         if ((int)type <= 2) Hijack = type;
         else typeof(PadInputConfigManager).GetField("hijack", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, type);
         var readers = new HijackTriggerReader[] { doubleTap, swipe, release };
-        Assert.Same(index < 0 ? null : readers[index], HijackTriggerHolder.Instance!.GetHijackTriggerReaderFromSettings());
+        Assert.Same(index < 0 ? null : readers[index], SceneManager.Find<HijackTriggerHolder>()!.GetHijackTriggerReaderFromSettings());
     }
 }

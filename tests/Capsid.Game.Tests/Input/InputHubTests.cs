@@ -18,7 +18,7 @@ public class InputHubTests : GameTest
     private sealed class FireCounter : Component
     {
         public int fired;
-        protected override void Start() => InputHub.Instance!.SubscribeToFireTrigger(() => fired++);
+        protected override void Start() => SceneManager.Find<InputHub>()!.SubscribeToFireTrigger(() => fired++);
     }
 
     private InputHub hub = null!;

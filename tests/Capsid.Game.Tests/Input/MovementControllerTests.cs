@@ -45,7 +45,7 @@ public class MovementControllerTests : GameTest
         Loop.RunFrames(30);
 
         Assert.Equal(0, X(mover));
-        Assert.Null(InputHub.Instance);
+        Assert.Null(SceneManager.Find<InputHub>());
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public class OnlineScoresTests : OnlineTest
         RandomSource.Seed(6);
         SceneManager.LoadSceneImmediate(SceneNames.Game);
         Loop.RunSeconds(3, BotGame.FrameTime);
-        var player = GameManager.Instance!.Player!.GetComponent<Player>()!;
+        var player = SceneManager.Find<GameManager>()!.Player!.GetComponent<Player>()!;
         player.Damage(player.CurrentHp, false);
         var seen = new List<string>();
         RunUntil(() =>
@@ -31,7 +31,7 @@ public class OnlineScoresTests : OnlineTest
             return online.StatusText.StartsWith("Verified", StringComparison.Ordinal);
         }, "a verdict");
 
-        var replay = ReplayRecorder.Instance!.LastFinished!;
+        var replay = AppServices.Find<ReplayRecorder>()!.LastFinished!;
         var post = Assert.Single(server.Submissions);
         Assert.Equal(202, post.Status);
         Assert.Equal("Tester", post.Headers["Capsid-Player"]);
@@ -107,7 +107,7 @@ public class OnlineScoresTests : OnlineTest
         PrefsManager.SetupKeyNames();
         CapsidGame.Initialize();
         Loop.Boot(SceneNames.Menu);
-        var online = OnlineScores.Instance!;
+        var online = AppServices.Find<OnlineScores>()!;
         online.Settings = new LeaderboardSettings { ServerUrl = server.BaseUrl };
         Assert.True(OnlineScores.Enabled);
         RunUntil(() => server.Submissions.Any() && QueueFiles().Length == 0 && !BackgroundWrites.Busy, "the queued game sent");
@@ -187,7 +187,7 @@ public class OnlineScoresTests : OnlineTest
         var online = StartOnline(name: null);
         SceneManager.LoadSceneImmediate(SceneNames.Game);
         Loop.RunSeconds(1, BotGame.FrameTime);
-        var player = GameManager.Instance!.Player!.GetComponent<Player>()!;
+        var player = SceneManager.Find<GameManager>()!.Player!.GetComponent<Player>()!;
         player.Damage(player.CurrentHp, false);
         RunUntil(() => GameObject.Find("NamePrompt") != null, "the name prompt");
         return online;

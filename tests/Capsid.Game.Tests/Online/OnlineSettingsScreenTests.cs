@@ -14,7 +14,7 @@ public class OnlineSettingsScreenTests : OnlineTest
     {
         CapsidGame.Initialize();
         Loop.Boot(SceneNames.Online);
-        OnlineScores.Instance!.Settings = settings;
+        AppServices.Find<OnlineScores>()!.Settings = settings;
         Loop.RunFrames(2);
         return GameObject.Find("Canvas")!.GetComponent<OnlineScreen>()!;
     }
@@ -75,7 +75,7 @@ public class OnlineSettingsScreenTests : OnlineTest
                 Capsid.Game.Replays.ReplayFile.ToBytes(Synthetic(100 + i)));
         PrefsManager.SetBool(PrefKey.Online_Enabled, true);
         Open(new LeaderboardSettings { ServerUrl = "http://127.0.0.1:" + LocalHttpServer.FreePort() });
-        RunUntil(() => OnlineScores.Instance!.QueuedCount == 2, "the queue read");
+        RunUntil(() => AppServices.Find<OnlineScores>()!.QueuedCount == 2, "the queue read");
         Loop.RunFrames(1);
         Assert.Equal("2 games wait to be sent", GameObject.Find("Queued")!.GetComponent<Text>()!.text);
     }

@@ -19,7 +19,7 @@ public class CraftedReplayTests : GameTest
         BotGame.Start(7);
         Loop.AddSystem(new Hands());
         Loop.RunSeconds(2);
-        var r = ReplayRecorder.Instance!.Finish()!;
+        var r = AppServices.Find<ReplayRecorder>()!.Finish()!;
         var bytes = ReplayFile.ToBytes(r);
         ResetEngine();
         return bytes;

@@ -14,7 +14,7 @@ public class ReplayButtonsTests : GameTest
     {
         BotGame.Start(seed);
         Loop.RunSeconds(8);
-        return ReplayRecorder.Instance!.Finish()!;
+        return AppServices.Find<ReplayRecorder>()!.Finish()!;
     }
 
     private static PlaybackControls Controls() => GameObject.Find("ReplayOverlay")!.GetComponent<ReplayOverlay>()!.controls!;

@@ -23,7 +23,7 @@ public class ReplayEndHashTests : GameTest
         Engine.Input.SetKey(steer, true);
         for (int i = 0; i < 30; i++) Loop.Step(1f / 60f);
         Engine.Input.SetKey(steer, false);
-        return ReplayRecorder.Instance!.Finish()!;
+        return AppServices.Find<ReplayRecorder>()!.Finish()!;
     }
 
     private static ReplayPlayer Played(Replay replay)

@@ -35,7 +35,7 @@ public class ReplayFocusTests : GameTest
         }
         Assert.True(paused, "the game did not pause when the window lost the focus");
         Assert.Equal(GameManager.PlayingTimeScale, Time.timeScale);
-        return ReplayFile.FromBytes(ReplayFile.ToBytes(ReplayRecorder.Instance!.Finish()!));
+        return ReplayFile.FromBytes(ReplayFile.ToBytes(AppServices.Find<ReplayRecorder>()!.Finish()!));
     }
 
     [Fact]
@@ -59,7 +59,7 @@ public class ReplayFocusTests : GameTest
     {
         BotGame.Start(9);
         for (int i = 0; i < 240; i++) Frame();
-        var replay = ReplayFile.FromBytes(ReplayFile.ToBytes(ReplayRecorder.Instance!.Finish()!));
+        var replay = ReplayFile.FromBytes(ReplayFile.ToBytes(AppServices.Find<ReplayRecorder>()!.Finish()!));
 
         var player = ReplayPlayer.Play(replay, backScene: null, immediate: true);
         for (int i = 0; i < replay.frameCount + 5 && !player.Ended; i++)

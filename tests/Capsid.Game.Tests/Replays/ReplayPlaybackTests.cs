@@ -42,7 +42,7 @@ public class ReplayPlaybackTests : GameTest
         // the writer: its saves are waited for, and the frame after writes the best score that waited for them.
         BackgroundWrites.Flush();
         Loop.Step(1f / 60f);
-        return ReplayRecorder.Instance!.LastFinished!;
+        return AppServices.Find<ReplayRecorder>()!.LastFinished!;
     }
 
     private static void RunToEnd(ReplayPlayer player)
@@ -56,7 +56,7 @@ public class ReplayPlaybackTests : GameTest
 
     private Dictionary<string, byte[]> FilesOnDisk()
     {
-        ReplayRecorder.Instance!.library!.Flush();
+        AppServices.Find<ReplayRecorder>()!.library!.Flush();
         return Directory.GetFiles(DataDir, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllBytes);
     }
 
@@ -81,7 +81,7 @@ public class ReplayPlaybackTests : GameTest
         Assert.Contains(before.Keys, f => f.EndsWith(AnalyticsEventTracker.FileName));
         Assert.Contains(before.Keys, f => f.EndsWith(RecordsBook.FileName));
 
-        var watch = GameManager.Instance!.gameOverMenu!.transform.Find("Panel")!.Find("WatchReplay")!.gameObject.GetComponent<Button>()!;
+        var watch = SceneManager.Find<GameManager>()!.gameOverMenu!.transform.Find("Panel")!.Find("WatchReplay")!.gameObject.GetComponent<Button>()!;
         Assert.True(watch.interactable);
         watch.Press();
         Loop.Step(1f / 60f);
@@ -165,12 +165,12 @@ public class ReplayPlaybackTests : GameTest
     {
         BotGame.Start(9);
         Loop.RunSeconds(8);
-        var replay = ReplayRecorder.Instance!.Finish()!;
+        var replay = AppServices.Find<ReplayRecorder>()!.Finish()!;
 
         var player = ReplayPlayer.Play(replay, null, immediate: true);
         // Something the recording never saw: the virus is nudged during the fourth second.
         Loop.RunFrames(200);
-        GameManager.Instance!.Player!.transform.localPosition += new System.Numerics.Vector3(0.01f, 0, 0);
+        SceneManager.Find<GameManager>()!.Player!.transform.localPosition += new System.Numerics.Vector3(0.01f, 0, 0);
         RunToEnd(player);
 
         Assert.True(player.Ended);
@@ -219,7 +219,7 @@ public class ReplayPlaybackTests : GameTest
 
         RunToEnd(ReplayPlayer.Play(replay, SceneNames.Menu, immediate: true));
         Assert.Single(ReplayLibrary.InDataFolder().List());
-        Assert.Same(replay, ReplayRecorder.Instance!.LastFinished);
+        Assert.Same(replay, AppServices.Find<ReplayRecorder>()!.LastFinished);
         Assert.Equal(1, RecordsBook.Shared.GamesPlayed);
     }
 
@@ -234,7 +234,7 @@ public class ReplayPlaybackTests : GameTest
         PrefsManager.SetFloat(PrefKey.Config_MusicVolume, 0.2f);
         SceneManager.LoadSceneImmediate(SceneNames.Game);
         Loop.RunSeconds(6);
-        var replay = ReplayRecorder.Instance!.Finish()!;
+        var replay = AppServices.Find<ReplayRecorder>()!.Finish()!;
         string recordedFire = InputBindings.Get(InputAction.Fire).Serialize();
 
         // The watcher plays at full speed with the default keys and loud music.

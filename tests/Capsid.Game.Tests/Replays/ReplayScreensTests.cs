@@ -23,7 +23,7 @@ public class ReplayScreensTests : GameTest
         RandomSource.Seed(seed);
         SceneManager.LoadSceneImmediate(SceneNames.Game);
         Loop.RunSeconds(2);
-        var replay = ReplayRecorder.Instance!.Finish()!;
+        var replay = AppServices.Find<ReplayRecorder>()!.Finish()!;
         library.Flush();
         return replay;
     }

@@ -14,7 +14,7 @@ public class ReplayVerdictTests : GameTest
     {
         BotGame.Start(5);
         Loop.RunSeconds(3);
-        var r = ReplayRecorder.Instance!.Finish()!;
+        var r = AppServices.Find<ReplayRecorder>()!.Finish()!;
         return ReplayFile.FromBytes(ReplayFile.ToBytes(r));
     }
 

@@ -27,7 +27,7 @@ public class ReplaysKeyboardTests : GameTest
             RandomSource.Seed(seed);
             SceneManager.LoadSceneImmediate(SceneNames.Game);
             Loop.RunFrames(20);
-            ReplayRecorder.Instance!.Finish();
+            AppServices.Find<ReplayRecorder>()!.Finish();
         }
         library.Flush();
 

@@ -28,7 +28,7 @@ public class TimeSurvivedTests : GameTest
         SceneManager.LoadSceneImmediate(SceneNames.Game);
         QuietWaves.Silence();
         Loop.RunFrames(5);
-        var gm = GameManager.Instance!;
+        var gm = SceneManager.Find<GameManager>()!;
         // Half a second into the 57th: the slow motion after the hit runs the clock on past 57.
         gm.GameTime = 56.5f;
         gm.Player!.GetComponent<Player>()!.Damage(100, false);
@@ -38,10 +38,10 @@ public class TimeSurvivedTests : GameTest
         Assert.InRange(atHit, 56.5f, 56.52f);
         Loop.RunSeconds(3);
         Assert.True(gm.GameTime >= 57, "the clock ran on after the hit");
-        var replay = ReplayRecorder.Instance!.LastFinished!;
+        var replay = AppServices.Find<ReplayRecorder>()!.LastFinished!;
         library.Flush();
 
-        Assert.Equal("0:56", GameStory.Instance!.timeText!.text);
+        Assert.Equal("0:56", SceneManager.Find<GameStory>()!.timeText!.text);
         Assert.InRange(replay.story.timeSurvived, 56.5f, atHit);
         Assert.Equal(replay.story.timeSurvived, RecordsBook.Shared.For(Application.version).best.Single().story.timeSurvived);
         Assert.Contains("0:56", Texts(SceneNames.Replays));

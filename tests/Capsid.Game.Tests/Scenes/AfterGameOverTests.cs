@@ -14,7 +14,7 @@ namespace Capsid.Game.Tests.Scenes;
 public class AfterGameOverTests : GameTest
 {
     private static int LiveEnemyBullets() =>
-        ObjectPooler.Instance!.poolDictionary[BulletTemplates.EnemyBulletTag].Count(b => b.activeSelf);
+        SceneManager.Find<ObjectPooler>()!.poolDictionary[BulletTemplates.EnemyBulletTag].Count(b => b.activeSelf);
 
     [Fact]
     public void After_game_over_no_bacterium_fires_neither_those_on_the_field_nor_those_that_come_later()
@@ -22,7 +22,7 @@ public class AfterGameOverTests : GameTest
         BotGame.Start(3).playAgain = false;
         Loop.RunSeconds(40);
         Assert.True(LiveEnemyBullets() > 0, "the waves were shooting");
-        GameManager.Instance!.Player!.GetComponent<Player>()!.Damage(100, false);
+        SceneManager.Find<GameManager>()!.Player!.GetComponent<Player>()!.Damage(100, false);
 
         // Shots already flying leave the field within a few seconds; none follow them.
         Loop.RunSeconds(8);
@@ -52,14 +52,14 @@ public class AfterGameOverTests : GameTest
         }
         Assert.False(enemy.gameObject.activeSelf);
         Assert.True(enemy.IsAlive);
-        Assert.Equal(0, ScoreManager.Instance!.Score);
+        Assert.Equal(0, SceneManager.Find<ScoreManager>()!.Score);
         // Out of sight when it goes: past the visible edge by more than its size.
         Assert.True(enemy.transform.position.X > GamePlayfield.FieldWidth / 2 + GamePlayfield.CamMargin + 1);
     }
 
     private static List<GameObject> ActiveEnemies()
     {
-        var holder = EnemyManager.Instance!.enemiesHolder!;
+        var holder = SceneManager.Find<EnemyManager>()!.enemiesHolder!;
         var list = new List<GameObject>();
         for (int i = 0; i < holder.childCount; i++) if (holder.GetChild(i).gameObject.activeSelf) list.Add(holder.GetChild(i).gameObject);
         return list;

@@ -22,7 +22,7 @@ public class EndPanelArmingTests : GameTest
         Loop.Boot(scene);
         if (scene == SceneNames.Game) QuietWaves.Silence();
         Loop.RunSeconds(0.5f);
-        gm = GameManager.Instance!;
+        gm = SceneManager.Find<GameManager>()!;
     }
 
     /// <summary>Ends the game or the tutorial as <paramref name="end"/> says and runs until its panel is on screen.</summary>
@@ -46,7 +46,7 @@ public class EndPanelArmingTests : GameTest
         Assert.True(endPanel.activeInHierarchy, "the end panel shows");
     }
 
-    private bool Left => !ReferenceEquals(gm, GameManager.Instance) || SceneManager.GetActiveScene()!.name == SceneNames.Menu;
+    private bool Left => !ReferenceEquals(gm, SceneManager.Find<GameManager>()) || SceneManager.GetActiveScene()!.name == SceneNames.Menu;
 
     private static void Wait(float seconds) => Loop.RunSeconds(seconds, Frame);
 

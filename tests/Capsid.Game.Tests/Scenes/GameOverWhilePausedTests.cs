@@ -24,7 +24,7 @@ public class GameOverWhilePausedTests : GameTest
         Loop.Boot(scene);
         if (scene == SceneNames.Game) QuietWaves.Silence();
         Loop.RunSeconds(0.5f);
-        var gm = GameManager.Instance!;
+        var gm = SceneManager.Find<GameManager>()!;
         Tap(Key.Escape);
         Assert.True(gm.IsPaused);
 
@@ -39,7 +39,7 @@ public class GameOverWhilePausedTests : GameTest
         Assert.Equal(GameManager.GameOverTimeScale, Time.timeScale);
 
         Tap(Key.R);
-        var next = GameManager.Instance!;
+        var next = SceneManager.Find<GameManager>()!;
         Assert.NotSame(gm, next);
         Assert.Equal(scene, SceneManager.GetActiveScene()!.name);
         Assert.True(next.IsPlaying);

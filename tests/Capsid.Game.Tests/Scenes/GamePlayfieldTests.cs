@@ -36,7 +36,7 @@ public class GamePlayfieldTests : GameTest
         Assert.Equal(8f, cam.orthographicSize, 4);
         float top = cam.transform.position.Y + cam.orthographicSize;
         float bottom = cam.transform.position.Y - cam.orthographicSize;
-        var field = GameFieldManager.Instance!;
+        var field = SceneManager.Find<GameFieldManager>()!;
         Assert.Equal(GamePlayfield.FieldWidth, field.moveScreenWidth);
         Assert.Equal(top - GamePlayfield.HudStrip, field.moveScreenHeight * 0.5f, 4);
         Assert.Equal(bottom + GamePlayfield.BottomGap, -field.moveScreenHeight * 0.5f, 4);
@@ -48,7 +48,7 @@ public class GamePlayfieldTests : GameTest
     public void Holding_right_for_two_seconds_ends_on_the_right_bound()
     {
         Loop.Step(1f / 60f);
-        Assert.IsType<CombinedInput>(InputHub.Instance!.inputMethod);
+        Assert.IsType<CombinedInput>(SceneManager.Find<InputHub>()!.inputMethod);
         Engine.Input.SetKey(Key.Right, true);
         Loop.RunFrames(120);
         Engine.Input.SetKey(Key.Right, false);
@@ -62,8 +62,8 @@ public class GamePlayfieldTests : GameTest
     public void Keys_and_pads_steer_through_the_desktop_method_alone_with_no_idle_keyboard_method_beside_it()
     {
         Loop.Step(1f / 60f);
-        Assert.IsType<CombinedInput>(InputHub.Instance!.inputMethod);
-        Assert.Null(InputHub.Instance.keyboardInput);
+        Assert.IsType<CombinedInput>(SceneManager.Find<InputHub>()!.inputMethod);
+        Assert.Null(SceneManager.Find<InputHub>()!.keyboardInput);
         Assert.Null(GameObject.FindObjectOfType<KeyboardInput>(includeInactive: true));
     }
 
@@ -73,7 +73,7 @@ public class GamePlayfieldTests : GameTest
         Log.IsDevelopmentBuild = true;
         SceneManager.LoadSceneImmediate(SceneNames.Game);
         Loop.Step(1f / 60f);
-        var cam = CameraShake.Instance!;
+        var cam = SceneManager.Find<CameraShake>()!;
         var rest = cam.origin;
 
         Engine.Input.SetKey(Key.C, true);

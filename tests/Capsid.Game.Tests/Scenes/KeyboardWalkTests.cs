@@ -39,7 +39,7 @@ public class KeyboardWalkTests : GameTest
             RandomSource.Seed(seed);
             SceneManager.LoadSceneImmediate(SceneNames.Game);
             Loop.RunSeconds(1);
-            ReplayRecorder.Instance!.Finish();
+            AppServices.Find<ReplayRecorder>()!.Finish();
         }
         library.Flush();
     }
@@ -53,7 +53,7 @@ public class KeyboardWalkTests : GameTest
     private static void PlayAndPause(string scene)
     {
         Boot(scene);
-        GameManager.Instance!.PauseGame();
+        SceneManager.Find<GameManager>()!.PauseGame();
         Loop.RunSeconds(1);
     }
 
@@ -95,11 +95,11 @@ public class KeyboardWalkTests : GameTest
             Loop.RunFrames(3);
         },
         ["quit popup"] = () => { Boot(SceneNames.Menu); Tap(Key.Escape); Loop.RunFrames(3); },
-        ["confirm popup"] = () => { Boot(SceneNames.Menu); PopupManager.Instance!.ShowConfirmPopup("T", "M", "OK", null); Loop.RunFrames(3); },
+        ["confirm popup"] = () => { Boot(SceneNames.Menu); SceneManager.Find<PopupManager>()!.ShowConfirmPopup("T", "M", "OK", null); Loop.RunFrames(3); },
         ["pause"] = () => PlayAndPause(SceneNames.Game),
         ["tutorial pause"] = () => PlayAndPause(SceneNames.Tutorial),
-        ["game over"] = () => { Boot(SceneNames.Game); GameManager.Instance!.GameOver(); Loop.RunSeconds(3); },
-        ["tutorial victory"] = () => { Boot(SceneNames.Tutorial); ((TutorialGameManager)GameManager.Instance!).Succeed(); Loop.RunSeconds(2); },
+        ["game over"] = () => { Boot(SceneNames.Game); SceneManager.Find<GameManager>()!.GameOver(); Loop.RunSeconds(3); },
+        ["tutorial victory"] = () => { Boot(SceneNames.Tutorial); ((TutorialGameManager)SceneManager.Find<GameManager>()!).Succeed(); Loop.RunSeconds(2); },
         ["ad card"] = () =>
         {
             var network = new LocalAdNetwork();

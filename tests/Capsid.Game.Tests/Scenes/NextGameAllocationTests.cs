@@ -34,14 +34,14 @@ public class NextGameAllocationTests : GameTest
                 }
                 break;
             case "first bacterium":
-                var enemy = ObjectPooler.Instance!.SpawnFromPool("Gunner", new Vector3(0, 3, 0), FacingDown, EnemyManager.Instance!.enemiesHolder)!;
+                var enemy = SceneManager.Find<ObjectPooler>()!.SpawnFromPool("Gunner", new Vector3(0, 3, 0), FacingDown, SceneManager.Find<EnemyManager>()!.enemiesHolder)!;
                 enemy.GetComponent<Enemy>()!.Guns!.ChangeAutoGun(false);
                 Loop.RunFrames(3);
                 break;
             case "score pop-ups":
                 for (int i = 0; i < GameHudPopups; i++)
                 {
-                    ScoreManager.Instance!.ShowScoreAddition(5, new Vector3(i % 4, 2, 0));
+                    SceneManager.Find<ScoreManager>()!.ShowScoreAddition(5, new Vector3(i % 4, 2, 0));
                     Loop.Step(1 / 60f);
                 }
                 break;

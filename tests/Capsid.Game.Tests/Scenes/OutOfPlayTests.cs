@@ -20,7 +20,7 @@ public class OutOfPlayTests : GameTest
         CapsidGame.Initialize();
         Loop.Boot(SceneNames.Game);
         QuietWaves.Silence();
-        gm = GameManager.Instance!;
+        gm = SceneManager.Find<GameManager>()!;
         player = gm.Player!;
         gun = player.transform.Find(HijackTemplates.HijackGunName)!.gameObject.GetComponent<HijackGun>()!;
         hint = GameObject.FindObjectOfType<DoubleTapHijackShow>()!;
@@ -35,7 +35,7 @@ public class OutOfPlayTests : GameTest
         Loop.Step(1 / 60f);
     }
 
-    private static int HelixesOut() => ObjectPooler.Instance!.poolDictionary[HijackTemplates.HijackBulletTag].Count(b => b.activeSelf);
+    private static int HelixesOut() => SceneManager.Find<ObjectPooler>()!.poolDictionary[HijackTemplates.HijackBulletTag].Count(b => b.activeSelf);
 
     private bool HintShown => hint.doubleTapGroup!.activeInHierarchy && hint.spaceBarText!.activeSelf;
 

@@ -13,7 +13,7 @@ public class ScoreHudAllocationTests : GameTest
 
     private void Frames(int count)
     {
-        var score = ScoreManager.Instance!;
+        var score = SceneManager.Find<ScoreManager>()!;
         for (int i = 0; i < count; i++)
         {
             int points = 100 + (score.Score + i) % 900;
@@ -39,7 +39,7 @@ public class ScoreHudAllocationTests : GameTest
         Loop.Boot(SceneNames.Game);
         QuietWaves.Silence();
         Loop.RunSeconds(1);
-        var score = ScoreManager.Instance!;
+        var score = SceneManager.Find<ScoreManager>()!;
         score.AddScore(10_000);
         Frames(300);
 

@@ -145,7 +145,7 @@ public class PopupTests : GameTest
         Build();
         var second = new GameObject("Second").AddComponent<PopupManager>();
         Loop.Step(1 / 60f);
-        Assert.Same(manager, PopupManager.Instance);
+        Assert.Same(manager, SceneManager.Find<PopupManager>());
         Assert.True(second.gameObject.IsDestroyed);
     }
 }

@@ -79,7 +79,7 @@ public class BossManagerTests : GameTest
         Assert.True(listed.Activated && free.Activated);
 
         Loop.Step(0.25f);
-        Assert.Same(boss, BossManager.Instance);
+        Assert.Same(boss, SceneManager.Find<BossManager>());
         Assert.True(holder.activeSelf);
         Assert.False(listed.Activated);
         Assert.False(later.Activated);

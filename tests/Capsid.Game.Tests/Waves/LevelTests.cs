@@ -77,7 +77,7 @@ public class LevelTests : GameTest
         PlayLevel(LevelSchedule.TimeToBoss);
         float Rate(float from, float to) => spawns.Count(s => s.time > from && s.time <= to) / (to - from);
         Assert.True(Rate(95, 125) > 1.6f * Rate(0, 20), $"{Rate(0, 20)} then {Rate(95, 125)} enemies a second");
-        Assert.Equal(4, EnemySpawnerManager.Instance!.CurrentSpawnerIndex);
+        Assert.Equal(4, SceneManager.Find<EnemySpawnerManager>()!.CurrentSpawnerIndex);
     }
 
     [Fact]

@@ -37,7 +37,7 @@ public class SpawnerTests : GameTest
 
         var spawns = SpawnProbe.Spawns;
         Assert.True(spawns.Count >= 10, "spawned " + spawns.Count);
-        var holder = EnemyManager.Instance!.enemiesHolder;
+        var holder = SceneManager.Find<EnemyManager>()!.enemiesHolder;
         for (int i = 0; i < spawns.Count; i += 2)
         {
             // The spawner sits at (50, 50); only the markers and the line count.
