@@ -79,6 +79,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
         public Rectangle Shown;
         public Color Background;
         public float ShownScale = -1;
+        /// <summary>The picture was drawn again at its size this frame: only where its commands are or were
+        /// does it look different.</summary>
+        public bool Changed;
+        /// <summary>The picture holds a drawing of the layer (false once its texture is freed).</summary>
+        public bool Drawn;
+        public Color LayerBackground;
+        /// <summary>Where the picture's commands draw (view pixels from the view's top left), as now drawn and
+        /// as drawn the time before.</summary>
+        public List<RectF> Boxes = new(), OldBoxes = new();
     }
 
     // The sides' backdrop is soft, dim cells: half the pixels to shade when they step, scaled up smoothly.
@@ -154,6 +163,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // Every command's box, this frame's and (kept by the region) the last one's, is drawn again.
         picture.Dirty.Begin((int)View.Width, (int)View.Height, whole);
         for (int i = 0; i < list.Count; i++) Mark(picture.Dirty, ref list[i]);
+        // A static layer drawn again (the menu's backdrop stepping) changed the picture only under its commands.
+        if (picture.Changed && !whole)
+        {
+            foreach (var b in picture.OldBoxes) picture.Dirty.Mark(b.x, b.y, b.xMax, b.yMax);
+            foreach (var b in picture.Boxes) picture.Dirty.Mark(b.x, b.y, b.xMax, b.yMax);
+        }
+        picture.Changed = false;
         var parts = picture.Dirty.Rectangles();
         if (picture == viewPicture)
         {
@@ -278,14 +294,33 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         if (from >= to || clip.Width <= 0 || clip.Height <= 0) return;
         clipTo = clip;
-        if (round.Ready) Raylib.BeginShaderMode(round.Shader);
+        BeginRound();
         // Wedges and corners come in either winding.
         Rlgl.DisableBackfaceCulling();
         Scissor(clip);
         for (int i = from; i < to; i++) DrawOne(ref list[i]);
         Raylib.EndScissorMode();
         Rlgl.EnableBackfaceCulling();
-        if (round.Ready) Raylib.EndShaderMode();
+        EndRound();
+    }
+
+    // Whether the round-shape shader is in use: shapes need it, text and pictures need Raylib's own.
+    private bool roundOn;
+
+    private void BeginRound()
+    {
+        if (!round.Ready || roundOn) return;
+        Raylib.BeginShaderMode(round.Shader);
+        round.BeginShapes();
+        roundOn = true;
+    }
+
+    private void EndRound()
+    {
+        if (!roundOn) return;
+        round.EndShapes();
+        Raylib.EndShaderMode();
+        roundOn = false;
     }
 
     private void Scissor(Rectangle r)
@@ -298,6 +333,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// edges).</summary>
     private void Mark(DirtyRegion dirty, ref DrawCommand c)
     {
+        if (Bounds(ref c, out var b)) dirty.Mark(b.x, b.y, b.xMax, b.yMax);
+    }
+
+    /// <summary>The box a command draws in, as <see cref="Mark"/> marks it; false for one that draws nothing.</summary>
+    private bool Bounds(ref DrawCommand c, out RectF box)
+    {
+        box = default;
         float h = View.Height;
         float x0, y0, x1, y1;
         switch (c.Kind)
@@ -329,16 +371,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
             }
             case DrawKind.Text:
             {
-                if (c.FontSize < 1) return;
+                if (c.FontSize < 1) return false;
                 var m = Raylib.MeasureTextEx(fonts.For(c.FontSize * dpiScale), Utf8(c.Text.Span), c.FontSize, c.FontSize * 0.02f);
                 x0 = c.A.X - m.X * c.Align - 2; x1 = x0 + m.X + 4;
                 y0 = c.A.Y - m.Y * 0.5f - 2; y1 = c.A.Y + m.Y * 0.5f + 2;
                 break;
             }
-            default: return;
+            default: return false;
         }
         // Engine y points up; the region counts from the view's top.
-        dirty.Mark(x0, h - y1, x1, h - y0);
+        box = new RectF(x0, h - y1, x1 - x0, y1 - y0);
+        return true;
     }
 
     private static void Box(Vector2 center, float reach, out float x0, out float y0, out float x1, out float y1)
@@ -364,7 +407,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         float scale = dpiScale * picture.Resolution;
         int pw = (int)MathF.Ceiling((w + 2 * margin) * scale), ph = (int)MathF.Ceiling((h + 2 * margin) * scale);
         if (picture.Target.Id != 0 && picture.Cache.IsCurrent(layer, pw, ph, margin, out var shift)) return shift;
-        picture.Whole = true;
+        // The same picture with other contents: the window needs drawing again only where they differ.
+        bool same = picture.Target.Id != 0 && picture.Width == pw && picture.Height == ph && picture.Margin == margin
+            && picture.Drawn && SameColor(layer.Background, picture.LayerBackground);
+        if (same) picture.Changed = true;
+        else picture.Whole = true;
         if (picture.Target.Id == 0 || picture.Width != pw || picture.Height != ph)
         {
             if (picture.Target.Id != 0) Raylib.UnloadRenderTexture(picture.Target);
@@ -381,17 +428,23 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        if (round.Ready) Raylib.BeginShaderMode(round.Shader);
+        BeginRound();
         Rlgl.DisableBackfaceCulling();
         Raylib.DrawRectangleRec(new Rectangle(0, 0, w + 2 * margin, h + 2 * margin), C(layer.Background));
         for (int i = 0; i < layer.Count; i++) DrawOne(ref layer[i]);
         Raylib.EndScissorMode();
         Rlgl.EnableBackfaceCulling();
-        if (round.Ready) Raylib.EndShaderMode();
+        EndRound();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         View = view;
         picture.Cache.Drawn(layer, pw, ph);
+        picture.Drawn = true;
+        picture.LayerBackground = layer.Background;
+        (picture.OldBoxes, picture.Boxes) = (picture.Boxes, picture.OldBoxes);
+        picture.Boxes.Clear();
+        for (int i = 0; i < layer.Count; i++)
+            if (Bounds(ref layer[i], out var b)) picture.Boxes.Add(b);
         return Vector2.Zero;
     }
 
@@ -410,6 +463,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private void DrawOne(ref DrawCommand c)
     {
         var col = C(c.Color);
+        if (c.Kind is DrawKind.Text or DrawKind.Texture)
+        {
+            if (roundOn) EndRound();
+        }
+        else if (c.Kind is not (DrawKind.ClipBegin or DrawKind.ClipEnd) && !roundOn) BeginRound();
         switch (c.Kind)
         {
             case DrawKind.Circle when round.Ready:
@@ -551,6 +609,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (picture.Target.Id != 0) Raylib.UnloadRenderTexture(picture.Target);
             picture.Target = default;
             picture.Cache.Invalidate();
+            picture.Drawn = false;
         }
         if (scaled.Id != 0) Raylib.UnloadRenderTexture(scaled);
         scaled = default;
