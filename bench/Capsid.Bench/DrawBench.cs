@@ -168,14 +168,21 @@ public static unsafe class DrawBench
             }
             var swap = Cpu(frames, () => { });
             var clear = Cpu(frames, () => Raylib.ClearBackground(new RlColor(0, 0, 0, 255)));
+            var fill = Cpu(frames, () =>
+            {
+                Rlgl.DisableColorBlend();
+                Raylib.DrawRectangle(0, 0, w, h, new RlColor(0, 0, 0, 255));
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            });
             var copy = Cpu(frames, () => Show(full));
             var up = Cpu(frames, () => Show(half));
             Raylib.UnloadRenderTexture(full);
             Raylib.UnloadRenderTexture(half);
             parts.Add(string.Create(CultureInfo.InvariantCulture,
-                $"{w}x{h} swap {swap.cpu:F1} ms, clear+swap {clear.cpu:F1} ms, copy {copy.cpu:F1} ms, upscale {up.cpu:F1} ms"));
+                $"{w}x{h} swap {swap.cpu:F1} ms, clear {clear.cpu:F1} ms, fill {fill.cpu:F1} ms, copy {copy.cpu:F1} ms, upscale {up.cpu:F1} ms"));
         }
-        return string.Join("; ", parts) + " (CPU per frame, the swap included)";
+        return string.Join("; ", parts) + " (CPU per frame with the swap: an empty frame, a clear, one plain opaque rectangle, a picture copied, a half-size picture scaled up smoothly)";
     }
 
     private static string LoadAverage()
@@ -186,12 +193,6 @@ public static unsafe class DrawBench
     }
 
     private static string FontPath => Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans-Bold.ttf");
-
-    [DllImport("libGL.so.1")] private static extern void glGetIntegerv(uint name, int* value);
-    [DllImport("libGL.so.1")] private static extern void glGenTextures(int n, uint* ids);
-    [DllImport("libGL.so.1")] private static extern void glBindTexture(uint target, uint id);
-    [DllImport("libGL.so.1")] private static extern void glTexParameteri(uint target, uint name, int value);
-    [DllImport("libGL.so.1")] private static extern void glTexImage2D(uint target, int level, int internalFormat, int w, int h, int border, uint format, uint type, void* data);
 
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetEnv(string name, string value, int overwrite);
@@ -270,89 +271,30 @@ public static unsafe class DrawBench
         return 0;
     }
 
-    /// <summary>For a profiler: the busiest frame at one of the bench's sizes (<c>draw-loop W H SECONDS [PERCENT]</c>)
-    /// drawn through the renderer for that long.</summary>
+    /// <summary>For a profiler (<c>perf record -g</c>): <c>draw-loop W H SECONDS [PERCENT] [bullets]</c> draws the
+    /// busiest frame at one of the bench's sizes (or the 2,000-bullet frame) through the renderer for that long.</summary>
     public static int RunLoop(string[] args)
     {
-        int w = int.Parse(args[1], CultureInfo.InvariantCulture), h = int.Parse(args[2], CultureInfo.InvariantCulture);
-        double seconds = double.Parse(args[3], CultureInfo.InvariantCulture);
+        if (args.Length < 4 || !int.TryParse(args[1], CultureInfo.InvariantCulture, out int w) || !int.TryParse(args[2], CultureInfo.InvariantCulture, out int h)
+            || !double.TryParse(args[3], CultureInfo.InvariantCulture, out double seconds))
+        {
+            Console.Error.WriteLine("draw-loop: W H SECONDS [PERCENT] [bullets]");
+            return 2;
+        }
         int s = Array.IndexOf(Sizes, (w, h));
         if (s < 0) { Console.Error.WriteLine("draw-loop: sizes are " + string.Join(", ", Sizes.Select(x => x.w + "x" + x.h))); return 2; }
+        int percent = args.Length > 4 && int.TryParse(args[4], CultureInfo.InvariantCulture, out int p) ? p : 100;
+        bool bullets = args.Contains("bullets");
         PinThreads();
-        if (args.Length > 4 && args[4] == "clear")
-        {
-            // The platform's own floor: a clear and the swap.
-            OpenWindow(540, 960);
-            if (!Resize(w, h)) return 1;
-            var full = Raylib.LoadRenderTexture(w, h);
-            var raw = Raylib.LoadTextureFromImage(Raylib.GenImageColor(w, h, new RlColor(20, 40, 60, 255)));
-            void Show(Texture2D t, TextureFilter f, bool blend)
-            {
-                Raylib.SetTextureFilter(t, f);
-                if (!blend) Rlgl.DisableColorBlend();
-                Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0, RlColor.White);
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableColorBlend();
-            }
-            uint bgra = 0;
-            glGenTextures(1, &bgra);
-            glBindTexture(0x0DE1, bgra);
-            var pixels = new byte[w * h * 4];
-            for (int i = 0; i < pixels.Length; i += 4) { pixels[i] = 60; pixels[i + 1] = 40; pixels[i + 2] = 20; pixels[i + 3] = 255; }
-            fixed (byte* px = pixels) glTexImage2D(0x0DE1, 0, 0x8058, w, h, 0, 0x80E1, 0x1401, px);
-            glTexParameteri(0x0DE1, 0x2801, 0x2600); glTexParameteri(0x0DE1, 0x2800, 0x2600);
-            glTexParameteri(0x0DE1, 0x2802, 0x812F); glTexParameteri(0x0DE1, 0x2803, 0x812F);
-            glBindTexture(0x0DE1, 0);
-            var bt = new Texture2D { Id = bgra, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            foreach (var (name, act) in new (string, Action)[] {
-                ("copy-bgra-point", () => Show(bt, TextureFilter.Point, false)),
-                ("copy-bgra-point-blend", () => Show(bt, TextureFilter.Point, true)),
-                ("copy-bgra-bilinear", () => Show(bt, TextureFilter.Bilinear, false)),
-                ("clear", () => Raylib.ClearBackground(new RlColor(0, 0, 0, 255))),
-                ("rect", () => { Raylib.DrawRectangle(0, 0, w, h, new RlColor(0, 0, 0, 255)); }),
-                ("rect-noblend", () => { Rlgl.DisableColorBlend(); Raylib.DrawRectangle(0, 0, w, h, new RlColor(0, 0, 0, 255)); Rlgl.DrawRenderBatchActive(); Rlgl.EnableColorBlend(); }),
-                ("copy-rt-bilinear", () => Show(full.Texture, TextureFilter.Bilinear, false)),
-                ("copy-rt-point", () => Show(full.Texture, TextureFilter.Point, false)),
-                ("copy-rt-point-blend", () => Show(full.Texture, TextureFilter.Point, true)),
-                ("copy-tex-point", () => Show(raw, TextureFilter.Point, false)),
-                ("copy-tex-bilinear", () => Show(raw, TextureFilter.Bilinear, false)),
-            })
-            {
-                var only = Environment.GetEnvironmentVariable("DBG_ONLY");
-                if (only != null && only != name) continue;
-                int samples = 0; glGetIntegerv(0x80A9, &samples);
-                int depth = 0; glGetIntegerv(0x0D56, &depth);
-                Console.WriteLine($"dbg samples {samples} depth {depth}");
-                var (c, wl) = Cpu(Math.Max(1, (int)(seconds * 30)), act);
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw-loop: {w}x{h} {name} CPU {c:F2} ms, wall {wl:F2} ms"));
-            }
-            Raylib.CloseWindow();
-            return 0;
-        }
         using var frames = Record();
-        {
-            var l = Environment.GetEnvironmentVariable("DBG_BULLETS") != null ? frames.Bullets.First.View : frames.Busiest[s].First.View;
-            var area = new Dictionary<string, (int n, double a)>();
-            for (int i = 0; i < l.Count; i++)
-            {
-                var c = l[i];
-                double a = c.Kind switch { DrawKind.Circle => Math.PI * c.Radius * c.Radius, DrawKind.Ring => Math.PI * (c.Radius2 * c.Radius2 - c.Radius * c.Radius) * (c.EndAngle - c.StartAngle) / 360, DrawKind.Rect or DrawKind.RoundedRect => Math.Abs(c.B.X * c.B.Y), DrawKind.Line => (c.A - c.B).Length() * c.Thickness, _ => 0 };
-                string key = c.Kind + (c.Kind == DrawKind.Circle ? (c.Radius < 4 ? "<4" : c.Radius < 12 ? "<12" : c.Radius < 40 ? "<40" : ">=40") : "") + " L" + l.LayerAt(i) + (c.Color.A8 < 255 ? " translucent" : "");
-                area.TryGetValue(key, out var v);
-                area[key] = (v.n + 1, v.a + a);
-            }
-            foreach (var kv in area.OrderByDescending(k => k.Value.a)) Console.WriteLine($"dbg {kv.Key}: {kv.Value.n} commands, {kv.Value.a / 1e6:F3} MP");
-            for (int i = 0; i < l.Count; i++) if (l[i].Kind is DrawKind.Rect && Math.Abs(l[i].B.X * l[i].B.Y) > 20000) Console.WriteLine($"dbg big rect {l[i].B} col {l[i].Color.A8} at {l[i].A}");
-            for (int i = 0; i < l.Count; i++) if (l[i].Kind is DrawKind.Circle && l[i].Radius > 40) Console.WriteLine($"dbg big circle {l[i].Radius} col {l[i].Color.A8} at {l[i].A}");
-        }
         OpenWindow(540, 960);
         if (!Resize(w, h)) return 1;
         using (var renderer = new RaylibRenderer())
         {
             renderer.LoadFont(FontPath);
             renderer.KeepsPicture = true;
-            renderer.RenderScale = args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) / 100f : 1;
-            var moment = Environment.GetEnvironmentVariable("DBG_BULLETS") != null ? frames.Bullets : frames.Busiest[s];
+            renderer.RenderScale = percent / 100f;
+            var moment = bullets ? frames.Bullets : frames.Busiest[s];
             var (cpu, wall) = Cpu(Math.Max(1, (int)(seconds * 30)), () => moment.Draw(renderer));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw-loop: {w}x{h} CPU {cpu:F2} ms, wall {wall:F2} ms"));
         }
