@@ -88,6 +88,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         /// <summary>Where the picture's commands draw (view pixels from the view's top left), as now drawn and
         /// as drawn the time before.</summary>
         public List<RectF> Boxes = new(), OldBoxes = new();
+        /// <summary>Where the picture itself is drawn again when only some of its commands changed.</summary>
+        public readonly DirtyRegion Redraw = new() { Buffers = 1 };
     }
 
     // The sides' backdrop is soft, dim cells: half the pixels to shade when they step, scaled up smoothly.
@@ -407,8 +409,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         float scale = dpiScale * picture.Resolution;
         int pw = (int)MathF.Ceiling((w + 2 * margin) * scale), ph = (int)MathF.Ceiling((h + 2 * margin) * scale);
         if (picture.Target.Id != 0 && picture.Cache.IsCurrent(layer, pw, ph, margin, out var shift)) return shift;
-        // The same picture with other contents: the window needs drawing again only where they differ.
-        bool same = picture.Target.Id != 0 && picture.Width == pw && picture.Height == ph && picture.Margin == margin
+        // The same picture with other contents: it and the window need drawing again only where they differ
+        // (drawing every frame whole, as for a GPU, draws it whole too).
+        bool same = KeepsPicture && picture.Target.Id != 0 && picture.Width == pw && picture.Height == ph && picture.Margin == margin
             && picture.Drawn && SameColor(layer.Background, picture.LayerBackground);
         if (same) picture.Changed = true;
         else picture.Whole = true;
@@ -421,17 +424,51 @@ public sealed unsafe class RaylibRenderer : IDisposable
             picture.Height = ph;
         }
         picture.Margin = margin;
+        (picture.OldBoxes, picture.Boxes) = (picture.Boxes, picture.OldBoxes);
+        picture.Boxes.Clear();
+        bool clips = false;
+        for (int i = 0; i < layer.Count; i++)
+        {
+            if (layer[i].Kind is DrawKind.ClipBegin or DrawKind.ClipEnd) clips = true;
+            if (Bounds(ref layer[i], out var b)) picture.Boxes.Add(b);
+        }
+        // Drawn again only under the commands as they were and are (the menu's backdrop stepping): in the
+        // picture's pixels, parts that don't overlap, so nothing translucent is drawn twice.
+        List<RectF>? parts = null;
+        if (same && !clips && layer.Background.A8 == 255)
+        {
+            var redraw = picture.Redraw;
+            // One frame of marks: the second start forgets the first's.
+            redraw.Begin(pw, ph, false);
+            redraw.Begin(pw, ph, false);
+            foreach (var b in picture.OldBoxes) redraw.Mark((b.x + margin) * scale - 1, (b.y + margin) * scale - 1, (b.xMax + margin) * scale + 1, (b.yMax + margin) * scale + 1);
+            foreach (var b in picture.Boxes) redraw.Mark((b.x + margin) * scale - 1, (b.y + margin) * scale - 1, (b.xMax + margin) * scale + 1, (b.yMax + margin) * scale + 1);
+            if (!redraw.Whole) parts = redraw.Rectangles();
+        }
         var view = View;
         View = new Rectangle(margin, margin, w, h);
         Raylib.BeginTextureMode(picture.Target);
         if (scale != 1) Rlgl.Scalef(scale, scale, 1);
-        Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        if (parts == null) Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         BeginRound();
         Rlgl.DisableBackfaceCulling();
-        Raylib.DrawRectangleRec(new Rectangle(0, 0, w + 2 * margin, h + 2 * margin), C(layer.Background));
-        for (int i = 0; i < layer.Count; i++) DrawOne(ref layer[i]);
+        if (parts == null)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(0, 0, w + 2 * margin, h + 2 * margin), C(layer.Background));
+            for (int i = 0; i < layer.Count; i++) DrawOne(ref layer[i]);
+        }
+        else
+        {
+            foreach (var r in parts)
+            {
+                // Scissor rectangles are in the picture's pixels, drawing in the view's.
+                Raylib.BeginScissorMode((int)r.x, (int)r.y, (int)r.width, (int)r.height);
+                Raylib.DrawRectangleRec(new Rectangle(r.x / scale, r.y / scale, r.width / scale, r.height / scale), C(layer.Background));
+                for (int i = 0; i < layer.Count; i++) DrawOne(ref layer[i]);
+            }
+        }
         Raylib.EndScissorMode();
         Rlgl.EnableBackfaceCulling();
         EndRound();
@@ -441,10 +478,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         picture.Cache.Drawn(layer, pw, ph);
         picture.Drawn = true;
         picture.LayerBackground = layer.Background;
-        (picture.OldBoxes, picture.Boxes) = (picture.Boxes, picture.OldBoxes);
-        picture.Boxes.Clear();
-        for (int i = 0; i < layer.Count; i++)
-            if (Bounds(ref layer[i], out var b)) picture.Boxes.Add(b);
         return Vector2.Zero;
     }
 
