@@ -111,9 +111,20 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (sides.Count > 0 || sides.StaticLayer is { Count: > 0 })
         {
             if (resized) sidePicture.Whole = true;
-            View = new Rectangle(0, 0, width, height);
-            DrawAround(sides, game);
-            View = game;
+            // The sides as the window's pictures still show them (the last frame drawn, and the one before when
+            // the window takes turns between two): nothing of them to draw.
+            bool shown = KeepsPicture && !sidePicture.Whole && hadSides && SameRect(game, sidesHole) && sidesDrawn.Matches(sides)
+                && (sidePicture.Dirty.Buffers < 2 || sidesDrawnBefore.Matches(sides));
+            if (!shown)
+            {
+                View = new Rectangle(0, 0, width, height);
+                DrawAround(sides, game);
+                View = game;
+                // What was drawn, not what matched it: a slow drift under the snapshot's slack still adds up.
+                (sidesDrawn, sidesDrawnBefore) = (sidesDrawnBefore, sidesDrawn);
+                sidesDrawn.CopyFrom(sides);
+                sidesHole = game;
+            }
             hadSides = true;
         }
         else if (resized || hadSides || !KeepsPicture)
@@ -132,6 +143,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private int windowWidth = -1, windowHeight = -1;
     private bool hadSides;
+    private DrawListSnapshot sidesDrawn = new(), sidesDrawnBefore = new();
+    private Rectangle sidesHole;
 
     /// <summary>Draws the game view's list into <see cref="View"/>.</summary>
     public void Draw(DrawList list) => Draw(list, viewPicture, default);
