@@ -38,7 +38,7 @@ public sealed class RoundShapes : IDisposable
             float aa = max(fwidth(d), 1e-5);
             float cover = clamp((1.0 - d) / aa + 0.5, 0.0, 1.0);
             if (inner > 0.0) cover *= clamp((d - inner) / aa + 0.5, 0.0, 1.0);
-            if (cover <= 0.0) discard;
+            // No discard: an uncovered pixel blends nothing in, and a software renderer shades it either way.
             finalColor = vec4(tint.rgb, tint.a * cover);
         }
         """;
