@@ -70,6 +70,6 @@ public static class CapsidGame
         finally { RecordsBook.KeepDone(); }
     };
 
-    // Explicit, so that the callback above is made with the game's start, not at its first end.
+    // Explicit, so that the callback above is made when the game starts and the first game's end allocates nothing.
     static CapsidGame() { }
 }

@@ -38,8 +38,8 @@ public sealed class Physics2DWorld : IEngineSystem
     private HashSet<long> currentKeys = new(256);
     private int nextContactId;
     // The longest frame since the last step, in fixed steps, rounded: one for frames up to one and a half steps,
-    // whatever their number, so that short and slightly uneven frames are tested as they always were (a shot
-    // moves less than a plate's width in that time); several after a long one.
+    // whatever their number, so that short and slightly uneven frames are tested only where the step leaves the
+    // colliders (a shot moves less than a plate's width in that time); several after a long one.
     private int slices = 1;
     private const int MostSlices = 64;
     private float longestFrame;

@@ -38,7 +38,7 @@ public class LaserGun : Gun
 
     // One list for every beam (a cast is over before the next begins), with room for a crowded column: an ally's
     // beam through a wave of shielded bacteria meets dozens of colliders, and a list of its own would grow in play.
-    // Made with the first scene that has a beam, not at the first shot.
+    // Made with the first scene that has a beam, so that the first shot allocates nothing.
     private static List<RaycastHit2D>? hits;
 
     protected override void OnBuilt() => hits ??= new List<RaycastHit2D>(256);

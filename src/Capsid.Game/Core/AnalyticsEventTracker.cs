@@ -95,6 +95,6 @@ public class AnalyticsEventTracker : Component
         l.bytes.Advance(1);
     }
 
-    // Explicit, so that the static callbacks and tables are made when the first tracker is, not at the game's end.
+    // Explicit, so that the static callbacks and tables are made with the first tracker and the game's end allocates nothing.
     static AnalyticsEventTracker() { }
 }

@@ -205,7 +205,7 @@ public class GameManager : Component
         StartCoroutine(allyKiller);
     }
 
-    // Made with the game, not at its end.
+    // Made with the scene, so that the game's end allocates nothing.
     private readonly List<Ally> livingAllies = new(32);
     private static readonly WaitForSeconds BeforeAlliesDie = new(0.4f);
     private static readonly WaitForSeconds BetweenAllyDeaths = new(0.03f);

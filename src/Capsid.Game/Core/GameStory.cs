@@ -99,6 +99,6 @@ public class GameStory : Component
     // Made and logged on the background writer: what it tells no longer changes once told.
     private static readonly Action<object> LogLine = static story => Log.Info(((GameStory)story).LogText);
 
-    // Explicit, so that the static callbacks and tables are made when the first story is, not at the game's end.
+    // Explicit, so that the static callbacks and tables are made with the first story and the game's end allocates nothing.
     static GameStory() { }
 }

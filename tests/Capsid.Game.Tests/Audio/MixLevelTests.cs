@@ -6,7 +6,7 @@ using Capsid.Game.Bot;
 namespace Capsid.Game.Tests.Audio;
 
 /// <summary>What leaves the master bus: no clipping, no DC offset, a steady loudness, also in the thick of a game.</summary>
-public class MixLevelTests : PlayTest
+public class MixLevelTests : GameTest
 {
     private static float[] Samples(AudioClip c)
     {

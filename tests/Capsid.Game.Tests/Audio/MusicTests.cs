@@ -8,7 +8,7 @@ namespace Capsid.Game.Tests.Audio;
 
 /// <summary>Each place has its own music: the menu (and the screens it opens) its quiet track, the game the main
 /// track, the boss its own from its arrival until it is beaten.</summary>
-public class MusicTests : GameSceneTest
+public class MusicTests : GameTest
 {
     private static readonly string[] Tracks = [GameSounds.MenuTrack, GameSounds.MainTrack, GameSounds.BossTrack];
 

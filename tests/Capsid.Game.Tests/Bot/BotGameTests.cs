@@ -10,7 +10,7 @@ using Capsid.Game.Waves;
 namespace Capsid.Game.Tests.Bot;
 
 /// <summary>The whole game scene played headless by the steering bot for four minutes of frames.</summary>
-public class BotGameTests : PlayTest
+public class BotGameTests : GameTest
 {
     [Theory]
     [InlineData(1)]
@@ -24,9 +24,9 @@ public class BotGameTests : PlayTest
         Assert.Equal(4 * 60 * 60, bot.Frames);
         Assert.True(BossManager.Instance!.BossPhase || Time.timeScale == GameManager.GameOverTimeScale);
         Assert.True(ScoreManager.Instance!.Score > 0);
-        Assert.DoesNotContain(logged, l => l.text.StartsWith("Pool with tag") || l.text.StartsWith("Sound: "));
-        Assert.DoesNotContain(logged, l => l.text.StartsWith("Pooler expansion"));
-        Assert.DoesNotContain(logged, l => l.level == LogLevel.Error);
+        Assert.DoesNotContain(Logged, l => l.text.StartsWith("Pool with tag") || l.text.StartsWith("Sound: "));
+        Assert.DoesNotContain(Logged, l => l.text.StartsWith("Pooler expansion"));
+        Assert.DoesNotContain(Logged, l => l.level == LogLevel.Error);
     }
 
     [Fact]

@@ -10,7 +10,7 @@ namespace Capsid.Game.Tests.Combat;
 /// <summary>Once the game has warmed up, bacteria of every kind come out of their pools for the first time, live
 /// their first frame and die (score, pop-up, effect, shake, note) without a byte allocated; so does the boss,
 /// waking from its hidden holder in the middle of play.</summary>
-public class EnemyDeathAllocationTests : GameSceneTest
+public class EnemyDeathAllocationTests : GameTest
 {
     private static readonly Quaternion Facing = MathUtil.FromZDegrees(180);
 

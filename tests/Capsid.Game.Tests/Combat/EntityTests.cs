@@ -3,7 +3,7 @@ using Capsid.Game.Combat;
 
 namespace Capsid.Game.Tests.Combat;
 
-public class EntityTests : PlayTest
+public class EntityTests : GameTest
 {
     private sealed class Dummy : Entity
     {

@@ -12,7 +12,7 @@ namespace Capsid.Game.Tests.Combat;
 /// <summary>In the real game scene, with the waves silenced and the phage's own guns off: beams give warning and
 /// can be stepped aside from, no bacterium shoots from inside the shield ring or from under the score, and the hit
 /// core is small, true to size and shown when shots come near.</summary>
-public class FairShotsTests : GameSceneTest
+public class FairShotsTests : GameTest
 {
     private Player player = null!;
 

@@ -13,7 +13,7 @@ namespace Capsid.Game.Tests.Combat;
 
 /// <summary>Every hit is seen and heard: the bacterium flashes white, sparks fly from its front and the hit has its
 /// sound; a kill bursts as big as the bacterium; the boss darkens and cracks as its bar runs down.</summary>
-public class HitFeedbackTests : GameSceneTest
+public class HitFeedbackTests : GameTest
 {
     public HitFeedbackTests()
     {

@@ -11,7 +11,7 @@ using Capsid.Game.UI;
 namespace Capsid.Game.Tests.Core;
 
 /// <summary>The comfort settings: stored through the preferences, each one changing what the player sees or feels.</summary>
-public class AccessibilityTests : PlayTest
+public class AccessibilityTests : GameTest
 {
     [Theory]
     // stored, text size read, game speed read

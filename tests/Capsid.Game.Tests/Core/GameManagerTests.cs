@@ -7,7 +7,7 @@ using Capsid.Game.UI;
 
 namespace Capsid.Game.Tests.Core;
 
-public class GameManagerTests : PlayTest
+public class GameManagerTests : GameTest
 {
     private sealed class RecordingInput : InputMethod
     {

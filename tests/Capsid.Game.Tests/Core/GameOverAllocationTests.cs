@@ -11,7 +11,7 @@ namespace Capsid.Game.Tests.Core;
 /// texts, the hit moment, the allies' deaths, the screenshot's timer) through the death animation's explosion to the
 /// replay handed over to the writer, the game's thread allocates nothing, and everything still reaches the disk
 /// and the log as before.</summary>
-public class GameOverAllocationTests : PlayTest
+public class GameOverAllocationTests : GameTest
 {
     private const int MostFramesToReplay = 5 * 60;
 

@@ -9,7 +9,7 @@ namespace Capsid.Game.Tests.Core;
 
 /// <summary>A game over's replay, record, analytics line and best score reach the disk in that order, and the panel
 /// says "NEW RECORD!" only once they are there: a game killed at any moment leaves files that agree.</summary>
-public class GameOverDurabilityTests : PlayTest
+public class GameOverDurabilityTests : GameTest
 {
     public GameOverDurabilityTests()
     {

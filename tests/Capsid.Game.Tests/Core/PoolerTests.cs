@@ -4,7 +4,7 @@ using Capsid.Game.Core;
 
 namespace Capsid.Game.Tests.Core;
 
-public class PoolerTests : PlayTest
+public class PoolerTests : GameTest
 {
     private static readonly List<string> Calls = new();
 
@@ -62,7 +62,7 @@ public class PoolerTests : PlayTest
         var fifth = Spawn(p, 5);
         Assert.Equal("Dot4", fifth.name); // the first of the four fresh copies
         Assert.Equal(8, p.poolDictionary["Dot"].Count);
-        Assert.Contains((LogLevel.Info, "Pooler expansion. tag :Dot by 4. have 8"), logged);
+        Assert.Contains((LogLevel.Info, "Pooler expansion. tag :Dot by 4. have 8"), Logged);
         Assert.All(first, o => Assert.True(o.activeSelf));
         // Three fresh copies are next before the pool would grow again.
         for (int i = 0; i < 3; i++) Spawn(p, 6 + i);
@@ -126,9 +126,9 @@ public class PoolerTests : PlayTest
     {
         var p = Build(1, expand: false, extra: new Pooler.Pool { tag = "Dot", template = Dot, size = 2 });
         Assert.Equal(1, p.transform.childCount);
-        Assert.Contains(logged, l => l.level == LogLevel.Error && l.text.Contains("Dot"));
+        Assert.Contains(Logged, l => l.level == LogLevel.Error && l.text.Contains("Dot"));
         Assert.Null(p.SpawnFromPool("Nope", Vector3.Zero, Quaternion.Identity, null));
-        Assert.Contains((LogLevel.Warning, "Pool with tag Nope doesn't exist."), logged);
+        Assert.Contains((LogLevel.Warning, "Pool with tag Nope doesn't exist."), Logged);
     }
 
     [Fact]
@@ -186,7 +186,7 @@ public class PoolerTests : PlayTest
             second = MakePooler(kind, "Second");
         });
         Assert.Same(first, Registered(kind));
-        Assert.Contains(logged, l => l.level == LogLevel.Error && l.text.Contains("'Second' is not used") && l.text.Contains("'First'"));
+        Assert.Contains(Logged, l => l.level == LogLevel.Error && l.text.Contains("'Second' is not used") && l.text.Contains("'First'"));
         Assert.Equal(2, first.transform.childCount);
         Assert.Equal(0, second.transform.childCount);
     }
@@ -201,7 +201,7 @@ public class PoolerTests : PlayTest
         });
         Assert.Equal("Objects", ObjectPooler.Instance!.name);
         Assert.Equal("Canvas", CanvasObjectPooler.Instance!.name);
-        Assert.DoesNotContain(logged, l => l.level == LogLevel.Error);
+        Assert.DoesNotContain(Logged, l => l.level == LogLevel.Error);
     }
 
     [Fact]
@@ -230,6 +230,6 @@ public class PoolerTests : PlayTest
 
         LoadScene("next", _ => { });
 
-        Assert.Contains((LogLevel.Info, "Pool peaks of 'Pooler', in use at once of size: Dot 3/6, Spare 0/2"), logged);
+        Assert.Contains((LogLevel.Info, "Pool peaks of 'Pooler', in use at once of size: Dot 3/6, Spare 0/2"), Logged);
     }
 }

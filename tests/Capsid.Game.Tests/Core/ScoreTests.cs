@@ -5,7 +5,7 @@ using Capsid.Game.Core;
 
 namespace Capsid.Game.Tests.Core;
 
-public class ScoreTests : PlayTest
+public class ScoreTests : GameTest
 {
     private sealed class Mortal : Entity, IPooledObject
     {

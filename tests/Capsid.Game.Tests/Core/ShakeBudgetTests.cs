@@ -10,7 +10,7 @@ namespace Capsid.Game.Tests.Core;
 
 /// <summary>The camera moves for the big events only: the phage's hits and death, hijacks, the boss's hits and
 /// death; never for the kills and plates of an ordinary fight, so that over a whole game it stays at rest.</summary>
-public class ShakeBudgetTests : PlayTest
+public class ShakeBudgetTests : GameTest
 {
     private static bool OffRest => CameraShake.Instance!.transform.position != CameraShake.Instance.origin;
 

@@ -11,7 +11,7 @@ namespace Capsid.Game.Tests.Display;
 /// <summary>The screenshot key: a PNG of the frame in the data folder's screenshots folder, named by the local date
 /// and time, a notice saying where for two seconds, rebindable; a window action that replays neither record nor
 /// act on.</summary>
-public class ScreenshotKeyTests : PlayTest
+public class ScreenshotKeyTests : GameTest
 {
     private static readonly DateTime Now = new(2027, 1, 2, 14, 15, 0, DateTimeKind.Utc);
     private readonly IClock savedClock = Clock.Current;

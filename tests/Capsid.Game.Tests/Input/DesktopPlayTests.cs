@@ -11,7 +11,7 @@ namespace Capsid.Game.Tests.Input;
 
 /// <summary>The game scene on the desktop: the mouse drives the stored touch pad while keys and a pad work at the
 /// same time; the precision move; the bindings kept as settings; the DNA-gun hint for the device in hand.</summary>
-public class DesktopPlayTests : GameSceneTest
+public class DesktopPlayTests : GameTest
 {
     private GameObject player = null!;
 

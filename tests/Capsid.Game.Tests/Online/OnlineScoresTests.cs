@@ -1,4 +1,5 @@
 using Capsid.Engine;
+using Capsid.Engine.Tests.Net;
 using Capsid.Game.Bot;
 using Capsid.Game.Combat;
 using Capsid.Game.Core;
@@ -93,7 +94,7 @@ public class OnlineScoresTests : OnlineTest
     {
         PlayerPrefs.Store = new KeyValueStore(DataDir);
         PrefsManager.SetupKeyNames();
-        var away = StartOnline(url: "http://127.0.0.1:" + LeaderboardStandIn.FreePort());
+        var away = StartOnline(url: "http://127.0.0.1:" + LocalHttpServer.FreePort());
         away.OnGameFinished(Synthetic(900));
         RunUntil(() => away.StatusText.StartsWith("Queued", StringComparison.Ordinal), "the queued status");
         BackgroundWrites.Flush();

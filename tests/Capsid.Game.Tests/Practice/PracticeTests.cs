@@ -13,7 +13,7 @@ namespace Capsid.Game.Tests.Practice;
 
 /// <summary>Practice as a player meets it: the menu's Practice button, the places a normal game reached, a game that
 /// starts at one of them with nothing carried in, and its score, record and replay kept apart from the normal ones.</summary>
-public class PracticeTests : PlayTest
+public class PracticeTests : GameTest
 {
     private readonly bool development = Log.IsDevelopmentBuild;
     private static string Version => Application.version;

@@ -8,7 +8,7 @@ namespace Capsid.Game.Tests.Replays;
 
 /// <summary>Recorded bot games played back: the same score, frames and state hashes, whatever the frame rate
 /// and view size of the recording or of the playback, and whichever devices played (keys, a pad).</summary>
-public class ReplayExactnessTests : PlayTest
+public class ReplayExactnessTests : GameTest
 {
     /// <summary>Seconds of play recorded at most per game (a bot game ends earlier when the virus dies).</summary>
     private const int MaxSeconds = 40;

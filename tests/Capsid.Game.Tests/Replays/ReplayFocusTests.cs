@@ -8,7 +8,7 @@ namespace Capsid.Game.Tests.Replays;
 
 /// <summary>The pause the game makes when its window loses the focus is part of the recording, and a watcher's
 /// window never pauses a replay.</summary>
-public class ReplayFocusTests : PlayTest
+public class ReplayFocusTests : GameTest
 {
     private readonly FocusPauseTests.FakeWindow window = new();
 

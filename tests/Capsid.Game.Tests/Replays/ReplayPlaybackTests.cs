@@ -10,7 +10,7 @@ namespace Capsid.Game.Tests.Replays;
 
 /// <summary>Watching a game again, as the desktop runs it: a real store in the data folder, the boot scene, a bot
 /// game that ends through the debug damage key, then the replay with the host's playback keys.</summary>
-public class ReplayPlaybackTests : PlayTest
+public class ReplayPlaybackTests : GameTest
 {
     private readonly bool development = Log.IsDevelopmentBuild;
 

@@ -6,7 +6,7 @@ using Capsid.Game.Scenes;
 namespace Capsid.Game.Tests.Replays;
 
 /// <summary>The Replays and Records screens from the menu: what they list, what a row does, what a bad file says.</summary>
-public class ReplayScreensTests : PlayTest
+public class ReplayScreensTests : GameTest
 {
     private readonly ReplayLibrary library;
 

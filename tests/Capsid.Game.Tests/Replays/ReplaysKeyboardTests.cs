@@ -8,7 +8,7 @@ namespace Capsid.Game.Tests.Replays;
 
 /// <summary>The Replays list with the keys after the mouse: the key that brings the selection back selects a row
 /// the player can see, and every row the keys then reach is scrolled into sight.</summary>
-public class ReplaysKeyboardTests : PlayTest
+public class ReplaysKeyboardTests : GameTest
 {
     private static void Tap(Key key)
     {

@@ -8,7 +8,7 @@ namespace Capsid.Game.Tests.Replays;
 
 /// <summary>One game, one time: the game-over panel, its replay and its record all show the time survived at
 /// the fatal hit, not the game clock after the slow motion that follows it.</summary>
-public class TimeSurvivedTests : PlayTest
+public class TimeSurvivedTests : GameTest
 {
     private static IEnumerable<string> Texts(string scene)
     {

@@ -11,9 +11,9 @@ namespace Capsid.Game.Tests.Scenes;
 
 /// <summary>What goes on behind the game-over panel: the bacteria drift on in slow motion but hold their fire,
 /// and whatever leaves the field is taken back, so nothing keeps growing while the panel waits.</summary>
-public class AfterGameOverTests : GameSceneTest
+public class AfterGameOverTests : GameTest
 {
-    private static int EnemyShotsFlying() =>
+    private static int LiveEnemyBullets() =>
         ObjectPooler.Instance!.poolDictionary[BulletTemplates.EnemyBulletTag].Count(b => b.activeSelf);
 
     [Fact]
@@ -21,7 +21,7 @@ public class AfterGameOverTests : GameSceneTest
     {
         BotGame.Start(3).playAgain = false;
         Loop.RunSeconds(40);
-        Assert.True(EnemyShotsFlying() > 0, "the waves were shooting");
+        Assert.True(LiveEnemyBullets() > 0, "the waves were shooting");
         GameManager.Instance!.Player!.GetComponent<Player>()!.Damage(100, false);
 
         // Shots already flying leave the field within a few seconds; none follow them.
@@ -30,7 +30,7 @@ public class AfterGameOverTests : GameSceneTest
         for (int i = 0; i < 60 * 60; i++)
         {
             Loop.Step(1 / 60f);
-            Assert.Equal(0, EnemyShotsFlying());
+            Assert.Equal(0, LiveEnemyBullets());
         }
         Assert.Contains(ActiveEnemies(), e => !spawnedBefore.Contains(e));
     }

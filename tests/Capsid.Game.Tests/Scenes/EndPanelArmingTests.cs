@@ -9,7 +9,7 @@ namespace Capsid.Game.Tests.Scenes;
 /// <summary>End panels open in the middle of play, where Space and the pad's A fire the DNA gun and the mouse
 /// steers: the game-over panel and the tutorial's two ends take no press until they are armed, a short while
 /// after they show (their buttons fade in meanwhile), and a press already held when they opened does nothing.</summary>
-public class EndPanelArmingTests : GameSceneTest
+public class EndPanelArmingTests : GameTest
 {
     private const float Frame = 1f / 60f;
 

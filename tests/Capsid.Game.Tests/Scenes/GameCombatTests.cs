@@ -7,7 +7,7 @@ using Capsid.Game.Scenes;
 namespace Capsid.Game.Tests.Scenes;
 
 /// <summary>The fight in the game scene as the desktop boots it.</summary>
-public class GameCombatTests : GameSceneTest
+public class GameCombatTests : GameTest
 {
     private readonly List<Enemy> placed = new();
 

@@ -9,7 +9,7 @@ using Capsid.Game.Templates;
 namespace Capsid.Game.Tests.Scenes;
 
 /// <summary>The DNA gun in the game scene as the desktop boots it.</summary>
-public class GameHijackTests : GameSceneTest
+public class GameHijackTests : GameTest
 {
     private readonly List<GameObject> placed = new();
 

@@ -6,7 +6,7 @@ using Capsid.Game.UI;
 
 namespace Capsid.Game.Tests.Scenes;
 
-public class GameHudTests : PlayTest
+public class GameHudTests : GameTest
 {
     private static void Tap(float x, float y)
     {
@@ -16,7 +16,7 @@ public class GameHudTests : PlayTest
         Loop.Step(1 / 60f);
     }
 
-    private static void Press(Key key)
+    private static void Tap(Key key)
     {
         Engine.Input.SetKey(key, true);
         Loop.Step(1 / 60f);
@@ -53,10 +53,10 @@ public class GameHudTests : PlayTest
         Loop.AddSystem(new EventSystem());
         SceneManager.LoadSceneImmediate(SceneNames.Game);
         Loop.RunFrames(2);
-        Press(Key.K);
-        Press(Key.K);
+        Tap(Key.K);
+        Tap(Key.K);
         Assert.Equal(3, ScoreManager.Instance!.Score);
-        Press(Key.P);
+        Tap(Key.P);
         var gm = GameManager.Instance!;
         Assert.Equal(GameManager.GameOverTimeScale, Time.timeScale);
         // The hit's moment of near-still time, then the game-over slow motion alone.

@@ -7,7 +7,7 @@ namespace Capsid.Game.Tests.Scenes;
 
 /// <summary>A game can end while its pause panel is open (a shot creeping on at the near stop, the development
 /// damage key): the game-over panel then stands alone, in slow motion, and playing again starts a clean game.</summary>
-public class GameOverWhilePausedTests : GameSceneTest
+public class GameOverWhilePausedTests : GameTest
 {
     private static void Tap(Key key)
     {

@@ -7,7 +7,7 @@ using Capsid.Game.Templates;
 namespace Capsid.Game.Tests.Scenes;
 
 /// <summary>The game scene as the desktop boots it, driven like the scripted desktop run.</summary>
-public class GamePlayfieldTests : GameSceneTest
+public class GamePlayfieldTests : GameTest
 {
     private readonly bool wasDevelopment = Log.IsDevelopmentBuild;
 
@@ -30,7 +30,7 @@ public class GamePlayfieldTests : GameSceneTest
         InputController.moveScreenWidth * 0.5f - PlayerTemplate.BodySize.X * 0.5f;
 
     [Fact]
-    public void FieldFitsTheViewBelowTheHudStrip()
+    public void Field_fits_the_view_below_the_HUD_strip()
     {
         var cam = Camera.main!;
         Assert.Equal(8f, cam.orthographicSize, 4);
@@ -45,7 +45,7 @@ public class GamePlayfieldTests : GameSceneTest
     }
 
     [Fact]
-    public void HoldingRightForTwoSecondsEndsOnTheRightBound()
+    public void Holding_right_for_two_seconds_ends_on_the_right_bound()
     {
         Loop.Step(1f / 60f);
         Assert.IsType<CombinedInput>(InputHub.Instance!.inputMethod);
@@ -59,7 +59,7 @@ public class GamePlayfieldTests : GameSceneTest
     }
 
     [Fact]
-    public void KeysAndPadsSteerThroughTheDesktopMethodAloneWithNoIdleKeyboardMethodBesideIt()
+    public void Keys_and_pads_steer_through_the_desktop_method_alone_with_no_idle_keyboard_method_beside_it()
     {
         Loop.Step(1f / 60f);
         Assert.IsType<CombinedInput>(InputHub.Instance!.inputMethod);
@@ -68,7 +68,7 @@ public class GamePlayfieldTests : GameSceneTest
     }
 
     [Fact]
-    public void DevelopmentKeyShakesTheCamera()
+    public void Development_key_shakes_the_camera()
     {
         Log.IsDevelopmentBuild = true;
         SceneManager.LoadSceneImmediate(SceneNames.Game);

@@ -12,7 +12,7 @@ using Capsid.Game.Waves;
 namespace Capsid.Game.Tests.Scenes;
 
 /// <summary>The game's course as the player sees it: the boss's entrance and bar, a death, the story at the end.</summary>
-public class GameStatusTests : PlayTest
+public class GameStatusTests : GameTest
 {
     private static GameStatusHud Hud => GameObject.FindObjectOfType<GameStatusHud>()!;
 

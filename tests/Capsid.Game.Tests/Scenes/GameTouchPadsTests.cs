@@ -8,7 +8,7 @@ using static Capsid.Game.Input.PadInputConfigManager;
 namespace Capsid.Game.Tests.Scenes;
 
 /// <summary>The game scene on a phone and on the desktop: which of its three pads the hub keeps.</summary>
-public class GameTouchPadsTests : GameSceneTest
+public class GameTouchPadsTests : GameTest
 {
     private static readonly string[] PadNames = { "Clock Pad", "Simple Pad", "Gamepad Pad" };
 
@@ -25,7 +25,7 @@ public class GameTouchPadsTests : GameSceneTest
     [InlineData(PadType.Clock, 0)]
     [InlineData(PadType.Simple, 1)]
     [InlineData(PadType.Gamepad, 2)]
-    public void PhonesKeepThePadOfTheStoredStyleAndShowIt(PadType type, int index)
+    public void Phones_keep_the_pad_of_the_stored_style_and_show_it(PadType type, int index)
     {
         Boot(type, mobile: true);
         var pad = Assert.IsType<PadInput>(InputHub.Instance!.inputMethod);
@@ -37,7 +37,7 @@ public class GameTouchPadsTests : GameSceneTest
     }
 
     [Fact]
-    public void TheDesktopKeepsTheStoredPadForTheMouseBesideKeysAndPadAndDropsTheOtherTwo()
+    public void The_desktop_keeps_the_stored_pad_for_the_mouse_beside_keys_and_pad_and_drops_the_other_two()
     {
         Boot(PadType.Gamepad, mobile: false);
         var combined = Assert.IsType<CombinedInput>(InputHub.Instance!.inputMethod);
@@ -55,7 +55,7 @@ public class GameTouchPadsTests : GameSceneTest
     }
 
     [Fact]
-    public void DraggingUpOnThePhoneMovesThePlayerUp()
+    public void Dragging_up_on_the_phone_moves_the_player_up()
     {
         Boot(PadType.Simple, mobile: true);
         var player = GameObject.FindWithTag("Player")!;

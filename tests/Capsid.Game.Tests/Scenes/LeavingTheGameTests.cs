@@ -9,7 +9,7 @@ namespace Capsid.Game.Tests.Scenes;
 
 /// <summary>Leaving a paused or finished game for the menu, as the desktop runs it: the boot scene's audio
 /// manager plays the game's music, and the menu fades it out.</summary>
-public class LeavingTheGameTests : PlayTest
+public class LeavingTheGameTests : GameTest
 {
     public LeavingTheGameTests()
     {

@@ -10,7 +10,7 @@ namespace Capsid.Game.Tests.Scenes;
 /// <summary>What happens for the first time in each game (the hint choosing its text a second in, the ad countdown's
 /// tick, the hint following the device, the first bacterium out of its pool, the score pop-ups filling their holder)
 /// allocates nothing in the next game: what it needs is made with the scene, before play.</summary>
-public class NextGameAllocationTests : GameSceneTest
+public class NextGameAllocationTests : GameTest
 {
     private static readonly InputDevice[] Devices = [InputDevice.Mouse, InputDevice.Gamepad, InputDevice.Keyboard];
     private static readonly Quaternion FacingDown = MathUtil.FromZDegrees(180);

@@ -8,7 +8,7 @@ namespace Capsid.Game.Tests.Scenes;
 
 /// <summary>The game scene as the desktop boots it, on the keyboard: while paused or after the game is over
 /// the keys reach nothing in play, and the DNA-gun hint is not drawn over the panels.</summary>
-public class OutOfPlayTests : GameSceneTest
+public class OutOfPlayTests : GameTest
 {
     private readonly GameManager gm;
     private readonly HijackGun gun;

@@ -9,7 +9,7 @@ namespace Capsid.Game.Tests.Scenes;
 
 /// <summary>The protein kit in the game scene: touched by the virus, it repairs the virus's shield and the
 /// shields of the allies on the field, each repaired part scoring its points.</summary>
-public class ProteinKitTests : GameSceneTest
+public class ProteinKitTests : GameTest
 {
     public ProteinKitTests()
     {

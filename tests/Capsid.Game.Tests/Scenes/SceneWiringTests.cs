@@ -9,7 +9,7 @@ namespace Capsid.Game.Tests.Scenes;
 
 /// <summary>The scene pieces hand one another what they built, so the scene holds one of each and everything a
 /// spawner names has a pool.</summary>
-public class SceneWiringTests : GameSceneTest
+public class SceneWiringTests : GameTest
 {
     /// <summary>Every tag the game's spawners ask the world pooler for.</summary>
     private static readonly string[] SpawnedTags =

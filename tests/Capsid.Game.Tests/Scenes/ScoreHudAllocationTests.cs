@@ -7,7 +7,7 @@ namespace Capsid.Game.Tests.Scenes;
 
 /// <summary>A long game's score, past the numbers kept ready as strings, changes every frame with its "+N" pop-ups
 /// flying, and neither the frames nor their drawing allocate: the labels write their digits in place.</summary>
-public class ScoreHudAllocationTests : GameSceneTest
+public class ScoreHudAllocationTests : GameTest
 {
     private readonly DrawList drawn = new();
 

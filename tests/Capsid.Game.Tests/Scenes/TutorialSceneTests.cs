@@ -9,7 +9,7 @@ using Capsid.Game.Waves;
 namespace Capsid.Game.Tests.Scenes;
 
 /// <summary>The tutorial scene as the desktop boots it.</summary>
-public class TutorialSceneTests : GameSceneTest
+public class TutorialSceneTests : GameTest
 {
     private TutorialGameManager gm = null!;
 

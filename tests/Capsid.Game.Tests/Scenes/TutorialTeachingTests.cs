@@ -11,7 +11,7 @@ namespace Capsid.Game.Tests.Scenes;
 
 /// <summary>The tutorial as a newcomer plays it: every control it names works, its words stay clear of the
 /// bacteria, the DNA stage shows its progress and is not a test of patience.</summary>
-public class TutorialTeachingTests : GameSceneTest
+public class TutorialTeachingTests : GameTest
 {
     private const float Dt = 1 / 60f;
     private readonly ITestOutputHelper output;

@@ -4,7 +4,7 @@ using Capsid.Game.UI;
 
 namespace Capsid.Game.Tests.UI;
 
-public class PopupTests : PlayTest
+public class PopupTests : GameTest
 {
     private PopupManager manager = null!;
     private ConfirmPopup confirm = null!;

@@ -5,7 +5,7 @@ using Capsid.Game.Waves;
 
 namespace Capsid.Game.Tests.Waves;
 
-public class BossManagerTests : PlayTest
+public class BossManagerTests : GameTest
 {
     private BossManager boss = null!;
     private EnemySpawner listed = null!, later = null!, free = null!;

@@ -3,7 +3,7 @@ using Capsid.Game.Waves;
 
 namespace Capsid.Game.Tests.Waves;
 
-public class ScheduleTests : PlayTest
+public class ScheduleTests : GameTest
 {
     private EnemySpawner[] spawners = null!;
     private EnemySpawnerManager manager = null!;

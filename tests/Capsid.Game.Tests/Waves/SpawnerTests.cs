@@ -5,7 +5,7 @@ using Capsid.Game.Waves;
 
 namespace Capsid.Game.Tests.Waves;
 
-public class SpawnerTests : PlayTest
+public class SpawnerTests : GameTest
 {
     private const float Dt = 0.1f;
 
@@ -149,7 +149,7 @@ public class SpawnerTests : PlayTest
 
         Loop.RunFrames(2, Dt);
 
-        Assert.Contains(logged, l => l.level == LogLevel.Warning && l.text == "Pool with tag LaserShooter doesn't exist.");
+        Assert.Contains(Logged, l => l.level == LogLevel.Warning && l.text == "Pool with tag LaserShooter doesn't exist.");
         Assert.Equal("Shielder", Assert.Single(SpawnProbe.Spawns).tag);
     }
 
