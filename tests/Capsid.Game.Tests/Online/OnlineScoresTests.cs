@@ -88,6 +88,34 @@ public class OnlineScoresTests : OnlineTest
         RunUntil(() => QueueFiles().Length == 0 && !BackgroundWrites.Busy, "the sent game leaving the queue");
     }
 
+    public static TheoryData<int, string, bool> RetryAfters() => new()
+    {
+        { 429, "2", true },
+        // An HTTP date is read against the game's clock: two seconds after it.
+        { 503, "Sat, 02 Jan 2027 12:00:02 GMT", true },
+        // Nothing usable: the queue's own pause.
+        { 429, "soon", false },
+        { 500, "2", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(RetryAfters))]
+    public void A_busy_server_is_left_alone_as_long_as_its_Retry_After_asks(int status, string retryAfter, bool followed)
+    {
+        var online = StartOnline();
+        server.RetryAfter = retryAfter;
+        server.Refuse.Enqueue((status, "{\"error\":\"Busy.\"}"));
+        online.OnGameFinished(Synthetic(1300));
+        RunUntil(() => online.StatusText.StartsWith("Verified", StringComparison.Ordinal), "the verdict");
+
+        var times = server.Submissions.Select(s => s.At).ToList();
+        Assert.Equal(2, times.Count);
+        double pause = times[1] - times[0];
+        // Asked for 2 s; the queue's own first pause is 0.1 s.
+        if (followed) Assert.InRange(pause, 1.9, 4);
+        else Assert.InRange(pause, 0, 1.5);
+    }
+
     [Fact]
     public void A_game_queued_when_the_game_quits_is_sent_by_the_next_session()
     {
