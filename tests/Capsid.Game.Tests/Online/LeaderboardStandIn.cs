@@ -20,7 +20,10 @@ public sealed class LeaderboardStandIn : IDisposable
         public string? reason;
     }
 
-    public sealed record Received(string Method, string Path, Dictionary<string, string> Headers, byte[] Body, int Status, double At);
+    public sealed record Received(string Method, string Path, Dictionary<string, string> Headers, byte[] Body, int Status, double At)
+    {
+        public string Query { get; init; } = "";
+    }
 
     private readonly LocalHttpServer server;
     private readonly ConcurrentQueue<Received> received = new();
@@ -58,7 +61,7 @@ public sealed class LeaderboardStandIn : IDisposable
         var query = System.Web.HttpUtility.ParseQueryString(request.Url.Query);
         (int status, string text, byte[]? bytes) reply;
         lock (gate) reply = Route(request.HttpMethod, path, query, headers, body);
-        received.Enqueue(new Received(request.HttpMethod, path, headers, body, reply.status, watch.Elapsed.TotalSeconds));
+        received.Enqueue(new Received(request.HttpMethod, path, headers, body, reply.status, watch.Elapsed.TotalSeconds) { Query = request.Url.Query });
         context.Response.StatusCode = reply.status;
         if (RetryAfter != null && reply.status is 429 or 503) context.Response.Headers["Retry-After"] = RetryAfter;
         var output = reply.bytes ?? Encoding.UTF8.GetBytes(reply.text);
