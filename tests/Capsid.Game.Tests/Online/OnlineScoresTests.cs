@@ -238,6 +238,57 @@ public class OnlineScoresTests : OnlineTest
     }
 
     [Fact]
+    public void With_a_pad_the_name_is_typed_on_the_screens_keys_walked_with_the_d_pad()
+    {
+        var online = StartOnline(name: null);
+        SceneManager.LoadSceneImmediate(SceneNames.Game);
+        Loop.RunSeconds(1, BotGame.FrameTime);
+        Engine.Input.lastDevice = InputDevice.Gamepad;
+        var player = GameManager.Instance!.Player!.GetComponent<Player>()!;
+        player.Damage(player.CurrentHp, false);
+        RunUntil(() => GameObject.Find("NamePrompt") != null, "the name prompt");
+        var prompt = GameObject.Find("NamePrompt")!.GetComponent<NamePrompt>()!;
+        Loop.RunFrames(2);
+        Assert.False(prompt.field!.isFocused);
+
+        var walk = new (GamepadButton button, string selected, string text)[]
+        {
+            (GamepadButton.RightFaceDown, "Key a", "a"),
+            (GamepadButton.LeftFaceRight, "Key b", "a"),
+            (GamepadButton.RightFaceDown, "Key b", "ab"),
+            (GamepadButton.LeftFaceDown, "Key o", "ab"),
+            (GamepadButton.RightFaceDown, "Key o", "abo"),
+            (GamepadButton.LeftFaceDown, "Key 1", "abo"),
+            (GamepadButton.RightFaceDown, "Key 1", "abo1"),
+            (GamepadButton.LeftFaceDown, "Key Capitals", "abo1"),
+            (GamepadButton.RightFaceDown, "Key Capitals", "abo1"),
+            (GamepadButton.LeftFaceRight, "Key Rub Out", "abo1"),
+            (GamepadButton.RightFaceDown, "Key Rub Out", "abo"),
+            (GamepadButton.LeftFaceUp, "Key 9", "abo"),
+            (GamepadButton.LeftFaceUp, "Key w", "abo"),
+            // Capitals are on.
+            (GamepadButton.RightFaceDown, "Key w", "aboW"),
+        };
+        foreach (var (button, selected, text) in walk)
+        {
+            Engine.Input.PressPadButton(0, button);
+            Loop.RunFrames(2);
+            Assert.Equal((selected, text), (EventSystem.current!.selected!.name, prompt.field.text));
+        }
+        // Down the column to OK, and A keeps the name.
+        for (int i = 0; i < 8 && EventSystem.current!.selected!.name != "OK"; i++)
+        {
+            Engine.Input.PressPadButton(0, GamepadButton.LeftFaceDown);
+            Loop.RunFrames(2);
+            if (EventSystem.current!.selected!.name == "Later") { Engine.Input.PressPadButton(0, GamepadButton.LeftFaceLeft); Loop.RunFrames(2); }
+        }
+        Engine.Input.PressPadButton(0, GamepadButton.RightFaceDown);
+        RunUntil(() => online.StatusText.StartsWith("Verified", StringComparison.Ordinal), "the verdict");
+        Assert.Equal("aboW", PlayerIdentity.Name);
+        Assert.Equal("aboW", Assert.Single(server.Submissions).Headers["Capsid-Player"]);
+    }
+
+    [Fact]
     public void A_name_that_is_not_valid_is_not_kept_and_Later_leaves_the_game_waiting()
     {
         var online = DieWithoutAName();
