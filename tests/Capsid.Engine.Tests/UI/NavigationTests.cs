@@ -148,13 +148,13 @@ public class NavigationTests : EngineTest
         var walked = new List<string>();
         for (int i = 0; i < 6; i++)
         {
-            Press(Key.Down);
+            Tap(Key.Down);
             walked.Add(events.selected!.name);
         }
         Assert.Equal(["Row1", "Row2", "Row3", "Row4", "Row5", "Below"], walked);
         Assert.Same(belowButton, events.selected);
         // And back up into the list, at the row in sight next to it.
-        Press(Key.Up);
+        Tap(Key.Up);
         Assert.Same(rows[5], events.selected);
     }
 

@@ -92,7 +92,7 @@ public class DailyChallengeTests : OnlineTest
         SceneManager.LoadSceneImmediate(SceneNames.Daily);
         Loop.RunSeconds(2, BotGame.FrameTime);
         clock.Now = Noon.Date.AddDays(1).AddMinutes(3);
-        var player = GameManager.Instance!.Player!.GetComponent<Player>()!;
+        var player = SceneManager.Find<GameManager>()!.Player!.GetComponent<Player>()!;
         player.Damage(player.CurrentHp, false);
         RunUntil(() => online.StatusText.StartsWith("Verified", StringComparison.Ordinal), "the verdict");
 

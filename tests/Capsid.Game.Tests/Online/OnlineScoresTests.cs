@@ -245,7 +245,7 @@ public class OnlineScoresTests : OnlineTest
         SceneManager.LoadSceneImmediate(SceneNames.Game);
         Loop.RunSeconds(1, BotGame.FrameTime);
         Engine.Input.lastDevice = InputDevice.Gamepad;
-        var player = GameManager.Instance!.Player!.GetComponent<Player>()!;
+        var player = SceneManager.Find<GameManager>()!.Player!.GetComponent<Player>()!;
         player.Damage(player.CurrentHp, false);
         RunUntil(() => GameObject.Find("NamePrompt") != null, "the name prompt");
         var prompt = GameObject.Find("NamePrompt")!.GetComponent<NamePrompt>()!;
