@@ -1,6 +1,8 @@
 using Capsid.Engine;
 using Capsid.Game.Core;
 using Capsid.Game.Scenes;
+using Capsid.Game.Session;
+using Capsid.Game.Settings;
 
 namespace Capsid.Game;
 

@@ -1,3 +1,4 @@
+using Capsid.Game.Core;
 using Capsid.Game.Online;
 using Capsid.Game.Practice;
 using Capsid.Game.Replays;

@@ -1,8 +1,8 @@
 using Capsid.Engine;
 using Capsid.Game.Art.Sound;
 using Capsid.Game.Core;
+using Capsid.Game.Session;
 using Capsid.Game.Templates;
-using Capsid.Game.Waves;
 
 namespace Capsid.Game.Combat;
 

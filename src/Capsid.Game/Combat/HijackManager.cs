@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Capsid.Engine;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Combat;
 
@@ -42,7 +43,7 @@ public class HijackManager : Component
         var ally = allyTransform.gameObject.GetComponent<Ally>()!;
         ally.Pause();
         hijackCounter++;
-        var score = Core.ScoreManager.Instance;
+        var score = ScoreManager.Instance;
         if (score.Exists()) score!.ExtendChain();
         float targetY = YCalculation(pos.Y, ally.allyRow);
         glides ??= new SteppedRuns<Glide>(this, Step);

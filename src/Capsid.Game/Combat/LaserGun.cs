@@ -1,5 +1,6 @@
 using System.Numerics;
 using Capsid.Engine;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Combat;
 
@@ -130,9 +131,9 @@ public class LaserGun : Gun
 
     private static void WarnPlayer()
     {
-        var gm = Core.GameManager.Instance;
+        var gm = GameManager.Instance;
         if (!gm.Exists() || gm!.player == null) return;
-        gm.player.GetComponent<Input.PrecisionCore>()?.Warn();
+        gm.player.GetComponent<PrecisionCore>()?.Warn();
     }
 
     private void DealLaserDamage()

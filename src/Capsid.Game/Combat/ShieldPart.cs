@@ -1,5 +1,6 @@
 using Capsid.Engine;
-using Capsid.Game.Core;
+using Capsid.Game.Session;
+using Capsid.Game.Settings;
 using Capsid.Game.Templates;
 
 namespace Capsid.Game.Combat;

@@ -1,6 +1,7 @@
 using Capsid.Engine;
+using Capsid.Game.Core;
 using Capsid.Game.Replays;
-using Capsid.Game.Scenes;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Practice;
 
@@ -28,7 +29,7 @@ public sealed class PracticeSession : IEngineSystem
         get
         {
             if (ReplayPlayer.Active is { } player) return player.Replay.practice != null ? player.Replay.practiceBest : 0;
-            return Chosen is { } start ? Core.RecordsBook.Shared.PracticeBest(Application.version, start) : 0;
+            return Chosen is { } start ? RecordsBook.Shared.PracticeBest(Application.version, start) : 0;
         }
     }
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Capsid.Game.Core;
+using Capsid.Game.Session;
 using Capsid.Game.Waves.Level;
 
 namespace Capsid.Game.Practice;

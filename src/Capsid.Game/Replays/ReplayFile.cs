@@ -1,7 +1,7 @@
 using System.IO.Compression;
 using System.Text;
 using Capsid.Engine;
-using Capsid.Game.Core;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Replays;
 

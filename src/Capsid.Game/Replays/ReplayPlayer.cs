@@ -1,7 +1,7 @@
 using System.Globalization;
 using Capsid.Engine;
-using Capsid.Game.Core;
 using Capsid.Game.Input;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Replays;
 

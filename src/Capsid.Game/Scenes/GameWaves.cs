@@ -1,4 +1,5 @@
 using Capsid.Engine;
+using Capsid.Game.Combat;
 using Capsid.Game.Core;
 using Capsid.Game.Templates;
 using Capsid.Game.Waves;

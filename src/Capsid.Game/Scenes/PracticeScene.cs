@@ -4,6 +4,8 @@ using Capsid.Engine;
 using Capsid.Game.Art;
 using Capsid.Game.Core;
 using Capsid.Game.Practice;
+using Capsid.Game.Session;
+using Capsid.Game.UI;
 
 namespace Capsid.Game.Scenes;
 

@@ -2,7 +2,6 @@ using Capsid.Engine;
 using Capsid.Game.Art;
 using Capsid.Game.Combat;
 using Capsid.Game.Core;
-using Capsid.Game.Input;
 
 namespace Capsid.Game.Templates;
 

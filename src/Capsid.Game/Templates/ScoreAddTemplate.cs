@@ -2,8 +2,8 @@ using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Art;
 using Capsid.Game.Combat;
-using Capsid.Game.Core;
-using Capsid.Game.Scenes;
+using Capsid.Game.Session;
+using Capsid.Game.UI;
 
 namespace Capsid.Game.Templates;
 

@@ -1,3 +1,4 @@
+
 namespace Capsid.Game.Waves;
 
 /// <summary>The enemy kinds. Each kind's pool tag is its name spelled the same (see <see cref="EnemyManager"/>).</summary>
