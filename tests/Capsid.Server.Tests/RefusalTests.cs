@@ -3,6 +3,7 @@ using Capsid.Game.Online;
 using Capsid.Game.Practice;
 using Capsid.Game.Replays;
 using Capsid.Game.Scenes;
+using Capsid.Game.Session;
 
 namespace Capsid.Server.Tests;
 

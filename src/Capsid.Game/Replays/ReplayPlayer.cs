@@ -43,7 +43,7 @@ public sealed class ReplayPlayer : IEngineSystem
     private ReplayOverlay? overlay;
     private KeyValueStore? liveStore;
     private bool liveDevelopment;
-    private Practice.PracticeStart? livePractice;
+    private PracticeStart? livePractice;
     private bool armed;
     private long elapsedUnits;
     private int seconds;
@@ -73,7 +73,7 @@ public sealed class ReplayPlayer : IEngineSystem
         Active = p;
         p.liveStore = PlayerPrefs.Store;
         p.liveDevelopment = Log.IsDevelopmentBuild;
-        p.livePractice = Practice.PracticeSession.Chosen;
+        p.livePractice = PracticeSession.Chosen;
         // Before the recorded input takes the engine's device over: the one the watcher came with.
         p.WatcherDevice = Engine.Input.lastDevice;
         SceneManager.sceneLoading += p.OnSceneLoading;
@@ -95,7 +95,7 @@ public sealed class ReplayPlayer : IEngineSystem
         PadInputConfigManager.SetupPadConfig();
         InputBindingPrefs.Reload();
         Log.IsDevelopmentBuild = Replay.developmentBuild;
-        Practice.PracticeSession.Choose(Replay.practice);
+        PracticeSession.Choose(Replay.practice);
         armed = true;
         Ended = false;
         CrashReached = false;
@@ -268,7 +268,7 @@ public sealed class ReplayPlayer : IEngineSystem
         SceneManager.sceneLoading -= OnSceneLoading;
         if (liveStore != null) PlayerPrefs.Store = liveStore;
         Log.IsDevelopmentBuild = liveDevelopment;
-        Practice.PracticeSession.Choose(livePractice);
+        PracticeSession.Choose(livePractice);
         PadInputConfigManager.SetupPadConfig();
         InputBindingPrefs.Reload();
         Screen.Unpin();

@@ -98,8 +98,8 @@ public sealed class ReplayRecorder : IEngineSystem
             clock = Loop.CaptureClock(),
             screenWidth = Screen.width,
             screenHeight = Screen.height,
-            practice = name == SceneNames.Game ? Practice.PracticeSession.Chosen : null,
-            practiceBest = name == SceneNames.Game ? Practice.PracticeSession.Best : 0,
+            practice = name == SceneNames.Game ? PracticeSession.Chosen : null,
+            practiceBest = name == SceneNames.Game ? PracticeSession.Best : 0,
             // Room for a long game up front, so that the recording doesn't grow in the middle of play.
             frames = new ByteBuffer(FrameRoom),
             times = new ByteBuffer(TimesRoom),

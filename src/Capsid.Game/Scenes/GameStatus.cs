@@ -64,7 +64,7 @@ public static class GameStatus
     public static GameObject PracticeMark(GameObject parent, Vector2 anchor, Vector2 at)
     {
         var mark = UiKit.Label(parent, "PracticeMark", "PRACTICE", anchor, at, 32, Palette.Accent, 220);
-        mark.gameObject.SetActive(Practice.PracticeSession.Chosen != null);
+        mark.gameObject.SetActive(PracticeSession.Chosen != null);
         return mark.gameObject;
     }
 

@@ -25,7 +25,7 @@ public sealed class RecordsBook
         public int played;
         public double seconds;
         public readonly List<GameRecord> best = new();
-        /// <summary>The furthest place a normal game reached, as <see cref="Practice.PracticeStart.Key"/> names it;
+        /// <summary>The furthest place a normal game reached, as <see cref="PracticeStart.Key"/> names it;
         /// empty before the first game.</summary>
         public string furthest = "";
         public readonly PracticeRecords practice = new();
@@ -119,10 +119,10 @@ public sealed class RecordsBook
 
     /// <summary>A normal game reached <paramref name="start"/>: it becomes the furthest when it lies beyond it.
     /// Whether it did.</summary>
-    public bool Reach(string version, Practice.PracticeStart start)
+    public bool Reach(string version, PracticeStart start)
     {
         var v = For(version);
-        int known = Practice.PracticeStart.TryParse(v.furthest, out var was) ? was.Index : -1;
+        int known = PracticeStart.TryParse(v.furthest, out var was) ? was.Index : -1;
         if (start.Index <= known) return false;
         v.furthest = start.Key;
         Save();
@@ -130,11 +130,11 @@ public sealed class RecordsBook
     }
 
     /// <summary>The furthest place of <paramref name="version"/>'s normal games, or null before the first.</summary>
-    public Practice.PracticeStart? Furthest(string version) =>
-        versions.TryGetValue(version, out var v) && Practice.PracticeStart.TryParse(v.furthest, out var s) ? s : null;
+    public PracticeStart? Furthest(string version) =>
+        versions.TryGetValue(version, out var v) && PracticeStart.TryParse(v.furthest, out var s) ? s : null;
 
     /// <summary>A finished practice game from <paramref name="start"/>: counted, and kept when it is the best from there.</summary>
-    public void AddPractice(string version, Practice.PracticeStart start, GameRecord record)
+    public void AddPractice(string version, PracticeStart start, GameRecord record)
     {
         var p = For(version).practice;
         p.played++;
@@ -145,7 +145,7 @@ public sealed class RecordsBook
     }
 
     /// <summary>The best practice score from <paramref name="start"/>, 0 before the first.</summary>
-    public int PracticeBest(string version, Practice.PracticeStart start) =>
+    public int PracticeBest(string version, PracticeStart start) =>
         versions.TryGetValue(version, out var v) && v.practice.best.TryGetValue(start.Key, out var g) ? g.score : 0;
 
     /// <summary>The largest records file read: thousands of times what the book holds.</summary>
@@ -237,7 +237,7 @@ public sealed class RecordsBook
         // What this version adds to a version's entry is optional: an older book has none of it.
         if (e.TryGetProperty("furthest", out var furthest))
         {
-            if (TryText(e, "furthest", MaxKeyLength, out var key) && Practice.PracticeStart.TryParse(key, out _)) v.furthest = key;
+            if (TryText(e, "furthest", MaxKeyLength, out var key) && PracticeStart.TryParse(key, out _)) v.furthest = key;
             else dropped.Add("the furthest phase of version " + version);
         }
         if (e.TryGetProperty("practice", out var practice)) ReadPractice(practice, v.practice, version, dropped);
@@ -269,7 +269,7 @@ public sealed class RecordsBook
             string key;
             try { key = start.Name; }
             catch (InvalidOperationException) { bad++; continue; }
-            if (Practice.PracticeStart.TryParse(key, out _) && TryReadGame(start.Value) is { } game) into.best[key] = game;
+            if (PracticeStart.TryParse(key, out _) && TryReadGame(start.Value) is { } game) into.best[key] = game;
             else bad++;
         }
         if (bad > 0) dropped.Add(bad + " of the " + index + " best practice games of version " + version);

@@ -2,7 +2,7 @@ using System.Globalization;
 using Capsid.Game.Session;
 using Capsid.Game.Waves.Level;
 
-namespace Capsid.Game.Practice;
+namespace Capsid.Game.Session;
 
 /// <summary>A place in the waves a practice game starts from: a phase of a loop, or the boss (loop 1, the boss's
 /// phase number). The places and their times come from the wave schedule, so its tuning applies here too.</summary>

@@ -3,7 +3,7 @@ using Capsid.Game.Core;
 using Capsid.Game.Replays;
 using Capsid.Game.Session;
 
-namespace Capsid.Game.Practice;
+namespace Capsid.Game.Session;
 
 /// <summary>Whether the game scene about to be played is a practice game, and from where. Chosen in the Practice
 /// screen, it holds through "Play again" and restarts, and ends when any other scene is loaded (the menu). A replay
