@@ -125,13 +125,13 @@ public class BossManager : Component
         while (burstsDone < deathBursts && deathElapsed >= deathSeconds * (burstsDone + 1) / (deathBursts + 1))
         {
             float a = burstsDone * 2.4f, r = deathSpread * (0.4f + 0.6f * burstsDone / Math.Max(1, deathBursts - 1));
-            CombatFeedback.SpawnEffect(Templates.EffectTemplates.EnemyDieTag, deathAt + new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r * 0.7f, 0));
+            CombatFeedback.SpawnEffect(CombatFeedback.EnemyDieTag, deathAt + new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r * 0.7f, 0));
             CombatFeedback.Shake(0.12f, 0.12f);
             burstsDone++;
         }
         if (deathElapsed < deathSeconds) return;
         dying = false;
-        CombatFeedback.SpawnEffect(Templates.EffectTemplates.BossBlastTag, deathAt);
+        CombatFeedback.SpawnEffect(CombatFeedback.BossBlastTag, deathAt);
         CombatFeedback.Shake(0.7f, 0.45f);
         ClearEnemyShots();
         BossBlast?.Invoke(deathAt);

@@ -1,7 +1,6 @@
 using Capsid.Engine;
 using Capsid.Game.Session;
 using Capsid.Game.Settings;
-using Capsid.Game.Templates;
 
 namespace Capsid.Game.Combat;
 
@@ -29,7 +28,7 @@ public class ShieldPart : Entity
         CombatFeedback.PlaySound("Tick");
         if (absorbSound != null) CombatFeedback.PlaySound(absorbSound);
         fixVisual?.SetActive(false);
-        CombatFeedback.SpawnEffect(EffectTemplates.ShieldBreakTag, transform.position);
+        CombatFeedback.SpawnEffect(CombatFeedback.ShieldBreakTag, transform.position);
         if (PartCollider != null) PartCollider.enabled = false;
         if (visual != null && flashSeconds > 0 && gameObject.activeInHierarchy) StartFlash();
         else visual?.SetActive(false);

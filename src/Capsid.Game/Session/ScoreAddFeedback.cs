@@ -5,6 +5,8 @@ namespace Capsid.Game.Session;
 /// <summary>The floating "+N" of one score addition.</summary>
 public class ScoreAddFeedback : Component
 {
+    /// <summary>The pool the score spawns its pop-ups from; the pop-up's template fills it.</summary>
+    public const string PoolTag = "ScoreAdd";
     public Text? text;
     public const string DefaultPrefix = "+";
     public string prefix = DefaultPrefix;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Core;
 using Capsid.Game.Field;
-using Capsid.Game.Templates;
 
 namespace Capsid.Game.Session;
 
@@ -193,7 +192,7 @@ public class ScoreManager : Component
         cam ??= Camera.main;
         var screen = cam != null ? cam.WorldToScreenPoint(worldPos) : worldPos;
         var pooler = CanvasObjectPooler.Instance;
-        var popup = pooler.Exists() ? pooler!.SpawnFromPool(ScoreAddTemplate.Tag, screen, Quaternion.Identity, scoreAddHolder) : null;
+        var popup = pooler.Exists() ? pooler!.SpawnFromPool(ScoreAddFeedback.PoolTag, screen, Quaternion.Identity, scoreAddHolder) : null;
         if (popup == null) return;
         popup.GetComponent<ScoreAddFeedback>()?.SetScore(score);
         popup.SetActive(true);

@@ -13,7 +13,7 @@ namespace Capsid.Game.Templates;
 public static class HijackTemplates
 {
     public const string HijackBulletTag = "HijackBullet";
-    public const string HijackParticleTag = "HijackParticle";
+    public const string HijackParticleTag = CombatFeedback.HijackParticleTag;
     public const string HijackGunName = "HijackGun";
     public const float CoolDown = 4;
     public const float BulletSpeed = 16;

@@ -10,7 +10,7 @@ namespace Capsid.Game.Templates;
 /// <summary>The score pop-up, "+N", pooled on the HUD's canvas under <see cref="Tag"/>.</summary>
 public static class ScoreAddTemplate
 {
-    public const string Tag = "ScoreAdd";
+    public const string Tag = ScoreAddFeedback.PoolTag;
 
     /// <summary>"+N": pops, floats up and fades, then switches itself off.</summary>
     private static readonly AnimatorController ScorePopupFloat = new AnimatorController()
