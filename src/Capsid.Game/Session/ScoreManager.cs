@@ -41,7 +41,7 @@ public class ScoreManager : Component
 
     private int chain, bestChain;
     private int shownMultiplier;
-    private Action<Combat.Entity>? breakChain;
+    private Action<Entity>? breakChain;
 
     public int Score => score;
     public int Chain => chain;

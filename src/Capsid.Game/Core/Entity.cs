@@ -1,6 +1,6 @@
 using Capsid.Engine;
 
-namespace Capsid.Game.Combat;
+namespace Capsid.Game.Core;
 
 /// <summary>Something in the field that can be hit and can die: hit points, invincibility and the death event.
 /// Damage to a dead entity is refused, so death runs once per life unless forced.</summary>

@@ -1,9 +1,8 @@
 using Capsid.Engine;
-using Capsid.Game.Combat;
 using Capsid.Game.Core;
 using Capsid.Game.Session;
 
-namespace Capsid.Game.Combat;
+namespace Capsid.Game.Session;
 
 /// <summary>Scores an entity by how long it lived since its last spawn: one point per started second (times the
 /// multiplier), capped.</summary>
