@@ -34,7 +34,7 @@ public class ScoreManager : Component
     private int grazes;
     public int Grazes => grazes;
     /// <summary>The phage's shield: a plate lost breaks the chain.</summary>
-    public Combat.Shield? playerShield;
+    public IShieldPlates? playerShield;
     /// <summary>The multiplier's label beside the score ("x3"); shown from x2 on.</summary>
     public Text? multiplierText;
     private Animator? multiplierAnimator;
@@ -82,7 +82,7 @@ public class ScoreManager : Component
     protected override void Start()
     {
         if (playerShield == null) return;
-        var plates = playerShield.Parts;
+        var plates = playerShield.Plates;
         for (int i = 0; i < plates.Count; i++) plates[i].OnDie += breakChain ??= _ => BreakChain();
     }
 
@@ -151,11 +151,11 @@ public class ScoreManager : Component
             var t = holder.GetChild(i);
             var go = t.gameObject;
             if (go.layer != CombatLayers.EnemyBullet || !go.activeSelf) continue;
-            var bullet = go.GetComponent<Combat.Bullet>();
-            if (bullet == null || bullet.grazed || !bullet.IsAlive) continue;
+            var bullet = go.GetComponent<IGrazable>();
+            if (bullet == null || bullet.Grazed || !bullet.IsAlive) continue;
             var d = t.position - at;
             if (d.X * d.X + d.Y * d.Y > r2) continue;
-            bullet.grazed = true;
+            bullet.Grazed = true;
             grazes++;
             int points = grazePoints * Multiplier;
             AddScore(points);
