@@ -11,7 +11,7 @@ namespace Capsid.Game.Combat;
 /// <summary>After a fixed time of play, silences the listed spawners and reveals the bosses waiting under a hidden
 /// holder. Counts the bosses and their kills. A boss's death is the game's big moment: a string of bursts across
 /// its body, then a blast that shakes the field and wipes every enemy shot from it.</summary>
-public class BossManager : Component
+public class BossManager : Component, IBossFight
 {
     public static BossManager? Instance;
 
@@ -35,6 +35,7 @@ public class BossManager : Component
     protected override void Awake()
     {
         Instance = this;
+        Published<IBossFight>.Set(this);
         bossKilled = BossKilled;
     }
 

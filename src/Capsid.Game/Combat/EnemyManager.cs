@@ -1,12 +1,13 @@
 using Capsid.Engine;
 using Capsid.Game.Combat;
+using Capsid.Game.Core;
 using Capsid.Game.Session;
 using Capsid.Game.Waves;
 
 namespace Capsid.Game.Combat;
 
 /// <summary>Where spawned enemies live in the scene, and which pool each enemy kind comes from.</summary>
-public class EnemyManager : Component
+public class EnemyManager : Component, IEnemyHolder
 {
     public static EnemyManager? Instance;
 
@@ -14,6 +15,8 @@ public class EnemyManager : Component
     public static Dictionary<EnemyType, string> EnemyTypePoolName = new();
 
     public Transform? enemiesHolder;
+    Transform? IEnemyHolder.EnemiesHolder => enemiesHolder;
+    string IEnemyHolder.PoolTag(EnemyType type) => EnemyTypePoolName[type];
 
     private GameManager? watched;
     private Action? holdAllFire;
@@ -45,6 +48,7 @@ public class EnemyManager : Component
     protected override void Awake()
     {
         Instance = this;
+        Published<IEnemyHolder>.Set(this);
         EnemyTypePoolName = new Dictionary<EnemyType, string>
         {
             { EnemyType.Gunner, "Gunner" },

@@ -1,13 +1,14 @@
 using System.Collections;
 using System.Numerics;
 using Capsid.Engine;
+using Capsid.Game.Core;
 using Capsid.Game.Session;
 
 namespace Capsid.Game.Combat;
 
 /// <summary>Places every ally made by a hijack: it pauses the ally, counts the hijack and glides the ally
 /// vertically to the height of its row, where the ally resumes moving and shooting.</summary>
-public class HijackManager : Component
+public class HijackManager : Component, IConversions
 {
     public static HijackManager? Instance;
 
@@ -28,7 +29,13 @@ public class HijackManager : Component
     /// <summary>Hijacks since this manager was created.</summary>
     public int HijackCounter => hijackCounter;
 
-    protected override void Awake() => Instance = this;
+    Transform? IConversions.AlliesHolder => alliesHolder;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        Published<IConversions>.Set(this);
+    }
 
     // Started with the scene, so that the game's first hijack doesn't make it in the middle of play.
     protected override void Start()

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Capsid.Engine;
+using Capsid.Game.Core;
 using Capsid.Game.Input;
 using Capsid.Game.Session;
 
@@ -12,7 +13,7 @@ namespace Capsid.Game.Replays;
 /// whether the game came out the same. While it plays, the store is an in-memory copy: nothing a game writes
 /// (best score, ad countdown, tutorial progress) reaches the disk, and no new replay or record is made.
 /// </summary>
-public sealed class ReplayPlayer : IEngineSystem
+public sealed class ReplayPlayer : IEngineSystem, IPlayback
 {
     /// <summary>After every other system's before-frame step: nothing changes the recorded frame.</summary>
     public int Order => 1001;
@@ -21,6 +22,7 @@ public sealed class ReplayPlayer : IEngineSystem
     public static bool IsPlaying => Active != null;
 
     public Replay Replay { get; }
+    int IPlayback.PracticeBest => Replay.practice != null ? Replay.practiceBest : 0;
     /// <summary>Where Esc goes; null quits (a replay from the command line).</summary>
     public string? backScene;
 
@@ -71,6 +73,7 @@ public sealed class ReplayPlayer : IEngineSystem
         Active?.Stop(null);
         var p = new ReplayPlayer(r) { backScene = backScene };
         Active = p;
+        Published<IPlayback>.Set(p);
         p.liveStore = PlayerPrefs.Store;
         p.liveDevelopment = Log.IsDevelopmentBuild;
         p.livePractice = PracticeSession.Chosen;
@@ -265,6 +268,7 @@ public sealed class ReplayPlayer : IEngineSystem
     {
         if (Active != this) return;
         Active = null;
+        Published<IPlayback>.Withdraw(this);
         SceneManager.sceneLoading -= OnSceneLoading;
         if (liveStore != null) PlayerPrefs.Store = liveStore;
         Log.IsDevelopmentBuild = liveDevelopment;
@@ -395,6 +399,7 @@ public sealed class ReplayPlayer : IEngineSystem
         if (Active == this)
         {
             Active = null;
+            Published<IPlayback>.Withdraw(this);
             if (liveStore != null) PlayerPrefs.Store = liveStore;
             Log.IsDevelopmentBuild = liveDevelopment;
             Screen.Unpin();

@@ -11,7 +11,7 @@ namespace Capsid.Game.Replays;
 /// frame adds its delta and its frame of input as the engine took it in (keys, fingers, mouse, pads), whoever produced
 /// it (player, script, bot), and every second of play a state hash. A moment after game over (or when the tutorial is left) the replay is saved.
 /// </summary>
-public sealed class ReplayRecorder : IEngineSystem
+public sealed class ReplayRecorder : IEngineSystem, IGameEndWriter
 {
     /// <summary>Runs after the other systems' before-frame steps (the bot holds its keys there).</summary>
     public int Order => 1000;
@@ -60,6 +60,7 @@ public sealed class ReplayRecorder : IEngineSystem
     {
         this.library = library;
         Instance = this;
+        Published<IGameEndWriter>.Set(this);
         SceneManager.sceneLoading += OnSceneLoading;
         SceneManager.sceneLoaded += OnSceneLoaded;
     }
@@ -296,5 +297,6 @@ public sealed class ReplayRecorder : IEngineSystem
         watched = null;
         endCopy = null;
         if (Instance == this) Instance = null;
+        Published<IGameEndWriter>.Withdraw(this);
     }
 }

@@ -37,7 +37,7 @@ public class AnalyticsEventTracker : Component
     public void TriggerEvent()
     {
         // A replay is a game already counted.
-        if (Replays.ReplayPlayer.IsPlaying) return;
+        if (Published<IPlayback>.Current != null) return;
         // Two events before the first is written (never at one per game) take a second buffer.
         var l = line == null || line.queued ? line = new Line() : line;
         Fill(l, eventName, parameters);

@@ -1,7 +1,6 @@
 using System.Collections;
 using Capsid.Engine;
 using Capsid.Game.Audio;
-using Capsid.Game.Combat;
 using Capsid.Game.Core;
 using Capsid.Game.Input;
 using Capsid.Game.Settings;
@@ -104,7 +103,7 @@ public class GameManager : Component
 
     private void FinishEndSaves()
     {
-        if (!endSavesPending || (Replays.ReplayRecorder.Instance is { } recorder && !recorder.GameOverSaved(this))) return;
+        if (!endSavesPending || (Published<IGameEndWriter>.Current is { } recorder && !recorder.GameOverSaved(this))) return;
         endSavesPending = false;
         if (heldStore == null && !practiceRecordHeld) return;
         practiceRecordHeld = false;
@@ -176,13 +175,13 @@ public class GameManager : Component
         Time.timeScale = GameOverTimeScale;
 
         livingAllies.Clear();
-        var holder = HijackManager.Instance.Exists() ? HijackManager.Instance!.alliesHolder : null;
+        var holder = Published<IConversions>.Current?.AlliesHolder;
         if (holder != null)
         {
             for (int i = 0; i < holder.childCount; i++)
             {
                 var child = holder.GetChild(i).gameObject;
-                var ally = child.GetComponent<Ally>();
+                var ally = child.GetComponent<Entity>();
                 if (ally != null && ally.IsAlive && child.activeInHierarchy) livingAllies.Add(ally);
             }
         }
@@ -199,7 +198,7 @@ public class GameManager : Component
         if (GameStory.Instance.Exists()) GameStory.Instance!.Tell(survived, analyticsEventTracker);
         endSavesPending = true;
         // A recorded game's line follows its record on the writer (the recorder asks for it); others' goes now.
-        if (Replays.ReplayRecorder.Instance is not { } recorder || !recorder.Records(this)) TrackEnd();
+        if (Published<IGameEndWriter>.Current is not { } recorder || !recorder.Records(this)) TrackEnd();
         ShowGameOverMenu();
         OnGameOver?.Invoke();
         FinishEndSaves();
@@ -208,7 +207,7 @@ public class GameManager : Component
     }
 
     // Made with the game, not at its end.
-    private readonly List<Ally> livingAllies = new(32);
+    private readonly List<Entity> livingAllies = new(32);
     private static readonly WaitForSeconds BeforeAlliesDie = new(0.4f);
     private static readonly WaitForSeconds BetweenAllyDeaths = new(0.03f);
     private Routine? allyKiller;

@@ -1,5 +1,5 @@
 using Capsid.Engine;
-using Capsid.Game.Combat;
+using Capsid.Game.Core;
 using Capsid.Game.Waves;
 
 namespace Capsid.Game.Session;
@@ -21,9 +21,9 @@ public readonly record struct GameProgress(int Loop, int Phase, bool BossReached
     public static GameProgress Read()
     {
         var schedule = EnemySpawnerManager.Instance.Exists() ? EnemySpawnerManager.Instance : null;
-        var boss = BossManager.Instance.Exists() ? BossManager.Instance : null;
+        var boss = Published<IBossFight>.Current;
         var game = GameManager.Instance.Exists() ? GameManager.Instance : null;
-        var player = game?.Player?.GetComponent<Player>();
+        var player = game?.Player?.GetComponent<Entity>();
         var phase = schedule?.CurrentPhase;
         return new GameProgress(
             phase?.loop ?? 1,

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Capsid.Engine;
-using Capsid.Game.Combat;
+using Capsid.Game.Core;
 
 namespace Capsid.Game.Session;
 
@@ -15,7 +15,7 @@ public readonly record struct GameResult(float timeSurvived, int killed, int con
         float time = GameManager.Instance.Exists() ? GameManager.Instance!.TimeSurvived : 0;
         var story = GameStory.Instance.Exists() ? GameStory.Instance : null;
         int killed = story?.Killed ?? 0;
-        int converted = story?.Converted ?? (HijackManager.Instance.Exists() ? HijackManager.Instance!.HijackCounter : 0);
+        int converted = story?.Converted ?? Published<IConversions>.Current?.HijackCounter ?? 0;
         var progress = story is { Told: true } ? story.Reached : GameProgress.Read();
         int chain = story is { Told: true } ? story.BestChain : ScoreManager.Instance.Exists() ? ScoreManager.Instance!.BestChain : 0;
         return new GameResult(time, killed, converted, GameStory.PhaseForPlayer(progress), chain);

@@ -1,5 +1,5 @@
 using Capsid.Engine;
-using Capsid.Game.Combat;
+using Capsid.Game.Core;
 using Capsid.Game.Settings;
 
 namespace Capsid.Game.Session;
@@ -23,7 +23,7 @@ public class GameStory : Component
 
     public int Killed => killed;
     private int convertedAtEnd;
-    public int Converted => told ? convertedAtEnd : HijackManager.Instance.Exists() ? HijackManager.Instance!.HijackCounter : 0;
+    public int Converted => told ? convertedAtEnd : Published<IConversions>.Current?.HijackCounter ?? 0;
     public bool Told => told;
     private int bestChainAtEnd;
     /// <summary>The longest chain of the game, as it stood at its end once told.</summary>

@@ -1,6 +1,5 @@
 using Capsid.Engine;
 using Capsid.Game.Core;
-using Capsid.Game.Replays;
 using Capsid.Game.Session;
 
 namespace Capsid.Game.Session;
@@ -28,7 +27,7 @@ public sealed class PracticeSession : IEngineSystem
     {
         get
         {
-            if (ReplayPlayer.Active is { } player) return player.Replay.practice != null ? player.Replay.practiceBest : 0;
+            if (Published<IPlayback>.Current is { } replay) return replay.PracticeBest;
             return Chosen is { } start ? RecordsBook.Shared.PracticeBest(Application.version, start) : 0;
         }
     }
@@ -47,7 +46,7 @@ public sealed class PracticeSession : IEngineSystem
 
     private void OnSceneLoading(string name, LoadSceneMode mode)
     {
-        if (mode == LoadSceneMode.Single && name != SceneNames.Game && !ReplayPlayer.IsPlaying) chosen = null;
+        if (mode == LoadSceneMode.Single && name != SceneNames.Game && Published<IPlayback>.Current == null) chosen = null;
     }
 
     public void Reset()
