@@ -87,14 +87,14 @@ public static class BotGameBench
             }
             if (listFrames && bytes > 0 && i >= WarmFrames && !loaded)
                 frameLines.Add(FrameLine(i, over, bytes, booked));
-            CountPools(ObjectPooler.Instance, poolPeaks);
-            CountPools(CanvasObjectPooler.Instance, poolPeaks);
+            CountPools(SceneManager.Find<ObjectPooler>(), poolPeaks);
+            CountPools(SceneManager.Find<CanvasObjectPooler>(), poolPeaks);
             if (over && !wasOver) overs++;
             wasOver = over;
             if (i % 60 == 0)
             {
                 peakLive = Math.Max(peakLive, CountLive());
-                peakEnemies = Math.Max(peakEnemies, ActiveChildren(EnemyManager.Instance?.enemiesHolder));
+                peakEnemies = Math.Max(peakEnemies, ActiveChildren(SceneManager.Find<EnemyManager>()?.enemiesHolder));
             }
         }
         AllocationTrace.Enabled = false;

@@ -28,7 +28,7 @@ public static class CombatBench
         private int seed = 1;
         protected override void Update()
         {
-            var holder = BulletManager.Instance!.transform;
+            var holder = SceneManager.Find<BulletManager>()!.transform;
             int live = 0;
             for (int i = 0; i < holder.childCount; i++) if (holder.GetChild(i).gameObject.activeSelf) live++;
             for (int i = live; i < bullets; i++)
@@ -36,7 +36,7 @@ public static class CombatBench
                 seed = seed * 1103515245 + 12345;
                 float x = ((seed >> 8) & 0xFFFF) / 65535f * width - width / 2;
                 float y = ((seed >> 4) & 0xFF) / 255f * height - height / 2;
-                var b = ObjectPooler.Instance!.SpawnFromPool(BulletTemplates.EnemyBulletTag, new Vector3(x, y, 0), Quaternion.Identity, holder);
+                var b = SceneManager.Find<ObjectPooler>()!.SpawnFromPool(BulletTemplates.EnemyBulletTag, new Vector3(x, y, 0), Quaternion.Identity, holder);
                 b?.GetComponent<Bullet>()!.SetVelocity(new Vector2(0, -8));
             }
             scratch.Clear();

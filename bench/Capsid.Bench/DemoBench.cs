@@ -27,7 +27,7 @@ public static class DemoBench
         Console.WriteLine($"a demo of {Games} games of the bot, each cut at 40 s of play, a card due at every start:");
         while (games.Count <= Games)
         {
-            var gm = GameManager.Instance!;
+            var gm = SceneManager.Find<GameManager>()!;
             if (gm != current)
             {
                 current = gm;

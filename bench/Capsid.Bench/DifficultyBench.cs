@@ -112,7 +112,7 @@ public static class DifficultyBench
         for (int f = 0; f < frames && !died; f++)
         {
             Loop.Step(BotGame.FrameTime);
-            var game = GameManager.Instance;
+            var game = SceneManager.Find<GameManager>();
             if (game == null) continue;
             var progress = GameProgress.Read();
             if (progress.BossReached && !reached) reachedAt = game.GameTime;
@@ -126,8 +126,8 @@ public static class DifficultyBench
                 var player = game.Player?.GetComponent<Capsid.Game.Combat.Player>();
                 death = player != null ? Classify(player.lastHit) : "other";
             }
-            score = ScoreManager.Instance?.Score ?? 0;
-            bestChain = ScoreManager.Instance?.BestChain ?? bestChain;
+            score = SceneManager.Find<ScoreManager>()?.Score ?? 0;
+            bestChain = SceneManager.Find<ScoreManager>()?.BestChain ?? bestChain;
             phase = progress.PhaseName;
             if ((phases.Count == 0 || phases[^1] != phase) && !phases.Contains(phase)) phases.Add(phase);
             if (!died) survived = game.GameTime;

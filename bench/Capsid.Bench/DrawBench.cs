@@ -435,7 +435,7 @@ public static unsafe class DrawBench
         }
         if (next) for (int s = 0; s < sizes; s++) recorded.Busiest[s].Collect(Sizes[s].w, Sizes[s].h, sides, list, true);
         if (nextStill) for (int s = 0; s < sizes; s++) recorded.Still[s].Collect(Sizes[s].w, Sizes[s].h, sides, list, true);
-        var pooler = ObjectPooler.Instance!;
+        var pooler = SceneManager.Find<ObjectPooler>()!;
         var random = new Random(6);
         for (int i = 0; i < 2000; i++)
         {

@@ -22,8 +22,8 @@ public static class GameOverPanelBench
         Log.MessageLogged += (_, text) => { if (text.StartsWith("Pooler expansion", StringComparison.Ordinal)) expansions.Add(text); };
         var bot = BotGame.Start(seed: 3);
         bot.playAgain = false;
-        while (!(GameManager.Instance?.IsGameOver ?? false)) Loop.Step(FrameTime);
-        float diedAt = GameManager.Instance!.GameTime;
+        while (!(SceneManager.Find<GameManager>()?.IsGameOver ?? false)) Loop.Step(FrameTime);
+        float diedAt = SceneManager.Find<GameManager>()!.GameTime;
         int expansionsBefore = expansions.Count;
 
         Console.WriteLine($"an hour on the game-over panel at 30 fps (bot died after {diedAt:F0} s of play):");
@@ -44,7 +44,7 @@ public static class GameOverPanelBench
     private static int Pooled()
     {
         int n = 0;
-        foreach (var queue in ObjectPooler.Instance!.poolDictionary.Values) n += queue.Count;
+        foreach (var queue in SceneManager.Find<ObjectPooler>()!.poolDictionary.Values) n += queue.Count;
         return n;
     }
 }

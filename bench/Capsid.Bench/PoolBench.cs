@@ -26,7 +26,7 @@ public static class PoolBench
                 p.general.Add(new Pooler.Pool { tag = "Bullet", template = template, size = 256, expand = true }));
         });
         SceneManager.LoadSceneImmediate("PoolBench");
-        var pooler = Pooler.Instance!;
+        var pooler = SceneManager.Find<Pooler>()!;
         var holder = GameObject.Find("Holder")!.transform;
 
         const int warm = 10_000, measured = 1_000_000;

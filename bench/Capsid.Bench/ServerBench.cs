@@ -63,7 +63,7 @@ public static class ServerBench
         DataFolder.Override(Path.Combine(scratch, "game"));
         Log.IsDevelopmentBuild = false;
         BotGame.Start(seed);
-        var recorder = ReplayRecorder.Instance!;
+        var recorder = AppServices.Find<ReplayRecorder>()!;
         Replay? done = null;
         recorder.Finished += r => done = r;
         for (int i = 0; i < seconds * 60 && done == null; i++) Loop.Step(BotGame.FrameTime);

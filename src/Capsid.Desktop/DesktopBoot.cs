@@ -36,7 +36,7 @@ public static class DesktopBoot
     public static void Stop()
     {
         // Replays and records still being written are finished before the log closes, then a best score that waited for them.
-        if (GameManager.Instance.Exists()) GameManager.Instance!.WriteHeldBest();
+        SceneManager.Find<GameManager>()?.WriteHeldBest();
         BackgroundWrites.Flush();
         Log.Info("Capsid closing");
         Log.CloseFile();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 
@@ -9,14 +10,22 @@ namespace Capsid.Desktop;
 /// rectangles, triangles and lines share one batch and a busy frame stays a handful of draw calls.</summary>
 /// <remarks>Raylib's batch carries a position, a texture coordinate and a colour per vertex, so the shape rides
 /// in the texture coordinate: anything Raylib draws itself samples inside 0..1, while a round quad's coordinate
-/// is 64 plus eight times a cell number plus the position in outer radii (within ±4). The cell numbers of x and
-/// y together give the inner radius in 65,535ths of the outer one. An arc is cut by its quads' straight sides.</remarks>
+/// is <see cref="Base"/> plus <see cref="Cell"/> times a cell number plus the position in outer radii (within
+/// half a cell). The cell numbers of x and y together give the inner radius in <see cref="MaxCode"/>ths of the
+/// outer one. An arc is cut by its quads' straight sides.</remarks>
 public sealed class RoundShapes : IDisposable
 {
     private const int Quads = 0x0007;
-    private const float Base = 64, Cell = 8;
 
-    private const string FragmentShader = """
+    // The texture-coordinate layout: Round encodes with these and the shader below is written from them.
+    public const float Base = 64, Cell = 8;
+    /// <summary>Cells per axis: x carries the high byte of the inner-radius code, y the low byte.</summary>
+    public const int CellsPerAxis = 256;
+    public const int MaxCode = CellsPerAxis * CellsPerAxis - 1;
+    /// <summary>Raylib's own coordinates lie within 0..1, a round quad's no lower than Base less half a cell.</summary>
+    public const float PlainBelow = Base / 2;
+
+    public static readonly string FragmentShader = $$"""
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -26,11 +35,11 @@ public sealed class RoundShapes : IDisposable
         void main()
         {
             vec4 tint = fragColor * colDiffuse;
-            if (fragTexCoord.y < 32.0) { finalColor = texture(texture0, fragTexCoord) * tint; return; }
-            vec2 e = fragTexCoord - 64.0;
-            vec2 cell = floor(e / 8.0 + 0.5);
-            vec2 p = e - cell * 8.0;
-            float inner = (cell.x * 256.0 + cell.y) / 65535.0;
+            if (fragTexCoord.y < {{Glsl(PlainBelow)}}) { finalColor = texture(texture0, fragTexCoord) * tint; return; }
+            vec2 e = fragTexCoord - {{Glsl(Base)}};
+            vec2 cell = floor(e / {{Glsl(Cell)}} + 0.5);
+            vec2 p = e - cell * {{Glsl(Cell)}};
+            float inner = (cell.x * {{Glsl(CellsPerAxis)}} + cell.y) / {{Glsl(MaxCode)}};
             float d = length(p);
             float aa = max(fwidth(d), 1e-5);
             float cover = clamp((1.0 - d) / aa + 0.5, 0.0, 1.0);
@@ -39,6 +48,9 @@ public sealed class RoundShapes : IDisposable
             finalColor = vec4(tint.rgb, tint.a * cover);
         }
         """;
+
+    /// <summary>A GLSL float literal: always a decimal point, whatever the culture.</summary>
+    private static string Glsl(float value) => value.ToString("0.0###", CultureInfo.InvariantCulture);
 
     private Shader shader;
     private uint texture;
@@ -69,8 +81,8 @@ public sealed class RoundShapes : IDisposable
         if (endDeg < startDeg) (startDeg, endDeg) = (endDeg, startDeg);
         float sweep = MathF.Min(endDeg - startDeg, 360f);
         if (sweep <= 0) return;
-        int code = (int)MathF.Round(Math.Clamp(inner / outer, 0, 1) * 65535);
-        float ox = Base + Cell * (code >> 8), oy = Base + Cell * (code & 0xFF);
+        int code = (int)MathF.Round(Math.Clamp(inner / outer, 0, 1) * MaxCode);
+        float ox = Base + Cell * (code / CellsPerAxis), oy = Base + Cell * (code % CellsPerAxis);
         // A pixel of margin for the soft edge, less on a tiny shape so the position stays within its cell.
         float reach = outer + MathF.Min(1, outer * 2);
         Rlgl.SetTexture(texture);

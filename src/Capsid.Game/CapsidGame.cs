@@ -40,6 +40,22 @@ public static class CapsidGame
         Loop.AddStartupHook(() => Text.globalScale = AccessibilitySettings.TextScaleFactor);
     }
 
+    /// <summary>The one reset of a run (tests, a fresh start): the engine's, then what the game keeps in statics of
+    /// its own (the pad settings, the ad network, built prompts, the play field's size, the hit-sound pace, the sharing settings, the records book, the mixer). Scene
+    /// builders are dropped too; <see cref="Initialize"/> registers them again.</summary>
+    public static void Reset()
+    {
+        Loop.Reset(keepScenes: false);
+        Input.PadInputConfigManager.ResetValues();
+        Ads.MediationIntegration.AdNetwork.ResetRun();
+        UI.Prompts.Reset();
+        Input.InputController.ResetField();
+        Combat.CombatFeedback.Reset();
+        Twitter.API.Reset();
+        RecordsBook.Reset();
+        Audio.AudioSetup.Reset();
+    }
+
     /// <summary>First uses that would otherwise fall into a frame of play; the desktop runs it on its warm-up thread
     /// while the boot title shows. Touches no scene and no engine state.</summary>
     public static void WarmUp()
@@ -72,6 +88,6 @@ public static class CapsidGame
         finally { RecordsBook.KeepDone(); }
     };
 
-    // Explicit, so that the callback above is made with the game's start, not at its first end.
+    // Explicit, so that the callback above is made when the game starts and the first game's end allocates nothing.
     static CapsidGame() { }
 }

@@ -17,7 +17,7 @@ public static class GameCrash
         int frame = Time.frameCount;
         try
         {
-            var r = ReplayRecorder.Instance?.FinishCrashed();
+            var r = AppServices.Find<ReplayRecorder>()?.FinishCrashed();
             // The game's record and replay (and the store) reach the disk before the report names them.
             BackgroundWrites.Flush();
             if (r == null) replayLine = "Replay: none (no game was being recorded)";

@@ -87,11 +87,11 @@ public static class ReplayCheck
     }
 
     /// <summary>Plays <paramref name="r"/> from its recorded start to its last frame, headless and as fast as the
-    /// machine goes: null when it ends on the recorded score and state, else the reason it doesn't. The engine is
-    /// reset before and after; this process must play nothing else meanwhile.</summary>
+    /// machine goes: null when it ends on the recorded score and state, else the reason it doesn't. The engine and the
+    /// game are reset before and after (their one reset); this process must play nothing else meanwhile.</summary>
     public static string? Play(Replay r, string dataDir, TimeSpan timeLimit)
     {
-        Loop.Reset(keepScenes: false);
+        CapsidGame.Reset();
         DataFolder.Override(dataDir);
         ReplayPlayer? player = null;
         try
@@ -112,7 +112,7 @@ public static class ReplayCheck
             }
             if (!player.Ended) return "its frames did not play to the end";
             if (player.Matches) return null;
-            int score = ScoreManager.Instance.Exists() ? ScoreManager.Instance!.Score : 0;
+            int score = SceneManager.Find<ScoreManager>()?.Score ?? 0;
             if (player.FirstDifferentSecond > 0) return "differs from the recorded play at second " + player.FirstDifferentSecond;
             if (score != r.finalScore) return "ends on score " + score + ", not the recorded " + r.finalScore;
             return "ends in another state than the recorded one";
@@ -121,7 +121,7 @@ public static class ReplayCheck
         finally
         {
             player?.Stop(null);
-            Loop.Reset(keepScenes: false);
+            CapsidGame.Reset();
         }
     }
 }

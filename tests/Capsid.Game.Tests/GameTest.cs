@@ -20,23 +20,22 @@ public abstract class GameTest : IDisposable
     /// <summary>A data folder of the test's own, so nothing a test writes reaches the user's saves.</summary>
     protected readonly string DataDir = Path.Combine(Path.GetTempPath(), "capsid-test-" + Guid.NewGuid().ToString("N"));
 
-    protected GameTest()
+    protected GameTest() => StartFresh();
+
+    /// <summary>The one reset every test starts from: the engine's, then what the game keeps outside it.</summary>
+    protected void StartFresh()
     {
-        Loop.Reset(keepScenes: false);
+        CapsidGame.Reset();
         DataFolder.Override(DataDir);
         // The background writer logs too (a full disk, the game-over line): read the list after flushing it.
         Log.MessageLogged += (level, text) => { lock (Logged) Logged.Add((level, text)); };
         PrefsManager.AfterSetup = null;
         PrefsManager.SetupKeyNames();
-        PadInputConfigManager.ResetValues();
-        AdNetwork.ResetRun();
     }
 
     public virtual void Dispose()
     {
-        Loop.Reset(keepScenes: false);
-        PadInputConfigManager.ResetValues();
-        AdNetwork.ResetRun();
+        CapsidGame.Reset();
         try { if (Directory.Exists(DataDir)) Directory.Delete(DataDir, recursive: true); }
         catch (IOException) { }
     }

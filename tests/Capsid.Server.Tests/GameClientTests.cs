@@ -23,7 +23,7 @@ public class GameClientTests : ServerTest
         Capsid.Engine.Log.IsDevelopmentBuild = false;
         CapsidGame.Initialize();
         Loop.Boot(SceneNames.Menu);
-        var online = OnlineScores.Instance!;
+        var online = AppServices.Find<OnlineScores>()!;
         online.Settings = new LeaderboardSettings { ServerUrl = host.Address!.ToString().TrimEnd('/') };
         online.PollSeconds = 0.1;
         PrefsManager.SetBool(PrefKey.Online_Enabled, true);

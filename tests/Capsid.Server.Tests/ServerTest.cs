@@ -216,7 +216,7 @@ public abstract class ServerTest : IAsyncLifetime
         // The release build's game: a development build's debug keys would change play.
         Capsid.Engine.Log.IsDevelopmentBuild = false;
         BotGame.Start(seed, scene);
-        var recorder = ReplayRecorder.Instance!;
+        var recorder = AppServices.Find<ReplayRecorder>()!;
         Replay? done = null;
         recorder.Finished += r => done = r;
         for (int i = 0; i < seconds * 60 && done == null; i++) Loop.Step(BotGame.FrameTime);

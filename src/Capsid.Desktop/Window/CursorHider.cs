@@ -15,7 +15,7 @@ public sealed class CursorHider
     {
         var m = Raylib.GetMousePosition();
         bool overField = m.X >= view.X && m.X < view.X + view.Width && m.Y >= view.Y && m.Y < view.Y + view.Height;
-        bool playing = GameManager.Instance.Exists() && Time.timeScale == GameManager.PlayingTimeScale;
+        bool playing = SceneManager.Find<GameManager>() != null && Time.timeScale == GameManager.PlayingTimeScale;
         bool hide = playing && overField && Input.lastDevice != InputDevice.Mouse && Raylib.IsWindowFocused();
         if (hide == hidden) return;
         hidden = hide;

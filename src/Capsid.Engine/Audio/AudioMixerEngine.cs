@@ -109,5 +109,6 @@ public sealed class AudioMixerEngine
         pace = null;
         limiter = null;
         mixedFrames = 0;
+        Array.Clear(block);
     }
 }

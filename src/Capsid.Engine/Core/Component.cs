@@ -24,6 +24,8 @@ public abstract class Component
 
     public GameObject gameObject { get; internal set; } = null!;
     public Transform transform => gameObject.transform;
+    /// <summary>The scene this component's object is in: where it provides and looks up services.</summary>
+    public Scene? scene => gameObject.scene;
     public string name { get => gameObject.name; set => gameObject.name = value; }
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
 

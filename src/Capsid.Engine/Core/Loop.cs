@@ -144,7 +144,11 @@ public static class Loop
         startupHooks.Clear();
         firstSceneHooksRan = false;
         SceneManager.Reset(keepScenes);
+        AppServices.Reset();
         EventSystem.ResetCurrent();
+        // Also when no event system was running, which would have done it in its own reset.
+        InputField.ResetFocus();
+        Dialog.ResetAll();
         Time.Reset();
         Input.Reset();
         InputBindings.Reset();
@@ -162,5 +166,6 @@ public static class Loop
         Text.ResetGlobalScale();
         TextMetrics.Reset();
         accumulator = 0;
+        FrameDelta = 0;
     }
 }

@@ -29,10 +29,11 @@ internal static class World
     public static Scene SceneForNewObjects => buildingScene ?? activeScene ?? CreateScene("Untitled");
 
     public static Scene Persistent => persistent ??= new Scene("DontDestroyOnLoad", persistent: true);
+    public static Scene? PersistentIfMade => persistent;
 
-    public static Scene CreateScene(string name)
+    public static Scene CreateScene(string name, Scene? loadedInto = null)
     {
-        var s = new Scene(name);
+        var s = new Scene(name, loadedInto: loadedInto);
         scenes.Add(s);
         activeScene = s;
         return s;
@@ -261,7 +262,7 @@ internal static class World
         foreach (var s in scenes.ToArray())
         {
             foreach (var root in s.RootObjects.ToArray()) DestroyNow(root);
-            s.isLoaded = false;
+            s.Unloaded();
         }
         scenes.Clear();
         activeScene = null;
@@ -323,12 +324,16 @@ internal static class World
     public static void Reset()
     {
         foreach (var s in AllScenes().ToArray())
+        {
             foreach (var root in s.RootObjects.ToArray()) DestroyNow(root);
+            s.Unloaded();
+        }
         scenes.Clear();
         persistent = null;
         activeScene = null;
         buildingScene = null;
         batchDepth = 0;
+        enableCounter = 0;
         Empty(awakeQueue);
         Empty(startQueue);
         Empty(startPass);

@@ -12,12 +12,13 @@ public static class Physics2D
     private static readonly Physics2DWorld world = new();
     private static bool registered;
     private static readonly int[] collisionMasks = NewMatrix();
-    private static Vector2 gravityValue = DefaultGravity;
     private static float cellSize = 1f;
     private static RaycastHit2D[] castBuffer = new RaycastHit2D[16];
     private static readonly List<RaycastHit2D> castList = new(16);
 
+    // Before the gravity it starts: static fields are set in the order they are written.
     private static readonly Vector2 DefaultGravity = new(0, -9.81f);
+    private static Vector2 gravityValue = DefaultGravity;
 
     internal static Physics2DWorld World => world;
 

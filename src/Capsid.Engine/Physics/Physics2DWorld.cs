@@ -31,15 +31,15 @@ public sealed class Physics2DWorld : IEngineSystem
     private readonly List<int> fresh = new(64);
     private int colliderCount;
     private readonly List<Rigidbody2D> bodies = new(64);
-    private readonly BroadphaseGrid grid = new();
+    private BroadphaseGrid grid = new();
     private List<Contact> previous = new(256);
     private List<Contact> current = new(256);
     private HashSet<long> previousKeys = new(256);
     private HashSet<long> currentKeys = new(256);
     private int nextContactId;
     // The longest frame since the last step, in fixed steps, rounded: one for frames up to one and a half steps,
-    // whatever their number, so that short and slightly uneven frames are tested as they always were (a shot
-    // moves less than a plate's width in that time); several after a long one.
+    // whatever their number, so that short and slightly uneven frames are tested only where the step leaves the
+    // colliders (a shot moves less than a plate's width in that time); several after a long one.
     private int slices = 1;
     private const int MostSlices = 64;
     private float longestFrame;
@@ -278,6 +278,11 @@ public sealed class Physics2DWorld : IEngineSystem
         for (int i = 0; i < colliderCount; i++) colliders[i].worldIndex = -1;
         Array.Clear(colliders, 0, colliderCount);
         colliderCount = 0;
+        // Scratch of the last frames: back to a first run's, in room and content.
+        if (colliders.Length != 256) colliders = new Collider2D[256];
+        shapes = new ColliderShape[colliders.Length];
+        moves = new Vector2[colliders.Length];
+        grid = new BroadphaseGrid();
         foreach (var b in bodies) b.bodyIndex = -1;
         bodies.Clear();
         previous.Clear();
@@ -285,6 +290,7 @@ public sealed class Physics2DWorld : IEngineSystem
         fresh.Clear();
         longestFrame = 0;
         slices = 1;
+        nextContactId = 0;
         previousKeys.Clear();
         currentKeys.Clear();
         Physics2D.OnWorldReset(this);

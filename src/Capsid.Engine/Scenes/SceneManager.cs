@@ -25,6 +25,20 @@ public static class SceneManager
 
     public static IReadOnlyList<Scene> LoadedScenes => World.Scenes;
 
+    /// <summary>For code outside every scene (the host, a crash handler, a replay's checks): the service of type
+    /// <typeparamref name="T"/> of the active scene (and the scenes it was loaded into), else of any loaded
+    /// scene, the newest first, else of the objects kept across loads; null when none has one. A component
+    /// asks its own scene instead (<c>gameObject.scene</c>).</summary>
+    public static T? Find<T>() where T : class
+    {
+        var active = World.ActiveScene;
+        if (active != null && active.TryGet<T>(out var found)) return found;
+        var scenes = World.Scenes;
+        for (int i = scenes.Count - 1; i >= 0; i--)
+            if (scenes[i] != active && scenes[i].TryGet(out found)) return found;
+        return World.PersistentIfMade?.Find<T>();
+    }
+
     public static void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
         if (!builders.ContainsKey(name))
@@ -62,8 +76,9 @@ public static class SceneManager
             World.UnloadAllScenes();
             Time.timeScale = 1;
         }
+        var into = mode == LoadSceneMode.Additive ? World.ActiveScene : null;
         sceneLoading?.Invoke(name, mode);
-        var scene = World.CreateScene(name);
+        var scene = World.CreateScene(name, into);
         World.BuildBatch(() => builder(scene), scene);
         sceneLoaded?.Invoke(scene, mode);
         return scene;

@@ -19,7 +19,7 @@ public static class BackgroundWrites
 
     [ThreadStatic] private static bool onWriter;
 
-    // Made at the first use (the engine's first reset), not at the first save.
+    // Made at the first use (the engine's first reset), so that the first save allocates nothing on the game's thread.
     static BackgroundWrites()
     {
         new Thread(Run) { IsBackground = true, Name = "Background writes" }.Start();

@@ -25,5 +25,5 @@ public class GameAdsManager : Component
         interstitial!.CountdownTick();
     }
 
-    private void OnShowAd() => InputHub.Instance?.inputMethod?.ResetRead();
+    private void OnShowAd() => scene?.Find<InputHub>()?.inputMethod?.ResetRead();
 }

@@ -9,8 +9,6 @@ namespace Capsid.Game.Ads;
 /// between runs; <see cref="InterstitialWithCounterPrefs"/> stores both counters.</summary>
 public class InterstitialWithCounter : Component
 {
-    public static InterstitialWithCounter? Instance;
-
     private string interstitialID = "Interstitial";
     private string noSkipInterstitialID = "NoSkipInterstitial";
     public int firstCountDown = 4;
@@ -43,12 +41,12 @@ public class InterstitialWithCounter : Component
 
     protected override void Awake()
     {
-        if (Instance.Exists() && Instance != this)
+        if (scene!.Find<InterstitialWithCounter>() is { } live && live != this)
         {
             GameObject.Destroy(gameObject);
             return;
         }
-        Instance = this;
+        scene!.Provide<InterstitialWithCounter>(this);
         interstitialShower = new InterstitialAdShower();
     }
 

@@ -17,8 +17,6 @@ public class AudioManager : Component
     public Sound[] sounds = [];
     public Sound[] tracks = [];
 
-    public static AudioManager? Instance;
-
     private readonly List<Sound> playingTracks = new();
     /// <summary>The fade of each track, stepped in the per-frame step: the music changes with the boss in the middle
     /// of play, where a routine of its own would allocate.</summary>
@@ -34,12 +32,13 @@ public class AudioManager : Component
 
     protected override void Awake()
     {
-        if (Instance.Exists())
+        // One for the whole run, kept across scene loads: a second one (a scene built again) goes.
+        if (AppServices.TryGet<AudioManager>(out _))
         {
             GameObject.Destroy(gameObject);
             return;
         }
-        Instance = this;
+        AppServices.Provide(this);
         GameObject.DontDestroyOnLoad(gameObject);
 
         foreach (var s in sounds)

@@ -9,6 +9,9 @@ public static class AudioSetup
 {
     private static AudioMixer? mixer;
 
+    // Made again after a reset, at the levels it starts with: the volumes set in the last run go with it.
+    internal static void Reset() => mixer = null;
+
     /// <summary>Master with two groups, "Music" and "Sound", whose volumes are exposed as "MusicVolume" and
     /// "SoundVolume" (decibels).</summary>
     public static AudioMixer Mixer => mixer ??= CreateMixer();

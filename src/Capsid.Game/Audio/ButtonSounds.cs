@@ -27,7 +27,7 @@ public class ButtonSounds : Component
 
     private void PlayButtonSound()
     {
-        var manager = AudioManager.Instance;
+        var manager = AppServices.Find<AudioManager>();
         if (!manager.Exists() || !playSound) return;
         switch (sound)
         {

@@ -12,7 +12,7 @@ public class MenuAudio : Component
 
     protected override void Start()
     {
-        var audio = AudioManager.Instance;
+        var audio = AppServices.Find<AudioManager>();
         if (!audio.Exists()) return;
         if (audio!.IsTrackPlaying(GameSounds.MenuTrack) || Ready(audio)) audio.SwitchToTrack(GameSounds.MenuTrack, false, true, true);
         else
@@ -25,7 +25,7 @@ public class MenuAudio : Component
     protected override void Update()
     {
         if (!waiting) return;
-        var audio = AudioManager.Instance;
+        var audio = AppServices.Find<AudioManager>();
         if (!audio.Exists()) { waiting = false; return; }
         if (!Ready(audio!)) return;
         waiting = false;

@@ -7,12 +7,10 @@ namespace Capsid.Game.Audio;
 /// kills plays a melody. The audio manager plays the drawn name.</summary>
 public class MusicScaleSoundManager : Component
 {
-    public static MusicScaleSoundManager? Instance;
-
     public List<string> enemyDieSoundNames = new();
     public List<string> hijackSoundNames = new();
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => scene!.Provide<MusicScaleSoundManager>(this);
 
     public string GetEnemyDieSound() => Rng.ChooseInList(enemyDieSoundNames);
 

@@ -43,9 +43,10 @@ public class SteeringBot : IEngineSystem
         // A replay plays the recorded hands; the bot only watches it.
         if (Replays.ReplayPlayer.IsPlaying) return;
         if (PressButtons()) return;
-        var player = GameManager.Instance.Exists() ? GameManager.Instance!.Player : null;
+        var gm = SceneManager.Find<GameManager>();
+        var player = gm?.Player;
         // Once the game is over the keys would steer the game-over panel's selection instead: let go of them.
-        if (player == null || !player.activeInHierarchy || GameManager.Instance!.IsGameOver)
+        if (player == null || !player.activeInHierarchy || gm!.IsGameOver)
         {
             Hold(0, 0);
             ReleaseSpace();
@@ -136,7 +137,7 @@ public class SteeringBot : IEngineSystem
 
     private float BulletDanger(Vector2 c, float t)
     {
-        var holder = BulletManager.Instance.Exists() ? BulletManager.Instance!.transform : null;
+        var holder = SceneManager.Find<BulletManager>()?.transform;
         if (holder == null) return 0;
         float danger = 0;
         for (int i = 0; i < holder.childCount; i++)
@@ -171,7 +172,7 @@ public class SteeringBot : IEngineSystem
         return danger;
     }
 
-    private static Transform? EnemiesHolder() => EnemyManager.Instance.Exists() ? EnemyManager.Instance!.enemiesHolder : null;
+    private static Transform? EnemiesHolder() => SceneManager.Find<EnemyManager>()?.enemiesHolder;
 
     /// <summary>The x of the enemy nearest above the player, or the field's middle.</summary>
     private static float AimX(Vector2 at)
@@ -191,7 +192,7 @@ public class SteeringBot : IEngineSystem
             }
         }
         // The boss is not under the enemy holder.
-        var bosses = BossManager.Instance.Exists() ? BossManager.Instance!.bossHolder : null;
+        var bosses = SceneManager.Find<BossManager>()?.bossHolder;
         if (bosses != null && bosses.gameObject.activeInHierarchy)
         {
             for (int i = 0; i < bosses.childCount; i++)
@@ -208,7 +209,7 @@ public class SteeringBot : IEngineSystem
     /// <summary>A protein kit low enough to fetch.</summary>
     private static Vector2? NearestKit(Vector2 at)
     {
-        var holder = CollectiblesManager.Instance.Exists() ? CollectiblesManager.Instance!.transform : null;
+        var holder = SceneManager.Find<CollectiblesManager>()?.transform;
         if (holder == null) return null;
         Vector2? best = null;
         float bestD = 4;
@@ -278,7 +279,7 @@ public class SteeringBot : IEngineSystem
     /// <summary>The game-over panel's "Play again" once the panel is fully up.</summary>
     private static Button? PlayAgainButton()
     {
-        var gm = GameManager.Instance.Exists() ? GameManager.Instance : null;
+        var gm = SceneManager.Find<GameManager>();
         if (gm == null || !gm.IsGameOver || gm.IsPaused || gm.gameOverMenu == null || !gm.gameOverMenu.activeInHierarchy) return null;
         var panel = gm.gameOverMenu.transform.Find("Panel");
         if (panel == null || !panel.gameObject.activeInHierarchy) return null;

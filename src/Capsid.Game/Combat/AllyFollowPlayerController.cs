@@ -20,7 +20,7 @@ public class AllyFollowPlayerController : InputController
     protected override void Start()
     {
         base.Start();
-        playerTr = GameManager.Instance?.Player?.transform;
+        playerTr = scene?.Find<GameManager>()?.Player?.transform;
     }
 
     protected override void Update()

@@ -13,8 +13,6 @@ namespace Capsid.Game.Combat;
 /// its body, then a blast that shakes the field and wipes every enemy shot from it.</summary>
 public class BossManager : Component, IBossFight
 {
-    public static BossManager? Instance;
-
     public Transform? bossHolder;
     public float timeToBoss;
     /// <summary>The second of the schedule play begins at (a practice game): the boss comes that much sooner, and
@@ -34,8 +32,8 @@ public class BossManager : Component, IBossFight
 
     protected override void Awake()
     {
-        Instance = this;
-        Published<IBossFight>.Set(this);
+        scene!.Provide<BossManager>(this);
+        scene.Provide<IBossFight>(this);
         bossKilled = BossKilled;
     }
 
@@ -78,7 +76,7 @@ public class BossManager : Component, IBossFight
     protected override void Start()
     {
         counterToBoss = startTime > timeToBoss ? float.PositiveInfinity : timeToBoss - startTime;
-        if (GameManager.Instance.Exists()) HoldFireAtGameOver(GameManager.Instance!);
+        if (scene?.Find<GameManager>() is { } gm) HoldFireAtGameOver(gm);
     }
 
     protected override void Update()
@@ -139,9 +137,9 @@ public class BossManager : Component, IBossFight
     }
 
     /// <summary>The blast takes every enemy shot off the field.</summary>
-    private static void ClearEnemyShots()
+    private void ClearEnemyShots()
     {
-        var holder = BulletManager.Instance.Exists() ? BulletManager.Instance!.transform : null;
+        var holder = scene?.Find<BulletManager>()?.transform;
         if (holder == null) return;
         for (int i = 0; i < holder.childCount; i++)
         {

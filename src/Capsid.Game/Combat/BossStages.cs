@@ -79,7 +79,7 @@ public class BossStages : Component
     private void ScoreQuickKill(Entity boss)
     {
         int points = QuickKillPoints(fought, parSeconds, pointsPerSecondSpared);
-        var score = ScoreManager.Instance;
+        var score = scene?.Find<ScoreManager>();
         if (points > 0 && score.Exists()) score!.AddBonusScore(points, transform.position);
     }
 
@@ -108,7 +108,7 @@ public class BossStages : Component
         if (StageFor(Health, stageAt) > stage) BeginPause();
     }
 
-    private static bool GameIsOver => GameManager.Instance.Exists() && GameManager.Instance!.IsGameOver;
+    private bool GameIsOver => scene?.Find<GameManager>() is { IsGameOver: true };
 
     private void BeginPause()
     {

@@ -21,9 +21,9 @@ public class BulletBaseGun : Gun
     public override void ShootEffect()
     {
         base.ShootEffect();
-        var pooler = ObjectPooler.Instance;
+        var pooler = scene?.Find<ObjectPooler>();
         if (!pooler.Exists()) return;
-        var holder = BulletManager.Instance.Exists() ? BulletManager.Instance!.transform : null;
+        var holder = scene?.Find<BulletManager>()?.transform;
         var rotation = transform.rotation;
         for (int i = 0; i < firePoints.Length; i++)
         {

@@ -16,35 +16,37 @@ internal static class CombatFeedback
 
     public static void Shake(float duration, float magnitude)
     {
-        var shake = CameraShake.Instance;
+        var shake = SceneManager.Find<CameraShake>();
         if (shake.Exists()) shake!.Shake(duration, magnitude);
     }
 
     public static GameObject? SpawnEffect(string tag, Vector3 position)
     {
-        var holder = EffectsManager.Instance.Exists() ? EffectsManager.Instance!.transform : null;
+        var holder = SceneManager.Find<EffectsManager>()?.transform;
         return Spawn(tag, position, holder);
     }
 
     public static GameObject? SpawnCollectible(string tag, Vector3 position)
     {
-        var holder = CollectiblesManager.Instance.Exists() ? CollectiblesManager.Instance!.transform : null;
+        var holder = SceneManager.Find<CollectiblesManager>()?.transform;
         return Spawn(tag, position, holder);
     }
 
     private static GameObject? Spawn(string tag, Vector3 position, Transform? holder)
     {
-        var pooler = ObjectPooler.Instance;
+        var pooler = SceneManager.Find<ObjectPooler>();
         return pooler.Exists() ? pooler!.SpawnFromPool(tag, position, Quaternion.Identity, holder) : null;
     }
 
     public static void PlaySound(string name)
     {
-        var audio = AudioManager.Instance;
+        var audio = AppServices.Find<AudioManager>();
         if (audio.Exists()) audio!.Play(name);
     }
 
     private static float lastHit = float.NegativeInfinity;
+
+    internal static void Reset() => lastHit = float.NegativeInfinity;
 
     /// <summary>The sound of a hit that did not kill, at most every <paramref name="gap"/> seconds: a beam hits
     /// every frame, and a sound restarted that often is a buzz.</summary>
@@ -59,7 +61,7 @@ internal static class CombatFeedback
     /// <summary>A note of the death scale, so that a chain of kills plays a tune.</summary>
     public static void PlayDieNote()
     {
-        var notes = MusicScaleSoundManager.Instance;
+        var notes = SceneManager.Find<MusicScaleSoundManager>();
         if (notes.Exists()) PlaySound(notes!.GetEnemyDieSound());
     }
 }

@@ -36,7 +36,7 @@ public class DoubleTapHijackShow : Component
     {
         textChosen = true;
         shownDevice = Engine.Input.lastDevice;
-        var hub = InputHub.Instance;
+        var hub = scene?.Find<InputHub>();
         var method = hub.Exists() ? hub!.inputMethod : null;
         bool desktop = !Application.isMobilePlatform;
         var text = PadInputConfigManager.Hijack switch
@@ -72,7 +72,7 @@ public class DoubleTapHijackShow : Component
             || !ReferenceEquals(shownText, Prompts.FireDnaGun(Engine.Input.lastDevice)) && shownDevice == Engine.Input.lastDevice))
             ChooseText();
         if (shownTimes >= totalShowTimes || hijackGun == null || doubleTapGroup == null) return;
-        var gm = GameManager.Instance;
+        var gm = scene?.Find<GameManager>();
         if (gm.Exists() && !gm!.IsPlaying)
         {
             if (doubleTapGroup.activeSelf)

@@ -111,17 +111,17 @@ public class Enemy : Entity, IPooledObject
     {
         base.Start();
         if (GameIsOver) { HoldFire(); return; }
-        var gm = GameManager.Instance;
-        if (!gm.Exists()) return;
+        var gm = scene?.Find<GameManager>();
+        if (gm == null) return;
         // A pooled enemy lives in the enemies' holder, whose manager stops the whole holder at once: a
         // subscription of each would grow the game-over callback by one per enemy, in the middle of play.
-        var manager = EnemyManager.Instance;
-        if (manager.Exists() && manager!.Holds(this)) manager.HoldFireAtGameOver(gm!);
-        else if (BossManager.Instance.Exists() && BossManager.Instance!.Holds(this)) BossManager.Instance.HoldFireAtGameOver(gm!);
-        else gm!.OnGameOver += holdFire ??= HoldFire;
+        var manager = scene?.Find<EnemyManager>();
+        if (manager != null && manager.Holds(this)) manager.HoldFireAtGameOver(gm);
+        else if (scene?.Find<BossManager>() is { } bosses && bosses.Holds(this)) bosses.HoldFireAtGameOver(gm);
+        else gm.OnGameOver += holdFire ??= HoldFire;
     }
 
-    private static bool GameIsOver => GameManager.Instance.Exists() && GameManager.Instance!.IsGameOver;
+    private bool GameIsOver => scene?.Find<GameManager>() is { IsGameOver: true };
 
     internal void HoldFire()
     {
@@ -132,7 +132,7 @@ public class Enemy : Entity, IPooledObject
     public override void Die()
     {
         base.Die();
-        if (GameStory.Instance.Exists()) GameStory.Instance!.CountKill();
+        scene?.Find<GameStory>()?.CountKill();
         SpawnCollectibles();
         CombatFeedback.SpawnEffect(burstTag, transform.position);
         if (deathShake > 0) CombatFeedback.Shake(0.8f, deathShake);

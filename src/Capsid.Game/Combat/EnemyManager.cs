@@ -1,6 +1,5 @@
 using Capsid.Engine;
 using Capsid.Game.Combat;
-using Capsid.Game.Core;
 using Capsid.Game.Session;
 using Capsid.Game.Waves;
 
@@ -9,8 +8,6 @@ namespace Capsid.Game.Combat;
 /// <summary>Where spawned enemies live in the scene, and which pool each enemy kind comes from.</summary>
 public class EnemyManager : Component, IEnemyHolder
 {
-    public static EnemyManager? Instance;
-
     /// <summary>Pool tag of every enemy kind.</summary>
     public static Dictionary<EnemyType, string> EnemyTypePoolName = new();
 
@@ -34,7 +31,7 @@ public class EnemyManager : Component, IEnemyHolder
     // Subscribed with the scene, so that the game's first bacterium, which comes out in play, finds it done.
     protected override void Start()
     {
-        var gm = GameManager.Instance;
+        var gm = scene?.Find<GameManager>();
         if (gm.Exists()) HoldFireAtGameOver(gm!);
     }
 
@@ -47,8 +44,8 @@ public class EnemyManager : Component, IEnemyHolder
 
     protected override void Awake()
     {
-        Instance = this;
-        Published<IEnemyHolder>.Set(this);
+        scene!.Provide<EnemyManager>(this);
+        scene.Provide<IEnemyHolder>(this);
         EnemyTypePoolName = new Dictionary<EnemyType, string>
         {
             { EnemyType.Gunner, "Gunner" },

@@ -21,7 +21,7 @@ public static class FireGuard
     /// phage, or above the field's top edge.</summary>
     public static bool Blocks(Vector3 point)
     {
-        var field = GameFieldManager.Instance;
+        var field = SceneManager.Find<GameFieldManager>();
         if (field.Exists() && point.Y > field!.transform.position.Y + field.moveScreenHeight * 0.5f - TopMargin) return true;
         return DistanceToPhage(point) < RingRadius;
     }
@@ -29,7 +29,7 @@ public static class FireGuard
     /// <summary>How far <paramref name="point"/> lies from the living phage's centre; infinity without one.</summary>
     public static float DistanceToPhage(Vector3 point)
     {
-        var gm = GameManager.Instance;
+        var gm = SceneManager.Find<GameManager>();
         if (!gm.Exists()) return float.PositiveInfinity;
         var player = gm!.player;
         if (player == null || !player.activeInHierarchy) return float.PositiveInfinity;

@@ -13,12 +13,14 @@ public class GameMusic : Component
 
     public bool BossTrackOn => playing == Playing.Boss;
 
+    private BossManager? boss;
+
     protected override void Update()
     {
-        var boss = BossManager.Instance;
-        var audio = AudioManager.Instance;
-        if (!boss.Exists() || !audio.Exists()) return;
-        if (playing == Playing.Main && boss!.BossPhase)
+        if (!boss.Exists()) boss = scene?.Find<BossManager>();
+        var audio = AppServices.Find<AudioManager>();
+        if (boss == null || audio == null) return;
+        if (playing == Playing.Main && boss.BossPhase)
         {
             playing = Playing.Boss;
             audio!.SwitchToTrack(GameSounds.BossTrack, true, false, false);

@@ -28,7 +28,7 @@ public class HijackGun : BulletBaseGun
     protected override void Start()
     {
         if (player != null) player.OnDie += OnPlayerDie;
-        if (InputHub.Instance.Exists()) InputHub.Instance!.SubscribeToFireTrigger(Shoot);
+        scene?.Find<InputHub>()?.SubscribeToFireTrigger(Shoot);
     }
 
     /// <summary>From the owner's death on, the gun neither charges nor shows anything.</summary>
@@ -62,7 +62,7 @@ public class HijackGun : BulletBaseGun
         lastNotReady = Time.time;
         NotReadyCues++;
         hijackGunBar?.Flash();
-        Audio.AudioManager.Instance?.Play(Art.Sound.GameSounds.NotReady);
+        AppServices.Find<Audio.AudioManager>()?.Play(Art.Sound.GameSounds.NotReady);
     }
 
     private void OnPlayerDie(Entity _)

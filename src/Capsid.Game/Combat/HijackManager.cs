@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Capsid.Engine;
-using Capsid.Game.Core;
 using Capsid.Game.Session;
 
 namespace Capsid.Game.Combat;
@@ -10,8 +9,6 @@ namespace Capsid.Game.Combat;
 /// vertically to the height of its row, where the ally resumes moving and shooting.</summary>
 public class HijackManager : Component, IConversions
 {
-    public static HijackManager? Instance;
-
     /// <summary>Speed of the glide to the row, in units per second.</summary>
     public float moveSpeed = 6;
 
@@ -33,8 +30,8 @@ public class HijackManager : Component, IConversions
 
     protected override void Awake()
     {
-        Instance = this;
-        Published<IConversions>.Set(this);
+        scene!.Provide<HijackManager>(this);
+        scene.Provide<IConversions>(this);
     }
 
     // Started with the scene, so that the game's first hijack doesn't make it in the middle of play.
@@ -50,7 +47,7 @@ public class HijackManager : Component, IConversions
         var ally = allyTransform.gameObject.GetComponent<Ally>()!;
         ally.Pause();
         hijackCounter++;
-        var score = ScoreManager.Instance;
+        var score = scene?.Find<ScoreManager>();
         if (score.Exists()) score!.ExtendChain();
         float targetY = YCalculation(pos.Y, ally.allyRow);
         glides ??= new SteppedRuns<Glide>(this, Step);

@@ -18,18 +18,18 @@ public class HijackableComponent : Component
     public void Hijack()
     {
         var position = transform.position;
-        var score = ScoreManager.Instance;
+        var score = scene?.Find<ScoreManager>();
         if (score.Exists())
         {
             score!.AddScore(hijackScore);
             score.ShowScoreAddition(hijackScore, position);
         }
         CombatFeedback.Shake(0.2f, 0.07f);
-        var notes = MusicScaleSoundManager.Instance;
+        var notes = scene?.Find<MusicScaleSoundManager>();
         if (notes.Exists()) CombatFeedback.PlaySound(notes!.GetHijackSound());
 
-        var manager = HijackManager.Instance;
-        var pooler = ObjectPooler.Instance;
+        var manager = scene?.Find<HijackManager>();
+        var pooler = scene?.Find<ObjectPooler>();
         var ally = pooler.Exists()
             ? pooler!.SpawnFromPool(hijackedPoolName, position, Quaternion.Identity, manager.Exists() ? manager!.alliesHolder : null)
             : null;

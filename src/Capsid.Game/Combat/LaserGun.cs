@@ -40,7 +40,7 @@ public class LaserGun : Gun
 
     // One list for every beam (a cast is over before the next begins), with room for a crowded column: an ally's
     // beam through a wave of shielded bacteria meets dozens of colliders, and a list of its own would grow in play.
-    // Made with the first scene that has a beam, not at the first shot.
+    // Made with the first scene that has a beam, so that the first shot allocates nothing.
     private static List<RaycastHit2D>? hits;
 
     protected override void OnBuilt() => hits ??= new List<RaycastHit2D>(256);
@@ -130,10 +130,10 @@ public class LaserGun : Gun
     /// <summary>The charge's whine, played as the beam starts to wind up.</summary>
     public void PlayWindUp() => soundManager?.Play(Art.Sound.GameSounds.LaserWindUp);
 
-    private static void WarnPlayer()
+    private void WarnPlayer()
     {
-        var gm = GameManager.Instance;
-        if (!gm.Exists() || gm!.player == null) return;
+        var gm = scene?.Find<GameManager>();
+        if (gm?.player == null) return;
         gm.player.GetComponent<PrecisionCore>()?.Warn();
     }
 

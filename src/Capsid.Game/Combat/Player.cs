@@ -53,14 +53,14 @@ public class Player : Entity, ITriggerEnter2D
     public override void Die()
     {
         base.Die();
-        if (InputHub.Instance.Exists()) InputHub.Instance!.Vibrate();
+        scene?.Find<InputHub>()?.Vibrate();
         hitParticles?.SetActive(true);
         CombatFeedback.PlaySound(Art.Sound.GameSounds.PlayerHit);
         if (inputController != null) inputController.CanMove = false;
         for (int i = 0; i < guns.Count; i++) guns[i].CanAutoGun = false;
         visualAnimator?.SetTrigger("die");
         CombatFeedback.Shake(0.35f, 0.2f);
-        if (GameManager.Instance.Exists()) GameManager.Instance!.GameOver();
+        scene?.Find<GameManager>()?.GameOver();
     }
 
     /// <summary>Called when the death animation is left: the virus gives way to its debris.</summary>

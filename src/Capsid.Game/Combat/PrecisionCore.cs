@@ -17,11 +17,13 @@ public class PrecisionCore : Component
     /// <summary>A hostile beam is winding up or burning: show the core this frame and the next.</summary>
     public void Warn() => warnedFrame = Time.frameCount;
 
+    private GameManager? gm;
+
     protected override void Update()
     {
         if (core == null) return;
-        var gm = GameManager.Instance;
-        bool playing = !gm.Exists() || gm!.IsPlaying;
+        if (!gm.Exists()) gm = scene?.Find<GameManager>();
+        bool playing = gm == null || gm.IsPlaying;
         bool show = playing && (InputActions.Held(InputAction.Precision) || ThreatNear());
         if (core.activeSelf != show) core.SetActive(show);
     }

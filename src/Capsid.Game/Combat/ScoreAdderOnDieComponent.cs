@@ -29,6 +29,6 @@ public class ScoreAdderOnDieComponent : Component
 
     public void AddScore(Entity entity)
     {
-        ScoreManager.Instance!.AddKillScore(score, transform.position);
+        scene?.Find<ScoreManager>()!.AddKillScore(score, transform.position);
     }
 }

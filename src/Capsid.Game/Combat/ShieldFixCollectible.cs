@@ -10,9 +10,9 @@ public class ShieldFixCollectible : Collectible
     protected override void Effect()
     {
         CombatFeedback.PlaySound("ShieldFix");
-        var player = GameManager.Instance.Exists() ? GameManager.Instance!.Player : null;
+        var player = scene?.Find<GameManager>()?.Player;
         player?.GetComponent<Player>()?.shield?.FixShield(true);
-        var allies = HijackManager.Instance.Exists() ? HijackManager.Instance!.alliesHolder : null;
+        var allies = scene?.Find<HijackManager>()?.alliesHolder;
         if (allies == null) return;
         for (int i = 0; i < allies.childCount; i++)
         {

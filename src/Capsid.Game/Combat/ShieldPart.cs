@@ -77,7 +77,7 @@ public class ShieldPart : Entity
         if (showVisual)
         {
             fixVisual?.SetActive(true);
-            var score = ScoreManager.Instance;
+            var score = scene?.Find<ScoreManager>();
             if (score.Exists())
             {
                 score!.AddScore(fixScore);

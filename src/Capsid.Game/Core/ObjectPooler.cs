@@ -3,8 +3,6 @@ namespace Capsid.Game.Core;
 /// <summary>The game scene's pooler of world objects, its pools grouped by kind.</summary>
 public class ObjectPooler : Pooler
 {
-    public static new ObjectPooler? Instance;
-
     public List<Pool> map = new();
     public List<Pool> enemies = new();
     public List<Pool> allies = new();
@@ -12,9 +10,9 @@ public class ObjectPooler : Pooler
     public List<Pool> collectibles = new();
     public List<Pool> effects = new();
 
-    protected override void SingletonAttribution() => Instance = this;
+    protected override void SingletonAttribution() => scene!.Provide<ObjectPooler>(this);
 
-    protected override Pooler? RegisteredInstance => Instance;
+    protected override Pooler? RegisteredInstance => scene?.Find<ObjectPooler>();
 
     protected override void AddLists()
     {

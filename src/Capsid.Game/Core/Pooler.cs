@@ -22,8 +22,6 @@ public class Pooler : Component
             new() { tag = template.Name, template = template, size = size, expand = expand };
     }
 
-    public static Pooler? Instance;
-
     public bool expandable = true;
     public List<Pool> general = new();
     public Dictionary<string, Queue<GameObject>> poolDictionary = new();
@@ -50,10 +48,10 @@ public class Pooler : Component
 
     protected virtual void AddLists() => allPoolLists.Add(general);
 
-    protected virtual void SingletonAttribution() => Instance = this;
+    protected virtual void SingletonAttribution() => scene!.Provide<Pooler>(this);
 
-    /// <summary>The live pooler of this kind: each subclass answers with its own <c>Instance</c>.</summary>
-    protected virtual Pooler? RegisteredInstance => Instance;
+    /// <summary>The live pooler of this kind in this scene: each subclass is looked up as its own type.</summary>
+    protected virtual Pooler? RegisteredInstance => scene?.Find<Pooler>();
 
     protected override void Awake() => CreatePools();
 

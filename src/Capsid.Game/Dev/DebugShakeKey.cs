@@ -17,6 +17,6 @@ public class DebugShakeKey : Component
 
     protected override void Update()
     {
-        if (Engine.Input.GetKeyDown(key) && CameraShake.Instance != null) CameraShake.Instance.Shake(duration, magnitude);
+        if (Engine.Input.GetKeyDown(key)) scene?.Find<CameraShake>()?.Shake(duration, magnitude);
     }
 }

@@ -20,10 +20,10 @@ public class DevScoreKey : Component
 
     protected override void Update()
     {
-        if (!Engine.Input.GetKeyDown(addKey) || !ScoreManager.Instance.Exists() || amounts.Length == 0) return;
+        if (!Engine.Input.GetKeyDown(addKey) || scene?.Find<ScoreManager>() is not { } manager || amounts.Length == 0) return;
         int points = amounts[next++ % amounts.Length];
         var at = new Vector3(RandomSource.Range(-fieldHalfSize.X, fieldHalfSize.X), RandomSource.Range(-fieldHalfSize.Y, fieldHalfSize.Y), 0);
-        ScoreManager.Instance!.AddScore(points);
-        ScoreManager.Instance.ShowScoreAddition(points, at);
+        manager.AddScore(points);
+        manager.ShowScoreAddition(points, at);
     }
 }

@@ -77,10 +77,10 @@ public sealed class SidePanels
         float size = MathF.Min(window.Y / 28f * Text.globalScale, side / 7f);
         float left = side / 2, right = window.X - side / 2;
         float y = window.Y * 0.78f;
-        if (ScoreManager.Instance.Exists())
+        if (SceneManager.Find<ScoreManager>() is { } manager)
         {
             Label(list, "SCORE", new Vector2(left, y), size * 0.7f, Palette.TextDim);
-            score.Set(ScoreManager.Instance!.Score);
+            score.Set(manager.Score);
             Label(list, score.Chars, new Vector2(left, y - size * 1.3f), size * 1.5f, Palette.Text);
             y -= size * 4;
         }

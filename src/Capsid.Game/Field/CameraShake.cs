@@ -9,11 +9,9 @@ namespace Capsid.Game.Field;
 /// back where it rests.</summary>
 public class CameraShake : Component
 {
-    public static CameraShake? Instance;
-
     public Vector3 origin;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => scene!.Provide<CameraShake>(this);
 
     protected override void Start()
     {

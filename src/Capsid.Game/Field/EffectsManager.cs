@@ -5,7 +5,5 @@ namespace Capsid.Game.Field;
 /// <summary>The parent under which particle effects are spawned.</summary>
 public class EffectsManager : Component
 {
-    public static EffectsManager? Instance;
-
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => scene!.Provide<EffectsManager>(this);
 }

@@ -8,8 +8,6 @@ namespace Capsid.Game.Field;
 /// code and fits the camera so that the whole width, plus a margin, shows on any screen shape.</summary>
 public class GameFieldManager : Component
 {
-    public static GameFieldManager? Instance;
-
     public float moveScreenWidth;
     public float moveScreenHeight;
     public LineRenderer? fieldLine;
@@ -18,7 +16,7 @@ public class GameFieldManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        scene!.Provide<GameFieldManager>(this);
         InputController.moveScreenWidth = moveScreenWidth;
         InputController.moveScreenHeight = moveScreenHeight;
         if (cam == null) cam = Camera.main;

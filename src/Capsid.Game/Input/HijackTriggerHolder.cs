@@ -6,17 +6,15 @@ namespace Capsid.Game.Input;
 /// first pad is activated.</summary>
 public class HijackTriggerHolder : Component
 {
-    public static HijackTriggerHolder? Instance;
-
     public DoubleTapReader? doubleTapReader;
     public SwipeReader? swipeReader;
     public ReleaseReader? releaseReader;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => scene!.Provide<HijackTriggerHolder>(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        scene?.Withdraw<HijackTriggerHolder>(this);
     }
 
     public HijackTriggerReader? GetHijackTriggerReaderFromSettings() => PadInputConfigManager.Hijack switch

@@ -11,6 +11,9 @@ public class InputController : Component
     public static float moveScreenWidth;
     public static float moveScreenHeight;
 
+    /// <summary>No play field yet: its manager sets the size again as it wakes.</summary>
+    internal static void ResetField() => moveScreenWidth = moveScreenHeight = 0;
+
     public float speed = 8;
     public float speedSmoothTime = 0.1f;
     public bool applySmoothing = true;
@@ -39,11 +42,15 @@ public class InputController : Component
         }
     }
 
+    // Asked every frame by every mover: kept, and looked up again only once it is gone.
+    private InputHub? hub;
+
     protected override void Update()
     {
         if (!canMove) return;
         // The hub of a scene already gone (after a restart of the engine) steers nothing.
-        var d = InputHub.Instance.Exists() ? InputHub.Instance!.InputDirection : Vector2.Zero;
+        if (!hub.Exists()) hub = scene?.Find<InputHub>();
+        var d = hub?.InputDirection ?? Vector2.Zero;
         if (applySmoothing)
         {
             var target = speed * d;

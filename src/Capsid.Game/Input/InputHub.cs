@@ -8,8 +8,6 @@ namespace Capsid.Game.Input;
 [ExecutionOrder(-500)]
 public class InputHub : Component
 {
-    public static InputHub? Instance;
-
     public InputMethod? desktopInput;
     public InputMethod? touchInputClock;
     public InputMethod? touchInputSimple;
@@ -19,12 +17,12 @@ public class InputHub : Component
 
     public Vector2 InputDirection => inputMethod?.inputDirection ?? Vector2.Zero;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => scene!.Provide<InputHub>(this);
 
     // A hub gone with its scene (or a test) must not steer the next one's movers with its last direction.
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        scene?.Withdraw<InputHub>(this);
     }
 
     protected override void Start() => ChooseInputMethod();

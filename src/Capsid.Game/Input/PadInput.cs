@@ -127,7 +127,7 @@ public class PadInput : TouchBaseInputMethod
     public override void Activate()
     {
         readingInput = true;
-        hijackReader = HijackTriggerHolder.Instance?.GetHijackTriggerReaderFromSettings();
+        hijackReader = scene?.Find<HijackTriggerHolder>()?.GetHijackTriggerReaderFromSettings();
         hijackReader?.SetInputMethod(this);
         padGroup?.SetActive(true);
     }

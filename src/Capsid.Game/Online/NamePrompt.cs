@@ -53,7 +53,7 @@ public sealed class NamePrompt : Component
             return;
         }
         PlayerIdentity.Name = name;
-        OnlineScores.Instance?.NameChanged();
+        AppServices.Find<OnlineScores>()?.NameChanged();
         Close();
     }
 

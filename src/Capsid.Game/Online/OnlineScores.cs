@@ -20,8 +20,6 @@ public sealed class OnlineScores : IEngineSystem
     public const string QueueFolderName = "leaderboard-queue";
     public const string NormalBoard = "normal", DailyBoard = "daily";
 
-    public static OnlineScores? Instance { get; private set; }
-
     /// <summary>The first pause after a failed attempt, doubled after each one up to <see cref="MostRetrySeconds"/>.</summary>
     public double FirstRetrySeconds = 2, MostRetrySeconds = 300;
     /// <summary>How often the run just sent is asked about while the server verifies it, and for how long.</summary>
@@ -65,7 +63,7 @@ public sealed class OnlineScores : IEngineSystem
     private ECDsa? key;
     private int generation;
 
-    public OnlineScores() { Instance = this; }
+    public OnlineScores() { AppServices.Provide(this); }
 
     /// <summary>What the game-over panel shows about the game just played; empty when there is nothing to say.</summary>
     public string StatusText { get; private set; } = "";
@@ -343,6 +341,6 @@ public sealed class OnlineScores : IEngineSystem
         key?.Dispose();
         key = null;
         DailyChallenge.Reset();
-        if (Instance == this) Instance = null;
+        AppServices.Withdraw(this);
     }
 }

@@ -23,7 +23,7 @@ public sealed class OnlineStatusLine : Component
 
     protected override void Update()
     {
-        var online = OnlineScores.Instance;
+        var online = AppServices.Find<OnlineScores>();
         if (online == null || label == null) return;
         // The first game to send asks for the name it goes under, once the panel takes input: after the share
         // screen's picture of it is taken.

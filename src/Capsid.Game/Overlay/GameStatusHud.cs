@@ -71,7 +71,7 @@ public class GameStatusHud : Component
         bossBar?.SetActive(false);
         loopLabel?.gameObject.SetActive(false);
         hitFlash?.gameObject.SetActive(false);
-        var gm = GameManager.Instance;
+        var gm = scene?.Find<GameManager>();
         if (gm.Exists()) gm!.OnGameOver += FlashHit;
     }
 
@@ -85,7 +85,7 @@ public class GameStatusHud : Component
             bossAnnounced = true;
             bossBar?.SetActive(true);
             Announce("BOSS", "The colony's heart");
-            var audio = AudioManager.Instance;
+            var audio = AppServices.Find<AudioManager>();
             if (audio.Exists()) audio!.Play(GameSounds.BossEntrance);
         }
         if (progress.BossBeaten && !bossBeatenAnnounced)
@@ -138,10 +138,10 @@ public class GameStatusHud : Component
     /// <summary>The bosses' hit points left, over their total (0 when none or all dead).</summary>
     public static float BossHealth()
     {
-        var manager = BossManager.Instance;
-        if (!manager.Exists()) return 0;
+        var manager = SceneManager.Find<BossManager>();
+        if (manager == null) return 0;
         int hp = 0, total = 0;
-        var bosses = manager!.Bosses;
+        var bosses = manager.Bosses;
         for (int i = 0; i < bosses.Count; i++)
         {
             total += bosses[i].totalHp;
@@ -220,19 +220,19 @@ public class GameStatusHud : Component
         float cx = banner.transform.position.X, cy = Screen.height * bannerSlots[slot];
         var box = new RectF(cx - halfW, cy + bottom, halfW * 2, top - bottom);
         float ppu = cam.PixelsPerUnit;
-        var enemies = EnemyManager.Instance.Exists() ? EnemyManager.Instance!.enemiesHolder : null;
+        var enemies = scene?.Find<EnemyManager>()?.enemiesHolder;
         if (enemies != null)
             for (int i = 0; i < enemies.childCount; i++)
             {
                 var e = enemies.GetChild(i);
                 if (e.gameObject.activeSelf && Near(box, cam.WorldToScreenPoint(e.position), enemyRoom * ppu)) return true;
             }
-        var bosses = BossManager.Instance.Exists() ? BossManager.Instance!.Bosses : null;
+        var bosses = scene?.Find<BossManager>()?.Bosses;
         if (bosses != null)
             for (int i = 0; i < bosses.Count; i++)
                 if (bosses[i].IsAlive && bosses[i].gameObject.activeInHierarchy
                     && Near(box, cam.WorldToScreenPoint(bosses[i].transform.position), bossRoom * ppu)) return true;
-        var player = GameManager.Instance.Exists() ? GameManager.Instance!.Player : null;
+        var player = scene?.Find<GameManager>()?.Player;
         return player != null && player.activeInHierarchy && Near(box, cam.WorldToScreenPoint(player.transform.position), phageRoom * ppu);
     }
 

@@ -7,10 +7,12 @@ namespace Capsid.Game.Overlay;
 /// as the mouse moves, and whenever the game is paused or over.</summary>
 public class PlayCursor : Component
 {
+    private GameManager? gm;
+
     protected override void Update()
     {
-        var gm = GameManager.Instance;
-        bool playing = gm.Exists() && gm!.IsPlaying && Time.timeScale > 0;
+        if (!gm.Exists()) gm = scene?.Find<GameManager>();
+        bool playing = gm != null && gm.IsPlaying && Time.timeScale > 0;
         Cursor.visible = Engine.Input.lastDevice == InputDevice.Mouse || !playing;
     }
 

@@ -50,6 +50,6 @@ public sealed class FurthestReached : Component
     /// game that is played, not watched.</summary>
     public static FurthestReached Build() => new GameObject("FurthestReached").AddComponent<FurthestReached>();
 
-    // Explicit, so that the callback is made with the first game, not in the middle of play.
+    // Explicit, so that the callback is made with the first game and play allocates nothing.
     static FurthestReached() { }
 }

@@ -176,6 +176,6 @@ public sealed class ReplayLibrary
     public bool Has(string? fileName) =>
         !string.IsNullOrEmpty(fileName) && File.Exists(Path.Combine(Folder, Path.GetFileName(fileName)));
 
-    // Explicit, so that the static callbacks and tables are made when the first library is, not at the game's end.
+    // Explicit, so that the static callbacks and tables are made with the first library and the game's end allocates nothing.
     static ReplayLibrary() { }
 }

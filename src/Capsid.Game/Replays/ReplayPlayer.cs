@@ -1,6 +1,5 @@
 using System.Globalization;
 using Capsid.Engine;
-using Capsid.Game.Core;
 using Capsid.Game.Input;
 using Capsid.Game.Session;
 
@@ -73,7 +72,7 @@ public sealed class ReplayPlayer : IEngineSystem, IPlayback
         Active?.Stop(null);
         var p = new ReplayPlayer(r) { backScene = backScene };
         Active = p;
-        Published<IPlayback>.Set(p);
+        AppServices.Provide<IPlayback>(p);
         p.liveStore = PlayerPrefs.Store;
         p.liveDevelopment = Log.IsDevelopmentBuild;
         p.livePractice = PracticeSession.Chosen;
@@ -187,7 +186,7 @@ public sealed class ReplayPlayer : IEngineSystem, IPlayback
         {
             // The recording ended here; a scene change it asked for in its last frame is not followed.
             SceneManager.CancelPendingLoads();
-            int score = ScoreManager.Instance.Exists() ? ScoreManager.Instance!.Score : 0;
+            int score = SceneManager.Find<ScoreManager>()?.Score ?? 0;
             bool same = score == Replay.finalScore && StateHash.Compute() == Replay.finalHash;
             End(same);
         }
@@ -230,7 +229,7 @@ public sealed class ReplayPlayer : IEngineSystem, IPlayback
         CrashReached = true;
         Ended = true;
         endMatches = true;
-        int score = ScoreManager.Instance.Exists() ? ScoreManager.Instance!.Score : 0;
+        int score = SceneManager.Find<ScoreManager>()?.Score ?? 0;
         Log.Warning("Replay ended: score " + score + " after " + Frame + " frames, crashed in that frame as the recording did ("
             + e.GetType().Name + ": " + e.Message + ")");
         Log.ToFileOnly(LogLevel.Warning, "The crash again: " + e);
@@ -241,7 +240,7 @@ public sealed class ReplayPlayer : IEngineSystem, IPlayback
     {
         Ended = true;
         endMatches = same;
-        int score = ScoreManager.Instance.Exists() ? ScoreManager.Instance!.Score : 0;
+        int score = SceneManager.Find<ScoreManager>()?.Score ?? 0;
         string head = "Replay ended: score " + score + " after " + Frame + " frames";
         if (Replay.crashed && Frame >= Replay.frameCount)
             Log.Warning(head + "; the recording crashed in this frame, watching it did not (a fault off the game's thread, or not repeatable)");
@@ -268,7 +267,7 @@ public sealed class ReplayPlayer : IEngineSystem, IPlayback
     {
         if (Active != this) return;
         Active = null;
-        Published<IPlayback>.Withdraw(this);
+        AppServices.Withdraw<IPlayback>(this);
         SceneManager.sceneLoading -= OnSceneLoading;
         if (liveStore != null) PlayerPrefs.Store = liveStore;
         Log.IsDevelopmentBuild = liveDevelopment;
@@ -399,7 +398,7 @@ public sealed class ReplayPlayer : IEngineSystem, IPlayback
         if (Active == this)
         {
             Active = null;
-            Published<IPlayback>.Withdraw(this);
+            AppServices.Withdraw<IPlayback>(this);
             if (liveStore != null) PlayerPrefs.Store = liveStore;
             Log.IsDevelopmentBuild = liveDevelopment;
             Screen.Unpin();

@@ -18,8 +18,6 @@ public sealed class ReplayRecorder : IEngineSystem, IGameEndWriter
 
     public static readonly string[] RecordedScenes = { SceneNames.Game, SceneNames.Tutorial, SceneNames.Daily };
 
-    public static ReplayRecorder? Instance { get; private set; }
-
     /// <summary>Where finished replays go; null keeps them in memory only (<see cref="LastFinished"/>).</summary>
     public ReplayLibrary? library;
 
@@ -59,8 +57,8 @@ public sealed class ReplayRecorder : IEngineSystem, IGameEndWriter
     public ReplayRecorder(ReplayLibrary? library)
     {
         this.library = library;
-        Instance = this;
-        Published<IGameEndWriter>.Set(this);
+        AppServices.Provide(this);
+        AppServices.Provide<IGameEndWriter>(this);
         SceneManager.sceneLoading += OnSceneLoading;
         SceneManager.sceneLoaded += OnSceneLoaded;
     }
@@ -124,7 +122,7 @@ public sealed class ReplayRecorder : IEngineSystem, IGameEndWriter
         if (current == null || mode != LoadSceneMode.Single) return;
         markEnding ??= MarkEnding;
         if (watched != null) watched.OnGameOver -= markEnding;
-        watched = GameManager.Instance.Exists() ? GameManager.Instance : null;
+        watched = SceneManager.Find<GameManager>();
         if (watched != null) watched.OnGameOver += markEnding;
     }
 
@@ -213,7 +211,7 @@ public sealed class ReplayRecorder : IEngineSystem, IGameEndWriter
         if (r == null) return null;
         r.crashed = true;
         // The state is whatever the throw left: each part that fails to read leaves its default.
-        try { r.finalScore = ScoreManager.Instance.Exists() ? ScoreManager.Instance!.Score : 0; } catch (Exception) { }
+        try { r.finalScore = SceneManager.Find<ScoreManager>()?.Score ?? 0; } catch (Exception) { }
         try { r.finalHash = StateHash.Compute(); } catch (Exception) { }
         try { r.story = GameResult.Current(); } catch (Exception) { }
         r.date = endQueued ? endCopy!.date : Clock.UtcNow;
@@ -235,7 +233,7 @@ public sealed class ReplayRecorder : IEngineSystem, IGameEndWriter
 
     private void Seal(Replay r)
     {
-        r.finalScore = ScoreManager.Instance.Exists() ? ScoreManager.Instance!.Score : 0;
+        r.finalScore = SceneManager.Find<ScoreManager>()?.Score ?? 0;
         r.finalHash = StateHash.Compute();
         r.story = GameResult.Current();
         r.date = Clock.UtcNow;
@@ -296,7 +294,7 @@ public sealed class ReplayRecorder : IEngineSystem, IGameEndWriter
         writer = null;
         watched = null;
         endCopy = null;
-        if (Instance == this) Instance = null;
-        Published<IGameEndWriter>.Withdraw(this);
+        AppServices.Withdraw(this);
+        AppServices.Withdraw<IGameEndWriter>(this);
     }
 }

@@ -20,7 +20,7 @@ public static class StateHash
             var roots = scenes[s].RootObjects;
             for (int i = 0; i < roots.Count; i++) h = Add(h, roots[i].transform);
         }
-        h = Mix(h, ScoreManager.Instance.Exists() ? (uint)ScoreManager.Instance!.Score : 0);
+        h = Mix(h, SceneManager.Find<ScoreManager>() is { } score ? (uint)score.Score : 0);
         h = Mix(h, (uint)RandomSource.CurrentSeed);
         h = Mix(h, (uint)RandomSource.Draws);
         h = Mix(h, BitConverter.SingleToUInt32Bits(Time.time));

@@ -13,7 +13,7 @@ public sealed class WatchReplayButton : Component
     public static void Wire(Button button)
     {
         // What the recorder had finished when this game was built is not this game's replay.
-        var before = ReplayRecorder.Instance?.LastFinished;
+        var before = AppServices.Find<ReplayRecorder>()?.LastFinished;
         var watch = button.gameObject.AddComponent<WatchReplayButton>(w => { w.button = button; w.before = before; });
         button.onClick.AddListener(watch.Watch);
     }
@@ -26,7 +26,7 @@ public sealed class WatchReplayButton : Component
 
     private void Refresh()
     {
-        var last = ReplayRecorder.Instance?.LastFinished;
+        var last = AppServices.Find<ReplayRecorder>()?.LastFinished;
         replay = ReplayPlayer.IsPlaying || last == before ? null : last;
         if (button != null) button.interactable = replay != null;
     }

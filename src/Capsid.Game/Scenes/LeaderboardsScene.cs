@@ -67,7 +67,7 @@ public sealed class LeaderboardsScreen : Component
 
     protected override void Start()
     {
-        var online = OnlineScores.Instance;
+        var online = AppServices.Find<OnlineScores>();
         var settings = online?.Settings ?? LeaderboardSettings.Load();
         if (!settings.Usable)
         {

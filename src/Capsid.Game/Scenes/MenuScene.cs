@@ -37,7 +37,7 @@ public static class MenuScene
         var play = UiKit.Button(canvas, "Play", "Play", top, Vector2.Zero, size, Palette.ButtonAccent, () => changer.ChangeToScene(SceneNames.Game));
         // Esc or B in the menu asks whether to quit.
         GameHud.BuildPopups();
-        UiKit.Dialog(canvas, () => PopupManager.Instance?.ShowYesOrNoPopup("Quit", "Are you sure you want to quit Capsid?", "Yes", "No!",
+        UiKit.Dialog(canvas, () => SceneManager.Find<PopupManager>()?.ShowYesOrNoPopup("Quit", "Are you sure you want to quit Capsid?", "Yes", "No!",
             Application.Quit, null), play);
         // The row under Play: the daily challenge on its left half, practice on its right.
         var daily = UiKit.Button(canvas, "Daily", "Daily challenge", top, new Vector2(-size.X / 4 - 4, -step), half, Palette.Button,

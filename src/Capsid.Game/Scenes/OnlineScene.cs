@@ -60,7 +60,7 @@ public sealed class OnlineScreen : Component
 
     protected override void Start()
     {
-        var settings = OnlineScores.Instance?.Settings ?? LeaderboardSettings.Load();
+        var settings = AppServices.Find<OnlineScores>()?.Settings ?? LeaderboardSettings.Load();
         if (serverText != null) serverText.text = settings.Usable ? "Server: " + settings.ServerUrl : "No server: " + settings.Problem;
         toggle!.SetIsOnWithoutNotify(OnlineScores.Enabled);
         toggle.onValueChanged.AddListener(Switched);
@@ -71,7 +71,7 @@ public sealed class OnlineScreen : Component
 
     private void Switched(bool on)
     {
-        var settings = OnlineScores.Instance?.Settings ?? LeaderboardSettings.Load();
+        var settings = AppServices.Find<OnlineScores>()?.Settings ?? LeaderboardSettings.Load();
         if (on && !settings.Usable)
         {
             toggle!.SetIsOnWithoutNotify(false);
@@ -107,7 +107,7 @@ public sealed class OnlineScreen : Component
             return;
         }
         PlayerIdentity.Name = name;
-        OnlineScores.Instance?.NameChanged();
+        AppServices.Find<OnlineScores>()?.NameChanged();
         Tell("You are " + name + " on the boards.", Palette.Accent);
     }
 
@@ -120,7 +120,7 @@ public sealed class OnlineScreen : Component
 
     protected override void Update()
     {
-        int n = OnlineScores.Instance?.QueuedCount ?? 0;
+        int n = AppServices.Find<OnlineScores>()?.QueuedCount ?? 0;
         if (n == shownQueued || queuedText == null) return;
         shownQueued = n;
         queuedText.text = n == 0 ? "" : n.ToString(CultureInfo.InvariantCulture) + (n == 1 ? " game waits" : " games wait") + " to be sent";

@@ -37,7 +37,7 @@ public class AnalyticsEventTracker : Component
     public void TriggerEvent()
     {
         // A replay is a game already counted.
-        if (Published<IPlayback>.Current != null) return;
+        if (AppServices.Find<IPlayback>() != null) return;
         // Two events before the first is written (never at one per game) take a second buffer.
         var l = line == null || line.queued ? line = new Line() : line;
         Fill(l, eventName, parameters);
@@ -96,6 +96,6 @@ public class AnalyticsEventTracker : Component
         l.bytes.Advance(1);
     }
 
-    // Explicit, so that the static callbacks and tables are made when the first tracker is, not at the game's end.
+    // Explicit, so that the static callbacks and tables are made with the first tracker and the game's end allocates nothing.
     static AnalyticsEventTracker() { }
 }

@@ -16,8 +16,6 @@ public class GameManager : Component
     public const float PausedTimeScale = 0.001f;
     public const float GameOverTimeScale = 0.6f;
 
-    public static GameManager? Instance;
-
     public GameObject? player;
     public GameObject? pauseMenu;
     public Button? pauseBtn;
@@ -65,7 +63,7 @@ public class GameManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        scene!.Provide<GameManager>(this);
         _ = Player;
         Time.timeScale = PlayingTimeScale;
         Time.gameSpeed = AccessibilitySettings.GameSpeedFactor;
@@ -80,7 +78,7 @@ public class GameManager : Component
     }
 
     // The menu's music gives way at once; the game's starts with its own opening.
-    protected override void Start() => AudioManager.Instance?.SwitchToTrack("MainTrack", true, false, false);
+    protected override void Start() => AppServices.Find<AudioManager>()?.SwitchToTrack("MainTrack", true, false, false);
 
     protected override void Update()
     {
@@ -103,7 +101,7 @@ public class GameManager : Component
 
     private void FinishEndSaves()
     {
-        if (!endSavesPending || (Published<IGameEndWriter>.Current is { } recorder && !recorder.GameOverSaved(this))) return;
+        if (!endSavesPending || (AppServices.Find<IGameEndWriter>() is { } recorder && !recorder.GameOverSaved(this))) return;
         endSavesPending = false;
         if (heldStore == null && !practiceRecordHeld) return;
         practiceRecordHeld = false;
@@ -133,7 +131,7 @@ public class GameManager : Component
         triggeredEventTrack = true;
     }
 
-    private static InputMethod? ActiveInput => InputHub.Instance.Exists() ? InputHub.Instance!.inputMethod : null;
+    private InputMethod? ActiveInput => scene?.Find<InputHub>()?.inputMethod;
 
     public void PauseGame()
     {
@@ -175,7 +173,7 @@ public class GameManager : Component
         Time.timeScale = GameOverTimeScale;
 
         livingAllies.Clear();
-        var holder = Published<IConversions>.Current?.AlliesHolder;
+        var holder = scene?.Find<IConversions>()?.AlliesHolder;
         if (holder != null)
         {
             for (int i = 0; i < holder.childCount; i++)
@@ -194,11 +192,11 @@ public class GameManager : Component
             lifetime.RemoveAddScoreFromOnDie();
         }
 
-        if (ScoreManager.Instance.Exists()) ScoreManager.Instance!.isActive = false;
-        if (GameStory.Instance.Exists()) GameStory.Instance!.Tell(survived, analyticsEventTracker);
+        scene?.Find<ScoreManager>()?.isActive = false;
+        scene?.Find<GameStory>()?.Tell(survived, analyticsEventTracker);
         endSavesPending = true;
         // A recorded game's line follows its record on the writer (the recorder asks for it); others' goes now.
-        if (Published<IGameEndWriter>.Current is not { } recorder || !recorder.Records(this)) TrackEnd();
+        if (AppServices.Find<IGameEndWriter>() is not { } recorder || !recorder.Records(this)) TrackEnd();
         ShowGameOverMenu();
         OnGameOver?.Invoke();
         FinishEndSaves();
@@ -206,7 +204,7 @@ public class GameManager : Component
         StartCoroutine(allyKiller);
     }
 
-    // Made with the game, not at its end.
+    // Made with the scene, so that the game's end allocates nothing.
     private readonly List<Entity> livingAllies = new(32);
     private static readonly WaitForSeconds BeforeAlliesDie = new(0.4f);
     private static readonly WaitForSeconds BetweenAllyDeaths = new(0.03f);
@@ -240,7 +238,7 @@ public class GameManager : Component
 
     public virtual void ShowGameOverMenu()
     {
-        int finalScore = ScoreManager.Instance.Exists() ? ScoreManager.Instance!.Score : 0;
+        int finalScore = scene?.Find<ScoreManager>()?.Score ?? 0;
         var key = BestScorePrefManager.KeyForSpeed(AccessibilitySettings.GameSpeed);
         int best = practice ? practiceBest : PrefsManager.HasKey(key) ? PrefsManager.GetInt(key) : 0;
         if (finalScore > best)

@@ -20,9 +20,9 @@ public readonly record struct GameProgress(int Loop, int Phase, bool BossReached
 
     public static GameProgress Read()
     {
-        var schedule = EnemySpawnerManager.Instance.Exists() ? EnemySpawnerManager.Instance : null;
-        var boss = Published<IBossFight>.Current;
-        var game = GameManager.Instance.Exists() ? GameManager.Instance : null;
+        var schedule = SceneManager.Find<EnemySpawnerManager>();
+        var boss = SceneManager.Find<IBossFight>();
+        var game = SceneManager.Find<GameManager>();
         var player = game?.Player?.GetComponent<Entity>();
         var phase = schedule?.CurrentPhase;
         return new GameProgress(

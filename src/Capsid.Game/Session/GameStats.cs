@@ -1,6 +1,5 @@
 using System.Globalization;
 using Capsid.Engine;
-using Capsid.Game.Core;
 
 namespace Capsid.Game.Session;
 
@@ -12,12 +11,12 @@ public readonly record struct GameResult(float timeSurvived, int killed, int con
     /// <summary>The game being played, as it stands now.</summary>
     public static GameResult Current()
     {
-        float time = GameManager.Instance.Exists() ? GameManager.Instance!.TimeSurvived : 0;
-        var story = GameStory.Instance.Exists() ? GameStory.Instance : null;
+        float time = SceneManager.Find<GameManager>()?.TimeSurvived ?? 0;
+        var story = SceneManager.Find<GameStory>();
         int killed = story?.Killed ?? 0;
-        int converted = story?.Converted ?? Published<IConversions>.Current?.HijackCounter ?? 0;
+        int converted = story?.Converted ?? (SceneManager.Find<IConversions>()?.HijackCounter ?? 0);
         var progress = story is { Told: true } ? story.Reached : GameProgress.Read();
-        int chain = story is { Told: true } ? story.BestChain : ScoreManager.Instance.Exists() ? ScoreManager.Instance!.BestChain : 0;
+        int chain = story is { Told: true } ? story.BestChain : (SceneManager.Find<ScoreManager>()?.BestChain ?? 0);
         return new GameResult(time, killed, converted, GameStory.PhaseForPlayer(progress), chain);
     }
 

@@ -9,8 +9,6 @@ namespace Capsid.Game.Session;
 /// the log keeps one "Game over: ..." line.</summary>
 public class GameStory : Component
 {
-    public static GameStory? Instance;
-
     public Text? timeText;
     public Text? killedText;
     public Text? convertedText;
@@ -23,15 +21,15 @@ public class GameStory : Component
 
     public int Killed => killed;
     private int convertedAtEnd;
-    public int Converted => told ? convertedAtEnd : Published<IConversions>.Current?.HijackCounter ?? 0;
+    public int Converted => told ? convertedAtEnd : (scene?.Find<IConversions>()?.HijackCounter ?? 0);
     public bool Told => told;
     private int bestChainAtEnd;
     /// <summary>The longest chain of the game, as it stood at its end once told.</summary>
-    public int BestChain => told ? bestChainAtEnd : ScoreManager.Instance.Exists() ? ScoreManager.Instance!.BestChain : 0;
+    public int BestChain => told ? bestChainAtEnd : (scene?.Find<ScoreManager>()?.BestChain ?? 0);
     /// <summary>Where the game stood when it ended.</summary>
     public GameProgress Reached { get; private set; }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => scene!.Provide<GameStory>(this);
 
     protected override void OnBuilt()
     {
@@ -63,7 +61,7 @@ public class GameStory : Component
         int chain = bestChainAtEnd = BestChain;
         told = true;
         var progress = Reached = GameProgress.Read();
-        int score = ScoreManager.Instance.Exists() ? ScoreManager.Instance!.Score : 0;
+        int score = scene?.Find<ScoreManager>()?.Score ?? 0;
         int speed = AccessibilitySettings.GameSpeed;
         if (timeText != null) timeText.text = Clock(survived);
         killedText?.SetNumber(killed);
@@ -100,6 +98,6 @@ public class GameStory : Component
     // Made and logged on the background writer: what it tells no longer changes once told.
     private static readonly Action<object> LogLine = static story => Log.Info(((GameStory)story).LogText);
 
-    // Explicit, so that the static callbacks and tables are made when the first story is, not at the game's end.
+    // Explicit, so that the static callbacks and tables are made with the first story and the game's end allocates nothing.
     static GameStory() { }
 }

@@ -11,10 +11,10 @@ public class PauseMenu : Component
     public string restartSceneName = "";
 
     public void GoToMenu() =>
-        PopupManager.Instance?.ShowYesOrNoPopup("Go to Menu", "Are you sure you want to quit the game?", "Yes", "No!",
+        scene?.Find<PopupManager>()?.ShowYesOrNoPopup("Go to Menu", "Are you sure you want to quit the game?", "Yes", "No!",
             () => SceneManager.LoadScene(menuSceneName, LoadSceneMode.Single), null);
 
     public void RestartGame() =>
-        PopupManager.Instance?.ShowYesOrNoPopup("Restart", "Are you sure you want to restart the game?", "Yes", "No!",
+        scene?.Find<PopupManager>()?.ShowYesOrNoPopup("Restart", "Are you sure you want to restart the game?", "Yes", "No!",
             () => SceneManager.LoadScene(restartSceneName, LoadSceneMode.Single), null);
 }

@@ -27,7 +27,7 @@ public sealed class PracticeSession : IEngineSystem
     {
         get
         {
-            if (Published<IPlayback>.Current is { } replay) return replay.PracticeBest;
+            if (AppServices.Find<IPlayback>() is { } replay) return replay.PracticeBest;
             return Chosen is { } start ? RecordsBook.Shared.PracticeBest(Application.version, start) : 0;
         }
     }
@@ -46,7 +46,7 @@ public sealed class PracticeSession : IEngineSystem
 
     private void OnSceneLoading(string name, LoadSceneMode mode)
     {
-        if (mode == LoadSceneMode.Single && name != SceneNames.Game && Published<IPlayback>.Current == null) chosen = null;
+        if (mode == LoadSceneMode.Single && name != SceneNames.Game && AppServices.Find<IPlayback>() == null) chosen = null;
     }
 
     public void Reset()

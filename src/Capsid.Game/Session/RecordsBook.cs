@@ -50,6 +50,13 @@ public sealed class RecordsBook
 
     private static RecordsBook? shared;
 
+    // Read again from the folder after a reset (its saves were finished first).
+    internal static void Reset()
+    {
+        shared = null;
+        lastSaveFailed = false;
+    }
+
     /// <summary>The book of the current data folder. Records still being kept on the background writer are waited
     /// for first.</summary>
     public static RecordsBook Shared

@@ -29,7 +29,7 @@ public class ScoreAdderLifeTimeComponent : Component, IPooledObject
     public void AddScore(Entity entity)
     {
         int points = Math.Min(scoreCap, (int)MathF.Ceiling((Time.time - bornTime) * multiplier));
-        var manager = ScoreManager.Instance!;
+        var manager = scene?.Find<ScoreManager>()!;
         manager.AddScore(points);
         manager.ShowScoreAddition(points, transform.position);
     }

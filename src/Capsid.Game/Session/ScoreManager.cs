@@ -12,8 +12,6 @@ namespace Capsid.Game.Session;
 /// breaks the chain. Survival alone scores little: a clean, daring game scores many times more.</summary>
 public class ScoreManager : Component
 {
-    public static ScoreManager? Instance;
-
     private int score;
     public Text? scoreText;
     private Animator? scoreTextAnimator;
@@ -58,7 +56,7 @@ public class ScoreManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        scene!.Provide<ScoreManager>(this);
         score = 0;
         if (scoreText != null)
         {
@@ -142,7 +140,7 @@ public class ScoreManager : Component
 
     private void CountGrazes()
     {
-        var holder = BulletManager.Instance.Exists() ? BulletManager.Instance!.transform : null;
+        var holder = scene?.Find<BulletManager>()?.transform;
         if (grazer == null || holder == null || grazePoints <= 0 || !grazer.gameObject.activeInHierarchy) return;
         var at = grazer.position;
         float r2 = grazeRadius * grazeRadius;
@@ -191,7 +189,7 @@ public class ScoreManager : Component
         if (!isActive) return;
         cam ??= Camera.main;
         var screen = cam != null ? cam.WorldToScreenPoint(worldPos) : worldPos;
-        var pooler = CanvasObjectPooler.Instance;
+        var pooler = scene?.Find<CanvasObjectPooler>();
         var popup = pooler.Exists() ? pooler!.SpawnFromPool(ScoreAddFeedback.PoolTag, screen, Quaternion.Identity, scoreAddHolder) : null;
         if (popup == null) return;
         popup.GetComponent<ScoreAddFeedback>()?.SetScore(score);

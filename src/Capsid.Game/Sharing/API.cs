@@ -20,6 +20,9 @@ public static partial class API
 
     private static TwitterSettings? settings;
 
+    // Read again after a reset: the data folder they come from may be another one.
+    internal static void Reset() => settings = null;
+
     /// <summary>The service addresses and the application's credentials, read on first use.</summary>
     public static TwitterSettings Settings
     {

@@ -61,7 +61,7 @@ public class TwitterSharer : Component
 
     protected override void Start()
     {
-        if (GameManager.Instance.Exists()) GameManager.Instance!.OnGameOverMenuActivate += TakeScreenshotOnGameOverMenu;
+        scene?.Find<GameManager>()?.OnGameOverMenuActivate += TakeScreenshotOnGameOverMenu;
         missingPreviewWarning = "Can't find image in path: " + ScrShotPath;
         capture = new ScreenCaptureRequest(ScrShotPath);
         previewDecode = new PreviewDecode(this);
@@ -380,7 +380,7 @@ public class TwitterSharer : Component
         }
         else if (capture?.error == null) Log.Warning("Can't find image in Path: " + path);
         if (userText != null) userText.text = "Tweet as: " + m_AccessTokenResponse.ScreenName;
-        int score = ScoreManager.Instance.Exists() ? ScoreManager.Instance!.Score : 0;
+        int score = scene?.Find<ScoreManager>()?.Score ?? 0;
         if (statusField != null) statusField.text = suggestedTweet.Replace("$score$", score.ToString(CultureInfo.InvariantCulture));
         if (appendText != null) appendText.text = appendToStatus.Replace("$ver$", BestScorePrefManager.bestScoreVersion);
         composePanel?.SetActive(true);

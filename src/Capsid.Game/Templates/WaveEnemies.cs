@@ -139,7 +139,7 @@ public static class WaveEnemies
 
     /// <summary>Every pooled kind with the copies made up front. A pool grows when the copy whose turn it is still
     /// lives, so each holds more than the spawns of its kind during one crossing of the field in the busiest phase
-    /// (the later loops come about a third denser for their speed than they used to).</summary>
+    /// (the later loops come about a third denser for their speed than the first).</summary>
     public static readonly (EnemyKind kind, int size)[] Pools =
     [
         (Gunner, 48), (GunnerFastMover, 14), (GunnerFastShooter, 22), (GunnerSinMover, 32),

@@ -12,13 +12,15 @@ public class ControlLine : Component
     public Text? label;
     public Task task;
 
+    private Capsid.Game.Session.GameManager? gm;
+
     protected override void Update()
     {
         if (label == null) return;
         var device = Engine.Input.lastDevice;
         // Only over the play, never over a pause panel or a popup.
-        var gm = Capsid.Game.Session.GameManager.Instance;
-        bool playing = !gm.Exists() || gm!.IsPlaying;
+        if (!gm.Exists()) gm = scene?.Find<Capsid.Game.Session.GameManager>();
+        bool playing = gm == null || gm.IsPlaying;
         var text = !playing ? "" : task switch
         {
             Task.Steer => Prompts.Steer(device),

@@ -58,7 +58,7 @@ public class TutorialController : Component
 
     protected override void Start()
     {
-        player = GameManager.Instance.Exists() ? GameManager.Instance!.Player : null;
+        player = scene?.Find<GameManager>()?.Player;
         objs = new List<GameObject>();
         int stored = PrefsManager.HasKey(PrefKey.TutorialProgression) ? PrefsManager.GetInt(PrefKey.TutorialProgression) : 0;
         StartCoroutine(Tutorial(startFromBeggining ? 0 : stored));
@@ -151,9 +151,8 @@ public class TutorialController : Component
         DeactivateWatched();
         targetsShielded = false;
 
-        if (ObjectPooler.Instance.Exists())
-            ObjectPooler.Instance!.SpawnFromPool(ShieldFixTag, new Vector3(0, defaultY, 0), Quaternion.Identity,
-                CollectiblesManager.Instance.Exists() ? CollectiblesManager.Instance!.transform : null);
+        scene?.Find<ObjectPooler>()?.SpawnFromPool(ShieldFixTag, new Vector3(0, defaultY, 0), Quaternion.Identity,
+                scene?.Find<CollectiblesManager>()?.transform);
         foreach (var sentence in closingSentences) yield return Say(sentence);
 
         yield return Say("Kill the bacteria formation.");
@@ -262,9 +261,9 @@ public class TutorialController : Component
 
     private GameObject? Spawn(string tag, float x, float y)
     {
-        if (!ObjectPooler.Instance.Exists()) return null;
-        var holder = EnemyManager.Instance.Exists() ? EnemyManager.Instance!.transform : null;
-        var go = ObjectPooler.Instance!.SpawnFromPool(tag, new Vector3(x, y, 0), MathUtil.FromZDegrees(180), holder);
+        if (scene?.Find<ObjectPooler>() is not { } pooler) return null;
+        var holder = scene?.Find<EnemyManager>()?.transform;
+        var go = pooler.SpawnFromPool(tag, new Vector3(x, y, 0), MathUtil.FromZDegrees(180), holder);
         if (go == null) return null;
         // Tutorial enemies stay where they are put; the pooled copy keeps that for good.
         var movement = go.GetComponent<StraightMovementController>();

@@ -15,7 +15,7 @@ public class TutorialGameManager : GameManager
     protected override void Start()
     {
         base.Start();
-        if (ScoreManager.Instance.Exists()) ScoreManager.Instance!.isActive = false;
+        scene?.Find<ScoreManager>()?.isActive = false;
     }
 
     /// <summary>Only the panel: nothing was scored, so there is no best score to keep.</summary>
@@ -34,7 +34,7 @@ public class TutorialGameManager : GameManager
     }
 
     public void SkipTutorial() =>
-        PopupManager.Instance?.ShowYesOrNoPopup("Skip", "Are you sure you want to skip the tutorial?", "Yes", "No!", () =>
+        scene?.Find<PopupManager>()?.ShowYesOrNoPopup("Skip", "Are you sure you want to skip the tutorial?", "Yes", "No!", () =>
         {
             StoreCompleted();
             SceneManager.LoadScene(skipSceneName, LoadSceneMode.Single);

@@ -23,7 +23,7 @@ public class ConfirmPopup : Popup
     {
         // Buttons go dead first, so a second press while answering does nothing.
         if (confirmBtn != null) confirmBtn.interactable = false;
-        PopupManager.Instance?.UnblockRestOfScreen();
+        scene?.Find<PopupManager>()?.UnblockRestOfScreen();
         ConfirmAction?.Invoke();
         gameObject.SetActive(false);
     }

@@ -7,26 +7,25 @@ namespace Capsid.Game.UI;
 /// Going on to a screen anew starts at its first control.</summary>
 public sealed class FocusMemory : Component
 {
-    private static FocusMemory? instance;
-
     private readonly Dictionary<string, (string control, string to)> leftFrom = new();
     private (string scene, string control)? restore;
 
-    private static FocusMemory Instance
+    // An application service: it lives across scene loads, made the first time a screen is left.
+    private static FocusMemory Kept
     {
         get
         {
-            if (instance.Exists()) return instance!;
+            if (AppServices.TryGet<FocusMemory>(out var kept)) return kept;
             var holder = new GameObject("FocusMemory");
             GameObject.DontDestroyOnLoad(holder);
-            return instance = holder.AddComponent<FocusMemory>();
+            return AppServices.Provide(holder.AddComponent<FocusMemory>());
         }
     }
 
     /// <summary>The screen <paramref name="from"/> is left for <paramref name="to"/> from <paramref name="control"/>.</summary>
     public static void Leaving(string from, string to, Selectable? control)
     {
-        var m = Instance;
+        var m = Kept;
         m.restore = null;
         if (m.leftFrom.TryGetValue(to, out var there) && there.to == from)
         {
@@ -42,8 +41,8 @@ public sealed class FocusMemory : Component
     /// <summary>On a screen just built: a return to it starts on the control it was left from.</summary>
     public static void Restore(string scene, Dialog dialog)
     {
-        if (!instance.Exists() || instance!.restore is not { } r || r.scene != scene) return;
-        instance.restore = null;
+        if (!AppServices.TryGet<FocusMemory>(out var kept) || kept.restore is not { } r || r.scene != scene) return;
+        kept.restore = null;
         var found = new List<Selectable>();
         dialog.gameObject.GetComponentsInChildren(found);
         foreach (var s in found)

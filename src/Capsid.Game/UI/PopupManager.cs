@@ -6,8 +6,6 @@ namespace Capsid.Game.UI;
 /// blocks the rest of the screen while one is open.</summary>
 public class PopupManager : Component
 {
-    public static PopupManager? Instance;
-
     public ConfirmPopup? confirmPopupScr;
     public YesOrNoPopup? yesOrNoPopupScr;
     /// <summary>Covers the screen below the popups and swallows every touch aimed elsewhere.</summary>
@@ -15,12 +13,12 @@ public class PopupManager : Component
 
     protected override void Awake()
     {
-        if (Instance.Exists() && Instance != this)
+        if (scene!.Find<PopupManager>() is { } live && live != this)
         {
             GameObject.Destroy(gameObject);
             return;
         }
-        Instance = this;
+        scene!.Provide<PopupManager>(this);
     }
 
     public void ShowConfirmPopup(string title, string message, string confirm, Action? act)

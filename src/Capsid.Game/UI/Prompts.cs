@@ -12,6 +12,15 @@ public static class Prompts
     private static int builtFor = -1;
     private static PadInputConfigManager.HijackTriggerType builtGesture;
 
+    // The bindings' version starts again from 0 after a reset: texts built before it would pass for current.
+    internal static void Reset()
+    {
+        Array.Clear(fire);
+        Array.Clear(steer);
+        builtFor = -1;
+        builtGesture = default;
+    }
+
     public static string FireDnaGun(InputDevice device)
     {
         Refresh();

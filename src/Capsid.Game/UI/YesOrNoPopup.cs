@@ -35,7 +35,7 @@ public class YesOrNoPopup : Popup
     private void Answer(Action? action)
     {
         EnableBtns(false);
-        PopupManager.Instance?.UnblockRestOfScreen();
+        scene?.Find<PopupManager>()?.UnblockRestOfScreen();
         action?.Invoke();
         gameObject.SetActive(false);
     }

@@ -16,9 +16,9 @@ public class EnemyFormation : Component
     /// <summary>Spawns the formation with every enemy moving <paramref name="speedScale"/> times its own speed.</summary>
     public void SpawnFormationEnemies(Vector3 formationCenter, float speedScale)
     {
-        var enemies = Published<IEnemyHolder>.Current;
+        var enemies = scene?.Find<IEnemyHolder>();
         var holder = enemies?.EnemiesHolder;
-        var pooler = ObjectPooler.Instance;
+        var pooler = scene?.Find<ObjectPooler>();
         for (int i = 0; i < transform.childCount; i++)
         {
             var marker = transform.GetChild(i);

@@ -16,8 +16,6 @@ public class EnemySpawnerManager : Component
         public int number = 1;
     }
 
-    public static EnemySpawnerManager? Instance;
-
     internal List<EnemySpawnersTime> spawnersTimes = new();
     /// <summary>The second of the schedule play begins at: 0, or later for a practice game.</summary>
     public float startTime;
@@ -28,7 +26,7 @@ public class EnemySpawnerManager : Component
     public EnemySpawnersTime? CurrentPhase => currentSpawnerIndex < spawnersTimes.Count ? spawnersTimes[currentSpawnerIndex] : null;
     public float LifeTime => lifeTime;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => scene!.Provide<EnemySpawnerManager>(this);
 
     protected override void Start()
     {

@@ -26,7 +26,7 @@ public class GunnerBossMovementController : EnemyMovementController
 
     protected override void UpdateVelocity()
     {
-        float halfWidth = (GameFieldManager.Instance.Exists() ? GameFieldManager.Instance!.moveScreenWidth : 0) * 0.5f - turnMargin;
+        float halfWidth = (scene?.Find<GameFieldManager>()?.moveScreenWidth ?? 0) * 0.5f - turnMargin;
         float x = transform.position.X;
         if (movingRight && x > halfWidth)
         {

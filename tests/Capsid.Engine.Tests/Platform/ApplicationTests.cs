@@ -3,7 +3,7 @@ namespace Capsid.Engine.Tests.Platform;
 public class ApplicationTests : EngineTest
 {
     [Fact]
-    public void ResetReturnsToTheDesktopPlatform()
+    public void Reset_returns_to_the_desktop_platform()
     {
         Application.isMobilePlatform = true;
         Loop.Reset();

@@ -33,7 +33,7 @@ public class DialogArmingTests : EngineTest
         Loop.Step(Frame);
     }
 
-    private static void Run(float seconds) => Loop.RunSeconds(seconds, Frame);
+    private static void Wait(float seconds) => Loop.RunSeconds(seconds, Frame);
 
     private static Vector2 Centre => new(540, 960);
 
@@ -61,14 +61,14 @@ public class DialogArmingTests : EngineTest
     {
         Build();
         // Hidden, the time does not run.
-        Run(1);
+        Wait(1);
         panel.SetActive(true);
-        Run(0.3f);
+        Wait(0.3f);
         Tap(what);
         Assert.Empty(clicks);
         Assert.False(dialog.IsArmed);
 
-        Run(0.25f);
+        Wait(0.25f);
         Assert.True(dialog.IsArmed);
         Tap(what);
         Assert.Equal([expected], clicks);
@@ -81,9 +81,9 @@ public class DialogArmingTests : EngineTest
         var fade = dialog.armFades[0];
         Assert.Equal(0, fade.alpha);
         panel.SetActive(true);
-        Run(0.25f);
+        Wait(0.25f);
         Assert.InRange(fade.alpha, 0.3f, 0.7f);
-        Run(0.3f);
+        Wait(0.3f);
         Assert.Equal(1, fade.alpha);
     }
 
@@ -92,12 +92,12 @@ public class DialogArmingTests : EngineTest
     {
         Build();
         panel.SetActive(true);
-        Run(0.1f);
+        Wait(0.1f);
         Engine.Input.SetMousePosition(Centre);
         Engine.Input.SetFinger(0, Centre);
-        Run(1);
+        Wait(1);
         Engine.Input.ReleaseFinger(0);
-        Run(0.1f);
+        Wait(0.1f);
         Assert.Empty(clicks);
     }
 

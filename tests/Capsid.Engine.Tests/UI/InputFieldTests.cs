@@ -42,7 +42,7 @@ public class InputFieldTests : EngineTest
         Loop.Step(1f / 60f);
     }
 
-    private static void Press(Key key)
+    private static void Tap(Key key)
     {
         Input.SetKey(key, true);
         Loop.Step(1f / 60f);
@@ -63,7 +63,7 @@ public class InputFieldTests : EngineTest
         Assert.False(field.placeholder.gameObject.activeSelf);
         Type("ab");
         Type("c");
-        Press(Key.Backspace);
+        Tap(Key.Backspace);
         Assert.Equal("ab", field.text);
         Assert.Equal(["ab", "abc", "ab"], changes);
         Assert.StartsWith("ab", field.textComponent!.text);
@@ -91,7 +91,7 @@ public class InputFieldTests : EngineTest
         var field = MakeField();
         Tap(270, 480);
         Type("42");
-        Press(Key.Enter);
+        Tap(Key.Enter);
         Assert.False(field.isFocused);
         Assert.Equal(["42"], ends);
         Type("x");

@@ -10,7 +10,7 @@ public class NavigationTests : EngineTest
 
     private static void Frame() => Loop.Step(1 / 60f);
 
-    private static void Press(Key key)
+    private static void Tap(Key key)
     {
         Engine.Input.PressKey(key);
         Frame();
@@ -61,22 +61,22 @@ public class NavigationTests : EngineTest
         var visited = new List<Selectable?>();
         foreach (var key in new[] { Key.Down, Key.Right, Key.Down, Key.Down, Key.Down, Key.Down, Key.Up })
         {
-            Press(key);
+            Tap(key);
             visited.Add(events.selected);
         }
         // Down from Play goes to the nearer of Yes and No; Right goes to No; down the column; the bottom wraps to the top.
         Assert.Equal(new Selectable?[] { m.yes, m.no, m.slider, m.toggle, m.dropdown, m.play, m.dropdown }, visited);
 
         Engine.Input.SetKey(Key.LeftShift, true);
-        Press(Key.Tab);
+        Tap(Key.Tab);
         Engine.Input.SetKey(Key.LeftShift, false);
         Assert.Same(m.toggle, events.selected);
-        Press(Key.Tab);
-        Press(Key.Tab);
+        Tap(Key.Tab);
+        Tap(Key.Tab);
         Assert.Same(m.play, events.selected);
-        Press(Key.Enter);
-        Press(Key.Tab);
-        Press(Key.Space);
+        Tap(Key.Enter);
+        Tap(Key.Tab);
+        Tap(Key.Space);
         Assert.Equal(new[] { "play", "yes" }, clicks);
     }
 
@@ -109,7 +109,7 @@ public class NavigationTests : EngineTest
         foreach (var (from, key, to) in moves)
         {
             events.Select(from);
-            Press(key);
+            Tap(key);
             Assert.True(to == events.selected, from.name + " " + key + ": " + events.selected?.name);
         }
     }
@@ -121,41 +121,41 @@ public class NavigationTests : EngineTest
         var changes = new List<int>();
         m.dropdown.onValueChanged.AddListener(changes.Add);
         events.Select(m.slider);
-        Press(Key.Right);
+        Tap(Key.Right);
         Assert.Equal(0.6f, m.slider.value, 4);
-        Press(Key.Left);
-        Press(Key.Left);
+        Tap(Key.Left);
+        Tap(Key.Left);
         Assert.Equal(0.4f, m.slider.value, 4);
 
         events.Select(m.toggle);
-        Press(Key.Right);
+        Tap(Key.Right);
         Assert.True(m.toggle.isOn);
-        Press(Key.Enter);
+        Tap(Key.Enter);
         Assert.False(m.toggle.isOn);
 
         events.Select(m.dropdown);
-        Press(Key.Right);
-        Press(Key.Right);
-        Press(Key.Right);
+        Tap(Key.Right);
+        Tap(Key.Right);
+        Tap(Key.Right);
         Assert.Equal(2, m.dropdown.value);
-        Press(Key.Left);
+        Tap(Key.Left);
         Assert.Equal(new[] { 1, 2, 1 }, changes);
 
         // Opened, the list is the topmost dialog: arrows walk its options from the chosen one, Enter picks.
-        Press(Key.Enter);
+        Tap(Key.Enter);
         Assert.True(m.dropdown.IsExpanded);
         Frame();
         Assert.Same(m.dropdown.Items[1], events.selected);
-        Press(Key.Down);
-        Press(Key.Enter);
+        Tap(Key.Down);
+        Tap(Key.Enter);
         Assert.False(m.dropdown.IsExpanded);
         Assert.Equal(2, m.dropdown.value);
         Frame();
         Assert.Same(m.dropdown, events.selected); // back where the list was opened from
 
         // Esc closes an opened list without choosing.
-        Press(Key.Space);
-        Press(Key.Escape);
+        Tap(Key.Space);
+        Tap(Key.Escape);
         Assert.False(m.dropdown.IsExpanded);
         Assert.Equal(2, m.dropdown.value);
     }
@@ -175,8 +175,8 @@ public class NavigationTests : EngineTest
         var ok = MakeButton(popup, "Ok", new Vector2(0.5f, 0.5f), () => clicks.Add("ok"));
         Frame();
         Assert.Same(ok, events.selected);
-        Press(Key.Up);
-        Press(Key.Down);
+        Tap(Key.Up);
+        Tap(Key.Down);
         Assert.Same(ok, events.selected); // the menu's controls are out of reach
         Engine.Input.PressPadButton(0, GamepadButton.RightFaceDown);
         Frame();
@@ -184,7 +184,7 @@ public class NavigationTests : EngineTest
         Frame();
         Frame();
         Assert.Same(m.play, events.selected); // the menu's own selection comes back
-        Press(Key.Escape);
+        Tap(Key.Escape);
         Assert.Equal(new[] { "ok", "popup no", "menu back" }, clicks);
         Assert.True(m.dialog.IsTop);
         Assert.False(popupDialog.enabled && popupDialog.gameObject.activeInHierarchy);
@@ -198,8 +198,8 @@ public class NavigationTests : EngineTest
         bool armed = true;
         m.dialog.On(InputAction.Back, () => clicks.Add("menu back"))
             .Intercept(InputAction.Back, () => { if (!armed) return false; armed = false; clicks.Add("calmed"); return true; });
-        Press(Key.Escape);
-        Press(Key.Escape);
+        Tap(Key.Escape);
+        Tap(Key.Escape);
         Assert.Equal(new[] { "calmed", "menu back" }, clicks);
     }
 
@@ -218,7 +218,7 @@ public class NavigationTests : EngineTest
         Assert.NotEqual(m.play.normalColor, m.play.CurrentTint);
 
         // A key brings the selection back, starting from the first control.
-        Press(Key.Down);
+        Tap(Key.Down);
         Assert.Same(m.play, events.selected);
         Assert.False(m.play.IsHovered);
     }
@@ -298,23 +298,23 @@ public class NavigationTests : EngineTest
         Frame();
         Engine.Input.SetKey(Key.Space, false);
         Engine.Input.SetKey(Key.S, false);
-        Press(Key.Backspace);
+        Tap(Key.Backspace);
         Assert.Equal("1", field.text);
         Assert.Same(field, events.selected);
         Assert.Equal(0, confirms);
 
         // Esc ends the edit first; the dialog's back comes with the next one.
-        Press(Key.Escape);
+        Tap(Key.Escape);
         Assert.False(field.isFocused);
         Assert.Equal(0, backs);
-        Press(Key.Enter);
+        Tap(Key.Enter);
         Assert.True(field.isFocused);
-        Press(Key.Enter);
+        Tap(Key.Enter);
         Assert.False(field.isFocused);
         Assert.Same(confirm, events.selected);
-        Press(Key.Enter);
+        Tap(Key.Enter);
         Assert.Equal(1, confirms);
-        Press(Key.Escape);
+        Tap(Key.Escape);
         Assert.Equal(1, backs);
     }
 
@@ -322,14 +322,14 @@ public class NavigationTests : EngineTest
     public void Moving_the_mouse_drops_the_keyboard_selection_and_the_next_key_brings_it_back_where_it_was()
     {
         var m = Menu(new List<string>());
-        Press(Key.Down);
+        Tap(Key.Down);
         Assert.Same(m.yes, events.selected);
         Engine.Input.SetMousePosition(new Vector2(5, 5));
         Frame();
         Engine.Input.SetMousePosition(new Vector2(50, 5));
         Frame();
         Assert.Null(events.selected);
-        Press(Key.Right);
+        Tap(Key.Right);
         Assert.Same(m.yes, events.selected);
     }
 }

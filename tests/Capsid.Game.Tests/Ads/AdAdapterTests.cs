@@ -30,7 +30,7 @@ public class AdAdapterTests : AdsTest
     public AdAdapterTests() => AdNetwork.Sdk = network;
 
     [Fact]
-    public void OnlyTheFirstInitializerOfTheRunInitialisesWithoutConsent()
+    public void Only_the_first_initializer_of_the_run_initialises_without_consent()
     {
         LoadScene("Menu", _ => new GameObject("Ads").AddComponent<AdSdkInitializer>());
         Loop.Step(1f / 60f);
@@ -46,7 +46,7 @@ public class AdAdapterTests : AdsTest
     [InlineData("Interstitial")]
     [InlineData("NoSkipInterstitial")]
     [InlineData("")]
-    public void EitherPlacementShowsTheOneInterstitialThenRegistersTheHandler(string placement)
+    public void Either_placement_shows_the_one_interstitial_then_registers_the_handler(string placement)
     {
         network.interstitialReady = true;
         var shower = new InterstitialAdShower();
@@ -58,7 +58,7 @@ public class AdAdapterTests : AdsTest
     }
 
     [Fact]
-    public void NothingLoadedMeansNoShowAndALogLine()
+    public void Nothing_loaded_means_no_show_and_a_log_line()
     {
         var shower = new InterstitialAdShower();
         Assert.False(shower.TryShow("Interstitial"));
@@ -67,7 +67,7 @@ public class AdAdapterTests : AdsTest
     }
 
     [Fact]
-    public void TheHandlersLogEachEventAndOneLineMoreForErrorsOpeningsAndClosings()
+    public void The_handlers_log_each_event_and_one_line_more_for_errors_openings_and_closings()
     {
         network.interstitialReady = true;
         new InterstitialAdShower().TryShow("Interstitial");
@@ -91,7 +91,7 @@ public class AdAdapterTests : AdsTest
     }
 
     [Fact]
-    public void TheBannerShowerChecksEveryHalfSecondUntilABannerIsLoadedThenShowsItOnceAtTheTop()
+    public void The_banner_shower_checks_every_half_second_until_a_banner_is_loaded_then_shows_it_once_at_the_top()
     {
         LoadScene("Menu", _ => new GameObject("Ads").AddComponent<BannerShower>());
         Loop.RunSeconds(1.25f);
@@ -106,7 +106,7 @@ public class AdAdapterTests : AdsTest
     }
 
     [Fact]
-    public void ShowingWithoutABannerOnlyLogsAndSwitchingTheShowerOffDismisses()
+    public void Showing_without_a_banner_only_logs_and_switching_the_shower_off_dismisses()
     {
         LoadScene("Menu", _ => new GameObject("Ads").AddComponent<BannerShower>());
         var shower = GameObject.FindObjectOfType<BannerShower>()!;
@@ -124,7 +124,7 @@ public class AdAdapterTests : AdsTest
     [InlineData(0, 3f, new float[] { 0 })]
     [InlineData(4, 3f, new float[] { 0, 3, 6, 9, 12 })]
     [InlineData(2, 0.5f, new float[] { 0, 0.5f, 1 })]
-    public void TheHideRepeaterDismissesAtOnceThenTimesMoreEachInterval(int times, float interval, float[] at)
+    public void The_hide_repeater_dismisses_at_once_then_times_more_each_interval(int times, float interval, float[] at)
     {
         var dismissedAt = new List<float>();
         LoadScene("Game", _ => new GameObject("Ads").AddComponent<BannerHideRepeater>(r => { r.times = times; r.interval = interval; }));

@@ -29,7 +29,7 @@ public class AdRunResetTests : GameTest
         var first = StartAGame();
         Assert.True(first.Initialized);
         Assert.True(AdSdkInitializer.initialized);
-        var pacing = InterstitialWithCounter.Instance;
+        var pacing = SceneManager.Find<InterstitialWithCounter>();
         Assert.NotNull(pacing);
         Dispose();
 
@@ -38,7 +38,7 @@ public class AdRunResetTests : GameTest
         Assert.NotSame(first, second);
         Assert.Equal(1, second.InitCount);
         Assert.Contains("Ad SDK initialized", next.Lines);
-        Assert.NotNull(InterstitialWithCounter.Instance);
-        Assert.NotSame(pacing, InterstitialWithCounter.Instance);
+        Assert.NotNull(SceneManager.Find<InterstitialWithCounter>());
+        Assert.NotSame(pacing, SceneManager.Find<InterstitialWithCounter>());
     }
 }

@@ -47,7 +47,7 @@ public class InterstitialPacingTests : AdsTest
     private static int? Stored(PrefKey key) => PrefsManager.HasKey(key) ? PrefsManager.GetInt(key) : null;
 
     [Fact]
-    public void WithNothingStoredTheFifthGameStartShowsTheFirstInterstitial()
+    public void With_nothing_stored_the_fifth_game_start_shows_the_first_interstitial()
     {
         for (int start = 1; start <= 4; start++)
         {
@@ -76,7 +76,7 @@ public class InterstitialPacingTests : AdsTest
     [InlineData(0, 2, false, true, Skippable, 0, 2)]
     [InlineData(2, 0, true, true, null, 1, 0)]
     [InlineData(-3, null, true, true, null, 3, null)]
-    public void OneTickFromStoredCounters(int storedCountdown, int? storedNoSkip, bool skippableReady, bool noSkipReady,
+    public void One_tick_from_stored_counters(int storedCountdown, int? storedNoSkip, bool skippableReady, bool noSkipReady,
         string? askedFor, int countdownAfter, int? noSkipAfter)
     {
         PrefsManager.SetInt(PrefKey.InterstitialOnGameStart, storedCountdown);
@@ -94,7 +94,7 @@ public class InterstitialPacingTests : AdsTest
     }
 
     [Fact]
-    public void AFailedNoSkipAttemptIsRetriedOnTheNoSkipPlacementAtTheNextStart()
+    public void A_failed_no_skip_attempt_is_retried_on_the_no_skip_placement_at_the_next_start()
     {
         PrefsManager.SetInt(PrefKey.InterstitialOnGameStart, 0);
         PrefsManager.SetInt(PrefKey.NoSkipInterstitialCounter, 0);
@@ -112,7 +112,7 @@ public class InterstitialPacingTests : AdsTest
     }
 
     [Fact]
-    public void SixSkippableAdsComeBeforeEachNoSkipOne()
+    public void Six_skippable_ads_come_before_each_no_skip_one()
     {
         // A countdown that always restarts at 0 makes every start show an ad.
         for (int i = 0; i < 15; i++)
@@ -126,7 +126,7 @@ public class InterstitialPacingTests : AdsTest
     }
 
     [Fact]
-    public void OnShowAdComesAfterTheNewCountdownWasDrawnAndOnlyAfterAShow()
+    public void OnShowAd_comes_after_the_new_countdown_was_drawn_and_only_after_a_show()
     {
         PrefsManager.SetInt(PrefKey.InterstitialOnGameStart, 0);
         shower.skippableReady = false;
@@ -146,7 +146,7 @@ public class InterstitialPacingTests : AdsTest
     [InlineData(2, 4)]
     [InlineData(0, 1)]
     [InlineData(5, 7)]
-    public void ANewCountdownIsDrawnFromMinUpToButNotIncludingMax(int min, int max)
+    public void A_new_countdown_is_drawn_from_min_up_to_but_not_including_max(int min, int max)
     {
         RandomSource.Seed(7);
         StartGame(configure: p => { p.firstCountDown = 0; p.countdownRandomMin = min; p.countdownRandomMax = max; });
@@ -161,7 +161,7 @@ public class InterstitialPacingTests : AdsTest
     }
 
     [Fact]
-    public void AnInactiveManagerDoesNotTick()
+    public void An_inactive_manager_does_not_tick()
     {
         PrefsManager.SetInt(PrefKey.InterstitialOnGameStart, 0);
         StartGame(active: false);
@@ -171,7 +171,7 @@ public class InterstitialPacingTests : AdsTest
     }
 
     [Fact]
-    public void TheTickWaitsForTheDelay()
+    public void The_tick_waits_for_the_delay()
     {
         LoadScene("Game", _ =>
         {
@@ -190,7 +190,7 @@ public class InterstitialPacingTests : AdsTest
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void OnlyTheResetLineIsWrittenOutsideDevelopmentBuilds(bool development)
+    public void Only_the_reset_line_is_written_outside_development_builds(bool development)
     {
         bool before = Log.IsDevelopmentBuild;
         Log.IsDevelopmentBuild = development;
@@ -207,13 +207,13 @@ public class InterstitialPacingTests : AdsTest
     }
 
     [Fact]
-    public void ASecondPacingComponentWhileOneLivesRemovesItsObject()
+    public void A_second_pacing_component_while_one_lives_removes_its_object()
     {
         StartGame();
         var first = pacing;
         var second = new GameObject("Extra").AddComponent<InterstitialWithCounterPrefs>();
         Loop.Step(1f / 60f);
-        Assert.Same(first, InterstitialWithCounter.Instance);
+        Assert.Same(first, SceneManager.Find<InterstitialWithCounter>());
         Assert.True(second.gameObject.IsDestroyed);
     }
 }

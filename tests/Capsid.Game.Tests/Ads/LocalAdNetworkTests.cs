@@ -37,7 +37,7 @@ public class LocalAdNetworkTests : AdsTest
     private List<string> AdEvents() => Lines().Where(l => l.Contains(" event: ") || l.EndsWith(" been shown") || l.EndsWith(" been closed")).ToList();
 
     [Fact]
-    public void ARunOutCountdownShowsTheTipCardResetsInputAndClosesAfterItsButtonAppears()
+    public void A_run_out_countdown_shows_the_tip_card_resets_input_and_closes_after_its_button_appears()
     {
         PrefsManager.SetInt(PrefKey.InterstitialOnGameStart, 0);
         StartGame();
@@ -80,7 +80,7 @@ public class LocalAdNetworkTests : AdsTest
     }
 
     [Fact]
-    public void TheCardSwallowsTapsUntilItsCloseButtonIsTapped()
+    public void The_card_swallows_taps_until_its_close_button_is_tapped()
     {
         PrefsManager.SetInt(PrefKey.InterstitialOnGameStart, 0);
         int behind = 0;
@@ -108,7 +108,7 @@ public class LocalAdNetworkTests : AdsTest
     }
 
     [Fact]
-    public void ClosingLeavesATimeScaleThatSomethingElseSetMeanwhile()
+    public void Closing_leaves_a_time_scale_that_something_else_set_meanwhile()
     {
         PrefsManager.SetInt(PrefKey.InterstitialOnGameStart, 0);
         StartGame();
@@ -119,7 +119,7 @@ public class LocalAdNetworkTests : AdsTest
     }
 
     [Fact]
-    public void TheNextCardShowsAndClosesInTheMiddleOfAGameWithoutAllocating()
+    public void The_next_card_shows_and_closes_in_the_middle_of_a_game_without_allocating()
     {
         // As players have it: a development build logs every step of the countdown.
         Log.IsDevelopmentBuild = false;
@@ -130,7 +130,7 @@ public class LocalAdNetworkTests : AdsTest
         Loop.RunSeconds(1);
 
         // The countdown runs out again, with another tip.
-        var counter = InterstitialWithCounter.Instance!;
+        var counter = SceneManager.Find<InterstitialWithCounter>()!;
         Func<bool> closable = () => network.CanClose;
         Logged.EnsureCapacity(Logged.Count + 32);
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -147,7 +147,7 @@ public class LocalAdNetworkTests : AdsTest
     }
 
     [Fact]
-    public void WithCountdownLeftNoCardComes()
+    public void With_countdown_left_no_card_comes()
     {
         StartGame();
         Loop.RunSeconds(3);
@@ -157,7 +157,7 @@ public class LocalAdNetworkTests : AdsTest
     }
 
     [Fact]
-    public void TheMenuShowsTheBannerAtTheTopAndTheGameTakesItAway()
+    public void The_menu_shows_the_banner_at_the_top_and_the_game_takes_it_away()
     {
         LoadScene("Menu", MenuAds.Build);
         Loop.RunSeconds(0.5f);

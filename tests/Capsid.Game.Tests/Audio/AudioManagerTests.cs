@@ -72,7 +72,7 @@ public class AudioManagerTests : AudioTest
         var first = MakeManager();
         var second = MakeManager();
         Loop.Step(1f / 60f);
-        Assert.Same(first, AudioManager.Instance);
+        Assert.Same(first, AppServices.Find<AudioManager>());
         Assert.False(first.gameObject.IsDestroyed);
         Assert.True(second.gameObject.IsDestroyed);
         Assert.Equal(4 + 3, first.gameObject.ComponentCount - 1);

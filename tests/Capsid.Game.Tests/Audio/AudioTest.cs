@@ -17,8 +17,6 @@ public abstract class AudioTest : IDisposable
         Loop.Reset(keepScenes: false);
         PlayerPrefs.Store = new KeyValueStore();
         PrefsManager.SetupKeyNames();
-        AudioManager.Instance = null;
-        MusicScaleSoundManager.Instance = null;
         RandomSource.Seed(7);
         Loop.AddSystem(new AudioSystem());
         listener = (level, line) => { if (level == LogLevel.Warning) warnings.Add(line); };

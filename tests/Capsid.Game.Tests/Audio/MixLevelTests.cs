@@ -6,7 +6,7 @@ using Capsid.Game.Bot;
 namespace Capsid.Game.Tests.Audio;
 
 /// <summary>What leaves the master bus: no clipping, no DC offset, a steady loudness, also in the thick of a game.</summary>
-public class MixLevelTests : PlayTest
+public class MixLevelTests : GameTest
 {
     private static float[] Samples(AudioClip c)
     {
@@ -37,7 +37,6 @@ public class MixLevelTests : PlayTest
     [Fact]
     public void A_busy_minute_of_play_stays_clear_of_full_scale_at_a_steady_loudness()
     {
-        AudioManager.Instance = null;
         BotGame.Start(6);
         var sink = new MeterSink();
         AudioSettings.mixerEngine.AddSink(sink);
@@ -48,7 +47,7 @@ public class MixLevelTests : PlayTest
         for (int frame = 0; frame < 60 * 60; frame++)
         {
             if (frame % (7 * 60) == 3 * 60)
-                foreach (var name in burst) AudioManager.Instance!.Play(name);
+                foreach (var name in burst) AppServices.Find<AudioManager>()!.Play(name);
             Loop.Step(BotGame.FrameTime);
         }
 

@@ -10,13 +10,13 @@ namespace Capsid.Game.Tests.Audio;
 
 /// <summary>Each place has its own music: the menu (and the screens it opens) its quiet track, the game the main
 /// track, the boss its own from its arrival until it is beaten.</summary>
-public class MusicTests : GameSceneTest
+public class MusicTests : GameTest
 {
     private static readonly string[] Tracks = [GameSounds.MenuTrack, GameSounds.MainTrack, GameSounds.BossTrack];
 
     private static void AssertOnly(string track)
     {
-        foreach (var t in Tracks) Assert.True(AudioManager.Instance!.IsTrackPlaying(t) == (t == track), t + (t == track ? " is silent" : " plays"));
+        foreach (var t in Tracks) Assert.True(AppServices.Find<AudioManager>()!.IsTrackPlaying(t) == (t == track), t + (t == track ? " is silent" : " plays"));
     }
 
     private static void Open(string scene)
@@ -34,8 +34,8 @@ public class MusicTests : GameSceneTest
         Assert.True(SpinWait.SpinUntil(() => GameSounds.MenuTrackLoop.isReady, 30000));
         Open(SceneNames.Menu);
         AssertOnly(GameSounds.MenuTrack);
-        var menu = AudioManager.Instance!.tracks.Single(t => t.name == GameSounds.MenuTrack);
-        Assert.True(menu.volume < AudioManager.Instance.tracks.Single(t => t.name == GameSounds.MainTrack).volume, "the menu's music is the quiet one");
+        var menu = AppServices.Find<AudioManager>()!.tracks.Single(t => t.name == GameSounds.MenuTrack);
+        Assert.True(menu.volume < AppServices.Find<AudioManager>()!.tracks.Single(t => t.name == GameSounds.MainTrack).volume, "the menu's music is the quiet one");
 
         // A screen opened from the menu keeps its music going, and coming back does not start it over.
         Open(SceneNames.Settings);
@@ -49,11 +49,11 @@ public class MusicTests : GameSceneTest
         QuietWaves.Silence();
         AssertOnly(GameSounds.MainTrack);
 
-        BossManager.Instance!.ActivateBoss();
+        SceneManager.Find<BossManager>()!.ActivateBoss();
         Loop.RunFrames(2);
         AssertOnly(GameSounds.BossTrack);
 
-        var boss = BossManager.Instance.Bosses[0];
+        var boss = SceneManager.Find<BossManager>()!.Bosses[0];
         boss.Damage(boss.totalHp, false);
         Loop.RunFrames(2);
         AssertOnly(GameSounds.MainTrack);

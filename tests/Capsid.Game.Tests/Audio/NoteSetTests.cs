@@ -58,8 +58,8 @@ public class NoteSetTests : AudioTest
             m.enemyDieSoundNames = ["Only"];
             m.hijackSoundNames = ["A", "B", "C"];
         });
-        Assert.Same(notes, MusicScaleSoundManager.Instance);
-        Assert.NotSame(first, MusicScaleSoundManager.Instance);
+        Assert.Same(notes, SceneManager.Find<MusicScaleSoundManager>());
+        Assert.NotSame(first, SceneManager.Find<MusicScaleSoundManager>());
         var drawn = new HashSet<string>();
         for (int i = 0; i < 60; i++)
         {

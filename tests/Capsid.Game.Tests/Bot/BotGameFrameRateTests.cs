@@ -5,7 +5,7 @@ namespace Capsid.Game.Tests.Bot;
 
 /// <summary>Four minutes of the bot's demo loop at steady frame rates from 10 to 144 a second, and at 60 with a hitch of 100 ms every
 /// ten seconds: whatever the frames, every shot and bacterium goes back to its pool, so no pool ever grows.</summary>
-public class BotGameFrameRateTests : PlayTest
+public class BotGameFrameRateTests : GameTest
 {
     public static TheoryData<string> Rates => new("10", "20", "30", "60", "144", "60 with a hitch");
 
@@ -26,8 +26,8 @@ public class BotGameFrameRateTests : PlayTest
             played += frame;
         }
 
-        Assert.DoesNotContain(logged, l => l.text.StartsWith("Pooler expansion"));
-        Assert.DoesNotContain(logged, l => l.text.StartsWith("Pool with tag"));
-        Assert.DoesNotContain(logged, l => l.level == LogLevel.Error);
+        Assert.DoesNotContain(Logged, l => l.text.StartsWith("Pooler expansion"));
+        Assert.DoesNotContain(Logged, l => l.text.StartsWith("Pool with tag"));
+        Assert.DoesNotContain(Logged, l => l.level == LogLevel.Error);
     }
 }

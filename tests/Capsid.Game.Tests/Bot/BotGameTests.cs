@@ -12,7 +12,7 @@ using Capsid.Game.Waves;
 namespace Capsid.Game.Tests.Bot;
 
 /// <summary>The whole game scene played headless by the steering bot for four minutes of frames.</summary>
-public class BotGameTests : PlayTest
+public class BotGameTests : GameTest
 {
     [Theory]
     [InlineData(1)]
@@ -24,11 +24,11 @@ public class BotGameTests : PlayTest
         Loop.RunFrames(4 * 60 * 60, BotGame.FrameTime);
 
         Assert.Equal(4 * 60 * 60, bot.Frames);
-        Assert.True(BossManager.Instance!.BossPhase || Time.timeScale == GameManager.GameOverTimeScale);
-        Assert.True(ScoreManager.Instance!.Score > 0);
-        Assert.DoesNotContain(logged, l => l.text.StartsWith("Pool with tag") || l.text.StartsWith("Sound: "));
-        Assert.DoesNotContain(logged, l => l.text.StartsWith("Pooler expansion"));
-        Assert.DoesNotContain(logged, l => l.level == LogLevel.Error);
+        Assert.True(SceneManager.Find<BossManager>()!.BossPhase || Time.timeScale == GameManager.GameOverTimeScale);
+        Assert.True(SceneManager.Find<ScoreManager>()!.Score > 0);
+        Assert.DoesNotContain(Logged, l => l.text.StartsWith("Pool with tag") || l.text.StartsWith("Sound: "));
+        Assert.DoesNotContain(Logged, l => l.text.StartsWith("Pooler expansion"));
+        Assert.DoesNotContain(Logged, l => l.level == LogLevel.Error);
     }
 
     [Fact]
@@ -39,7 +39,7 @@ public class BotGameTests : PlayTest
         for (int i = 0; i < 90 * 60 && Time.timeScale != GameManager.GameOverTimeScale; i++)
         {
             Loop.Step(BotGame.FrameTime);
-            most = Math.Max(most, HijackManager.Instance!.HijackCounter);
+            most = Math.Max(most, SceneManager.Find<HijackManager>()!.HijackCounter);
         }
         Assert.True(most >= 2, "hijacks: " + most);
     }
@@ -49,9 +49,9 @@ public class BotGameTests : PlayTest
     {
         BotGame.Start(7);
         Loop.RunFrames(30, BotGame.FrameTime);
-        var player = GameManager.Instance!.Player!;
-        var shot = ObjectPooler.Instance!.SpawnFromPool("EnemyBullet", player.transform.position + new Vector3(0.05f, 2.5f, 0),
-            Quaternion.Identity, BulletManager.Instance!.transform)!;
+        var player = SceneManager.Find<GameManager>()!.Player!;
+        var shot = SceneManager.Find<ObjectPooler>()!.SpawnFromPool("EnemyBullet", player.transform.position + new Vector3(0.05f, 2.5f, 0),
+            Quaternion.Identity, SceneManager.Find<BulletManager>()!.transform)!;
         shot.GetComponent<Bullet>()!.SetVelocity(new Vector2(0, -6));
 
         // In a second the shot has gone past the virus, wherever the virus went, and into the bottom border.
@@ -74,7 +74,7 @@ public class BotGameTests : PlayTest
         // Every start is due a card, and each game is ended after 12 s of play: the bot must carry on by itself.
         for (int i = 0; i < 90 * 60; i++)
         {
-            var gm = GameManager.Instance!;
+            var gm = SceneManager.Find<GameManager>()!;
             if (!games.Contains(gm))
             {
                 games.Add(gm);

@@ -9,7 +9,7 @@ namespace Capsid.Game.Tests.Combat;
 
 /// <summary>A small combat scene: a camera, the score manager, the holders and a pooler filled with whatever
 /// pools the test asks for, plus a marker effect for every effect tag so that spawns can be counted.</summary>
-public abstract class CombatTest : PlayTest
+public abstract class CombatTest : GameTest
 {
     protected ObjectPooler pooler = null!;
     protected ScoreManager score = null!;

@@ -11,18 +11,18 @@ namespace Capsid.Game.Tests.Combat;
 /// <summary>Once the game has warmed up, bacteria of every kind come out of their pools for the first time, live
 /// their first frame and die (score, pop-up, effect, shake, note) without a byte allocated; so does the boss,
 /// waking from its hidden holder in the middle of play.</summary>
-public class EnemyDeathAllocationTests : GameSceneTest
+public class EnemyDeathAllocationTests : GameTest
 {
     private static readonly Quaternion Facing = MathUtil.FromZDegrees(180);
 
     private static void SpawnAndKillEachKind(int copies)
     {
-        var holder = EnemyManager.Instance!.enemiesHolder;
-        foreach (var pool in ObjectPooler.Instance!.enemies)
+        var holder = SceneManager.Find<EnemyManager>()!.enemiesHolder;
+        foreach (var pool in SceneManager.Find<ObjectPooler>()!.enemies)
         {
             for (int c = 0; c < copies; c++)
             {
-                var enemy = ObjectPooler.Instance.SpawnFromPool(pool.tag, new Vector3(-2 + c * 2, 3.5f, 0), Facing, holder)!.GetComponent<Enemy>()!;
+                var enemy = SceneManager.Find<ObjectPooler>()!.SpawnFromPool(pool.tag, new Vector3(-2 + c * 2, 3.5f, 0), Facing, holder)!.GetComponent<Enemy>()!;
                 enemy.Guns!.ChangeAutoGun(false);
                 Loop.Step(1 / 60f);
                 enemy.Damage(enemy.totalHp, false);
@@ -42,13 +42,13 @@ public class EnemyDeathAllocationTests : GameSceneTest
         Loop.RunSeconds(1);
         // The first deaths of the game: sounds, effects, the shake and the texts have their first use.
         SpawnAndKillEachKind(2);
-        int scoreBefore = ScoreManager.Instance!.Score;
+        int scoreBefore = SceneManager.Find<ScoreManager>()!.Score;
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         SpawnAndKillEachKind(3);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.True(ScoreManager.Instance.Score > scoreBefore, "the deaths were scored");
+        Assert.True(SceneManager.Find<ScoreManager>()!.Score > scoreBefore, "the deaths were scored");
         Assert.Equal(0, allocated);
     }
 
@@ -60,8 +60,8 @@ public class EnemyDeathAllocationTests : GameSceneTest
         QuietWaves.Silence();
         Loop.RunSeconds(1);
         SpawnAndKillEachKind(2);
-        var bosses = BossManager.Instance!;
-        int scoreBefore = ScoreManager.Instance!.Score;
+        var bosses = SceneManager.Find<BossManager>()!;
+        int scoreBefore = SceneManager.Find<ScoreManager>()!.Score;
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         bosses.ActivateBoss();
@@ -74,7 +74,7 @@ public class EnemyDeathAllocationTests : GameSceneTest
 
         Assert.NotEmpty(bosses.Bosses);
         Assert.Equal(bosses.BossQuantity, bosses.KilledQuantity);
-        Assert.True(ScoreManager.Instance.Score > scoreBefore, "the boss was scored");
+        Assert.True(SceneManager.Find<ScoreManager>()!.Score > scoreBefore, "the boss was scored");
         Assert.Equal(0, allocated);
     }
 }

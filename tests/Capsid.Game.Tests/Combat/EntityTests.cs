@@ -4,7 +4,7 @@ using Capsid.Game.Core;
 
 namespace Capsid.Game.Tests.Combat;
 
-public class EntityTests : PlayTest
+public class EntityTests : GameTest
 {
     private sealed class Dummy : Entity
     {

@@ -14,7 +14,7 @@ namespace Capsid.Game.Tests.Combat;
 /// <summary>In the real game scene, with the waves silenced and the phage's own guns off: beams give warning and
 /// can be stepped aside from, no bacterium shoots from inside the shield ring or from under the score, and the hit
 /// core is small, true to size and shown when shots come near.</summary>
-public class FairShotsTests : GameSceneTest
+public class FairShotsTests : GameTest
 {
     private Player player = null!;
 
@@ -24,7 +24,7 @@ public class FairShotsTests : GameSceneTest
         Loop.Boot(SceneNames.Game);
         QuietWaves.Silence();
         Loop.Step(1 / 60f);
-        player = GameManager.Instance!.Player!.GetComponent<Player>()!;
+        player = SceneManager.Find<GameManager>()!.Player!.GetComponent<Player>()!;
         foreach (var gun in player.guns) gun.CanAutoGun = false;
         // The phage's first shots leave the field before any bacterium comes.
         Loop.RunSeconds(1.5f);
@@ -129,7 +129,7 @@ public class FairShotsTests : GameSceneTest
     public void A_bacterium_under_the_score_strip_holds_fire_until_it_enters_the_field()
     {
         StartGame();
-        float top = GameFieldManager.Instance!.moveScreenHeight * 0.5f;
+        float top = SceneManager.Find<GameFieldManager>()!.moveScreenHeight * 0.5f;
         // Its muzzle just inside the field, its body half under the score strip.
         var enemy = PlaceStill("LaserShooterFastShooter", 0, top + 0.2f);
         var laser = (LaserGun)GunsOf(enemy)[0];
@@ -167,8 +167,8 @@ public class FairShotsTests : GameSceneTest
 
         Assert.False(core.activeSelf, "hidden with nothing near");
         var p0 = player.transform.position;
-        var shot = ObjectPooler.Instance!.SpawnFromPool(BulletTemplates.EnemyBulletTag, new Vector3(p0.X, p0.Y + 2, 0), Quaternion.Identity,
-            BulletManager.Instance!.transform)!;
+        var shot = SceneManager.Find<ObjectPooler>()!.SpawnFromPool(BulletTemplates.EnemyBulletTag, new Vector3(p0.X, p0.Y + 2, 0), Quaternion.Identity,
+            SceneManager.Find<BulletManager>()!.transform)!;
         Loop.RunFrames(2);
         Assert.True(core.activeSelf, "shown with an enemy shot near, without the precision move");
         shot.SetActive(false);
@@ -202,7 +202,7 @@ public class FairShotsTests : GameSceneTest
     private static List<Bullet> LiveEnemyBullets()
     {
         var list = new List<Bullet>();
-        var holder = BulletManager.Instance!.transform;
+        var holder = SceneManager.Find<BulletManager>()!.transform;
         for (int i = 0; i < holder.childCount; i++)
         {
             var go = holder.GetChild(i).gameObject;

@@ -16,7 +16,7 @@ namespace Capsid.Game.Tests.Combat;
 
 /// <summary>Every hit is seen and heard: the bacterium flashes white, sparks fly from its front and the hit has its
 /// sound; a kill bursts as big as the bacterium; the boss darkens and cracks as its bar runs down.</summary>
-public class HitFeedbackTests : GameSceneTest
+public class HitFeedbackTests : GameTest
 {
     public HitFeedbackTests()
     {
@@ -36,7 +36,7 @@ public class HitFeedbackTests : GameSceneTest
 
     private static int ActiveEffects(string tag)
     {
-        var holder = EffectsManager.Instance!.transform;
+        var holder = SceneManager.Find<EffectsManager>()!.transform;
         int n = 0;
         for (int i = 0; i < holder.childCount; i++)
         {
@@ -46,12 +46,12 @@ public class HitFeedbackTests : GameSceneTest
         return n;
     }
 
-    private static bool Playing(string sound) => AudioManager.Instance!.sounds.First(s => s.name == sound).source!.isPlaying;
+    private static bool Playing(string sound) => AppServices.Find<AudioManager>()!.sounds.First(s => s.name == sound).source!.isPlaying;
 
     private static Enemy Boss()
     {
-        BossManager.Instance!.ActivateBoss();
-        var boss = BossManager.Instance.Bosses[0];
+        SceneManager.Find<BossManager>()!.ActivateBoss();
+        var boss = SceneManager.Find<BossManager>()!.Bosses[0];
         boss.Guns!.ChangeAutoGun(false);
         Loop.Step(1 / 60f);
         return boss;

@@ -52,7 +52,7 @@ public class LaserTests : CombatTest
         Assert.True(windUp.isPlaying);
         Assert.Same(Art.Sound.GameSounds.Effect(Art.Sound.GameSounds.LaserWindUp), windUp.clip);
         Assert.InRange(windUp.pitch, 0.9f, 1.1f);
-        Assert.DoesNotContain(logged, l => l.text.StartsWith("Sound: "));
+        Assert.DoesNotContain(Logged, l => l.text.StartsWith("Sound: "));
     }
 
     [Theory]

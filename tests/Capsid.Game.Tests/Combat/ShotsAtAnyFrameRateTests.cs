@@ -80,10 +80,10 @@ public class ShotsAtAnyFrameRateTests : GameTest
         SceneManager.LoadSceneImmediate(SceneNames.Game);
         Loop.Step(1f / 60);
         QuietWaves.Silence();
-        var playerGo = GameManager.Instance!.Player!;
+        var playerGo = SceneManager.Find<GameManager>()!.Player!;
         var player = playerGo.GetComponent<Player>()!;
         foreach (var gun in player.guns) gun.CanAutoGun = false;
-        var field = GameFieldManager.Instance!;
+        var field = SceneManager.Find<GameFieldManager>()!;
         float top = field.transform.position.Y + field.moveScreenHeight / 2;
         float bottom = field.transform.position.Y - field.moveScreenHeight / 2;
         var p = playerGo.transform.position;
@@ -169,7 +169,7 @@ public class ShotsAtAnyFrameRateTests : GameTest
             for (int k = 0; k < Phases; k++)
             {
                 float y = edge - up * (BulletRadius + 0.05f + travel * k / Phases);
-                var go = ObjectPooler.Instance!.SpawnFromPool(pool, new Vector3(x0 + x, y, 0), Quaternion.Identity, BulletManager.Instance!.transform)!;
+                var go = SceneManager.Find<ObjectPooler>()!.SpawnFromPool(pool, new Vector3(x0 + x, y, 0), Quaternion.Identity, SceneManager.Find<BulletManager>()!.transform)!;
                 go.GetComponent<Bullet>()!.SetVelocity(new Vector2(0, up * speed));
                 shots++;
             }

@@ -16,7 +16,7 @@ using Capsid.Game.UI;
 namespace Capsid.Game.Tests.Core;
 
 /// <summary>The comfort settings: stored through the preferences, each one changing what the player sees or feels.</summary>
-public class AccessibilityTests : PlayTest
+public class AccessibilityTests : GameTest
 {
     [Theory]
     // stored, text size read, game speed read
@@ -179,13 +179,13 @@ public class AccessibilityTests : PlayTest
         Loop.RunFrames(2, BotGame.FrameTime);
         Color CoreOf(string tag)
         {
-            var shot = ObjectPooler.Instance!.SpawnFromPool(tag, new Vector3(0, -20, 0), Quaternion.Identity, null)!;
+            var shot = SceneManager.Find<ObjectPooler>()!.SpawnFromPool(tag, new Vector3(0, -20, 0), Quaternion.Identity, null)!;
             return shot.GetComponent<ShapeRenderer>()!.shape!.Parts[2].Color;
         }
         Assert.Equal(player, CoreOf("PlayerBullet"));
         Assert.Equal(ally, CoreOf("AllyBullet"));
         Assert.Equal(enemy, CoreOf("EnemyBullet"));
-        var converted = ObjectPooler.Instance!.SpawnFromPool("Gunner" + Templates.AllyTemplates.TagSuffix, new Vector3(0, -20, 0), Quaternion.Identity, null)!;
+        var converted = SceneManager.Find<ObjectPooler>()!.SpawnFromPool("Gunner" + Templates.AllyTemplates.TagSuffix, new Vector3(0, -20, 0), Quaternion.Identity, null)!;
         var body = converted.transform.Find("Body")!.gameObject.GetComponent<ShapeRenderer>()!.shape!;
         var allyColors = safe ? BacteriumColors.SafeAlly : BacteriumColors.StandardAlly;
         Assert.Contains(body.Parts, p => p.Color == allyColors.body);
@@ -202,7 +202,7 @@ public class AccessibilityTests : PlayTest
         Loop.RunFrames(2, BotGame.FrameTime);
         Color BeamOf(string tag)
         {
-            var shooter = ObjectPooler.Instance!.SpawnFromPool(tag, new Vector3(0, -20, 0), Quaternion.Identity, null)!;
+            var shooter = SceneManager.Find<ObjectPooler>()!.SpawnFromPool(tag, new Vector3(0, -20, 0), Quaternion.Identity, null)!;
             var beam = shooter.GetComponentInChildren<LaserGun>()!.laserEffectVisual!.GetComponent<ShapeRenderer>()!.shape!.Parts[1].Color;
             return beam.WithAlpha(1);
         }
@@ -217,7 +217,7 @@ public class AccessibilityTests : PlayTest
         Assert.NotEmpty(guns);
         foreach (var gun in guns)
         {
-            var shot = ObjectPooler.Instance!.SpawnFromPool(gun.bulletPoolName, new Vector3(0, -20, 0), Quaternion.Identity, null)!;
+            var shot = SceneManager.Find<ObjectPooler>()!.SpawnFromPool(gun.bulletPoolName, new Vector3(0, -20, 0), Quaternion.Identity, null)!;
             Assert.Equal(enemy, shot.GetComponent<ShapeRenderer>()!.shape!.Parts[2].Color);
         }
         if (!safe) return;
@@ -269,8 +269,8 @@ public class AccessibilityTests : PlayTest
         BotGame.Start(seed: 5);
         Loop.RunFrames(2, BotGame.FrameTime);
         var cam = Camera.main!.transform;
-        var rest = CameraShake.Instance!.origin;
-        var enemy = ObjectPooler.Instance!.SpawnFromPool("Gunner", new Vector3(0, 3, 0), Quaternion.Identity, null)!;
+        var rest = SceneManager.Find<CameraShake>()!.origin;
+        var enemy = SceneManager.Find<ObjectPooler>()!.SpawnFromPool("Gunner", new Vector3(0, 3, 0), Quaternion.Identity, null)!;
         enemy.GetComponent<HijackableComponent>()!.Hijack();
         float widest = 0;
         for (int i = 0; i < 10; i++)
@@ -294,10 +294,10 @@ public class AccessibilityTests : PlayTest
         AccessibilitySettings.GameSpeed = speed;
         BotGame.Start(seed: 5).playAgain = false;
         Loop.RunFrames(2, BotGame.FrameTime);
-        ScoreManager.Instance!.AddScore(30);
-        GameManager.Instance!.Player!.GetComponent<Player>()!.Die();
+        SceneManager.Find<ScoreManager>()!.AddScore(30);
+        SceneManager.Find<GameManager>()!.Player!.GetComponent<Player>()!.Die();
         Loop.RunSeconds(3);
-        foreach (var k in bests) Assert.Equal(k == key ? ScoreManager.Instance.Score : 5, PrefsManager.GetInt(k));
+        foreach (var k in bests) Assert.Equal(k == key ? SceneManager.Find<ScoreManager>()!.Score : 5, PrefsManager.GetInt(k));
 
         SceneManager.LoadScene(SceneNames.Menu);
         Loop.RunFrames(2);
@@ -317,16 +317,16 @@ public class AccessibilityTests : PlayTest
         PrefsManager.SetInt(PrefKey.BestScore4, 50);
         BotGame.Start(seed: 5);
         Loop.RunSeconds(10);
-        var gm = GameManager.Instance!;
+        var gm = SceneManager.Find<GameManager>()!;
         Assert.Equal(7f, gm.GameTime, 0.1f);
         Assert.True(GameObject.Find("HudCanvas")!.transform.Find("SpeedMark")!.gameObject.activeSelf);
 
-        ScoreManager.Instance!.AddScore(30);
+        SceneManager.Find<ScoreManager>()!.AddScore(30);
         gm.Player!.GetComponent<Player>()!.Die();
         Loop.RunSeconds(3);
-        Assert.True(GameStory.Instance!.speedMark!.activeSelf);
+        Assert.True(SceneManager.Find<GameStory>()!.speedMark!.activeSelf);
         Assert.Equal(50, PrefsManager.GetInt(PrefKey.BestScore4));
-        Assert.Equal(ScoreManager.Instance.Score, PrefsManager.GetInt(PrefKey.BestScoreSpeed70));
+        Assert.Equal(SceneManager.Find<ScoreManager>()!.Score, PrefsManager.GetInt(PrefKey.BestScoreSpeed70));
         Assert.True(gm.newRecordText!.activeSelf);
 
         // Back in the menu the game runs at full speed again.
@@ -341,7 +341,7 @@ public class AccessibilityTests : PlayTest
         AccessibilitySettings.GameSpeed = 85;
         BotGame.Start(seed: 5).playAgain = false;
         Loop.RunFrames(2, BotGame.FrameTime);
-        var gm = GameManager.Instance!;
+        var gm = SceneManager.Find<GameManager>()!;
         float ScaledFrame()
         {
             Loop.Step(BotGame.FrameTime);
@@ -369,7 +369,7 @@ public class AccessibilityTests : PlayTest
         BotGame.Start(seed: 5).playAgain = false;
         Loop.RunFrames(2, BotGame.FrameTime);
         var hud = GameObject.FindObjectOfType<GameStatusHud>()!;
-        var player = GameManager.Instance!.Player!.GetComponent<Player>()!;
+        var player = SceneManager.Find<GameManager>()!.Player!.GetComponent<Player>()!;
 
         // A shield plate lights up as it takes a shot, and its repair ring flashes when it comes back.
         var plate = player.shield!.Parts[0];
@@ -381,12 +381,12 @@ public class AccessibilityTests : PlayTest
         Assert.InRange(plate.fixVisual!.GetComponent<ShapeRenderer>()!.color.a, strength * 0.9f, strength + 0.001f);
 
         // A kill's burst starts white-hot only as far as flashes are wanted; off, it starts in its own orange.
-        var burst = ObjectPooler.Instance!.SpawnFromPool(Templates.EffectTemplates.EnemyDieTag, new Vector3(0, -20, 0), Quaternion.Identity, null)!;
+        var burst = SceneManager.Find<ObjectPooler>()!.SpawnFromPool(Templates.EffectTemplates.EnemyDieTag, new Vector3(0, -20, 0), Quaternion.Identity, null)!;
         var start = burst.GetComponent<ParticleEmitter>()!.startColor;
         Assert.Equal(Color.Lerp(Color.Hex("#FF8A3D"), Color.Hex("#FFF6C8"), strength), start);
 
         // A take-over's gold shockwave starts as bright as flashes are wanted.
-        var takeOver = ObjectPooler.Instance!.SpawnFromPool(Templates.HijackTemplates.HijackParticleTag, new Vector3(0, -20, 0), Quaternion.Identity, null)!;
+        var takeOver = SceneManager.Find<ObjectPooler>()!.SpawnFromPool(Templates.HijackTemplates.HijackParticleTag, new Vector3(0, -20, 0), Quaternion.Identity, null)!;
         Loop.Step(BotGame.FrameTime);
         var wave = takeOver.transform.Find("Shockwave")!.gameObject.GetComponent<ShapeRenderer>()!;
         Assert.InRange(wave.color.a, strength * 0.9f, strength + 0.001f);

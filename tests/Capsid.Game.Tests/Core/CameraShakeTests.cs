@@ -7,7 +7,7 @@ using Capsid.Game.Settings;
 
 namespace Capsid.Game.Tests.Core;
 
-public class CameraShakeTests : GameSceneTest
+public class CameraShakeTests : GameTest
 {
     private readonly Vector3 origin = new(1, 2, -10);
     private CameraShake shake = null!;
@@ -28,7 +28,7 @@ public class CameraShakeTests : GameSceneTest
     private Vector3 Position => shake.transform.position;
 
     [Fact]
-    public void OverlappingShakesKeepJitteringUntilTheLongerEnds()
+    public void Overlapping_shakes_keep_jittering_until_the_longer_ends()
     {
         Assert.Equal(origin, shake.origin);
         shake.Shake(0.5f, 0.3f);
@@ -74,7 +74,7 @@ public class CameraShakeTests : GameSceneTest
     }
 
     [Fact]
-    public void ZeroTimeScaleHoldsTheShake()
+    public void Zero_time_scale_holds_the_shake()
     {
         shake.Shake(0.1f, 0.5f);
         Time.timeScale = 0;
@@ -88,7 +88,7 @@ public class CameraShakeTests : GameSceneTest
     }
 
     [Fact]
-    public void SlowMotionStretchesTheShake()
+    public void Slow_motion_stretches_the_shake()
     {
         Time.timeScale = 0.5f;
         shake.Shake(0.2f, 0.5f);

@@ -9,7 +9,7 @@ namespace Capsid.Game.Tests.Core;
 
 /// <summary>A game that throws in an update: the host's handler keeps the game up to that frame as a replay marked
 /// as crashed, writes a report that names it, and watching the replay reaches the same throw in the same frame.</summary>
-public class CrashTests : PlayTest
+public class CrashTests : GameTest
 {
     private readonly bool development = Log.IsDevelopmentBuild;
 
@@ -118,7 +118,7 @@ public class CrashTests : PlayTest
     {
         BotGame.Start(4);
         Loop.RunSeconds(1, BotGame.FrameTime);
-        var replay = ReplayRecorder.Instance!.Finish()!;
+        var replay = AppServices.Find<ReplayRecorder>()!.Finish()!;
         ReplayPlayer.Play(replay, backScene: null, immediate: true);
         Loop.RunFrames(replay.frameCount - 1, BotGame.FrameTime);
 

@@ -8,7 +8,7 @@ using Capsid.Game.UI;
 
 namespace Capsid.Game.Tests.Core;
 
-public class GameManagerTests : PlayTest
+public class GameManagerTests : GameTest
 {
     private sealed class RecordingInput : InputMethod
     {
@@ -72,7 +72,7 @@ public class GameManagerTests : PlayTest
             });
         });
         Loop.Step(1 / 60f);
-        InputHub.Instance!.inputMethod = input;
+        SceneManager.Find<InputHub>()!.inputMethod = input;
         input.calls.Clear();
     }
 

@@ -12,7 +12,7 @@ namespace Capsid.Game.Tests.Core;
 /// texts, the hit moment, the allies' deaths, the screenshot's timer) through the death animation's explosion to the
 /// replay handed over to the writer, the game's thread allocates nothing, and everything still reaches the disk
 /// and the log as before.</summary>
-public class GameOverAllocationTests : PlayTest
+public class GameOverAllocationTests : GameTest
 {
     private const int MostFramesToReplay = 5 * 60;
 
@@ -20,10 +20,10 @@ public class GameOverAllocationTests : PlayTest
     /// frame that finishes the replay.</summary>
     private static long PlayThenDie(float seconds)
     {
-        var game = GameManager.Instance!;
+        var game = SceneManager.Find<GameManager>()!;
         Loop.RunSeconds(seconds, BotGame.FrameTime);
         Assert.True(game.IsPlaying, "the bot died on its own");
-        var recorder = ReplayRecorder.Instance!;
+        var recorder = AppServices.Find<ReplayRecorder>()!;
         var before = recorder.LastFinished;
         var player = game.Player!.GetComponent<Player>()!;
 
@@ -39,10 +39,10 @@ public class GameOverAllocationTests : PlayTest
 
     private static void PlayAgain()
     {
-        var ended = GameManager.Instance;
+        var ended = SceneManager.Find<GameManager>();
         // The bot presses "Play again" once the panel takes input.
-        for (int i = 0; i < 20 * 60 && GameManager.Instance == ended; i++) Loop.Step(BotGame.FrameTime);
-        Assert.NotSame(ended, GameManager.Instance);
+        for (int i = 0; i < 20 * 60 && SceneManager.Find<GameManager>() == ended; i++) Loop.Step(BotGame.FrameTime);
+        Assert.NotSame(ended, SceneManager.Find<GameManager>());
     }
 
     [Fact]
@@ -61,16 +61,16 @@ public class GameOverAllocationTests : PlayTest
         Assert.Equal(2, events.Length);
         var parameters = JsonDocument.Parse(events[1]).RootElement.GetProperty("parameters");
         Assert.Equal(["score", "time_survived", "killed", "converted", "best_chain", "phase", "boss_beaten", "speed"], parameters.EnumerateObject().Select(p => p.Name));
-        Assert.Equal(ScoreManager.Instance!.Score.ToString(), parameters.GetProperty("score").GetString());
-        Assert.Equal(GameStory.Instance!.Killed.ToString(), parameters.GetProperty("killed").GetString());
+        Assert.Equal(SceneManager.Find<ScoreManager>()!.Score.ToString(), parameters.GetProperty("score").GetString());
+        Assert.Equal(SceneManager.Find<GameStory>()!.Killed.ToString(), parameters.GetProperty("killed").GetString());
         var told = Logged.Where(l => l.text.StartsWith("Game over: ", StringComparison.Ordinal)).Select(l => l.text).ToList();
         Assert.Equal(2, told.Count);
-        Assert.Matches(@"^Game over: score " + ScoreManager.Instance.Score + @", survived \d+\.\d s, killed " + GameStory.Instance.Killed
-            + ", converted " + GameStory.Instance.Converted + ", best chain " + GameStory.Instance.BestChain + @", reached loop \d+ phase \d+$", told[1]);
+        Assert.Matches(@"^Game over: score " + SceneManager.Find<ScoreManager>()!.Score + @", survived \d+\.\d s, killed " + SceneManager.Find<GameStory>()!.Killed
+            + ", converted " + SceneManager.Find<GameStory>()!.Converted + ", best chain " + SceneManager.Find<GameStory>()!.BestChain + @", reached loop \d+ phase \d+$", told[1]);
         Assert.Equal(2, RecordsBook.Shared.GamesPlayed);
         Assert.Equal(2, ReplayLibrary.InDataFolder().List().Count(e => e.header != null));
-        var last = ReplayRecorder.Instance!.LastFinished!;
-        Assert.Equal(GameStory.PhaseForPlayer(GameStory.Instance.Reached), last.story.reached);
+        var last = AppServices.Find<ReplayRecorder>()!.LastFinished!;
+        Assert.Equal(GameStory.PhaseForPlayer(SceneManager.Find<GameStory>()!.Reached), last.story.reached);
         Assert.Equal(Path.GetFileName(last.path), RecordsBook.Shared.Versions[Application.version].best.Single(g => g.date == last.date).replayFile);
     }
 
@@ -79,17 +79,17 @@ public class GameOverAllocationTests : PlayTest
     {
         BotGame.Start(seed: 6);
         // A best of five digits, then a lower five-digit score: the panel shows both.
-        ScoreManager.Instance!.AddScore(50_000);
+        SceneManager.Find<ScoreManager>()!.AddScore(50_000);
         PlayThenDie(40);
         PlayAgain();
         Loop.RunSeconds(1, BotGame.FrameTime);
-        ScoreManager.Instance!.AddScore(12_000);
+        SceneManager.Find<ScoreManager>()!.AddScore(12_000);
 
         long allocated = PlayThenDie(39);
 
         Assert.Equal(0, allocated);
-        var panel = GameManager.Instance!;
-        Assert.Equal(ScoreManager.Instance.Score.ToString(), panel.scoreText!.text);
+        var panel = SceneManager.Find<GameManager>()!;
+        Assert.Equal(SceneManager.Find<ScoreManager>()!.Score.ToString(), panel.scoreText!.text);
         Assert.StartsWith("5", panel.highScoreText!.text);
         Assert.Equal(5, panel.highScoreText.text.Length);
     }

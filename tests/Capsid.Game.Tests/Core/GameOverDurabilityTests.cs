@@ -10,7 +10,7 @@ namespace Capsid.Game.Tests.Core;
 
 /// <summary>A game over's replay, record, analytics line and best score reach the disk in that order, and the panel
 /// says "NEW RECORD!" only once they are there: a game killed at any moment leaves files that agree.</summary>
-public class GameOverDurabilityTests : PlayTest
+public class GameOverDurabilityTests : GameTest
 {
     public GameOverDurabilityTests()
     {
@@ -61,7 +61,7 @@ public class GameOverDurabilityTests : PlayTest
     {
         BotGame.Start(seed: 6);
         Loop.RunSeconds(5, BotGame.FrameTime);
-        ScoreManager.Instance!.AddScore(500);
+        SceneManager.Find<ScoreManager>()!.AddScore(500);
         DiskWrites.Fault = path =>
         {
             var name = Path.GetFileName(path);
@@ -74,7 +74,7 @@ public class GameOverDurabilityTests : PlayTest
             }
             return null;
         };
-        return GameManager.Instance!;
+        return SceneManager.Find<GameManager>()!;
     }
 
     [Fact]
@@ -84,7 +84,7 @@ public class GameOverDurabilityTests : PlayTest
         var player = game.Player!.GetComponent<Player>()!;
         player.Damage(player.CurrentHp, false);
         var label = game.newRecordText!.GetComponent<Text>()!;
-        int score = ScoreManager.Instance!.Score;
+        int score = SceneManager.Find<ScoreManager>()!.Score;
         bool shown = false;
         // Frames at a pace the writer can keep up with, as in the window.
         for (var until = DateTime.UtcNow.AddSeconds(20); !shown && DateTime.UtcNow < until; Thread.Sleep(1))
@@ -95,7 +95,7 @@ public class GameOverDurabilityTests : PlayTest
         }
         Assert.True(shown, "the panel never said NEW RECORD!");
         // The tail's longer replay goes over the same file, the records are not written again.
-        for (int i = 0; i < 3 * 60 && ReplayRecorder.Instance!.IsRecording; i++) Loop.Step(BotGame.FrameTime);
+        for (int i = 0; i < 3 * 60 && AppServices.Find<ReplayRecorder>()!.IsRecording; i++) Loop.Step(BotGame.FrameTime);
         BackgroundWrites.Flush();
         DiskWrites.Fault = null;
 
@@ -116,7 +116,7 @@ public class GameOverDurabilityTests : PlayTest
         var game = NewBestThenWatchWrites();
         var player = game.Player!.GetComponent<Player>()!;
         player.Damage(player.CurrentHp, false);
-        int score = ScoreManager.Instance!.Score;
+        int score = SceneManager.Find<ScoreManager>()!.Score;
         Loop.Step(BotGame.FrameTime);
         // Set at once for the menu, on disk only after the game's replay and record.
         Assert.Equal(score, PrefsManager.GetInt(PrefKey.BestScore4));

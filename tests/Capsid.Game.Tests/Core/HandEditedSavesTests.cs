@@ -8,7 +8,7 @@ using Capsid.Game.Session;
 namespace Capsid.Game.Tests.Core;
 
 /// <summary>Saves edited by hand to the ends of what their values can hold: every screen still opens and plays.</summary>
-public class HandEditedSavesTests : PlayTest
+public class HandEditedSavesTests : GameTest
 {
     public static TheoryData<long, string, string> Extremes => new()
     {

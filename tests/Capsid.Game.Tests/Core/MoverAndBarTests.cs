@@ -5,7 +5,7 @@ using Capsid.Game.UI;
 
 namespace Capsid.Game.Tests.Core;
 
-public class MoverAndBarTests : GameSceneTest
+public class MoverAndBarTests : GameTest
 {
     private TargetMover BuildMover(float time, float speed = 30)
     {
@@ -17,7 +17,7 @@ public class MoverAndBarTests : GameSceneTest
     }
 
     [Fact]
-    public void TripWithASetTimeReachesTheTargetThenRaisesArrivalOneStepLater()
+    public void Trip_with_a_set_time_reaches_the_target_then_raises_arrival_one_step_later()
     {
         var mover = BuildMover(time: 0.5f);
         var arrived = new List<GameObject>();
@@ -35,7 +35,7 @@ public class MoverAndBarTests : GameSceneTest
     }
 
     [Fact]
-    public void RestartDropsTheFirstTripsArrival()
+    public void Restart_drops_the_first_trips_arrival()
     {
         var mover = BuildMover(time: 0, speed: 3);
         int arrivals = 0;
@@ -52,7 +52,7 @@ public class MoverAndBarTests : GameSceneTest
     }
 
     [Fact]
-    public void ZeroDistanceWithoutTimeArrivesAtOnce()
+    public void Zero_distance_without_time_arrives_at_once()
     {
         var mover = BuildMover(time: 0);
         mover.SetTarget(Vector3.Zero);
@@ -65,7 +65,7 @@ public class MoverAndBarTests : GameSceneTest
     }
 
     [Fact]
-    public void MovingTargetIsFollowed()
+    public void Moving_target_is_followed()
     {
         var mover = BuildMover(time: 0.5f);
         var goal = new GameObject("Goal").At(0, 4);
@@ -80,7 +80,7 @@ public class MoverAndBarTests : GameSceneTest
     [Theory]
     [InlineData(false, -90f)]
     [InlineData(true, 90f)]
-    public void FillBarAnchorsOnItsEdgeAndStaysCentred(bool isRight, float holderX)
+    public void Fill_bar_anchors_on_its_edge_and_stays_centred(bool isRight, float holderX)
     {
         UIFillBar bar = null!;
         LoadScene("Bar", _ =>

@@ -6,7 +6,7 @@ using Capsid.Game.Input;
 
 namespace Capsid.Game.Tests.Core;
 
-public class PlayFieldTests : GameSceneTest
+public class PlayFieldTests : GameTest
 {
     private Camera camera = null!;
 
@@ -32,7 +32,7 @@ public class PlayFieldTests : GameSceneTest
     [InlineData(540, 960, 8f, 0.5f, 8.0f)]
     [InlineData(1000, 1000, 8f, 1f, 5.0f)]
     [InlineData(1920, 1080, 8f, 0.5f, 2.53125f)]
-    public void CameraShowsTheFieldWidthPlusTheMargin(int w, int h, float width, float margin, float expected)
+    public void Camera_shows_the_field_width_plus_the_margin(int w, int h, float width, float margin, float expected)
     {
         var field = BuildField(w, h, width, 12, margin);
 
@@ -44,7 +44,7 @@ public class PlayFieldTests : GameSceneTest
     }
 
     [Fact]
-    public void OutlineRunsThroughTheFourCornersAroundTheManager()
+    public void Outline_runs_through_the_four_corners_around_the_manager()
     {
         var field = BuildField(540, 960, 8, 12);
         field.fieldLine = field.GetComponent<LineRenderer>();

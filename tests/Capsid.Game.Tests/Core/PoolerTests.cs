@@ -4,7 +4,7 @@ using Capsid.Game.Core;
 
 namespace Capsid.Game.Tests.Core;
 
-public class PoolerTests : PlayTest
+public class PoolerTests : GameTest
 {
     private static readonly List<string> Calls = new();
 
@@ -42,7 +42,7 @@ public class PoolerTests : PlayTest
     public void Copies_are_made_up_front_inactive_and_handed_out_in_ring_order()
     {
         var p = Build(3, expand: false);
-        Assert.Same(p, Pooler.Instance);
+        Assert.Same(p, SceneManager.Find<Pooler>());
         Assert.Equal(3, p.transform.childCount);
         Assert.All(p.transform.Children, c => Assert.False(c.gameObject.activeSelf));
         var a = Spawn(p, 1); a.SetActive(false);
@@ -62,7 +62,7 @@ public class PoolerTests : PlayTest
         var fifth = Spawn(p, 5);
         Assert.Equal("Dot4", fifth.name); // the first of the four fresh copies
         Assert.Equal(8, p.poolDictionary["Dot"].Count);
-        Assert.Contains((LogLevel.Info, "Pooler expansion. tag :Dot by 4. have 8"), logged);
+        Assert.Contains((LogLevel.Info, "Pooler expansion. tag :Dot by 4. have 8"), Logged);
         Assert.All(first, o => Assert.True(o.activeSelf));
         // Three fresh copies are next before the pool would grow again.
         for (int i = 0; i < 3; i++) Spawn(p, 6 + i);
@@ -126,9 +126,9 @@ public class PoolerTests : PlayTest
     {
         var p = Build(1, expand: false, extra: new Pooler.Pool { tag = "Dot", template = Dot, size = 2 });
         Assert.Equal(1, p.transform.childCount);
-        Assert.Contains(logged, l => l.level == LogLevel.Error && l.text.Contains("Dot"));
+        Assert.Contains(Logged, l => l.level == LogLevel.Error && l.text.Contains("Dot"));
         Assert.Null(p.SpawnFromPool("Nope", Vector3.Zero, Quaternion.Identity, null));
-        Assert.Contains((LogLevel.Warning, "Pool with tag Nope doesn't exist."), logged);
+        Assert.Contains((LogLevel.Warning, "Pool with tag Nope doesn't exist."), Logged);
     }
 
     [Fact]
@@ -146,9 +146,9 @@ public class PoolerTests : PlayTest
             });
             cp = new GameObject("Canvas").AddComponent<CanvasObjectPooler>(x => x.effects.Add(new Pooler.Pool { tag = "ScoreAdd", template = Dot, size = 2 }));
         });
-        Assert.Same(op, ObjectPooler.Instance);
-        Assert.Same(cp, CanvasObjectPooler.Instance);
-        Assert.False(Pooler.Instance.Exists());
+        Assert.Same(op, SceneManager.Find<ObjectPooler>());
+        Assert.Same(cp, SceneManager.Find<CanvasObjectPooler>());
+        Assert.Null(SceneManager.Find<Pooler>());
         Assert.Equal(new[] { "Map", "Fx" }, op.poolDictionary.Keys);
         Assert.Equal("Dot0", op.transform.GetChild(0).name); // map first
         Assert.Equal(2, cp.poolDictionary["ScoreAdd"].Count);
@@ -168,9 +168,9 @@ public class PoolerTests : PlayTest
 
     private static Pooler? Registered(string kind) => kind switch
     {
-        nameof(ObjectPooler) => ObjectPooler.Instance,
-        nameof(CanvasObjectPooler) => CanvasObjectPooler.Instance,
-        _ => Pooler.Instance,
+        nameof(ObjectPooler) => SceneManager.Find<ObjectPooler>(),
+        nameof(CanvasObjectPooler) => SceneManager.Find<CanvasObjectPooler>(),
+        _ => SceneManager.Find<Pooler>(),
     };
 
     [Theory]
@@ -186,7 +186,7 @@ public class PoolerTests : PlayTest
             second = MakePooler(kind, "Second");
         });
         Assert.Same(first, Registered(kind));
-        Assert.Contains(logged, l => l.level == LogLevel.Error && l.text.Contains("'Second' is not used") && l.text.Contains("'First'"));
+        Assert.Contains(Logged, l => l.level == LogLevel.Error && l.text.Contains("'Second' is not used") && l.text.Contains("'First'"));
         Assert.Equal(2, first.transform.childCount);
         Assert.Equal(0, second.transform.childCount);
     }
@@ -199,9 +199,9 @@ public class PoolerTests : PlayTest
             MakePooler(nameof(ObjectPooler), "Objects");
             MakePooler(nameof(CanvasObjectPooler), "Canvas");
         });
-        Assert.Equal("Objects", ObjectPooler.Instance!.name);
-        Assert.Equal("Canvas", CanvasObjectPooler.Instance!.name);
-        Assert.DoesNotContain(logged, l => l.level == LogLevel.Error);
+        Assert.Equal("Objects", SceneManager.Find<ObjectPooler>()!.name);
+        Assert.Equal("Canvas", SceneManager.Find<CanvasObjectPooler>()!.name);
+        Assert.DoesNotContain(Logged, l => l.level == LogLevel.Error);
     }
 
     [Fact]
@@ -230,6 +230,6 @@ public class PoolerTests : PlayTest
 
         LoadScene("next", _ => { });
 
-        Assert.Contains((LogLevel.Info, "Pool peaks of 'Pooler', in use at once of size: Dot 3/6, Spare 0/2"), logged);
+        Assert.Contains((LogLevel.Info, "Pool peaks of 'Pooler', in use at once of size: Dot 3/6, Spare 0/2"), Logged);
     }
 }

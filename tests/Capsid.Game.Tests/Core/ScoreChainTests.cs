@@ -34,7 +34,7 @@ public class ScoreChainTests : GameTest
         Loop.Boot(SceneNames.Game);
         QuietWaves.Silence();
         Loop.RunFrames(3);
-        return ScoreManager.Instance!;
+        return SceneManager.Find<ScoreManager>()!;
     }
 
     private static void Kill(string tag, float x = 0, float y = 3)
@@ -60,7 +60,7 @@ public class ScoreChainTests : GameTest
         Kill(WaveEnemies.Gunner.Tag);
         Assert.Equal(12 * basePoints, score.Score);
 
-        var plate = GameManager.Instance!.Player!.GetComponent<Player>()!.shield!.Parts[0];
+        var plate = SceneManager.Find<GameManager>()!.Player!.GetComponent<Player>()!.shield!.Parts[0];
         plate.Damage(plate.CurrentHp, false);
         Assert.Equal(0, score.Chain);
         Assert.Equal(1, score.Multiplier);
@@ -69,9 +69,9 @@ public class ScoreChainTests : GameTest
         Assert.Equal(13 * basePoints, score.Score);
         Assert.Equal(11, score.BestChain);
 
-        GameManager.Instance.GameOver();
+        SceneManager.Find<GameManager>()!.GameOver();
         Loop.RunSeconds(2);
-        Assert.Equal("11", GameStory.Instance!.chainText!.text);
+        Assert.Equal("11", SceneManager.Find<GameStory>()!.chainText!.text);
         Assert.Equal(11, GameResult.Current().bestChain);
     }
 
@@ -80,9 +80,9 @@ public class ScoreChainTests : GameTest
     {
         var score = StartQuietGame();
         Kill(WaveEnemies.Gunner.Tag);
-        var ally = ObjectPooler.Instance!.SpawnFromPool(AllyTemplates.Kinds.First(k => k.Enemy == WaveEnemies.Gunner).Tag, new Vector3(0, 2, 0), Quaternion.Identity,
-            HijackManager.Instance!.alliesHolder)!;
-        HijackManager.Instance.Hijack(new Vector3(0, 2, 0), ally.transform);
+        var ally = SceneManager.Find<ObjectPooler>()!.SpawnFromPool(AllyTemplates.Kinds.First(k => k.Enemy == WaveEnemies.Gunner).Tag, new Vector3(0, 2, 0), Quaternion.Identity,
+            SceneManager.Find<HijackManager>()!.alliesHolder)!;
+        SceneManager.Find<HijackManager>()!.Hijack(new Vector3(0, 2, 0), ally.transform);
         Assert.Equal(2, score.Chain);
 
         Loop.RunSeconds(score.chainSeconds - 0.5f);
@@ -96,11 +96,11 @@ public class ScoreChainTests : GameTest
     public void An_enemy_shot_passing_close_scores_once_at_the_multiplier_and_a_far_one_not_at_all()
     {
         var score = StartQuietGame();
-        var at = GameManager.Instance!.Player!.transform.position;
-        var shots = BulletManager.Instance!.transform;
+        var at = SceneManager.Find<GameManager>()!.Player!.transform.position;
+        var shots = SceneManager.Find<BulletManager>()!.transform;
         GameObject Shot(float dx, float dy)
         {
-            var b = ObjectPooler.Instance!.SpawnFromPool(BulletTemplates.EnemyBulletTag, at + new Vector3(dx, dy, 0), Quaternion.Identity, shots)!;
+            var b = SceneManager.Find<ObjectPooler>()!.SpawnFromPool(BulletTemplates.EnemyBulletTag, at + new Vector3(dx, dy, 0), Quaternion.Identity, shots)!;
             b.GetComponent<Bullet>()!.SetVelocity(Vector2.Zero);
             return b;
         }

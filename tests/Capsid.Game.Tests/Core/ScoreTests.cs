@@ -7,7 +7,7 @@ using Capsid.Game.Session;
 
 namespace Capsid.Game.Tests.Core;
 
-public class ScoreTests : PlayTest
+public class ScoreTests : GameTest
 {
     private sealed class Mortal : Entity, IPooledObject
     {

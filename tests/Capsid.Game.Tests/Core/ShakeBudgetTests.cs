@@ -12,9 +12,9 @@ namespace Capsid.Game.Tests.Core;
 
 /// <summary>The camera moves for the big events only: the phage's hits and death, hijacks, the boss's hits and
 /// death; never for the kills and plates of an ordinary fight, so that over a whole game it stays at rest.</summary>
-public class ShakeBudgetTests : PlayTest
+public class ShakeBudgetTests : GameTest
 {
-    private static bool OffRest => CameraShake.Instance!.transform.position != CameraShake.Instance.origin;
+    private static bool OffRest => SceneManager.Find<CameraShake>()!.transform.position != SceneManager.Find<CameraShake>()!.origin;
 
     private static void StartGame()
     {
@@ -27,19 +27,19 @@ public class ShakeBudgetTests : PlayTest
 
     private static Enemy SpawnEnemy(string tag)
     {
-        var go = ObjectPooler.Instance!.SpawnFromPool(tag, new Vector3(0, 2, 0), Quaternion.Identity, EnemyManager.Instance!.enemiesHolder)!;
+        var go = SceneManager.Find<ObjectPooler>()!.SpawnFromPool(tag, new Vector3(0, 2, 0), Quaternion.Identity, SceneManager.Find<EnemyManager>()!.enemiesHolder)!;
         Loop.Step(BotGame.FrameTime);
         return go.GetComponent<Enemy>()!;
     }
 
     private static Enemy Boss()
     {
-        BossManager.Instance!.ActivateBoss();
+        SceneManager.Find<BossManager>()!.ActivateBoss();
         Loop.Step(BotGame.FrameTime);
-        return BossManager.Instance.Bosses[0];
+        return SceneManager.Find<BossManager>()!.Bosses[0];
     }
 
-    private static Player ThePlayer => GameManager.Instance!.Player!.GetComponent<Player>()!;
+    private static Player ThePlayer => SceneManager.Find<GameManager>()!.Player!.GetComponent<Player>()!;
 
     public static TheoryData<string, bool> Events => new()
     {
@@ -101,7 +101,7 @@ public class ShakeBudgetTests : PlayTest
         var bot = BotGame.Start(seed);
         bot.playAgain = false;
         int played = 0, off = 0;
-        for (int i = 0; i < 12 * 60 * 60 && !GameManager.Instance!.IsGameOver; i++)
+        for (int i = 0; i < 12 * 60 * 60 && !SceneManager.Find<GameManager>()!.IsGameOver; i++)
         {
             Loop.Step(BotGame.FrameTime);
             played++;

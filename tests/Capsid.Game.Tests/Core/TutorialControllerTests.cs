@@ -12,7 +12,7 @@ namespace Capsid.Game.Tests.Core;
 
 /// <summary>The tutorial's script on a small stand-in scene: enemies are plain pooled objects that the test
 /// "kills" or "hijacks" by switching them off (and, for a take-over, placing an ally under the holder).</summary>
-public class TutorialControllerTests : PlayTest
+public class TutorialControllerTests : GameTest
 {
     private const float Dt = 0.02f;
 
@@ -101,7 +101,7 @@ public class TutorialControllerTests : PlayTest
             });
         });
         Loop.Step(Dt);
-        InputHub.Instance!.inputMethod = input;
+        SceneManager.Find<InputHub>()!.inputMethod = input;
     }
 
     private List<GameObject> LiveEnemies()

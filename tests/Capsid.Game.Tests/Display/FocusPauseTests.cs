@@ -32,7 +32,7 @@ public class FocusPauseTests : GameTest
         Loop.Boot(SceneNames.Boot);
         SceneManager.LoadSceneImmediate(scene);
         Loop.Step(1f / 60f);
-        return GameManager.Instance!;
+        return SceneManager.Find<GameManager>()!;
     }
 
     public static TheoryData<string, Action<FakeWindow>> Losses => new()

@@ -29,10 +29,10 @@ public class FrameRateTests : GameTest
         QuietWaves.Silence();
         var enemies = QuietWaves.Place(("Gunner", 0, 3), ("Gunner", 0, 5));
         var kills = new List<float>();
-        foreach (var e in enemies) e.OnDie += _ => kills.Add(GameManager.Instance!.GameTime);
+        foreach (var e in enemies) e.OnDie += _ => kills.Add(SceneManager.Find<GameManager>()!.GameTime);
 
         (float from, float to, Key key)[] script = [(3f, 3.5f, Key.Right), (4f, 5.5f, Key.Left), (6f, 7f, Key.Up), (6f, 6.5f, Key.Right)];
-        var player = GameManager.Instance!.Player!;
+        var player = SceneManager.Find<GameManager>()!.Player!;
         // Where the virus is every half second, in the middle of its moves as well as at their ends.
         var path = new List<Vector2>();
         float t = 0;
@@ -43,7 +43,7 @@ public class FrameRateTests : GameTest
             t += dt;
             if (MathF.Floor(t * 2 + dt / 4) > path.Count) path.Add(new Vector2(player.transform.position.X, player.transform.position.Y));
         }
-        return new Outcome(path, ScoreManager.Instance!.Score, player.GetComponent<Player>()!.IsAlive, GameManager.Instance!.GameTime, kills,
+        return new Outcome(path, SceneManager.Find<ScoreManager>()!.Score, player.GetComponent<Player>()!.IsAlive, SceneManager.Find<GameManager>()!.GameTime, kills,
             player.GetComponent<InputController>()!.speed);
     }
 

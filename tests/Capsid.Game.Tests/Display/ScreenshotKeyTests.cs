@@ -12,7 +12,7 @@ namespace Capsid.Game.Tests.Display;
 /// <summary>The screenshot key: a PNG of the frame in the data folder's screenshots folder, named by the local date
 /// and time, a notice saying where for two seconds, rebindable; a window action that replays neither record nor
 /// act on.</summary>
-public class ScreenshotKeyTests : PlayTest
+public class ScreenshotKeyTests : GameTest
 {
     private static readonly DateTime Now = new(2027, 1, 2, 14, 15, 0, DateTimeKind.Utc);
     private readonly IClock savedClock = Clock.Current;
@@ -72,15 +72,15 @@ public class ScreenshotKeyTests : PlayTest
     {
         Loop.Boot(SceneNames.Game);
         Loop.RunFrames(3);
-        int score = ScoreManager.Instance!.Score;
+        int score = SceneManager.Find<ScoreManager>()!.Score;
         Tap(Key.F12);
         string folder = Path.Combine(DataDir, ScreenshotKey.Folder);
         Assert.Equal(new[] { Path.Combine(folder, Stem + ".png") }, backend.paths);
         Assert.True(File.Exists(backend.paths[0]));
         Assert.Equal("Screenshot saved: screenshots/" + Stem + ".png", Key12.Notice);
         // Play went on as if nothing was pressed.
-        Assert.False(GameManager.Instance!.IsPaused);
-        Assert.Equal(score, ScoreManager.Instance.Score);
+        Assert.False(SceneManager.Find<GameManager>()!.IsPaused);
+        Assert.Equal(score, SceneManager.Find<ScoreManager>()!.Score);
 
         Tap(Key.F12);
         Tap(Key.F12);
@@ -136,7 +136,7 @@ public class ScreenshotKeyTests : PlayTest
                 Loop.Step(1f / 60f);
             }
             Assert.Equal(4, backend.paths.Count);
-            var replay = ReplayRecorder.Instance!.Finish()!;
+            var replay = AppServices.Find<ReplayRecorder>()!.Finish()!;
 
             var player = ReplayPlayer.Play(ReplayFile.FromBytes(ReplayFile.ToBytes(replay)), backScene: null, immediate: true);
             for (int i = 0; i < replay.frameCount + 5 && !player.Ended; i++)

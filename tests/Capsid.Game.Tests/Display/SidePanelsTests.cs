@@ -97,7 +97,7 @@ public class SidePanelsTests : GameTest
         Loop.Boot(SceneNames.Boot);
         SceneManager.LoadSceneImmediate(SceneNames.Game);
         Loop.Step(1f / 60f);
-        ScoreManager.Instance!.AddScore(70);
+        SceneManager.Find<ScoreManager>()!.AddScore(70);
         sides.Build(list, new Vector2(1920, 1080), 608, 1);
         Assert.Contains("SCORE", Texts());
         Assert.Contains("70", Texts());
@@ -115,7 +115,7 @@ public class SidePanelsTests : GameTest
         Loop.Boot(SceneNames.Boot);
         SceneManager.LoadSceneImmediate(SceneNames.Game);
         Loop.Step(1f / 60f);
-        var score = ScoreManager.Instance!;
+        var score = SceneManager.Find<ScoreManager>()!;
         score.AddScore(12_000);
         void Frames(int count)
         {

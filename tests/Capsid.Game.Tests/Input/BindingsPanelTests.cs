@@ -20,7 +20,7 @@ public class BindingsPanelTests : GameTest
         return GameObject.FindObjectOfType<BindingsPanel>()!;
     }
 
-    private static void Press(Key key)
+    private static void Tap(Key key)
     {
         Engine.Input.PressKey(key);
         Loop.RunFrames(2);
@@ -45,13 +45,13 @@ public class BindingsPanelTests : GameTest
         Loop.RunFrames(2);
         Assert.Equal(BindingsPanel.WaitingText, fire.keyText.text);
         Assert.Equal("DNA gun" + BindingsPanel.KeyPrompt, hint.text);
-        Press(Key.Escape);
+        Tap(Key.Escape);
         Assert.Equal("Space / Right click", fire.keyText.text);
         Assert.Equal(panel.idleHint, hint.text);
 
         fire.keyCell.onClick.Invoke();
         Loop.RunFrames(2);
-        Press(Key.MouseMiddle);
+        Tap(Key.MouseMiddle);
         Assert.False(panel.IsListening);
         Assert.Equal("Middle click / Right click", fire.keyText.text);
         // Two long names still fit the cell.
@@ -116,7 +116,7 @@ public class BindingsPanelTests : GameTest
         if (where == "the pad cell") return;
         ClickAt(Centre(cell));
         Assert.True(panel.IsListening);
-        Press(Key.MouseRight);
+        Tap(Key.MouseRight);
         Assert.False(panel.IsListening);
         Assert.Contains("Right click", text.text);
     }

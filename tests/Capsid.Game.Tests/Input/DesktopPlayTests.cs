@@ -12,7 +12,7 @@ namespace Capsid.Game.Tests.Input;
 
 /// <summary>The game scene on the desktop: the mouse drives the stored touch pad while keys and a pad work at the
 /// same time; the precision move; the bindings kept as settings; the DNA-gun hint for the device in hand.</summary>
-public class DesktopPlayTests : GameSceneTest
+public class DesktopPlayTests : GameTest
 {
     private GameObject player = null!;
 
@@ -22,10 +22,10 @@ public class DesktopPlayTests : GameSceneTest
         Loop.Boot(SceneNames.Game);
         Hijack = gesture;
         QuietWaves.Silence();
-        player = GameManager.Instance!.Player!;
+        player = SceneManager.Find<GameManager>()!.Player!;
     }
 
-    private int HelixesOut() => ObjectPooler.Instance!.poolDictionary[HijackTemplates.HijackBulletTag].Count(b => b.activeSelf);
+    private int HelixesOut() => SceneManager.Find<ObjectPooler>()!.poolDictionary[HijackTemplates.HijackBulletTag].Count(b => b.activeSelf);
 
     private void Charge() => Loop.RunSeconds(HijackTemplates.CoolDown + 0.2f);
 
@@ -33,7 +33,7 @@ public class DesktopPlayTests : GameSceneTest
     public void The_mouse_drags_the_pad_while_keys_steer_and_right_click_or_a_double_click_fire()
     {
         StartGame();
-        var hub = InputHub.Instance!;
+        var hub = SceneManager.Find<InputHub>()!;
         var start = player.transform.position.X;
         Engine.Input.SetFinger(0, new Vector2(270, 200));
         Loop.Step(1 / 60f);
@@ -77,19 +77,19 @@ public class DesktopPlayTests : GameSceneTest
         var core = player.transform.Find("HitCore")!.gameObject;
         Engine.Input.SetPadAxis(0, GamepadAxis.LeftX, 1);
         Loop.RunFrames(2);
-        Assert.Equal(1, InputHub.Instance!.InputDirection.X, 3);
+        Assert.Equal(1, SceneManager.Find<InputHub>()!.InputDirection.X, 3);
         Assert.False(core.activeSelf);
 
         Engine.Input.SetPadButton(0, GamepadButton.RightTrigger1, true);
         Loop.RunFrames(2);
-        Assert.Equal(0.5f, InputHub.Instance.InputDirection.X, 3);
+        Assert.Equal(0.5f, SceneManager.Find<InputHub>()!.InputDirection.X, 3);
         Assert.True(core.activeSelf);
         Engine.Input.SetPadAxis(0, GamepadAxis.LeftX, 0);
         Engine.Input.SetKey(Key.Left, true);
         Loop.RunFrames(2);
-        Assert.Equal(-0.5f, InputHub.Instance.InputDirection.X, 3);
+        Assert.Equal(-0.5f, SceneManager.Find<InputHub>()!.InputDirection.X, 3);
 
-        GameManager.Instance!.PauseGame();
+        SceneManager.Find<GameManager>()!.PauseGame();
         Loop.RunFrames(2);
         Assert.False(core.activeSelf);
     }

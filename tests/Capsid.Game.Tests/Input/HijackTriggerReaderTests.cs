@@ -52,7 +52,7 @@ public class HijackTriggerReaderTests : GameTest
     [Theory]
     [InlineData(0.25f, 1)]
     [InlineData(0.375f, 0)]
-    public void DoubleTapFiresOnlyWhenTheEndsAreStrictlyCloserThanTheWindow(float gap, int expected)
+    public void Double_tap_fires_only_when_the_ends_are_strictly_closer_than_the_window(float gap, int expected)
     {
         // A window of 0.375 s: three eighths are exact, so the strict comparison is what decides.
         Build(maxBetween: 0.375f);
@@ -65,7 +65,7 @@ public class HijackTriggerReaderTests : GameTest
     }
 
     [Fact]
-    public void DoubleTapTouchOfExactlyTheTapTimeIsNoTap()
+    public void Double_tap_touch_of_exactly_the_tap_time_is_no_tap()
     {
         Build(tapTime: 0.25f, maxBetween: 0.5f);
         Wait(1);
@@ -77,7 +77,7 @@ public class HijackTriggerReaderTests : GameTest
     }
 
     [Fact]
-    public void TripleTapFiresTwiceBecauseFiringKeepsTheFirstTapTime()
+    public void Triple_tap_fires_twice_because_firing_keeps_the_first_tap_time()
     {
         Build();
         Wait(1);
@@ -94,7 +94,7 @@ public class HijackTriggerReaderTests : GameTest
     }
 
     [Fact]
-    public void DoubleTapPairsASingleTapWithTheReadersFirstFrame()
+    public void Double_tap_pairs_a_single_tap_with_the_readers_first_frame()
     {
         Build();
         Loop.Step(Step);
@@ -103,7 +103,7 @@ public class HijackTriggerReaderTests : GameTest
     }
 
     [Fact]
-    public void DoubleTapResetClosesThePairingWindow()
+    public void Double_tap_reset_closes_the_pairing_window()
     {
         Build();
         Wait(1);
@@ -118,7 +118,7 @@ public class HijackTriggerReaderTests : GameTest
     [InlineData(41f, 1)]
     [InlineData(40f, 0)]
     [InlineData(-200f, 0)]
-    public void SwipeComparesTheReleaseWithTheSampleFiveReportsEarlier(float rise, int expected)
+    public void Swipe_compares_the_release_with_the_sample_five_reports_earlier(float rise, int expected)
     {
         Build();
         Loop.Step(Step);
@@ -130,7 +130,7 @@ public class HijackTriggerReaderTests : GameTest
     }
 
     [Fact]
-    public void SwipeQuickFlickComparesWithTheStart()
+    public void Swipe_quick_flick_compares_with_the_start()
     {
         Build();
         Loop.Step(Step);
@@ -141,7 +141,7 @@ public class HijackTriggerReaderTests : GameTest
     }
 
     [Fact]
-    public void SwipeResetWhileDownIgnoresTheRestOfTheGesture()
+    public void Swipe_reset_while_down_ignores_the_rest_of_the_gesture()
     {
         Build();
         Loop.Step(Step);
@@ -154,7 +154,7 @@ public class HijackTriggerReaderTests : GameTest
     }
 
     [Fact]
-    public void ReleaseFiresOnEveryEndAndNothingElse()
+    public void Release_fires_on_every_end_and_nothing_else()
     {
         Build();
         release.TapStart(default);
@@ -167,7 +167,7 @@ public class HijackTriggerReaderTests : GameTest
     }
 
     [Fact]
-    public void AGestureWithNothingSubscribedHasNoEffect()
+    public void A_gesture_with_nothing_subscribed_has_no_effect()
     {
         Build();
         var lonely = new GameObject("Lonely").AddComponent<Target>();
@@ -181,13 +181,13 @@ public class HijackTriggerReaderTests : GameTest
     [InlineData(HijackTriggerType.Swipe, 1)]
     [InlineData(HijackTriggerType.Release, 2)]
     [InlineData((HijackTriggerType)7, -1)]
-    public void HolderHandsOutTheReaderTheSettingNames(HijackTriggerType type, int index)
+    public void Holder_hands_out_the_reader_the_setting_names(HijackTriggerType type, int index)
     {
         Build();
         SetupPadConfig();
         if ((int)type <= 2) Hijack = type;
         else typeof(PadInputConfigManager).GetField("hijack", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.SetValue(null, type);
         var readers = new HijackTriggerReader[] { doubleTap, swipe, release };
-        Assert.Same(index < 0 ? null : readers[index], HijackTriggerHolder.Instance!.GetHijackTriggerReaderFromSettings());
+        Assert.Same(index < 0 ? null : readers[index], SceneManager.Find<HijackTriggerHolder>()!.GetHijackTriggerReaderFromSettings());
     }
 }

@@ -5,7 +5,7 @@ using static Capsid.Game.Input.PadInputConfigManager;
 
 namespace Capsid.Game.Tests.Input;
 
-public class InputHubTests : GameSceneTest
+public class InputHubTests : GameTest
 {
     /// <summary>Stands in for a touch pad: counts the calls the hub makes.</summary>
     private sealed class FakePad : InputMethod
@@ -18,7 +18,7 @@ public class InputHubTests : GameSceneTest
     private sealed class FireCounter : Component
     {
         public int fired;
-        protected override void Start() => InputHub.Instance!.SubscribeToFireTrigger(() => fired++);
+        protected override void Start() => SceneManager.Find<InputHub>()!.SubscribeToFireTrigger(() => fired++);
     }
 
     private InputHub hub = null!;
@@ -55,7 +55,7 @@ public class InputHubTests : GameSceneTest
     [InlineData(PadType.Clock, 0)]
     [InlineData(PadType.Simple, 1)]
     [InlineData(PadType.Gamepad, 2)]
-    public void PhonesTakeThePadOfTheStoredStyleAndDropTheOthers(PadType type, int chosenIndex)
+    public void Phones_take_the_pad_of_the_stored_style_and_drop_the_others(PadType type, int chosenIndex)
     {
         BuildScene(type, mobile: true);
 
@@ -72,7 +72,7 @@ public class InputHubTests : GameSceneTest
     [InlineData(PadType.Clock)]
     [InlineData(PadType.Simple)]
     [InlineData(PadType.Gamepad)]
-    public void DesktopTakesTheKeyboardAndDropsEveryPad(PadType type)
+    public void Desktop_takes_the_keyboard_and_drops_every_pad(PadType type)
     {
         BuildScene(type, mobile: false);
 
@@ -83,7 +83,7 @@ public class InputHubTests : GameSceneTest
     }
 
     [Fact]
-    public void SpaceFiresOncePerPressAndSubscribersCountEachTime()
+    public void Space_fires_once_per_press_and_subscribers_count_each_time()
     {
         BuildScene(PadType.Clock, mobile: false);
         int second = 0;
@@ -104,7 +104,7 @@ public class InputHubTests : GameSceneTest
     }
 
     [Fact]
-    public void KeyboardIsSilencedWhileDeactivatedAndReadsAgainOnceActivated()
+    public void Keyboard_is_silenced_while_deactivated_and_reads_again_once_activated()
     {
         BuildScene(PadType.Clock, mobile: false);
         Engine.Input.SetKey(Key.A, true);

@@ -7,7 +7,7 @@ using Capsid.Game.Session;
 
 namespace Capsid.Game.Tests.Input;
 
-public class MovementControllerTests : GameSceneTest
+public class MovementControllerTests : GameTest
 {
     private const float Dt = 1f / 60f;
 
@@ -47,11 +47,11 @@ public class MovementControllerTests : GameSceneTest
         Loop.RunFrames(30);
 
         Assert.Equal(0, X(mover));
-        Assert.Null(InputHub.Instance);
+        Assert.Null(SceneManager.Find<InputHub>());
     }
 
     [Fact]
-    public void HoldingTowardsAnEdgeStopsExactlyOnItAndKeepsTheVelocity()
+    public void Holding_towards_an_edge_stops_exactly_on_it_and_keeps_the_velocity()
     {
         var player = Build<InputController>();
         input.inputDirection = new Vector2(1, 0);
@@ -71,7 +71,7 @@ public class MovementControllerTests : GameSceneTest
     [InlineData(9f, 0f, 3.5f, 0f)]
     [InlineData(-4f, -20f, -3.5f, -5.5f)]
     [InlineData(1f, 7f, 1f, 5.5f)]
-    public void AnObjectAtOrBeyondABoundIsPutExactlyOnIt(float x, float y, float boundX, float boundY)
+    public void An_object_at_or_beyond_a_bound_is_put_exactly_on_it(float x, float y, float boundX, float boundY)
     {
         var player = Build<InputController>(x, y);
         Loop.Step(Dt);
@@ -79,7 +79,7 @@ public class MovementControllerTests : GameSceneTest
     }
 
     [Fact]
-    public void ClampComputesTheDisplacementToTheBound()
+    public void Clamp_computes_the_displacement_to_the_bound()
     {
         var player = Build<InputController>(3, 0);
         Loop.Step(Dt);
@@ -92,7 +92,7 @@ public class MovementControllerTests : GameSceneTest
     [InlineData(0.1f)]
     [InlineData(0.3f)]
     [InlineData(0.02f)]
-    public void SmoothingNeverOvershoots(float smoothTime)
+    public void Smoothing_never_overshoots(float smoothTime)
     {
         var player = Build<InputController>(configure: c => c.speedSmoothTime = smoothTime);
         input.inputDirection = new Vector2(1, 1);
@@ -117,7 +117,7 @@ public class MovementControllerTests : GameSceneTest
     }
 
     [Fact]
-    public void SmoothingMatchesTheSpringStepAndGuardsItsTarget()
+    public void Smoothing_matches_the_spring_step_and_guards_its_target()
     {
         float rate = 0;
         float v = InputController.SmoothTowards(0, 8, ref rate, 0.1f, Dt);
@@ -133,7 +133,7 @@ public class MovementControllerTests : GameSceneTest
     }
 
     [Fact]
-    public void ZeroSmoothTimeReachesTheTargetWithinAFrame()
+    public void Zero_smooth_time_reaches_the_target_within_a_frame()
     {
         var player = Build<InputController>(configure: c => c.speedSmoothTime = 0);
         input.inputDirection = new Vector2(-1, 0);
@@ -142,7 +142,7 @@ public class MovementControllerTests : GameSceneTest
     }
 
     [Fact]
-    public void CanMoveOffFreezesTheObjectAndItsVelocity()
+    public void CanMove_off_freezes_the_object_and_its_velocity()
     {
         var player = Build<InputController>();
         input.inputDirection = new Vector2(1, 0);
@@ -157,7 +157,7 @@ public class MovementControllerTests : GameSceneTest
     }
 
     [Fact]
-    public void WithoutDeltaTimeTheVelocityIsTheDisplacement()
+    public void Without_delta_time_the_velocity_is_the_displacement()
     {
         var player = Build<InputController>(configure: c => { c.applySmoothing = false; c.applyDeltaTime = false; c.speed = 0.25f; });
         input.inputDirection = new Vector2(0, 1);
@@ -172,7 +172,7 @@ public class MovementControllerTests : GameSceneTest
     [InlineData(true, 0, -1, 0, 0)]
     [InlineData(false, 1, 0, 8, 0)]
     [InlineData(false, 0, -1, 0, -8)]
-    public void AllyMultipliersActOnlyWithSmoothing(bool smoothing, float dx, float dy, float vx, float vy)
+    public void Ally_multipliers_act_only_with_smoothing(bool smoothing, float dx, float dy, float vx, float vy)
     {
         var ally = Build<AllyController>(configure: a =>
         {
@@ -190,7 +190,7 @@ public class MovementControllerTests : GameSceneTest
     }
 
     [Fact]
-    public void FollowingAllyMovesOnlyWhileThePlayerMovesThatWay()
+    public void Following_ally_moves_only_while_the_player_moves_that_way()
     {
         var ally = Build<AllyFollowPlayerController>(-2, -2, a => a.speedSmoothTime = 0);
         var player = new GameObject("Player").At(0, 0).Tagged("Player").With<CircleCollider2D>(c => c.radius = 0.5f);

@@ -5,10 +5,10 @@ using Pads = Capsid.Game.Input.PadInputConfigManager;
 
 namespace Capsid.Game.Tests.Input;
 
-public class PadInputConfigManagerTests : GameSceneTest
+public class PadInputConfigManagerTests : GameTest
 {
     [Fact]
-    public void FirstStartStoresEveryDefault()
+    public void First_start_stores_every_default()
     {
         SetupPadConfig();
 
@@ -25,7 +25,7 @@ public class PadInputConfigManagerTests : GameSceneTest
     }
 
     [Fact]
-    public void StoredValuesAreRestored()
+    public void Stored_values_are_restored()
     {
         PrefsManager.SetBool(PrefKey.Config_Pad_HasDeadArea, true);
         PrefsManager.SetBool(PrefKey.Config_Pad_CanVibrate, false);
@@ -47,7 +47,7 @@ public class PadInputConfigManagerTests : GameSceneTest
     [InlineData("GAMEPAD", PadType.Clock)]
     [InlineData("Gamepad ", PadType.Clock)]
     [InlineData("", PadType.Clock)]
-    public void TypeNamesMatchExactly(string stored, PadType expected)
+    public void Type_names_match_exactly(string stored, PadType expected)
     {
         PrefsManager.SetString(PrefKey.Config_Pad_Type, stored);
         SetupPadConfig();
@@ -58,7 +58,7 @@ public class PadInputConfigManagerTests : GameSceneTest
     [InlineData("Swipe", HijackTriggerType.Swipe)]
     [InlineData("swipe", HijackTriggerType.DoubleTap)]
     [InlineData("Tap", HijackTriggerType.DoubleTap)]
-    public void GestureNamesMatchExactly(string stored, HijackTriggerType expected)
+    public void Gesture_names_match_exactly(string stored, HijackTriggerType expected)
     {
         PrefsManager.SetString(PrefKey.Config_Pad_Hijack, stored);
         SetupPadConfig();
@@ -69,7 +69,7 @@ public class PadInputConfigManagerTests : GameSceneTest
     [InlineData(3)]
     [InlineData(-1)]
     [InlineData(100)]
-    public void SizeWithoutScaleFallsBackToRegular(int stored)
+    public void Size_without_scale_falls_back_to_regular(int stored)
     {
         PrefsManager.SetInt(PrefKey.Config_Pad_Size, stored);
         SetupPadConfig();
@@ -79,7 +79,7 @@ public class PadInputConfigManagerTests : GameSceneTest
     }
 
     [Fact]
-    public void ChangesAreWrittenThroughAndRepeatsStoreNothing()
+    public void Changes_are_written_through_and_repeats_store_nothing()
     {
         SetupPadConfig();
 
@@ -102,7 +102,7 @@ public class PadInputConfigManagerTests : GameSceneTest
     }
 
     [Fact]
-    public void SaveResetKeepsTheRunsValuesAndTheNextStartRestoresDefaults()
+    public void Save_reset_keeps_the_runs_values_and_the_next_start_restores_defaults()
     {
         SetupPadConfig();
         Pads.Type = PadType.Gamepad;
@@ -119,7 +119,7 @@ public class PadInputConfigManagerTests : GameSceneTest
     }
 
     [Fact]
-    public void StartUpRunsTheSetUpAfterThePreferenceTables()
+    public void Start_up_runs_the_set_up_after_the_preference_tables()
     {
         CapsidGame.Initialize();
         SceneManager.Register("Empty", _ => { });

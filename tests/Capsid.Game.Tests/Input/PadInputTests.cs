@@ -77,7 +77,7 @@ public class PadInputTests : GameTest
 
     [Theory]
     [MemberData(nameof(Directions))]
-    public void DirectionFollowsTheFingerFromTheRingCentre(bool analog, int snaps, bool deadArea, Vector2 offset, Vector2 expected)
+    public void Direction_follows_the_finger_from_the_ring_centre(bool analog, int snaps, bool deadArea, Vector2 offset, Vector2 expected)
     {
         Build(Style(analog, snaps), deadArea: deadArea);
         Finger(Ring + offset);
@@ -96,7 +96,7 @@ public class PadInputTests : GameTest
     [InlineData(4, 350f, 0f)]
     [InlineData(4, 200f, 180f)]
     [InlineData(7, 330f, 306f)]  // steps of 51: the last angle is 306
-    public void SnappingPicksTheNearestAngle(int divisions, float angle, float expected)
+    public void Snapping_picks_the_nearest_angle(int divisions, float angle, float expected)
     {
         Build(Style(false, divisions));
         Assert.Equal(expected, pad.DumpAngle(angle));
@@ -104,7 +104,7 @@ public class PadInputTests : GameTest
     }
 
     [Fact]
-    public void FloatingPadStartsUnderTheFingerInsideTheZoneAndGoesBackOnRelease()
+    public void Floating_pad_starts_under_the_finger_inside_the_zone_and_goes_back_on_release()
     {
         Build(Style(false, 0), fixedPad: false);
         Finger(new Vector2(100, 900));
@@ -119,7 +119,7 @@ public class PadInputTests : GameTest
     }
 
     [Fact]
-    public void FixedPadNeverMovesAndSteersFromItsDefaultPlace()
+    public void Fixed_pad_never_moves_and_steers_from_its_default_place()
     {
         Build(Style(false, 0), fixedPad: true);
         Finger(new Vector2(400, 600));
@@ -131,7 +131,7 @@ public class PadInputTests : GameTest
     }
 
     [Fact]
-    public void DeactivatedPadHidesAndKeepsItsLastDirectionUntilReset()
+    public void Deactivated_pad_hides_and_keeps_its_last_direction_until_reset()
     {
         Build(Style(false, 0));
         Finger(Ring + new Vector2(0, 50));
@@ -150,7 +150,7 @@ public class PadInputTests : GameTest
     [Theory]
     [InlineData(HijackTriggerType.Release, 1, 2)]
     [InlineData(HijackTriggerType.Swipe, 0, 0)]
-    public void ResetEndsTheTouchThroughTheReader(HijackTriggerType trigger, int expected, int afterLift)
+    public void Reset_ends_the_touch_through_the_reader(HijackTriggerType trigger, int expected, int afterLift)
     {
         Build(Style(false, 0), fixedPad: false, trigger: trigger);
         Finger(new Vector2(300, 100));
@@ -166,7 +166,7 @@ public class PadInputTests : GameTest
     }
 
     [Fact]
-    public void DoubleTapAndSwipeFireThroughThePad()
+    public void Double_tap_and_swipe_fire_through_the_pad()
     {
         Build(Style(false, 0), fixedPad: false);
         for (int i = 0; i < 40; i++) Frame();
@@ -188,7 +188,7 @@ public class PadInputTests : GameTest
     }
 
     [Fact]
-    public void ResetSoonAfterAStartEndsATapThatCanCompleteAPairThenClosesTheWindow()
+    public void Reset_soon_after_a_start_ends_a_tap_that_can_complete_a_pair_then_closes_the_window()
     {
         Build(Style(false, 0));
         for (int i = 0; i < 40; i++) Frame();
@@ -209,7 +209,7 @@ public class PadInputTests : GameTest
     [Theory]
     [InlineData(true, new[] { 100 })]
     [InlineData(false, new int[0])]
-    public void VibratesOnlyWhenTheSettingIsOn(bool setting, int[] expected)
+    public void Vibrates_only_when_the_setting_is_on(bool setting, int[] expected)
     {
         var asked = new List<int>();
         Application.Vibrator = asked.Add;
@@ -229,7 +229,7 @@ public class PadInputTests : GameTest
     [InlineData(PadSize.Small, 64f, 0.75f)]
     [InlineData(PadSize.Regular, 80f, 0.6f)]
     [InlineData(PadSize.Big, 96f, 0.5f)]
-    public void SizeScalesThePadAndItsRadius(PadSize size, float radius, float strength)
+    public void Size_scales_the_pad_and_its_radius(PadSize size, float radius, float strength)
     {
         Build(Style(true, 0), size: size);
         Assert.Equal(radius, pad.centerOffset, 3);
@@ -240,7 +240,7 @@ public class PadInputTests : GameTest
     }
 
     [Fact]
-    public void SettingsChangedLaterTakeEffectOnSetup()
+    public void Settings_changed_later_take_effect_on_setup()
     {
         Build(Style(false, 0), fixedPad: true, deadArea: true);
         IsFixed = false;

@@ -30,7 +30,7 @@ public class SlideInputTests : GameTest
     }
 
     [Fact]
-    public void DirectionIsTheWorldDisplacementSinceTheLastFrame()
+    public void Direction_is_the_world_displacement_since_the_last_frame()
     {
         Build();
         Finger(270, 480);
@@ -46,7 +46,7 @@ public class SlideInputTests : GameTest
     }
 
     [Fact]
-    public void TwoQuickTapsFireAndDeactivatingChangesNothing()
+    public void Two_quick_taps_fire_and_deactivating_changes_nothing()
     {
         Build();
         slide.Deactivate();

@@ -22,7 +22,7 @@ public class StaleHubTests : GameTest
             Engine.Input.SetPadAxis(0, GamepadAxis.LeftX, 1);
             Loop.Step(1f / 60f);
         }
-        Assert.NotEqual(Vector2.Zero, InputHub.Instance!.InputDirection);
+        Assert.NotEqual(Vector2.Zero, SceneManager.Find<InputHub>()!.InputDirection);
 
         ResetEngine();
         var ally = new GameObject("Ally").With<AllyController>();

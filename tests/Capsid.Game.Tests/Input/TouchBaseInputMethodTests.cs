@@ -35,7 +35,7 @@ public class TouchBaseInputMethodTests : GameTest
     [InlineData(1f, 1f, 0.5f, 10f, 500f, 135f, 500f)] // left of the zone
     [InlineData(1f, 0.5f, 1f, 300f, 100f, 300f, 240f)] // below the zone
     [InlineData(0.5f, 0.5f, 0.5f, 600f, 0f, 405f, 240f)] // a corner: both axes
-    public void StartingTouchIsBroughtIntoTheZone(float up, float down, float side, float x, float y, float ex, float ey)
+    public void Starting_touch_is_brought_into_the_zone(float up, float down, float side, float x, float y, float ex, float ey)
     {
         Build(up, down, side);
         Engine.Input.SetFinger(0, new Vector2(x, y));
@@ -44,7 +44,7 @@ public class TouchBaseInputMethodTests : GameTest
     }
 
     [Fact]
-    public void ContinuingAndEndingTouchesKeepTheirPositionsOutsideTheZone()
+    public void Continuing_and_ending_touches_keep_their_positions_outside_the_zone()
     {
         Build(up: 0);
         Engine.Input.SetFinger(0, new Vector2(100, 100));
@@ -58,7 +58,7 @@ public class TouchBaseInputMethodTests : GameTest
     }
 
     [Fact]
-    public void OnlyTheFirstFingerSteersAndTheNextTakesOverWithoutAStart()
+    public void Only_the_first_finger_steers_and_the_next_takes_over_without_a_start()
     {
         Build();
         Engine.Input.SetFinger(0, new Vector2(10, 10));
@@ -71,7 +71,7 @@ public class TouchBaseInputMethodTests : GameTest
     }
 
     [Fact]
-    public void ADeactivatedMethodReadsNothingAndALiftMeanwhileGivesNoEnd()
+    public void A_deactivated_method_reads_nothing_and_a_lift_meanwhile_gives_no_end()
     {
         Build();
         Engine.Input.SetFinger(0, new Vector2(10, 10));
@@ -86,7 +86,7 @@ public class TouchBaseInputMethodTests : GameTest
     }
 
     [Fact]
-    public void ResetWithNoFingerDownEndsOnceWithAnEmptySample()
+    public void Reset_with_no_finger_down_ends_once_with_an_empty_sample()
     {
         Build();
         Frame();
@@ -97,7 +97,7 @@ public class TouchBaseInputMethodTests : GameTest
     }
 
     [Fact]
-    public void ZoneIsComputedOnceOnTheFirstFrameWithHalvesRoundedDown()
+    public void Zone_is_computed_once_on_the_first_frame_with_halves_rounded_down()
     {
         Screen.SetSize(541, 961);
         Build(up: 0.5f, down: 1, side: 1);

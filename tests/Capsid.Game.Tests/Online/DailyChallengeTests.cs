@@ -22,7 +22,7 @@ public class DailyChallengeTests : OnlineTest
         SceneManager.LoadSceneImmediate(SceneNames.Daily);
         Assert.Equal(DailySeed.For(Day), RandomSource.CurrentSeed);
         Loop.RunSeconds(2, BotGame.FrameTime);
-        var player = GameManager.Instance!.Player!.GetComponent<Player>()!;
+        var player = SceneManager.Find<GameManager>()!.Player!.GetComponent<Player>()!;
         player.Damage(player.CurrentHp, false);
         RunUntil(() => online.StatusText.StartsWith("Verified", StringComparison.Ordinal), "the verdict");
 
@@ -44,7 +44,7 @@ public class DailyChallengeTests : OnlineTest
         Loop.AddSystem(bot);
         SceneManager.LoadSceneImmediate(SceneNames.Daily);
         Loop.RunSeconds(3, BotGame.FrameTime);
-        var recorded = ReplayRecorder.Instance!.Finish()!;
+        var recorded = AppServices.Find<ReplayRecorder>()!.Finish()!;
 
         var replay = ReplayPlayer.Play(ReplayFile.FromBytes(ReplayFile.ToBytes(recorded)), backScene: null, immediate: true);
         for (int i = 0; i < recorded.frameCount + 5 && !replay.Ended; i++) Loop.Step(1f / 60f);

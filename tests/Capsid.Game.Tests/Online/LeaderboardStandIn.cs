@@ -39,8 +39,6 @@ public sealed class LeaderboardStandIn : IDisposable
 
     public LeaderboardStandIn() { server = new LocalHttpServer(Answer); }
 
-    public static int FreePort() => LocalHttpServer.FreePort();
-
     public string BaseUrl => server.BaseUrl;
     public IReadOnlyList<Received> Requests => received.ToArray();
     public IEnumerable<Received> Submissions => Requests.Where(r => r.Method == "POST");

@@ -1,4 +1,5 @@
 using Capsid.Engine;
+using Capsid.Engine.Tests.Net;
 using Capsid.Game.Bot;
 using Capsid.Game.Combat;
 using Capsid.Game.Core;
@@ -22,7 +23,7 @@ public class OnlineScoresTests : OnlineTest
         RandomSource.Seed(6);
         SceneManager.LoadSceneImmediate(SceneNames.Game);
         Loop.RunSeconds(3, BotGame.FrameTime);
-        var player = GameManager.Instance!.Player!.GetComponent<Player>()!;
+        var player = SceneManager.Find<GameManager>()!.Player!.GetComponent<Player>()!;
         player.Damage(player.CurrentHp, false);
         var seen = new List<string>();
         RunUntil(() =>
@@ -31,7 +32,7 @@ public class OnlineScoresTests : OnlineTest
             return online.StatusText.StartsWith("Verified", StringComparison.Ordinal);
         }, "a verdict");
 
-        var replay = ReplayRecorder.Instance!.LastFinished!;
+        var replay = AppServices.Find<ReplayRecorder>()!.LastFinished!;
         var post = Assert.Single(server.Submissions);
         Assert.Equal(202, post.Status);
         Assert.Equal("Tester", post.Headers["Capsid-Player"]);
@@ -94,7 +95,7 @@ public class OnlineScoresTests : OnlineTest
     {
         PlayerPrefs.Store = new KeyValueStore(DataDir);
         PrefsManager.SetupKeyNames();
-        var away = StartOnline(url: "http://127.0.0.1:" + LeaderboardStandIn.FreePort());
+        var away = StartOnline(url: "http://127.0.0.1:" + LocalHttpServer.FreePort());
         away.OnGameFinished(Synthetic(900));
         RunUntil(() => away.StatusText.StartsWith("Queued", StringComparison.Ordinal), "the queued status");
         BackgroundWrites.Flush();
@@ -107,7 +108,7 @@ public class OnlineScoresTests : OnlineTest
         PrefsManager.SetupKeyNames();
         CapsidGame.Initialize();
         Loop.Boot(SceneNames.Menu);
-        var online = OnlineScores.Instance!;
+        var online = AppServices.Find<OnlineScores>()!;
         online.Settings = new LeaderboardSettings { ServerUrl = server.BaseUrl };
         Assert.True(OnlineScores.Enabled);
         RunUntil(() => server.Submissions.Any() && QueueFiles().Length == 0 && !BackgroundWrites.Busy, "the queued game sent");
@@ -187,7 +188,7 @@ public class OnlineScoresTests : OnlineTest
         var online = StartOnline(name: null);
         SceneManager.LoadSceneImmediate(SceneNames.Game);
         Loop.RunSeconds(1, BotGame.FrameTime);
-        var player = GameManager.Instance!.Player!.GetComponent<Player>()!;
+        var player = SceneManager.Find<GameManager>()!.Player!.GetComponent<Player>()!;
         player.Damage(player.CurrentHp, false);
         RunUntil(() => GameObject.Find("NamePrompt") != null, "the name prompt");
         return online;

@@ -1,4 +1,5 @@
 using Capsid.Engine;
+using Capsid.Engine.Tests.Net;
 using Capsid.Game.Core;
 using Capsid.Game.Online;
 using Capsid.Game.Scenes;
@@ -13,7 +14,7 @@ public class OnlineSettingsScreenTests : OnlineTest
     {
         CapsidGame.Initialize();
         Loop.Boot(SceneNames.Online);
-        OnlineScores.Instance!.Settings = settings;
+        AppServices.Find<OnlineScores>()!.Settings = settings;
         Loop.RunFrames(2);
         return GameObject.Find("Canvas")!.GetComponent<OnlineScreen>()!;
     }
@@ -73,8 +74,8 @@ public class OnlineSettingsScreenTests : OnlineTest
             File.WriteAllBytes(Path.Combine(OnlineScores.QueueFolder, "q" + i + Capsid.Game.Replays.ReplayFile.Extension),
                 Capsid.Game.Replays.ReplayFile.ToBytes(Synthetic(100 + i)));
         PrefsManager.SetBool(PrefKey.Online_Enabled, true);
-        Open(new LeaderboardSettings { ServerUrl = "http://127.0.0.1:" + LeaderboardStandIn.FreePort() });
-        RunUntil(() => OnlineScores.Instance!.QueuedCount == 2, "the queue read");
+        Open(new LeaderboardSettings { ServerUrl = "http://127.0.0.1:" + LocalHttpServer.FreePort() });
+        RunUntil(() => AppServices.Find<OnlineScores>()!.QueuedCount == 2, "the queue read");
         Loop.RunFrames(1);
         Assert.Equal("2 games wait to be sent", GameObject.Find("Queued")!.GetComponent<Text>()!.text);
     }

@@ -52,7 +52,7 @@ public abstract class OnlineTest : GameTest
 
     protected OnlineScores Configure(string? name = "Tester", string? url = null)
     {
-        var online = OnlineScores.Instance!;
+        var online = AppServices.Find<OnlineScores>()!;
         online.Settings = new LeaderboardSettings { ServerUrl = url ?? server.BaseUrl };
         online.FirstRetrySeconds = 0.1;
         online.PollSeconds = 0.05;

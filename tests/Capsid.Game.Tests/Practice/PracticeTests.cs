@@ -14,7 +14,7 @@ namespace Capsid.Game.Tests.Practice;
 
 /// <summary>Practice as a player meets it: the menu's Practice button, the places a normal game reached, a game that
 /// starts at one of them with nothing carried in, and its score, record and replay kept apart from the normal ones.</summary>
-public class PracticeTests : PlayTest
+public class PracticeTests : GameTest
 {
     private readonly bool development = Log.IsDevelopmentBuild;
     private static string Version => Application.version;
@@ -72,7 +72,7 @@ public class PracticeTests : PlayTest
         Loop.RunFrames(3);
 
         var progress = GameProgress.Read();
-        var schedule = EnemySpawnerManager.Instance!;
+        var schedule = SceneManager.Find<EnemySpawnerManager>()!;
         int phase = Array.FindIndex(LevelSchedule.Phases, p => start.IsBoss ? p.until > LevelSchedule.TimeToBoss : (p.loop, p.number) == (start.loop, start.phase));
         Assert.Equal(phase, schedule.CurrentSpawnerIndex);
         // The boss comes at once for the boss, never once its minute is past.
@@ -82,16 +82,16 @@ public class PracticeTests : PlayTest
             .Select(s => s.name + " Spawner").Order().ToList();
         Assert.Equal(expected, ActiveSpawners());
         // Score, plates and allies as a fresh game has them.
-        Assert.Equal(0, ScoreManager.Instance!.Score);
-        var shield = GameManager.Instance!.Player!.GetComponentInChildren<Shield>()!;
+        Assert.Equal(0, SceneManager.Find<ScoreManager>()!.Score);
+        var shield = SceneManager.Find<GameManager>()!.Player!.GetComponentInChildren<Shield>()!;
         Assert.All(shield.Parts, p => Assert.True(p.IsAlive));
-        Assert.Equal(0, HijackManager.Instance!.HijackCounter);
+        Assert.Equal(0, SceneManager.Find<HijackManager>()!.HijackCounter);
         Assert.True(GameObject.Find("PracticeMark")!.activeSelf);
         // Time survived counts from the practice's own start.
-        Assert.InRange(GameManager.Instance.TimeSurvived, 0, 0.06f);
+        Assert.InRange(SceneManager.Find<GameManager>()!.TimeSurvived, 0, 0.06f);
 
         Loop.RunSeconds(5);
-        Assert.Equal(start.IsBoss, BossManager.Instance!.BossPhase);
+        Assert.Equal(start.IsBoss, SceneManager.Find<BossManager>()!.BossPhase);
     }
 
     [Fact]
@@ -103,7 +103,7 @@ public class PracticeTests : PlayTest
 
         // A normal game that has come to phase 3 (its schedule set there before its first frame).
         SceneManager.LoadSceneImmediate(SceneNames.Game);
-        EnemySpawnerManager.Instance!.startTime = LevelSchedule.Phases[1].until;
+        SceneManager.Find<EnemySpawnerManager>()!.startTime = LevelSchedule.Phases[1].until;
         Loop.RunFrames(3);
         Assert.Null(GameObject.Find("PracticeMark"));
         // The pause menu's way out: no game over, and the place still counts.
@@ -155,7 +155,7 @@ public class PracticeTests : PlayTest
         Loop.RunSeconds(2);
         BackgroundWrites.Flush();
         Loop.Step(1f / 60f);
-        return ReplayRecorder.Instance!.LastFinished!;
+        return AppServices.Find<ReplayRecorder>()!.LastFinished!;
     }
 
     [Fact]
@@ -169,8 +169,8 @@ public class PracticeTests : PlayTest
 
         // The normal best is untouched; the panel shows a practice record.
         Assert.Equal(5, PrefsManager.GetInt(BestScorePrefManager.bestScoreKey));
-        Assert.True(GameManager.Instance!.newRecordText!.activeSelf);
-        Assert.True(GameManager.Instance.newRecordText.GetComponent<Text>()!.enabled);
+        Assert.True(SceneManager.Find<GameManager>()!.newRecordText!.activeSelf);
+        Assert.True(SceneManager.Find<GameManager>()!.newRecordText!.GetComponent<Text>()!.enabled);
         var book = new RecordsBook(DataDir);
         var mine = book.For(Version);
         Assert.Empty(mine.best);
@@ -221,7 +221,7 @@ public class PracticeTests : PlayTest
         var first = PracticeToGameOver(start, seed: 4);
         Assert.True(first.finalScore > 0);
         // "Play again" practises the same start again.
-        GameManager.Instance!.gameOverMenu!.transform.Find("Panel")!.Find("Restart")!.gameObject.GetComponent<Button>()!.Press();
+        SceneManager.Find<GameManager>()!.gameOverMenu!.transform.Find("Panel")!.Find("Restart")!.gameObject.GetComponent<Button>()!.Press();
         Loop.Step(1f / 60f);
         Assert.Equal(start, PracticeSession.Chosen);
         Assert.True(GameObject.Find("PracticeMark")!.activeSelf);
@@ -229,7 +229,7 @@ public class PracticeTests : PlayTest
         var second = PracticeToGameOver(start, seed: 4);
 
         Assert.Equal(first.finalScore, second.practiceBest);
-        var gm = GameManager.Instance!;
+        var gm = SceneManager.Find<GameManager>()!;
         Assert.Equal("PRACTICE BEST", gm.highScoreGroup!.transform.Find("BestCaption")!.gameObject.GetComponent<Text>()!.text);
         Assert.Equal(second.finalScore > first.finalScore, gm.newRecordText!.activeSelf);
         var p = new RecordsBook(DataDir).For(Version).practice;

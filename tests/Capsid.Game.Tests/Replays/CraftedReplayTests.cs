@@ -12,7 +12,7 @@ namespace Capsid.Game.Tests.Replays;
 /// flipped, cut short, or with fields set to their extremes, in the file and in its unpacked body. Each one either
 /// reads (and then plays to a verdict) or is refused with the replay's own one-line reason; the Replays screen
 /// lists every one, and the library's trimming goes on past them.</summary>
-public class CraftedReplayTests : PlayTest
+public class CraftedReplayTests : GameTest
 {
     /// <summary>Two seconds of a bot game with a finger, the mouse and a pad moving beside its keys.</summary>
     private byte[] RecordedGame()
@@ -20,7 +20,7 @@ public class CraftedReplayTests : PlayTest
         BotGame.Start(7);
         Loop.AddSystem(new Hands());
         Loop.RunSeconds(2);
-        var r = ReplayRecorder.Instance!.Finish()!;
+        var r = AppServices.Find<ReplayRecorder>()!.Finish()!;
         var bytes = ReplayFile.ToBytes(r);
         ResetEngine();
         return bytes;

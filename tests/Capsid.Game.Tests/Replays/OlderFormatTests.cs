@@ -8,7 +8,7 @@ namespace Capsid.Game.Tests.Replays;
 
 /// <summary>A replay saved in the first format by this version of the game still loads, reads frame for frame
 /// and plays to its verdict.</summary>
-public class OlderFormatTests : PlayTest
+public class OlderFormatTests : GameTest
 {
     /// <summary>Ninety frames of a bot game on a jittery clock, recorded by the first format's writer: the mouse
     /// moving two pixels right and one up every frame, held down (finger 0) 25 frames of every 40, a stick

@@ -9,13 +9,13 @@ namespace Capsid.Game.Tests.Replays;
 
 /// <summary>The replay's on-screen buttons, used with the mouse, the keys and a pad as the host runs them: each
 /// does what it says, shows it, and none of it reaches the game being played again.</summary>
-public class ReplayButtonsTests : PlayTest
+public class ReplayButtonsTests : GameTest
 {
     private static Replay Record(int seed)
     {
         BotGame.Start(seed);
         Loop.RunSeconds(8);
-        return ReplayRecorder.Instance!.Finish()!;
+        return AppServices.Find<ReplayRecorder>()!.Finish()!;
     }
 
     private static PlaybackControls Controls() => GameObject.Find("ReplayOverlay")!.GetComponent<ReplayOverlay>()!.controls!;

@@ -7,7 +7,7 @@ namespace Capsid.Game.Tests.Replays;
 
 /// <summary>A replay matches its recording only when its end is the same state as well as the same score: a
 /// difference in the last part of a second, which no second's hash covers, must show.</summary>
-public class ReplayEndHashTests : PlayTest
+public class ReplayEndHashTests : GameTest
 {
     /// <summary>From a fresh start, two seconds standing still, then half a second steering one way.</summary>
     private Replay Recorded(Key steer)
@@ -23,7 +23,7 @@ public class ReplayEndHashTests : PlayTest
         Engine.Input.SetKey(steer, true);
         for (int i = 0; i < 30; i++) Loop.Step(1f / 60f);
         Engine.Input.SetKey(steer, false);
-        return ReplayRecorder.Instance!.Finish()!;
+        return AppServices.Find<ReplayRecorder>()!.Finish()!;
     }
 
     private static ReplayPlayer Played(Replay replay)

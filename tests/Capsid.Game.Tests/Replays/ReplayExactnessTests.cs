@@ -9,7 +9,7 @@ namespace Capsid.Game.Tests.Replays;
 
 /// <summary>Recorded bot games played back: the same score, frames and state hashes, whatever the frame rate
 /// and view size of the recording or of the playback, and whichever devices played (keys, a pad).</summary>
-public class ReplayExactnessTests : PlayTest
+public class ReplayExactnessTests : GameTest
 {
     /// <summary>Seconds of play recorded at most per game (a bot game ends earlier when the virus dies).</summary>
     private const int MaxSeconds = 40;
@@ -44,10 +44,10 @@ public class ReplayExactnessTests : PlayTest
                 Screen.SetSize(seed % 4 == 0 ? 1280 : 360, seed % 4 == 0 ? 720 : 640);
             }
             var replayed = Replayed(ReplayFile.FromBytes(ReplayFile.ToBytes(replay)));
-            bool same = replayed.Matches && ScoreManager.Instance!.Score == recordedScore && replayed.Frame == replay.frameCount;
+            bool same = replayed.Matches && SceneManager.Find<ScoreManager>()!.Score == recordedScore && replayed.Frame == replay.frameCount;
             if (same) exact++;
             outcomes.Add("seed " + seed + ": recorded " + recordedScore + "/" + replay.frameCount + ", replayed " +
-                         ScoreManager.Instance!.Score + "/" + replayed.Frame + " first difference at " + replayed.FirstDifferentSecond);
+                         SceneManager.Find<ScoreManager>()!.Score + "/" + replayed.Frame + " first difference at " + replayed.FirstDifferentSecond);
             replayed.Stop(null);
             ResetEngine();
         }
@@ -78,7 +78,7 @@ public class ReplayExactnessTests : PlayTest
         BotGame.Start(seed);
         if (Log.IsDevelopmentBuild) Loop.AddSystem(new DamageTapper());
         if (seed % 3 == 1) Loop.AddSystem(new PadThumb());
-        var recorder = ReplayRecorder.Instance!;
+        var recorder = AppServices.Find<ReplayRecorder>()!;
         var clock = new Random(seed);
         float steady = (seed % 4) switch { 0 => 1f / 60f, 1 => 1f / 144f, 2 => 1f / 30f, _ => 0 };
         Replay? done = null;

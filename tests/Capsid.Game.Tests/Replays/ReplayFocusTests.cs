@@ -9,7 +9,7 @@ namespace Capsid.Game.Tests.Replays;
 
 /// <summary>The pause the game makes when its window loses the focus is part of the recording, and a watcher's
 /// window never pauses a replay.</summary>
-public class ReplayFocusTests : PlayTest
+public class ReplayFocusTests : GameTest
 {
     private readonly FocusPauseTests.FakeWindow window = new();
 
@@ -36,7 +36,7 @@ public class ReplayFocusTests : PlayTest
         }
         Assert.True(paused, "the game did not pause when the window lost the focus");
         Assert.Equal(GameManager.PlayingTimeScale, Time.timeScale);
-        return ReplayFile.FromBytes(ReplayFile.ToBytes(ReplayRecorder.Instance!.Finish()!));
+        return ReplayFile.FromBytes(ReplayFile.ToBytes(AppServices.Find<ReplayRecorder>()!.Finish()!));
     }
 
     [Fact]
@@ -60,7 +60,7 @@ public class ReplayFocusTests : PlayTest
     {
         BotGame.Start(9);
         for (int i = 0; i < 240; i++) Frame();
-        var replay = ReplayFile.FromBytes(ReplayFile.ToBytes(ReplayRecorder.Instance!.Finish()!));
+        var replay = ReplayFile.FromBytes(ReplayFile.ToBytes(AppServices.Find<ReplayRecorder>()!.Finish()!));
 
         var player = ReplayPlayer.Play(replay, backScene: null, immediate: true);
         for (int i = 0; i < replay.frameCount + 5 && !player.Ended; i++)

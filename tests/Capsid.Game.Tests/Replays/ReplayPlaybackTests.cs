@@ -12,7 +12,7 @@ namespace Capsid.Game.Tests.Replays;
 
 /// <summary>Watching a game again, as the desktop runs it: a real store in the data folder, the boot scene, a bot
 /// game that ends through the debug damage key, then the replay with the host's playback keys.</summary>
-public class ReplayPlaybackTests : PlayTest
+public class ReplayPlaybackTests : GameTest
 {
     private readonly bool development = Log.IsDevelopmentBuild;
 
@@ -44,7 +44,7 @@ public class ReplayPlaybackTests : PlayTest
         // the writer: its saves are waited for, and the frame after writes the best score that waited for them.
         BackgroundWrites.Flush();
         Loop.Step(1f / 60f);
-        return ReplayRecorder.Instance!.LastFinished!;
+        return AppServices.Find<ReplayRecorder>()!.LastFinished!;
     }
 
     private static void RunToEnd(ReplayPlayer player)
@@ -58,7 +58,7 @@ public class ReplayPlaybackTests : PlayTest
 
     private Dictionary<string, byte[]> FilesOnDisk()
     {
-        ReplayRecorder.Instance!.library!.Flush();
+        AppServices.Find<ReplayRecorder>()!.library!.Flush();
         return Directory.GetFiles(DataDir, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllBytes);
     }
 
@@ -83,7 +83,7 @@ public class ReplayPlaybackTests : PlayTest
         Assert.Contains(before.Keys, f => f.EndsWith(AnalyticsEventTracker.FileName));
         Assert.Contains(before.Keys, f => f.EndsWith(RecordsBook.FileName));
 
-        var watch = GameManager.Instance!.gameOverMenu!.transform.Find("Panel")!.Find("WatchReplay")!.gameObject.GetComponent<Button>()!;
+        var watch = SceneManager.Find<GameManager>()!.gameOverMenu!.transform.Find("Panel")!.Find("WatchReplay")!.gameObject.GetComponent<Button>()!;
         Assert.True(watch.interactable);
         watch.Press();
         Loop.Step(1f / 60f);
@@ -167,12 +167,12 @@ public class ReplayPlaybackTests : PlayTest
     {
         BotGame.Start(9);
         Loop.RunSeconds(8);
-        var replay = ReplayRecorder.Instance!.Finish()!;
+        var replay = AppServices.Find<ReplayRecorder>()!.Finish()!;
 
         var player = ReplayPlayer.Play(replay, null, immediate: true);
         // Something the recording never saw: the virus is nudged during the fourth second.
         Loop.RunFrames(200);
-        GameManager.Instance!.Player!.transform.localPosition += new System.Numerics.Vector3(0.01f, 0, 0);
+        SceneManager.Find<GameManager>()!.Player!.transform.localPosition += new System.Numerics.Vector3(0.01f, 0, 0);
         RunToEnd(player);
 
         Assert.True(player.Ended);
@@ -221,7 +221,7 @@ public class ReplayPlaybackTests : PlayTest
 
         RunToEnd(ReplayPlayer.Play(replay, SceneNames.Menu, immediate: true));
         Assert.Single(ReplayLibrary.InDataFolder().List());
-        Assert.Same(replay, ReplayRecorder.Instance!.LastFinished);
+        Assert.Same(replay, AppServices.Find<ReplayRecorder>()!.LastFinished);
         Assert.Equal(1, RecordsBook.Shared.GamesPlayed);
     }
 
@@ -236,7 +236,7 @@ public class ReplayPlaybackTests : PlayTest
         PrefsManager.SetFloat(PrefKey.Config_MusicVolume, 0.2f);
         SceneManager.LoadSceneImmediate(SceneNames.Game);
         Loop.RunSeconds(6);
-        var replay = ReplayRecorder.Instance!.Finish()!;
+        var replay = AppServices.Find<ReplayRecorder>()!.Finish()!;
         string recordedFire = InputBindings.Get(InputAction.Fire).Serialize();
 
         // The watcher plays at full speed with the default keys and loud music.

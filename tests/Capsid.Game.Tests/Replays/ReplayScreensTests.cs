@@ -7,7 +7,7 @@ using Capsid.Game.Session;
 namespace Capsid.Game.Tests.Replays;
 
 /// <summary>The Replays and Records screens from the menu: what they list, what a row does, what a bad file says.</summary>
-public class ReplayScreensTests : PlayTest
+public class ReplayScreensTests : GameTest
 {
     private readonly ReplayLibrary library;
 
@@ -24,7 +24,7 @@ public class ReplayScreensTests : PlayTest
         RandomSource.Seed(seed);
         SceneManager.LoadSceneImmediate(SceneNames.Game);
         Loop.RunSeconds(2);
-        var replay = ReplayRecorder.Instance!.Finish()!;
+        var replay = AppServices.Find<ReplayRecorder>()!.Finish()!;
         library.Flush();
         return replay;
     }

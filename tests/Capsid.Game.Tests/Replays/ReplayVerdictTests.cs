@@ -8,14 +8,14 @@ namespace Capsid.Game.Tests.Replays;
 
 /// <summary>Every replay ends with its verdict line, also one whose game goes astray into another scene; the
 /// watcher then goes back where they came from, and one from the command line quits after its verdict.</summary>
-public class ReplayVerdictTests : PlayTest
+public class ReplayVerdictTests : GameTest
 {
     /// <summary>Three seconds of a bot game, saved and read back.</summary>
     private static Replay Recorded()
     {
         BotGame.Start(5);
         Loop.RunSeconds(3);
-        var r = ReplayRecorder.Instance!.Finish()!;
+        var r = AppServices.Find<ReplayRecorder>()!.Finish()!;
         return ReplayFile.FromBytes(ReplayFile.ToBytes(r));
     }
 

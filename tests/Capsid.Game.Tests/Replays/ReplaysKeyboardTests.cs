@@ -8,7 +8,7 @@ namespace Capsid.Game.Tests.Replays;
 
 /// <summary>The Replays list with the keys after the mouse: the key that brings the selection back selects a row
 /// the player can see, and every row the keys then reach is scrolled into sight.</summary>
-public class ReplaysKeyboardTests : PlayTest
+public class ReplaysKeyboardTests : GameTest
 {
     private static void Tap(Key key)
     {
@@ -27,7 +27,7 @@ public class ReplaysKeyboardTests : PlayTest
             RandomSource.Seed(seed);
             SceneManager.LoadSceneImmediate(SceneNames.Game);
             Loop.RunFrames(20);
-            ReplayRecorder.Instance!.Finish();
+            AppServices.Find<ReplayRecorder>()!.Finish();
         }
         library.Flush();
 

@@ -9,7 +9,7 @@ namespace Capsid.Game.Tests.Replays;
 
 /// <summary>One game, one time: the game-over panel, its replay and its record all show the time survived at
 /// the fatal hit, not the game clock after the slow motion that follows it.</summary>
-public class TimeSurvivedTests : PlayTest
+public class TimeSurvivedTests : GameTest
 {
     private static IEnumerable<string> Texts(string scene)
     {
@@ -29,7 +29,7 @@ public class TimeSurvivedTests : PlayTest
         SceneManager.LoadSceneImmediate(SceneNames.Game);
         QuietWaves.Silence();
         Loop.RunFrames(5);
-        var gm = GameManager.Instance!;
+        var gm = SceneManager.Find<GameManager>()!;
         // Half a second into the 57th: the slow motion after the hit runs the clock on past 57.
         gm.GameTime = 56.5f;
         gm.Player!.GetComponent<Player>()!.Damage(100, false);
@@ -39,10 +39,10 @@ public class TimeSurvivedTests : PlayTest
         Assert.InRange(atHit, 56.5f, 56.52f);
         Loop.RunSeconds(3);
         Assert.True(gm.GameTime >= 57, "the clock ran on after the hit");
-        var replay = ReplayRecorder.Instance!.LastFinished!;
+        var replay = AppServices.Find<ReplayRecorder>()!.LastFinished!;
         library.Flush();
 
-        Assert.Equal("0:56", GameStory.Instance!.timeText!.text);
+        Assert.Equal("0:56", SceneManager.Find<GameStory>()!.timeText!.text);
         Assert.InRange(replay.story.timeSurvived, 56.5f, atHit);
         Assert.Equal(replay.story.timeSurvived, RecordsBook.Shared.For(Application.version).best.Single().story.timeSurvived);
         Assert.Contains("0:56", Texts(SceneNames.Replays));

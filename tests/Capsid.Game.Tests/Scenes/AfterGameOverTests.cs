@@ -12,18 +12,18 @@ namespace Capsid.Game.Tests.Scenes;
 
 /// <summary>What goes on behind the game-over panel: the bacteria drift on in slow motion but hold their fire,
 /// and whatever leaves the field is taken back, so nothing keeps growing while the panel waits.</summary>
-public class AfterGameOverTests : GameSceneTest
+public class AfterGameOverTests : GameTest
 {
-    private static int EnemyShotsFlying() =>
-        ObjectPooler.Instance!.poolDictionary[BulletTemplates.EnemyBulletTag].Count(b => b.activeSelf);
+    private static int LiveEnemyBullets() =>
+        SceneManager.Find<ObjectPooler>()!.poolDictionary[BulletTemplates.EnemyBulletTag].Count(b => b.activeSelf);
 
     [Fact]
     public void After_game_over_no_bacterium_fires_neither_those_on_the_field_nor_those_that_come_later()
     {
         BotGame.Start(3).playAgain = false;
         Loop.RunSeconds(40);
-        Assert.True(EnemyShotsFlying() > 0, "the waves were shooting");
-        GameManager.Instance!.Player!.GetComponent<Player>()!.Damage(100, false);
+        Assert.True(LiveEnemyBullets() > 0, "the waves were shooting");
+        SceneManager.Find<GameManager>()!.Player!.GetComponent<Player>()!.Damage(100, false);
 
         // Shots already flying leave the field within a few seconds; none follow them.
         Loop.RunSeconds(8);
@@ -31,7 +31,7 @@ public class AfterGameOverTests : GameSceneTest
         for (int i = 0; i < 60 * 60; i++)
         {
             Loop.Step(1 / 60f);
-            Assert.Equal(0, EnemyShotsFlying());
+            Assert.Equal(0, LiveEnemyBullets());
         }
         Assert.Contains(ActiveEnemies(), e => !spawnedBefore.Contains(e));
     }
@@ -53,14 +53,14 @@ public class AfterGameOverTests : GameSceneTest
         }
         Assert.False(enemy.gameObject.activeSelf);
         Assert.True(enemy.IsAlive);
-        Assert.Equal(0, ScoreManager.Instance!.Score);
+        Assert.Equal(0, SceneManager.Find<ScoreManager>()!.Score);
         // Out of sight when it goes: past the visible edge by more than its size.
         Assert.True(enemy.transform.position.X > GamePlayfield.FieldWidth / 2 + GamePlayfield.CamMargin + 1);
     }
 
     private static List<GameObject> ActiveEnemies()
     {
-        var holder = EnemyManager.Instance!.enemiesHolder!;
+        var holder = SceneManager.Find<EnemyManager>()!.enemiesHolder!;
         var list = new List<GameObject>();
         for (int i = 0; i < holder.childCount; i++) if (holder.GetChild(i).gameObject.activeSelf) list.Add(holder.GetChild(i).gameObject);
         return list;

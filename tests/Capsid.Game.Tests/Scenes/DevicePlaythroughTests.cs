@@ -242,7 +242,7 @@ public class DevicePlaythroughTests : GameTest
         else
         {
             hands.Pause();
-            Assert.True(GameManager.Instance!.IsPaused);
+            Assert.True(SceneManager.Find<GameManager>()!.IsPaused);
             hands.Press(Find<Button>("Skip"));
         }
         hands.AnswerYes();
@@ -253,25 +253,25 @@ public class DevicePlaythroughTests : GameTest
         hands.Press(Find<Button>("Play"));
         WaitFor(SceneNames.Game);
         QuietWaves.Silence();
-        var player = GameManager.Instance!.Player!;
+        var player = SceneManager.Find<GameManager>()!.Player!;
         float x = player.transform.position.X;
         hands.Steer(new Vector2(1, 0), 0.5f);
         Assert.True(player.transform.position.X > x + 1, device + " did not steer");
         Wait(HijackTemplates.CoolDown);
         hands.FireDnaGun();
-        Assert.Contains(ObjectPooler.Instance!.poolDictionary[HijackTemplates.HijackBulletTag], b => b.activeSelf);
+        Assert.Contains(SceneManager.Find<ObjectPooler>()!.poolDictionary[HijackTemplates.HijackBulletTag], b => b.activeSelf);
         var entity = player.GetComponent<Player>()!;
         while (entity.IsAlive) entity.Damage(1, false);
         Wait(3);
-        Assert.True(GameManager.Instance.IsGameOver);
+        Assert.True(SceneManager.Find<GameManager>()!.IsGameOver);
 
         // Play again at once, then pause and leave to the menu.
         hands.PlayAgain();
         Loop.RunFrames(2, Frame);
-        Assert.False(GameManager.Instance!.IsGameOver);
+        Assert.False(SceneManager.Find<GameManager>()!.IsGameOver);
         Wait(0.5f);
         hands.Pause();
-        Assert.True(GameManager.Instance!.IsPaused);
+        Assert.True(SceneManager.Find<GameManager>()!.IsPaused);
         Wait(0.3f);
         hands.Press(Find<Button>("Menu"));
         hands.AnswerYes();

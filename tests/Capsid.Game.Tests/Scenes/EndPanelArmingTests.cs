@@ -12,7 +12,7 @@ namespace Capsid.Game.Tests.Scenes;
 /// <summary>End panels open in the middle of play, where Space and the pad's A fire the DNA gun and the mouse
 /// steers: the game-over panel and the tutorial's two ends take no press until they are armed, a short while
 /// after they show (their buttons fade in meanwhile), and a press already held when they opened does nothing.</summary>
-public class EndPanelArmingTests : GameSceneTest
+public class EndPanelArmingTests : GameTest
 {
     private const float Frame = 1f / 60f;
 
@@ -25,7 +25,7 @@ public class EndPanelArmingTests : GameSceneTest
         Loop.Boot(scene);
         if (scene == SceneNames.Game) QuietWaves.Silence();
         Loop.RunSeconds(0.5f);
-        gm = GameManager.Instance!;
+        gm = SceneManager.Find<GameManager>()!;
     }
 
     /// <summary>Ends the game or the tutorial as <paramref name="end"/> says and runs until its panel is on screen.</summary>
@@ -49,7 +49,7 @@ public class EndPanelArmingTests : GameSceneTest
         Assert.True(endPanel.activeInHierarchy, "the end panel shows");
     }
 
-    private bool Left => !ReferenceEquals(gm, GameManager.Instance) || SceneManager.GetActiveScene()!.name == SceneNames.Menu;
+    private bool Left => !ReferenceEquals(gm, SceneManager.Find<GameManager>()) || SceneManager.GetActiveScene()!.name == SceneNames.Menu;
 
     private static void Wait(float seconds) => Loop.RunSeconds(seconds, Frame);
 

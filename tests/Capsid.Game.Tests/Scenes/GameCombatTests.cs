@@ -8,7 +8,7 @@ using Capsid.Game.Session;
 namespace Capsid.Game.Tests.Scenes;
 
 /// <summary>The fight in the game scene as the desktop boots it.</summary>
-public class GameCombatTests : GameSceneTest
+public class GameCombatTests : GameTest
 {
     private readonly List<Enemy> placed = new();
 
@@ -48,7 +48,7 @@ public class GameCombatTests : GameSceneTest
     [InlineData("ShieldFixCollectible", -6.2f, 1f, 0f, 0f)]
     public void What_is_made_beside_the_field_goes_back_to_its_pool(string tag, float x, float y, float vx, float vy)
     {
-        var made = ObjectPooler.Instance!.SpawnFromPool(tag, new Vector3(x, y, 0), Quaternion.Identity, null)!;
+        var made = SceneManager.Find<ObjectPooler>()!.SpawnFromPool(tag, new Vector3(x, y, 0), Quaternion.Identity, null)!;
         made.GetComponent<Bullet>()?.SetVelocity(new Vector2(vx, vy));
         Loop.RunSeconds(2);
         Assert.False(made.activeSelf);
@@ -57,7 +57,7 @@ public class GameCombatTests : GameSceneTest
     [Fact]
     public void A_shot_at_the_fields_edge_flies_on_in_view()
     {
-        var bullet = ObjectPooler.Instance!.SpawnFromPool("EnemyBullet", new Vector3(4.4f, 0, 0), Quaternion.Identity, null)!;
+        var bullet = SceneManager.Find<ObjectPooler>()!.SpawnFromPool("EnemyBullet", new Vector3(4.4f, 0, 0), Quaternion.Identity, null)!;
         bullet.GetComponent<Bullet>()!.SetVelocity(new Vector2(0, -4.5f));
         Loop.RunSeconds(0.5f);
         Assert.True(bullet.activeSelf);
@@ -79,7 +79,7 @@ public class GameCombatTests : GameSceneTest
         }
         Assert.False(enemy.gameObject.activeSelf);
         Assert.True(enemy.IsAlive);
-        Assert.Equal(0, ScoreManager.Instance!.Score);
+        Assert.Equal(0, SceneManager.Find<ScoreManager>()!.Score);
     }
 
     [Fact]
@@ -94,7 +94,7 @@ public class GameCombatTests : GameSceneTest
             if (i % 30 == 0)
             {
                 var p = player.transform.position;
-                var bullet = ObjectPooler.Instance!.SpawnFromPool("EnemyBullet", p + new Vector3(0, 2.5f, 0), Quaternion.Identity, null)!;
+                var bullet = SceneManager.Find<ObjectPooler>()!.SpawnFromPool("EnemyBullet", p + new Vector3(0, 2.5f, 0), Quaternion.Identity, null)!;
                 bullet.GetComponent<Bullet>()!.SetVelocity(new Vector2(0, -6));
                 shots++;
             }

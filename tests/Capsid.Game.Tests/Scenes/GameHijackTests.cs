@@ -10,7 +10,7 @@ using Capsid.Game.Templates;
 namespace Capsid.Game.Tests.Scenes;
 
 /// <summary>The DNA gun in the game scene as the desktop boots it.</summary>
-public class GameHijackTests : GameSceneTest
+public class GameHijackTests : GameTest
 {
     private readonly List<GameObject> placed = new();
 
@@ -30,7 +30,7 @@ public class GameHijackTests : GameSceneTest
     {
         var gunner = Placed().First(e => e.name == "Gunner");
         var at = gunner.transform.position;
-        var helix = ObjectPooler.Instance!.SpawnFromPool(HijackTemplates.HijackBulletTag, at - new Vector3(0, 2, 0), Quaternion.Identity, null)!;
+        var helix = SceneManager.Find<ObjectPooler>()!.SpawnFromPool(HijackTemplates.HijackBulletTag, at - new Vector3(0, 2, 0), Quaternion.Identity, null)!;
         helix.GetComponent<Bullet>()!.SetVelocity(new Vector2(0, 16));
         Loop.RunSeconds(0.3f);
         Assert.False(gunner.activeSelf);
@@ -56,7 +56,7 @@ public class GameHijackTests : GameSceneTest
         Loop.Step(1 / 60f);
         Engine.Input.SetKey(Key.Space, false);
         Assert.False(gun.CanShoot);
-        Assert.Single(ObjectPooler.Instance!.poolDictionary[HijackTemplates.HijackBulletTag], b => b.activeSelf);
+        Assert.Single(SceneManager.Find<ObjectPooler>()!.poolDictionary[HijackTemplates.HijackBulletTag], b => b.activeSelf);
     }
 
     [Fact]
@@ -64,7 +64,7 @@ public class GameHijackTests : GameSceneTest
     {
         foreach (var kind in AllyTemplates.Kinds)
         {
-            var ally = ObjectPooler.Instance!.SpawnFromPool(kind.Tag, new Vector3(0, 0, 0), Quaternion.Identity, HijackManager.Instance!.alliesHolder)!;
+            var ally = SceneManager.Find<ObjectPooler>()!.SpawnFromPool(kind.Tag, new Vector3(0, 0, 0), Quaternion.Identity, SceneManager.Find<HijackManager>()!.alliesHolder)!;
             Assert.Equal(CombatLayers.Ally, ally.layer);
             Assert.Equal(kind.Row, ally.GetComponent<Ally>()!.allyRow);
             Assert.NotNull(ally.GetComponent<ScoreAdderLifeTimeComponent>());
@@ -72,7 +72,7 @@ public class GameHijackTests : GameSceneTest
             var guns = ally.transform.Find("GunsHolder")!.gameObject.GetComponent<GunHolder>()!;
             Assert.All(guns.transform.Children, g => Assert.True(g.up.Y > 0.99f));
         }
-        var enemy = ObjectPooler.Instance!.SpawnFromPool("Shielder", new Vector3(0, 3, 0), Quaternion.Identity, null)!;
+        var enemy = SceneManager.Find<ObjectPooler>()!.SpawnFromPool("Shielder", new Vector3(0, 3, 0), Quaternion.Identity, null)!;
         Assert.Equal("Shielder" + AllyTemplates.TagSuffix, enemy.GetComponent<HijackableComponent>()!.hijackedPoolName);
     }
 
@@ -80,20 +80,20 @@ public class GameHijackTests : GameSceneTest
     public void At_game_over_a_living_ally_earns_its_lifetime_score_once_and_is_then_killed()
     {
         foreach (var e in Placed()) e.SetActive(false);
-        var enemy = ObjectPooler.Instance!.SpawnFromPool("Gunner", new Vector3(3, 2, 0), Quaternion.Identity, null)!;
+        var enemy = SceneManager.Find<ObjectPooler>()!.SpawnFromPool("Gunner", new Vector3(3, 2, 0), Quaternion.Identity, null)!;
         foreach (var gun in enemy.GetComponent<Enemy>()!.Guns!.guns) gun.CanAutoGun = false;
         enemy.GetComponent<HijackableComponent>()!.Hijack();
         var ally = GameObject.Find("AlliesHolder")!.transform.Children.Single(t => t.gameObject.activeSelf).gameObject;
         foreach (var gun in ally.transform.Find("GunsHolder")!.gameObject.GetComponent<GunHolder>()!.guns) gun.isAutoGun = false;
         Loop.RunSeconds(4.5f);
-        int before = ScoreManager.Instance!.Score;
+        int before = SceneManager.Find<ScoreManager>()!.Score;
         Assert.Equal(2, before);
 
         GameObject.FindWithTag("Player")!.GetComponent<Player>()!.Damage(100, false);
-        Assert.Equal(before + 5, ScoreManager.Instance.Score); // five started seconds
+        Assert.Equal(before + 5, SceneManager.Find<ScoreManager>()!.Score); // five started seconds
         Assert.True(ally.activeSelf);
         Loop.RunSeconds(1.5f);
         Assert.False(ally.activeSelf);
-        Assert.Equal(before + 5, ScoreManager.Instance.Score);
+        Assert.Equal(before + 5, SceneManager.Find<ScoreManager>()!.Score);
     }
 }

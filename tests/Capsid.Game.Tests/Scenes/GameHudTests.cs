@@ -8,7 +8,7 @@ using Capsid.Game.UI;
 
 namespace Capsid.Game.Tests.Scenes;
 
-public class GameHudTests : PlayTest
+public class GameHudTests : GameTest
 {
     private static void Tap(float x, float y)
     {
@@ -18,7 +18,7 @@ public class GameHudTests : PlayTest
         Loop.Step(1 / 60f);
     }
 
-    private static void Press(Key key)
+    private static void Tap(Key key)
     {
         Engine.Input.SetKey(key, true);
         Loop.Step(1 / 60f);
@@ -35,16 +35,16 @@ public class GameHudTests : PlayTest
         SceneManager.LoadSceneImmediate(SceneNames.Game);
         Loop.RunFrames(2);
         Tap(490, 910); // the pause button, top right
-        Assert.True(GameManager.Instance!.pauseMenu!.activeSelf);
+        Assert.True(SceneManager.Find<GameManager>()!.pauseMenu!.activeSelf);
         Assert.Equal(GameManager.PausedTimeScale, Time.timeScale);
         Tap(270, 420); // Restart
-        var popup = PopupManager.Instance!.yesOrNoPopupScr!;
+        var popup = SceneManager.Find<PopupManager>()!.yesOrNoPopupScr!;
         Assert.True(popup.gameObject.activeSelf);
         Assert.Equal("Restart", popup.titleText!.text);
         Tap(270 + 100, 480 - 85 - 55); // "No!", in the popup below the pause panel's title
         Assert.False(popup.gameObject.activeSelf);
-        Assert.False(PopupManager.Instance.popupScreenBlocker!.activeSelf);
-        Assert.True(GameManager.Instance.pauseMenu.activeSelf);
+        Assert.False(SceneManager.Find<PopupManager>()!.popupScreenBlocker!.activeSelf);
+        Assert.True(SceneManager.Find<GameManager>()!.pauseMenu!.activeSelf);
     }
 
     [Fact]
@@ -55,11 +55,11 @@ public class GameHudTests : PlayTest
         Loop.AddSystem(new EventSystem());
         SceneManager.LoadSceneImmediate(SceneNames.Game);
         Loop.RunFrames(2);
-        Press(Key.K);
-        Press(Key.K);
-        Assert.Equal(3, ScoreManager.Instance!.Score);
-        Press(Key.P);
-        var gm = GameManager.Instance!;
+        Tap(Key.K);
+        Tap(Key.K);
+        Assert.Equal(3, SceneManager.Find<ScoreManager>()!.Score);
+        Tap(Key.P);
+        var gm = SceneManager.Find<GameManager>()!;
         Assert.Equal(GameManager.GameOverTimeScale, Time.timeScale);
         // The hit's moment of near-still time, then the game-over slow motion alone.
         Assert.Equal(GameObject.FindObjectOfType<GameStatusHud>()!.hitMomentScale, Time.gameSpeed);
@@ -91,12 +91,12 @@ public class GameHudTests : PlayTest
         Loop.AddSystem(new EventSystem());
         SceneManager.LoadSceneImmediate(scene);
         Loop.RunFrames(2);
-        GameManager.Instance!.PauseGame();
+        SceneManager.Find<GameManager>()!.PauseGame();
         Loop.RunFrames(2);
-        var panel = GameManager.Instance.pauseMenu!.transform.Find("Panel")!;
+        var panel = SceneManager.Find<GameManager>()!.pauseMenu!.transform.Find("Panel")!;
         panel.Find(button)!.gameObject.GetComponent<Button>()!.onClick.Invoke();
         Loop.RunSeconds(0.5f);
-        var popup = PopupManager.Instance!.yesOrNoPopupScr!;
+        var popup = SceneManager.Find<PopupManager>()!.yesOrNoPopupScr!;
         Assert.True(popup.gameObject.activeSelf);
         var popupTop = Vertical(popup.transform.Find("Panel")!.Find("Rim")!.gameObject).top;
         var title = Vertical(panel.Find("Title")!.gameObject);

@@ -8,7 +8,7 @@ namespace Capsid.Game.Tests.Scenes;
 
 /// <summary>A game can end while its pause panel is open (a shot creeping on at the near stop, the development
 /// damage key): the game-over panel then stands alone, in slow motion, and playing again starts a clean game.</summary>
-public class GameOverWhilePausedTests : GameSceneTest
+public class GameOverWhilePausedTests : GameTest
 {
     private static void Tap(Key key)
     {
@@ -25,7 +25,7 @@ public class GameOverWhilePausedTests : GameSceneTest
         Loop.Boot(scene);
         if (scene == SceneNames.Game) QuietWaves.Silence();
         Loop.RunSeconds(0.5f);
-        var gm = GameManager.Instance!;
+        var gm = SceneManager.Find<GameManager>()!;
         Tap(Key.Escape);
         Assert.True(gm.IsPaused);
 
@@ -40,7 +40,7 @@ public class GameOverWhilePausedTests : GameSceneTest
         Assert.Equal(GameManager.GameOverTimeScale, Time.timeScale);
 
         Tap(Key.R);
-        var next = GameManager.Instance!;
+        var next = SceneManager.Find<GameManager>()!;
         Assert.NotSame(gm, next);
         Assert.Equal(scene, SceneManager.GetActiveScene()!.name);
         Assert.True(next.IsPlaying);

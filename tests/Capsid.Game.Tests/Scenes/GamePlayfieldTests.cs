@@ -8,7 +8,7 @@ using Capsid.Game.Templates;
 namespace Capsid.Game.Tests.Scenes;
 
 /// <summary>The game scene as the desktop boots it, driven like the scripted desktop run.</summary>
-public class GamePlayfieldTests : GameSceneTest
+public class GamePlayfieldTests : GameTest
 {
     private readonly bool wasDevelopment = Log.IsDevelopmentBuild;
 
@@ -31,13 +31,13 @@ public class GamePlayfieldTests : GameSceneTest
         InputController.moveScreenWidth * 0.5f - PlayerTemplate.BodySize.X * 0.5f;
 
     [Fact]
-    public void FieldFitsTheViewBelowTheHudStrip()
+    public void Field_fits_the_view_below_the_HUD_strip()
     {
         var cam = Camera.main!;
         Assert.Equal(8f, cam.orthographicSize, 4);
         float top = cam.transform.position.Y + cam.orthographicSize;
         float bottom = cam.transform.position.Y - cam.orthographicSize;
-        var field = GameFieldManager.Instance!;
+        var field = SceneManager.Find<GameFieldManager>()!;
         Assert.Equal(GamePlayfield.FieldWidth, field.moveScreenWidth);
         Assert.Equal(top - GamePlayfield.HudStrip, field.moveScreenHeight * 0.5f, 4);
         Assert.Equal(bottom + GamePlayfield.BottomGap, -field.moveScreenHeight * 0.5f, 4);
@@ -46,10 +46,10 @@ public class GamePlayfieldTests : GameSceneTest
     }
 
     [Fact]
-    public void HoldingRightForTwoSecondsEndsOnTheRightBound()
+    public void Holding_right_for_two_seconds_ends_on_the_right_bound()
     {
         Loop.Step(1f / 60f);
-        Assert.IsType<CombinedInput>(InputHub.Instance!.inputMethod);
+        Assert.IsType<CombinedInput>(SceneManager.Find<InputHub>()!.inputMethod);
         Engine.Input.SetKey(Key.Right, true);
         Loop.RunFrames(120);
         Engine.Input.SetKey(Key.Right, false);
@@ -60,21 +60,21 @@ public class GamePlayfieldTests : GameSceneTest
     }
 
     [Fact]
-    public void KeysAndPadsSteerThroughTheDesktopMethodAloneWithNoIdleKeyboardMethodBesideIt()
+    public void Keys_and_pads_steer_through_the_desktop_method_alone_with_no_idle_keyboard_method_beside_it()
     {
         Loop.Step(1f / 60f);
-        Assert.IsType<CombinedInput>(InputHub.Instance!.inputMethod);
-        Assert.Null(InputHub.Instance.keyboardInput);
+        Assert.IsType<CombinedInput>(SceneManager.Find<InputHub>()!.inputMethod);
+        Assert.Null(SceneManager.Find<InputHub>()!.keyboardInput);
         Assert.Null(GameObject.FindObjectOfType<KeyboardInput>(includeInactive: true));
     }
 
     [Fact]
-    public void DevelopmentKeyShakesTheCamera()
+    public void Development_key_shakes_the_camera()
     {
         Log.IsDevelopmentBuild = true;
         SceneManager.LoadSceneImmediate(SceneNames.Game);
         Loop.Step(1f / 60f);
-        var cam = CameraShake.Instance!;
+        var cam = SceneManager.Find<CameraShake>()!;
         var rest = cam.origin;
 
         Engine.Input.SetKey(Key.C, true);

@@ -15,30 +15,29 @@ using Capsid.Game.Waves;
 namespace Capsid.Game.Tests.Scenes;
 
 /// <summary>The game's course as the player sees it: the boss's entrance and bar, a death, the story at the end.</summary>
-public class GameStatusTests : PlayTest
+public class GameStatusTests : GameTest
 {
     private static GameStatusHud Hud => GameObject.FindObjectOfType<GameStatusHud>()!;
 
     [Fact]
     public void The_boss_comes_in_under_a_banner_with_its_horn_and_its_bar_follows_its_hit_points()
     {
-        AudioManager.Instance = null;
         BotGame.Start(seed: 11);
         Loop.RunFrames(3, BotGame.FrameTime);
         Assert.False(Hud.bossBar!.activeSelf);
 
-        BossManager.Instance!.ActivateBoss();
+        SceneManager.Find<BossManager>()!.ActivateBoss();
         Loop.RunFrames(2, BotGame.FrameTime);
 
         Assert.True(Hud.BossAnnounced);
         Assert.True(Hud.banner!.gameObject.activeSelf);
         Assert.Equal("BOSS", Hud.banner.text);
-        var horn = AudioManager.Instance!.sounds.Single(s => s.name == GameSounds.BossEntrance);
+        var horn = AppServices.Find<AudioManager>()!.sounds.Single(s => s.name == GameSounds.BossEntrance);
         Assert.True(horn.source!.isPlaying);
         Assert.True(Hud.bossBar.activeSelf);
         Assert.InRange(Hud.bossFill!.fillAmount, 0.97f, 1f);
 
-        var boss = BossManager.Instance.Bosses.Single();
+        var boss = SceneManager.Find<BossManager>()!.Bosses.Single();
         boss.Damage(boss.CurrentHp - boss.totalHp / 2, false);
         Loop.Step(BotGame.FrameTime);
         Assert.InRange(Hud.bossFill.fillAmount, 0.45f, 0.5f);
@@ -54,8 +53,8 @@ public class GameStatusTests : PlayTest
     {
         BotGame.Start(seed: 2);
         Loop.RunFrames(3, BotGame.FrameTime);
-        BossManager.Instance!.ActivateBoss();
-        var boss = BossManager.Instance.Bosses.Single();
+        SceneManager.Find<BossManager>()!.ActivateBoss();
+        var boss = SceneManager.Find<BossManager>()!.Bosses.Single();
         float halfView = Camera.main!.orthographicSize * Screen.width / Screen.height;
         float reach = WaveEnemies.BossGunner.ShieldRadius + 0.25f;
         float widest = 0;
@@ -78,7 +77,7 @@ public class GameStatusTests : PlayTest
     {
         // A seed whose bot dies early in the second loop.
         BotGame.Start(seed: 11);
-        var gm = GameManager.Instance!;
+        var gm = SceneManager.Find<GameManager>()!;
         while (Time.timeScale == GameManager.PlayingTimeScale && gm.GameTime < 900) Loop.Step(BotGame.FrameTime);
         float died = gm.GameTime;
         Assert.True(died < 900, "the bot never died");
@@ -87,13 +86,13 @@ public class GameStatusTests : PlayTest
         Assert.True(Hud.hitFlash!.gameObject.activeSelf);
         Assert.Equal(GameManager.GameOverTimeScale, Time.timeScale);
         Assert.Equal(Hud.hitMomentScale, Time.gameSpeed);
-        var hit = AudioManager.Instance!.sounds.Single(s => s.name == GameSounds.PlayerHit);
+        var hit = AppServices.Find<AudioManager>()!.sounds.Single(s => s.name == GameSounds.PlayerHit);
         Assert.True(hit.source!.isPlaying);
         Loop.RunSeconds(0.6f);
         Assert.Equal(1f, Time.gameSpeed);
         Loop.RunSeconds(2);
 
-        var story = GameStory.Instance!;
+        var story = SceneManager.Find<GameStory>()!;
         Assert.True(story.Killed > 10, "killed " + story.Killed);
         Assert.Equal(GameStory.Clock(died), story.timeText!.text);
         Assert.Equal(story.Killed.ToString(), story.killedText!.text);
@@ -113,7 +112,7 @@ public class GameStatusTests : PlayTest
         Assert.Equal(story.BestChain.ToString(), parameters.GetProperty("best_chain").GetString());
         Assert.Equal(progress.PhaseName, parameters.GetProperty("phase").GetString());
         Assert.Equal(died, float.Parse(parameters.GetProperty("time_survived").GetString()!, System.Globalization.CultureInfo.InvariantCulture), 0.06f);
-        Assert.Equal(ScoreManager.Instance!.Score.ToString(), parameters.GetProperty("score").GetString());
+        Assert.Equal(SceneManager.Find<ScoreManager>()!.Score.ToString(), parameters.GetProperty("score").GetString());
 
         var told = Assert.Single(Logged, l => l.text.StartsWith("Game over: "));
         Assert.Contains("killed " + story.Killed + ", converted " + story.Converted + ", best chain " + story.BestChain + ", reached " + progress.PhaseName, told.text);
@@ -127,8 +126,8 @@ public class GameStatusTests : PlayTest
         var popups = new List<GameObject>();
         foreach (var y in new[] { 7f, 5f, 0f })
         {
-            ScoreManager.Instance!.ShowScoreAddition(10, new Vector3(0, y, 0));
-            popups.Add(ScoreManager.Instance.scoreAddHolder!.Children.Last().gameObject);
+            SceneManager.Find<ScoreManager>()!.ShowScoreAddition(10, new Vector3(0, y, 0));
+            popups.Add(SceneManager.Find<ScoreManager>()!.scoreAddHolder!.Children.Last().gameObject);
         }
         var canvas = popups[0].GetComponentInParent<Canvas>()!;
         float highest = Screen.height - popups[0].GetComponent<ScorePopupPlacement>()!.topClearance * canvas.scaleFactor;
@@ -143,7 +142,7 @@ public class GameStatusTests : PlayTest
     {
         // A seed whose bot lives into the third loop.
         BotGame.Start(seed: 9);
-        var gm = GameManager.Instance!;
+        var gm = SceneManager.Find<GameManager>()!;
         float before = Capsid.Game.Waves.Level.LevelSchedule.SecondLoopAt - 1;
         for (int i = 0; i < 2 * before / BotGame.FrameTime && gm.GameTime < before; i++) Loop.Step(BotGame.FrameTime);
         Assert.True(gm.GameTime >= before, "the bot lived until the second loop");

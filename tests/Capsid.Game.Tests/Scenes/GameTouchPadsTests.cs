@@ -8,7 +8,7 @@ using static Capsid.Game.Input.PadInputConfigManager;
 namespace Capsid.Game.Tests.Scenes;
 
 /// <summary>The game scene on a phone and on the desktop: which of its three pads the hub keeps.</summary>
-public class GameTouchPadsTests : GameSceneTest
+public class GameTouchPadsTests : GameTest
 {
     private static readonly string[] PadNames = { "Clock Pad", "Simple Pad", "Gamepad Pad" };
 
@@ -25,10 +25,10 @@ public class GameTouchPadsTests : GameSceneTest
     [InlineData(PadType.Clock, 0)]
     [InlineData(PadType.Simple, 1)]
     [InlineData(PadType.Gamepad, 2)]
-    public void PhonesKeepThePadOfTheStoredStyleAndShowIt(PadType type, int index)
+    public void Phones_keep_the_pad_of_the_stored_style_and_show_it(PadType type, int index)
     {
         Boot(type, mobile: true);
-        var pad = Assert.IsType<PadInput>(InputHub.Instance!.inputMethod);
+        var pad = Assert.IsType<PadInput>(SceneManager.Find<InputHub>()!.inputMethod);
         Assert.Equal(PadNames[index], pad.name);
         Assert.True(pad.padGroup!.activeInHierarchy);
         Assert.NotNull(pad.hijackReader);
@@ -37,10 +37,10 @@ public class GameTouchPadsTests : GameSceneTest
     }
 
     [Fact]
-    public void TheDesktopKeepsTheStoredPadForTheMouseBesideKeysAndPadAndDropsTheOtherTwo()
+    public void The_desktop_keeps_the_stored_pad_for_the_mouse_beside_keys_and_pad_and_drops_the_other_two()
     {
         Boot(PadType.Gamepad, mobile: false);
-        var combined = Assert.IsType<CombinedInput>(InputHub.Instance!.inputMethod);
+        var combined = Assert.IsType<CombinedInput>(SceneManager.Find<InputHub>()!.inputMethod);
         Assert.Same(GameObject.Find(PadNames[2])!.GetComponent<PadInput>(), combined.touch);
         // Its ring shows once the mouse is in use.
         var ring = ((PadInput)combined.touch!).padGroup!;
@@ -55,7 +55,7 @@ public class GameTouchPadsTests : GameSceneTest
     }
 
     [Fact]
-    public void DraggingUpOnThePhoneMovesThePlayerUp()
+    public void Dragging_up_on_the_phone_moves_the_player_up()
     {
         Boot(PadType.Simple, mobile: true);
         var player = GameObject.FindWithTag("Player")!;
@@ -64,11 +64,11 @@ public class GameTouchPadsTests : GameSceneTest
         Loop.Step(1f / 60f);
         Engine.Input.SetFinger(0, new Vector2(270, 300));
         Loop.RunFrames(30);
-        Assert.Equal(new Vector2(0, 1), InputHub.Instance!.InputDirection);
+        Assert.Equal(new Vector2(0, 1), SceneManager.Find<InputHub>()!.InputDirection);
         Assert.True(player.transform.position.Y > startY + 1);
         Engine.Input.ReleaseFinger(0);
         Loop.Step(1f / 60f);
-        Assert.Equal(Vector2.Zero, InputHub.Instance.InputDirection);
+        Assert.Equal(Vector2.Zero, SceneManager.Find<InputHub>()!.InputDirection);
     }
 
     /// <summary>The pad waits in a corner: at a game's start its ring covers no part of the phage, and it is whole
@@ -82,7 +82,7 @@ public class GameTouchPadsTests : GameSceneTest
     {
         PrefsManager.SetInt(PrefKey.Config_Pad_Size, (int)size);
         Boot(type, mobile: true);
-        var pad = Assert.IsType<PadInput>(InputHub.Instance!.inputMethod);
+        var pad = Assert.IsType<PadInput>(SceneManager.Find<InputHub>()!.inputMethod);
         Loop.Step(1f / 60f);
         var ring = pad.ringRt!.transform.position;
         float radius = pad.centerOffset;

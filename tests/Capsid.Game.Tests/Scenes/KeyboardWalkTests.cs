@@ -17,7 +17,7 @@ namespace Capsid.Game.Tests.Scenes;
 /// opposite key leads back to the row the step came from.</summary>
 public class KeyboardWalkTests : GameTest
 {
-    private static void Press(Key key)
+    private static void Tap(Key key)
     {
         Engine.Input.PressKey(key);
         Loop.Step(1f / 60f);
@@ -41,7 +41,7 @@ public class KeyboardWalkTests : GameTest
             RandomSource.Seed(seed);
             SceneManager.LoadSceneImmediate(SceneNames.Game);
             Loop.RunSeconds(1);
-            ReplayRecorder.Instance!.Finish();
+            AppServices.Find<ReplayRecorder>()!.Finish();
         }
         library.Flush();
     }
@@ -55,7 +55,7 @@ public class KeyboardWalkTests : GameTest
     private static void PlayAndPause(string scene)
     {
         Boot(scene);
-        GameManager.Instance!.PauseGame();
+        SceneManager.Find<GameManager>()!.PauseGame();
         Loop.RunSeconds(1);
     }
 
@@ -96,12 +96,12 @@ public class KeyboardWalkTests : GameTest
             list[0].Show();
             Loop.RunFrames(3);
         },
-        ["quit popup"] = () => { Boot(SceneNames.Menu); Press(Key.Escape); Loop.RunFrames(3); },
-        ["confirm popup"] = () => { Boot(SceneNames.Menu); PopupManager.Instance!.ShowConfirmPopup("T", "M", "OK", null); Loop.RunFrames(3); },
+        ["quit popup"] = () => { Boot(SceneNames.Menu); Tap(Key.Escape); Loop.RunFrames(3); },
+        ["confirm popup"] = () => { Boot(SceneNames.Menu); SceneManager.Find<PopupManager>()!.ShowConfirmPopup("T", "M", "OK", null); Loop.RunFrames(3); },
         ["pause"] = () => PlayAndPause(SceneNames.Game),
         ["tutorial pause"] = () => PlayAndPause(SceneNames.Tutorial),
-        ["game over"] = () => { Boot(SceneNames.Game); GameManager.Instance!.GameOver(); Loop.RunSeconds(3); },
-        ["tutorial victory"] = () => { Boot(SceneNames.Tutorial); ((TutorialGameManager)GameManager.Instance!).Succeed(); Loop.RunSeconds(2); },
+        ["game over"] = () => { Boot(SceneNames.Game); SceneManager.Find<GameManager>()!.GameOver(); Loop.RunSeconds(3); },
+        ["tutorial victory"] = () => { Boot(SceneNames.Tutorial); ((TutorialGameManager)SceneManager.Find<GameManager>()!).Succeed(); Loop.RunSeconds(2); },
         ["ad card"] = () =>
         {
             var network = new LocalAdNetwork();
@@ -133,7 +133,7 @@ public class KeyboardWalkTests : GameTest
         {
             // From the control the screen starts on: with nothing selected, the first key brings it back.
             EventSystem.current!.Select(null);
-            Press(Key.Tab);
+            Tap(Key.Tab);
             var stops = new List<Selectable> { Selected! };
             var visited = new HashSet<Selectable> { Selected! };
             var back = key == Key.Down ? Key.Up : Key.Down;
@@ -141,13 +141,13 @@ public class KeyboardWalkTests : GameTest
             {
                 Sideways(visited);
                 var from = Selected!;
-                Press(key);
+                Tap(key);
                 var to = Selected!;
                 if (stops.Contains(to)) break;
                 stops.Add(to);
                 visited.Add(to);
                 // The opposite key leads back to the row it came from.
-                Press(back);
+                Tap(back);
                 Assert.True(SameRow(from, Selected!), screen + ": " + key + " from " + from.name + " to " + to.name + ", then " + back + " to " + Selected!.name);
                 EventSystem.current!.Select(to);
                 Loop.Step(1f / 60f);
@@ -169,7 +169,7 @@ public class KeyboardWalkTests : GameTest
             for (int i = 0; i < 20; i++)
             {
                 var before = Selected!;
-                Press(key);
+                Tap(key);
                 if (Selected == before || !SameRow(start, Selected!)) break;
                 visited.Add(Selected!);
                 if (Selected is IMoveHandler) break;

@@ -10,7 +10,7 @@ namespace Capsid.Game.Tests.Scenes;
 
 /// <summary>Leaving a paused or finished game for the menu, as the desktop runs it: the boot scene's audio
 /// manager plays the game's music, and the menu fades it out.</summary>
-public class LeavingTheGameTests : PlayTest
+public class LeavingTheGameTests : GameTest
 {
     public LeavingTheGameTests()
     {
@@ -23,7 +23,7 @@ public class LeavingTheGameTests : PlayTest
     private static void Press(GameObject panel, string button) =>
         panel.transform.Find("Panel")!.Find(button)!.gameObject.GetComponent<Button>()!.Press();
 
-    private static Sound MainTrack => AudioManager.Instance!.tracks.Single(t => t.name == "MainTrack");
+    private static Sound MainTrack => AppServices.Find<AudioManager>()!.tracks.Single(t => t.name == "MainTrack");
 
     public static TheoryData<string> Ways => new() { "pause menu", "game-over panel" };
 
@@ -31,15 +31,15 @@ public class LeavingTheGameTests : PlayTest
     [MemberData(nameof(Ways))]
     public void From_the_pause_menu_or_the_game_over_panel_the_menu_runs_at_normal_speed_and_fades_the_music_in_three_seconds(string way)
     {
-        var gm = GameManager.Instance!;
-        Assert.True(AudioManager.Instance!.IsTrackPlaying("MainTrack"));
+        var gm = SceneManager.Find<GameManager>()!;
+        Assert.True(AppServices.Find<AudioManager>()!.IsTrackPlaying("MainTrack"));
         if (way == "pause menu")
         {
             gm.PauseGame();
             Loop.RunSeconds(0.5f);
             Press(gm.pauseMenu!, "Menu");
             Loop.RunSeconds(0.5f);
-            PopupManager.Instance!.yesOrNoPopupScr!.yesBtn!.Press();
+            SceneManager.Find<PopupManager>()!.yesOrNoPopupScr!.yesBtn!.Press();
         }
         else
         {

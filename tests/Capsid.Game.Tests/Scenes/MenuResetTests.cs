@@ -8,7 +8,7 @@ using Capsid.Game.UI;
 namespace Capsid.Game.Tests.Scenes;
 
 /// <summary>The menu's "Reset save" erases everything only on a second tap soon after the first.</summary>
-public class MenuResetTests : PlayTest
+public class MenuResetTests : GameTest
 {
     private readonly Button reset;
     private readonly string idle, armed;

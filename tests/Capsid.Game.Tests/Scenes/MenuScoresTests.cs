@@ -4,7 +4,7 @@ using Capsid.Game.Scenes;
 
 namespace Capsid.Game.Tests.Scenes;
 
-public class MenuScoresTests : PlayTest
+public class MenuScoresTests : GameTest
 {
     private GameObject canvas = null!;
 

@@ -11,7 +11,7 @@ namespace Capsid.Game.Tests.Scenes;
 /// <summary>What happens for the first time in each game (the hint choosing its text a second in, the ad countdown's
 /// tick, the hint following the device, the first bacterium out of its pool, the score pop-ups filling their holder)
 /// allocates nothing in the next game: what it needs is made with the scene, before play.</summary>
-public class NextGameAllocationTests : GameSceneTest
+public class NextGameAllocationTests : GameTest
 {
     private static readonly InputDevice[] Devices = [InputDevice.Mouse, InputDevice.Gamepad, InputDevice.Keyboard];
     private static readonly Quaternion FacingDown = MathUtil.FromZDegrees(180);
@@ -35,14 +35,14 @@ public class NextGameAllocationTests : GameSceneTest
                 }
                 break;
             case "first bacterium":
-                var enemy = ObjectPooler.Instance!.SpawnFromPool("Gunner", new Vector3(0, 3, 0), FacingDown, EnemyManager.Instance!.enemiesHolder)!;
+                var enemy = SceneManager.Find<ObjectPooler>()!.SpawnFromPool("Gunner", new Vector3(0, 3, 0), FacingDown, SceneManager.Find<EnemyManager>()!.enemiesHolder)!;
                 enemy.GetComponent<Enemy>()!.Guns!.ChangeAutoGun(false);
                 Loop.RunFrames(3);
                 break;
             case "score pop-ups":
                 for (int i = 0; i < GameHudPopups; i++)
                 {
-                    ScoreManager.Instance!.ShowScoreAddition(5, new Vector3(i % 4, 2, 0));
+                    SceneManager.Find<ScoreManager>()!.ShowScoreAddition(5, new Vector3(i % 4, 2, 0));
                     Loop.Step(1 / 60f);
                 }
                 break;

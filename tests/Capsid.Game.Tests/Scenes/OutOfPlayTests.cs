@@ -9,7 +9,7 @@ namespace Capsid.Game.Tests.Scenes;
 
 /// <summary>The game scene as the desktop boots it, on the keyboard: while paused or after the game is over
 /// the keys reach nothing in play, and the DNA-gun hint is not drawn over the panels.</summary>
-public class OutOfPlayTests : GameSceneTest
+public class OutOfPlayTests : GameTest
 {
     private readonly GameManager gm;
     private readonly HijackGun gun;
@@ -21,7 +21,7 @@ public class OutOfPlayTests : GameSceneTest
         CapsidGame.Initialize();
         Loop.Boot(SceneNames.Game);
         QuietWaves.Silence();
-        gm = GameManager.Instance!;
+        gm = SceneManager.Find<GameManager>()!;
         player = gm.Player!;
         gun = player.transform.Find(HijackTemplates.HijackGunName)!.gameObject.GetComponent<HijackGun>()!;
         hint = GameObject.FindObjectOfType<DoubleTapHijackShow>()!;
@@ -36,7 +36,7 @@ public class OutOfPlayTests : GameSceneTest
         Loop.Step(1 / 60f);
     }
 
-    private static int HelixesOut() => ObjectPooler.Instance!.poolDictionary[HijackTemplates.HijackBulletTag].Count(b => b.activeSelf);
+    private static int HelixesOut() => SceneManager.Find<ObjectPooler>()!.poolDictionary[HijackTemplates.HijackBulletTag].Count(b => b.activeSelf);
 
     private bool HintShown => hint.doubleTapGroup!.activeInHierarchy && hint.spaceBarText!.activeSelf;
 

@@ -11,7 +11,7 @@ namespace Capsid.Game.Tests.Scenes;
 
 /// <summary>The scene pieces hand one another what they built, so the scene holds one of each and everything a
 /// spawner names has a pool.</summary>
-public class SceneWiringTests : GameSceneTest
+public class SceneWiringTests : GameTest
 {
     /// <summary>Every tag the game's spawners ask the world pooler for.</summary>
     private static readonly string[] SpawnedTags =
@@ -48,17 +48,17 @@ public class SceneWiringTests : GameSceneTest
 
         Assert.Same(play.Camera, Camera.main);
         Assert.Same(play.Camera, play.Field.cam);
-        Assert.Same(play.InputHub, InputHub.Instance);
-        Assert.Same(hud.GameManager, GameManager.Instance);
+        Assert.Same(play.InputHub, SceneManager.Find<InputHub>());
+        Assert.Same(hud.GameManager, SceneManager.Find<GameManager>());
         Assert.Same(play.Player.Root, hud.GameManager.Player);
         Assert.Same(dnaGun.Hint, hud.GameManager.doubleTap);
         Assert.Same(dnaGun.Bar, play.Player.HijackGun.hijackGunBar);
-        Assert.Same(holders.Pooler, ObjectPooler.Instance);
-        Assert.Same(holders.Hijack, HijackManager.Instance);
+        Assert.Same(holders.Pooler, SceneManager.Find<ObjectPooler>());
+        Assert.Same(holders.Hijack, SceneManager.Find<HijackManager>());
         Assert.Equal(GameHijack.BackRowY, holders.Hijack.backRowY);
-        Assert.Same(holders.Bullets, BulletManager.Instance);
-        Assert.Same(holders.Effects, EffectsManager.Instance);
-        Assert.Same(holders.Collectibles, CollectiblesManager.Instance);
+        Assert.Same(holders.Bullets, SceneManager.Find<BulletManager>());
+        Assert.Same(holders.Effects, SceneManager.Find<EffectsManager>());
+        Assert.Same(holders.Collectibles, SceneManager.Find<CollectiblesManager>());
         Assert.DoesNotContain(Logged, l => l.level == LogLevel.Error);
     }
 
@@ -71,13 +71,13 @@ public class SceneWiringTests : GameSceneTest
         Loop.Boot(sceneName);
         Loop.Step(1 / 60f);
 
-        var scene = ObjectPooler.Instance!.gameObject.scene!;
+        var scene = SceneManager.Find<ObjectPooler>()!.gameObject.scene!;
         Assert.Single(AllInScene<ObjectPooler>(scene));
         Assert.Equal(canvasPoolers, AllInScene<CanvasObjectPooler>(scene).Count);
         Assert.Single(AllInScene<Camera>(scene));
-        var pools = ObjectPooler.Instance.poolDictionary.Keys;
+        var pools = SceneManager.Find<ObjectPooler>()!.poolDictionary.Keys;
         Assert.All(SpawnedTags, tag => Assert.Contains(tag, pools));
-        if (canvasPoolers > 0) Assert.Contains(ScoreAddTemplate.Tag, CanvasObjectPooler.Instance!.poolDictionary.Keys);
+        if (canvasPoolers > 0) Assert.Contains(ScoreAddTemplate.Tag, SceneManager.Find<CanvasObjectPooler>()!.poolDictionary.Keys);
         Assert.DoesNotContain(Logged, l => l.level == LogLevel.Error);
     }
 }

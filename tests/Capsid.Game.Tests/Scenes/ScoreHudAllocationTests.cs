@@ -8,13 +8,13 @@ namespace Capsid.Game.Tests.Scenes;
 
 /// <summary>A long game's score, past the numbers kept ready as strings, changes every frame with its "+N" pop-ups
 /// flying, and neither the frames nor their drawing allocate: the labels write their digits in place.</summary>
-public class ScoreHudAllocationTests : GameSceneTest
+public class ScoreHudAllocationTests : GameTest
 {
     private readonly DrawList drawn = new();
 
     private void Frames(int count)
     {
-        var score = ScoreManager.Instance!;
+        var score = SceneManager.Find<ScoreManager>()!;
         for (int i = 0; i < count; i++)
         {
             int points = 100 + (score.Score + i) % 900;
@@ -40,7 +40,7 @@ public class ScoreHudAllocationTests : GameSceneTest
         Loop.Boot(SceneNames.Game);
         QuietWaves.Silence();
         Loop.RunSeconds(1);
-        var score = ScoreManager.Instance!;
+        var score = SceneManager.Find<ScoreManager>()!;
         score.AddScore(10_000);
         Frames(300);
 

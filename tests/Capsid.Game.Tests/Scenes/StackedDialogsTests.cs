@@ -23,7 +23,7 @@ public class StackedDialogsTests : Capsid.Game.Tests.Ads.AdsTest
         CapsidGame.Initialize();
         Loop.Boot(SceneNames.Tutorial);
         Loop.RunFrames(10);
-        var gm = (TutorialGameManager)GameManager.Instance!;
+        var gm = (TutorialGameManager)SceneManager.Find<GameManager>()!;
         gm.SkipTutorial();
         Loop.RunFrames(2);
         var popup = GameObject.Find("YesOrNoPopup")!;
@@ -57,7 +57,7 @@ public class StackedDialogsTests : Capsid.Game.Tests.Ads.AdsTest
         QuietWaves.Silence();
         for (int i = 0; i < 600 && !network.InterstitialShowing; i++) Loop.Step(1f / 60f);
         Assert.True(network.InterstitialShowing);
-        var gm = GameManager.Instance!;
+        var gm = SceneManager.Find<GameManager>()!;
 
         Tap(Key.Escape);
         Engine.Input.PressPadButton(0, GamepadButton.RightFaceRight);

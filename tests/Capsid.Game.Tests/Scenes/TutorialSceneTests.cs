@@ -12,7 +12,7 @@ using Capsid.Game.Waves;
 namespace Capsid.Game.Tests.Scenes;
 
 /// <summary>The tutorial scene as the desktop boots it.</summary>
-public class TutorialSceneTests : GameSceneTest
+public class TutorialSceneTests : GameTest
 {
     private TutorialGameManager gm = null!;
 
@@ -21,7 +21,7 @@ public class TutorialSceneTests : GameSceneTest
         CapsidGame.Initialize();
         Loop.Boot(SceneNames.Tutorial);
         Loop.Step(1 / 60f);
-        gm = (TutorialGameManager)GameManager.Instance!;
+        gm = (TutorialGameManager)SceneManager.Find<GameManager>()!;
     }
 
     private static GameObject Player => GameObject.FindWithTag("Player")!;
@@ -42,7 +42,7 @@ public class TutorialSceneTests : GameSceneTest
         Assert.NotNull(tutorial.textBox);
         Assert.False(tutorial.formation!.activeSelf);
         Assert.Equal(TutorialScene.Formation.Length, tutorial.formation.transform.childCount);
-        Assert.False(ScoreManager.Instance!.isActive);
+        Assert.False(SceneManager.Find<ScoreManager>()!.isActive);
     }
 
     [Fact]
@@ -58,8 +58,8 @@ public class TutorialSceneTests : GameSceneTest
 
         foreach (var s in shielders) s.Die();
         Loop.RunSeconds(2);
-        Assert.Equal(0, ScoreManager.Instance!.Score);
-        Assert.DoesNotContain(CollectiblesManager.Instance!.transform.Children, t => t.gameObject.activeSelf);
+        Assert.Equal(0, SceneManager.Find<ScoreManager>()!.Score);
+        Assert.DoesNotContain(SceneManager.Find<CollectiblesManager>()!.transform.Children, t => t.gameObject.activeSelf);
         Assert.Equal(1, PrefsManager.GetInt(PrefKey.TutorialProgression));
     }
 
@@ -81,7 +81,7 @@ public class TutorialSceneTests : GameSceneTest
         PrefsManager.SetInt(PrefKey.TutorialProgression, 2);
         Boot();
         var skip = GameObject.Find("HudCanvas")!.transform.Find("SkipButton")!.gameObject.GetComponent<Button>()!;
-        var popup = PopupManager.Instance!.yesOrNoPopupScr!;
+        var popup = SceneManager.Find<PopupManager>()!.yesOrNoPopupScr!;
 
         skip.onClick.Invoke();
         Assert.True(popup.gameObject.activeSelf);
@@ -118,7 +118,7 @@ public class TutorialSceneTests : GameSceneTest
     }
 
     private static int LiveEnemyBullets() =>
-        BulletManager.Instance!.transform.Children.Count(t => t.gameObject.activeSelf && t.name == BulletTemplates.EnemyBulletTag);
+        SceneManager.Find<BulletManager>()!.transform.Children.Count(t => t.gameObject.activeSelf && t.name == BulletTemplates.EnemyBulletTag);
 
     [Fact]
     public void The_bacteria_hold_their_fire_until_the_sentence_that_says_they_shoot()

@@ -14,7 +14,7 @@ namespace Capsid.Game.Tests.Scenes;
 
 /// <summary>The tutorial as a newcomer plays it: every control it names works, its words stay clear of the
 /// bacteria, the DNA stage shows its progress and is not a test of patience.</summary>
-public class TutorialTeachingTests : GameSceneTest
+public class TutorialTeachingTests : GameTest
 {
     private const float Dt = 1 / 60f;
     private readonly ITestOutputHelper output;
@@ -29,7 +29,7 @@ public class TutorialTeachingTests : GameSceneTest
         CapsidGame.Initialize();
         Loop.Boot(SceneNames.Tutorial);
         Loop.Step(Dt);
-        gm = (TutorialGameManager)GameManager.Instance!;
+        gm = (TutorialGameManager)SceneManager.Find<GameManager>()!;
         tutorial = GameObject.FindObjectOfType<TutorialController>()!;
     }
 
@@ -46,7 +46,7 @@ public class TutorialTeachingTests : GameSceneTest
     }
 
     private static int LiveEnemyBullets() =>
-        BulletManager.Instance!.transform.Children.Count(t => t.gameObject.activeSelf && t.name == BulletTemplates.EnemyBulletTag);
+        SceneManager.Find<BulletManager>()!.transform.Children.Count(t => t.gameObject.activeSelf && t.name == BulletTemplates.EnemyBulletTag);
 
     /// <summary>One frame of a newcomer who reads every sentence to its end (never skips one), steers under the
     /// nearest bacterium or towards the protein kit, and fires the DNA gun once it is charged and aimed.</summary>
@@ -58,7 +58,7 @@ public class TutorialTeachingTests : GameSceneTest
         foreach (var t in targets)
             if (goal is not float g || MathF.Abs(t.transform.position.X - p.X) < MathF.Abs(g - p.X)) goal = t.transform.position.X;
         if (goal == null)
-            foreach (var kit in CollectiblesManager.Instance!.transform.Children)
+            foreach (var kit in SceneManager.Find<CollectiblesManager>()!.transform.Children)
                 if (kit.gameObject.activeSelf) goal = kit.position.X;
         float dx = goal is float x ? x - p.X : 0;
         Engine.Input.SetKey(Key.Right, dx > 0.15f);
@@ -122,7 +122,7 @@ public class TutorialTeachingTests : GameSceneTest
             if (frame++ % 6 != 0) return;
             RenderPass.Collect(list);
             var bacteria = new List<(Vector2 at, string name)>();
-            foreach (var t in EnemyManager.Instance!.enemiesHolder!.Children)
+            foreach (var t in SceneManager.Find<EnemyManager>()!.enemiesHolder!.Children)
                 if (t.gameObject.activeSelf) bacteria.Add((cam.WorldToScreen(new Vector2(t.position.X, t.position.Y)), t.name));
             foreach (var t in tutorial.formation!.transform.Children)
                 if (t.gameObject.activeInHierarchy) bacteria.Add((cam.WorldToScreen(new Vector2(t.position.X, t.position.Y)), t.name));

@@ -39,7 +39,7 @@ public sealed class GameOverPictureAllocationTests : GameTest
     {
         var entry = sharer.shareOnSocialMenu!;
         Time.timeScale = GameManager.GameOverTimeScale;
-        GameManager.Instance!.OnGameOverMenuActivate!.Invoke();
+        SceneManager.Find<GameManager>()!.OnGameOverMenuActivate!.Invoke();
         for (int i = 0; i < 600 && !entry.activeSelf; i++)
         {
             Loop.Step(1f / 60f);
@@ -82,7 +82,7 @@ public sealed class GameOverPictureAllocationTests : GameTest
         SceneManager.LoadSceneImmediate(SceneName);
         Loop.Step(1f / 60f);
         var entry = sharer.shareOnSocialMenu!;
-        GameManager.Instance!.OnGameOverMenuActivate!.Invoke();
+        SceneManager.Find<GameManager>()!.OnGameOverMenuActivate!.Invoke();
         for (int i = 0; i < 600 && backend.frame < 0; i++) Loop.Step(1f / 60f);
 
         long before = GC.GetAllocatedBytesForCurrentThread();

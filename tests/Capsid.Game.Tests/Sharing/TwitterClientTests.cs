@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Diagnostics;
 using Capsid.Engine;
+using Capsid.Engine.Tests.Net;
 using Twitter;
 
 namespace Capsid.Game.Tests.Sharing;
@@ -151,7 +152,7 @@ public sealed class TwitterClientTests : GameTest
         Assert.Equal([(false, null)], tokenCalls);
         Assert.Contains("GetRequestToken - failed. error : 401 Unauthorized", Logged.Select(l => l.text));
 
-        UseHosts("http://127.0.0.1:" + TwitterStandIn.FreePort(), "http://127.0.0.1:" + TwitterStandIn.FreePort());
+        UseHosts("http://127.0.0.1:" + LocalHttpServer.FreePort(), "http://127.0.0.1:" + LocalHttpServer.FreePort());
         var accessCalls = new List<(bool, AccessTokenResponse?)>();
         Run(API.GetAccessToken(ConsumerKey, ConsumerSecret, "req-tok", "0123456", (ok, r) => accessCalls.Add((ok, r))));
         Assert.Equal([(false, null)], accessCalls);

@@ -93,7 +93,7 @@ public sealed class TwitterSharerTests : GameTest
             Engine.Input.SetKey(key, false);
             Loop.Step(1f / 60f);
         }
-        Assert.True(GameManager.Instance!.gameOverMenu!.activeSelf);
+        Assert.True(SceneManager.Find<GameManager>()!.gameOverMenu!.activeSelf);
         var sharer = Sharer;
         RunUntil(() => sharer.shareOnSocialMenu!.activeSelf, "the share entry never showed");
         return sharer;
@@ -242,7 +242,7 @@ public sealed class TwitterSharerTests : GameTest
     public void Signing_in_by_pin_stores_the_account_with_the_tokens_protected_then_posting_sends_the_picture_and_status()
     {
         var sharer = GameOver();
-        int score = ScoreManager.Instance!.Score;
+        int score = SceneManager.Find<ScoreManager>()!.Score;
         SignIn(sharer);
 
         Assert.Equal([service.BaseUrl + "/oauth/authenticate?oauth_token=req-tok"], opened);

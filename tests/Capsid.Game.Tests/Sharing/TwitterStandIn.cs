@@ -74,8 +74,6 @@ public sealed class TwitterStandIn : IDisposable
     public string BaseUrl => server.BaseUrl;
     public IReadOnlyList<Received> Requests => received.ToArray();
 
-    public static int FreePort() => LocalHttpServer.FreePort();
-
     private async Task Answer(HttpListenerContext context)
     {
         try

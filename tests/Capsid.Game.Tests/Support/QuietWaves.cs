@@ -24,7 +24,7 @@ public static class QuietWaves
         var placed = new List<Enemy>();
         foreach (var (tag, x, y) in enemies)
         {
-            var go = ObjectPooler.Instance!.SpawnFromPool(tag, new Vector3(x, y, 0), MathUtil.FromZDegrees(180), EnemyManager.Instance!.enemiesHolder)!;
+            var go = SceneManager.Find<ObjectPooler>()!.SpawnFromPool(tag, new Vector3(x, y, 0), MathUtil.FromZDegrees(180), SceneManager.Find<EnemyManager>()!.enemiesHolder)!;
             placed.Add(go.GetComponent<Enemy>()!);
         }
         return placed;

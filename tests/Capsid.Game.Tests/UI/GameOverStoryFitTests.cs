@@ -28,9 +28,9 @@ public class GameOverStoryFitTests : GameTest
         Loop.Boot(SceneNames.Game);
         Loop.RunFrames(2);
         Text.globalScale = textScale;
-        GameManager.Instance!.GameOver();
+        SceneManager.Find<GameManager>()!.GameOver();
         Loop.RunSeconds(3);
-        var story = GameStory.Instance!;
+        var story = SceneManager.Find<GameStory>()!;
         Text[] figures = [story.timeText!, story.killedText!, story.convertedText!, story.chainText!, story.phaseText!];
         string[] late = ["12:34", "345", "120", "456", "Loop 2 · 5"];
         var captions = new Text[figures.Length];

@@ -4,7 +4,7 @@ using Capsid.Game.UI;
 
 namespace Capsid.Game.Tests.UI;
 
-public class PopupTests : PlayTest
+public class PopupTests : GameTest
 {
     private PopupManager manager = null!;
     private ConfirmPopup confirm = null!;
@@ -145,7 +145,7 @@ public class PopupTests : PlayTest
         Build();
         var second = new GameObject("Second").AddComponent<PopupManager>();
         Loop.Step(1 / 60f);
-        Assert.Same(manager, PopupManager.Instance);
+        Assert.Same(manager, SceneManager.Find<PopupManager>());
         Assert.True(second.gameObject.IsDestroyed);
     }
 }

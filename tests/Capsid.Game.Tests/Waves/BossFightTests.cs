@@ -22,9 +22,9 @@ public class BossFightTests : GameTest
         Loop.Boot(SceneNames.Game);
         QuietWaves.Silence();
         Loop.RunFrames(3);
-        BossManager.Instance!.ActivateBoss();
+        SceneManager.Find<BossManager>()!.ActivateBoss();
         Loop.RunFrames(2);
-        var boss = BossManager.Instance.Bosses.Single();
+        var boss = SceneManager.Find<BossManager>()!.Bosses.Single();
         return (boss, boss.GetComponent<BossStages>()!);
     }
 
@@ -92,7 +92,7 @@ public class BossFightTests : GameTest
     private static List<GameObject> BulletsNear(Vector3 at, float radius)
     {
         var found = new List<GameObject>();
-        var holder = BulletManager.Instance!.transform;
+        var holder = SceneManager.Find<BulletManager>()!.transform;
         for (int i = 0; i < holder.childCount; i++)
         {
             var b = holder.GetChild(i);
@@ -120,14 +120,14 @@ public class BossFightTests : GameTest
         var bossOrders = new List<Renderer>();
         boss.gameObject.GetComponentsInChildren(bossOrders, includeInactive: true);
         var escort = new List<Renderer>();
-        foreach (var pool in ObjectPooler.Instance!.enemies)
+        foreach (var pool in SceneManager.Find<ObjectPooler>()!.enemies)
         {
             var e = QuietWaves.Place((pool.tag, 0, 0)).Single();
             e.gameObject.GetComponentsInChildren(escort, includeInactive: true);
         }
         int lowestBoss = bossOrders.Min(r => r.sortingOrder);
         Assert.True(lowestBoss > escort.Where(r => r is ShapeRenderer && r.sortingOrder < 20).Max(r => r.sortingOrder));
-        var shot = ObjectPooler.Instance.SpawnFromPool(BulletTemplates.EnemyBulletTag, Vector3.Zero, Quaternion.Identity, BulletManager.Instance!.transform)!;
+        var shot = SceneManager.Find<ObjectPooler>()!.SpawnFromPool(BulletTemplates.EnemyBulletTag, Vector3.Zero, Quaternion.Identity, SceneManager.Find<BulletManager>()!.transform)!;
         var shotOrders = new List<Renderer>();
         shot.GetComponentsInChildren(shotOrders, includeInactive: true);
         Assert.True(bossOrders.Max(r => r.sortingOrder) < shotOrders.Min(r => r.sortingOrder));
@@ -139,16 +139,16 @@ public class BossFightTests : GameTest
         var (boss, stages) = StartBoss();
         // The phage holds fire: the boss falls when the test says.
         // and its body lets the shots through, so that the game runs on to the boss's end.
-        var phage = GameManager.Instance!.Player!;
+        var phage = SceneManager.Find<GameManager>()!.Player!;
         foreach (var gun in phage.GetComponent<Player>()!.guns) gun.CanAutoGun = false;
         phage.GetComponent<Collider2D>()!.enabled = false;
-        var bosses = BossManager.Instance!;
+        var bosses = SceneManager.Find<BossManager>()!;
         var blasts = new List<Vector3>(4);
         var dying = new List<Vector3>(4);
         bosses.BossBlast += blasts.Add;
         bosses.BossDying += dying.Add;
         // The first deaths of the game (sounds, effects, pop-ups, texts) and every stage have had their first use.
-        foreach (var pool in ObjectPooler.Instance!.enemies)
+        foreach (var pool in SceneManager.Find<ObjectPooler>()!.enemies)
             for (int i = 0; i < 2; i++)
             {
                 var e = QuietWaves.Place((pool.tag, -3 + i * 2, 0)).Single();
@@ -157,7 +157,7 @@ public class BossFightTests : GameTest
                 e.Damage(e.totalHp, false);
                 Loop.RunFrames(50);
             }
-        ObjectPooler.Instance!.SpawnFromPool(CollectibleTemplates.ShieldFixTag, new Vector3(3, 0, 0), Quaternion.Identity, CollectiblesManager.Instance!.transform);
+        SceneManager.Find<ObjectPooler>()!.SpawnFromPool(CollectibleTemplates.ShieldFixTag, new Vector3(3, 0, 0), Quaternion.Identity, SceneManager.Find<CollectiblesManager>()!.transform);
         Loop.RunFrames(2);
         DamageTo(boss, 0.6f);
         Loop.RunSeconds(stages.pauseSeconds + 2);
@@ -180,7 +180,7 @@ public class BossFightTests : GameTest
         Assert.Single(blasts);
         Assert.False(bosses.Dying);
         Assert.Empty(BulletsNear(Vector3.Zero, 100));
-        Assert.NotEqual(CameraShake.Instance!.origin, CameraShake.Instance.transform.position);
+        Assert.NotEqual(SceneManager.Find<CameraShake>()!.origin, SceneManager.Find<CameraShake>()!.transform.position);
         Assert.Equal(0, allocated);
     }
 
@@ -204,7 +204,7 @@ public class BossFightTests : GameTest
 
         // The phage where the banner went next: it moves again.
         int second = hud.BannerSlot;
-        GameManager.Instance!.Player!.transform.position = new Vector3(0, WorldY(hud.bannerSlots[second]), 0);
+        SceneManager.Find<GameManager>()!.Player!.transform.position = new Vector3(0, WorldY(hud.bannerSlots[second]), 0);
         Loop.Step(1 / 60f);
         Assert.NotEqual(second, hud.BannerSlot);
 

@@ -5,7 +5,7 @@ using Capsid.Game.Waves;
 
 namespace Capsid.Game.Tests.Waves;
 
-public class BossManagerTests : PlayTest
+public class BossManagerTests : GameTest
 {
     private BossManager boss = null!;
     private EnemySpawner listed = null!, later = null!, free = null!;
@@ -79,7 +79,7 @@ public class BossManagerTests : PlayTest
         Assert.True(listed.Activated && free.Activated);
 
         Loop.Step(0.25f);
-        Assert.Same(boss, BossManager.Instance);
+        Assert.Same(boss, SceneManager.Find<BossManager>());
         Assert.True(holder.activeSelf);
         Assert.False(listed.Activated);
         Assert.False(later.Activated);

@@ -8,7 +8,7 @@ using Capsid.Game.Waves.Level;
 namespace Capsid.Game.Tests.Waves;
 
 /// <summary>The game's own schedule and formations, played with stand-in enemies that stay where they spawn.</summary>
-public class LevelTests : PlayTest
+public class LevelTests : GameTest
 {
     private readonly List<(float time, string tag, float x, float y)> spawns = new();
 
@@ -51,7 +51,7 @@ public class LevelTests : PlayTest
         Assert.Equal(Enum.GetValues<EnemyType>().Where(k => k != EnemyType.BossGunner).ToHashSet(), listed);
         Assert.True(spawns.Select(s => s.tag).Distinct().Count() >= 8);
         // The stand-in pooler has no shots for the player's guns; only the enemy pools matter here.
-        Assert.DoesNotContain(logged, l => l.level != LogLevel.Info && Enum.GetNames<EnemyType>().Any(n => l.text.Contains(" " + n + " ")));
+        Assert.DoesNotContain(Logged, l => l.level != LogLevel.Info && Enum.GetNames<EnemyType>().Any(n => l.text.Contains(" " + n + " ")));
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public class LevelTests : PlayTest
         PlayLevel(LevelSchedule.TimeToBoss);
         float Rate(float from, float to) => spawns.Count(s => s.time > from && s.time <= to) / (to - from);
         Assert.True(Rate(95, 125) > 1.6f * Rate(0, 20), $"{Rate(0, 20)} then {Rate(95, 125)} enemies a second");
-        Assert.Equal(4, EnemySpawnerManager.Instance!.CurrentSpawnerIndex);
+        Assert.Equal(4, SceneManager.Find<EnemySpawnerManager>()!.CurrentSpawnerIndex);
     }
 
     [Fact]

@@ -7,7 +7,7 @@ using Capsid.Game.Waves;
 
 namespace Capsid.Game.Tests.Waves;
 
-public class MovementTests : PlayTest
+public class MovementTests : GameTest
 {
     private const float Dt = 1f / 60f;
 

@@ -3,7 +3,7 @@ using Capsid.Game.Waves;
 
 namespace Capsid.Game.Tests.Waves;
 
-public class ScheduleTests : PlayTest
+public class ScheduleTests : GameTest
 {
     private EnemySpawner[] spawners = null!;
     private EnemySpawnerManager manager = null!;
@@ -39,7 +39,7 @@ public class ScheduleTests : PlayTest
         Time.maximumDeltaTime = 1;
         Build(30, 60, 90);
         Loop.Step(0.25f);
-        Assert.Same(manager, EnemySpawnerManager.Instance);
+        Assert.Same(manager, SceneManager.Find<EnemySpawnerManager>());
         Assert.Equal(new[] { true, false, false }, On());
 
         Loop.RunFrames(119, 0.25f);

@@ -6,7 +6,7 @@ using Capsid.Game.Waves;
 
 namespace Capsid.Game.Tests.Waves;
 
-public class SpawnerTests : PlayTest
+public class SpawnerTests : GameTest
 {
     private const float Dt = 0.1f;
 
@@ -38,7 +38,7 @@ public class SpawnerTests : PlayTest
 
         var spawns = SpawnProbe.Spawns;
         Assert.True(spawns.Count >= 10, "spawned " + spawns.Count);
-        var holder = EnemyManager.Instance!.enemiesHolder;
+        var holder = SceneManager.Find<EnemyManager>()!.enemiesHolder;
         for (int i = 0; i < spawns.Count; i += 2)
         {
             // The spawner sits at (50, 50); only the markers and the line count.
@@ -150,7 +150,7 @@ public class SpawnerTests : PlayTest
 
         Loop.RunFrames(2, Dt);
 
-        Assert.Contains(logged, l => l.level == LogLevel.Warning && l.text == "Pool with tag LaserShooter doesn't exist.");
+        Assert.Contains(Logged, l => l.level == LogLevel.Warning && l.text == "Pool with tag LaserShooter doesn't exist.");
         Assert.Equal("Shielder", Assert.Single(SpawnProbe.Spawns).tag);
     }
 

@@ -60,12 +60,10 @@ public static class AdNetwork
     /// such as the frame-time overlay sit below it.</summary>
     public static float BannerTopCover => sdk is LocalAdNetwork local && local.Views != null ? local.Views.TopCover : 0;
 
-    /// <summary>Forgets everything a run of the game keeps about ads: the network and its start-up, the pacing
-    /// singleton. A new run (a test) starts from a network that has not been initialised.</summary>
+    /// <summary>Forgets everything a run of the game keeps about ads: the network and its start-up. A new run (a test) starts from a network that has not been initialised.</summary>
     internal static void ResetRun()
     {
         sdk = null;
         AdSdkInitializer.initialized = false;
-        InterstitialWithCounter.Instance = null;
     }
 }
