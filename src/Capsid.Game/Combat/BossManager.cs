@@ -1,6 +1,5 @@
 using System.Numerics;
 using Capsid.Engine;
-using Capsid.Game.Combat;
 using Capsid.Game.Core;
 using Capsid.Game.Field;
 using Capsid.Game.Session;

@@ -1,5 +1,4 @@
 using Capsid.Engine;
-using Capsid.Game.Combat;
 using Capsid.Game.Session;
 using Capsid.Game.Waves;
 

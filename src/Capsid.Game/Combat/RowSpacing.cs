@@ -1,6 +1,5 @@
 using System.Numerics;
 using Capsid.Engine;
-using Capsid.Game.Combat;
 using Capsid.Game.Input;
 
 namespace Capsid.Game.Combat;

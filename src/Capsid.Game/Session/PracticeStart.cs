@@ -1,5 +1,4 @@
 using System.Globalization;
-using Capsid.Game.Session;
 using Capsid.Game.Waves.Level;
 
 namespace Capsid.Game.Session;
