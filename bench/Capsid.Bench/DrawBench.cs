@@ -49,6 +49,9 @@ public static unsafe class DrawBench
         Console.WriteLine($"draw: 2000-bullet frame: {Describe(frames.Bullets.View)}");
 
         OpenWindow(540, 960);
+        var platform = PlatformFloor();
+        if (platform == null) return;
+        Console.WriteLine("draw: platform floor " + platform);
         var busy = new double[Sizes.Length];
         var scales = new float[Sizes.Length];
         var stillCpu = new double[Sizes.Length];
@@ -131,6 +134,57 @@ public static unsafe class DrawBench
         double cores = MenuCores(3840, 2160);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"draw: busiest frame CPU 540x960 {busy[0]:F1} ms, 1080x1920 {busy[1]:F1} ms, 1920x1080 {busy[2]:F1} ms, 3840x2160 {busy[3]:F1} ms; floor ratio {busy[0] / floorCpu:F2}; 2000 bullets {bulletsCpu:F1} ms; menu 4K {cores:F2} cores; first start {first:F1} ms"));
+    }
+
+    /// <summary>What this machine's window costs before anything of the game is drawn, at each size: an empty frame
+    /// (a clear and the swap), one copy of a window-sized picture without blending, and one smooth upscale of a
+    /// picture of half the window's resolution. No renderer design goes under these here.</summary>
+    private static string? PlatformFloor()
+    {
+        var parts = new List<string>();
+        foreach (var (w, h) in Sizes)
+        {
+            if (!Resize(w, h))
+            {
+                Console.WriteLine($"draw: the window couldn't be made {w}x{h} (the virtual screen is too small? run it under {Xvfb})");
+                Raylib.CloseWindow();
+                return null;
+            }
+            var full = Raylib.LoadRenderTexture(w, h);
+            var half = Raylib.LoadRenderTexture(w / 2, h / 2);
+            Raylib.SetTextureFilter(half.Texture, TextureFilter.Bilinear);
+            foreach (var t in new[] { full, half })
+            {
+                Raylib.BeginTextureMode(t);
+                Raylib.ClearBackground(new RlColor(20, 40, 60, 255));
+                Raylib.DrawCircle(t.Texture.Width / 2, t.Texture.Height / 2, t.Texture.Height / 3f, new RlColor(200, 120, 40, 255));
+                Raylib.EndTextureMode();
+            }
+            int frames = w * h > 4_000_000 ? 20 : 40;
+            void Show(RenderTexture2D t)
+            {
+                Rlgl.DisableColorBlend();
+                Raylib.DrawTexturePro(t.Texture, new Rectangle(0, 0, t.Texture.Width, -t.Texture.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0, RlColor.White);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
+            var swap = Cpu(frames, () => { });
+            var clear = Cpu(frames, () => Raylib.ClearBackground(new RlColor(0, 0, 0, 255)));
+            var fill = Cpu(frames, () =>
+            {
+                Rlgl.DisableColorBlend();
+                Raylib.DrawRectangle(0, 0, w, h, new RlColor(0, 0, 0, 255));
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            });
+            var copy = Cpu(frames, () => Show(full));
+            var up = Cpu(frames, () => Show(half));
+            Raylib.UnloadRenderTexture(full);
+            Raylib.UnloadRenderTexture(half);
+            parts.Add(string.Create(CultureInfo.InvariantCulture,
+                $"{w}x{h} swap {swap.cpu:F1} ms, clear {clear.cpu:F1} ms, fill {fill.cpu:F1} ms, copy {copy.cpu:F1} ms, upscale {up.cpu:F1} ms"));
+        }
+        return string.Join("; ", parts) + " (CPU per frame with the swap: an empty frame, a clear, one plain opaque rectangle, a picture copied, a half-size picture scaled up smoothly)";
     }
 
     private static string LoadAverage()
@@ -216,6 +270,38 @@ public static unsafe class DrawBench
         Raylib.CloseWindow();
         DesktopBoot.Stop();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first start {cpu:F2} ms"));
+        return 0;
+    }
+
+    /// <summary>For a profiler (<c>perf record -g</c>): <c>draw-loop W H SECONDS [PERCENT] [bullets]</c> draws the
+    /// busiest frame at one of the bench's sizes (or the 2,000-bullet frame) through the renderer for that long.</summary>
+    public static int RunLoop(string[] args)
+    {
+        if (args.Length < 4 || !int.TryParse(args[1], CultureInfo.InvariantCulture, out int w) || !int.TryParse(args[2], CultureInfo.InvariantCulture, out int h)
+            || !double.TryParse(args[3], CultureInfo.InvariantCulture, out double seconds))
+        {
+            Console.Error.WriteLine("draw-loop: W H SECONDS [PERCENT] [bullets]");
+            return 2;
+        }
+        int s = Array.IndexOf(Sizes, (w, h));
+        if (s < 0) { Console.Error.WriteLine("draw-loop: sizes are " + string.Join(", ", Sizes.Select(x => x.w + "x" + x.h))); return 2; }
+        int percent = args.Length > 4 && int.TryParse(args[4], CultureInfo.InvariantCulture, out int p) ? p : 100;
+        bool bullets = args.Contains("bullets");
+        PinThreads();
+        using var frames = Record();
+        OpenWindow(540, 960);
+        if (!Resize(w, h)) return 1;
+        using (var renderer = new RaylibRenderer())
+        {
+            renderer.LoadFont(FontPath);
+            renderer.KeepsPicture = true;
+            renderer.RenderScale = percent / 100f;
+            var moment = bullets ? frames.Bullets : frames.Busiest[s];
+            var (cpu, wall) = Cpu(Math.Max(1, (int)(seconds * 30)), () => moment.Draw(renderer));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw-loop: {w}x{h} CPU {cpu:F2} ms, wall {wall:F2} ms"));
+        }
+        Raylib.CloseWindow();
+        DesktopBoot.Stop();
         return 0;
     }
 

@@ -8,6 +8,8 @@ Environment.SetEnvironmentVariable("CAPSID_DATA_DIR", Path.Combine(Path.GetTempP
 if (args.Length > 0 && args[0] == "difficulty-seed") return DifficultyBench.RunChild(args);
 // The draw case's first start, in a window of its own.
 if (args.Length > 0 && args[0] == "draw-first-start") return DrawBench.RunFirstStart();
+// One size of the draw case for a profiler.
+if (args.Length > 0 && args[0] == "draw-loop") return DrawBench.RunLoop(args);
 
 BotGameOptions? botGame = null;
 if (args.Length > 0 && args[0] == "botgame")

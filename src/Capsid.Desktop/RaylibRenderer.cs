@@ -79,6 +79,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
         public Rectangle Shown;
         public Color Background;
         public float ShownScale = -1;
+        /// <summary>The picture was drawn again at its size this frame: only where its commands are or were
+        /// does it look different.</summary>
+        public bool Changed;
+        /// <summary>The picture holds a drawing of the layer (false once its texture is freed).</summary>
+        public bool Drawn;
+        public Color LayerBackground;
+        /// <summary>Where the picture's commands draw (view pixels from the view's top left), as now drawn and
+        /// as drawn the time before.</summary>
+        public List<RectF> Boxes = new(), OldBoxes = new();
+        /// <summary>Where the picture itself is drawn again when only some of its commands changed.</summary>
+        public readonly DirtyRegion Redraw = new() { Buffers = 1 };
     }
 
     // The sides' backdrop is soft, dim cells: half the pixels to shade when they step, scaled up smoothly.
@@ -100,9 +111,20 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (sides.Count > 0 || sides.StaticLayer is { Count: > 0 })
         {
             if (resized) sidePicture.Whole = true;
-            View = new Rectangle(0, 0, width, height);
-            DrawAround(sides, game);
-            View = game;
+            // The sides as the window's pictures still show them (the last frame drawn, and the one before when
+            // the window takes turns between two): nothing of them to draw.
+            bool shown = KeepsPicture && !sidePicture.Whole && hadSides && SameRect(game, sidesHole) && sidesDrawn.Matches(sides)
+                && (sidePicture.Dirty.Buffers < 2 || sidesDrawnBefore.Matches(sides));
+            if (!shown)
+            {
+                View = new Rectangle(0, 0, width, height);
+                DrawAround(sides, game);
+                View = game;
+                // What was drawn, not what matched it: a slow drift under the snapshot's slack still adds up.
+                (sidesDrawn, sidesDrawnBefore) = (sidesDrawnBefore, sidesDrawn);
+                sidesDrawn.CopyFrom(sides);
+                sidesHole = game;
+            }
             hadSides = true;
         }
         else if (resized || hadSides || !KeepsPicture)
@@ -121,6 +143,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private int windowWidth = -1, windowHeight = -1;
     private bool hadSides;
+    private DrawListSnapshot sidesDrawn = new(), sidesDrawnBefore = new();
+    private Rectangle sidesHole;
 
     /// <summary>Draws the game view's list into <see cref="View"/>.</summary>
     public void Draw(DrawList list) => Draw(list, viewPicture, default);
@@ -154,6 +178,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // Every command's box, this frame's and (kept by the region) the last one's, is drawn again.
         picture.Dirty.Begin((int)View.Width, (int)View.Height, whole);
         for (int i = 0; i < list.Count; i++) Mark(picture.Dirty, ref list[i]);
+        // A static layer drawn again (the menu's backdrop stepping) changed the picture only under its commands.
+        if (picture.Changed && !whole)
+        {
+            foreach (var b in picture.OldBoxes) picture.Dirty.Mark(b.x, b.y, b.xMax, b.yMax);
+            foreach (var b in picture.Boxes) picture.Dirty.Mark(b.x, b.y, b.xMax, b.yMax);
+        }
+        picture.Changed = false;
         var parts = picture.Dirty.Rectangles();
         if (picture == viewPicture)
         {
@@ -278,14 +309,33 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         if (from >= to || clip.Width <= 0 || clip.Height <= 0) return;
         clipTo = clip;
-        if (round.Ready) Raylib.BeginShaderMode(round.Shader);
+        BeginRound();
         // Wedges and corners come in either winding.
         Rlgl.DisableBackfaceCulling();
         Scissor(clip);
         for (int i = from; i < to; i++) DrawOne(ref list[i]);
         Raylib.EndScissorMode();
         Rlgl.EnableBackfaceCulling();
-        if (round.Ready) Raylib.EndShaderMode();
+        EndRound();
+    }
+
+    // Whether the round-shape shader is in use: shapes need it, text and pictures need Raylib's own.
+    private bool roundOn;
+
+    private void BeginRound()
+    {
+        if (!round.Ready || roundOn) return;
+        Raylib.BeginShaderMode(round.Shader);
+        round.BeginShapes();
+        roundOn = true;
+    }
+
+    private void EndRound()
+    {
+        if (!roundOn) return;
+        round.EndShapes();
+        Raylib.EndShaderMode();
+        roundOn = false;
     }
 
     private void Scissor(Rectangle r)
@@ -298,6 +348,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// edges).</summary>
     private void Mark(DirtyRegion dirty, ref DrawCommand c)
     {
+        if (Bounds(ref c, out var b)) dirty.Mark(b.x, b.y, b.xMax, b.yMax);
+    }
+
+    /// <summary>The box a command draws in, as <see cref="Mark"/> marks it; false for one that draws nothing.</summary>
+    private bool Bounds(ref DrawCommand c, out RectF box)
+    {
+        box = default;
         float h = View.Height;
         float x0, y0, x1, y1;
         switch (c.Kind)
@@ -329,16 +386,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
             }
             case DrawKind.Text:
             {
-                if (c.FontSize < 1) return;
+                if (c.FontSize < 1) return false;
                 var m = Raylib.MeasureTextEx(fonts.For(c.FontSize * dpiScale), Utf8(c.Text.Span), c.FontSize, c.FontSize * 0.02f);
                 x0 = c.A.X - m.X * c.Align - 2; x1 = x0 + m.X + 4;
                 y0 = c.A.Y - m.Y * 0.5f - 2; y1 = c.A.Y + m.Y * 0.5f + 2;
                 break;
             }
-            default: return;
+            default: return false;
         }
         // Engine y points up; the region counts from the view's top.
-        dirty.Mark(x0, h - y1, x1, h - y0);
+        box = new RectF(x0, h - y1, x1 - x0, y1 - y0);
+        return true;
     }
 
     private static void Box(Vector2 center, float reach, out float x0, out float y0, out float x1, out float y1)
@@ -364,7 +422,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
         float scale = dpiScale * picture.Resolution;
         int pw = (int)MathF.Ceiling((w + 2 * margin) * scale), ph = (int)MathF.Ceiling((h + 2 * margin) * scale);
         if (picture.Target.Id != 0 && picture.Cache.IsCurrent(layer, pw, ph, margin, out var shift)) return shift;
-        picture.Whole = true;
+        // The same picture with other contents: it and the window need drawing again only where they differ
+        // (drawing every frame whole, as for a GPU, draws it whole too).
+        bool same = KeepsPicture && picture.Target.Id != 0 && picture.Width == pw && picture.Height == ph && picture.Margin == margin
+            && picture.Drawn && SameColor(layer.Background, picture.LayerBackground);
+        if (same) picture.Changed = true;
+        else picture.Whole = true;
         if (picture.Target.Id == 0 || picture.Width != pw || picture.Height != ph)
         {
             if (picture.Target.Id != 0) Raylib.UnloadRenderTexture(picture.Target);
@@ -374,24 +437,60 @@ public sealed unsafe class RaylibRenderer : IDisposable
             picture.Height = ph;
         }
         picture.Margin = margin;
+        (picture.OldBoxes, picture.Boxes) = (picture.Boxes, picture.OldBoxes);
+        picture.Boxes.Clear();
+        bool clips = false;
+        for (int i = 0; i < layer.Count; i++)
+        {
+            if (layer[i].Kind is DrawKind.ClipBegin or DrawKind.ClipEnd) clips = true;
+            if (Bounds(ref layer[i], out var b)) picture.Boxes.Add(b);
+        }
+        // Drawn again only under the commands as they were and are (the menu's backdrop stepping): in the
+        // picture's pixels, parts that don't overlap, so nothing translucent is drawn twice.
+        List<RectF>? parts = null;
+        if (same && !clips && layer.Background.A8 == 255)
+        {
+            var redraw = picture.Redraw;
+            // One frame of marks: the second start forgets the first's.
+            redraw.Begin(pw, ph, false);
+            redraw.Begin(pw, ph, false);
+            foreach (var b in picture.OldBoxes) redraw.Mark((b.x + margin) * scale - 1, (b.y + margin) * scale - 1, (b.xMax + margin) * scale + 1, (b.yMax + margin) * scale + 1);
+            foreach (var b in picture.Boxes) redraw.Mark((b.x + margin) * scale - 1, (b.y + margin) * scale - 1, (b.xMax + margin) * scale + 1, (b.yMax + margin) * scale + 1);
+            if (!redraw.Whole) parts = redraw.Rectangles();
+        }
         var view = View;
         View = new Rectangle(margin, margin, w, h);
         Raylib.BeginTextureMode(picture.Target);
         if (scale != 1) Rlgl.Scalef(scale, scale, 1);
-        Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        if (parts == null) Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        if (round.Ready) Raylib.BeginShaderMode(round.Shader);
+        BeginRound();
         Rlgl.DisableBackfaceCulling();
-        Raylib.DrawRectangleRec(new Rectangle(0, 0, w + 2 * margin, h + 2 * margin), C(layer.Background));
-        for (int i = 0; i < layer.Count; i++) DrawOne(ref layer[i]);
+        if (parts == null)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(0, 0, w + 2 * margin, h + 2 * margin), C(layer.Background));
+            for (int i = 0; i < layer.Count; i++) DrawOne(ref layer[i]);
+        }
+        else
+        {
+            foreach (var r in parts)
+            {
+                // Scissor rectangles are in the picture's pixels, drawing in the view's.
+                Raylib.BeginScissorMode((int)r.x, (int)r.y, (int)r.width, (int)r.height);
+                Raylib.DrawRectangleRec(new Rectangle(r.x / scale, r.y / scale, r.width / scale, r.height / scale), C(layer.Background));
+                for (int i = 0; i < layer.Count; i++) DrawOne(ref layer[i]);
+            }
+        }
         Raylib.EndScissorMode();
         Rlgl.EnableBackfaceCulling();
-        if (round.Ready) Raylib.EndShaderMode();
+        EndRound();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         View = view;
         picture.Cache.Drawn(layer, pw, ph);
+        picture.Drawn = true;
+        picture.LayerBackground = layer.Background;
         return Vector2.Zero;
     }
 
@@ -410,6 +509,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private void DrawOne(ref DrawCommand c)
     {
         var col = C(c.Color);
+        if (c.Kind is DrawKind.Text or DrawKind.Texture)
+        {
+            if (roundOn) EndRound();
+        }
+        else if (c.Kind is not (DrawKind.ClipBegin or DrawKind.ClipEnd) && !roundOn) BeginRound();
         switch (c.Kind)
         {
             case DrawKind.Circle when round.Ready:
@@ -551,6 +655,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (picture.Target.Id != 0) Raylib.UnloadRenderTexture(picture.Target);
             picture.Target = default;
             picture.Cache.Invalidate();
+            picture.Drawn = false;
         }
         if (scaled.Id != 0) Raylib.UnloadRenderTexture(scaled);
         scaled = default;

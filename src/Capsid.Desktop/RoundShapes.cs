@@ -7,11 +7,14 @@ namespace Capsid.Desktop;
 /// <summary>Circles, rings, arcs, pie slices and rounded corners drawn as a quad or a few, their edges worked
 /// out per pixel by one shader. Raylib's own round shapes cost dozens of triangles each, which a software
 /// renderer pays for dearly; a quad costs about one. Every quad uses Raylib's shapes texture, so round shapes,
-/// rectangles, triangles and lines share one batch and a busy frame stays a handful of draw calls.</summary>
+/// rectangles, triangles and lines share one batch and a busy frame stays a handful of draw calls. The shader
+/// samples no texture: Raylib's own shapes are pointed at a plain cell of the code (a disc's centre, fully
+/// covered) while it is in use, and text and pictures are drawn with Raylib's shader; a texture fetch per pixel
+/// was a sixth of a software renderer's cost for a frame of bullets.</summary>
 /// <remarks>Raylib's batch carries a position, a texture coordinate and a colour per vertex, so the shape rides
-/// in the texture coordinate: anything Raylib draws itself samples inside 0..1, while a round quad's coordinate
-/// is <see cref="Base"/> plus <see cref="Cell"/> times a cell number plus the position in outer radii (within
-/// half a cell). The cell numbers of x and y together give the inner radius in <see cref="MaxCode"/>ths of the
+/// in the texture coordinate: anything Raylib draws itself lies inside 0..1 (plain colour), while a round quad's
+/// coordinate is <see cref="Base"/> plus <see cref="Cell"/> times a cell number plus the position in outer radii
+/// (within half a cell). The cell numbers of x and y together give the inner radius in <see cref="MaxCode"/>ths of the
 /// outer one. An arc is cut by its quads' straight sides.</remarks>
 public sealed class RoundShapes : IDisposable
 {
@@ -29,13 +32,13 @@ public sealed class RoundShapes : IDisposable
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
         void main()
         {
             vec4 tint = fragColor * colDiffuse;
-            if (fragTexCoord.y < {{Glsl(PlainBelow)}}) { finalColor = texture(texture0, fragTexCoord) * tint; return; }
+            // A shape of Raylib's own that set no coordinate of the code: plain colour.
+            if (fragTexCoord.y < {{Glsl(PlainBelow)}}) { finalColor = tint; return; }
             vec2 e = fragTexCoord - {{Glsl(Base)}};
             vec2 cell = floor(e / {{Glsl(Cell)}} + 0.5);
             vec2 p = e - cell * {{Glsl(Cell)}};
@@ -44,7 +47,7 @@ public sealed class RoundShapes : IDisposable
             float aa = max(fwidth(d), 1e-5);
             float cover = clamp((1.0 - d) / aa + 0.5, 0.0, 1.0);
             if (inner > 0.0) cover *= clamp((d - inner) / aa + 0.5, 0.0, 1.0);
-            if (cover <= 0.0) discard;
+            // No discard: an uncovered pixel blends nothing in, and a software renderer shades it either way.
             finalColor = vec4(tint.rgb, tint.a * cover);
         }
         """;
@@ -54,7 +57,8 @@ public sealed class RoundShapes : IDisposable
 
     private Shader shader;
     private uint texture;
-    private Vector2 shapesUv;
+    private Texture2D shapes;
+    private Rectangle shapesRect;
 
     /// <summary>False when the shader couldn't be built (an old OpenGL): the renderer then draws Raylib's shapes.</summary>
     public bool Ready { get; private set; }
@@ -66,11 +70,21 @@ public sealed class RoundShapes : IDisposable
         shader = Raylib.LoadShaderFromMemory(null, FragmentShader);
         Ready = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
         // Raylib's shapes texture (a white corner of the default font): its shapes and these quads then share one draw call.
-        var tex = Raylib.GetShapesTexture();
-        var rec = Raylib.GetShapesTextureRectangle();
-        texture = tex.Id;
-        shapesUv = new Vector2((rec.X + rec.Width / 2) / MathF.Max(1, tex.Width), (rec.Y + rec.Height / 2) / MathF.Max(1, tex.Height));
+        shapes = Raylib.GetShapesTexture();
+        shapesRect = Raylib.GetShapesTextureRectangle();
+        texture = shapes.Id;
     }
+
+    /// <summary>While the shader is in use: Raylib's shapes take the plain cell's coordinate.</summary>
+    public void BeginShapes()
+    {
+        // Raylib divides the rectangle by the texture's size.
+        float w = MathF.Max(1, shapes.Width), h = MathF.Max(1, shapes.Height);
+        Raylib.SetShapesTexture(shapes, new Rectangle(Base * w, Base * h, 0, 0));
+    }
+
+    /// <summary>Raylib's shapes sample their white texel again (drawn with Raylib's own shader).</summary>
+    public void EndShapes() => Raylib.SetShapesTexture(shapes, shapesRect);
 
     /// <summary>A ring between radii <paramref name="inner"/> and <paramref name="outer"/> (a disc when inner is 0),
     /// from <paramref name="startDeg"/> to <paramref name="endDeg"/> counter-clockwise with y up. Screen
@@ -149,7 +163,7 @@ public sealed class RoundShapes : IDisposable
     /// plain one behind.</summary>
     private void Done()
     {
-        Rlgl.TexCoord2f(shapesUv.X, shapesUv.Y);
+        Rlgl.TexCoord2f(Base, Base);
         Rlgl.End();
     }
 
@@ -169,10 +183,10 @@ public sealed class RoundShapes : IDisposable
     private void Plain(float x0, float y0, float x1, float y1)
     {
         if (x1 <= x0 || y1 <= y0) return;
-        Rlgl.TexCoord2f(shapesUv.X, shapesUv.Y); Rlgl.Vertex2f(x0, y0);
-        Rlgl.TexCoord2f(shapesUv.X, shapesUv.Y); Rlgl.Vertex2f(x0, y1);
-        Rlgl.TexCoord2f(shapesUv.X, shapesUv.Y); Rlgl.Vertex2f(x1, y1);
-        Rlgl.TexCoord2f(shapesUv.X, shapesUv.Y); Rlgl.Vertex2f(x1, y0);
+        Rlgl.TexCoord2f(Base, Base); Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(Base, Base); Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(Base, Base); Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(Base, Base); Rlgl.Vertex2f(x1, y0);
     }
 
     public void Dispose()

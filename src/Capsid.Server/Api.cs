@@ -77,8 +77,10 @@ public static class Api
     public const string PlayerHeader = "Capsid-Player", KeyHeader = "Capsid-Key", SignatureHeader = "Capsid-Signature", BoardHeader = "Capsid-Board";
 
     /// <summary>What a submission's signature covers.</summary>
-    public static byte[] SignedText(string name, string board, byte[] body) =>
-        Encoding.UTF8.GetBytes("capsid-run-1\n" + name + "\n" + board + "\n" + Convert.ToHexStringLower(SHA256.HashData(body)));
+    public static byte[] SignedText(string name, string board, byte[] body) => SignedText(name, board, Convert.ToHexStringLower(SHA256.HashData(body)));
+
+    private static byte[] SignedText(string name, string board, string bodyHash) =>
+        Encoding.UTF8.GetBytes("capsid-run-1\n" + name + "\n" + board + "\n" + bodyHash);
 
     public static bool ValidName(string? name)
     {
@@ -108,6 +110,13 @@ public static class Api
         return Error(429, "too many requests: try again in " + seconds + " s");
     }
 
+    /// <summary>503 with a short Retry-After: nothing was stored, and the client's queue sends it again.</summary>
+    private static IResult Unavailable(HttpContext http, string message)
+    {
+        http.Response.Headers.RetryAfter = "2";
+        return Error(503, message);
+    }
+
     private static string AddressKey(HttpContext http)
     {
         var a = http.Connection.RemoteIpAddress;
@@ -118,7 +127,7 @@ public static class Api
         return b.Length == 16 ? Convert.ToHexString(b, 0, 8) : a.ToString();
     }
 
-    public static void Map(WebApplication app, RunStore store, ServerOptions options, SubmitLimits limits, TimeProvider clock, ILogger log)
+    public static void Map(WebApplication app, RunStore store, SubmissionWriter writer, ServerOptions options, SubmitLimits limits, TimeProvider clock, ILogger log)
     {
         app.MapGet("/v1/info", () => Results.Json(new InfoAnswer(Capsid.Engine.GameVersion.Release, ReplayCheck.GameVersion, ReplayCheck.MaxReplayBytes), ApiJson.Default.InfoAnswer));
 
@@ -131,7 +140,7 @@ public static class Api
                 ends.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture)), ApiJson.Default.DailyAnswer);
         });
 
-        app.MapPost("/v1/runs", (Func<HttpContext, Task<IResult>>)(http => SubmitAsync(http, store, limits, clock, log)));
+        app.MapPost("/v1/runs", (Func<HttpContext, Task<IResult>>)(http => SubmitAsync(http, writer, limits, clock, log)));
 
         app.MapGet("/v1/runs/{id}", async (HttpContext http, string id) =>
         {
@@ -253,7 +262,7 @@ public static class Api
         return true;
     }
 
-    private static async Task<IResult> SubmitAsync(HttpContext http, RunStore store, SubmitLimits limits, TimeProvider clock, ILogger log)
+    private static async Task<IResult> SubmitAsync(HttpContext http, SubmissionWriter writer, SubmitLimits limits, TimeProvider clock, ILogger log)
     {
         var req = http.Request;
         var address = LoggedAddress(http.Connection.RemoteIpAddress);
@@ -279,7 +288,8 @@ public static class Api
         catch (InvalidDataException) { return Error(413, "a replay is at most " + ReplayCheck.MaxReplayBytes / 1024 + " KB"); }
         catch (BadHttpRequestException e) when (e.StatusCode == 413) { return Error(413, "a replay is at most " + ReplayCheck.MaxReplayBytes / 1024 + " KB"); }
 
-        if (!SignatureHolds(keyText, signatureText, SignedText(name, board, body))) return Error(401, "the signature does not match the key and the replay");
+        var hash = Convert.ToHexStringLower(SHA256.HashData(body));
+        if (!SignatureHolds(keyText, signatureText, SignedText(name, board, hash))) return Error(401, "the signature does not match the key and the replay");
 
         Replay replay;
         try { replay = ReplayCheck.Read(body); }
@@ -289,11 +299,18 @@ public static class Api
         long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         string? day = board == "daily" ? ReplayCheck.DailyDay(replay) : null;
         var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
-        var hash = Convert.ToHexStringLower(SHA256.HashData(body));
-        var (result, stored) = await store.AddAsync(new NewRun(id, name.ToLowerInvariant(), board, day, s.GameVersion, s.Speed, s.Seed,
-            s.Score, s.Seconds, hash, body, now, new DateTimeOffset(s.Date).ToUnixTimeMilliseconds()), name, keyText);
+        var stored = writer.Add(new Submission(new NewRun(id, name.ToLowerInvariant(), board, day, s.GameVersion, s.Speed, s.Seed,
+            s.Score, s.Seconds, hash, body, now, new DateTimeOffset(s.Date).ToUnixTimeMilliseconds()), name, keyText));
+        if (stored == null) return Unavailable(http, "the server is busy: try again in a moment");
+        AddResult result;
+        string storedId;
+        try { (result, storedId) = await stored; }
+        catch (Exception e) when (e is System.Data.Common.DbException or IOException or TimeoutException or InvalidOperationException)
+        {
+            return Unavailable(http, "the run could not be stored just now: send it again in a moment");
+        }
         if (result == AddResult.NameTaken) return Error(409, "the name " + name + " belongs to another player");
-        if (result == AddResult.Duplicate) return Error(409, "this replay was submitted before", stored);
+        if (result == AddResult.Duplicate) return Error(409, "this replay was submitted before", storedId);
         log.LogInformation("run {Id} queued: {Player}, {Board}, score {Score}, {Seconds} s, from {Address}", id, name, board, s.Score, s.Seconds, address);
         return Results.Json(new SubmitAnswer(id, RunStatus.Queued), ApiJson.Default.SubmitAnswer, statusCode: 202);
     }

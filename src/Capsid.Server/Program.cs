@@ -24,6 +24,9 @@ if (options.VerifierOnly)
     Database db;
     try { db = await Database.OpenAsync(options); }
     catch (DatabaseException e) { Console.Error.WriteLine("Capsid.Server: " + e.Message); return 1; }
+    // Playing replays is work that can wait: on a machine that also serves, a burst of submissions comes first.
+    try { System.Diagnostics.Process.GetCurrentProcess().PriorityClass = System.Diagnostics.ProcessPriorityClass.BelowNormal; }
+    catch (Exception e) when (e is System.ComponentModel.Win32Exception or PlatformNotSupportedException) { }
     if (options.ExitWithParent)
         _ = Task.Run(() => { while (Console.In.Read() >= 0) { } stop.Cancel(); });
     await using (db)

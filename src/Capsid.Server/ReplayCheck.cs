@@ -48,12 +48,12 @@ public static class ReplayCheck
         return best;
     }
 
-    /// <summary>The daily challenge a replay was played on: the day it was recorded, or the day before when it bears
-    /// that day's seed (a game begun before midnight and ended after it).</summary>
+    /// <summary>The daily challenge a replay was played on, by the game's own rule (<see cref="DailySeed.DayOf"/>); the
+    /// day it was recorded when it bears no day's seed, which its check then refuses.</summary>
     public static string DailyDay(Replay r)
     {
-        var recorded = DateOnly.FromDateTime(DateTime.SpecifyKind(r.date, DateTimeKind.Utc));
-        var day = r.seed != DailySeed.For(recorded) && r.seed == DailySeed.For(recorded.AddDays(-1)) ? recorded.AddDays(-1) : recorded;
+        var ended = DateTime.SpecifyKind(r.date, DateTimeKind.Utc);
+        var day = DailySeed.DayOf(r.seed, ended) ?? DateOnly.FromDateTime(ended);
         return day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
     }
 

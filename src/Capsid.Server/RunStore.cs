@@ -27,6 +27,9 @@ public sealed record BoardKey(string Board, string? GameVersion, int Speed, stri
 
 public enum AddResult { Added, Duplicate, NameTaken }
 
+/// <summary>A run to store, with the name it is submitted under and the key that signed it.</summary>
+public sealed record Submission(NewRun Run, string Name, string PublicKey);
+
 /// <summary>Every query the server and the verifiers make, parameterised; the same text on SQLite and PostgreSQL
 /// but for the queue's row lock.</summary>
 public sealed class RunStore
@@ -78,25 +81,160 @@ public sealed class RunStore
     /// <summary>Stores a submitted run in the queue under its player's name: <see cref="AddResult.NameTaken"/> when
     /// another key owns the name, <see cref="AddResult.Duplicate"/> with the stored run's id when the same replay (by
     /// its hash) was stored before.</summary>
-    public async Task<(AddResult result, string id)> AddAsync(NewRun r, string name, string publicKey)
+    public async Task<(AddResult result, string id)> AddAsync(NewRun r, string name, string publicKey) =>
+        (await AddAllAsync([new Submission(r, name, publicKey)]))[0];
+
+    /// <summary>Stores several submissions in one transaction, each answered as <see cref="AddAsync"/> answers it, in
+    /// their order (the first to use a new name gets it; a replay twice is stored once). A few round trips to the
+    /// database whatever their number, and one commit: what lets a burst of submissions be stored at the pace of one.</summary>
+    public async Task<(AddResult result, string id)[]> AddAllAsync(IReadOnlyList<Submission> batch)
     {
+        var results = new (AddResult result, string id)[batch.Count];
         await using var c = await db.OpenConnectionAsync();
-        if (await ClaimNameAsync(c, name, publicKey, r.SubmittedAt) != publicKey) return (AddResult.NameTaken, "");
         using var turn = await db.WriteTurnAsync();
-        using var insert = Command(c, """
-            INSERT INTO runs (id, player_key, board, day, game_version, speed, seed, score, seconds, replay_hash, replay, status, submitted_at, recorded_at)
-            VALUES (@id, @p, @b, @d, @v, @sp, @seed, @sc, @s, @h, @r, 'queued', @t, @rt)
-            ON CONFLICT (replay_hash) DO NOTHING RETURNING id
-            """, ("@id", r.Id), ("@p", r.PlayerKey), ("@b", r.Board), ("@d", r.Day), ("@v", r.GameVersion), ("@sp", r.Speed), ("@seed", r.Seed),
-            ("@sc", r.Score), ("@s", r.Seconds), ("@h", r.ReplayHash), ("@r", r.Replay), ("@t", r.SubmittedAt), ("@rt", r.RecordedAt));
-        if (await insert.ExecuteScalarAsync() is string) return (AddResult.Added, r.Id);
-        return (AddResult.Duplicate, await FindByHashAsync(c, r.ReplayHash) ?? "");
+        await using var tx = await db.BeginWriteAsync(c);
+
+        var owners = new Dictionary<string, string>(StringComparer.Ordinal);
+        var keys = new List<string>();
+        foreach (var b in batch) if (!keys.Contains(b.Run.PlayerKey)) keys.Add(b.Run.PlayerKey);
+        await OwnersAsync(c, tx, keys, owners);
+        var fresh = new List<Submission>();
+        foreach (var b in batch)
+            if (!owners.ContainsKey(b.Run.PlayerKey) && !fresh.Exists(f => f.Run.PlayerKey == b.Run.PlayerKey)) fresh.Add(b);
+        if (fresh.Count > 0)
+        {
+            // In one order everywhere, so two servers taking names at once wait for each other instead of deadlocking.
+            fresh.Sort((x, y) => string.CompareOrdinal(x.Run.PlayerKey, y.Run.PlayerKey));
+            if (c is NpgsqlConnection pg)
+                await AllAsync(pg, tx, """
+                    INSERT INTO players (name_key, name, public_key, created_at) SELECT * FROM unnest(@k, @n, @pk, @t) ON CONFLICT (name_key) DO NOTHING
+                    """, null, ("@k", fresh.ConvertAll(f => f.Run.PlayerKey).ToArray()), ("@n", fresh.ConvertAll(f => f.Name).ToArray()),
+                    ("@pk", fresh.ConvertAll(f => f.PublicKey).ToArray()), ("@t", fresh.ConvertAll(f => f.Run.SubmittedAt).ToArray()));
+            else
+                await EachAsync(c, tx, "INSERT INTO players (name_key, name, public_key, created_at) VALUES (@k, @n, @pk, @t) ON CONFLICT (name_key) DO NOTHING",
+                    fresh.ConvertAll(f => new (string, object?)[] { ("@k", f.Run.PlayerKey), ("@n", f.Name), ("@pk", f.PublicKey), ("@t", f.Run.SubmittedAt) }));
+            // Another server may have given one of them to another key meanwhile: the table says whose it is.
+            await OwnersAsync(c, tx, fresh.ConvertAll(f => f.Run.PlayerKey), owners);
+        }
+
+        var firstOfHash = new Dictionary<string, int>(StringComparer.Ordinal);
+        var stored = new List<int>();
+        for (int i = 0; i < batch.Count; i++)
+        {
+            var r = batch[i].Run;
+            if (owners[r.PlayerKey] != batch[i].PublicKey) results[i] = (AddResult.NameTaken, "");
+            else if (firstOfHash.ContainsKey(r.ReplayHash)) results[i] = (AddResult.Duplicate, "");
+            else
+            {
+                firstOfHash[r.ReplayHash] = i;
+                stored.Add(i);
+            }
+        }
+        if (stored.Count > 0)
+        {
+            stored.Sort((x, y) => string.CompareOrdinal(batch[x].Run.ReplayHash, batch[y].Run.ReplayHash));
+            object?[] ids;
+            if (c is NpgsqlConnection pg)
+            {
+                var rows = stored.ConvertAll(i => batch[i].Run);
+                var added = new HashSet<string>(StringComparer.Ordinal);
+                await AllAsync(pg, tx, """
+                    INSERT INTO runs (id, player_key, board, day, game_version, speed, seed, score, seconds, replay_hash, replay, status, submitted_at, recorded_at)
+                    SELECT id, p, b, d, v, sp, seed, sc, s, h, r, 'queued', t, rt
+                    FROM unnest(@id, @p, @b, @d, @v, @sp, @seed, @sc, @s, @h, @r, @t, @rt) AS u(id, p, b, d, v, sp, seed, sc, s, h, r, t, rt)
+                    ON CONFLICT (replay_hash) DO NOTHING RETURNING id
+                    """, v => added.Add((string)v),
+                    ("@id", rows.ConvertAll(r => r.Id).ToArray()), ("@p", rows.ConvertAll(r => r.PlayerKey).ToArray()), ("@b", rows.ConvertAll(r => r.Board).ToArray()),
+                    ("@d", rows.ConvertAll(r => r.Day).ToArray()), ("@v", rows.ConvertAll(r => r.GameVersion).ToArray()), ("@sp", rows.ConvertAll(r => r.Speed).ToArray()),
+                    ("@seed", rows.ConvertAll(r => r.Seed).ToArray()), ("@sc", rows.ConvertAll(r => r.Score).ToArray()), ("@s", rows.ConvertAll(r => r.Seconds).ToArray()),
+                    ("@h", rows.ConvertAll(r => r.ReplayHash).ToArray()), ("@r", rows.ConvertAll(r => r.Replay).ToArray()),
+                    ("@t", rows.ConvertAll(r => r.SubmittedAt).ToArray()), ("@rt", rows.ConvertAll(r => r.RecordedAt).ToArray()));
+                ids = rows.ConvertAll(r => added.Contains(r.Id) ? (object?)r.Id : null).ToArray();
+            }
+            else ids = await EachAsync(c, tx, """
+                INSERT INTO runs (id, player_key, board, day, game_version, speed, seed, score, seconds, replay_hash, replay, status, submitted_at, recorded_at)
+                VALUES (@id, @p, @b, @d, @v, @sp, @seed, @sc, @s, @h, @r, 'queued', @t, @rt)
+                ON CONFLICT (replay_hash) DO NOTHING RETURNING id
+                """, stored.ConvertAll(i =>
+                {
+                    var r = batch[i].Run;
+                    return new (string, object?)[] { ("@id", r.Id), ("@p", r.PlayerKey), ("@b", r.Board), ("@d", r.Day), ("@v", r.GameVersion),
+                        ("@sp", r.Speed), ("@seed", r.Seed), ("@sc", r.Score), ("@s", r.Seconds), ("@h", r.ReplayHash), ("@r", r.Replay),
+                        ("@t", r.SubmittedAt), ("@rt", r.RecordedAt) };
+                }));
+            var repeats = new List<int>();
+            for (int j = 0; j < stored.Count; j++)
+            {
+                if (ids[j] is string) results[stored[j]] = (AddResult.Added, batch[stored[j]].Run.Id);
+                else repeats.Add(stored[j]);
+            }
+            if (repeats.Count > 0)
+            {
+                object?[] known;
+                if (c is NpgsqlConnection pgc)
+                {
+                    var byHash = new Dictionary<string, string>(StringComparer.Ordinal);
+                    using var q = new NpgsqlCommand("SELECT replay_hash, id FROM runs WHERE replay_hash = ANY(@h)", pgc, (NpgsqlTransaction)tx);
+                    q.Parameters.AddWithValue("@h", repeats.ConvertAll(i => batch[i].Run.ReplayHash).ToArray());
+                    await using (var rd = await q.ExecuteReaderAsync())
+                        while (await rd.ReadAsync()) byHash[rd.GetString(0)] = rd.GetString(1);
+                    known = repeats.ConvertAll(i => (object?)byHash.GetValueOrDefault(batch[i].Run.ReplayHash)).ToArray();
+                }
+                else known = await EachAsync(c, tx, "SELECT id FROM runs WHERE replay_hash = @h",
+                    repeats.ConvertAll(i => new (string, object?)[] { ("@h", batch[i].Run.ReplayHash) }));
+                for (int j = 0; j < repeats.Count; j++) results[repeats[j]] = (AddResult.Duplicate, known[j] as string ?? "");
+            }
+            // A replay sent twice in one group: the second names the run the first became.
+            for (int i = 0; i < batch.Count; i++)
+                if (results[i] is { result: AddResult.Duplicate, id: "" } && firstOfHash.TryGetValue(batch[i].Run.ReplayHash, out int first) && first != i)
+                    results[i] = (AddResult.Duplicate, results[first].id);
+        }
+        await tx.CommitAsync();
+        return results;
     }
 
-    private static async Task<string?> FindByHashAsync(DbConnection c, string hash)
+    private static async Task OwnersAsync(DbConnection c, DbTransaction tx, List<string> keys, Dictionary<string, string> owners)
     {
-        using var q = Command(c, "SELECT id FROM runs WHERE replay_hash = @h", ("@h", hash));
-        return await q.ExecuteScalarAsync() as string;
+        if (c is NpgsqlConnection pg)
+        {
+            using var q = new NpgsqlCommand("SELECT name_key, public_key FROM players WHERE name_key = ANY(@k)", pg, (NpgsqlTransaction)tx);
+            q.Parameters.AddWithValue("@k", keys.ToArray());
+            await using var rd = await q.ExecuteReaderAsync();
+            while (await rd.ReadAsync()) owners[rd.GetString(0)] = rd.GetString(1);
+            return;
+        }
+        var found = await EachAsync(c, tx, "SELECT public_key FROM players WHERE name_key = @k", keys.ConvertAll(k => new (string, object?)[] { ("@k", k) }));
+        for (int i = 0; i < keys.Count; i++) if (found[i] is string key) owners[keys[i]] = key;
+    }
+
+    /// <summary>One statement over arrays (a row for each element, through unnest), each value of its first column
+    /// handed to <paramref name="each"/>: PostgreSQL's way of storing many rows in one round trip.</summary>
+    private static async Task AllAsync(NpgsqlConnection c, DbTransaction tx, string sql, Action<object>? each, params (string name, object value)[] arrays)
+    {
+        using var q = new NpgsqlCommand(sql, c, (NpgsqlTransaction)tx);
+        foreach (var (name, value) in arrays) q.Parameters.AddWithValue(name, value);
+        if (each == null) { await q.ExecuteNonQueryAsync(); return; }
+        await using var rd = await q.ExecuteReaderAsync();
+        while (await rd.ReadAsync()) each(rd.GetValue(0));
+    }
+
+    /// <summary>One statement for each set of arguments, in one transaction, and the first value each returned (or
+    /// null): on SQLite, in this process, one prepared statement run again and again is the quick way.</summary>
+    private static async Task<object?[]> EachAsync(DbConnection c, DbTransaction tx, string sql, List<(string name, object? value)[]> rows)
+    {
+        var values = new object?[rows.Count];
+        if (rows.Count == 0) return values;
+        using var cmd = Command(c, sql, rows[0]);
+        cmd.Transaction = tx;
+        cmd.Prepare();
+        for (int i = 0; i < rows.Count; i++)
+        {
+            if (i > 0)
+                for (int a = 0; a < rows[i].Length; a++) cmd.Parameters[a].Value = rows[i][a].value ?? DBNull.Value;
+            var v = await cmd.ExecuteScalarAsync();
+            values[i] = v is DBNull ? null : v;
+        }
+        return values;
     }
 
     public async Task<RunRow?> GetAsync(string id)

@@ -16,6 +16,7 @@ public sealed class ServerHost : IAsyncDisposable
     private readonly TextWriter log;
     private WebApplication? app;
     private SubmitLimits? limits;
+    private SubmissionWriter? writer;
     private VerifierPool? pool;
 
     private ServerHost(ServerOptions options, Database db, TextWriter log)
@@ -76,7 +77,8 @@ public sealed class ServerHost : IAsyncDisposable
         }
         limits = new SubmitLimits(options.RatePerAddress, options.RatePerKey);
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Capsid.Server");
-        Api.Map(app, Store, options, limits, clock, logger);
+        writer = new SubmissionWriter(Store, log);
+        Api.Map(app, Store, writer, options, limits, clock, logger);
         await app.StartAsync();
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
         Address = new Uri(addresses.First());
@@ -90,6 +92,7 @@ public sealed class ServerHost : IAsyncDisposable
             await app.StopAsync();
             await app.DisposeAsync();
         }
+        if (writer != null) await writer.DisposeAsync();
         limits?.Dispose();
         await Database.DisposeAsync();
     }

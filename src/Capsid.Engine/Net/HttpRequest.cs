@@ -11,6 +11,7 @@ public sealed class HttpRequest
     public const float DefaultTimeoutSeconds = 30f;
 
     private readonly List<KeyValuePair<string, string>> headers = new();
+    private KeyValuePair<string, string>[] replyHeaders = [];
     private byte[] replyData = [];
     private string? replyText;
     private WaitUntil? completion;
@@ -40,6 +41,17 @@ public sealed class HttpRequest
     /// <summary>The reply body as UTF-8 text.</summary>
     public string text => replyText ??= Encoding.UTF8.GetString(replyData);
 
+    /// <summary>The reply's headers (its content headers among them), in the order they came.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> responseHeaders => replyHeaders;
+
+    /// <summary>A reply header's value (names compared without case; several values joined by ", "), or null.</summary>
+    public string? GetResponseHeader(string name)
+    {
+        foreach (var (key, value) in replyHeaders)
+            if (string.Equals(key, name, StringComparison.OrdinalIgnoreCase)) return value;
+        return null;
+    }
+
     /// <summary>A wait a routine can yield until the request completes.</summary>
     public WaitUntil completed => completion ??= new WaitUntil(() => isDone);
 
@@ -65,6 +77,9 @@ public sealed class HttpRequest
         HttpRequests.Start(this);
         return this;
     }
+
+    /// <summary>The reply's headers, set just before <see cref="Complete"/>.</summary>
+    internal void SetReplyHeaders(KeyValuePair<string, string>[] headers) => replyHeaders = headers;
 
     internal void Complete(int code, byte[] reply, string? failure)
     {

@@ -14,7 +14,7 @@ public sealed class HttpRequests : IEngineSystem
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
-    private readonly ConcurrentQueue<(HttpRequest request, int generation, int code, byte[] reply, string? error)> finished = new();
+    private readonly ConcurrentQueue<(HttpRequest request, int generation, int code, byte[] reply, string? error, KeyValuePair<string, string>[]? headers)> finished = new();
     private int generation;
     private int inFlight;
 
@@ -38,6 +38,7 @@ public sealed class HttpRequests : IEngineSystem
         int code = 0;
         byte[] reply = [];
         string? failure = null;
+        KeyValuePair<string, string>[]? headers = null;
         // A timeout of zero or less waits for as long as the reply takes.
         using var timeout = request.timeoutSeconds > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(request.timeoutSeconds)) : new CancellationTokenSource();
         try
@@ -45,6 +46,7 @@ public sealed class HttpRequests : IEngineSystem
             using var message = BuildMessage(request);
             using var response = await client.SendAsync(message, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
             code = (int)response.StatusCode;
+            headers = ReplyHeaders(response);
             reply = await response.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
             if (code >= 400) failure = code + " " + (response.ReasonPhrase ?? "");
         }
@@ -57,7 +59,15 @@ public sealed class HttpRequests : IEngineSystem
             // Whatever went wrong (a refused connection, a bad address or header), the waiting routine must hear of it.
             failure = e.Message;
         }
-        finished.Enqueue((request, gen, code, reply, failure));
+        finished.Enqueue((request, gen, code, reply, failure, headers));
+    }
+
+    private static KeyValuePair<string, string>[] ReplyHeaders(HttpResponseMessage response)
+    {
+        var list = new List<KeyValuePair<string, string>>();
+        foreach (var (name, values) in response.Headers.NonValidated) list.Add(new(name, values.ToString()));
+        foreach (var (name, values) in response.Content.Headers.NonValidated) list.Add(new(name, values.ToString()));
+        return list.ToArray();
     }
 
     private static HttpRequestMessage BuildMessage(HttpRequest request)
@@ -84,6 +94,7 @@ public sealed class HttpRequests : IEngineSystem
             // Outcomes of requests sent before a reset belong to a world that is gone.
             if (done.generation != generation) continue;
             Interlocked.Decrement(ref inFlight);
+            if (done.headers != null) done.request.SetReplyHeaders(done.headers);
             done.request.Complete(done.code, done.reply, done.error);
         }
     }

@@ -234,7 +234,9 @@ internal sealed class UINavigator
 
     /// <summary>The nearest control that way straight ahead (overlapping across), else the nearest row (or column)
     /// that way and the control in it closest across; up and down wrap around to the far end. Distances are edge
-    /// to edge, so that a wide control two rows away never beats a narrow one in the next row.</summary>
+    /// to edge, so that a wide control two rows away never beats a narrow one in the next row. From a row of a
+    /// scrolling list the next row of that list comes first, in sight or not: the list is walked to its end before the
+    /// focus leaves it for a control just past its edge.</summary>
     private Selectable? Move(Dialog top, Selectable from, int dir)
     {
         Collect(top);
@@ -243,6 +245,8 @@ internal sealed class UINavigator
         var (fMin, fMax) = Along(from, d);
         var (aMin, aMax) = Across(from, d);
         float aMid = (aMin + aMax) * 0.5f;
+        var list = from.GetComponentInParent<ScrollRect>();
+        if (list != null && Straight(from, d, list) is { } inList) return inList;
         Selectable? nearest = null, straight = null;
         float nearestGap = float.MaxValue, straightGap = float.MaxValue, straightMid = float.MaxValue;
         foreach (var s in candidates)
@@ -290,6 +294,32 @@ internal sealed class UINavigator
         // One row only: going down or up runs along it from its start or end.
         if (best == from && wrapped) best = dir == 1 ? candidates[0] : candidates[^1];
         return best == from ? null : best;
+    }
+
+    /// <summary>The control of <paramref name="list"/> straight ahead of <paramref name="from"/>, nearest first and
+    /// then closest across, or null.</summary>
+    private Selectable? Straight(Selectable from, Vector2 d, ScrollRect list)
+    {
+        var (fMin, fMax) = Along(from, d);
+        var (aMin, aMax) = Across(from, d);
+        float aMid = (aMin + aMax) * 0.5f;
+        Selectable? straight = null;
+        float straightGap = float.MaxValue, straightMid = float.MaxValue;
+        foreach (var s in candidates)
+        {
+            if (s == from || s.GetComponentInParent<ScrollRect>() != list) continue;
+            var (cMin, cMax) = Along(s, d);
+            if (!Ahead(fMin, fMax, cMin, cMax)) continue;
+            var (xMin, xMax) = Across(s, d);
+            if (xMin >= aMax || xMax <= aMin) continue;
+            float gap = MathF.Max(0, cMin - fMax);
+            float mid = MathF.Abs((xMin + xMax) * 0.5f - aMid);
+            if (gap < straightGap - 0.5f || (gap < straightGap + 0.5f && mid < straightMid - 0.5f))
+            {
+                straightGap = gap; straightMid = mid; straight = s;
+            }
+        }
+        return straight;
     }
 
     /// <summary>Whether a control spanning cMin..cMax lies ahead of one spanning fMin..fMax: it starts past where

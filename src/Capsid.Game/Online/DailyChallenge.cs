@@ -52,13 +52,10 @@ public static class DailyChallenge
         if (RunForBoard) PrefsManager.SetString(PrefKey.Online_DailyDay, LeaderboardClient.Day(Today));
     }
 
-    /// <summary>The day <paramref name="r"/> was played for, when it is a daily run on that day's seed.</summary>
-    public static DateOnly? DayOf(Replay r)
-    {
-        if (r.scene != SceneNames.Daily) return null;
-        var day = DateOnly.FromDateTime(r.date);
-        return DailySeed.For(day) == r.seed ? day : null;
-    }
+    /// <summary>The day <paramref name="r"/> was played for, when it is a daily run on that day's seed (the server's
+    /// rule: a run ended just after midnight still counts for the day it began on).</summary>
+    public static DateOnly? DayOf(Replay r) =>
+        r.scene == SceneNames.Daily ? DailySeed.DayOf(r.seed, DateTime.SpecifyKind(r.date, DateTimeKind.Utc)) : null;
 
     internal static void Reset()
     {

@@ -87,6 +87,25 @@ public sealed class LeaderboardClient
         return sb.ToString().Trim();
     }
 
+    /// <summary>Longest pause a server's Retry-After is followed for: a wrong one must not hold the queue for days.</summary>
+    public const double MostRetryAfterSeconds = 3600;
+
+    /// <summary>How long a busy or unavailable server (429, 503) asked to be left alone, in seconds, from its
+    /// Retry-After (seconds, or an HTTP date read against <paramref name="nowUtc"/>); null when it said nothing usable.
+    /// At least a second and at most <see cref="MostRetryAfterSeconds"/>.</summary>
+    public static double? RetryAfterSeconds(HttpRequest request, DateTime nowUtc)
+    {
+        if (request.responseCode is not (429 or 503)) return null;
+        var text = request.GetResponseHeader("Retry-After")?.Trim();
+        if (string.IsNullOrEmpty(text)) return null;
+        double seconds;
+        if (long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long whole)) seconds = whole;
+        else if (DateTimeOffset.TryParseExact(text, "r", CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal, out var at))
+            seconds = (at.UtcDateTime - DateTime.SpecifyKind(nowUtc, DateTimeKind.Utc)).TotalSeconds;
+        else return null;
+        return Math.Clamp(seconds, 1, MostRetryAfterSeconds);
+    }
+
     /// <summary>The id of a run the server took (202), or of the stored run a repeat names (409).</summary>
     public static string? RunId(HttpRequest request)
     {

@@ -6,8 +6,8 @@ using Capsid.Game.UI;
 namespace Capsid.Game.Online;
 
 /// <summary>The name asked for over the game-over panel when a game is to be sent and no name is chosen yet: the
-/// game's own text field, "OK" (or Enter) to keep it once it is valid, "Later" (or Esc) to leave the game waiting
-/// in the queue. Made only when it is needed.</summary>
+/// game's own text field (or, with a pad, the keys on the screen under it), "OK" (or Enter) to keep it once it is
+/// valid, "Later" (or Esc, B) to leave the game waiting in the queue. Made only when it is needed.</summary>
 public sealed class NamePrompt : Component
 {
     public InputField? field;
@@ -18,20 +18,27 @@ public sealed class NamePrompt : Component
         var canvas = UiKit.Canvas("NamePromptCanvas", sortingOrder: 12);
         var root = UiKit.Stretched(canvas, "NamePrompt");
         UiKit.Blocker(root, "Dim", Palette.Dim);
-        var panel = UiKit.Panel(root, "Panel", UiKit.Center, Vector2.Zero, new Vector2(900, 560), rim: Palette.Accent.WithAlpha(0.55f));
-        UiKit.Label(panel, "Title", "Your name on the boards", UiKit.Center, new Vector2(0, 190), 60, Palette.Accent, 860);
+        var panel = UiKit.Panel(root, "Panel", UiKit.Center, Vector2.Zero, new Vector2(940, 900), rim: Palette.Accent.WithAlpha(0.55f));
+        UiKit.Label(panel, "Title", "Your name on the boards", UiKit.Center, new Vector2(0, 370), 60, Palette.Accent, 860);
         var box = panel.NewChild("Name Field");
-        box.Rect(UiKit.Center, new Vector2(0, 70), new Vector2(600, 110));
+        box.Rect(UiKit.Center, new Vector2(0, 250), new Vector2(600, 110));
         var field = box.BuildInputField(new Vector2(600, 110), 56, Palette.Button, Palette.Text, "3–16 letters", Palette.TextDim);
         field.characterLimit = PlayerIdentity.MaxNameLength;
-        var message = UiKit.Label(panel, "Message", "Letters, digits and _ - . only", UiKit.Center, new Vector2(0, -20), 34, Palette.TextDim, 860);
+        var message = UiKit.Label(panel, "Message", "Letters, digits and _ - . only", UiKit.Center, new Vector2(0, 160), 34, Palette.TextDim, 860);
         var prompt = root.AddComponent<NamePrompt>(p => { p.field = field; p.message = message; });
-        var ok = UiKit.Button(panel, "OK", "OK", UiKit.Center, new Vector2(-170, -170), new Vector2(300, 120), Palette.Teal, prompt.Keep);
-        var later = UiKit.Button(panel, "Later", "Later", UiKit.Center, new Vector2(170, -170), new Vector2(300, 120), Palette.Button, prompt.Close);
-        UiKit.Dialog(root, prompt.Close, field, ok, later);
+        // A pad (or a finger) types on keys of the screen's own.
+        var keys = NameKeys.Build(panel, field, new Vector2(0, 80));
+        var ok = UiKit.Button(panel, "OK", "OK", UiKit.Center, new Vector2(-170, -330), new Vector2(300, 120), Palette.Teal, prompt.Keep);
+        var later = UiKit.Button(panel, "Later", "Later", UiKit.Center, new Vector2(170, -330), new Vector2(300, 120), Palette.Button, prompt.Close);
         field.onValueChanged.AddListener(prompt.Typed);
         field.onEndEdit.AddListener(_ => prompt.Keep());
-        field.ActivateInputField();
+        // With a keyboard the field takes the typing at once; with a pad the focus starts on the keys.
+        if (Engine.Input.lastDevice == InputDevice.Gamepad) UiKit.Dialog(root, prompt.Close, keys.first, ok, later);
+        else
+        {
+            UiKit.Dialog(root, prompt.Close, field, ok, later);
+            field.ActivateInputField();
+        }
         return prompt;
     }
 

@@ -273,9 +273,9 @@ public sealed class OnlineScores : IEngineSystem
             if (item.tracked == tracked && tracked != null) { tracked.settled = true; Say("Not accepted: " + why); }
             return;
         }
-        // Away, busy (429) or failing: try again later, each pause longer than the last.
+        // Away, busy (429) or failing: try again later, each pause longer than the last, or as long as the server asked.
         retry = retry <= 0 ? FirstRetrySeconds : Math.Min(MostRetrySeconds, retry * 2);
-        nextAttempt = Now + retry;
+        nextAttempt = Now + (LeaderboardClient.RetryAfterSeconds(request, Clock.UtcNow) ?? retry);
         if (item.tracked == tracked && tracked != null)
             Say(code == 429 ? "Queued: the server is busy; it goes out soon" : "Queued: it goes out when the server answers");
     }
@@ -286,7 +286,7 @@ public sealed class OnlineScores : IEngineSystem
         t.poll = null;
         if (request.error != null)
         {
-            t.nextPoll = Now + Math.Max(PollSeconds, 5);
+            t.nextPoll = Now + (LeaderboardClient.RetryAfterSeconds(request, Clock.UtcNow) ?? Math.Max(PollSeconds, 5));
             return;
         }
         RunStatus run;

@@ -54,7 +54,7 @@ public sealed class LeaderboardsScreen : Component
     public Button[] tabs = [];
     public Text? subtitle;
 
-    /// <summary>The top of a board shown at once.</summary>
+    /// <summary>The places a page of a board brings: the top at once, then "More" for each further page.</summary>
     public const int PageSize = 50;
 
     public int Board { get; private set; } = -1;
@@ -64,6 +64,9 @@ public sealed class LeaderboardsScreen : Component
     public readonly List<BoardEntry> Shown = new();
     private readonly List<GameObject> rows = new();
     private LeaderboardClient? client;
+    /// <summary>The row under the last place that loads the next page, while the board has more.</summary>
+    public Button? More { get; private set; }
+    private bool appending;
 
     protected override void Start()
     {
@@ -105,12 +108,24 @@ public sealed class LeaderboardsScreen : Component
             return;
         }
         Tell("Loading…");
-        Loading = board switch
-        {
-            0 => client.AllTime(version, speed, limit: PageSize),
-            1 => client.Daily(today, limit: PageSize),
-            _ => client.Around(name, "alltime", version, speed, today),
-        };
+        appending = false;
+        Loading = Page(0);
+    }
+
+    private HttpRequest Page(int offset) => Board switch
+    {
+        0 => client!.AllTime(Application.version, AccessibilitySettings.GameSpeed, offset, PageSize),
+        1 => client!.Daily(DailyChallenge.Today, offset, PageSize),
+        _ => client!.Around(PlayerIdentity.Name, "alltime", Application.version, AccessibilitySettings.GameSpeed, DailyChallenge.Today),
+    };
+
+    /// <summary>Loads the board's next page under the places shown.</summary>
+    public void ShowMore()
+    {
+        if (client == null || Loading != null || More == null) return;
+        Tell("Loading…");
+        appending = true;
+        Loading = Page(Shown.Count);
     }
 
     private void Clear()
@@ -118,6 +133,14 @@ public sealed class LeaderboardsScreen : Component
         foreach (var row in rows) GameObject.Destroy(row);
         rows.Clear();
         Shown.Clear();
+        DropMore();
+    }
+
+    private void DropMore()
+    {
+        if (More == null) return;
+        GameObject.Destroy(More.gameObject);
+        More = null;
     }
 
     protected override void Update()
@@ -145,13 +168,31 @@ public sealed class LeaderboardsScreen : Component
         BoardPage page;
         try { page = LeaderboardClient.ReadBoard(request.data); }
         catch (LeaderboardException e) { Tell("The board can't be shown: " + e.Message + "."); return; }
-        Tell(page.entries.Count == 0 ? (Board == 1 ? "Nobody has played today's challenge yet." : "No verified games on this board yet.") : "");
+        bool more = appending;
+        appending = false;
+        // "More" had the focus: it goes on to the first of the places it brought.
+        bool focused = More != null && EventSystem.current?.selected == More;
+        DropMore();
+        Tell(page.entries.Count > 0 || more ? "" : Board == 1 ? "Nobody has played today's challenge yet." : "No verified games on this board yet.");
         var me = PlayerIdentity.Name;
+        GameObject? first = null;
         foreach (var entry in page.entries)
         {
+            // A page asked for after places moved may repeat some: each place is shown once.
+            if (more && Shown.Exists(e => e.rank == entry.rank && e.runId == entry.runId)) continue;
             Shown.Add(entry);
-            rows.Add(Row(entry, string.Equals(entry.player, me, StringComparison.OrdinalIgnoreCase)));
+            var row = Row(entry, string.Equals(entry.player, me, StringComparison.OrdinalIgnoreCase));
+            rows.Add(row);
+            first ??= row;
         }
+        if (Board != 2 && page.entries.Count > 0 && Shown.Count < page.total)
+        {
+            More = UiKit.Button(screen!.content, "More", "More  (" + Shown.Count.ToString(CultureInfo.InvariantCulture) + " of " +
+                page.total.ToString(CultureInfo.InvariantCulture) + ")", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(600, 80), Palette.Button,
+                ShowMore, 38, ButtonSoundEnum.Ok);
+        }
+        if (focused && EventSystem.current is { } events)
+            events.Select(first?.GetComponentInChildren<Button>() ?? (Selectable?)More ?? tabs[Board]);
     }
 
     private GameObject Row(BoardEntry e, bool mine)

@@ -4,13 +4,15 @@ namespace Capsid.Desktop.Tests.Window;
 
 /// <summary>A software renderer's window keeps its picture and draws only what changed: after a bot game's
 /// 600 frames the picture must be the one drawing every frame whole gives, pixel for pixel, with sides and at a
-/// render scale (to the level or two a part scaled up on its own rounds differently).</summary>
+/// render scale (to the level or two a part scaled up on its own rounds differently); so must the menu's, whose
+/// sides' backdrop steps and is drawn again only under its cells.</summary>
 public class KeptPictureTests : WindowProgramTest
 {
     [Theory]
-    [InlineData("1920x1080", null)]   // the sides are drawn only when they change, around a view drawn in parts
-    [InlineData("540x960", 50)]       // the world at half scale, its changed parts copied up
-    public void The_kept_picture_is_the_picture_drawn_whole(string size, int? scale)
+    [InlineData("1920x1080", null, null)]   // the sides are drawn only when they change, around a view drawn in parts
+    [InlineData("540x960", 50, null)]       // the world at half scale, its changed parts copied up
+    [InlineData("1920x1080", null, "Menu")] // the sides' backdrop steps: the window drawn again where its cells were and are
+    public void The_kept_picture_is_the_picture_drawn_whole(string size, int? scale, string? scene)
     {
         if (!CanRun()) return;
         var shots = new List<TextureHandle>();
@@ -22,7 +24,9 @@ public class KeptPictureTests : WindowProgramTest
                 File.WriteAllText(Path.Combine(folder, "prefs.json"),
                     "{ \"format\": 1, \"entries\": { \"Config_Display_RenderScale\": { \"t\": \"int\", \"v\": " + s + " } } }");
             var shot = Path.Combine(data, (whole ? "whole" : "kept") + ".png");
-            string[] args = ["--bot", "--seed", "6", "--fixed-step", "--frames", "600", "--size", size, "--screenshot", shot];
+            string[] args = scene == null
+                ? ["--bot", "--seed", "6", "--fixed-step", "--frames", "600", "--size", size, "--screenshot", shot]
+                : ["--scene", scene, "--fixed-step", "--frames", "150", "--size", size, "--screenshot", shot];
             var (code, _, stderr) = RunIn(folder, whole ? [.. args, "--draw-whole"] : args);
             Assert.True(code == 0, stderr);
             // Else both runs draw whole and the comparison shows nothing.
@@ -32,10 +36,17 @@ public class KeptPictureTests : WindowProgramTest
         Assert.Equal(shots[1].Width, shots[0].Width);
         // A part scaled up on its own rounds a level or two differently from the whole picture at its edges;
         // anything stale or misplaced is far off.
+        // The menu's view shows the daily challenge's minutes left, which may tick between the runs: its sides
+        // are the point there.
+        int w = shots[0].Width, viewWidth = (int)(9 * MathF.Min(w / 9f, shots[0].Height / 16f)), viewX = (w - viewWidth) / 2;
         int differing = 0;
         var a = shots[0].Rgba; var b = shots[1].Rgba;
         for (int i = 0; i < a.Length; i += 4)
+        {
+            int x = i / 4 % w;
+            if (scene != null && x >= viewX && x < viewX + viewWidth) continue;
             if (Math.Abs(a[i] - b[i]) > 8 || Math.Abs(a[i + 1] - b[i + 1]) > 8 || Math.Abs(a[i + 2] - b[i + 2]) > 8) differing++;
+        }
         Assert.Equal(0, differing);
     }
 

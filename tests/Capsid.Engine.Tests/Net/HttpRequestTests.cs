@@ -85,6 +85,24 @@ public sealed class HttpRequestTests : EngineTest
     }
 
     [Fact]
+    public void The_replys_headers_are_read_by_name_without_case_content_headers_among_them()
+    {
+        using var server = new LocalHttpServer(ctx =>
+        {
+            ctx.Response.Headers["Retry-After"] = "7";
+            ctx.Response.ContentType = "application/json";
+            return LocalHttpServer.Reply(ctx, 429, "{}");
+        });
+        var request = HttpRequest.Post(server.BaseUrl + "/x", [1], "text/plain");
+        RunUntilDone(request);
+        Assert.Equal(429, request.responseCode);
+        Assert.Equal("7", request.GetResponseHeader("retry-after"));
+        Assert.StartsWith("application/json", request.GetResponseHeader("Content-Type"));
+        Assert.Null(request.GetResponseHeader("X-Missing"));
+        Assert.Contains(request.responseHeaders, h => h.Key == "Retry-After");
+    }
+
+    [Fact]
     public void An_unreachable_port_is_a_transport_error_without_a_status()
     {
         var request = HttpRequest.Post("http://127.0.0.1:" + LocalHttpServer.FreePort() + "/x", [1], "text/plain");

@@ -115,6 +115,50 @@ public class NavigationTests : EngineTest
     }
 
     [Fact]
+    public void Down_walks_a_scrolling_list_to_its_last_row_before_leaving_it_for_a_control_just_past_its_edge()
+    {
+        Screen.SetSize(1080, 1920);
+        events = new EventSystem();
+        Loop.AddSystem(events);
+        var canvas = new GameObject("canvas").With<Canvas>();
+        canvas.AddComponent<Dialog>();
+        // A viewport three rows high, six rows in it, and a button close under its bottom edge (nearer than the next
+        // row's hidden button is to the last row in sight).
+        var view = canvas.NewChild("View");
+        view.Rect(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 330));
+        view.AddComponent<Image>(i => i.color = Color.Clear);
+        view.AddComponent<RectMask2D>();
+        var c = view.NewChild("Content");
+        var content = c.AddComponent<RectTransform>();
+        content.anchorMin = new Vector2(0, 1);
+        content.anchorMax = new Vector2(1, 1);
+        content.pivot = new Vector2(0.5f, 1);
+        content.sizeDelta = Vector2.Zero;
+        c.AddComponent<VerticalLayoutGroup>(l => l.spacing = 30);
+        var rows = new List<Button>();
+        for (int i = 0; i < 6; i++) rows.Add(MakeButton(c, "Row" + i, new Vector2(0.5f, 1)));
+        view.AddComponent<ScrollRect>(sr => sr.content = content);
+        var below = canvas.NewChild("Below");
+        below.Rect(new Vector2(0.5f, 0.5f), new Vector2(0, -165 - 10 - 50), new Vector2(300, 100));
+        below.AddComponent<Image>();
+        var belowButton = below.AddComponent<Button>();
+        Frame();
+
+        events.Select(rows[0]);
+        var walked = new List<string>();
+        for (int i = 0; i < 6; i++)
+        {
+            Tap(Key.Down);
+            walked.Add(events.selected!.name);
+        }
+        Assert.Equal(["Row1", "Row2", "Row3", "Row4", "Row5", "Below"], walked);
+        Assert.Same(belowButton, events.selected);
+        // And back up into the list, at the row in sight next to it.
+        Tap(Key.Up);
+        Assert.Same(rows[5], events.selected);
+    }
+
+    [Fact]
     public void Left_and_right_change_sliders_toggles_and_dropdowns_and_an_open_list_takes_the_arrows()
     {
         var m = Menu(new List<string>());

@@ -86,15 +86,48 @@ public class DailyChallengeTests : OnlineTest
     }
 
     [Fact]
-    public void A_run_that_ends_after_midnight_is_not_sent_as_the_next_days()
+    public void A_run_begun_at_23_58_and_ended_after_midnight_goes_to_the_board_of_the_day_it_began()
     {
         var online = StartOnline();
-        clock.Now = Noon.Date.AddHours(23.99);
+        clock.Now = Noon.Date.AddHours(23).AddMinutes(58);
         SceneManager.LoadSceneImmediate(SceneNames.Daily);
-        online.OnGameFinished(Synthetic(800, SceneNames.Daily, DailyChallenge.RunSeed, date: Noon.Date.AddDays(1).AddMinutes(2)));
-        Loop.RunSeconds(0.3f);
-        Assert.Equal("Not sent: the day ended during the run", online.StatusText);
-        Assert.Empty(server.Submissions);
+        Loop.RunSeconds(2, BotGame.FrameTime);
+        clock.Now = Noon.Date.AddDays(1).AddMinutes(3);
+        var player = SceneManager.Find<GameManager>()!.Player!.GetComponent<Player>()!;
+        player.Damage(player.CurrentHp, false);
+        RunUntil(() => online.StatusText.StartsWith("Verified", StringComparison.Ordinal), "the verdict");
+
+        var post = Assert.Single(server.Submissions);
+        Assert.Equal("daily", post.Headers["Capsid-Board"]);
+        var sent = ReplayFile.FromBytes(post.Body);
+        Assert.Equal((DailySeed.For(Day), Noon.Date.AddDays(1).AddMinutes(3)), (sent.seed, sent.date));
+        Assert.Equal("2027-01-02", server.Runs.Single().day);
+        Assert.Equal("Verified: #1 today", online.StatusText);
+    }
+
+    public static TheoryData<string, string, string?> Days() => new()
+    {
+        // seed of, ended at, the day it counts for
+        { "2027-01-02", "2027-01-02T12:00", "2027-01-02" },
+        { "2027-01-02", "2027-01-02T23:59", "2027-01-02" },
+        { "2027-01-02", "2027-01-03T00:03", "2027-01-02" },
+        { "2027-01-02", "2027-01-03T23:59", "2027-01-02" },
+        { "2027-01-02", "2027-01-04T00:01", null },
+        { "2027-01-03", "2027-01-02T23:59", null },
+        { "none", "2027-01-02T12:00", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Days))]
+    public void A_daily_run_counts_for_the_day_its_seed_belongs_to(string seedOf, string ended, string? day)
+    {
+        int seed = seedOf == "none" ? 12345 : DailySeed.For(DateOnly.Parse(seedOf, System.Globalization.CultureInfo.InvariantCulture));
+        var end = DateTime.SpecifyKind(DateTime.Parse(ended, System.Globalization.CultureInfo.InvariantCulture), DateTimeKind.Utc);
+        var got = DailySeed.DayOf(seed, end);
+        Assert.Equal(day, got?.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
+        // The game's check of a finished run and the server's filing of it are this one rule.
+        var r = Synthetic(100, SceneNames.Daily, seed, end);
+        Assert.Equal(got, DailyChallenge.DayOf(r));
     }
 
     public static TheoryData<double, string> Left() => new()

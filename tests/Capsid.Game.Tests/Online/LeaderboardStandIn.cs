@@ -20,7 +20,10 @@ public sealed class LeaderboardStandIn : IDisposable
         public string? reason;
     }
 
-    public sealed record Received(string Method, string Path, Dictionary<string, string> Headers, byte[] Body, int Status, double At);
+    public sealed record Received(string Method, string Path, Dictionary<string, string> Headers, byte[] Body, int Status, double At)
+    {
+        public string Query { get; init; } = "";
+    }
 
     private readonly LocalHttpServer server;
     private readonly ConcurrentQueue<Received> received = new();
@@ -30,6 +33,8 @@ public sealed class LeaderboardStandIn : IDisposable
 
     /// <summary>Answers for the next submissions (status, body), used up one each, before any checking.</summary>
     public readonly ConcurrentQueue<(int status, string body)> Refuse = new();
+    /// <summary>Sent as Retry-After with every 429 and 503 answer, when set.</summary>
+    public string? RetryAfter;
     /// <summary>How many status polls answer "queued" before the verdict.</summary>
     public int QueuedPolls;
     /// <summary>Set: runs are rejected with this reason once verified.</summary>
@@ -54,8 +59,9 @@ public sealed class LeaderboardStandIn : IDisposable
         var query = System.Web.HttpUtility.ParseQueryString(request.Url.Query);
         (int status, string text, byte[]? bytes) reply;
         lock (gate) reply = Route(request.HttpMethod, path, query, headers, body);
-        received.Enqueue(new Received(request.HttpMethod, path, headers, body, reply.status, watch.Elapsed.TotalSeconds));
+        received.Enqueue(new Received(request.HttpMethod, path, headers, body, reply.status, watch.Elapsed.TotalSeconds) { Query = request.Url.Query });
         context.Response.StatusCode = reply.status;
+        if (RetryAfter != null && reply.status is 429 or 503) context.Response.Headers["Retry-After"] = RetryAfter;
         var output = reply.bytes ?? Encoding.UTF8.GetBytes(reply.text);
         context.Response.ContentLength64 = output.Length;
         await context.Response.OutputStream.WriteAsync(output);
@@ -187,7 +193,7 @@ public sealed class LeaderboardStandIn : IDisposable
         try { replay = ReplayFile.FromBytes(body); }
         catch (ReplayFileException e) { return (400, Error("Not a replay: " + e.Message + "."), null); }
         owners[name] = keyText;
-        string? day = board == "daily" ? replay.date.ToString("yyyy-MM-dd") : null;
+        string? day = board == "daily" ? Capsid.Game.Online.DailySeed.DayOf(replay.seed, replay.date)?.ToString("yyyy-MM-dd") ?? "none" : null;
         var run = new Run("run-" + (Runs.Count + 1), name, board, day, replay.finalScore, replay.story.timeSurvived, body, hash);
         if (RejectWith != null) { run.status = "rejected"; run.reason = RejectWith; }
         Runs.Add(run);

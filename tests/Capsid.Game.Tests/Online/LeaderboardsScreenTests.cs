@@ -123,6 +123,36 @@ public class LeaderboardsScreenTests : OnlineTest
         Assert.Equal("Choose your name in Settings > Online to find your place.", Message());
     }
 
+    [Theory]
+    [InlineData("keys")]
+    [InlineData("pad")]
+    public void More_under_the_last_place_brings_the_next_page_and_the_focus_goes_on_to_its_first_place(string device)
+    {
+        for (int i = 0; i < 120; i++) server.AddVerified("Player" + i.ToString("D3"), 100_000 - i, ReplayFile.ToBytes(Synthetic(100_000 - i)));
+        var screen = Open();
+        Loop.RunFrames(2);
+        Assert.Equal(LeaderboardsScreen.PageSize, screen.Shown.Count);
+        Assert.Equal("More  (50 of 120)", screen.More!.GetComponentInChildren<Text>()!.text);
+
+        for (int page = 1; page <= 2; page++)
+        {
+            EventSystem.current!.Select(screen.More);
+            if (device == "keys") Engine.Input.PressKey(Key.Enter);
+            else Engine.Input.PressPadButton(0, GamepadButton.RightFaceDown);
+            Loop.Step(1f / 60f);
+            RunUntil(() => screen.Loading == null, "page " + page);
+            Loop.RunFrames(2);
+            Assert.Contains("offset=" + page * LeaderboardsScreen.PageSize + "&", server.Requests[^1].Query);
+            var focused = EventSystem.current!.selected!;
+            Assert.Equal("Watch", focused.name);
+            Assert.Equal("Player" + (page * 50).ToString("D3"), focused.transform.parent!.Find("Player")!.gameObject.GetComponent<Text>()!.text.Split(' ')[^1]);
+        }
+        Assert.Equal(Enumerable.Range(1, 120), screen.Shown.Select(e => e.rank));
+        // The whole board is shown: no more "More".
+        Assert.Null(screen.More);
+        Assert.Equal("", Message());
+    }
+
     [Fact]
     public void The_arrows_go_from_the_rows_watch_buttons_to_the_tabs_and_back()
     {

@@ -90,6 +90,34 @@ public class OnlineScoresTests : OnlineTest
         RunUntil(() => QueueFiles().Length == 0 && !BackgroundWrites.Busy, "the sent game leaving the queue");
     }
 
+    public static TheoryData<int, string, bool> RetryAfters() => new()
+    {
+        { 429, "2", true },
+        // An HTTP date is read against the game's clock: two seconds after it.
+        { 503, "Sat, 02 Jan 2027 12:00:02 GMT", true },
+        // Nothing usable: the queue's own pause.
+        { 429, "soon", false },
+        { 500, "2", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(RetryAfters))]
+    public void A_busy_server_is_left_alone_as_long_as_its_Retry_After_asks(int status, string retryAfter, bool followed)
+    {
+        var online = StartOnline();
+        server.RetryAfter = retryAfter;
+        server.Refuse.Enqueue((status, "{\"error\":\"Busy.\"}"));
+        online.OnGameFinished(Synthetic(1300));
+        RunUntil(() => online.StatusText.StartsWith("Verified", StringComparison.Ordinal), "the verdict");
+
+        var times = server.Submissions.Select(s => s.At).ToList();
+        Assert.Equal(2, times.Count);
+        double pause = times[1] - times[0];
+        // Asked for 2 s; the queue's own first pause is 0.1 s.
+        if (followed) Assert.InRange(pause, 1.9, 4);
+        else Assert.InRange(pause, 0, 1.5);
+    }
+
     [Fact]
     public void A_game_queued_when_the_game_quits_is_sent_by_the_next_session()
     {
@@ -209,6 +237,57 @@ public class OnlineScoresTests : OnlineTest
         Assert.Equal("Newbie", PlayerIdentity.Name);
         Assert.Equal("Newbie", Assert.Single(server.Submissions).Headers["Capsid-Player"]);
         Assert.Null(GameObject.Find("NamePrompt"));
+    }
+
+    [Fact]
+    public void With_a_pad_the_name_is_typed_on_the_screens_keys_walked_with_the_d_pad()
+    {
+        var online = StartOnline(name: null);
+        SceneManager.LoadSceneImmediate(SceneNames.Game);
+        Loop.RunSeconds(1, BotGame.FrameTime);
+        Engine.Input.lastDevice = InputDevice.Gamepad;
+        var player = SceneManager.Find<GameManager>()!.Player!.GetComponent<Player>()!;
+        player.Damage(player.CurrentHp, false);
+        RunUntil(() => GameObject.Find("NamePrompt") != null, "the name prompt");
+        var prompt = GameObject.Find("NamePrompt")!.GetComponent<NamePrompt>()!;
+        Loop.RunFrames(2);
+        Assert.False(prompt.field!.isFocused);
+
+        var walk = new (GamepadButton button, string selected, string text)[]
+        {
+            (GamepadButton.RightFaceDown, "Key a", "a"),
+            (GamepadButton.LeftFaceRight, "Key b", "a"),
+            (GamepadButton.RightFaceDown, "Key b", "ab"),
+            (GamepadButton.LeftFaceDown, "Key o", "ab"),
+            (GamepadButton.RightFaceDown, "Key o", "abo"),
+            (GamepadButton.LeftFaceDown, "Key 1", "abo"),
+            (GamepadButton.RightFaceDown, "Key 1", "abo1"),
+            (GamepadButton.LeftFaceDown, "Key Capitals", "abo1"),
+            (GamepadButton.RightFaceDown, "Key Capitals", "abo1"),
+            (GamepadButton.LeftFaceRight, "Key Rub Out", "abo1"),
+            (GamepadButton.RightFaceDown, "Key Rub Out", "abo"),
+            (GamepadButton.LeftFaceUp, "Key 9", "abo"),
+            (GamepadButton.LeftFaceUp, "Key w", "abo"),
+            // Capitals are on.
+            (GamepadButton.RightFaceDown, "Key w", "aboW"),
+        };
+        foreach (var (button, selected, text) in walk)
+        {
+            Engine.Input.PressPadButton(0, button);
+            Loop.RunFrames(2);
+            Assert.Equal((selected, text), (EventSystem.current!.selected!.name, prompt.field.text));
+        }
+        // Down the column to OK, and A keeps the name.
+        for (int i = 0; i < 8 && EventSystem.current!.selected!.name != "OK"; i++)
+        {
+            Engine.Input.PressPadButton(0, GamepadButton.LeftFaceDown);
+            Loop.RunFrames(2);
+            if (EventSystem.current!.selected!.name == "Later") { Engine.Input.PressPadButton(0, GamepadButton.LeftFaceLeft); Loop.RunFrames(2); }
+        }
+        Engine.Input.PressPadButton(0, GamepadButton.RightFaceDown);
+        RunUntil(() => online.StatusText.StartsWith("Verified", StringComparison.Ordinal), "the verdict");
+        Assert.Equal("aboW", PlayerIdentity.Name);
+        Assert.Equal("aboW", Assert.Single(server.Submissions).Headers["Capsid-Player"]);
     }
 
     [Fact]
