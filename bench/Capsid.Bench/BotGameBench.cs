@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Capsid.Engine;
+using Capsid.Game.Combat;
 using Capsid.Game;
 using Capsid.Game.Bot;
 using Capsid.Game.Core;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Combat;
 using Capsid.Game.Core;
+using Capsid.Game.Field;
 using Capsid.Game.Templates;
 
 namespace Capsid.Bench;

@@ -9,8 +9,10 @@ using Capsid.Engine;
 using Capsid.Game.Bot;
 using Capsid.Game.Core;
 using Capsid.Game.Display;
+using Capsid.Game.Settings;
 using Capsid.Game.Templates;
 using Raylib_cs;
+using Capsid.Game;
 using Color = Capsid.Engine.Color;
 using RlColor = Raylib_cs.Color;
 

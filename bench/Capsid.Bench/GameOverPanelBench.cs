@@ -1,6 +1,8 @@
 using Capsid.Engine;
 using Capsid.Game.Bot;
 using Capsid.Game.Core;
+using Capsid.Game.Session;
+using Capsid.Game;
 
 namespace Capsid.Bench;
 

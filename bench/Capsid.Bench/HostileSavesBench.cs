@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using Capsid.Engine;
 using Capsid.Game.Core;
+using Capsid.Game.Session;
 
 namespace Capsid.Bench;
 

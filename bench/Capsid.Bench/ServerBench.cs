@@ -8,6 +8,7 @@ using Capsid.Engine;
 using Capsid.Game.Bot;
 using Capsid.Game.Online;
 using Capsid.Game.Replays;
+using Capsid.Game;
 using Capsid.Server;
 using RunStatus = Capsid.Server.RunStatus;
 

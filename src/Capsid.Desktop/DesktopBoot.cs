@@ -1,4 +1,5 @@
 using Capsid.Engine;
+using Capsid.Game.Session;
 using Capsid.Game;
 using Capsid.Game.Core;
 
@@ -28,7 +29,7 @@ public static class DesktopBoot
         JitWarmup.Start(CapsidGame.WarmUp, typeof(Loop).Assembly, typeof(CapsidGame).Assembly, typeof(DesktopBoot).Assembly);
         CapsidGame.Initialize();
         if (options.Bot) Loop.AddSystem(new Capsid.Game.Bot.SteeringBot());
-        Loop.Boot(options.Scene ?? (options.Bot ? Capsid.Game.Scenes.SceneNames.Game : CapsidGame.BootScene));
+        Loop.Boot(options.Scene ?? (options.Bot ? Capsid.Game.Core.SceneNames.Game : CapsidGame.BootScene));
         if (replay != null) Capsid.Game.Replays.ReplayPlayer.Play(replay, backScene: null, immediate: true);
     }
 

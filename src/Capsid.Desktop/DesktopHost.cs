@@ -4,6 +4,7 @@ using System.Text;
 using Capsid.Desktop.Audio;
 using Capsid.Desktop.Window;
 using Capsid.Engine;
+using Capsid.Game.Settings;
 using Capsid.Game;
 using Capsid.Game.Display;
 using Raylib_cs;

@@ -7,8 +7,8 @@ namespace Capsid.Desktop;
 /// A bad command line throws <see cref="ArgumentException"/> with one line fit for the player.</summary>
 public sealed class Options
 {
-    public const int MinWidth = Capsid.Game.Display.WindowPlacement.MinWidth, MinHeight = Capsid.Game.Display.WindowPlacement.MinHeight;
-    public const int MaxSide = Capsid.Game.Display.WindowPlacement.MaxSide;
+    public const int MinWidth = Capsid.Game.Settings.WindowPlacement.MinWidth, MinHeight = Capsid.Game.Settings.WindowPlacement.MinHeight;
+    public const int MaxSide = Capsid.Game.Settings.WindowPlacement.MaxSide;
 
     public int? Frames;
     public string? ScreenshotPath;

@@ -162,7 +162,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         fonts.BeginFrame();
         FreeReleasedTextures();
         // The sides are soft and dim: they keep their own half resolution.
-        float scale = picture == viewPicture ? Capsid.Game.Display.RenderScaleChoice.Snap(RenderScale) : 1;
+        float scale = picture == viewPicture ? Capsid.Game.Settings.RenderScaleChoice.Snap(RenderScale) : 1;
         if (picture == viewPicture) viewPicture.Resolution = scale;
         var layer = list.StaticLayer;
         bool cached = layer != null && layer.Count > 0;

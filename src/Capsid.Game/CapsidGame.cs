@@ -1,6 +1,8 @@
 using Capsid.Engine;
 using Capsid.Game.Core;
 using Capsid.Game.Scenes;
+using Capsid.Game.Session;
+using Capsid.Game.Settings;
 
 namespace Capsid.Game;
 
@@ -27,7 +29,7 @@ public static class CapsidGame
         var recorder = new Replays.ReplayRecorder(Replays.ReplayLibrary.InDataFolder());
         recorder.GameOverSaving += KeepRecord;
         Loop.AddSystem(recorder);
-        if (Loop.GetSystem<Practice.PracticeSession>() == null) Loop.AddSystem(new Practice.PracticeSession());
+        if (Loop.GetSystem<PracticeSession>() == null) Loop.AddSystem(new PracticeSession());
         var online = new Online.OnlineScores();
         recorder.Finished += online.OnGameFinished;
         SceneManager.sceneLoading += (_, mode) => { if (mode == LoadSceneMode.Single) online.SceneLeft(); };

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Capsid.Engine;
+using Capsid.Game.Session;
+using Capsid.Game.Settings;
 using Capsid.Game;
 using Capsid.Game.Core;
 using Capsid.Game.Online;

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 using Capsid.Engine;
+using Capsid.Game.Core;
 using Capsid.Game.Online;
 using Capsid.Game.Replays;
 using Capsid.Game.Scenes;

@@ -1,7 +1,9 @@
+using Capsid.Game.Core;
 using Capsid.Game.Online;
 using Capsid.Game.Practice;
 using Capsid.Game.Replays;
 using Capsid.Game.Scenes;
+using Capsid.Game.Session;
 
 namespace Capsid.Server.Tests;
 

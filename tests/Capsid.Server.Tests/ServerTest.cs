@@ -5,9 +5,11 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using Capsid.Engine;
 using Capsid.Game.Bot;
+using Capsid.Game.Core;
 using Capsid.Game.Replays;
 using Capsid.Game.Scenes;
 using Npgsql;
+using Capsid.Game;
 
 namespace Capsid.Server.Tests;
 

@@ -1,6 +1,7 @@
 using Capsid.Engine;
 using Capsid.Game.Core;
 using Raylib_cs;
+using Capsid.Game.Session;
 
 namespace Capsid.Desktop.Window;
 

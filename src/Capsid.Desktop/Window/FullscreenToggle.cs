@@ -1,5 +1,6 @@
 using Capsid.Game.Display;
 using Raylib_cs;
+using Capsid.Game.Settings;
 
 namespace Capsid.Desktop.Window;
 

@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Capsid.Engine;
 using Capsid.Game.Display;
 using Raylib_cs;
+using Capsid.Game.Settings;
 
 namespace Capsid.Desktop.Window;
 

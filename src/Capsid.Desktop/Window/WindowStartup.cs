@@ -1,6 +1,7 @@
 using Capsid.Engine;
 using Capsid.Game.Display;
 using Raylib_cs;
+using Capsid.Game.Settings;
 
 namespace Capsid.Desktop.Window;
 

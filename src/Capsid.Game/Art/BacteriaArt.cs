@@ -1,5 +1,6 @@
 using System.Numerics;
 using Capsid.Engine;
+using Capsid.Game.Settings;
 
 namespace Capsid.Game.Art;
 
@@ -25,7 +26,7 @@ public readonly record struct BacteriumColors(Color body, Color rim, Color detai
     public static readonly BacteriumColors SafeAlly = StandardAlly;
 
     /// <summary>The allies' colours in the chosen palette; read when a scene builds its pools.</summary>
-    public static BacteriumColors Ally => Core.AccessibilitySettings.SafePalette ? SafeAlly : StandardAlly;
+    public static BacteriumColors Ally => AccessibilitySettings.SafePalette ? SafeAlly : StandardAlly;
 
     public static BacteriumColors For(BacteriumBody body) => body switch
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Capsid.Engine;
+using Capsid.Game.Settings;
 
 namespace Capsid.Game.Art;
 
@@ -16,14 +17,14 @@ public static class CombatArt
     public static readonly (Color player, Color ally, Color enemy) SafeShots =
         (Color.Hex("#37E2D5"), Color.Hex("#9B7BFF"), Color.Hex("#FFB000"));
 
-    private static (Color player, Color ally, Color enemy) Shots => Core.AccessibilitySettings.SafePalette ? SafeShots : DefaultShots;
+    private static (Color player, Color ally, Color enemy) Shots => AccessibilitySettings.SafePalette ? SafeShots : DefaultShots;
 
     public static Color PlayerShot => Shots.player;
     public static Color AllyShot => Shots.ally;
     public static Color EnemyShot => Shots.enemy;
     /// <summary>The bacteria's beam: its own rose in the standard palette, the bacteria's amber in the safe one
     /// (rose and the allies' lime run together for red-green colour blindness).</summary>
-    public static Color EnemyLaser => Core.AccessibilitySettings.SafePalette ? SafeShots.enemy : StandardEnemyLaser;
+    public static Color EnemyLaser => AccessibilitySettings.SafePalette ? SafeShots.enemy : StandardEnemyLaser;
     public static readonly Color StandardEnemyLaser = Color.Hex("#FF6F91");
     public static readonly Color ShieldGlow = Color.Hex("#7FE8F0");
     public static readonly Color EnemyShieldGlow = Color.Hex("#FFC86B");

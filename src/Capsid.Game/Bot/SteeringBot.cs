@@ -3,8 +3,9 @@ using Capsid.Engine;
 using Capsid.Game.Ads.MediationIntegration;
 using Capsid.Game.Combat;
 using Capsid.Game.Core;
+using Capsid.Game.Field;
 using Capsid.Game.Input;
-using Capsid.Game.Waves;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Bot;
 

@@ -1,7 +1,6 @@
 using Capsid.Engine;
 using Capsid.Game.Core;
 using Capsid.Game.Input;
-using Capsid.Game.Templates;
 
 namespace Capsid.Game.Combat;
 
@@ -47,7 +46,7 @@ public class Ally : Entity, IPooledObject
     {
         base.Die();
         gameObject.SetActive(false);
-        CombatFeedback.SpawnEffect(EffectTemplates.AllyDieTag, transform.position);
+        CombatFeedback.SpawnEffect(CombatFeedback.AllyDieTag, transform.position);
         CombatFeedback.PlayDieNote();
         shield?.FixShield(false);
     }

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Core;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Combat;
 
 /// <summary>A pooled shot flying in a straight line. Its first contact spends it: a damageable takes the damage
 /// and the bullet goes back to its pool; anything else leaves it flying harmlessly until a border removes it.</summary>
-public class Bullet : Component, IPooledObject, ITriggerEnter2D
+public class Bullet : Component, IPooledObject, ITriggerEnter2D, IGrazable
 {
     public int damage;
     private bool isAlive;
@@ -18,6 +19,7 @@ public class Bullet : Component, IPooledObject, ITriggerEnter2D
     public bool IsAlive => isAlive;
     /// <summary>Already counted as a near miss of the phage in this flight.</summary>
     internal bool grazed;
+    bool IGrazable.Grazed { get => grazed; set => grazed = value; }
     public Vector2 Velocity => velocity;
     /// <summary>Where the shot left its gun.</summary>
     public Vector2 BornAt => bornAt;

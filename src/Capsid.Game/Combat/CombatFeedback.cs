@@ -2,6 +2,7 @@ using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Audio;
 using Capsid.Game.Core;
+using Capsid.Game.Field;
 
 namespace Capsid.Game.Combat;
 
@@ -9,6 +10,10 @@ namespace Capsid.Game.Combat;
 /// skipped when its manager is missing, so that a small test scene needs only what it looks at.</summary>
 internal static class CombatFeedback
 {
+    /// <summary>The pools of the effects the fight spawns itself; their templates fill the pools under these tags.</summary>
+    public const string EnemyDieTag = "EnemyDieParticle", AllyDieTag = "AllyDieParticle", ShieldBreakTag = "ShieldBreakParticle",
+        HitSparkTag = "HitSparkParticle", BossBlastTag = "BossBlastParticle", HijackParticleTag = "HijackParticle";
+
     public static void Shake(float duration, float magnitude)
     {
         var shake = SceneManager.Find<CameraShake>();

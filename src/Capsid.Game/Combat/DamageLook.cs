@@ -1,5 +1,5 @@
 using Capsid.Engine;
-using Capsid.Game.Core;
+using Capsid.Game.Settings;
 
 namespace Capsid.Game.Combat;
 

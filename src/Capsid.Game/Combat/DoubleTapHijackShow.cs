@@ -1,6 +1,6 @@
 using Capsid.Engine;
-using Capsid.Game.Core;
 using Capsid.Game.Input;
+using Capsid.Game.Session;
 using Capsid.Game.UI;
 
 namespace Capsid.Game.Combat;

@@ -1,8 +1,7 @@
 using Capsid.Engine;
 using Capsid.Game.Art.Sound;
 using Capsid.Game.Core;
-using Capsid.Game.Templates;
-using Capsid.Game.Waves;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Combat;
 
@@ -27,7 +26,7 @@ public class Enemy : Entity, IPooledObject
     private int[] chances = [];
 
     /// <summary>The kill's burst and sound, by the bacterium's size.</summary>
-    public string burstTag = EffectTemplates.EnemyDieTag;
+    public string burstTag = CombatFeedback.EnemyDieTag;
     public string burstSound = GameSounds.Burst;
     /// <summary>How hard its hits and its death move the camera: nothing for the bacteria of the waves, whose
     /// kills come many a second; the boss's each time another <see cref="shakeEveryHealth"/> of it is gone.</summary>
@@ -89,7 +88,7 @@ public class Enemy : Entity, IPooledObject
         {
             lastSpark = now;
             // The front faces the phage, where its shots come from.
-            CombatFeedback.SpawnEffect(EffectTemplates.HitSparkTag, transform.position + transform.up * 0.35f);
+            CombatFeedback.SpawnEffect(CombatFeedback.HitSparkTag, transform.position + transform.up * 0.35f);
         }
         CombatFeedback.PlayHitSound();
         if (hitShake > 0)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Capsid.Engine;
-using Capsid.Game.Core;
+using Capsid.Game.Field;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Combat;
 

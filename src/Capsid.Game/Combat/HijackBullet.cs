@@ -1,5 +1,4 @@
 using Capsid.Engine;
-using Capsid.Game.Templates;
 
 namespace Capsid.Game.Combat;
 
@@ -11,7 +10,7 @@ public class HijackBullet : Bullet
     {
         var hijackable = other.gameObject.GetComponent<HijackableComponent>();
         if (hijackable == null) return;
-        CombatFeedback.SpawnEffect(HijackTemplates.HijackParticleTag, transform.position);
+        CombatFeedback.SpawnEffect(CombatFeedback.HijackParticleTag, transform.position);
         hijackable.Hijack();
         gameObject.SetActive(false);
     }

@@ -1,4 +1,5 @@
 using Capsid.Engine;
+using Capsid.Game.Core;
 using Capsid.Game.Input;
 
 namespace Capsid.Game.Combat;

@@ -1,12 +1,13 @@
 using System.Collections;
 using System.Numerics;
 using Capsid.Engine;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Combat;
 
 /// <summary>Places every ally made by a hijack: it pauses the ally, counts the hijack and glides the ally
 /// vertically to the height of its row, where the ally resumes moving and shooting.</summary>
-public class HijackManager : Component
+public class HijackManager : Component, IConversions
 {
     /// <summary>Speed of the glide to the row, in units per second.</summary>
     public float moveSpeed = 6;
@@ -25,7 +26,13 @@ public class HijackManager : Component
     /// <summary>Hijacks since this manager was created.</summary>
     public int HijackCounter => hijackCounter;
 
-    protected override void Awake() => scene!.Provide<HijackManager>(this);
+    Transform? IConversions.AlliesHolder => alliesHolder;
+
+    protected override void Awake()
+    {
+        scene!.Provide<HijackManager>(this);
+        scene.Provide<IConversions>(this);
+    }
 
     // Started with the scene, so that the game's first hijack doesn't make it in the middle of play.
     protected override void Start()
@@ -40,7 +47,7 @@ public class HijackManager : Component
         var ally = allyTransform.gameObject.GetComponent<Ally>()!;
         ally.Pause();
         hijackCounter++;
-        var score = scene?.Find<Core.ScoreManager>();
+        var score = scene?.Find<ScoreManager>();
         if (score.Exists()) score!.ExtendChain();
         float targetY = YCalculation(pos.Y, ally.allyRow);
         glides ??= new SteppedRuns<Glide>(this, Step);

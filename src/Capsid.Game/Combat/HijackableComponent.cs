@@ -2,6 +2,7 @@ using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Audio;
 using Capsid.Game.Core;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Combat;
 

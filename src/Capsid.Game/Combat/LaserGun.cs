@@ -1,5 +1,7 @@
 using System.Numerics;
 using Capsid.Engine;
+using Capsid.Game.Core;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Combat;
 
@@ -130,9 +132,9 @@ public class LaserGun : Gun
 
     private void WarnPlayer()
     {
-        var gm = scene?.Find<Core.GameManager>();
+        var gm = scene?.Find<GameManager>();
         if (gm?.player == null) return;
-        gm.player.GetComponent<Input.PrecisionCore>()?.Warn();
+        gm.player.GetComponent<PrecisionCore>()?.Warn();
     }
 
     private void DealLaserDamage()

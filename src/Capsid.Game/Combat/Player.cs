@@ -1,6 +1,7 @@
 using Capsid.Engine;
 using Capsid.Game.Core;
 using Capsid.Game.Input;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Combat;
 

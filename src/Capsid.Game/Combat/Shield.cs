@@ -1,15 +1,18 @@
 using Capsid.Engine;
+using Capsid.Game.Core;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Combat;
 
 /// <summary>A shield of separately breakable parts: the direct children of <see cref="shieldPartsHolder"/>, read
 /// once when the shield is created.</summary>
-public class Shield : Component
+public class Shield : Component, IShieldPlates
 {
     public Transform? shieldPartsHolder;
     private List<ShieldPart> shieldParts = new();
 
     public IReadOnlyList<ShieldPart> Parts => shieldParts;
+    IReadOnlyList<Entity> IShieldPlates.Plates => shieldParts;
 
     // Collected when built: a boss's shield, built inactive, would otherwise collect them on its arrival in play.
     protected override void OnBuilt() => CollectParts();

@@ -1,5 +1,5 @@
 using Capsid.Engine;
-using Capsid.Game.Core;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Combat;
 

@@ -1,6 +1,7 @@
 using Capsid.Engine;
 using Capsid.Game.Core;
-using Capsid.Game.Templates;
+using Capsid.Game.Session;
+using Capsid.Game.Settings;
 
 namespace Capsid.Game.Combat;
 
@@ -28,7 +29,7 @@ public class ShieldPart : Entity
         CombatFeedback.PlaySound("Tick");
         if (absorbSound != null) CombatFeedback.PlaySound(absorbSound);
         fixVisual?.SetActive(false);
-        CombatFeedback.SpawnEffect(EffectTemplates.ShieldBreakTag, transform.position);
+        CombatFeedback.SpawnEffect(CombatFeedback.ShieldBreakTag, transform.position);
         if (PartCollider != null) PartCollider.enabled = false;
         if (visual != null && flashSeconds > 0 && gameObject.activeInHierarchy) StartFlash();
         else visual?.SetActive(false);

@@ -1,4 +1,5 @@
 using Capsid.Engine;
+using Capsid.Game.Settings;
 
 namespace Capsid.Game.Display;
 

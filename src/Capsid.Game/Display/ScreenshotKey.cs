@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Art;
-using Capsid.Game.Scenes;
+using Capsid.Game.UI;
 
 namespace Capsid.Game.Display;
 

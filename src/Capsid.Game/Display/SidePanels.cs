@@ -2,6 +2,8 @@ using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Art;
 using Capsid.Game.Core;
+using Capsid.Game.Session;
+using Capsid.Game.Settings;
 
 namespace Capsid.Game.Display;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using Capsid.Engine;
 using Capsid.Game.Core;
 using Capsid.Game.Replays;
-using Capsid.Game.Scenes;
 
 namespace Capsid.Game.Online;
 

@@ -3,6 +3,7 @@ using Capsid.Engine;
 using Capsid.Game.Art;
 using Capsid.Game.Audio;
 using Capsid.Game.Scenes;
+using Capsid.Game.UI;
 
 namespace Capsid.Game.Online;
 

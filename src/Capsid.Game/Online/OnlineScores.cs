@@ -4,7 +4,6 @@ using System.Security.Cryptography;
 using Capsid.Engine;
 using Capsid.Game.Core;
 using Capsid.Game.Replays;
-using Capsid.Game.Scenes;
 
 namespace Capsid.Game.Online;
 

@@ -1,6 +1,6 @@
 using Capsid.Engine;
-using Capsid.Game.Core;
 using Capsid.Game.Replays;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Practice;
 

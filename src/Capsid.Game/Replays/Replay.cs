@@ -1,5 +1,5 @@
 using Capsid.Engine;
-using Capsid.Game.Core;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Replays;
 
@@ -20,7 +20,7 @@ public sealed class Replay
     public GameResult story;
     /// <summary>A practice game's start; null for a normal game. Practice games keep their scores apart, and the
     /// leaderboards take none of them.</summary>
-    public Practice.PracticeStart? practice;
+    public PracticeStart? practice;
     /// <summary>A practice game's best from its start when it began: what its game-over panel compared with.</summary>
     public int practiceBest;
     public bool IsPractice => practice != null;

@@ -1,7 +1,7 @@
 using System.IO.Compression;
 using System.Text;
 using Capsid.Engine;
-using Capsid.Game.Core;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Replays;
 
@@ -130,7 +130,7 @@ public static class ReplayFile
                 int loop = rd.ReadByte(), phase = rd.ReadByte();
                 if (loop != 0 || phase != 0)
                 {
-                    r.practice = new Practice.PracticeStart(loop, phase);
+                    r.practice = new PracticeStart(loop, phase);
                     r.practiceBest = rd.ReadInt32();
                 }
             }

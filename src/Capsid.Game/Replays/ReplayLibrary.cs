@@ -1,5 +1,6 @@
 using System.Globalization;
 using Capsid.Engine;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Replays;
 
@@ -142,7 +143,7 @@ public sealed class ReplayLibrary
         var keep = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < all.Count && i < KeepLatest; i++) keep.Add(all[i].path);
         var byScore = readable.FindAll(e => !e.header!.IsPractice);
-        var bestPractice = new Dictionary<Practice.PracticeStart, Entry>();
+        var bestPractice = new Dictionary<PracticeStart, Entry>();
         foreach (var e in readable)
         {
             if (e.header!.practice is not { } start) continue;

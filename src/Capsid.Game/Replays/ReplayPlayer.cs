@@ -1,7 +1,7 @@
 using System.Globalization;
 using Capsid.Engine;
-using Capsid.Game.Core;
 using Capsid.Game.Input;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Replays;
 
@@ -12,7 +12,7 @@ namespace Capsid.Game.Replays;
 /// whether the game came out the same. While it plays, the store is an in-memory copy: nothing a game writes
 /// (best score, ad countdown, tutorial progress) reaches the disk, and no new replay or record is made.
 /// </summary>
-public sealed class ReplayPlayer : IEngineSystem
+public sealed class ReplayPlayer : IEngineSystem, IPlayback
 {
     /// <summary>After every other system's before-frame step: nothing changes the recorded frame.</summary>
     public int Order => 1001;
@@ -21,6 +21,7 @@ public sealed class ReplayPlayer : IEngineSystem
     public static bool IsPlaying => Active != null;
 
     public Replay Replay { get; }
+    int IPlayback.PracticeBest => Replay.practice != null ? Replay.practiceBest : 0;
     /// <summary>Where Esc goes; null quits (a replay from the command line).</summary>
     public string? backScene;
 
@@ -43,7 +44,7 @@ public sealed class ReplayPlayer : IEngineSystem
     private ReplayOverlay? overlay;
     private KeyValueStore? liveStore;
     private bool liveDevelopment;
-    private Practice.PracticeStart? livePractice;
+    private PracticeStart? livePractice;
     private bool armed;
     private long elapsedUnits;
     private int seconds;
@@ -71,9 +72,10 @@ public sealed class ReplayPlayer : IEngineSystem
         Active?.Stop(null);
         var p = new ReplayPlayer(r) { backScene = backScene };
         Active = p;
+        AppServices.Provide<IPlayback>(p);
         p.liveStore = PlayerPrefs.Store;
         p.liveDevelopment = Log.IsDevelopmentBuild;
-        p.livePractice = Practice.PracticeSession.Chosen;
+        p.livePractice = PracticeSession.Chosen;
         // Before the recorded input takes the engine's device over: the one the watcher came with.
         p.WatcherDevice = Engine.Input.lastDevice;
         SceneManager.sceneLoading += p.OnSceneLoading;
@@ -95,7 +97,7 @@ public sealed class ReplayPlayer : IEngineSystem
         PadInputConfigManager.SetupPadConfig();
         InputBindingPrefs.Reload();
         Log.IsDevelopmentBuild = Replay.developmentBuild;
-        Practice.PracticeSession.Choose(Replay.practice);
+        PracticeSession.Choose(Replay.practice);
         armed = true;
         Ended = false;
         CrashReached = false;
@@ -265,10 +267,11 @@ public sealed class ReplayPlayer : IEngineSystem
     {
         if (Active != this) return;
         Active = null;
+        AppServices.Withdraw<IPlayback>(this);
         SceneManager.sceneLoading -= OnSceneLoading;
         if (liveStore != null) PlayerPrefs.Store = liveStore;
         Log.IsDevelopmentBuild = liveDevelopment;
-        Practice.PracticeSession.Choose(livePractice);
+        PracticeSession.Choose(livePractice);
         PadInputConfigManager.SetupPadConfig();
         InputBindingPrefs.Reload();
         Screen.Unpin();
@@ -395,6 +398,7 @@ public sealed class ReplayPlayer : IEngineSystem
         if (Active == this)
         {
             Active = null;
+            AppServices.Withdraw<IPlayback>(this);
             if (liveStore != null) PlayerPrefs.Store = liveStore;
             Log.IsDevelopmentBuild = liveDevelopment;
             Screen.Unpin();

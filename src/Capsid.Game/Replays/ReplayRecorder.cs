@@ -1,6 +1,6 @@
 using Capsid.Engine;
 using Capsid.Game.Core;
-using Capsid.Game.Scenes;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Replays;
 
@@ -11,7 +11,7 @@ namespace Capsid.Game.Replays;
 /// frame adds its delta and its frame of input as the engine took it in (keys, fingers, mouse, pads), whoever produced
 /// it (player, script, bot), and every second of play a state hash. A moment after game over (or when the tutorial is left) the replay is saved.
 /// </summary>
-public sealed class ReplayRecorder : IEngineSystem
+public sealed class ReplayRecorder : IEngineSystem, IGameEndWriter
 {
     /// <summary>Runs after the other systems' before-frame steps (the bot holds its keys there).</summary>
     public int Order => 1000;
@@ -58,6 +58,7 @@ public sealed class ReplayRecorder : IEngineSystem
     {
         this.library = library;
         AppServices.Provide(this);
+        AppServices.Provide<IGameEndWriter>(this);
         SceneManager.sceneLoading += OnSceneLoading;
         SceneManager.sceneLoaded += OnSceneLoaded;
     }
@@ -96,8 +97,8 @@ public sealed class ReplayRecorder : IEngineSystem
             clock = Loop.CaptureClock(),
             screenWidth = Screen.width,
             screenHeight = Screen.height,
-            practice = name == SceneNames.Game ? Practice.PracticeSession.Chosen : null,
-            practiceBest = name == SceneNames.Game ? Practice.PracticeSession.Best : 0,
+            practice = name == SceneNames.Game ? PracticeSession.Chosen : null,
+            practiceBest = name == SceneNames.Game ? PracticeSession.Best : 0,
             // Room for a long game up front, so that the recording doesn't grow in the middle of play.
             frames = new ByteBuffer(FrameRoom),
             times = new ByteBuffer(TimesRoom),
@@ -294,5 +295,6 @@ public sealed class ReplayRecorder : IEngineSystem
         watched = null;
         endCopy = null;
         AppServices.Withdraw(this);
+        AppServices.Withdraw<IGameEndWriter>(this);
     }
 }

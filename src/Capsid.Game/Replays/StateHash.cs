@@ -1,6 +1,6 @@
 using Capsid.Engine;
-using Capsid.Game.Combat;
 using Capsid.Game.Core;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Replays;
 

@@ -1,5 +1,5 @@
 using Capsid.Engine;
-using Capsid.Game.Scenes;
+using Capsid.Game.Core;
 
 namespace Capsid.Game.Replays;
 

@@ -3,6 +3,8 @@ using Capsid.Engine;
 using Capsid.Game.Art;
 using Capsid.Game.Audio;
 using Capsid.Game.Core;
+using Capsid.Game.Menu;
+using Capsid.Game.UI;
 
 namespace Capsid.Game.Scenes;
 

@@ -4,6 +4,7 @@ using Capsid.Game.Art;
 using Capsid.Game.Audio;
 using Capsid.Game.Core;
 using Capsid.Game.Input;
+using Capsid.Game.UI;
 
 namespace Capsid.Game.Scenes;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Art;
+using Capsid.Game.Core;
 using Capsid.Game.Display;
+using Capsid.Game.UI;
 
 namespace Capsid.Game.Scenes;
 

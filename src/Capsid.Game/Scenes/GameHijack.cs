@@ -3,7 +3,9 @@ using Capsid.Engine;
 using Capsid.Game.Art;
 using Capsid.Game.Combat;
 using Capsid.Game.Core;
+using Capsid.Game.Session;
 using Capsid.Game.Templates;
+using Capsid.Game.UI;
 
 namespace Capsid.Game.Scenes;
 

@@ -3,6 +3,9 @@ using Capsid.Engine;
 using Capsid.Game.Art;
 using Capsid.Game.Combat;
 using Capsid.Game.Core;
+using Capsid.Game.Dev;
+using Capsid.Game.Field;
+using Capsid.Game.Session;
 using Capsid.Game.Templates;
 using Capsid.Game.UI;
 
@@ -47,7 +50,7 @@ public static class GameHud
     {
         var tracker = new GameObject("AnalyticsEventTracker").AddComponent<AnalyticsEventTracker>(t => t.eventName = AnalyticsEvent);
         // A practice game's line says where it started, so that no count of games takes it for a normal one.
-        if (Practice.PracticeSession.Chosen is { } practice) tracker.parameters["practice"] = practice.Key;
+        if (PracticeSession.Chosen is { } practice) tracker.parameters["practice"] = practice.Key;
 
         var hud = new GameObject("HudCanvas").With<Canvas>(c => c.sortingOrder = 0);
         var scoreLabel = BuildScoreLabel(hud, out var multiplier);
@@ -84,8 +87,8 @@ public static class GameHud
             g.highScoreText = highText;
             g.analyticsEventTracker = tracker;
             g.player = play.Player.Root;
-            g.practice = Practice.PracticeSession.Chosen != null;
-            g.practiceBest = g.practice ? Practice.PracticeSession.Best : 0;
+            g.practice = PracticeSession.Chosen != null;
+            g.practiceBest = g.practice ? PracticeSession.Best : 0;
         });
         pauseBtn.onClick.AddListener(gm.PauseGame);
         WirePauseMenu(pause, gm);
@@ -176,7 +179,7 @@ public static class GameHud
         // Wide enough for the story's five figures side by side.
         var panel = UiKit.Panel(root, "Panel", C, new Vector2(0, 40), new Vector2(1000, 1180));
         UiKit.Label(panel, "Title", "GAME OVER", C, new Vector2(0, 460), 104, Palette.Danger);
-        var practice = Practice.PracticeSession.Chosen;
+        var practice = PracticeSession.Chosen;
         UiKit.Label(panel, "ScoreCaption", practice is { } from ? "PRACTICE FROM " + from.Name.ToUpperInvariant() : "YOUR SCORE", C,
             new Vector2(0, 320), 44, Palette.TextDim);
         finalScore = UiKit.Label(panel, "FinalScore", "0", C, new Vector2(0, 200), 170, Palette.Text);

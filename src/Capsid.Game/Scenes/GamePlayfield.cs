@@ -1,7 +1,9 @@
 using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Art;
-using Capsid.Game.Core;
+using Capsid.Game.Dev;
+using Capsid.Game.Field;
+using Capsid.Game.Overlay;
 using Capsid.Game.Input;
 using Capsid.Game.Templates;
 

@@ -1,5 +1,6 @@
 using Capsid.Engine;
 using Capsid.Game.Audio;
+using Capsid.Game.Combat;
 
 namespace Capsid.Game.Scenes;
 

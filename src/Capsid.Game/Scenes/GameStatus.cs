@@ -1,7 +1,9 @@
 using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Art;
-using Capsid.Game.Core;
+using Capsid.Game.Overlay;
+using Capsid.Game.Session;
+using Capsid.Game.Settings;
 using Capsid.Game.UI;
 
 namespace Capsid.Game.Scenes;
@@ -52,7 +54,7 @@ public static class GameStatus
     /// <summary>"85% SPEED" beside a score, shown only for a game at reduced speed.</summary>
     public static GameObject SpeedMark(GameObject parent, Vector2 anchor, Vector2 at)
     {
-        int speed = Core.AccessibilitySettings.GameSpeed;
+        int speed = AccessibilitySettings.GameSpeed;
         var mark = UiKit.Label(parent, "SpeedMark", speed + "% SPEED", anchor, at, 32, Palette.Gold, 220);
         mark.gameObject.SetActive(speed < 100);
         return mark.gameObject;
@@ -62,7 +64,7 @@ public static class GameStatus
     public static GameObject PracticeMark(GameObject parent, Vector2 anchor, Vector2 at)
     {
         var mark = UiKit.Label(parent, "PracticeMark", "PRACTICE", anchor, at, 32, Palette.Accent, 220);
-        mark.gameObject.SetActive(Practice.PracticeSession.Chosen != null);
+        mark.gameObject.SetActive(PracticeSession.Chosen != null);
         return mark.gameObject;
     }
 

@@ -1,5 +1,7 @@
 using Capsid.Engine;
+using Capsid.Game.Combat;
 using Capsid.Game.Core;
+using Capsid.Game.Session;
 using Capsid.Game.Templates;
 using Capsid.Game.Waves;
 using Capsid.Game.Waves.Level;
@@ -50,7 +52,7 @@ public static class GameWaves
         }
 
         // A practice game starts the schedule at its phase: what runs there is the schedule's own.
-        float start = Practice.PracticeSession.Chosen?.StartTime ?? 0;
+        float start = PracticeSession.Chosen?.StartTime ?? 0;
         root.AddComponent<EnemySpawnerManager>(m =>
         {
             m.startTime = start;

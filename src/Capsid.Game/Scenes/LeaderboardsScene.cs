@@ -6,6 +6,9 @@ using Capsid.Game.Audio;
 using Capsid.Game.Core;
 using Capsid.Game.Online;
 using Capsid.Game.Replays;
+using Capsid.Game.Session;
+using Capsid.Game.Settings;
+using Capsid.Game.UI;
 
 namespace Capsid.Game.Scenes;
 

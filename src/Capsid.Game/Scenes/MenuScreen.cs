@@ -2,7 +2,7 @@ using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Art;
 using Capsid.Game.Audio;
-using Capsid.Game.Core;
+using Capsid.Game.UI;
 
 namespace Capsid.Game.Scenes;
 

@@ -4,6 +4,7 @@ using Capsid.Engine;
 using Capsid.Game.Art;
 using Capsid.Game.Core;
 using Capsid.Game.Online;
+using Capsid.Game.UI;
 
 namespace Capsid.Game.Scenes;
 

@@ -5,6 +5,8 @@ using Capsid.Engine;
 using Capsid.Game.Art;
 using Capsid.Game.Core;
 using Capsid.Game.Replays;
+using Capsid.Game.Session;
+using Capsid.Game.UI;
 
 namespace Capsid.Game.Scenes;
 
@@ -49,7 +51,7 @@ public static class RecordsScene
         if (practice.best.Count == 0) screen.message.text = "No practice games yet: the best from each start is kept here.";
         Button? first = null;
         // In the order a game reaches the starts.
-        foreach (var start in Practice.PracticeStart.All)
+        foreach (var start in PracticeStart.All)
         {
             if (!practice.best.TryGetValue(start.Key, out var g)) continue;
             var watch = Row(screen, start.Name + ":", g, library, SceneNames.PracticeRecords);

@@ -5,6 +5,8 @@ using Capsid.Game.Art;
 using Capsid.Game.Audio;
 using Capsid.Game.Core;
 using Capsid.Game.Replays;
+using Capsid.Game.Session;
+using Capsid.Game.UI;
 
 namespace Capsid.Game.Scenes;
 

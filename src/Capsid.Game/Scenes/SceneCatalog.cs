@@ -1,4 +1,5 @@
 using Capsid.Engine;
+using Capsid.Game.Core;
 
 namespace Capsid.Game.Scenes;
 

@@ -1,7 +1,9 @@
 using Capsid.Engine;
 using Capsid.Game.Combat;
 using Capsid.Game.Core;
+using Capsid.Game.Field;
 using Capsid.Game.Input;
+using Capsid.Game.Session;
 using Capsid.Game.Templates;
 
 namespace Capsid.Game.Scenes;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Art;
+using Capsid.Game.Core;
+using Capsid.Game.UI;
 
 namespace Capsid.Game.Scenes;
 

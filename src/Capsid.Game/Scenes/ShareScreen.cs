@@ -3,6 +3,7 @@ using Capsid.Engine;
 using Capsid.Game.Art;
 using Capsid.Game.Sharing;
 using Twitter;
+using Capsid.Game.UI;
 
 namespace Capsid.Game.Scenes;
 

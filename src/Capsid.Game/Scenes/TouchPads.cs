@@ -2,6 +2,7 @@ using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Art;
 using Capsid.Game.Input;
+using Capsid.Game.UI;
 
 namespace Capsid.Game.Scenes;
 

@@ -4,8 +4,10 @@ using Capsid.Game.Art;
 using Capsid.Game.Audio;
 using Capsid.Game.Combat;
 using Capsid.Game.Core;
+using Capsid.Game.Session;
 using Capsid.Game.Templates;
-using Capsid.Game.Waves;
+using Capsid.Game.Tutorial;
+using Capsid.Game.UI;
 
 namespace Capsid.Game.Scenes;
 
@@ -56,7 +58,7 @@ public static class TutorialScene
         controlText.wrap = true;
         controlText.raycastTarget = false;
         controlText.shrinkToFit = true;
-        var controlLine = controlText.gameObject.AddComponent<Capsid.Game.UI.ControlLine>(c => c.label = controlText);
+        var controlLine = controlText.gameObject.AddComponent<Capsid.Game.Tutorial.ControlLine>(c => c.label = controlText);
         var pointer = BuildArcPointer(play.Player.HijackGun.gameObject);
         // The control line in the text band names the DNA gun's control: the game's own hint panel would say it
         // twice, over the allies' rows.

@@ -3,6 +3,7 @@ using System.Globalization;
 using Capsid.Engine;
 using Capsid.Game.Core;
 using Twitter;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Sharing;
 

@@ -2,7 +2,7 @@ using Capsid.Engine;
 using Capsid.Game.Art;
 using Capsid.Game.Combat;
 using Capsid.Game.Core;
-using Capsid.Game.Input;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Templates;
 

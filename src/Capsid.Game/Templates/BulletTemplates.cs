@@ -1,6 +1,7 @@
 using Capsid.Engine;
 using Capsid.Game.Art;
 using Capsid.Game.Combat;
+using Capsid.Game.Core;
 
 namespace Capsid.Game.Templates;
 

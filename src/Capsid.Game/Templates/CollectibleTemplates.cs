@@ -2,6 +2,7 @@ using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Art;
 using Capsid.Game.Combat;
+using Capsid.Game.Core;
 
 namespace Capsid.Game.Templates;
 

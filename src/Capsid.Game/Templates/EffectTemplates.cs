@@ -1,5 +1,6 @@
 using Capsid.Engine;
-using Capsid.Game.Core;
+using Capsid.Game.Combat;
+using Capsid.Game.Settings;
 
 namespace Capsid.Game.Templates;
 
@@ -7,9 +8,10 @@ namespace Capsid.Game.Templates;
 /// particle has faded, which sends it back to its pool.</summary>
 public static class EffectTemplates
 {
-    public const string EnemyDieTag = "EnemyDieParticle", AllyDieTag = "AllyDieParticle", ShieldBreakTag = "ShieldBreakParticle";
+    public const string EnemyDieTag = CombatFeedback.EnemyDieTag, AllyDieTag = CombatFeedback.AllyDieTag,
+        ShieldBreakTag = CombatFeedback.ShieldBreakTag;
     /// <summary>Kill bursts by size beside the ordinary one (<see cref="EnemyDieTag"/>), and a hit's sparks.</summary>
-    public const string SmallDieTag = "SmallDieParticle", BossDieTag = "BossDieParticle", HitSparkTag = "HitSparkParticle";
+    public const string SmallDieTag = "SmallDieParticle", BossDieTag = "BossDieParticle", HitSparkTag = CombatFeedback.HitSparkTag;
 
     public static readonly Template EnemyDie = Burst(EnemyDieTag, 30, 1.5f, 5f, 0.35f, 0.75f, 0.3f,
         Color.Hex("#FFF6C8"), Color.Hex("#FF8A3D").WithAlpha(0));
@@ -27,7 +29,7 @@ public static class EffectTemplates
         Color.White, Color.Hex("#7FE8F0").WithAlpha(0), ParticleShape.Square);
     public static Template Hijack => HijackTemplates.HijackBurst;
     /// <summary>A boss's final blast: the biggest burst of the game, in its gold and violet.</summary>
-    public const string BossBlastTag = "BossBlastParticle";
+    public const string BossBlastTag = CombatFeedback.BossBlastTag;
     public static readonly Template BossBlast = Burst(BossBlastTag, 140, 2f, 11f, 0.6f, 1.6f, 0.45f,
         Color.Hex("#FFE9A8"), Color.Hex("#B45CFF").WithAlpha(0));
 

@@ -3,6 +3,7 @@ using Capsid.Engine;
 using Capsid.Game.Art;
 using Capsid.Game.Audio;
 using Capsid.Game.Combat;
+using Capsid.Game.Core;
 
 namespace Capsid.Game.Templates;
 

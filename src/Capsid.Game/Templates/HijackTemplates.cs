@@ -3,6 +3,8 @@ using Capsid.Engine;
 using Capsid.Game.Art;
 using Capsid.Game.Audio;
 using Capsid.Game.Combat;
+using Capsid.Game.Core;
+using Capsid.Game.Settings;
 
 namespace Capsid.Game.Templates;
 
@@ -11,7 +13,7 @@ namespace Capsid.Game.Templates;
 public static class HijackTemplates
 {
     public const string HijackBulletTag = "HijackBullet";
-    public const string HijackParticleTag = "HijackParticle";
+    public const string HijackParticleTag = CombatFeedback.HijackParticleTag;
     public const string HijackGunName = "HijackGun";
     public const float CoolDown = 4;
     public const float BulletSpeed = 16;
@@ -44,7 +46,7 @@ public static class HijackTemplates
             Color.Hex("#F4EEFF"), HijackArt.StrandB.WithAlpha(0), sortingOrder: 42);
         root.NewChild("Shockwave")
             .With<ShapeRenderer>(r => { r.shape = HijackArt.Shockwave; r.sortingOrder = 41; })
-            .With<Animator>(a => a.controller = ShockwaveFor(Core.AccessibilitySettings.FlashStrength));
+            .With<Animator>(a => a.controller = ShockwaveFor(AccessibilitySettings.FlashStrength));
         return root;
     });
 

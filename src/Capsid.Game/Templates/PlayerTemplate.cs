@@ -4,6 +4,7 @@ using Capsid.Game.Core;
 using Capsid.Game.Art;
 using Capsid.Game.Combat;
 using Capsid.Game.Input;
+using Capsid.Game.Settings;
 
 namespace Capsid.Game.Templates;
 

@@ -2,15 +2,15 @@ using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Art;
 using Capsid.Game.Combat;
-using Capsid.Game.Core;
-using Capsid.Game.Scenes;
+using Capsid.Game.Session;
+using Capsid.Game.UI;
 
 namespace Capsid.Game.Templates;
 
 /// <summary>The score pop-up, "+N", pooled on the HUD's canvas under <see cref="Tag"/>.</summary>
 public static class ScoreAddTemplate
 {
-    public const string Tag = "ScoreAdd";
+    public const string Tag = ScoreAddFeedback.PoolTag;
 
     /// <summary>"+N": pops, floats up and fades, then switches itself off.</summary>
     private static readonly AnimatorController ScorePopupFloat = new AnimatorController()

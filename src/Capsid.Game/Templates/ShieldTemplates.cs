@@ -2,7 +2,7 @@ using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Art;
 using Capsid.Game.Combat;
-using Capsid.Game.Core;
+using Capsid.Game.Settings;
 
 namespace Capsid.Game.Templates;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Art;
 using Capsid.Game.Combat;
+using Capsid.Game.Core;
 using Capsid.Game.Waves;
 
 namespace Capsid.Game.Templates;

@@ -1,7 +1,6 @@
 using Capsid.Engine;
 using Capsid.Game.Art;
-using Capsid.Game.Core;
-using Capsid.Game.Display;
+using Capsid.Game.Settings;
 
 namespace Capsid.Game.UI;
 

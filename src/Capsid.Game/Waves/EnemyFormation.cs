@@ -16,14 +16,16 @@ public class EnemyFormation : Component
     /// <summary>Spawns the formation with every enemy moving <paramref name="speedScale"/> times its own speed.</summary>
     public void SpawnFormationEnemies(Vector3 formationCenter, float speedScale)
     {
-        var holder = scene?.Find<EnemyManager>()?.enemiesHolder;
+        var enemies = scene?.Find<IEnemyHolder>();
+        var holder = enemies?.EnemiesHolder;
         var pooler = scene?.Find<ObjectPooler>();
         for (int i = 0; i < transform.childCount; i++)
         {
             var marker = transform.GetChild(i);
             var position = marker.gameObject.GetComponent<EnemyPosition>();
             if (position == null) continue;
-            var tag = EnemyManager.EnemyTypePoolName[position.GetEnemyType()];
+            if (enemies == null) continue;
+            var tag = enemies.PoolTag(position.GetEnemyType());
             var enemy = pooler?.SpawnFromPool(tag, marker.position + formationCenter, FacingDown, holder);
             var movement = enemy?.GetComponent<EnemyMovementController>();
             if (movement != null) movement.speedScale = speedScale;

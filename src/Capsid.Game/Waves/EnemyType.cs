@@ -1,6 +1,6 @@
 namespace Capsid.Game.Waves;
 
-/// <summary>The enemy kinds. Each kind's pool tag is its name spelled the same (see <see cref="EnemyManager"/>).</summary>
+/// <summary>The enemy kinds. Each kind's pool tag is its name spelled the same (see <see cref="Combat.EnemyManager"/>).</summary>
 public enum EnemyType
 {
     Gunner = 0,

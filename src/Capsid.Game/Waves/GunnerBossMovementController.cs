@@ -1,6 +1,7 @@
 using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Core;
+using Capsid.Game.Field;
 
 namespace Capsid.Game.Waves;
 

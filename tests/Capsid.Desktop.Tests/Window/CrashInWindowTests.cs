@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
+using Capsid.Game.Dev;
 
 namespace Capsid.Desktop.Tests.Window;
 
@@ -39,7 +40,7 @@ public class CrashInWindowTests : WindowProgramTest
         Assert.StartsWith("Capsid crashed in the game's frame loop\n", text);
         Assert.Contains("Seed: 11\n", text);
         Assert.Contains("DebugCrashException: F9 was pressed", text);
-        Assert.Contains("at Capsid.Game.Core.DebugCrashKey.Update()", text);
+        Assert.Contains("at Capsid.Game.Dev.DebugCrashKey.Update()", text);
         int frame = int.Parse(Regex.Match(text, @"\nFrame: (\d+)\n").Groups[1].Value);
         // The press is the script's frame 90, the 91st the game steps.
         Assert.Equal(91, frame);

@@ -30,7 +30,7 @@ public sealed class LeaderboardsWindowTests : WindowProgramTest
     public void The_screen_shows_the_board_the_server_sent()
     {
         if (!CanRun()) return;
-        var replay = ReplayFile.ToBytes(new Replay { scene = "Game", gameVersion = "4.1.0", finalScore = 1, story = new Capsid.Game.Core.GameResult(1, 0, 0, "Phase 1") });
+        var replay = ReplayFile.ToBytes(new Replay { scene = "Game", gameVersion = "4.1.0", finalScore = 1, story = new Capsid.Game.Session.GameResult(1, 0, 0, "Phase 1") });
         server.AddVerified("Alpha", 3000, replay);
         server.AddVerified("Beta", 2000, replay);
         server.AddVerified("Gamma", 1000, replay);

@@ -1,5 +1,6 @@
 using Capsid.Game.Core;
 using Capsid.Game.Replays;
+using Capsid.Game.Session;
 
 namespace Capsid.Engine.Tests.Storage;
 

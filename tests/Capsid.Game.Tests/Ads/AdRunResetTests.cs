@@ -1,6 +1,7 @@
 using Capsid.Engine;
 using Capsid.Game.Ads;
 using Capsid.Game.Ads.MediationIntegration;
+using Capsid.Game.Core;
 using Capsid.Game.Scenes;
 
 namespace Capsid.Game.Tests.Ads;

@@ -3,6 +3,7 @@ using Capsid.Game.Ads;
 using Capsid.Game.Ads.MediationIntegration;
 using Capsid.Game.Core;
 using Capsid.Game.Scenes;
+using Capsid.Game.UI;
 
 namespace Capsid.Game.Tests.Ads;
 

@@ -1,6 +1,8 @@
 using Capsid.Engine;
 using Capsid.Game.Art.Sound;
 using Capsid.Game.Audio;
+using Capsid.Game.Combat;
+using Capsid.Game.Core;
 using Capsid.Game.Scenes;
 using Capsid.Game.Waves;
 

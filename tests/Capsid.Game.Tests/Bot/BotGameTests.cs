@@ -5,6 +5,8 @@ using Capsid.Game.Ads.MediationIntegration;
 using Capsid.Game.Bot;
 using Capsid.Game.Combat;
 using Capsid.Game.Core;
+using Capsid.Game.Field;
+using Capsid.Game.Session;
 using Capsid.Game.Waves;
 
 namespace Capsid.Game.Tests.Bot;

@@ -2,6 +2,8 @@ using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Combat;
 using Capsid.Game.Core;
+using Capsid.Game.Field;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Tests.Combat;
 

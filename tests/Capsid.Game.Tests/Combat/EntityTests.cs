@@ -1,5 +1,6 @@
 using Capsid.Engine;
 using Capsid.Game.Combat;
+using Capsid.Game.Core;
 
 namespace Capsid.Game.Tests.Combat;
 

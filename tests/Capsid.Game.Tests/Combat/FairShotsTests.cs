@@ -2,8 +2,10 @@ using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Combat;
 using Capsid.Game.Core;
+using Capsid.Game.Field;
 using Capsid.Game.Input;
 using Capsid.Game.Scenes;
+using Capsid.Game.Session;
 using Capsid.Game.Templates;
 using Capsid.Game.Waves;
 

@@ -3,6 +3,7 @@ using Capsid.Engine;
 using Capsid.Game.Combat;
 using Capsid.Game.Core;
 using Capsid.Game.Input;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Tests.Combat;
 

@@ -5,7 +5,12 @@ using Capsid.Game.Bot;
 using Capsid.Game.Combat;
 using Capsid.Game.Core;
 using Capsid.Game.Display;
+using Capsid.Game.Field;
+using Capsid.Game.Overlay;
+using Capsid.Game.Menu;
 using Capsid.Game.Scenes;
+using Capsid.Game.Session;
+using Capsid.Game.Settings;
 using Capsid.Game.UI;
 
 namespace Capsid.Game.Tests.Core;
@@ -206,7 +211,7 @@ public class AccessibilityTests : GameTest
         Assert.Equal(ally, BeamOf("LaserShooter" + Templates.AllyTemplates.TagSuffix));
 
         // The boss's barrels fire the bacteria's shots.
-        var boss = GameObject.FindObjectOfType<Capsid.Game.Waves.BossManager>()!.bossHolder!.GetChild(0).gameObject;
+        var boss = GameObject.FindObjectOfType<Capsid.Game.Combat.BossManager>()!.bossHolder!.GetChild(0).gameObject;
         var guns = new List<BulletBaseGun>();
         boss.GetComponentsInChildren(guns, includeInactive: true);
         Assert.NotEmpty(guns);

@@ -1,5 +1,7 @@
 using Capsid.Engine;
 using Capsid.Game.Core;
+using Capsid.Game.Menu;
+using Capsid.Game.UI;
 
 namespace Capsid.Game.Tests.Core;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Core;
 using Capsid.Game.Display;
+using Capsid.Game.Field;
+using Capsid.Game.Settings;
 
 namespace Capsid.Game.Tests.Core;
 

@@ -1,7 +1,9 @@
 using Capsid.Engine;
 using Capsid.Game.Bot;
 using Capsid.Game.Core;
+using Capsid.Game.Dev;
 using Capsid.Game.Replays;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Tests.Core;
 
@@ -60,7 +62,7 @@ public class CrashTests : GameTest
         foreach (var line in new[]
                  {
                      "Version: " + Application.version + " (development build)", "Seed: 7", "Frame: " + replay.frameCount,
-                     "Replay: " + entry.path, "Scene: Game", "DebugCrashException: F9 was pressed", "at Capsid.Game.Core.DebugCrashKey.Update()",
+                     "Replay: " + entry.path, "Scene: Game", "DebugCrashException: F9 was pressed", "at Capsid.Game.Dev.DebugCrashKey.Update()",
                  })
             Assert.Contains(line, text);
         Assert.Matches(@"System: .+, \.NET \d+\.\d+.*, (x64|arm64|x86|arm)", text);

@@ -3,6 +3,7 @@ using Capsid.Engine;
 using Capsid.Game.Bot;
 using Capsid.Game.Core;
 using Capsid.Game.Scenes;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Tests.Core;
 
@@ -23,7 +24,7 @@ public class EngineResetTests : GameTest
         ["Capsid.Engine.NumberText.prefixed"] = "texts of a prefix and a number, made once for play: a pure function's cache",
         ["Capsid.Engine.NumberText.kept"] = "texts of numbers: a pure function's cache",
         ["Capsid.Engine.ComponentRegistry.Types"] = "what each component type overrides, found once per type: a pure function's cache",
-        ["Capsid.Game.Waves.EnemyManager.EnemyTypePoolName"] = "a fixed table of pool tags by enemy kind, the same each time a manager fills it",
+        ["Capsid.Game.Combat.EnemyManager.EnemyTypePoolName"] = "a fixed table of pool tags by enemy kind, the same each time a manager fills it",
         ["Capsid.Game.Templates.AllyTemplates.Idle"] = "shared animator descriptions resolve their state names once, to the same states every time",
         ["Capsid.Game.Templates.EnemyTemplates.Idle"] = "as above",
         ["Capsid.Game.Templates.HijackTemplates.Twist"] = "as above",

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Capsid.Engine;
 using Capsid.Game.Core;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Tests.Core;
 

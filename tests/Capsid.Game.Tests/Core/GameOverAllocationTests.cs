@@ -4,6 +4,7 @@ using Capsid.Game.Bot;
 using Capsid.Game.Combat;
 using Capsid.Game.Core;
 using Capsid.Game.Replays;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Tests.Core;
 

@@ -4,6 +4,7 @@ using Capsid.Game.Bot;
 using Capsid.Game.Combat;
 using Capsid.Game.Core;
 using Capsid.Game.Replays;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Tests.Core;
 
@@ -119,7 +120,7 @@ public class GameOverDurabilityTests : GameTest
         Loop.Step(BotGame.FrameTime);
         // Set at once for the menu, on disk only after the game's replay and record.
         Assert.Equal(score, PrefsManager.GetInt(PrefKey.BestScore4));
-        SceneManager.LoadScene(Capsid.Game.Scenes.SceneNames.Menu);
+        SceneManager.LoadScene(Capsid.Game.Core.SceneNames.Menu);
         Loop.RunFrames(2, BotGame.FrameTime);
         BackgroundWrites.Flush();
         DiskWrites.Fault = null;

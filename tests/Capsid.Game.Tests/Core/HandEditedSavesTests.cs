@@ -3,6 +3,7 @@ using System.Text;
 using Capsid.Engine;
 using Capsid.Game.Core;
 using Capsid.Game.Scenes;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Tests.Core;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Core;
+using Capsid.Game.Field;
 using Capsid.Game.Input;
 
 namespace Capsid.Game.Tests.Core;

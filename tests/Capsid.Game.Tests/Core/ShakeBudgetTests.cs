@@ -3,7 +3,9 @@ using Capsid.Engine;
 using Capsid.Game.Bot;
 using Capsid.Game.Combat;
 using Capsid.Game.Core;
+using Capsid.Game.Field;
 using Capsid.Game.Scenes;
+using Capsid.Game.Session;
 using Capsid.Game.Waves;
 
 namespace Capsid.Game.Tests.Core;

@@ -2,7 +2,10 @@ using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Combat;
 using Capsid.Game.Core;
+using Capsid.Game.Field;
 using Capsid.Game.Input;
+using Capsid.Game.Session;
+using Capsid.Game.Tutorial;
 using Capsid.Game.Waves;
 
 namespace Capsid.Game.Tests.Core;

@@ -1,6 +1,7 @@
 using Capsid.Engine;
 using Capsid.Game.Core;
 using Capsid.Game.Display;
+using Capsid.Game.Settings;
 
 namespace Capsid.Game.Tests.Display;
 

@@ -4,6 +4,7 @@ using Capsid.Game.Combat;
 using Capsid.Game.Core;
 using Capsid.Game.Input;
 using Capsid.Game.Scenes;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Tests.Display;
 

@@ -5,6 +5,7 @@ using Capsid.Game.Core;
 using Capsid.Game.Display;
 using Capsid.Game.Replays;
 using Capsid.Game.Scenes;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Tests.Display;
 

@@ -3,6 +3,8 @@ using Capsid.Engine;
 using Capsid.Game.Core;
 using Capsid.Game.Display;
 using Capsid.Game.Scenes;
+using Capsid.Game.Session;
+using Capsid.Game.Settings;
 
 namespace Capsid.Game.Tests.Display;
 

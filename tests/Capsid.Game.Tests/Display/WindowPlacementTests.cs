@@ -1,5 +1,6 @@
 using Capsid.Engine;
 using Capsid.Game.Display;
+using Capsid.Game.Settings;
 
 namespace Capsid.Game.Tests.Display;
 

@@ -4,6 +4,7 @@ using Capsid.Game.Combat;
 using Capsid.Game.Core;
 using Capsid.Game.Input;
 using Capsid.Game.Scenes;
+using Capsid.Game.Session;
 using Capsid.Game.Templates;
 using static Capsid.Game.Input.PadInputConfigManager;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Capsid.Engine;
+using Capsid.Game.Combat;
 using Capsid.Game.Core;
 using Capsid.Game.Input;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Tests.Input;
 

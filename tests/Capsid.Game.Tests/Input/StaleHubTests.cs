@@ -1,5 +1,7 @@
 using System.Numerics;
 using Capsid.Engine;
+using Capsid.Game.Combat;
+using Capsid.Game.Core;
 using Capsid.Game.Input;
 using Capsid.Game.Scenes;
 

@@ -6,6 +6,7 @@ using Capsid.Game.Core;
 using Capsid.Game.Online;
 using Capsid.Game.Replays;
 using Capsid.Game.Scenes;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Tests.Online;
 
@@ -352,7 +353,7 @@ public class OnlineScoresTests : OnlineTest
         var r = Synthetic(500, which == "tutorial" ? SceneNames.Tutorial : SceneNames.Game);
         if (which == "off") PrefsManager.SetBool(PrefKey.Online_Enabled, false);
         if (which == "development build") r.developmentBuild = true;
-        if (which == "practice") r.practice = new Capsid.Game.Practice.PracticeStart(1, 3);
+        if (which == "practice") r.practice = new Capsid.Game.Session.PracticeStart(1, 3);
         if (which == "demo bot") Loop.AddSystem(new SteeringBot { playAgain = false });
         if (which == "too long")
         {

@@ -4,6 +4,7 @@ using Capsid.Game.Core;
 using Capsid.Game.Online;
 using Capsid.Game.Replays;
 using Capsid.Game.Scenes;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Tests.Online;
 

@@ -5,6 +5,7 @@ using Capsid.Game.Core;
 using Capsid.Game.Practice;
 using Capsid.Game.Replays;
 using Capsid.Game.Scenes;
+using Capsid.Game.Session;
 using Capsid.Game.Tests.Replays;
 using Capsid.Game.Waves;
 using Capsid.Game.Waves.Level;

@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Bot;
+using Capsid.Game.Core;
 using Capsid.Game.Replays;
 using Capsid.Game.Scenes;
 
@@ -211,7 +212,7 @@ public class CraftedReplayTests : GameTest
         // Seventy games later the folder holds the latest fifty and the ten best, and every spoilt file as it was.
         var start = new DateTime(2026, 12, 1, 0, 0, 0, DateTimeKind.Utc);
         for (int minute = 0; minute < 70; minute++)
-            library.Add(new Replay { scene = "Game", gameVersion = Application.version, finalScore = minute < 12 ? 10_000 - minute : minute, date = start.AddMinutes(minute), story = new Capsid.Game.Core.GameResult(60, 1, 0, "Phase 1") });
+            library.Add(new Replay { scene = "Game", gameVersion = Application.version, finalScore = minute < 12 ? 10_000 - minute : minute, date = start.AddMinutes(minute), story = new Capsid.Game.Session.GameResult(60, 1, 0, "Phase 1") });
         var kept = library.List();
         Assert.Equal(60, kept.Count(e => e.header != null));
         Assert.Equal(written.Count, kept.Count(e => e.header == null));

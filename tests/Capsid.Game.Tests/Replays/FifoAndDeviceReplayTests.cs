@@ -40,7 +40,7 @@ public class FifoAndDeviceReplayTests : GameTest
         Assert.Equal(reason, refused.Message);
 
         // A saved game is written, the folder trimmed and listed past it.
-        library.Add(new Replay { scene = "Game", gameVersion = Application.version, story = new Capsid.Game.Core.GameResult(1, 0, 0, "Phase 1") });
+        library.Add(new Replay { scene = "Game", gameVersion = Application.version, story = new Capsid.Game.Session.GameResult(1, 0, 0, "Phase 1") });
         var list = await Task.Run(library.List).WaitAsync(TimeSpan.FromSeconds(20));
         Assert.Single(list, e => e.header != null);
         if (name != "folder") Assert.Equal(reason, Assert.Single(list, e => e.header == null).error);

@@ -1,5 +1,6 @@
 using Capsid.Engine;
 using Capsid.Game.Core;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Tests.Replays;
 
@@ -273,11 +274,11 @@ public class RecordsBookTests : GameTest
     public void The_furthest_place_and_the_best_practice_game_from_each_start_are_kept_apart_from_the_best_games()
     {
         var book = new RecordsBook(DataDir);
-        var phase3 = new Capsid.Game.Practice.PracticeStart(1, 3);
-        var boss = new Capsid.Game.Practice.PracticeStart(1, 6);
+        var phase3 = new Capsid.Game.Session.PracticeStart(1, 3);
+        var boss = new Capsid.Game.Session.PracticeStart(1, 6);
         Assert.Null(book.Furthest("4.1"));
         Assert.True(book.Reach("4.1", phase3));
-        Assert.False(book.Reach("4.1", new Capsid.Game.Practice.PracticeStart(1, 2)));
+        Assert.False(book.Reach("4.1", new Capsid.Game.Session.PracticeStart(1, 2)));
         Assert.True(book.Reach("4.1", boss));
         book.Add("4.1", Record(1, 100));
         book.AddPractice("4.1", phase3, Record(2, 400, seconds: 20));
@@ -292,7 +293,7 @@ public class RecordsBookTests : GameTest
         Assert.Equal((1, 100.0), (v.played, v.seconds));
         Assert.Equal((3, 90.0), (v.practice.played, v.practice.seconds));
         Assert.Equal((400, 900), (again.PracticeBest("4.1", phase3), again.PracticeBest("4.1", boss)));
-        Assert.Equal(0, again.PracticeBest("4.1", new Capsid.Game.Practice.PracticeStart(1, 1)));
+        Assert.Equal(0, again.PracticeBest("4.1", new Capsid.Game.Session.PracticeStart(1, 1)));
         Assert.Equal(1, again.GamesPlayed);
         Assert.Empty(Warnings());
     }

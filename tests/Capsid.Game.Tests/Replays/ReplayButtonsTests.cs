@@ -1,6 +1,7 @@
 using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Bot;
+using Capsid.Game.Core;
 using Capsid.Game.Replays;
 using Capsid.Game.Scenes;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Core;
 using Capsid.Game.Replays;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Tests.Replays;
 
@@ -336,7 +337,7 @@ public class ReplayFileTests : GameTest
     {
         var r = TenMinutes(Hands.Keys);
         r.format = format;
-        r.practice = loop > 0 ? new Capsid.Game.Practice.PracticeStart(loop, phase) : null;
+        r.practice = loop > 0 ? new Capsid.Game.Session.PracticeStart(loop, phase) : null;
         r.practiceBest = best;
 
         var read = ReplayFile.FromBytes(ReplayFile.ToBytes(r));
@@ -351,7 +352,7 @@ public class ReplayFileTests : GameTest
         CapsidGame.Initialize();
         var r = TenMinutes(Hands.Keys);
         r.gameVersion = Application.version;
-        r.practice = new Capsid.Game.Practice.PracticeStart(30, 2);
+        r.practice = new Capsid.Game.Session.PracticeStart(30, 2);
         var e = Assert.Throws<ReplayFileException>(() => ReplayPlayer.Play(ReplayFile.FromBytes(ReplayFile.ToBytes(r)), null, immediate: true));
         Assert.Equal("it practises a phase this game does not have (30-2)", e.Message);
         Assert.False(ReplayPlayer.IsPlaying);

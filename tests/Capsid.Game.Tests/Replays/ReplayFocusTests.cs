@@ -2,6 +2,7 @@ using Capsid.Engine;
 using Capsid.Game.Bot;
 using Capsid.Game.Core;
 using Capsid.Game.Replays;
+using Capsid.Game.Session;
 using Capsid.Game.Tests.Display;
 
 namespace Capsid.Game.Tests.Replays;

@@ -1,6 +1,7 @@
 using Capsid.Engine;
 using Capsid.Game.Core;
 using Capsid.Game.Replays;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Tests.Replays;
 
@@ -40,8 +41,8 @@ public class ReplayLibraryTests : GameTest
     public void Practice_scores_never_push_a_normal_best_game_out_and_the_best_practice_from_each_start_stays()
     {
         var library = ReplayLibrary.InDataFolder();
-        var phase2 = new Capsid.Game.Practice.PracticeStart(1, 2);
-        var boss = new Capsid.Game.Practice.PracticeStart(1, 6);
+        var phase2 = new Capsid.Game.Session.PracticeStart(1, 2);
+        var boss = new Capsid.Game.Session.PracticeStart(1, 6);
         // The oldest: ten normal best games, then the best practice game from each start, then a weaker one.
         for (int minute = 0; minute < 10; minute++) library.Add(Game(minute, 1000 - minute));
         var practice = new[] { (10, phase2, 90_000), (11, boss, 80_000), (12, phase2, 70_000) };

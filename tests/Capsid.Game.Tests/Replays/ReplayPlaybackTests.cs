@@ -5,6 +5,8 @@ using Capsid.Game.Core;
 using Capsid.Game.Replays;
 using Capsid.Game.Scenes;
 using Capsid.Game.Input;
+using Capsid.Game.Session;
+using Capsid.Game.Settings;
 
 namespace Capsid.Game.Tests.Replays;
 
@@ -230,7 +232,7 @@ public class ReplayPlaybackTests : GameTest
         // The recorded player: game at 70 %, the DNA gun on F as well, shake off, music low.
         AccessibilitySettings.GameSpeed = 70;
         InputBindings.Rebind(InputAction.Fire, Key.F);
-        AccessibilitySettings.Shake = Capsid.Game.Display.EffectLevel.Off;
+        AccessibilitySettings.Shake = Capsid.Game.Settings.EffectLevel.Off;
         PrefsManager.SetFloat(PrefKey.Config_MusicVolume, 0.2f);
         SceneManager.LoadSceneImmediate(SceneNames.Game);
         Loop.RunSeconds(6);
@@ -240,7 +242,7 @@ public class ReplayPlaybackTests : GameTest
         // The watcher plays at full speed with the default keys and loud music.
         AccessibilitySettings.GameSpeed = 100;
         InputBindings.ResetToDefaults();
-        AccessibilitySettings.Shake = Capsid.Game.Display.EffectLevel.Full;
+        AccessibilitySettings.Shake = Capsid.Game.Settings.EffectLevel.Full;
         PrefsManager.SetFloat(PrefKey.Config_MusicVolume, 0.9f);
         string watcherFire = InputBindings.Get(InputAction.Fire).Serialize();
         Assert.NotEqual(recordedFire, watcherFire);
@@ -254,7 +256,7 @@ public class ReplayPlaybackTests : GameTest
 
         player.Stop(SceneNames.Menu);
         Assert.Equal(100, AccessibilitySettings.GameSpeed);
-        Assert.Equal(Capsid.Game.Display.EffectLevel.Full, AccessibilitySettings.Shake);
+        Assert.Equal(Capsid.Game.Settings.EffectLevel.Full, AccessibilitySettings.Shake);
         Assert.Equal(watcherFire, InputBindings.Get(InputAction.Fire).Serialize());
         // The player's bindings on disk are the watcher's, untouched by the replay's.
         var onDisk = new KeyValueStore(DataDir);

@@ -1,5 +1,6 @@
 using Capsid.Engine;
 using Capsid.Game.Bot;
+using Capsid.Game.Core;
 using Capsid.Game.Replays;
 using Capsid.Game.Scenes;
 

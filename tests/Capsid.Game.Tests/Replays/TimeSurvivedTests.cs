@@ -3,6 +3,7 @@ using Capsid.Game.Combat;
 using Capsid.Game.Core;
 using Capsid.Game.Replays;
 using Capsid.Game.Scenes;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Tests.Replays;
 

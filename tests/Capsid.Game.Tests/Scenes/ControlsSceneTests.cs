@@ -1,5 +1,6 @@
 using System.Numerics;
 using Capsid.Engine;
+using Capsid.Game.Core;
 using Capsid.Game.Input;
 using Capsid.Game.Scenes;
 using static Capsid.Game.Input.PadInputConfigManager;

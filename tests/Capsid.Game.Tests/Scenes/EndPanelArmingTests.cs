@@ -3,6 +3,9 @@ using Capsid.Engine;
 using Capsid.Game.Combat;
 using Capsid.Game.Core;
 using Capsid.Game.Scenes;
+using Capsid.Game.Session;
+using Capsid.Game.Tutorial;
+using Capsid.Game.UI;
 
 namespace Capsid.Game.Tests.Scenes;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Core;
+using Capsid.Game.Overlay;
 using Capsid.Game.Scenes;
+using Capsid.Game.Session;
 using Capsid.Game.UI;
 
 namespace Capsid.Game.Tests.Scenes;

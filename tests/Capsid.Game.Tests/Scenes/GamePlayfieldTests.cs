@@ -1,5 +1,6 @@
 using Capsid.Engine;
 using Capsid.Game.Core;
+using Capsid.Game.Field;
 using Capsid.Game.Input;
 using Capsid.Game.Scenes;
 using Capsid.Game.Templates;

@@ -3,7 +3,9 @@ using Capsid.Game.Ads.MediationIntegration;
 using Capsid.Game.Core;
 using Capsid.Game.Replays;
 using Capsid.Game.Scenes;
+using Capsid.Game.Session;
 using Capsid.Game.Sharing;
+using Capsid.Game.Tutorial;
 using Capsid.Game.UI;
 
 namespace Capsid.Game.Tests.Scenes;

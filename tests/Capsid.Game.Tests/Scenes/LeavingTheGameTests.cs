@@ -3,6 +3,7 @@ using Capsid.Game.Audio;
 using Capsid.Game.Combat;
 using Capsid.Game.Core;
 using Capsid.Game.Scenes;
+using Capsid.Game.Session;
 using Capsid.Game.UI;
 
 namespace Capsid.Game.Tests.Scenes;

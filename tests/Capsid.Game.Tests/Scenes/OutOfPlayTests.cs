@@ -2,6 +2,7 @@ using Capsid.Engine;
 using Capsid.Game.Combat;
 using Capsid.Game.Core;
 using Capsid.Game.Scenes;
+using Capsid.Game.Session;
 using Capsid.Game.Templates;
 
 namespace Capsid.Game.Tests.Scenes;

@@ -2,9 +2,11 @@ using Capsid.Engine;
 using Capsid.Game.Audio;
 using Capsid.Game.Combat;
 using Capsid.Game.Core;
+using Capsid.Game.Field;
 using Capsid.Game.Input;
 using Capsid.Game.Replays;
 using Capsid.Game.Scenes;
+using Capsid.Game.Session;
 using Capsid.Game.UI;
 using Capsid.Game.Waves;
 

@@ -1,8 +1,10 @@
 using Capsid.Engine;
 using Capsid.Game.Combat;
 using Capsid.Game.Core;
+using Capsid.Game.Field;
 using Capsid.Game.Input;
 using Capsid.Game.Scenes;
+using Capsid.Game.Session;
 using Capsid.Game.Templates;
 
 namespace Capsid.Game.Tests.Scenes;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Capsid.Engine;
+using Capsid.Game.Core;
 using Capsid.Game.Display;
 using Capsid.Game.Scenes;
+using Capsid.Game.Settings;
 
 namespace Capsid.Game.Tests.Scenes;
 

@@ -2,6 +2,8 @@ using Capsid.Engine;
 using Capsid.Game.Ads.MediationIntegration;
 using Capsid.Game.Core;
 using Capsid.Game.Scenes;
+using Capsid.Game.Session;
+using Capsid.Game.Tutorial;
 
 namespace Capsid.Game.Tests.Scenes;
 

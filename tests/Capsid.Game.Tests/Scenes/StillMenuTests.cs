@@ -1,6 +1,7 @@
 using System.Numerics;
 using Capsid.Game.Art;
 using Capsid.Engine;
+using Capsid.Game.Core;
 using Capsid.Game.Display;
 using Capsid.Game.Scenes;
 

@@ -1,7 +1,10 @@
 using Capsid.Engine;
 using Capsid.Game.Combat;
 using Capsid.Game.Core;
+using Capsid.Game.Field;
 using Capsid.Game.Scenes;
+using Capsid.Game.Session;
+using Capsid.Game.Tutorial;
 using Capsid.Game.UI;
 using Capsid.Game.Templates;
 using Capsid.Game.Waves;

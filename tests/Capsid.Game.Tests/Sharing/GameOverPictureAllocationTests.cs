@@ -3,7 +3,9 @@ using Capsid.Engine;
 using Capsid.Game.Art;
 using Capsid.Game.Core;
 using Capsid.Game.Scenes;
+using Capsid.Game.Session;
 using Capsid.Game.Sharing;
+using Capsid.Game.UI;
 
 namespace Capsid.Game.Tests.Sharing;
 

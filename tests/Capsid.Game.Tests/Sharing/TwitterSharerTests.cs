@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Capsid.Engine;
 using Capsid.Game.Core;
 using Capsid.Game.Scenes;
+using Capsid.Game.Session;
 using Capsid.Game.Sharing;
 using Twitter;
 

@@ -4,6 +4,7 @@ using System.Reflection.PortableExecutable;
 using Capsid.Engine;
 using Capsid.Game.Core;
 using Capsid.Game.Scenes;
+using Capsid.Game.Session;
 
 namespace Capsid.Game.Tests.UI;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Capsid.Engine;
+using Capsid.Game.Dev;
 using Capsid.Game.UI;
 
 namespace Capsid.Game.Tests.UI;

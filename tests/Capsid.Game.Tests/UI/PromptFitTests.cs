@@ -1,6 +1,8 @@
 using Capsid.Engine;
+using Capsid.Game.Core;
 using Capsid.Game.Input;
 using Capsid.Game.Scenes;
+using Capsid.Game.Tutorial;
 using Capsid.Game.UI;
 
 namespace Capsid.Game.Tests.UI;

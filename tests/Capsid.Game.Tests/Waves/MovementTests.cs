@@ -1,6 +1,8 @@
 using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Core;
+using Capsid.Game.Field;
+using Capsid.Game.Session;
 using Capsid.Game.Waves;
 
 namespace Capsid.Game.Tests.Waves;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Capsid.Engine;
+using Capsid.Game.Combat;
 using Capsid.Game.Core;
 using Capsid.Game.Waves;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Capsid.Engine;
 using Capsid.Game.Art;
-using Capsid.Game.Scenes;
+using Capsid.Game.UI;
 
 namespace Capsid.Game.Ads.MediationIntegration;
 

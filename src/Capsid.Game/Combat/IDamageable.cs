@@ -1,7 +1,0 @@
-namespace Capsid.Game.Combat;
-
-/// <summary>Anything a bullet or a laser can hurt. Returns whether the damage was taken.</summary>
-public interface IDamageable
-{
-    bool Damage(int damage, bool considerInvincibility);
-}

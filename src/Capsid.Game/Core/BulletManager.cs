@@ -1,9 +1,0 @@
-using Capsid.Engine;
-
-namespace Capsid.Game.Core;
-
-/// <summary>The parent under which bullets are spawned.</summary>
-public class BulletManager : Component
-{
-    protected override void Awake() => scene!.Provide<BulletManager>(this);
-}

@@ -1,9 +1,0 @@
-using Capsid.Engine;
-
-namespace Capsid.Game.Core;
-
-/// <summary>The parent under which collectibles are spawned.</summary>
-public class CollectiblesManager : Component
-{
-    protected override void Awake() => scene!.Provide<CollectiblesManager>(this);
-}

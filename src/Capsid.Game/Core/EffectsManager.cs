@@ -1,9 +1,0 @@
-using Capsid.Engine;
-
-namespace Capsid.Game.Core;
-
-/// <summary>The parent under which particle effects are spawned.</summary>
-public class EffectsManager : Component
-{
-    protected override void Awake() => scene!.Provide<EffectsManager>(this);
-}
