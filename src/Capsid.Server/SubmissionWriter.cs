@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Threading.Channels;
 
 namespace Capsid.Server;
@@ -26,7 +27,40 @@ public sealed class SubmissionWriter : IAsyncDisposable
     {
         this.store = store;
         this.log = log;
-        writing = Task.Run(WriteAsync);
+        // On a thread of its own, with its awaits coming back to it: on the thread pool the loop waited in line behind
+        // the very requests of a burst (their signature checks and replay reads), and nothing was written meanwhile.
+        var started = new TaskCompletionSource<Task>();
+        var thread = new Thread(() =>
+        {
+            var own = new OwnThread();
+            SynchronizationContext.SetSynchronizationContext(own);
+            var loop = WriteAsync();
+            started.SetResult(loop);
+            own.RunUntil(loop);
+        }) { IsBackground = true, Name = "Submission writer" };
+        thread.Start();
+        writing = started.Task.Unwrap();
+    }
+
+    /// <summary>Runs what is posted to it on the one thread that calls <see cref="RunUntil"/>.</summary>
+    private sealed class OwnThread : SynchronizationContext
+    {
+        private readonly BlockingCollection<(SendOrPostCallback callback, object? state)> posted = new();
+
+        public override void Post(SendOrPostCallback d, object? state)
+        {
+            try { posted.Add((d, state)); }
+            // The loop has ended: whatever still comes back runs where it came from.
+            catch (InvalidOperationException) { ThreadPool.QueueUserWorkItem(_ => d(state)); }
+        }
+
+        public override void Send(SendOrPostCallback d, object? state) => throw new NotSupportedException();
+
+        public void RunUntil(Task task)
+        {
+            task.ContinueWith(_ => posted.CompleteAdding(), TaskScheduler.Default);
+            foreach (var (callback, state) in posted.GetConsumingEnumerable()) callback(state);
+        }
     }
 
     /// <summary>The submission stored (or found a repeat or a taken name); null when too many wait already.

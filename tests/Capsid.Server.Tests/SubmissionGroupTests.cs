@@ -99,6 +99,44 @@ public class SubmissionGroupTests : ServerTest
         }
     }
 
+    /// <summary>A burst's requests fill the thread pool with their checks; the writer must store and answer them
+    /// all the same, not wait in line behind them. On SQLite, whose calls finish where they are made.</summary>
+    [Fact]
+    public async Task The_writer_stores_and_answers_while_every_thread_of_the_pool_is_busy()
+    {
+        var host = await StartServer(await OptionsFor(TestDatabases.Sqlite));
+        var writer = new SubmissionWriter(host.Store, TextWriter.Null);
+        ThreadPool.GetMaxThreads(out int maxWorkers, out int maxIo);
+        ThreadPool.GetMinThreads(out int minWorkers, out _);
+        int busy = Math.Max(minWorkers, Environment.ProcessorCount);
+        // No threads added while the test holds them: the pool stays as full as a burst keeps it.
+        Assert.True(ThreadPool.SetMaxThreads(busy, maxIo));
+        // Not disposed: the work still queued when it opens waits on it after this test.
+        var gate = new ManualResetEventSlim();
+        Task<(AddResult result, string id)>? answer;
+        try
+        {
+            // More work than threads: once some of it waits in the queue, every thread the pool may run is held.
+            for (int i = 0; i < busy * 2; i++)
+                ThreadPool.UnsafeQueueUserWorkItem(_ => gate.Wait(), null);
+            SpinWait.SpinUntil(() => ThreadPool.PendingWorkItemCount > 0, TimeSpan.FromSeconds(30));
+            Assert.True(ThreadPool.PendingWorkItemCount > 0, "the pool was never full");
+
+            answer = writer.Add(new Submission(Run("Busy", [42]), "Busy", "key-1"));
+            Assert.NotNull(answer);
+            // Waited for on this thread: an await would need the pool this test holds.
+            Assert.True(((IAsyncResult)answer).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(30)), "no answer while the pool was busy");
+        }
+        finally
+        {
+            gate.Set();
+            ThreadPool.SetMaxThreads(maxWorkers, maxIo);
+        }
+        Assert.Equal(AddResult.Added, (await answer).result);
+        Assert.Equal(1, (await host.Store.CountsAsync())[RunStatus.Queued]);
+        await writer.DisposeAsync();
+    }
+
     [Theory]
     [MemberData(nameof(TestDatabases.All), MemberType = typeof(TestDatabases))]
     public async Task A_run_the_database_cannot_store_is_answered_503_with_Retry_After_and_changes_nothing(string db)
