@@ -64,15 +64,29 @@ public sealed class Database : IAsyncDisposable
         return db;
     }
 
+    /// <summary>As <see cref="OpenConnectionAsync"/>, on the calling thread.</summary>
+    public DbConnection OpenConnection()
+    {
+        if (pg != null) return pg.OpenConnection();
+        var c = new SqliteConnection(sqlite);
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = ConnectionPragmas;
+        cmd.ExecuteNonQuery();
+        return c;
+    }
+
+    // WAL lets readers go on while a verifier writes; NORMAL is safe with WAL and spares a sync a write. A
+    // write that meets another process's waits inside SQLite, in short steps, rather than failing busy.
+    private const string ConnectionPragmas = "PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 30000;";
+
     public async Task<DbConnection> OpenConnectionAsync(CancellationToken ct = default)
     {
         if (pg != null) return await pg.OpenConnectionAsync(ct);
         var c = new SqliteConnection(sqlite);
         await c.OpenAsync(ct);
         using var cmd = c.CreateCommand();
-        // WAL lets readers go on while a verifier writes; NORMAL is safe with WAL and spares a sync a write. A
-        // write that meets another process's waits inside SQLite, in short steps, rather than failing busy.
-        cmd.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 30000;";
+        cmd.CommandText = ConnectionPragmas;
         await cmd.ExecuteNonQueryAsync(ct);
         return c;
     }
@@ -81,6 +95,14 @@ public sealed class Database : IAsyncDisposable
 
     /// <summary>SQLite has one writer at a time: this process's writes take turns here, waiting without holding a
     /// thread, instead of meeting in the database's lock. Nothing to wait for on PostgreSQL.</summary>
+    /// <summary>As <see cref="WriteTurnAsync"/>, waiting on the calling thread.</summary>
+    public IDisposable? WriteTurn()
+    {
+        if (IsPostgres) return null;
+        writer.Wait();
+        return new Turn(writer);
+    }
+
     public async ValueTask<IDisposable?> WriteTurnAsync()
     {
         if (IsPostgres) return null;
@@ -171,6 +193,9 @@ public sealed class Database : IAsyncDisposable
 
     /// <summary>A transaction that writes: on SQLite it takes the write lock at once (a deferred one that
     /// upgrades later could fail on a busy database instead of waiting).</summary>
+    public DbTransaction BeginWrite(DbConnection c) =>
+        c is SqliteConnection s ? s.BeginTransaction(deferred: false) : c.BeginTransaction();
+
     public async Task<DbTransaction> BeginWriteAsync(DbConnection c)
     {
         if (c is SqliteConnection s) return s.BeginTransaction(deferred: false);

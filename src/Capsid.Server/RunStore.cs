@@ -87,17 +87,22 @@ public sealed class RunStore
     /// <summary>Stores several submissions in one transaction, each answered as <see cref="AddAsync"/> answers it, in
     /// their order (the first to use a new name gets it; a replay twice is stored once). A few round trips to the
     /// database whatever their number, and one commit: what lets a burst of submissions be stored at the pace of one.</summary>
-    public async Task<(AddResult result, string id)[]> AddAllAsync(IReadOnlyList<Submission> batch)
+    public Task<(AddResult result, string id)[]> AddAllAsync(IReadOnlyList<Submission> batch) => AddAllAsync(batch, sync: false);
+
+    /// <summary>As <see cref="AddAllAsync(IReadOnlyList{Submission})"/>; with <paramref name="sync"/>, each call to the
+    /// database blocks the calling thread instead of awaiting: for the submission writer's own thread, which would
+    /// otherwise wait for the thread pool (busy with the burst's requests) at each round trip.</summary>
+    public async Task<(AddResult result, string id)[]> AddAllAsync(IReadOnlyList<Submission> batch, bool sync)
     {
         var results = new (AddResult result, string id)[batch.Count];
-        await using var c = await db.OpenConnectionAsync();
-        using var turn = await db.WriteTurnAsync();
-        await using var tx = await db.BeginWriteAsync(c);
+        await using var c = sync ? db.OpenConnection() : await db.OpenConnectionAsync();
+        using var turn = sync ? db.WriteTurn() : await db.WriteTurnAsync();
+        await using var tx = sync ? db.BeginWrite(c) : await db.BeginWriteAsync(c);
 
         var owners = new Dictionary<string, string>(StringComparer.Ordinal);
         var keys = new List<string>();
         foreach (var b in batch) if (!keys.Contains(b.Run.PlayerKey)) keys.Add(b.Run.PlayerKey);
-        await OwnersAsync(c, tx, keys, owners);
+        await OwnersAsync(c, tx, keys, owners, sync);
         var fresh = new List<Submission>();
         foreach (var b in batch)
             if (!owners.ContainsKey(b.Run.PlayerKey) && !fresh.Exists(f => f.Run.PlayerKey == b.Run.PlayerKey)) fresh.Add(b);
@@ -106,15 +111,15 @@ public sealed class RunStore
             // In one order everywhere, so two servers taking names at once wait for each other instead of deadlocking.
             fresh.Sort((x, y) => string.CompareOrdinal(x.Run.PlayerKey, y.Run.PlayerKey));
             if (c is NpgsqlConnection pg)
-                await AllAsync(pg, tx, """
+                await AllAsync(pg, tx, sync, """
                     INSERT INTO players (name_key, name, public_key, created_at) SELECT * FROM unnest(@k, @n, @pk, @t) ON CONFLICT (name_key) DO NOTHING
                     """, null, ("@k", fresh.ConvertAll(f => f.Run.PlayerKey).ToArray()), ("@n", fresh.ConvertAll(f => f.Name).ToArray()),
                     ("@pk", fresh.ConvertAll(f => f.PublicKey).ToArray()), ("@t", fresh.ConvertAll(f => f.Run.SubmittedAt).ToArray()));
             else
-                await EachAsync(c, tx, "INSERT INTO players (name_key, name, public_key, created_at) VALUES (@k, @n, @pk, @t) ON CONFLICT (name_key) DO NOTHING",
+                await EachAsync(c, tx, sync, "INSERT INTO players (name_key, name, public_key, created_at) VALUES (@k, @n, @pk, @t) ON CONFLICT (name_key) DO NOTHING",
                     fresh.ConvertAll(f => new (string, object?)[] { ("@k", f.Run.PlayerKey), ("@n", f.Name), ("@pk", f.PublicKey), ("@t", f.Run.SubmittedAt) }));
             // Another server may have given one of them to another key meanwhile: the table says whose it is.
-            await OwnersAsync(c, tx, fresh.ConvertAll(f => f.Run.PlayerKey), owners);
+            await OwnersAsync(c, tx, fresh.ConvertAll(f => f.Run.PlayerKey), owners, sync);
         }
 
         var firstOfHash = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -138,7 +143,7 @@ public sealed class RunStore
             {
                 var rows = stored.ConvertAll(i => batch[i].Run);
                 var added = new HashSet<string>(StringComparer.Ordinal);
-                await AllAsync(pg, tx, """
+                await AllAsync(pg, tx, sync, """
                     INSERT INTO runs (id, player_key, board, day, game_version, speed, seed, score, seconds, replay_hash, replay, status, submitted_at, recorded_at)
                     SELECT id, p, b, d, v, sp, seed, sc, s, h, r, 'queued', t, rt
                     FROM unnest(@id, @p, @b, @d, @v, @sp, @seed, @sc, @s, @h, @r, @t, @rt) AS u(id, p, b, d, v, sp, seed, sc, s, h, r, t, rt)
@@ -151,7 +156,7 @@ public sealed class RunStore
                     ("@t", rows.ConvertAll(r => r.SubmittedAt).ToArray()), ("@rt", rows.ConvertAll(r => r.RecordedAt).ToArray()));
                 ids = rows.ConvertAll(r => added.Contains(r.Id) ? (object?)r.Id : null).ToArray();
             }
-            else ids = await EachAsync(c, tx, """
+            else ids = await EachAsync(c, tx, sync, """
                 INSERT INTO runs (id, player_key, board, day, game_version, speed, seed, score, seconds, replay_hash, replay, status, submitted_at, recorded_at)
                 VALUES (@id, @p, @b, @d, @v, @sp, @seed, @sc, @s, @h, @r, 'queued', @t, @rt)
                 ON CONFLICT (replay_hash) DO NOTHING RETURNING id
@@ -176,11 +181,11 @@ public sealed class RunStore
                     var byHash = new Dictionary<string, string>(StringComparer.Ordinal);
                     using var q = new NpgsqlCommand("SELECT replay_hash, id FROM runs WHERE replay_hash = ANY(@h)", pgc, (NpgsqlTransaction)tx);
                     q.Parameters.AddWithValue("@h", repeats.ConvertAll(i => batch[i].Run.ReplayHash).ToArray());
-                    await using (var rd = await q.ExecuteReaderAsync())
-                        while (await rd.ReadAsync()) byHash[rd.GetString(0)] = rd.GetString(1);
+                    await using (var rd = sync ? q.ExecuteReader() : await q.ExecuteReaderAsync())
+                        while (sync ? rd.Read() : await rd.ReadAsync()) byHash[rd.GetString(0)] = rd.GetString(1);
                     known = repeats.ConvertAll(i => (object?)byHash.GetValueOrDefault(batch[i].Run.ReplayHash)).ToArray();
                 }
-                else known = await EachAsync(c, tx, "SELECT id FROM runs WHERE replay_hash = @h",
+                else known = await EachAsync(c, tx, sync, "SELECT id FROM runs WHERE replay_hash = @h",
                     repeats.ConvertAll(i => new (string, object?)[] { ("@h", batch[i].Run.ReplayHash) }));
                 for (int j = 0; j < repeats.Count; j++) results[repeats[j]] = (AddResult.Duplicate, known[j] as string ?? "");
             }
@@ -189,38 +194,44 @@ public sealed class RunStore
                 if (results[i] is { result: AddResult.Duplicate, id: "" } && firstOfHash.TryGetValue(batch[i].Run.ReplayHash, out int first) && first != i)
                     results[i] = (AddResult.Duplicate, results[first].id);
         }
-        await tx.CommitAsync();
+        if (sync) tx.Commit();
+        else await tx.CommitAsync();
         return results;
     }
 
-    private static async Task OwnersAsync(DbConnection c, DbTransaction tx, List<string> keys, Dictionary<string, string> owners)
+    private static async Task OwnersAsync(DbConnection c, DbTransaction tx, List<string> keys, Dictionary<string, string> owners, bool sync)
     {
         if (c is NpgsqlConnection pg)
         {
             using var q = new NpgsqlCommand("SELECT name_key, public_key FROM players WHERE name_key = ANY(@k)", pg, (NpgsqlTransaction)tx);
             q.Parameters.AddWithValue("@k", keys.ToArray());
-            await using var rd = await q.ExecuteReaderAsync();
-            while (await rd.ReadAsync()) owners[rd.GetString(0)] = rd.GetString(1);
+            await using var rd = sync ? q.ExecuteReader() : await q.ExecuteReaderAsync();
+            while (sync ? rd.Read() : await rd.ReadAsync()) owners[rd.GetString(0)] = rd.GetString(1);
             return;
         }
-        var found = await EachAsync(c, tx, "SELECT public_key FROM players WHERE name_key = @k", keys.ConvertAll(k => new (string, object?)[] { ("@k", k) }));
+        var found = await EachAsync(c, tx, sync, "SELECT public_key FROM players WHERE name_key = @k", keys.ConvertAll(k => new (string, object?)[] { ("@k", k) }));
         for (int i = 0; i < keys.Count; i++) if (found[i] is string key) owners[keys[i]] = key;
     }
 
     /// <summary>One statement over arrays (a row for each element, through unnest), each value of its first column
     /// handed to <paramref name="each"/>: PostgreSQL's way of storing many rows in one round trip.</summary>
-    private static async Task AllAsync(NpgsqlConnection c, DbTransaction tx, string sql, Action<object>? each, params (string name, object value)[] arrays)
+    private static async Task AllAsync(NpgsqlConnection c, DbTransaction tx, bool sync, string sql, Action<object>? each, params (string name, object value)[] arrays)
     {
         using var q = new NpgsqlCommand(sql, c, (NpgsqlTransaction)tx);
         foreach (var (name, value) in arrays) q.Parameters.AddWithValue(name, value);
-        if (each == null) { await q.ExecuteNonQueryAsync(); return; }
-        await using var rd = await q.ExecuteReaderAsync();
-        while (await rd.ReadAsync()) each(rd.GetValue(0));
+        if (each == null)
+        {
+            if (sync) q.ExecuteNonQuery();
+            else await q.ExecuteNonQueryAsync();
+            return;
+        }
+        await using var rd = sync ? q.ExecuteReader() : await q.ExecuteReaderAsync();
+        while (sync ? rd.Read() : await rd.ReadAsync()) each(rd.GetValue(0));
     }
 
     /// <summary>One statement for each set of arguments, in one transaction, and the first value each returned (or
     /// null): on SQLite, in this process, one prepared statement run again and again is the quick way.</summary>
-    private static async Task<object?[]> EachAsync(DbConnection c, DbTransaction tx, string sql, List<(string name, object? value)[]> rows)
+    private static async Task<object?[]> EachAsync(DbConnection c, DbTransaction tx, bool sync, string sql, List<(string name, object? value)[]> rows)
     {
         var values = new object?[rows.Count];
         if (rows.Count == 0) return values;
@@ -231,7 +242,7 @@ public sealed class RunStore
         {
             if (i > 0)
                 for (int a = 0; a < rows[i].Length; a++) cmd.Parameters[a].Value = rows[i][a].value ?? DBNull.Value;
-            var v = await cmd.ExecuteScalarAsync();
+            var v = sync ? cmd.ExecuteScalar() : await cmd.ExecuteScalarAsync();
             values[i] = v is DBNull ? null : v;
         }
         return values;

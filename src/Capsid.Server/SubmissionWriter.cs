@@ -87,7 +87,9 @@ public sealed class SubmissionWriter : IAsyncDisposable
             }
             try
             {
-                var results = await store.AddAllAsync(runs);
+                // Its calls block this thread, the writer's alone, so a round trip to the database comes back here at
+                // once instead of waiting in the pool's queue behind the burst.
+                var results = await store.AddAllAsync(runs, sync: true);
                 for (int i = 0; i < group.Count; i++) group[i].Answer.TrySetResult(results[i]);
             }
             catch (Exception e)

@@ -100,11 +100,13 @@ public class SubmissionGroupTests : ServerTest
     }
 
     /// <summary>A burst's requests fill the thread pool with their checks; the writer must store and answer them
-    /// all the same, not wait in line behind them. On SQLite, whose calls finish where they are made.</summary>
-    [Fact]
-    public async Task The_writer_stores_and_answers_while_every_thread_of_the_pool_is_busy()
+    /// all the same, not wait in line behind them (on PostgreSQL too, where an awaited round trip comes back through
+    /// the pool).</summary>
+    [Theory]
+    [MemberData(nameof(TestDatabases.All), MemberType = typeof(TestDatabases))]
+    public async Task The_writer_stores_and_answers_while_every_thread_of_the_pool_is_busy(string db)
     {
-        var host = await StartServer(await OptionsFor(TestDatabases.Sqlite));
+        var host = await StartServer(await OptionsFor(db));
         var writer = new SubmissionWriter(host.Store, TextWriter.Null);
         ThreadPool.GetMaxThreads(out int maxWorkers, out int maxIo);
         ThreadPool.GetMinThreads(out int minWorkers, out _);
